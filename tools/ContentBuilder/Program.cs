@@ -1,0 +1,7 @@
+namespace Murvellon.ContentBuilder
+{
+    public static class Program
+    {
+        public static int Main(string[] args) => 0;
+    }
+}
