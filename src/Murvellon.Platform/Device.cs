@@ -7,5 +7,8 @@ namespace Murvellon.Platform
     public static class Device
     {
         public static IDiagnosticLog Log { get; set; } = new ConsoleLog();
+
+        /// <summary>The name of the scene that is active now; the engine sets it on every scene load.</summary>
+        public static string ActiveSceneName { get; set; } = string.Empty;
     }
 }
