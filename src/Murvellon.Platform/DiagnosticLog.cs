@@ -22,15 +22,7 @@ namespace Murvellon.Platform
 
         public void Error(string message, Exception? exception = null) => Write("ERROR", message, exception);
 
-        private static void Write(string level, string message, Exception? exception)
-        {
-            var line = $"{DateTime.Now:HH:mm:ss.fff} {level} {message}";
-            if (exception != null)
-            {
-                line += Environment.NewLine + exception;
-            }
-
-            Console.Error.WriteLine(line);
-        }
+        private static void Write(string level, string message, Exception? exception) =>
+            Console.Error.WriteLine(LogLines.Format(level, message, exception));
     }
 }

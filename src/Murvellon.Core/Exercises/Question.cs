@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using Murvellon.Tools;
 
 namespace Murvellon.DataModels.Questions
@@ -12,6 +13,7 @@ namespace Murvellon.DataModels.Questions
     /// <summary>
     /// One exercise as read from its document. <see cref="Code"/> and <see cref="ImageInBase64"/>
     /// read the plain value when one is held, else decode the compressed value once and keep it.
+    /// The writer puts the document's elements in the order of the properties below.
     /// </summary>
     public sealed class Question
     {
@@ -73,6 +75,14 @@ namespace Murvellon.DataModels.Questions
         public string? CodeCompressed { get; set; }
 
         public string? ImageInBase64Compressed { get; set; }
+
+        /// <summary>The writer leaves out a plain program that is absent (and does not decode it).</summary>
+        [EditorBrowsable(EditorBrowsableState.Never)]
+        public bool ShouldSerializeCode() => code != null;
+
+        /// <summary>The writer leaves out a plain picture that is absent (and does not decode it).</summary>
+        [EditorBrowsable(EditorBrowsableState.Never)]
+        public bool ShouldSerializeImageInBase64() => imageInBase64 != null;
 
         /// <summary>True when the plain program slot holds a value (no decoding is done).</summary>
         internal bool HasPlainCode => code != null;

@@ -1,0 +1,64 @@
+namespace Murvellon.DataModels.Code.CodeInputOutput
+{
+    using Murvellon.DataModels.Code.CodeInputOutput.Variables;
+    using Murvellon.DataModels.Questions;
+
+    /// <summary>
+    /// The run context of one run: the picture, the turtle on it and the named variables. Turtle
+    /// coordinates are 1-based, x from the left and y from the bottom, and always stay on the picture.
+    /// </summary>
+    public sealed class CodeInOut
+    {
+        private readonly CodeStaticVariables codeStaticVariables = new();
+        private readonly IOImage image = new(1, 1);
+        private int turtleX = 1;
+        private int turtleY = 1;
+
+        /// <summary>Fired after every write of the turtle position, also when it did not change.</summary>
+        public event Action? turlePositionChanged;
+
+        public CodeStaticVariables CodeStaticVariables => codeStaticVariables;
+
+        public IOImage Image => image;
+
+        /// <summary>Writing clamps to 1..image width and fires <see cref="turlePositionChanged"/>.</summary>
+        public int TurtleX
+        {
+            get => turtleX;
+            set
+            {
+                turtleX = Math.Max(1, Math.Min(image.GetWidth(), value));
+                turlePositionChanged?.Invoke();
+            }
+        }
+
+        /// <summary>Writing clamps to 1..image height and fires <see cref="turlePositionChanged"/>.</summary>
+        public int TurtleY
+        {
+            get => turtleY;
+            set
+            {
+                turtleY = Math.Max(1, Math.Min(image.GetHeight(), value));
+                turlePositionChanged?.Invoke();
+            }
+        }
+
+        /// <summary>Loads the exercise's starting picture, with the picture's notifications off meanwhile.</summary>
+        public void LoadImage(Question question)
+        {
+            ArgumentNullException.ThrowIfNull(question);
+            image.InvokeEvents = false;
+            image.LoadFromBase64(question.ImageInBase64, question.ImageWidth, question.ImageHeight);
+            image.InvokeEvents = true;
+        }
+
+        /// <summary>Zeroes the variables, puts the turtle back at (1, 1) and restores the loaded picture.</summary>
+        public void ResetAll()
+        {
+            codeStaticVariables.ResetAll();
+            TurtleX = 1;
+            TurtleY = 1;
+            image.ResetImage();
+        }
+    }
+}

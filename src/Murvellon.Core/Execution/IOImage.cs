@@ -1,0 +1,233 @@
+namespace Murvellon.DataModels.Code.CodeInputOutput
+{
+    using Murvellon.Tools;
+
+    /// <summary>
+    /// The picture as programs see it: (x, y) from 1, x from the left and y from the bottom, colours
+    /// on the 0..10 channel scale. Tells its listeners which pixels were just read or are about to be
+    /// written, so that the board can redraw them.
+    /// </summary>
+    public sealed class IOImage
+    {
+        private WriteableBitmap bitmap;
+        private int width;
+        private int height;
+        private bool imageIsReseted;
+        private bool invokeEvents = true;
+        private byte[]? byteArray;
+
+        public IOImage(int width, int height)
+        {
+            this.width = width;
+            this.height = height;
+            bitmap = new WriteableBitmap(width, height);
+            ResetImage();
+        }
+
+        public delegate void RectWasModified(ModificationRectangle rectangle);
+
+        public event RectWasModified? rectModificationEvent;
+
+        public WriteableBitmap BitmapIO
+        {
+            get => bitmap;
+            set => bitmap = value ?? throw new ArgumentNullException(nameof(value));
+        }
+
+        /// <summary>Master switch of <see cref="rectModificationEvent"/>.</summary>
+        public bool InvokeEvents
+        {
+            get => invokeEvents;
+            set => invokeEvents = value;
+        }
+
+        /// <summary>True while the pixels are known to equal the loaded picture.</summary>
+        public bool ImageIsReseted => imageIsReseted;
+
+        public int GetWidth() => width;
+
+        public int GetHeight() => height;
+
+        /// <summary>A new colour value; positions outside the picture read as black and notify nothing.</summary>
+        public Value GetPixelColor(int x, int y)
+        {
+            if (!Contains(x, y))
+            {
+                return new Value(0, 0, 0);
+            }
+
+            Notify(false, 1, 1, x - 1, y - 1);
+            return ColorTransorm.GetValueFromColor(bitmap.GetPixel(x - 1, height - y));
+        }
+
+        /// <summary>Writes a pixel (outside positions are skipped) and notifies it; always clears <see cref="ImageIsReseted"/>.</summary>
+        public void PutPixel(int x, int y, Value v)
+        {
+            ArgumentNullException.ThrowIfNull(v);
+            imageIsReseted = false;
+            if (!Contains(x, y))
+            {
+                return;
+            }
+
+            bitmap.SetPixel(x - 1, height - y, ColorTransorm.GetColorFromValue(v));
+            Notify(true, 1, 1, x - 1, y - 1);
+        }
+
+        /// <summary>
+        /// Paints the rectangle between two corners given in any order, clipped to the picture, after
+        /// one notification for the clipped area.
+        /// </summary>
+        public void PutRectangleInColor(int x1, int y1, int x2, int y2, Value color)
+        {
+            ArgumentNullException.ThrowIfNull(color);
+            if (!Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
+            {
+                return;
+            }
+
+            Notify(true, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
+            invokeEvents = false;
+            var pixel = ColorTransorm.GetColorFromValue(color);
+            imageIsReseted = false;
+
+            // Positions outside the picture are skipped, so only the clipped range is visited.
+            for (var i = left; i <= right; i++)
+            {
+                for (var j = bottom; j <= top; j++)
+                {
+                    bitmap.SetPixel(i - 1, height - j, pixel);
+                }
+            }
+
+            invokeEvents = true;
+        }
+
+        /// <summary>
+        /// Counts the positions of the rectangle whose colour equals <paramref name="color"/>. Positions
+        /// outside the picture read as black, so counting black over a rectangle reaching beyond the
+        /// picture counts them too.
+        /// </summary>
+        public int GetNumberOfColorsInRectangle(int x1, int y1, int x2, int y2, Value color)
+        {
+            ArgumentNullException.ThrowIfNull(color);
+            if (!Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
+            {
+                return 0;
+            }
+
+            Notify(false, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
+            invokeEvents = false;
+            long count = 0;
+            for (var i = left; i <= right; i++)
+            {
+                for (var j = bottom; j <= top; j++)
+                {
+                    if (color.IsEqual(ColorTransorm.GetValueFromColor(bitmap.GetPixel(i - 1, height - j))))
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            if (color.IsEqual(new Value(0, 0, 0)))
+            {
+                var all = ((long)Math.Max(x1, x2) - Math.Min(x1, x2) + 1) * ((long)Math.Max(y1, y2) - Math.Min(y1, y2) + 1);
+                var inside = ((long)right - left + 1) * ((long)top - bottom + 1);
+                count += all - inside;
+            }
+
+            invokeEvents = true;
+            return unchecked((int)count);
+        }
+
+        /// <summary>Restores the loaded picture once after drawing; without a loaded picture the drawn pixels stay.</summary>
+        public void ResetImage()
+        {
+            if (imageIsReseted)
+            {
+                return;
+            }
+
+            imageIsReseted = true;
+            if (byteArray != null)
+            {
+                bitmap.FromByteArray(byteArray);
+            }
+        }
+
+        /// <summary>
+        /// Loads a picture from the Base64 input form, without notifications. On failure the picture
+        /// keeps its new size and notifications stay off.
+        /// </summary>
+        /// <exception cref="FormatException">The text is not Base64.</exception>
+        /// <exception cref="IndexOutOfRangeException">The text holds fewer bytes than the size needs.</exception>
+        public void LoadFromBase64(string? base64, int width, int height)
+        {
+            this.width = width;
+            this.height = height;
+            imageIsReseted = true;
+            invokeEvents = false;
+            bitmap = new WriteableBitmap(width, height);
+            if (base64 == null)
+            {
+                throw new FormatException("The exercise has no picture text to load.");
+            }
+
+            byteArray = Convert.FromBase64String(base64);
+            bitmap.FromByteArray(byteArray);
+            invokeEvents = true;
+        }
+
+        /// <summary>The output form (Base64 of <see cref="WriteableBitmap.ToByteArray"/>), used to compare pictures.</summary>
+        public string ConvertToBase64() => Convert.ToBase64String(bitmap.ToByteArray());
+
+        private bool Contains(int x, int y) => y >= 1 && y <= height && x >= 1 && x <= width;
+
+        private bool Clip(int x1, int y1, int x2, int y2, out int left, out int right, out int bottom, out int top)
+        {
+            left = Math.Max(1, Math.Min(x1, x2));
+            right = Math.Min(width, Math.Max(x1, x2));
+            bottom = Math.Max(1, Math.Min(y1, y2));
+            top = Math.Min(height, Math.Max(y1, y2));
+            return right >= left && top >= bottom;
+        }
+
+        private void Notify(bool isWriting, int rectangleWidth, int rectangleHeight, int xLeft, int yBotton)
+        {
+            if (invokeEvents && rectModificationEvent != null)
+            {
+                rectModificationEvent(new ModificationRectangle(isWriting, rectangleWidth, rectangleHeight, xLeft, yBotton));
+            }
+        }
+
+        /// <summary>One notification: the pixels just read, or about to be written, in 0-based columns and rows from the bottom.</summary>
+        public sealed class ModificationRectangle
+        {
+            private readonly bool isWriting;
+            private readonly int width;
+            private readonly int height;
+            private readonly int xLeft;
+            private readonly int yBotton;
+
+            public ModificationRectangle(bool isWriting, int width, int height, int xLeft, int yBotton)
+            {
+                this.isWriting = isWriting;
+                this.width = width;
+                this.height = height;
+                this.xLeft = xLeft;
+                this.yBotton = yBotton;
+            }
+
+            public bool IsWriting => isWriting;
+
+            public int Width => width;
+
+            public int Height => height;
+
+            public int XLeft => xLeft;
+
+            public int YBotton => yBotton;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Murvellon.DataModels.Questions;
+using Murvellon.ResourceStorage.UserData;
+using Murvellon.Scripts.Tools;
+
+namespace Murvellon.DataLoader
+{
+    /// <summary>The picture an exercise gets in its lesson's list.</summary>
+    public enum QuestionSprite
+    {
+        NotDone,
+        Done,
+        Info,
+    }
+
+    /// <summary>
+    /// The data side of the lesson menu: a lesson's progress, whether an exercise counts as done,
+    /// and which picture an exercise shows. Every call reads the documents again; nothing is cached.
+    /// </summary>
+    public static class LessonsProgress
+    {
+        /// <summary>
+        /// The share of the lesson's classic exercises that are done, from 0 to 1. A lesson without
+        /// classic exercises has nothing to solve and shows an empty star: 0, never NaN.
+        /// </summary>
+        public static float CalculateProgressForLesson(LessonData lessonData)
+        {
+            ArgumentNullException.ThrowIfNull(lessonData);
+            var classic = lessonData.questions.Count(asset => Read(asset).IsClassicQuestion());
+            var done = lessonData.questions.Count(asset => CheckIfQuestionIsDone(Read(asset)));
+            return classic == 0 ? 0f : (float)done / classic;
+        }
+
+        /// <summary>True for a classic exercise whose points are exactly 1.</summary>
+        public static bool CheckIfQuestionIsDone(Question questionModel)
+        {
+            ArgumentNullException.ThrowIfNull(questionModel);
+            return QuestionsPointsManager.GetQuestionPoints(questionModel) == 1 && questionModel.IsClassicQuestion();
+        }
+
+        /// <summary>
+        /// <see cref="QuestionSprite.Info"/> for an example, whatever its points; otherwise
+        /// <see cref="QuestionSprite.NotDone"/> for 0 points and <see cref="QuestionSprite.Done"/> for 1.
+        /// </summary>
+        public static QuestionSprite LoadSpriteForQuestion(Question question)
+        {
+            ArgumentNullException.ThrowIfNull(question);
+            if (question.QuestionType == QuestionType.InfoType)
+            {
+                return QuestionSprite.Info;
+            }
+
+            return QuestionsPointsManager.GetQuestionPoints(question) switch
+            {
+                0 => QuestionSprite.NotDone,
+                1 => QuestionSprite.Done,
+                _ => throw new InvalidOperationException("Cannot find image for " + question.QuestionType),
+            };
+        }
+
+        /// <summary>Reads one exercise document of a lesson; a document that cannot be read names itself.</summary>
+        public static Question Read(TextAsset document)
+        {
+            ArgumentNullException.ThrowIfNull(document);
+            try
+            {
+                return Serializer.XmlFromString<Question>(document.text);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"Exercise document \"{document.name}\": {e.Message}", e);
+            }
+        }
+    }
+}

@@ -1,0 +1,251 @@
+using System.Text;
+
+namespace Murvellon.DataModels.Code.Instructions
+{
+    using Murvellon.DataModels.Code.CodeInputOutput;
+    using Murvellon.DataModels.Code.Variables;
+    using Murvellon.Tools.CodeParser;
+
+    /// <summary>The kinds of <see cref="AssigmentInstruction"/>. Member names are written into program texts.</summary>
+    public enum AssigmentInstructionType
+    {
+        ClassicAssigmentColor = 0,
+        ClassicAssigmentNumber = 1,
+        ClassicAssigmentImage = 2,
+        ClassicAssigmentImage2Image = 3,
+        TurtleLeft = 4,
+        TurtleRight = 5,
+        TurtleTop = 6,
+        TurtleDown = 7,
+        DrawTurtleColor = 8,
+        DrawTurtleImage = 9,
+        BreakAll = 10,
+        ElseSign = 11,
+    }
+
+    /// <summary>
+    /// The single-step instruction: assignments to variables, the four turtle moves, drawing under the
+    /// turtle, stopping the whole run, and the marker of an if-instruction's else-part.
+    /// </summary>
+    public sealed class AssigmentInstruction : CodeElementBase
+    {
+        public const string TypeName = "Murvellon.DataModels.Code.Instructions.AssigmentInstruction";
+
+        private const string NoImagesInPython = "IMAGES not supported in Python";
+
+        private ICodeElement? inputElement;
+        private ICodeElement? outputElement;
+        private readonly AssigmentInstructionType type;
+
+        /// <summary>A template instruction with the default slot elements of its kind.</summary>
+        public AssigmentInstruction(AssigmentInstructionType type)
+        {
+            this.type = type;
+            switch (type)
+            {
+                case AssigmentInstructionType.ClassicAssigmentColor:
+                    inputElement = new Variable(VariableType.constant, new Value(0, 0, 10));
+                    outputElement = new Variable(VariableType.variable, ValueType.Color, "C1");
+                    break;
+                case AssigmentInstructionType.ClassicAssigmentNumber:
+                    inputElement = new Variable(VariableType.constant, new Value(0L));
+                    outputElement = new Variable(VariableType.variable, ValueType.Number, "A");
+                    break;
+                case AssigmentInstructionType.ClassicAssigmentImage:
+                    outputElement = new Variable(VariableType.variable, ValueType.Image, "b1");
+                    break;
+                case AssigmentInstructionType.ClassicAssigmentImage2Image:
+                    inputElement = new Variable(VariableType.constant, "cactus");
+                    outputElement = new Variable(VariableType.variable, ValueType.Image, "b1");
+                    break;
+                case AssigmentInstructionType.DrawTurtleColor:
+                    inputElement = new Variable(VariableType.constant, new Value(0, 0, 10));
+                    break;
+                case AssigmentInstructionType.DrawTurtleImage:
+                    inputElement = new Variable(VariableType.constant, "cactus");
+                    break;
+            }
+
+            inputElement?.SetParent(this);
+            outputElement?.SetParent(this);
+            MarkAsTemplate();
+        }
+
+        /// <summary>Reads an assignment's element block (spaces already removed); no default slots are made.</summary>
+        public AssigmentInstruction(List<string> codeBlock)
+        {
+            ArgumentNullException.ThrowIfNull(codeBlock);
+            type = EnumText.Read<AssigmentInstructionType>(codeBlock.Count > 2 ? codeBlock[2] : null);
+            inputElement = ReadSlot(codeBlock);
+            outputElement = ReadSlot(codeBlock);
+            MarkAsRead();
+        }
+
+        /// <summary>The element whose value is used. Setting it does not set the parent link.</summary>
+        public ICodeElement? InputElement
+        {
+            get => inputElement;
+            set => inputElement = value;
+        }
+
+        /// <summary>The element that receives the value. Setting it does not set the parent link.</summary>
+        public ICodeElement? OutputElement
+        {
+            get => outputElement;
+            set => outputElement = value;
+        }
+
+        public AssigmentInstructionType TypeOfAssigment => type;
+
+        public override ValueType GetRetunType() => ValueType.NULL;
+
+        public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
+        {
+            switch (type)
+            {
+                case AssigmentInstructionType.ClassicAssigmentColor:
+                case AssigmentInstructionType.ClassicAssigmentNumber:
+                case AssigmentInstructionType.ClassicAssigmentImage2Image:
+                {
+                    var value = InputValue(inOut);
+                    return Output().RunInnerCode(value, inOut);
+                }
+
+                case AssigmentInstructionType.ClassicAssigmentImage:
+                {
+                    var context = Context(inOut);
+                    var color = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                    return Output().RunInnerCode(color, inOut);
+                }
+
+                case AssigmentInstructionType.TurtleLeft:
+                    Context(inOut).TurtleX--;
+                    return null;
+                case AssigmentInstructionType.TurtleRight:
+                    Context(inOut).TurtleX++;
+                    return null;
+                case AssigmentInstructionType.TurtleTop:
+                    Context(inOut).TurtleY++;
+                    return null;
+                case AssigmentInstructionType.TurtleDown:
+                    Context(inOut).TurtleY--;
+                    return null;
+                case AssigmentInstructionType.DrawTurtleColor:
+                case AssigmentInstructionType.DrawTurtleImage:
+                {
+                    var context = Context(inOut);
+                    var image = context.Image;
+                    int x = context.TurtleX, y = context.TurtleY;
+                    image.PutPixel(x, y, InputValue(inOut));
+                    return null;
+                }
+
+                default:
+                    return null;
+            }
+        }
+
+        /// <summary><see cref="AssigmentInstructionType.BreakAll"/> answers null, which ends the whole run.</summary>
+        public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
+            type == AssigmentInstructionType.BreakAll ? null : Continue(inOut);
+
+        public override bool IsInstruction() => true;
+
+        public override int NumberOfInnerCodeLines() => 1;
+
+        /// <summary>Both slots valid; a slot the kind does not use counts as valid when empty, a slot it uses does not.</summary>
+        public override bool IsVaildOK() =>
+            SlotIsValid(outputElement, UsesOutput(type)) && SlotIsValid(inputElement, UsesInput(type));
+
+        public override string GetUniqueName() => type.ToString();
+
+        public override bool CanDragAndDropElement(ICodeElement element) => false;
+
+        public override void PutIsTemplateElement(bool isTemplateElement)
+        {
+            base.PutIsTemplateElement(isTemplateElement);
+            inputElement?.PutIsTemplateElement(isTemplateElement);
+            outputElement?.PutIsTemplateElement(isTemplateElement);
+        }
+
+        public override string GetPythonCode(string spaces)
+        {
+            switch (type)
+            {
+                case AssigmentInstructionType.TurtleLeft:
+                    return spaces + "Rabbit.GoLeft()" + LineEnd;
+                case AssigmentInstructionType.TurtleRight:
+                    return spaces + "Rabbit.GoRight()" + LineEnd;
+                case AssigmentInstructionType.TurtleTop:
+                    return spaces + "Rabbit.GoUp()" + LineEnd;
+                case AssigmentInstructionType.TurtleDown:
+                    return spaces + "Rabbit.GoDown()" + LineEnd;
+                case AssigmentInstructionType.DrawTurtleColor:
+                    return spaces + "Rabbit.Color=" + inputElement?.GetPythonCode(string.Empty) + LineEnd;
+                case AssigmentInstructionType.BreakAll:
+                    return spaces + "return" + LineEnd;
+                case AssigmentInstructionType.ClassicAssigmentColor:
+                case AssigmentInstructionType.ClassicAssigmentNumber:
+                    var output = outputElement?.GetPythonCode(string.Empty);
+                    var input = inputElement == null ? null : "=" + inputElement.GetPythonCode(string.Empty);
+                    return spaces + output + input + LineEnd;
+                case AssigmentInstructionType.ElseSign:
+                    return spaces + LineEnd;
+                default:
+                    return NoImagesInPython;
+            }
+        }
+
+        internal override void AppendInternalCode(StringBuilder text, string spaces)
+        {
+            AppendLine(text, spaces, "{");
+            AppendLine(text, spaces, TypeName);
+            AppendLine(text, spaces, type.ToString());
+            AppendListBlock(text, spaces, inputElement);
+            AppendListBlock(text, spaces, outputElement);
+            AppendLine(text, spaces, "}");
+        }
+
+        internal override void AddInnerCodeElements(List<ICodeElement> elements)
+        {
+            elements.Add(this);
+            AddInnerCodeElementsOf(outputElement, elements);
+            AddInnerCodeElementsOf(inputElement, elements);
+        }
+
+        private static bool UsesInput(AssigmentInstructionType type) => type is AssigmentInstructionType.ClassicAssigmentColor
+            or AssigmentInstructionType.ClassicAssigmentNumber or AssigmentInstructionType.ClassicAssigmentImage2Image
+            or AssigmentInstructionType.DrawTurtleColor or AssigmentInstructionType.DrawTurtleImage;
+
+        private static bool UsesOutput(AssigmentInstructionType type) => type is AssigmentInstructionType.ClassicAssigmentColor
+            or AssigmentInstructionType.ClassicAssigmentNumber or AssigmentInstructionType.ClassicAssigmentImage
+            or AssigmentInstructionType.ClassicAssigmentImage2Image;
+
+        private static bool SlotIsValid(ICodeElement? slot, bool used) => slot == null ? !used : slot.IsVaildOK();
+
+        private ICodeElement? ReadSlot(List<string> codeBlock)
+        {
+            var elements = CodeStringParser.GetElementsList(CodeStringParser.GetFirstChildBlockAndRemoveBlock(codeBlock));
+            if (elements.Count != 1)
+            {
+                return null;
+            }
+
+            elements[0].SetParent(this);
+            return elements[0];
+        }
+
+        private CodeInOut Context(CodeInOut? inOut) =>
+            inOut ?? throw new MissingValueException($"{type} needs a run context.");
+
+        private ICodeElement Output() =>
+            outputElement ?? throw new MissingValueException($"{type} has no output element to assign to.");
+
+        private Value InputValue(CodeInOut? inOut)
+        {
+            var input = inputElement ?? throw new MissingValueException($"{type} has no input element.");
+            return input.RunInnerCode(null, inOut)
+                ?? throw new MissingValueException($"The input {input.GetUniqueName()} of {type} gave no value.");
+        }
+    }
+}

@@ -1,0 +1,353 @@
+using System.Text;
+
+namespace Murvellon.DataModels.Code.Instructions
+{
+    using Murvellon.DataModels.Code.CodeInputOutput;
+    using Murvellon.Tools.CodeParser;
+
+    /// <summary>The condition kinds of <see cref="IfThenInstruction"/>. Member names are written into program texts.</summary>
+    public enum IfThenInstructionType
+    {
+        TurtleSeeColor = 0,
+        TurtleSeeImage = 1,
+        EqualsNumbers = 2,
+        NotEqualsNumbers = 3,
+        EqualsColors = 4,
+        NotEqualsColors = 5,
+        EqualsImages = 6,
+        NotEqualsImages = 7,
+        GreaterEquals = 8,
+        LessEqals = 9,
+        Greater = 10,
+        Less = 11,
+        BooleanInstruction = 12,
+    }
+
+    /// <summary>
+    /// The if-then-else block. The runner records the condition when it arrives
+    /// (<see cref="CheckIfConditionIsOK"/>); the next step enters the chosen block. The else-block is
+    /// a list of its own; flat lists show its start with an <see cref="AssigmentInstructionType.ElseSign"/> marker.
+    /// </summary>
+    public sealed class IfThenInstruction : CodeElementBase, ICodeInstructionBlock
+    {
+        public const string TypeName = "Murvellon.DataModels.Code.Instructions.IfThenInstruction";
+
+        private const string NoImagesInPython = "IMAGES not supported in Python";
+
+        private readonly IfThenInstructionType ifThenInstructionType;
+        private readonly List<ICodeElement> arguments = [];
+        private readonly List<ICodeElement> instructionBlock = [];
+        private readonly List<ICodeElement> elseInstructionBlock = [];
+        private bool? conditionIsOk;
+        private int elseBlocksCounter;
+        private int thenCursor;
+        private int elseCursor;
+
+        /// <summary>A template instruction over the given arguments, each parented to it; both blocks empty.</summary>
+        public IfThenInstruction(IfThenInstructionType ifThenInstructionType, params ICodeElement[] arguments)
+        {
+            this.ifThenInstructionType = ifThenInstructionType;
+            AddChildren(this.arguments, arguments);
+            MarkAsTemplate();
+        }
+
+        /// <summary>Reads an if-instruction's element block (spaces already removed).</summary>
+        public IfThenInstruction(List<string> codeBlock)
+        {
+            ArgumentNullException.ThrowIfNull(codeBlock);
+            ifThenInstructionType = EnumText.Read<IfThenInstructionType>(codeBlock.Count > 2 ? codeBlock[2] : null);
+            AddChildren(arguments, ReadList(codeBlock));
+            AddChildren(instructionBlock, ReadList(codeBlock));
+            AddChildren(elseInstructionBlock, ReadList(codeBlock));
+            MarkAsRead();
+        }
+
+        public IfThenInstructionType IfThenInstructionType => ifThenInstructionType;
+
+        public List<ICodeElement> Arguments => arguments;
+
+        /// <summary>The live then-block.</summary>
+        public List<ICodeElement> GetBlockElements() => instructionBlock;
+
+        /// <summary>The live else-block.</summary>
+        public List<ICodeElement> GetElseBlockElements() => elseInstructionBlock;
+
+        /// <summary>
+        /// The first else marker switches appending to the else-block (a second one is refused and
+        /// closes the instruction); markers themselves are not stored.
+        /// </summary>
+        public bool TryToAddBlockElement(ICodeElement newBlockElement)
+        {
+            ArgumentNullException.ThrowIfNull(newBlockElement);
+            if (newBlockElement is AssigmentInstruction { TypeOfAssigment: AssigmentInstructionType.ElseSign })
+            {
+                elseBlocksCounter++;
+                return elseBlocksCounter < 2;
+            }
+
+            switch (elseBlocksCounter)
+            {
+                case 0:
+                    instructionBlock.Add(newBlockElement);
+                    return true;
+                case 1:
+                    elseInstructionBlock.Add(newBlockElement);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        /// <summary>Evaluates the condition now.</summary>
+        public bool IsIfThenConditionOK(CodeInOut? inOut)
+        {
+            switch (ifThenInstructionType)
+            {
+                case IfThenInstructionType.TurtleSeeColor:
+                case IfThenInstructionType.TurtleSeeImage:
+                {
+                    var context = inOut ?? throw new MissingValueException($"{ifThenInstructionType} needs a run context.");
+                    var pixel = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                    return pixel.IsEqual(Run(0, inOut));
+                }
+
+                case IfThenInstructionType.BooleanInstruction:
+                    if (Argument(0).GetRetunType() != ValueType.Boolean)
+                    {
+                        throw new InvalidOperationException("ifelse nie ma boolowskiego typu argumentu!!");
+                    }
+
+                    return Run(0, inOut).Bollean;
+            }
+
+            var a0 = Run(0, inOut);
+            var a1 = Run(1, inOut);
+            return ifThenInstructionType switch
+            {
+                IfThenInstructionType.EqualsNumbers or IfThenInstructionType.EqualsColors
+                    or IfThenInstructionType.EqualsImages => a0.IsEqual(a1),
+                IfThenInstructionType.NotEqualsNumbers or IfThenInstructionType.NotEqualsColors
+                    or IfThenInstructionType.NotEqualsImages => !a0.IsEqual(a1),
+                IfThenInstructionType.GreaterEquals => a0.Number >= a1.Number,
+                IfThenInstructionType.LessEqals => a0.Number <= a1.Number,
+                IfThenInstructionType.Greater => a0.Number > a1.Number,
+                IfThenInstructionType.Less => a0.Number < a1.Number,
+                _ => false,
+            };
+        }
+
+        /// <summary>Evaluates and records the condition; the runner calls it on arrival.</summary>
+        public void CheckIfConditionIsOK(CodeInOut? inOut) => conditionIsOk = IsIfThenConditionOK(inOut);
+
+        public override ValueType GetRetunType() => ValueType.NULL;
+
+        /// <summary>Runs the chosen block straight through; nothing is recorded and no status is sent.</summary>
+        public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
+        {
+            foreach (var instruction in IsIfThenConditionOK(inOut) ? instructionBlock : elseInstructionBlock)
+            {
+                instruction.RunInnerCode(null, inOut);
+            }
+
+            return null;
+        }
+
+        public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut)
+        {
+            ArgumentNullException.ThrowIfNull(instruction);
+            if (ReferenceEquals(instruction, this))
+            {
+                var outcome = conditionIsOk ?? throw new InvalidOperationException(
+                    $"{ifThenInstructionType} was entered without a recorded condition; the runner records it on arrival.");
+                conditionIsOk = null;
+                var chosen = outcome ? instructionBlock : elseInstructionBlock;
+                if (chosen.Count == 0)
+                {
+                    return Continue(inOut);
+                }
+
+                SetCursor(outcome, 0);
+                return chosen[0];
+            }
+
+            var index = IndexOfReference(instructionBlock, instruction, thenCursor);
+            if (index >= 0)
+            {
+                return NextIn(instructionBlock, index, isThen: true, inOut);
+            }
+
+            index = IndexOfReference(elseInstructionBlock, instruction, elseCursor);
+            if (index >= 0)
+            {
+                return NextIn(elseInstructionBlock, index, isThen: false, inOut);
+            }
+
+            throw new InvalidOperationException("Cannot Find NextInstruction");
+        }
+
+        public override bool IsInstruction() => true;
+
+        public override int NumberOfInnerCodeLines() =>
+            1 + instructionBlock.Sum(instruction => instruction.NumberOfInnerCodeLines())
+            + elseInstructionBlock.Sum(instruction => instruction.NumberOfInnerCodeLines())
+            + (elseInstructionBlock.Count > 0 ? 1 : 0);
+
+        public override bool IsVaildOK() =>
+            arguments.All(argument => argument.IsVaildOK())
+            && instructionBlock.All(instruction => instruction.IsVaildOK())
+            && elseInstructionBlock.All(instruction => instruction.IsVaildOK());
+
+        public override string GetUniqueName() => ifThenInstructionType.ToString();
+
+        public override bool CanDragAndDropElement(ICodeElement element) => ReferenceEquals(element, this);
+
+        public override void PutIsTemplateElement(bool isTemplateElement)
+        {
+            base.PutIsTemplateElement(isTemplateElement);
+            foreach (var element in arguments.Concat(instructionBlock).Concat(elseInstructionBlock))
+            {
+                element.PutIsTemplateElement(isTemplateElement);
+            }
+        }
+
+        public override string GetPythonCode(string spaces)
+        {
+            if (ifThenInstructionType is IfThenInstructionType.TurtleSeeImage or IfThenInstructionType.EqualsImages
+                or IfThenInstructionType.NotEqualsImages)
+            {
+                return NoImagesInPython;
+            }
+
+            var text = new StringBuilder();
+            text.Append(spaces).Append("if ").Append(PythonCondition()).Append(LineEnd);
+            var innerSpaces = spaces + " ";
+            foreach (var instruction in instructionBlock)
+            {
+                text.Append(instruction.GetPythonCode(innerSpaces));
+            }
+
+            if (elseInstructionBlock.Count > 0)
+            {
+                text.Append(spaces).Append("else").Append(LineEnd);
+                foreach (var instruction in elseInstructionBlock)
+                {
+                    text.Append(instruction.GetPythonCode(innerSpaces));
+                }
+            }
+
+            return text.ToString();
+        }
+
+        internal override void AppendInternalCode(StringBuilder text, string spaces)
+        {
+            AppendLine(text, spaces, "{");
+            AppendLine(text, spaces, TypeName);
+            AppendLine(text, spaces, ifThenInstructionType.ToString());
+            AppendListBlock(text, spaces, arguments);
+            AppendListBlock(text, spaces, instructionBlock);
+            if (elseInstructionBlock.Count > 0)
+            {
+                AppendListBlock(text, spaces, elseInstructionBlock);
+            }
+
+            AppendLine(text, spaces, "}");
+        }
+
+        internal override void AddInnerCodeElements(List<ICodeElement> elements)
+        {
+            elements.Add(this);
+            foreach (var argument in arguments)
+            {
+                AddInnerCodeElementsOf(argument, elements);
+            }
+
+            foreach (var instruction in instructionBlock)
+            {
+                AddInnerCodeElementsOf(instruction, elements);
+            }
+
+            if (elseInstructionBlock.Count > 0 || elseBlocksCounter > 0)
+            {
+                elements.Add(new AssigmentInstruction(AssigmentInstructionType.ElseSign));
+                foreach (var instruction in elseInstructionBlock)
+                {
+                    AddInnerCodeElementsOf(instruction, elements);
+                }
+            }
+        }
+
+        private static List<ICodeElement> ReadList(List<string> codeBlock) =>
+            CodeStringParser.GetElementsList(CodeStringParser.GetFirstChildBlockAndRemoveBlock(codeBlock));
+
+        private void AddChildren(List<ICodeElement> list, IEnumerable<ICodeElement> children)
+        {
+            foreach (var child in children)
+            {
+                list.Add(child);
+                child.SetParent(this);
+            }
+        }
+
+        private ICodeElement? NextIn(List<ICodeElement> block, int index, bool isThen, CodeInOut? inOut)
+        {
+            if (index + 1 < block.Count)
+            {
+                SetCursor(isThen, index + 1);
+                return block[index + 1];
+            }
+
+            return Continue(inOut);
+        }
+
+        private void SetCursor(bool isThen, int index)
+        {
+            if (isThen)
+            {
+                thenCursor = index;
+            }
+            else
+            {
+                elseCursor = index;
+            }
+        }
+
+        private string PythonCondition()
+        {
+            switch (ifThenInstructionType)
+            {
+                case IfThenInstructionType.TurtleSeeColor:
+                    return "Rabbit.Color == " + Python(0);
+                case IfThenInstructionType.BooleanInstruction:
+                    return Python(0);
+            }
+
+            var op = ifThenInstructionType switch
+            {
+                IfThenInstructionType.EqualsNumbers or IfThenInstructionType.EqualsColors => "==",
+                IfThenInstructionType.NotEqualsNumbers or IfThenInstructionType.NotEqualsColors => "!=",
+                IfThenInstructionType.Greater => ">",
+                IfThenInstructionType.GreaterEquals => ">=",
+                IfThenInstructionType.Less => "<",
+                _ => "<=",
+            };
+            return Python(0) + op + Python(1);
+        }
+
+        private string Python(int position) => Argument(position).GetPythonCode(string.Empty);
+
+        private ICodeElement Argument(int position)
+        {
+            if (position >= arguments.Count)
+            {
+                throw new IndexOutOfRangeException(
+                    $"{ifThenInstructionType} needs argument {position + 1} but has {arguments.Count} argument(s).");
+            }
+
+            return arguments[position];
+        }
+
+        private Value Run(int position, CodeInOut? inOut) =>
+            Argument(position).RunInnerCode(null, inOut)
+            ?? throw new MissingValueException($"Argument {position + 1} of {ifThenInstructionType} gave no value.");
+    }
+}

@@ -1,0 +1,437 @@
+using System.Text;
+
+namespace Murvellon.DataModels.Code.Procedures
+{
+    using Murvellon.DataModels.Code.CodeInputOutput;
+    using Murvellon.DataModels.Code.Variables;
+    using Murvellon.Tools.CodeParser;
+    using BlocksManager = global::Murvellon.BlocksManager.BlocksManager;
+
+    /// <summary>Whether an operation reads, writes or both.</summary>
+    public enum GetSetType
+    {
+        Get = 0,
+        Set = 1,
+        GetSet = 2,
+    }
+
+    /// <summary>The operations of <see cref="Procedure"/>. Member names are written into program texts.</summary>
+    public enum ProceduresTypes
+    {
+        GetPutPixel = 0,
+        GetPutImage = 1,
+        GetNumberOfColorsInRectangle = 2,
+        GetNumberOfColorsInX = 3,
+        GetNumberOfColorsInY = 4,
+        PutRectangleInColor = 5,
+        MathPlus = 6,
+        MathMinus = 7,
+        MathMulti = 8,
+        MathDiv = 9,
+        MathMod = 10,
+        GetColorFromRGB = 11,
+        GetR = 12,
+        GetG = 13,
+        GetB = 14,
+        TurtleX = 15,
+        TurtleY = 16,
+        TurtleSee = 17,
+        BoolAND = 18,
+        BoolOR = 19,
+        BoolEqual = 20,
+        BoolNotEqual = 21,
+        BoolLessThan = 22,
+        BoolLessOrEqual = 23,
+        BoolGreaterThan = 24,
+        BoolGreaterOrEqual = 25,
+    }
+
+    /// <summary>
+    /// An operation with parameters, the expression element of a program. It always stands inside a
+    /// <see cref="Variable"/> of the kind <see cref="VariableType.procedure"/>. Operations that can be
+    /// set receive the value to write as their input value and write it instead of producing a result.
+    /// </summary>
+    public sealed class Procedure : CodeElementBase
+    {
+        public const string TypeName = "Murvellon.DataModels.Code.Procedures.Procedure";
+
+        /// <summary>The result of a division by zero, standing for an infinite result.</summary>
+        public const long InfiniteResult = 0x3FFFFFFFFFFFFFFF;
+
+        private readonly List<ICodeElement> procedureParams = [];
+        private ValueType returnType;
+        private readonly ProceduresTypes procedureType;
+        private GetSetType getSetType;
+
+        /// <summary>A template procedure over the given parameters, each parented to it.</summary>
+        public Procedure(ProceduresTypes procedureType, params ICodeElement[] procedureParams)
+        {
+            this.procedureType = procedureType;
+            SetReturnTypeAdnGetSetType();
+            foreach (var parameter in procedureParams)
+            {
+                this.procedureParams.Add(parameter);
+                parameter.SetParent(this);
+            }
+
+            MarkAsTemplate();
+        }
+
+        /// <summary>Reads a procedure's element block (spaces already removed).</summary>
+        public Procedure(List<string> codeBlock)
+        {
+            ArgumentNullException.ThrowIfNull(codeBlock);
+            procedureType = EnumText.Read<ProceduresTypes>(codeBlock.Count > 2 ? codeBlock[2] : null);
+            SetReturnTypeAdnGetSetType();
+            foreach (var parameter in CodeStringParser.GetElementsList(CodeStringParser.GetFirstChildBlockAndRemoveBlock(codeBlock)))
+            {
+                procedureParams.Add(parameter);
+                parameter.SetParent(this);
+            }
+
+            MarkAsRead();
+        }
+
+        public List<ICodeElement> ProcedureParams => procedureParams;
+
+        public ProceduresTypes ProcedureType => procedureType;
+
+        public GetSetType GetSetType => getSetType;
+
+        /// <summary>Derives the return type and the get/set kind from the operation.</summary>
+        public void SetReturnTypeAdnGetSetType()
+        {
+            (returnType, getSetType) = procedureType switch
+            {
+                ProceduresTypes.GetPutPixel => (ValueType.Color, GetSetType.GetSet),
+                ProceduresTypes.GetPutImage => (ValueType.Image, GetSetType.GetSet),
+                ProceduresTypes.GetNumberOfColorsInRectangle or ProceduresTypes.GetNumberOfColorsInX
+                    or ProceduresTypes.GetNumberOfColorsInY => (ValueType.Number, GetSetType.Get),
+                ProceduresTypes.PutRectangleInColor => (ValueType.Color, GetSetType.Set),
+                ProceduresTypes.MathPlus or ProceduresTypes.MathMinus or ProceduresTypes.MathMulti
+                    or ProceduresTypes.MathDiv or ProceduresTypes.MathMod => (ValueType.Number, GetSetType.Get),
+                ProceduresTypes.GetColorFromRGB => (ValueType.Color, GetSetType.Get),
+                ProceduresTypes.GetR or ProceduresTypes.GetG or ProceduresTypes.GetB => (ValueType.Number, GetSetType.Get),
+                ProceduresTypes.TurtleX or ProceduresTypes.TurtleY => (ValueType.Number, GetSetType.GetSet),
+                ProceduresTypes.TurtleSee => (ValueType.Color, GetSetType.Get),
+                ProceduresTypes.BoolAND or ProceduresTypes.BoolOR or ProceduresTypes.BoolEqual
+                    or ProceduresTypes.BoolNotEqual or ProceduresTypes.BoolLessThan or ProceduresTypes.BoolLessOrEqual
+                    or ProceduresTypes.BoolGreaterThan or ProceduresTypes.BoolGreaterOrEqual => (ValueType.Boolean, GetSetType.Get),
+                _ => (ValueType.Color, GetSetType.GetSet),
+            };
+        }
+
+        public override ValueType GetRetunType() => returnType;
+
+        public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
+        {
+            switch (procedureType)
+            {
+                case ProceduresTypes.GetPutPixel:
+                case ProceduresTypes.GetPutImage:
+                {
+                    var image = Context(inOut).Image;
+                    var x = Coordinate(0, null, inOut);
+                    var y = Coordinate(1, null, inOut);
+                    if (v != null)
+                    {
+                        image.PutPixel(x, y, v);
+                        return null;
+                    }
+
+                    var color = image.GetPixelColor(x, y);
+                    return procedureType == ProceduresTypes.GetPutPixel ? color : new Value(BlocksManager.NameFromColor(color));
+                }
+
+                case ProceduresTypes.GetNumberOfColorsInRectangle:
+                {
+                    var image = Context(inOut).Image;
+                    int x1 = Coordinate(0, v, inOut), y1 = Coordinate(1, v, inOut);
+                    int x2 = Coordinate(2, v, inOut), y2 = Coordinate(3, v, inOut);
+                    var color = Run(4, v, inOut);
+                    return new Value((long)image.GetNumberOfColorsInRectangle(x1, y1, x2, y2, color));
+                }
+
+                case ProceduresTypes.GetNumberOfColorsInX:
+                {
+                    var image = Context(inOut).Image;
+                    int x1 = Coordinate(0, v, inOut), x2 = Coordinate(0, v, inOut);
+                    var color = Run(1, v, inOut);
+                    return new Value((long)image.GetNumberOfColorsInRectangle(x1, 1, x2, image.GetHeight(), color));
+                }
+
+                case ProceduresTypes.GetNumberOfColorsInY:
+                {
+                    var image = Context(inOut).Image;
+                    int y1 = Coordinate(0, v, inOut), y2 = Coordinate(0, v, inOut);
+                    var color = Run(1, v, inOut);
+                    return new Value((long)image.GetNumberOfColorsInRectangle(1, y1, image.GetWidth(), y2, color));
+                }
+
+                case ProceduresTypes.PutRectangleInColor:
+                {
+                    if (v == null)
+                    {
+                        throw new InvalidOperationException(
+                            "PutRectangleInColor paints with the value assigned to it and has no value to read.");
+                    }
+
+                    var image = Context(inOut).Image;
+                    int x1 = Coordinate(0, null, inOut), y1 = Coordinate(1, null, inOut);
+                    int x2 = Coordinate(2, null, inOut), y2 = Coordinate(3, null, inOut);
+                    image.PutRectangleInColor(x1, y1, x2, y2, v);
+                    return null;
+                }
+
+                case ProceduresTypes.MathPlus:
+                    return new Value(unchecked(Number(0, v, inOut) + Number(1, v, inOut)));
+                case ProceduresTypes.MathMinus:
+                    return new Value(unchecked(Number(0, v, inOut) - Number(1, v, inOut)));
+                case ProceduresTypes.MathMulti:
+                    return new Value(unchecked(Number(0, v, inOut) * Number(1, v, inOut)));
+                case ProceduresTypes.MathDiv:
+                case ProceduresTypes.MathMod:
+                    return new Value(Divide(v, inOut));
+                case ProceduresTypes.GetColorFromRGB:
+                    return new Value(Channel(0, v, inOut), Channel(1, v, inOut), Channel(2, v, inOut));
+                case ProceduresTypes.GetR:
+                case ProceduresTypes.GetG:
+                case ProceduresTypes.GetB:
+                    return RunChannel(v, inOut);
+                case ProceduresTypes.TurtleX:
+                case ProceduresTypes.TurtleY:
+                {
+                    var context = Context(inOut);
+                    var isX = procedureType == ProceduresTypes.TurtleX;
+                    if (v == null)
+                    {
+                        return new Value((long)(isX ? context.TurtleX : context.TurtleY));
+                    }
+
+                    if (isX)
+                    {
+                        context.TurtleX = unchecked((int)v.Number);
+                    }
+                    else
+                    {
+                        context.TurtleY = unchecked((int)v.Number);
+                    }
+
+                    return null;
+                }
+
+                case ProceduresTypes.TurtleSee:
+                {
+                    var context = Context(inOut);
+                    return context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                }
+
+                case ProceduresTypes.BoolAND:
+                    return new Value(Run(0, v, inOut).Bollean && Run(1, v, inOut).Bollean);
+                case ProceduresTypes.BoolOR:
+                    return new Value(Run(0, v, inOut).Bollean || Run(1, v, inOut).Bollean);
+                case ProceduresTypes.BoolEqual:
+                    return new Value(Run(0, v, inOut).IsEqual(Run(1, v, inOut)));
+                case ProceduresTypes.BoolNotEqual:
+                    return new Value(!Run(0, v, inOut).IsEqual(Run(1, v, inOut)));
+                case ProceduresTypes.BoolLessThan:
+                    return new Value(Number(0, v, inOut) < Number(1, v, inOut));
+                case ProceduresTypes.BoolLessOrEqual:
+                    return new Value(Number(0, v, inOut) <= Number(1, v, inOut));
+                case ProceduresTypes.BoolGreaterThan:
+                    return new Value(Number(0, v, inOut) > Number(1, v, inOut));
+                case ProceduresTypes.BoolGreaterOrEqual:
+                    return new Value(Number(0, v, inOut) >= Number(1, v, inOut));
+                default:
+                    return null;
+            }
+        }
+
+        public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
+            GetParent()?.GetNextInstructionAfter(instruction, inOut);
+
+        public override bool IsInstruction() => false;
+
+        public override int NumberOfInnerCodeLines() => 0;
+
+        public override bool IsVaildOK() => procedureParams.All(parameter => parameter.IsVaildOK());
+
+        public override string GetUniqueName() => procedureType.ToString();
+
+        public override bool CanDragAndDropElement(ICodeElement element)
+        {
+            ArgumentNullException.ThrowIfNull(element);
+            return element.GetRetunType() == returnType;
+        }
+
+        public override void PutIsTemplateElement(bool isTemplateElement)
+        {
+            base.PutIsTemplateElement(isTemplateElement);
+            foreach (var parameter in procedureParams)
+            {
+                parameter.PutIsTemplateElement(isTemplateElement);
+            }
+        }
+
+        public override string GetPythonCode(string spaces)
+        {
+            switch (procedureType)
+            {
+                case ProceduresTypes.GetPutPixel:
+                    return "Image.PixelColor(" + Python(0) + "," + Python(1) + ")";
+                case ProceduresTypes.GetPutImage:
+                    return "PYTON not supptort Images";
+                case ProceduresTypes.GetNumberOfColorsInRectangle:
+                    return "NULL!!";
+                case ProceduresTypes.GetNumberOfColorsInX:
+                    return "Image.CountColorInColumn(" + Python(0) + "," + Python(1) + ")";
+                case ProceduresTypes.GetNumberOfColorsInY:
+                    return "Image.CountColorInRow(" + Python(0) + "," + Python(1) + ")";
+                case ProceduresTypes.PutRectangleInColor:
+                    return "Image.RectangleColor(" + Python(0) + "," + Python(1) + "," + Python(2) + "," + Python(3) + ")";
+                case ProceduresTypes.GetColorFromRGB:
+                    return "Colors.FromRedGreenBlue(" + Python(0) + "," + Python(1) + "," + Python(2) + ")";
+                case ProceduresTypes.GetR:
+                    return "Colors.GetRed(" + Python(0) + ")";
+                case ProceduresTypes.GetG:
+                    return "Colors.GetGreen(" + Python(0) + ")";
+                case ProceduresTypes.GetB:
+                    return "Colors.GetBlue(" + Python(0) + ")";
+                case ProceduresTypes.TurtleX:
+                    return "Rabbit.X";
+                case ProceduresTypes.TurtleY:
+                    return "Rabbit.Y";
+                case ProceduresTypes.TurtleSee:
+                    return "Rabbit.Color";
+            }
+
+            var text = Python(0) + PythonOperator(procedureType) + Python(1);
+            return NeedsParentheses() ? "(" + text + ")" : text;
+        }
+
+        internal override void AppendInternalCode(StringBuilder text, string spaces)
+        {
+            AppendLine(text, spaces, "{");
+            AppendLine(text, spaces, TypeName);
+            AppendLine(text, spaces, procedureType.ToString());
+            AppendListBlock(text, spaces, procedureParams);
+            AppendLine(text, spaces, "}");
+        }
+
+        internal override void AddInnerCodeElements(List<ICodeElement> elements)
+        {
+            elements.Add(this);
+            foreach (var parameter in procedureParams)
+            {
+                AddInnerCodeElementsOf(parameter, elements);
+            }
+        }
+
+        private static bool IsMath(ProceduresTypes type) =>
+            type is ProceduresTypes.MathPlus or ProceduresTypes.MathMinus or ProceduresTypes.MathMulti
+                or ProceduresTypes.MathDiv or ProceduresTypes.MathMod;
+
+        private static string PythonOperator(ProceduresTypes type) => type switch
+        {
+            ProceduresTypes.MathPlus => "+",
+            ProceduresTypes.MathMinus => "-",
+            ProceduresTypes.MathMulti => "*",
+            ProceduresTypes.MathDiv => "/",
+            ProceduresTypes.MathMod => "%",
+            ProceduresTypes.BoolAND => " and ",
+            ProceduresTypes.BoolOR => " or ",
+            ProceduresTypes.BoolEqual => "==",
+            ProceduresTypes.BoolNotEqual => "!=",
+            ProceduresTypes.BoolLessThan => "<",
+            ProceduresTypes.BoolLessOrEqual => "<=",
+            ProceduresTypes.BoolGreaterThan => ">",
+            _ => ">=",
+        };
+
+        /// <summary>
+        /// A binary operation is bracketed inside an arithmetic operation, and an AND or OR inside any
+        /// operation. The enclosing operation is normally two levels up, past the wrapping variable.
+        /// </summary>
+        private bool NeedsParentheses()
+        {
+            var parent = GetParent();
+            var enclosing = parent?.GetParent() as Procedure ?? parent as Procedure;
+            return enclosing != null
+                && (IsMath(enclosing.procedureType) || procedureType is ProceduresTypes.BoolAND or ProceduresTypes.BoolOR);
+        }
+
+        private string Python(int position) => Parameter(position).GetPythonCode(string.Empty);
+
+        private ICodeElement Parameter(int position)
+        {
+            if (position >= procedureParams.Count)
+            {
+                throw new IndexOutOfRangeException(
+                    $"{procedureType} needs parameter {position + 1} but has {procedureParams.Count} parameter(s).");
+            }
+
+            return procedureParams[position];
+        }
+
+        private Value Run(int position, Value? input, CodeInOut? inOut) =>
+            Parameter(position).RunInnerCode(input, inOut)
+            ?? throw new MissingValueException($"Parameter {position + 1} of {procedureType} gave no value.");
+
+        private long Number(int position, Value? input, CodeInOut? inOut) => Run(position, input, inOut).Number;
+
+        private int Coordinate(int position, Value? input, CodeInOut? inOut) => unchecked((int)Number(position, input, inOut));
+
+        private int Channel(int position, Value? input, CodeInOut? inOut) => unchecked((int)Number(position, input, inOut));
+
+        private CodeInOut Context(CodeInOut? inOut) =>
+            inOut ?? throw new MissingValueException($"{procedureType} needs a run context.");
+
+        private long Divide(Value? v, CodeInOut? inOut)
+        {
+            if (Number(1, v, inOut) == 0)
+            {
+                return InfiniteResult;
+            }
+
+            var dividend = Number(0, v, inOut);
+            var divisor = Number(1, v, inOut);
+            if (divisor == 0)
+            {
+                // The divisor was read again and changed to zero in between.
+                return InfiniteResult;
+            }
+
+            if (divisor == -1)
+            {
+                return procedureType == ProceduresTypes.MathDiv ? unchecked(-dividend) : 0;
+            }
+
+            return procedureType == ProceduresTypes.MathDiv ? dividend / divisor : dividend % divisor;
+        }
+
+        /// <summary>Reads one channel of p0's colour, or with a value writes that channel back through p0.</summary>
+        private Value? RunChannel(Value? v, CodeInOut? inOut)
+        {
+            var color = Run(0, null, inOut);
+            if (v == null)
+            {
+                return new Value((long)(procedureType switch
+                {
+                    ProceduresTypes.GetR => color.R,
+                    ProceduresTypes.GetG => color.G,
+                    _ => color.B,
+                }));
+            }
+
+            var channel = unchecked((int)v.Number);
+            var changed = procedureType switch
+            {
+                ProceduresTypes.GetR => new Value(channel, color.G, color.B),
+                ProceduresTypes.GetG => new Value(color.R, channel, color.B),
+                _ => new Value(color.R, color.G, channel),
+            };
+            Parameter(0).RunInnerCode(changed, inOut);
+            return null;
+        }
+    }
+}

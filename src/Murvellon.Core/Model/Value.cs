@@ -1,0 +1,218 @@
+using System.Globalization;
+
+namespace Murvellon.DataModels.Code
+{
+    using BlocksManager = global::Murvellon.BlocksManager.BlocksManager;
+
+    /// <summary>The kind of a <see cref="Value"/>. Member names are written into program texts.</summary>
+    public enum ValueType
+    {
+        Number = 0,
+        Color = 1,
+        Image = 2,
+        Boolean = 3,
+        NULL = 4,
+    }
+
+    /// <summary>
+    /// The one run-time datum of a program: a number, a colour (three channels on the 0..10 scale),
+    /// an image (a tile name carrying its tile's colour), a boolean, or nothing. Values are shared by
+    /// reference; a holder that needs its own value copies it with <see cref="Value(Value)"/>, which
+    /// is also the only place where channels are clamped to 0..10.
+    /// </summary>
+    public sealed class Value
+    {
+        private long number;
+        private bool boolean;
+        private ValueType valueType;
+        private int r;
+        private int g;
+        private int b;
+        private string? imageName;
+
+        public Value()
+            : this(ValueType.NULL)
+        {
+        }
+
+        public Value(ValueType valueType)
+        {
+            this.valueType = valueType;
+        }
+
+        public Value(long n)
+        {
+            valueType = ValueType.Number;
+            number = n;
+        }
+
+        /// <summary>A colour with the channels exactly as given (no clamping).</summary>
+        public Value(int r, int g, int b)
+        {
+            valueType = ValueType.Color;
+            this.r = r;
+            this.g = g;
+            this.b = b;
+        }
+
+        public Value(bool boolean)
+        {
+            valueType = ValueType.Boolean;
+            this.boolean = boolean;
+        }
+
+        /// <summary>An image value: the tile name with the canonical colour the tile table gives it.</summary>
+        public Value(string? imageName)
+        {
+            valueType = ValueType.Image;
+            this.imageName = imageName;
+            var color = BlocksManager.ColorFromBlockName(imageName);
+            r = color.r;
+            g = color.g;
+            b = color.b;
+        }
+
+        /// <summary>An independent copy whose channels are clamped to 0..10.</summary>
+        public Value(Value input)
+        {
+            ArgumentNullException.ThrowIfNull(input);
+            valueType = input.valueType;
+            number = input.number;
+            boolean = input.boolean;
+            imageName = input.imageName;
+            r = Math.Clamp(input.r, 0, 10);
+            g = Math.Clamp(input.g, 0, 10);
+            b = Math.Clamp(input.b, 0, 10);
+        }
+
+        /// <summary>
+        /// Reads the text form of <see cref="CovertToString"/> for the given kind (the text carries
+        /// no kind). Fails with a <see cref="FormatException"/> for a piece that is no integer or
+        /// truth value, an <see cref="OverflowException"/> for a number outside 32 bits and an
+        /// <see cref="IndexOutOfRangeException"/> for fewer than four pieces.
+        /// </summary>
+        public Value(string valToParse, ValueType valueType)
+        {
+            ArgumentNullException.ThrowIfNull(valToParse);
+            switch (valueType)
+            {
+                case ValueType.Boolean:
+                    this.valueType = ValueType.Boolean;
+                    if (!bool.TryParse(valToParse, out boolean))
+                    {
+                        throw new FormatException($"\"{valToParse}\" is not a truth value (True or False).");
+                    }
+
+                    break;
+                case ValueType.Image:
+                    var image = new Value(valToParse);
+                    this.valueType = ValueType.Image;
+                    imageName = image.imageName;
+                    r = image.r;
+                    g = image.g;
+                    b = image.b;
+                    break;
+                default:
+                    this.valueType = valueType;
+                    var pieces = valToParse.Split('_');
+                    if (pieces.Length < 4)
+                    {
+                        throw new IndexOutOfRangeException(
+                            $"\"{valToParse}\" has {pieces.Length} of the 4 pieces number_r_g_b.");
+                    }
+
+                    number = ParsePiece(pieces[0], valToParse);
+                    r = ParsePiece(pieces[1], valToParse);
+                    g = ParsePiece(pieces[2], valToParse);
+                    b = ParsePiece(pieces[3], valToParse);
+                    break;
+            }
+        }
+
+        public long Number => number;
+
+        public int R => r;
+
+        public int G => g;
+
+        public int B => b;
+
+        public bool Bollean => boolean;
+
+        public ValueType ValType => valueType;
+
+        public string? ImageName => imageName;
+
+        /// <summary>Zeroes the number and the channels and drops the tile name; kind and truth value stay.</summary>
+        public void ResetValue()
+        {
+            number = 0;
+            r = 0;
+            g = 0;
+            b = 0;
+            imageName = null;
+        }
+
+        /// <summary>
+        /// Equality of conditions and pixel comparisons: an image on either side compares channels
+        /// only; otherwise kinds must agree; a NULL value equals nothing, not even another NULL.
+        /// </summary>
+        public bool IsEqual(Value v)
+        {
+            ArgumentNullException.ThrowIfNull(v);
+            if (valueType == ValueType.Image || v.valueType == ValueType.Image)
+            {
+                return SameChannels(v);
+            }
+
+            if (valueType != v.valueType)
+            {
+                return false;
+            }
+
+            return valueType switch
+            {
+                ValueType.Number => number == v.number,
+                ValueType.Boolean => boolean == v.boolean,
+                ValueType.Color => SameChannels(v),
+                _ => false,
+            };
+        }
+
+        /// <summary>
+        /// The text form: "True"/"False" for booleans, the tile name for images (absent when the image
+        /// has none), else number_r_g_b in decimal.
+        /// </summary>
+        public string? CovertToString() => valueType switch
+        {
+            ValueType.Boolean => boolean ? "True" : "False",
+            ValueType.Image => imageName,
+            _ => string.Join(
+                "_",
+                number.ToString(CultureInfo.InvariantCulture),
+                r.ToString(CultureInfo.InvariantCulture),
+                g.ToString(CultureInfo.InvariantCulture),
+                b.ToString(CultureInfo.InvariantCulture)),
+        };
+
+        public override string ToString() => $"{valueType} {CovertToString()}";
+
+        internal bool SameChannels(Value v) => r == v.r && g == v.g && b == v.b;
+
+        private static int ParsePiece(string piece, string whole)
+        {
+            try
+            {
+                return int.Parse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            }
+            catch (FormatException)
+            {
+                throw new FormatException($"\"{piece}\" in the value \"{whole}\" is not a whole number.");
+            }
+            catch (OverflowException)
+            {
+                throw new OverflowException($"\"{piece}\" in the value \"{whole}\" is outside the 32-bit range.");
+            }
+        }
+    }
+}

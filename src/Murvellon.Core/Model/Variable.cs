@@ -1,0 +1,289 @@
+using System.Text;
+using Text = Murvellon.Tools.CodeParser.InvariantText;
+
+namespace Murvellon.DataModels.Code.Variables
+{
+    using Murvellon.DataModels.Code.CodeInputOutput;
+    using Murvellon.DataModels.Code.Instructions;
+    using Murvellon.DataModels.Code.Procedures;
+    using Murvellon.Tools.CodeParser;
+
+    /// <summary>The kind of a <see cref="Variable"/>. Member names are written into program texts.</summary>
+    public enum VariableType
+    {
+        epty = 0,
+        variable = 1,
+        constant = 2,
+        procedure = 3,
+        imageWidth = 4,
+        imageHeight = 5,
+    }
+
+    /// <summary>
+    /// The leaf of the program tree: a named variable of the run context, a constant, a wrapper that
+    /// lets a <see cref="Procedure"/> stand in a value slot, or the image's width or height.
+    /// </summary>
+    public sealed class Variable : CodeElementBase
+    {
+        public const string TypeName = "Murvellon.DataModels.Code.Variables.Variable";
+
+        private Procedure? innerProcedure;
+        private readonly VariableType variableType;
+        private readonly ValueType valueType;
+        private readonly string? name;
+        private readonly Value value;
+
+        public Variable(VariableType variableType, ValueType valueType)
+            : this(variableType, valueType, string.Empty)
+        {
+        }
+
+        /// <summary>A template element; the name is kept in lower case ("C1" becomes "c1").</summary>
+        public Variable(VariableType variableType, ValueType valueType, string name)
+        {
+            this.variableType = variableType;
+            this.valueType = valueType;
+            this.name = name?.ToLowerInvariant();
+            value = new Value(valueType);
+            MarkAsTemplate();
+        }
+
+        /// <summary>A template element holding <paramref name="value"/> itself (not a copy).</summary>
+        public Variable(VariableType variableType, Value value)
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            this.variableType = variableType;
+            valueType = value.ValType;
+            this.value = value;
+            name = string.Empty;
+            MarkAsTemplate();
+        }
+
+        /// <summary>A template element holding an image value of the given tile.</summary>
+        public Variable(VariableType variableType, string imageName)
+        {
+            this.variableType = variableType;
+            valueType = ValueType.Image;
+            value = new Value(imageName);
+            MarkAsTemplate();
+        }
+
+        /// <summary>Reads a variable's element block (spaces already removed).</summary>
+        public Variable(List<string> varCode)
+        {
+            ArgumentNullException.ThrowIfNull(varCode);
+            if (varCode.Count < 6)
+            {
+                throw new IndexOutOfRangeException(
+                    $"A variable block needs 6 lines (braces, type, kind, value kind, value, name) but has {varCode.Count}.");
+            }
+
+            variableType = EnumText.Read<VariableType>(varCode[2]);
+            valueType = EnumText.Read<ValueType>(varCode[3]);
+            value = new Value(varCode[4], valueType);
+            name = varCode[5].ToLowerInvariant();
+
+            var procedures = CodeStringParser.GetElementsList(CodeStringParser.GetFirstChildBlockAndRemoveBlock(varCode));
+            if (procedures.Count == 1)
+            {
+                innerProcedure = procedures[0] as Procedure ?? throw new InvalidCastException(
+                    $"The inner element of a variable must be a procedure, not {procedures[0].GetType().Name}.");
+                innerProcedure.SetParent(this);
+            }
+
+            MarkAsRead();
+        }
+
+        public VariableType VariableType => variableType;
+
+        public ValueType ValueType => valueType;
+
+        public string? Name => name;
+
+        public Procedure? InnerProcedure
+        {
+            get => innerProcedure;
+            set => innerProcedure = value;
+        }
+
+        public override ValueType GetRetunType() => valueType;
+
+        public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
+        {
+            switch (variableType)
+            {
+                case VariableType.epty:
+                    throw new InvalidOperationException("cannot run empty variable!");
+                case VariableType.variable:
+                    var variables = Require(inOut, $"The variable \"{name}\" needs a run context.").CodeStaticVariables;
+                    if (v == null)
+                    {
+                        return variables.GetVariableValue(name ?? string.Empty);
+                    }
+
+                    variables.SetVariableValue(name ?? string.Empty, v);
+                    return null;
+                case VariableType.constant:
+                    return value;
+                case VariableType.procedure:
+                    return Require(innerProcedure, "A procedure variable has no procedure to run.").RunInnerCode(v, inOut);
+                case VariableType.imageWidth:
+                    return new Value((long)Require(inOut, "imageWidth needs a run context.").Image.GetWidth());
+                case VariableType.imageHeight:
+                    return new Value((long)Require(inOut, "imageHeight needs a run context.").Image.GetHeight());
+                default:
+                    return null;
+            }
+        }
+
+        public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
+            GetParent()?.GetNextInstructionAfter(instruction, inOut);
+
+        public override bool IsInstruction() => false;
+
+        public override int NumberOfInnerCodeLines() => 0;
+
+        public override bool IsVaildOK() =>
+            variableType != VariableType.epty && (innerProcedure == null || innerProcedure.IsVaildOK());
+
+        public override string GetUniqueName()
+        {
+            if (variableType == VariableType.variable)
+            {
+                return "Variable_" + valueType + name;
+            }
+
+            if (variableType == VariableType.constant)
+            {
+                switch (valueType)
+                {
+                    case ValueType.Number:
+                        return "Number" + Text.Invariant(value.Number);
+                    case ValueType.Color:
+                        return "Color" + Text.Invariant(value.R) + "_" + Text.Invariant(value.G) + "_" + Text.Invariant(value.B);
+                    case ValueType.Image:
+                        return "Image" + value.ImageName;
+                }
+            }
+
+            return variableType.ToString();
+        }
+
+        /// <summary>
+        /// Whether <paramref name="element"/>, dragged from the template set, may take this variable's
+        /// place: a value can only be written into a real variable or a settable operation.
+        /// </summary>
+        public override bool CanDragAndDropElement(ICodeElement element)
+        {
+            ArgumentNullException.ThrowIfNull(element);
+            if (!element.GetIsTemplateElement() || GetIsTemplateElement())
+            {
+                return false;
+            }
+
+            var parent = GetParent();
+            switch (element)
+            {
+                case Variable dropped:
+                    if (dropped.valueType != valueType || parent == null)
+                    {
+                        return false;
+                    }
+
+                    if (IsOutputOf(parent) || IsStepVariableOf(parent))
+                    {
+                        return dropped.variableType == VariableType.variable;
+                    }
+
+                    return true;
+                case Procedure procedure:
+                    if (parent != null && IsStepVariableOf(parent))
+                    {
+                        return false;
+                    }
+
+                    if (procedure.GetRetunType() != valueType || parent == null)
+                    {
+                        return false;
+                    }
+
+                    if (parent is AssigmentInstruction assignment)
+                    {
+                        if (ReferenceEquals(assignment.OutputElement, this))
+                        {
+                            return procedure.GetSetType != GetSetType.Get;
+                        }
+
+                        if (ReferenceEquals(assignment.InputElement, this))
+                        {
+                            return procedure.GetSetType != GetSetType.Set;
+                        }
+
+                        return true;
+                    }
+
+                    return procedure.GetSetType != GetSetType.Set;
+                default:
+                    return false;
+            }
+        }
+
+        public override string GetPythonCode(string spaces)
+        {
+            switch (variableType)
+            {
+                case VariableType.variable:
+                    return name ?? string.Empty;
+                case VariableType.constant when valueType == ValueType.Number:
+                    return Text.Invariant(value.Number);
+                case VariableType.constant when valueType == ValueType.Color:
+                    return PythonColor(value);
+                case VariableType.procedure:
+                    return innerProcedure?.GetPythonCode(string.Empty) ?? "NULL!!";
+                case VariableType.imageWidth:
+                    return "Image.Width";
+                case VariableType.imageHeight:
+                    return "Image.Height";
+                default:
+                    return "NULL!!";
+            }
+        }
+
+        internal override void AppendInternalCode(StringBuilder text, string spaces)
+        {
+            AppendLine(text, spaces, "{");
+            AppendLine(text, spaces, TypeName);
+            AppendLine(text, spaces, variableType.ToString());
+            AppendLine(text, spaces, valueType.ToString());
+            AppendLine(text, spaces, value.CovertToString());
+            AppendLine(text, spaces, name);
+            AppendListBlock(text, spaces, innerProcedure);
+            AppendLine(text, spaces, "}");
+        }
+
+        internal override void AddInnerCodeElements(List<ICodeElement> elements)
+        {
+            elements.Add(this);
+            AddInnerCodeElementsOf(innerProcedure, elements);
+        }
+
+        private static string PythonColor(Value color) => (color.R, color.G, color.B) switch
+        {
+            (0, 0, 0) => "Colors.Black",
+            (10, 10, 10) => "Colors.White",
+            (10, 0, 0) => "Colors.Red",
+            (0, 10, 0) => "Colors.Green",
+            (0, 0, 10) => "Colors.Blue",
+            (10, 10, 0) => "Colors.Yellow",
+            (0, 10, 10) => "Colors.Cyan",
+            (10, 0, 10) => "Colors.Magenta",
+            var (r, g, b) => "Colors.FromRedGreenBlue(" + Text.Invariant(r) + "," + Text.Invariant(g) + "," + Text.Invariant(b) + ")",
+        };
+
+        private bool IsOutputOf(ICodeElement parent) =>
+            parent is AssigmentInstruction assignment && ReferenceEquals(assignment.OutputElement, this);
+
+        private bool IsStepVariableOf(ICodeElement parent) =>
+            parent is RepeatNTimes loop && ReferenceEquals(loop.StepVariable, this);
+    }
+}

@@ -1,0 +1,218 @@
+namespace Murvellon.Tools.CodeParser
+{
+    using Murvellon.DataModels.Code;
+    using Murvellon.DataModels.Code.Instructions;
+    using Murvellon.DataModels.Code.Procedures;
+    using Murvellon.DataModels.Code.Variables;
+
+    /// <summary>
+    /// Reads program texts: splits them into lines, cuts out nested blocks and dispatches each element
+    /// block to the reader of its kind. Reading is all or nothing: the first error ends it and no tree
+    /// is returned.
+    /// </summary>
+    public static class CodeStringParser
+    {
+        /// <summary>
+        /// The deepest element nesting a text may have. Readers and every tree walk recurse once per
+        /// level; no real program comes near this, while a crafted text thousands of levels deep would
+        /// otherwise overflow the stack.
+        /// </summary>
+        public const int MaxNestingDepth = 256;
+
+        [ThreadStatic]
+        private static int readingDepth;
+
+        /// <summary>Splits at LF and removes every LF, CR and space from each line; blank lines stay.</summary>
+        public static List<string> ConvertCodeToLines(string code)
+        {
+            ArgumentNullException.ThrowIfNull(code);
+            var pieces = code.Split('\n');
+            var lines = new List<string>(pieces.Length);
+            foreach (var piece in pieces)
+            {
+                lines.Add(piece.Contains(' ') || piece.Contains('\r') ? piece.Replace(" ", string.Empty).Replace("\r", string.Empty) : piece);
+            }
+
+            return lines;
+        }
+
+        /// <summary>
+        /// Cuts the first child block ("{" ... matching "}") out of <paramref name="codeBlock"/>, looking
+        /// from line 1 on (line 0 is the block's own opening line), and returns it; an empty list when
+        /// there is none.
+        /// </summary>
+        /// <exception cref="ArgumentOutOfRangeException">The child block is never closed.</exception>
+        public static List<string> GetFirstChildBlockAndRemoveBlock(List<string> codeBlock)
+        {
+            ArgumentNullException.ThrowIfNull(codeBlock);
+            var start = codeBlock.IndexOf("{", Math.Min(1, codeBlock.Count));
+            if (start < 0)
+            {
+                return [];
+            }
+
+            var end = FindBlockEnd(codeBlock, start);
+            if (end < 0)
+            {
+                return UnclosedBlock(start);
+            }
+
+            var block = codeBlock.GetRange(start, end - start + 1);
+            codeBlock.RemoveRange(start, end - start + 1);
+            return block;
+        }
+
+        /// <summary>
+        /// Reads every element block inside the list block <paramref name="codeBlock"/>, in order. An
+        /// empty or missing list block gives an empty list. The lines are read, not consumed.
+        /// </summary>
+        public static List<ICodeElement> GetElementsList(List<string> codeBlock)
+        {
+            ArgumentNullException.ThrowIfNull(codeBlock);
+            var elements = new List<ICodeElement>();
+            var strayLines = 0;
+            var index = 1;
+            while (index < codeBlock.Count)
+            {
+                if (codeBlock[index] != "{")
+                {
+                    strayLines++;
+                    index++;
+                    continue;
+                }
+
+                var end = FindBlockEnd(codeBlock, index);
+                if (end < 0)
+                {
+                    // Blocks are cut out one after another; an unclosed block that would then stand
+                    // right after the opening line gives no block instead of an error.
+                    if (strayLines == 0)
+                    {
+                        break;
+                    }
+
+                    UnclosedBlock(index);
+                }
+
+                var element = GenerateElementFromCodeLines(codeBlock.GetRange(index, end - index + 1));
+                if (element != null)
+                {
+                    elements.Add(element);
+                }
+
+                index = end + 1;
+            }
+
+            return elements;
+        }
+
+        /// <summary>Reads one element block, dispatching on its type name line; null for fewer than two lines.</summary>
+        /// <exception cref="FormatException">The type name is none of the five element kinds, or the nesting is too deep.</exception>
+        public static ICodeElement? GenerateElementFromCodeLines(List<string> codeBlock)
+        {
+            ArgumentNullException.ThrowIfNull(codeBlock);
+            if (codeBlock.Count < 2)
+            {
+                return null;
+            }
+
+            if (readingDepth >= MaxNestingDepth)
+            {
+                throw TooDeep();
+            }
+
+            readingDepth++;
+            try
+            {
+                return codeBlock[1] switch
+                {
+                    AssigmentInstruction.TypeName => new AssigmentInstruction(codeBlock),
+                    IfThenInstruction.TypeName => new IfThenInstruction(codeBlock),
+                    RepeatNTimes.TypeName => new RepeatNTimes(codeBlock),
+                    Procedure.TypeName => new Procedure(codeBlock),
+                    Variable.TypeName => new Variable(codeBlock),
+                    var unknown => throw new FormatException($"\"{unknown}\" names no kind of program element."),
+                };
+            }
+            finally
+            {
+                readingDepth--;
+            }
+        }
+
+        /// <summary>
+        /// Reads a whole program text; its outermost element is always read as the root loop. The text
+        /// must begin with the root's "{" line.
+        /// </summary>
+        public static RepeatNTimes GenerateModelFromCode(string code)
+        {
+            var lines = ConvertCodeToLines(code);
+            CheckNestingDepth(lines);
+            return new RepeatNTimes(lines);
+        }
+
+        /// <summary>
+        /// Fails fast, before any reading, when the braces nest deeper than <see cref="MaxNestingDepth"/>
+        /// element levels (an element block and its list blocks make two brace levels).
+        /// </summary>
+        private static void CheckNestingDepth(List<string> lines)
+        {
+            var depth = 0;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                if (lines[i] == "{")
+                {
+                    depth++;
+                    if (depth > 2 * MaxNestingDepth)
+                    {
+                        throw new FormatException(
+                            $"The program text nests deeper than {MaxNestingDepth} levels (at line {i + 1}).");
+                    }
+                }
+                else if (lines[i] == "}" && depth > 0)
+                {
+                    depth--;
+                }
+            }
+        }
+
+        private static FormatException TooDeep() =>
+            new($"The program text nests deeper than {MaxNestingDepth} levels.");
+
+        /// <summary>The index of the "}" that closes the block opened at <paramref name="start"/>, or -1.</summary>
+        private static int FindBlockEnd(List<string> lines, int start)
+        {
+            var depth = 0;
+            for (var i = start; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                if (line == "{")
+                {
+                    depth++;
+                }
+                else if (line == "}")
+                {
+                    depth--;
+                }
+
+                if (depth == 0)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        private static List<string> UnclosedBlock(int start)
+        {
+            if (start == 1)
+            {
+                return [];
+            }
+
+            throw new ArgumentOutOfRangeException(
+                nameof(start), $"Unbalanced braces: the block opened at line {start + 1} of its enclosing block is never closed.");
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using Murvellon.Platform;
+
+namespace Murvellon.BlocksManager
+{
+    using Murvellon.DataModels.Code;
+
+    /// <summary>A tile picture as the game loaded it; the tile table only needs its name.</summary>
+    public interface IBlockSprite
+    {
+        string Name { get; }
+    }
+
+    /// <summary>
+    /// The tile table: 41 tile names in a fixed order, each with a canonical colour, and the way back
+    /// from any colour to a name. The tile pictures are supplied by the game through
+    /// <see cref="SpriteLoader"/> and loaded once, on first use.
+    /// </summary>
+    public static class BlocksManager
+    {
+        public const string SpritesResourcePath = "Sprites/BlocksManager";
+
+        private static readonly string[] Names =
+        [
+            "empty", "cactus", "cactus2", "coinGold", "flag2", "flagBlue2", "flagRed2", "flagYellow2",
+            "grassCenter", "grassCliff_left", "grassCliff_right", "grassCorner_left", "grassCorner_right",
+            "grassHill_left", "grassHill_right", "grassMid", "keyBlue", "keyRed", "keyYellow", "kolce2",
+            "signExit", "singExit2", "water", "waterTop", "box", "lava", "lavaTop", "lockBlue", "lockRed",
+            "lockYellow", "spring", "sprung", "switchBlue", "switchBlueressed", "brush", "floor", "ladder",
+            "arrowLeft", "arrowRight", "arrowTop", "arrowDown",
+        ];
+
+        private static readonly (int R, int G, int B)[] Colors = BuildColors();
+
+        private static readonly Dictionary<string, int> IndexOfName = BuildIndex();
+
+        private static Func<IEnumerable<IBlockSprite>>? spriteLoader;
+        private static IReadOnlyList<IBlockSprite>? sprites;
+
+        /// <summary>The tile names in table order.</summary>
+        public static IReadOnlyList<string> NamesOfBlocks => Names;
+
+        /// <summary>
+        /// Loads the tile pictures (the game reads them from <see cref="SpritesResourcePath"/>).
+        /// Setting it drops the pictures loaded so far, so the next use loads again.
+        /// </summary>
+        public static Func<IEnumerable<IBlockSprite>>? SpriteLoader
+        {
+            get => spriteLoader;
+            set
+            {
+                spriteLoader = value;
+                sprites = null;
+            }
+        }
+
+        /// <summary>
+        /// The tile pictures, loaded on first use. A failing or missing loader is logged and gives an
+        /// empty set (the board then shows no pictures); names without a picture are logged once.
+        /// </summary>
+        public static IReadOnlyList<IBlockSprite> Sprites => sprites ??= LoadSprites();
+
+        /// <summary>The name of the tile that stands for a colour; every channel from 0 to 10 gives a name.</summary>
+        /// <exception cref="IndexOutOfRangeException">A negative channel led to a negative index.</exception>
+        public static string NameFromColor(Value color)
+        {
+            ArgumentNullException.ThrowIfNull(color);
+            int r = color.R, g = color.G, b = color.B;
+            var index = r % 3 == 0
+                ? (9 * (b / 3)) + (3 * (g / 3)) + (r / 3)
+                : (9 * ((b - 1) / 3)) + (3 * ((g - 1) / 3)) + ((r - 1) / 3) + 26;
+            if (index < 0)
+            {
+                throw new IndexOutOfRangeException(
+                    $"The colour {r}, {g}, {b} has no tile: a channel below 0 gives the tile index {index}.");
+            }
+
+            return Names[Math.Min(index, Names.Length - 1)];
+        }
+
+        /// <summary>A new colour value with the tile's canonical colour; an unknown name gives -3, 0, 0.</summary>
+        public static Value ColorFromBlockName(string? block)
+        {
+            if (block != null && IndexOfName.TryGetValue(block, out var index))
+            {
+                var (r, g, b) = Colors[index];
+                return new Value(r, g, b);
+            }
+
+            return new Value(-3, 0, 0);
+        }
+
+        /// <summary>The first picture named exactly <paramref name="block"/>, or null.</summary>
+        public static IBlockSprite? GetUCOfBlock(string? block)
+        {
+            foreach (var sprite in Sprites)
+            {
+                if (sprite.Name == block)
+                {
+                    return sprite;
+                }
+            }
+
+            return null;
+        }
+
+        private static IReadOnlyList<IBlockSprite> LoadSprites()
+        {
+            if (spriteLoader == null)
+            {
+                Device.Log.Warning($"No loader for the tile pictures under \"{SpritesResourcePath}\"; tiles are drawn without pictures.");
+                return [];
+            }
+
+            List<IBlockSprite> loaded;
+            try
+            {
+                loaded = spriteLoader().ToList();
+            }
+            catch (Exception exception)
+            {
+                Device.Log.Error($"Loading the tile pictures under \"{SpritesResourcePath}\" failed.", exception);
+                return [];
+            }
+
+            var missing = Names.Where(name => loaded.All(sprite => sprite.Name != name)).ToList();
+            if (missing.Count > 0)
+            {
+                Device.Log.Warning($"Tile pictures missing under \"{SpritesResourcePath}\": {string.Join(", ", missing)}.");
+            }
+
+            return loaded;
+        }
+
+        private static (int R, int G, int B)[] BuildColors()
+        {
+            var colors = new (int, int, int)[Names.Length];
+            for (var i = 0; i < colors.Length; i++)
+            {
+                // Indices 0..26 spell i in base 3 with the lowest digit as red, digits scaled by 3;
+                // the rest spell i - 26 the same way, one level brighter.
+                var digits = i <= 26 ? i : i - 26;
+                var offset = i <= 26 ? 0 : 1;
+                colors[i] = ((3 * (digits % 3)) + offset, (3 * (digits / 3 % 3)) + offset, (3 * (digits / 9 % 3)) + offset);
+            }
+
+            return colors;
+        }
+
+        private static Dictionary<string, int> BuildIndex()
+        {
+            var index = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var i = 0; i < Names.Length; i++)
+            {
+                index.TryAdd(Names[i], i);
+            }
+
+            return index;
+        }
+    }
+}

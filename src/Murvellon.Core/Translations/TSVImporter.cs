@@ -1,0 +1,115 @@
+namespace Murvellon.Tools.TranslationsManager.TSVMenager
+{
+    /// <summary>One cell of a translation table: the column's language key and the cell's text.</summary>
+    public sealed class LanguageItem
+    {
+        private readonly string languageKey;
+        private readonly string value;
+
+        public LanguageItem(string languageKey, string value)
+        {
+            this.languageKey = languageKey;
+            this.value = value;
+        }
+
+        public string LanguageKey => languageKey;
+
+        public string Value => value;
+    }
+
+    /// <summary>
+    /// One entry row of a translation table: its key (first cell, line feeds removed) and one
+    /// <see cref="LanguageItem"/> per further cell, paired with the header cell of that column.
+    /// </summary>
+    public sealed class TSVTagName
+    {
+        private readonly string tagName;
+        private readonly List<LanguageItem> items = [];
+
+        public TSVTagName(string tsvTag, string tsvCaption)
+        {
+            ArgumentNullException.ThrowIfNull(tsvTag);
+            ArgumentNullException.ThrowIfNull(tsvCaption);
+            var cells = tsvTag.Split(TSVImporter.CellSeparator);
+            var header = tsvCaption.Split(TSVImporter.CellSeparator);
+            tagName = cells[0].Replace("\n", string.Empty, StringComparison.Ordinal);
+            if (cells.Length > header.Length)
+            {
+                throw new IndexOutOfRangeException(
+                    $"The row of \"{tagName}\" has {cells.Length} cells, more than the {header.Length} of the header row.");
+            }
+
+            for (var i = 1; i < cells.Length; i++)
+            {
+                items.Add(new LanguageItem(header[i], cells[i]));
+            }
+        }
+
+        public string TagName => tagName;
+
+        public IReadOnlyList<LanguageItem> Items => items;
+
+        /// <summary>
+        /// The text of the first cell in <paramref name="languageKey"/>, even an empty one; else
+        /// the first "EN" text; else <see cref="TSVImporter.MissingLanguage"/>.
+        /// </summary>
+        public string GetTranslation(string languageKey)
+        {
+            var item = items.Find(cell => cell.LanguageKey == languageKey)
+                ?? items.Find(cell => cell.LanguageKey == TSVImporter.FallbackLanguage);
+            return item?.Value ?? TSVImporter.MissingLanguage;
+        }
+    }
+
+    /// <summary>
+    /// A parsed translation table: rows split at carriage returns, cells at tabs, no quoting. The
+    /// header row names the language of each column after the first; every further row is an
+    /// entry. The first entry of a key and the first column of a language win.
+    /// </summary>
+    public sealed class TSVImporter
+    {
+        /// <summary>Shown for a key that has no row.</summary>
+        public const string MissingKey = "NULL!";
+
+        /// <summary>Shown for a row that has neither the language asked for nor English.</summary>
+        public const string MissingLanguage = "NULL!!!";
+
+        public const string FallbackLanguage = "EN";
+
+        internal const char RowSeparator = '\r';
+        internal const char CellSeparator = '\t';
+
+        private readonly List<string> languagesKeys = [];
+        private readonly List<TSVTagName> tags = [];
+
+        /// <summary>Parses a whole table; a row with more cells than the header fails it with an index error.</summary>
+        public TSVImporter(string stringCSV)
+        {
+            ArgumentNullException.ThrowIfNull(stringCSV);
+            var rows = stringCSV.Split(RowSeparator);
+            var header = rows[0];
+            languagesKeys.AddRange(header.Split(CellSeparator).Skip(1));
+            for (var i = 1; i < rows.Length; i++)
+            {
+                try
+                {
+                    tags.Add(new TSVTagName(rows[i], header));
+                }
+                catch (IndexOutOfRangeException e)
+                {
+                    throw new IndexOutOfRangeException($"Translation table row {i + 1}: {e.Message}", e);
+                }
+            }
+        }
+
+        public IReadOnlyList<string> LanguagesKeys => languagesKeys;
+
+        public IReadOnlyList<TSVTagName> Tags => tags;
+
+        public string GetTranslation(string tagID, string languageKey)
+        {
+            var tag = tags.Find(entry => entry.TagName == tagID);
+            return tag == null ? MissingKey : tag.GetTranslation(languageKey);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager.TSVMenager;
+
+namespace Murvellon.Tools.TranslationsManager
+{
+    /// <summary>
+    /// The three translation tables, each loaded from "Languagepack/..." on its first look-up and
+    /// kept for the rest of the run; texts are looked up in the device's language, decided afresh
+    /// at every look-up. A table that cannot be loaded is logged and the look-up fails; its slot
+    /// stays empty, so the next look-up tries again.
+    /// </summary>
+    public static class TranslationsManager
+    {
+        public const string ResourceFolder = "Languagepack";
+        public const string UITableName = "userInterface_translation";
+        public const string CategoryTableName = "categories_translation";
+        public const string QuestionTableName = "questions_translation";
+
+        public static TSVImporter? UITranslation { get; private set; }
+
+        public static TSVImporter? categoryTranslation { get; private set; }
+
+        public static TSVImporter? questionTranslation { get; private set; }
+
+        /// <summary>"PL" on a Polish device, "EN" on every other.</summary>
+        public static string checkSystemLanguage() => Device.Language;
+
+        public static string TranslateUIID(string UIID) =>
+            (UITranslation ??= Load(UITableName)).GetTranslation(UIID, checkSystemLanguage());
+
+        public static string TranslateCategoryID(string categoryID) =>
+            (categoryTranslation ??= Load(CategoryTableName)).GetTranslation(categoryID, checkSystemLanguage());
+
+        public static string TranslateQuestionID(string questionID) =>
+            (questionTranslation ??= Load(QuestionTableName)).GetTranslation(questionID, checkSystemLanguage());
+
+        /// <summary>Forgets the loaded tables (for tests and for a content tool that rebuilds them).</summary>
+        public static void ClearLoadedTables()
+        {
+            UITranslation = null;
+            categoryTranslation = null;
+            questionTranslation = null;
+        }
+
+        private static TSVImporter Load(string tableName)
+        {
+            var path = ResourceFolder + "/" + tableName;
+            try
+            {
+                return new TSVImporter(Device.Resources.LoadText(path));
+            }
+            catch (Exception e) when (e is IOException or IndexOutOfRangeException or UnauthorizedAccessException)
+            {
+                Device.Log.Error($"The translation table {path} cannot be loaded: {e.Message}");
+                throw;
+            }
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
+using Murvellon.Tools.CodeParser;
+
+namespace Murvellon.ResourceStorage.UserData
+{
+    /// <summary>
+    /// The program the child edits for a classic exercise, stored under "editedQuestion_" + its
+    /// UniqueGuid in program text. The first time (and every time in the tutorial) it is built from
+    /// the reference program: its instructions taken apart, ordered, and laid out at the top level.
+    /// </summary>
+    public static class EditedCodeManager
+    {
+        public const string editedQuestionPrefix = "editedQuestion_";
+
+        public const string TutorialSceneName = "Tutorial";
+
+        /// <summary>
+        /// Orders the starting blocks by their unique names: linguistic and without regard to letter
+        /// case ("DrawTurtleColor", "repeatNtimes", "TurtleDown"), and the same on every device, so an
+        /// exercise starts alike whatever the machine's region.
+        /// </summary>
+        public static readonly StringComparer StartingOrder = StringComparer.Create(CultureInfo.InvariantCulture, ignoreCase: true);
+
+        public static string EditedCodeKey(Question question)
+        {
+            ArgumentNullException.ThrowIfNull(question);
+            return editedQuestionPrefix + question.UniqueGuid;
+        }
+
+        /// <summary>
+        /// The root of the child's program for <paramref name="question"/>: the stored program when
+        /// there is one (outside the tutorial), else a new starting program, which is stored at once.
+        /// </summary>
+        public static RepeatNTimes GetCodeForQuestion(Question question)
+        {
+            var key = EditedCodeKey(question);
+            var inTutorial = Device.ActiveSceneName == TutorialSceneName;
+            if (!inTutorial && Device.Store.HasKey(key))
+            {
+                return CodeStringParser.GenerateModelFromCode(Device.Store.GetString(key));
+            }
+
+            var root = BuildStartingProgram(question, inTutorial);
+            Device.Store.SetString(key, root.GetInternalCode(string.Empty));
+            return root;
+        }
+
+        public static void SaveCode(Question question, ICodeElement rootElement)
+        {
+            ArgumentNullException.ThrowIfNull(rootElement);
+            Device.Store.SetString(EditedCodeKey(question), rootElement.GetInternalCode(string.Empty));
+        }
+
+        /// <summary>
+        /// The reference program with every instruction moved to the top level of the root, each
+        /// loop and each condition's then-block emptied. In the tutorial the instructions keep their
+        /// pre-order with the first two exchanged; elsewhere they are sorted by unique name, stably.
+        /// Touches no store: the content tool uses it to check an exercise's starting blocks.
+        /// </summary>
+        /// <remarks>
+        /// A condition's else-block is not taken apart: its instructions stay where they are, inside
+        /// the condition, and no else marker is laid out. The block editor only moves instructions in
+        /// and out of then-blocks, so a taken-apart else-block could never be rebuilt; kept whole, the
+        /// exercise stays solvable and no instruction stands in two places of the tree.
+        /// </remarks>
+        public static RepeatNTimes BuildStartingProgram(Question question, bool inTutorial)
+        {
+            var code = question.Code ?? throw new InvalidOperationException(
+                $"Exercise {question.UniqueGuid ?? "(no UniqueGuid)"} has no reference program to start from.");
+            var root = CodeStringParser.GenerateModelFromCode(code);
+
+            var instructions = CollectInstructions(root);
+            var ordered = inTutorial ? ExchangeFirstTwo(instructions) : instructions.OrderBy(i => i.GetUniqueName(), StartingOrder).ToList();
+
+            var block = root.GetBlockElements();
+            block.Clear();
+            foreach (var instruction in ordered)
+            {
+                instruction.SetParent(root);
+                if (instruction is ICodeInstructionBlock holder)
+                {
+                    holder.GetBlockElements().Clear();
+                }
+
+                block.Add(instruction);
+            }
+
+            return root;
+        }
+
+        private static List<ICodeElement> CollectInstructions(RepeatNTimes root)
+        {
+            var all = root.InnerCodeElements();
+            var keptInElseBlocks = new HashSet<ICodeElement>(ReferenceEqualityComparer.Instance);
+            foreach (var condition in all.OfType<IfThenInstruction>())
+            {
+                foreach (var elseInstruction in condition.GetElseBlockElements())
+                {
+                    keptInElseBlocks.UnionWith(elseInstruction.InnerCodeElements());
+                }
+            }
+
+            // The root itself and the else markers that InnerCodeElements makes afresh have no parent.
+            return all
+                .Where(element => element.IsInstruction() && element.GetParent() != null && !keptInElseBlocks.Contains(element))
+                .ToList();
+        }
+
+        private static List<ICodeElement> ExchangeFirstTwo(List<ICodeElement> instructions)
+        {
+            if (instructions.Count >= 2)
+            {
+                (instructions[0], instructions[1]) = (instructions[1], instructions[0]);
+            }
+
+            return instructions;
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using Microsoft.Data.Sqlite;
+
+namespace Murvellon.Platform
+{
+    /// <summary>
+    /// The settings store in one SQLite file: a single table of keys, each with the kind of its
+    /// value ("text", "int" or "float") and the value itself. Every write is its own transaction.
+    /// </summary>
+    /// <remarks>
+    /// The file runs with a write-ahead log and synchronous = FULL, both set on opening and read
+    /// back: the library leaves the journal and sync level to the compiled-in defaults, which are not
+    /// SQLite's documented ones. With FULL every commit is synced before the write returns, so an
+    /// acknowledged write survives a crash of the process and a loss of power alike; NORMAL with a
+    /// write-ahead log would only risk the last commits on power loss, but the store sees a few small
+    /// writes per solved exercise, so the extra sync costs nothing a child could notice.
+    /// A file that is not a database, or fails its check, is moved aside (never deleted) and a fresh
+    /// store starts in its place.
+    /// </remarks>
+    public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+    {
+        public const string ExpectedJournalMode = "wal";
+
+        /// <summary>SQLite's number for synchronous = FULL.</summary>
+        public const int ExpectedSynchronous = 2;
+
+        private const int SqliteCorrupt = 11;
+        private const int SqliteNotADatabase = 26;
+
+        private const string CreateTable = """
+            CREATE TABLE IF NOT EXISTS entries (
+                key TEXT PRIMARY KEY NOT NULL,
+                kind TEXT NOT NULL CHECK (kind IN ('text', 'int', 'float')),
+                value NOT NULL CHECK (
+                    (kind = 'text' AND typeof(value) = 'text')
+                    OR (kind = 'int' AND typeof(value) = 'integer')
+                    OR (kind = 'float' AND typeof(value) = 'real'))
+            ) WITHOUT ROWID
+            """;
+
+        private readonly SqliteConnection connection;
+
+        private SqliteKeyValueStore(string filePath, SqliteConnection connection)
+        {
+            FilePath = filePath;
+            this.connection = connection;
+        }
+
+        public string FilePath { get; }
+
+        /// <summary>
+        /// Opens the store file, creating it when missing. A damaged file is moved aside to
+        /// "<paramref name="filePath"/>.damaged-<i>time</i>" (with its write-ahead log), the log
+        /// says so, and a fresh store is opened in its place. Other failures (no access, a full
+        /// disk) are not damage: they are thrown and the file stays where it is.
+        /// </summary>
+        public static SqliteKeyValueStore Open(string filePath, IDiagnosticLog log)
+        {
+            ArgumentNullException.ThrowIfNull(filePath);
+            ArgumentNullException.ThrowIfNull(log);
+            try
+            {
+                return OpenChecked(filePath);
+            }
+            catch (Exception e) when (e is StoreDamagedException || (e is SqliteException s && IsDamage(s)))
+            {
+                var movedTo = MoveAside(filePath);
+                log.Error($"The settings store {filePath} is damaged ({e.Message}); it was moved to {movedTo} and a fresh store was started.");
+                return OpenChecked(filePath);
+            }
+        }
+
+        public bool HasKey(string key)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            using var command = Command("SELECT 1 FROM entries WHERE key = $key", key);
+            return command.ExecuteScalar() != null;
+        }
+
+        public string GetString(string key, string defaultValue = "") =>
+            Read(key, "text", defaultValue, reader => reader.GetString(0));
+
+        public void SetString(string key, string value)
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Write(key, "text", value);
+        }
+
+        public int GetInt(string key, int defaultValue = 0) =>
+            Read(key, "int", defaultValue, reader => checked((int)reader.GetInt64(0)));
+
+        public void SetInt(string key, int value) => Write(key, "int", (long)value);
+
+        public float GetFloat(string key, float defaultValue = 0f) =>
+            Read(key, "float", defaultValue, reader => (float)reader.GetDouble(0));
+
+        public void SetFloat(string key, float value)
+        {
+            if (float.IsNaN(value))
+            {
+                // SQLite turns NaN into NULL; refuse it here with a clear message instead.
+                throw new ArgumentException($"Cannot store NaN under \"{key}\".", nameof(value));
+            }
+
+            Write(key, "float", (double)value);
+        }
+
+        public void DeleteKey(string key)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            using var transaction = connection.BeginTransaction();
+            using var command = Command("DELETE FROM entries WHERE key = $key", key);
+            command.Transaction = transaction;
+            command.ExecuteNonQuery();
+            transaction.Commit();
+        }
+
+        public IReadOnlyList<string> Keys()
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key FROM entries";
+            using var reader = command.ExecuteReader();
+            var keys = new List<string>();
+            while (reader.Read())
+            {
+                keys.Add(reader.GetString(0));
+            }
+
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+
+        public void Dispose() => connection.Dispose();
+
+        /// <summary>Reads a pragma of this store's own connection (sync level is per connection).</summary>
+        internal string ReadPragma(string name)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA {name}";
+            return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;
+        }
+
+        private static SqliteKeyValueStore OpenChecked(string filePath)
+        {
+            var connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = filePath,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString();
+            var connection = new SqliteConnection(connectionString);
+            try
+            {
+                connection.Open();
+                var store = new SqliteKeyValueStore(filePath, connection);
+                store.Execute("PRAGMA journal_mode = WAL");
+                store.Execute("PRAGMA synchronous = FULL");
+                store.CheckPragma("journal_mode", ExpectedJournalMode);
+                store.CheckPragma("synchronous", ExpectedSynchronous.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                store.CheckIntegrity();
+                store.Execute(CreateTable);
+                return store;
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
+
+        private static bool IsDamage(SqliteException exception) =>
+            exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+        private static string MoveAside(string filePath)
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var suffix = $".damaged-{stamp}";
+            for (var n = 2; File.Exists(filePath + suffix); n++)
+            {
+                suffix = $".damaged-{stamp}-{n}";
+            }
+
+            foreach (var companion in new[] { "-wal", "-shm" })
+            {
+                if (File.Exists(filePath + companion))
+                {
+                    File.Move(filePath + companion, filePath + companion + suffix);
+                }
+            }
+
+            File.Move(filePath, filePath + suffix);
+            return filePath + suffix;
+        }
+
+        private void CheckPragma(string name, string expected)
+        {
+            var actual = ReadPragma(name);
+            if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidOperationException(
+                    $"The settings store {FilePath} runs with {name} = {actual}, not {expected} as set.");
+            }
+        }
+
+        private void CheckIntegrity()
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check";
+            using var reader = command.ExecuteReader();
+            var findings = new List<string>();
+            while (reader.Read())
+            {
+                findings.Add(reader.GetString(0));
+            }
+
+            if (findings is not ["ok"])
+            {
+                throw new StoreDamagedException($"check failed: {string.Join("; ", findings.Take(5))}");
+            }
+        }
+
+        private T Read<T>(string key, string kind, T defaultValue, Func<SqliteDataReader, T> value)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            using var command = Command("SELECT value FROM entries WHERE key = $key AND kind = $kind", key);
+            command.Parameters.AddWithValue("$kind", kind);
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? value(reader) : defaultValue;
+        }
+
+        private void Write(string key, string kind, object value)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            using var transaction = connection.BeginTransaction();
+            using var command = Command(
+                """
+                INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value)
+                ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value
+                """,
+                key);
+            command.Transaction = transaction;
+            command.Parameters.AddWithValue("$kind", kind);
+            command.Parameters.AddWithValue("$value", value);
+            command.ExecuteNonQuery();
+            transaction.Commit();
+        }
+
+        private SqliteCommand Command(string sql, string key)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.Parameters.AddWithValue("$key", key);
+            return command;
+        }
+
+        private void Execute(string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+
+        private sealed class StoreDamagedException(string message) : Exception(message);
+    }
+}

@@ -1,0 +1,204 @@
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
+using Murvellon.ResourceStorage.UserData;
+using Murvellon.Tools.CodeParser;
+using static Murvellon.Core.Tests.Exercises.ProgramTexts;
+using static Murvellon.DataModels.Code.Instructions.AssigmentInstructionType;
+
+namespace Murvellon.Core.Tests.Exercises
+{
+    [Collection(DeviceHolderCollection.Name)]
+    public sealed class EditedCodeManagerTests : IDisposable
+    {
+        private readonly DeviceScope device = new();
+
+        public void Dispose() => device.Dispose();
+
+        [Fact]
+        public void TheFirstOpeningTakesTheProgramApartSortsItAndStoresIt()
+        {
+            var question = Classic("q1", ProgramOf(Loop(2, Step(TurtleRight), Step(DrawTurtleColor))));
+
+            var root = EditedCodeManager.GetCodeForQuestion(question);
+
+            Assert.Equal("DrawTurtleColor, repeatNtimes[], TurtleRight", Outline(root));
+            Assert.All(root.GetBlockElements(), element => Assert.Same(root, element.GetParent()));
+            Assert.Equal(root.GetInternalCode(string.Empty), device.Store.GetString("editedQuestion_q1"));
+        }
+
+        [Fact]
+        public void TheSecondOpeningReadsTheStoredProgramAndWritesNothing()
+        {
+            var question = Classic("q1", ProgramOf(Loop(2, Step(TurtleRight), Step(DrawTurtleColor))));
+            EditedCodeManager.GetCodeForQuestion(question);
+            var stored = ProgramOf(Step(TurtleDown), Step(TurtleDown));
+            device.Store.SetString("editedQuestion_q1", stored);
+            var counting = new CountingStore(device.Store);
+            Device.Store = counting;
+
+            var root = EditedCodeManager.GetCodeForQuestion(question);
+
+            Assert.Equal("TurtleDown, TurtleDown", Outline(root));
+            Assert.Equal(0, counting.Writes);
+        }
+
+        [Fact]
+        public void TheTutorialKeepsPreOrderWithTheFirstTwoExchangedAndOverwritesTheStore()
+        {
+            var question = Classic("q1", ProgramOf(Loop(2, Step(TurtleRight), Step(DrawTurtleColor))));
+            device.Store.SetString("editedQuestion_q1", ProgramOf(Step(TurtleDown)));
+            Device.ActiveSceneName = "Tutorial";
+
+            var root = EditedCodeManager.GetCodeForQuestion(question);
+
+            Assert.Equal("TurtleRight, repeatNtimes[], DrawTurtleColor", Outline(root));
+            Assert.Equal(root.GetInternalCode(string.Empty), device.Store.GetString("editedQuestion_q1"));
+        }
+
+        [Theory]
+        [InlineData("Main")]
+        [InlineData("Tutorial")]
+        public void ASingleInstructionStaysAloneAndAnEmptyProgramStaysEmpty(string scene)
+        {
+            Device.ActiveSceneName = scene;
+
+            Assert.Equal("TurtleLeft", Outline(EditedCodeManager.GetCodeForQuestion(Classic("one", ProgramOf(Step(TurtleLeft))))));
+            Assert.Equal(string.Empty, Outline(EditedCodeManager.GetCodeForQuestion(Classic("none", ProgramOf()))));
+        }
+
+        [Fact]
+        public void TheSortIsCaseInsensitiveLinguisticAndStable()
+        {
+            var question = Classic("q", ProgramOf(Step(TurtleTop), Loop(3, Step(DrawTurtleImage), Step(BreakAll)), Step(ClassicAssigmentNumber), Step(TurtleTop)));
+
+            var root = EditedCodeManager.GetCodeForQuestion(question);
+
+            Assert.Equal("BreakAll, ClassicAssigmentNumber, DrawTurtleImage, repeatNtimes[], TurtleTop, TurtleTop", Outline(root));
+            Assert.True(string.CompareOrdinal("repeatNtimes", "TurtleTop") > 0, "an ordinal sort would put the loop last");
+        }
+
+        [Fact]
+        public void EqualNamesKeepTheirPreOrder()
+        {
+            // Three loops told apart by their counts: 1 (outer), 2 (inside it), 3 (after it).
+            var question = Classic("q", ProgramOf(Loop(1, Loop(2)), Loop(3)));
+
+            var root = EditedCodeManager.GetCodeForQuestion(question);
+
+            var counts = root.GetBlockElements().Select(loop => loop.GetInternalCode(string.Empty)).Select(CountOf);
+            Assert.Equal([1, 2, 3], counts);
+        }
+
+        [Fact]
+        public void AConditionWithAnElseBlockKeepsTheElseBlockWholeAndNothingStandsTwice()
+        {
+            var question = Classic("q", ProgramOf(IfOnCactus([Step(TurtleRight)], [Step(TurtleLeft), Loop(2, Step(TurtleDown))])));
+
+            var root = EditedCodeManager.GetCodeForQuestion(question);
+
+            Assert.Equal("TurtleRight, TurtleSeeImage[|TurtleLeft, repeatNtimes]", Outline(root));
+            var everything = root.InnerCodeElements().Where(e => e.GetParent() != null).ToList();
+            Assert.Equal(everything.Count, everything.Distinct(ReferenceEqualityComparer.Instance).Count());
+            var condition = root.GetBlockElements().OfType<IfThenInstruction>().Single();
+            Assert.All(condition.GetElseBlockElements(), element => Assert.Same(condition, element.GetParent()));
+
+            // The stored text reads back into the same program: the else part is kept.
+            var reread = CodeStringParser.GenerateModelFromCode(device.Store.GetString("editedQuestion_q"));
+            Assert.Equal(Outline(root), Outline(reread));
+        }
+
+        [Fact]
+        public void SaveCodeReplacesTheStoredProgram()
+        {
+            var question = Classic("q", ProgramOf(Step(TurtleRight)));
+            var root = EditedCodeManager.GetCodeForQuestion(question);
+            root.GetBlockElements().Add(new AssigmentInstruction(TurtleDown));
+
+            EditedCodeManager.SaveCode(question, root);
+
+            Assert.Equal("TurtleRight, TurtleDown", Outline(EditedCodeManager.GetCodeForQuestion(question)));
+        }
+
+        [Fact]
+        public void AStoredProgramThatCannotBeReadFailsAndStaysAsItWas()
+        {
+            device.Store.SetString("editedQuestion_q", "{\r\nnot a program");
+
+            Assert.ThrowsAny<Exception>(() => EditedCodeManager.GetCodeForQuestion(Classic("q", ProgramOf(Step(TurtleRight)))));
+            Assert.Equal("{\r\nnot a program", device.Store.GetString("editedQuestion_q"));
+        }
+
+        [Fact]
+        public void AnExerciseWithoutAReferenceProgramFails()
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => EditedCodeManager.GetCodeForQuestion(Classic("q", null)));
+            Assert.Contains("q", error.Message);
+            Assert.False(device.Store.HasKey("editedQuestion_q"));
+        }
+
+        [Fact]
+        public void ACompressedReferenceProgramIsDecoded()
+        {
+            var question = new Question { UniqueGuid = "z", QuestionType = QuestionType.ClassicQuestionType, CodeCompressed = Murvellon.Tools.StringCompressor.CompressString(ProgramOf(Step(TurtleRight))) };
+            Assert.Equal("TurtleRight", Outline(EditedCodeManager.GetCodeForQuestion(question)));
+        }
+
+        [Fact]
+        public void PointsAreZeroUntilSet()
+        {
+            var question = Classic("p", null);
+
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(question));
+            QuestionsPointsManager.SetQuestionPoints(question, 1);
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.Equal(1, device.Store.GetInt("points_p"));
+        }
+
+        private static int CountOf(string loopText) =>
+            int.Parse(CodeStringParser.ConvertCodeToLines(loopText).First(line => line.EndsWith("_0_0_0", StringComparison.Ordinal)).Split('_')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+        private static Question Classic(string guid, string? code) =>
+            new() { UniqueGuid = guid, QuestionType = QuestionType.ClassicQuestionType, Code = code };
+
+        private sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore
+        {
+            public int Writes { get; private set; }
+
+            public bool HasKey(string key) => inner.HasKey(key);
+
+            public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+
+            public void SetString(string key, string value)
+            {
+                Writes++;
+                inner.SetString(key, value);
+            }
+
+            public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+
+            public void SetInt(string key, int value)
+            {
+                Writes++;
+                inner.SetInt(key, value);
+            }
+
+            public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
+
+            public void SetFloat(string key, float value)
+            {
+                Writes++;
+                inner.SetFloat(key, value);
+            }
+
+            public void DeleteKey(string key)
+            {
+                Writes++;
+                inner.DeleteKey(key);
+            }
+
+            public IReadOnlyList<string> Keys() => inner.Keys();
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using CsCheck;
+
+namespace Murvellon.Core.Tests.Text
+{
+    using Murvellon.DataModels.Code;
+    using Murvellon.DataModels.Code.Instructions;
+    using Murvellon.DataModels.Code.Procedures;
+    using Murvellon.DataModels.Code.Variables;
+    using Murvellon.Tools.CodeParser;
+    using ValueType = Murvellon.DataModels.Code.ValueType;
+
+    /// <summary>Writing any generated program and reading it back gives an equal, freshly read tree.</summary>
+    public class RoundTripPropertyTests
+    {
+        private static readonly string[] Names = ["a", "out", "x3", "c1", "b1", "Zed", string.Empty];
+
+        private static readonly string[] Tiles = ["cactus", "water", "arrowDown", "notATile", string.Empty];
+
+        private static readonly Gen<string> Name = Gen.Int[0, Names.Length - 1].Select(i => Names[i]);
+
+        private static readonly Gen<int> Channel = Gen.Int[-20, 20];
+
+        [Fact]
+        public void Any_program_round_trips() =>
+            Root.Sample(
+                make =>
+                {
+                    var program = make();
+                    var text = program.GetInternalCode(string.Empty);
+
+                    var read = CodeStringParser.GenerateModelFromCode(text);
+
+                    Assert.Equal(TreeShape.Of(program), TreeShape.Of(read));
+                    TreeShape.AssertFreshlyRead(read);
+                    Assert.Equal(text, read.GetInternalCode(string.Empty));
+                },
+                iter: 300,
+                seed: "0N0XIzNsQ0O2",
+                print: make => make().GetInternalCode(string.Empty));
+
+        private static Gen<Func<RepeatNTimes>> Root =>
+            Gen.Select(Expression(1), Instruction(3).Array[0, 4], (count, block) => (Func<RepeatNTimes>)(() =>
+            {
+                var root = new RepeatNTimes { NumberOfIteration = count() };
+                root.NumberOfIteration.SetParent(root);
+                Place(root.GetBlockElements(), root, block);
+                return root;
+            }));
+
+        private static Gen<Func<ICodeElement>> Constant => Gen.Frequency(
+            (1, Gen.Int.Select(n => Make(() => new Variable(VariableType.constant, new Value((long)n))))),
+            (1, Gen.Select(Channel, Channel, Channel, (r, g, b) => Make(() => new Variable(VariableType.constant, new Value(r, g, b))))),
+            (1, Gen.Int[0, Tiles.Length - 1].Select(i => Make(() => new Variable(VariableType.constant, Tiles[i])))),
+            (1, Gen.Bool.Select(truth => Make(() => new Variable(VariableType.constant, new Value(truth))))),
+            (1, Gen.Const<Func<ICodeElement>>(Make(() => new Variable(VariableType.constant, new Value())))));
+
+        private static Gen<Func<ICodeElement>> Leaf => Gen.Frequency(
+            (2, Constant),
+            (1, Gen.Select(Gen.Enum<ValueType>(), Name, (kind, name) => Make(() => new Variable(VariableType.variable, kind, name)))),
+            (1, Gen.Enum<VariableType>().Select(kind => Make(() => new Variable(kind, ValueType.Number)))));
+
+        private static Gen<Func<ICodeElement>> Expression(int depth) => depth <= 0
+            ? Leaf
+            : Gen.Frequency(
+                (3, Leaf),
+                (1, Gen.Select(Gen.Enum<ProceduresTypes>(), Expression(depth - 1).Array[0, 3], (type, parameters) => Make(() =>
+                {
+                    var procedure = new Procedure(type, parameters.Select(p => p()).ToArray());
+                    var wrapper = new Variable(VariableType.procedure, procedure.GetRetunType()) { InnerProcedure = procedure };
+                    procedure.SetParent(wrapper);
+                    return wrapper;
+                }))));
+
+        private static Gen<Func<ICodeElement>> Instruction(int depth)
+        {
+            var slot = Gen.Frequency((1, Gen.Const<Func<ICodeElement>?>((Func<ICodeElement>?)null)), (3, Expression(2).Select(e => (Func<ICodeElement>?)e)));
+            var assignment = Gen.Select(Gen.Enum<AssigmentInstructionType>(), slot, slot, (type, input, output) => Make(() =>
+            {
+                var instruction = new AssigmentInstruction(type) { InputElement = input?.Invoke(), OutputElement = output?.Invoke() };
+                instruction.InputElement?.SetParent(instruction);
+                instruction.OutputElement?.SetParent(instruction);
+                return instruction;
+            }));
+            if (depth <= 0)
+            {
+                return assignment;
+            }
+
+            var block = Instruction(depth - 1).Array[0, 3];
+            var loop = Gen.Select(Gen.Bool, Expression(1), Expression(1), block, (stepping, count, step, body) => Make(() =>
+            {
+                var repeat = new RepeatNTimes(stepping ? RepeatNTimesType.loopAndStep : RepeatNTimesType.classicLoop)
+                {
+                    NumberOfIteration = count(),
+                };
+                repeat.NumberOfIteration.SetParent(repeat);
+                if (stepping)
+                {
+                    repeat.StepVariable = step();
+                    repeat.StepVariable.SetParent(repeat);
+                }
+
+                Place(repeat.GetBlockElements(), repeat, body);
+                return repeat;
+            }));
+            var condition = Gen.Select(Gen.Enum<IfThenInstructionType>(), Expression(2).Array[0, 3], block, block, (type, arguments, then, otherwise) => Make(() =>
+            {
+                var instruction = new IfThenInstruction(type, arguments.Select(a => a()).ToArray());
+                Place(instruction.GetBlockElements(), instruction, then);
+                Place(instruction.GetElseBlockElements(), instruction, otherwise);
+                return instruction;
+            }));
+            return Gen.Frequency((4, assignment), (1, loop), (1, condition));
+        }
+
+        private static Func<ICodeElement> Make(Func<ICodeElement> make) => make;
+
+        private static void Place(List<ICodeElement> list, ICodeElement parent, IEnumerable<Func<ICodeElement>> makers)
+        {
+            foreach (var make in makers)
+            {
+                var element = make();
+                list.Add(element);
+                element.SetParent(parent);
+            }
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Murvellon.Platform.Tests
+{
+    [Collection(DeviceCollection.Name)]
+    public sealed class DeviceTests : IDisposable
+    {
+        private readonly CultureInfo culture = CultureInfo.CurrentUICulture;
+
+        public DeviceTests() => Device.Reset();
+
+        public void Dispose()
+        {
+            CultureInfo.CurrentUICulture = culture;
+            Device.Reset();
+        }
+
+        [Theory]
+        [InlineData("pl-PL", "PL")]
+        [InlineData("pl", "PL")]
+        [InlineData("en-US", "EN")]
+        [InlineData("de-DE", "EN")]
+        [InlineData("", "EN")]
+        public void TheLanguageFollowsTheUserInterfaceCulture(string cultureName, string expected)
+        {
+            CultureInfo.CurrentUICulture = new CultureInfo(cultureName);
+            Assert.Equal(expected, Device.Language);
+        }
+
+        [Theory]
+        [InlineData("pl", "PL")]
+        [InlineData("EN", "EN")]
+        public void TheOverrideWinsOverTheCulture(string value, string expected)
+        {
+            CultureInfo.CurrentUICulture = new CultureInfo(expected == "PL" ? "en-GB" : "pl-PL");
+            Device.LanguageOverride = Languages.ParseOverride(value);
+            Assert.Equal(expected, Device.Language);
+        }
+
+        [Fact]
+        public void AnUnknownOverrideIsRefused() =>
+            Assert.Throws<ArgumentException>(() => Languages.ParseOverride("de"));
+
+        [Fact]
+        public void TheDefaultDataFolderIsTheLocalApplicationDataFolderOfTheGame()
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            Assert.Equal(Path.Combine(local, "murvellon"), DataFolder.Default());
+        }
+
+        [Fact]
+        public void SetupOpensTheStoreAndTheLogInTheDataFolder()
+        {
+            using var folder = new TempFolder();
+            var dataFolder = Path.Combine(folder.Path, "data");
+
+            using (DeviceSetup.Start(new DeviceOptions { DataFolder = dataFolder, Language = "pl", ResourcesFolder = folder.Path }))
+            {
+                Assert.IsType<SqliteKeyValueStore>(Device.Store);
+                Assert.Equal("PL", Device.Language);
+                Assert.Equal(dataFolder, Device.DataFolder);
+                Device.Store.SetInt("TutorialPassed", 1);
+                Device.Log.Warning("written to both");
+            }
+
+            Assert.IsType<MemoryKeyValueStore>(Device.Store);
+            Assert.Contains("WARN written to both", File.ReadAllText(Path.Combine(dataFolder, DeviceSetup.LogFileName)));
+            using var store = SqliteKeyValueStore.Open(Path.Combine(dataFolder, DeviceSetup.StoreFileName), new RecordingLog());
+            Assert.Equal(1, store.GetInt("TutorialPassed"));
+        }
+
+        [Fact]
+        public void SetupReportsADamagedStoreInTheLogFile()
+        {
+            using var folder = new TempFolder();
+            File.WriteAllText(folder.File(DeviceSetup.StoreFileName), "this is not a database, it is a drawing of a rabbit");
+
+            using (DeviceSetup.Start(new DeviceOptions { DataFolder = folder.Path }))
+            {
+                Assert.False(Device.Store.HasKey("points_x"));
+            }
+
+            Assert.Contains("damaged", File.ReadAllText(folder.File(DeviceSetup.LogFileName)));
+            Assert.Single(Directory.GetFiles(folder.Path, DeviceSetup.StoreFileName + ".damaged-*"));
+        }
+
+        [Fact]
+        public void ResetPutsTheDefaultsBack()
+        {
+            Device.Store.SetInt("points_q", 1);
+            Device.ActiveSceneName = "Tutorial";
+            Device.LanguageOverride = "PL";
+
+            Device.Reset();
+
+            Assert.False(Device.Store.HasKey("points_q"));
+            Assert.Equal(string.Empty, Device.ActiveSceneName);
+            Assert.Null(Device.LanguageOverride);
+        }
+    }
+
+    /// <summary>Tests that change the static device holder run one at a time.</summary>
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class DeviceCollection
+    {
+        public const string Name = "Device holder";
+    }
+}

@@ -1,0 +1,71 @@
+namespace Murvellon.Platform.Tests
+{
+    public sealed class FolderResourcesTests : IDisposable
+    {
+        private readonly TempFolder folder = new();
+        private readonly FolderResources resources;
+
+        public FolderResourcesTests()
+        {
+            Write("Languagepack/userInterface_translation.txt", "\uFEFFID\tPL\tEN");
+            Write("Sprites/BlocksManager/grass.png", "g");
+            Write("Sprites/BlocksManager/water.png", "w");
+            Write("Sprites/BlocksManager/cactus_big.png", "c");
+            Write("Exercises/twice.xml", "x");
+            Write("Exercises/twice.txt", "t");
+            resources = new FolderResources(folder.Path);
+        }
+
+        public void Dispose() => folder.Dispose();
+
+        [Fact]
+        public void TextIsFoundByPathWithoutExtensionAndLosesItsByteOrderMark()
+        {
+            Assert.Equal("ID\tPL\tEN", resources.LoadText("Languagepack/userInterface_translation"));
+            Assert.True(resources.Exists("Sprites/BlocksManager/grass"));
+            Assert.Equal("g"u8.ToArray(), resources.LoadBytes("Sprites/BlocksManager/grass"));
+        }
+
+        [Fact]
+        public void AFolderListsItsResourcesInOrdinalOrder()
+        {
+            Assert.Equal(
+                ["Sprites/BlocksManager/cactus_big", "Sprites/BlocksManager/grass", "Sprites/BlocksManager/water"],
+                resources.List("Sprites/BlocksManager"));
+            Assert.Empty(resources.List("Sounds"));
+        }
+
+        [Fact]
+        public void AMissingResourceFailsWithItsPath()
+        {
+            var error = Assert.Throws<FileNotFoundException>(() => resources.LoadText("Languagepack/questions_translation"));
+            Assert.Contains("Languagepack/questions_translation", error.Message);
+            Assert.False(resources.Exists("Sprites/BlocksManager/gras"));
+        }
+
+        [Fact]
+        public void TwoFilesOfOneNameAreAnError()
+        {
+            var error = Assert.Throws<IOException>(() => resources.LoadText("Exercises/twice"));
+            Assert.Contains("ambiguous", error.Message);
+        }
+
+        [Theory]
+        [InlineData("../outside")]
+        [InlineData("Exercises/../../outside")]
+        [InlineData("/etc/passwd")]
+        [InlineData("Exercises\\..\\x")]
+        public void APathMayNotLeaveTheResources(string path)
+        {
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder.Path)!, "outside.txt"), "secret");
+            Assert.Throws<ArgumentException>(() => resources.LoadText(path));
+        }
+
+        private void Write(string relative, string content)
+        {
+            var file = Path.Combine(folder.Path, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, content);
+        }
+    }
+}
