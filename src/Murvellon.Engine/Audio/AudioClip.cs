@@ -1,0 +1,43 @@
+namespace Murvellon.Engine.Audio
+{
+    public enum AudioFileFormat
+    {
+        Wav,
+        OggVorbis,
+    }
+
+    /// <summary>
+    /// A loaded sound: what it is (format, rate, channels, length) and the backend's handle for playing it.
+    /// Made by <see cref="AudioSystem.LoadClip"/>; released with the audio system.
+    /// </summary>
+    public sealed class AudioClip
+    {
+        internal AudioClip(string name, string path, AudioClipInfo info, bool streaming, object? handle)
+        {
+            Name = name;
+            Path = path;
+            Info = info;
+            Streaming = streaming;
+            Handle = handle;
+        }
+
+        /// <summary>The file name without its folder and extension.</summary>
+        public string Name { get; }
+
+        /// <summary>The full path of the file.</summary>
+        public string Path { get; }
+
+        public AudioClipInfo Info { get; }
+
+        /// <summary>The length in seconds.</summary>
+        public float Length => Info.Length;
+
+        /// <summary>True when the clip is read from its file while it plays (music) rather than decoded into memory.</summary>
+        public bool Streaming { get; }
+
+        /// <summary>The backend's own object for this clip; absent when the clip was loaded without an audio device.</summary>
+        internal object? Handle { get; }
+
+        public override string ToString() => Name;
+    }
+}

@@ -1,0 +1,164 @@
+using Murvellon.Platform;
+
+namespace Murvellon.Engine.Audio
+{
+    /// <summary>
+    /// Loads clips and plays them through a backend, and keeps the gains of playing voices in step with
+    /// their sources and mixer groups. Without an audio device everything works the same, silently: clips
+    /// load (their length is known from the file), voices keep time, and the log says so once.
+    /// </summary>
+    public sealed class AudioSystem : IDisposable
+    {
+        private static readonly string[] SupportedExtensions = [".wav", ".ogg"];
+        private readonly IAudioBackend backend;
+        private readonly List<AudioClip> clips = new();
+        private readonly List<TimedVoice> silentVoices = new();
+        private bool disposed;
+
+        public AudioSystem(IAudioBackend backend)
+        {
+            this.backend = backend;
+            IsSilent = !backend.IsAvailable;
+            if (IsSilent)
+            {
+                Device.Log.Warning($"No audio device ({backend.UnavailableReason}): the game runs without sound.");
+            }
+        }
+
+        /// <summary>
+        /// Gives an engine its sound: the audio system becomes the engine's service and is updated in every frame's
+        /// physics phase (after the updates and routines that start sounds). Call once, before the first frame; the
+        /// caller disposes the returned system when the game ends.
+        /// </summary>
+        public static AudioSystem Install(EngineHost host, IAudioBackend backend)
+        {
+            if (host.GetService<AudioSystem>() != null)
+            {
+                throw new InvalidOperationException("This engine already has its audio system; install one per engine.");
+            }
+
+            var audio = new AudioSystem(backend) { Root = host.Assets.Root };
+            host.SetService(audio);
+            host.AddPhysicsStep(audio.Update);
+            return audio;
+        }
+
+        /// <summary>The engine's audio system; a silent one (logged once) when none was installed.</summary>
+        public static AudioSystem Of(EngineHost host) =>
+            host.GetService<AudioSystem>() ?? Install(host, new SilentAudio("no audio backend was installed"));
+
+        /// <summary>True when no device is open: nothing is heard, everything else goes on.</summary>
+        public bool IsSilent { get; }
+
+        /// <summary>The folder asset paths start from: the engine's asset folder once installed.</summary>
+        public string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+        /// <summary>
+        /// Loads a sound by its asset path without extension ("Sounds/right"): the .wav file when there is one,
+        /// else the .ogg file. Neither is logged and gives null.
+        /// </summary>
+        public AudioClip? LoadAsset(string assetPath, bool streaming = false)
+        {
+            var basePath = Path.Combine(Root, assetPath);
+            foreach (var extension in SupportedExtensions)
+            {
+                if (File.Exists(basePath + extension))
+                {
+                    return LoadClip(basePath + extension, streaming);
+                }
+            }
+
+            Device.Log.Error($"Sound '{assetPath}' could not be loaded: there is no {string.Join(" or ", SupportedExtensions)} file of that name under '{Root}'.");
+            return null;
+        }
+
+        /// <summary>
+        /// Loads a .wav or .ogg file, once per path: a second call gives the same clip. Streaming clips (music)
+        /// are read while they play; the others are decoded into memory. A missing or broken file is logged with
+        /// the reason and gives null.
+        /// </summary>
+        public AudioClip? LoadClip(string path, bool streaming = false)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            try
+            {
+                var fullPath = Path.GetFullPath(path);
+                if (clips.Find(known => known.Path == fullPath && known.Streaming == streaming) is { } loaded)
+                {
+                    return loaded;
+                }
+
+                var info = AudioClipInfo.Read(fullPath);
+                var handle = IsSilent ? null : backend.LoadClip(fullPath, info, streaming);
+                var clip = new AudioClip(Path.GetFileNameWithoutExtension(fullPath), fullPath, info, streaming, handle);
+                clips.Add(clip);
+                return clip;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException
+                or ArgumentException or NotSupportedException)
+            {
+                Device.Log.Error($"Sound '{path}' could not be loaded: {exception.Message}");
+                return null;
+            }
+        }
+
+        /// <summary>Starts a voice; the gain is the product of the source's volume and its group's gain.</summary>
+        public IAudioVoice Play(AudioClip clip, float gain, bool loop)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            gain = Math.Max(0f, gain);
+            if (IsSilent || clip.Handle == null)
+            {
+                var voice = new TimedVoice(clip, gain, loop);
+                silentVoices.Add(voice);
+                return voice;
+            }
+
+            return backend.Play(clip, gain, loop);
+        }
+
+        /// <summary>Once a frame, after the sources have set their gains.</summary>
+        public void Update(float deltaSeconds)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            foreach (var voice in silentVoices)
+            {
+                voice.Advance(deltaSeconds);
+            }
+
+            silentVoices.RemoveAll(voice => !voice.IsPlaying);
+            if (!IsSilent)
+            {
+                backend.Update(deltaSeconds);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+            if (!IsSilent)
+            {
+                foreach (var clip in clips)
+                {
+                    if (clip.Handle != null)
+                    {
+                        backend.UnloadClip(clip.Handle);
+                    }
+                }
+            }
+
+            clips.Clear();
+            silentVoices.Clear();
+            backend.Dispose();
+        }
+    }
+}

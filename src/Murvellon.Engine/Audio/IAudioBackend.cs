@@ -1,0 +1,40 @@
+namespace Murvellon.Engine.Audio
+{
+    /// <summary>
+    /// The sound device as the audio system sees it. One implementation plays through Raylib, one records
+    /// what would be heard for tests. The audio system asks <see cref="IsAvailable"/> once and, when it is
+    /// false, never calls the backend to load or play: it runs silently on its own.
+    /// </summary>
+    public interface IAudioBackend : IDisposable
+    {
+        /// <summary>True when a device is open and can play.</summary>
+        bool IsAvailable { get; }
+
+        /// <summary>Why no device could be opened; empty when one is open.</summary>
+        string UnavailableReason { get; }
+
+        /// <summary>
+        /// Prepares a checked file for playing and returns the backend's handle for it.
+        /// </summary>
+        /// <exception cref="InvalidDataException">The device could not decode the file.</exception>
+        object LoadClip(string path, AudioClipInfo info, bool streaming);
+
+        void UnloadClip(object handle);
+
+        /// <summary>Starts one playing of a loaded clip at a gain of 0 (silent) and above.</summary>
+        IAudioVoice Play(AudioClip clip, float gain, bool loop);
+
+        /// <summary>Called once a frame: keeps streams fed and finished voices noted.</summary>
+        void Update(float deltaSeconds);
+    }
+
+    /// <summary>One playing of a clip. It stops by itself at the clip's end unless it loops.</summary>
+    public interface IAudioVoice
+    {
+        bool IsPlaying { get; }
+
+        float Gain { get; set; }
+
+        void Stop();
+    }
+}

@@ -1,0 +1,56 @@
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Input;
+
+namespace Murvellon.Engine.Backends
+{
+    /// <summary>What the engine asks of a window at start; a <c>TargetFps</c> of 0 runs frames as fast as they come.</summary>
+    public sealed record WindowOptions(
+        int Width = 720,
+        int Height = 1280,
+        string Title = "Murvellon",
+        bool Resizable = true,
+        bool Fullscreen = false,
+        int TargetFps = 60,
+        bool VSync = true);
+
+    /// <summary>
+    /// The window, its clock, its input and its drawing. <see cref="RaylibBackend"/> is the real one;
+    /// <see cref="Headless.HeadlessBackend"/> has no window and a clock the test advances.
+    /// </summary>
+    public interface IBackend : IDisposable
+    {
+        void Open(WindowOptions options);
+
+        /// <summary>True when the user asked to close the window.</summary>
+        bool CloseRequested { get; }
+
+        /// <summary>Seconds since the previous call (the first call gives the target frame time).</summary>
+        double NextFrameSeconds();
+
+        /// <summary>The input of this frame, read once per frame.</summary>
+        InputSnapshot ReadInput();
+
+        /// <summary>Window size in pixels.</summary>
+        int ScreenWidth { get; }
+
+        int ScreenHeight { get; }
+
+        /// <summary>The part of the screen not covered by notches or rounded corners (the whole window on a desktop).</summary>
+        Rect SafeArea { get; }
+
+        /// <summary>The platform the game runs on: "Linux", "Windows", "macOS", "Android" or "Headless".</summary>
+        string Platform { get; }
+
+        IGraphics Graphics { get; }
+
+        /// <summary>True when the interface font is looked up among the system's fonts (false: the built-in font).</summary>
+        bool LoadsSystemFonts { get; }
+
+        void BeginFrame();
+
+        /// <summary>Saves what has been drawn in this frame so far as a PNG file; false (and a logged reason) on failure.</summary>
+        bool SaveScreenshot(string path);
+
+        void EndFrame();
+    }
+}

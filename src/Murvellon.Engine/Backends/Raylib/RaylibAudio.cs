@@ -1,0 +1,277 @@
+using Murvellon.Engine.Audio;
+using Raylib_cs;
+
+namespace Murvellon.Engine.Backends.Raylib
+{
+    /// <summary>
+    /// Sound through Raylib's audio device. Clips decoded into memory play as sound aliases, one per voice,
+    /// so that short effects can overlap; streaming clips (music) open a music stream of their own per voice,
+    /// fed every frame, so that two voices of one piece of music never share a read position. A device that does not open leaves <see cref="IsAvailable"/> false and nothing else is
+    /// ever called on Raylib's audio.
+    /// </summary>
+    public sealed class RaylibAudio : IAudioBackend
+    {
+        private readonly List<RaylibVoice> voices = new();
+        private bool opened;
+
+        public RaylibAudio()
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            opened = Raylib_cs.Raylib.IsAudioDeviceReady();
+            UnavailableReason = opened ? string.Empty : "the audio device could not be opened";
+        }
+
+        public bool IsAvailable => opened;
+
+        public string UnavailableReason { get; }
+
+        public object LoadClip(string path, AudioClipInfo info, bool streaming)
+        {
+            if (streaming)
+            {
+                // Opened once here only to refuse a file the decoder cannot read; each voice opens its own stream.
+                var music = Raylib_cs.Raylib.LoadMusicStream(path);
+                var valid = Raylib_cs.Raylib.IsMusicValid(music);
+                if (valid)
+                {
+                    Raylib_cs.Raylib.UnloadMusicStream(music);
+                }
+
+                return valid ? new StreamedClip(path) : throw new InvalidDataException("the audio device could not open it as a stream");
+            }
+
+            var sound = Raylib_cs.Raylib.LoadSound(path);
+            if (!Raylib_cs.Raylib.IsSoundValid(sound))
+            {
+                throw new InvalidDataException("the audio device could not decode it");
+            }
+
+            return new DecodedClip(sound);
+        }
+
+        public void UnloadClip(object handle)
+        {
+            voices.RemoveAll(voice =>
+            {
+                if (!ReferenceEquals(voice.Handle, handle))
+                {
+                    return false;
+                }
+
+                voice.Release();
+                return true;
+            });
+
+            if (handle is DecodedClip decoded)
+            {
+                Raylib_cs.Raylib.UnloadSound(decoded.Sound);
+            }
+        }
+
+        public IAudioVoice Play(AudioClip clip, float gain, bool loop)
+        {
+            RaylibVoice voice = clip.Handle switch
+            {
+                DecodedClip decoded => new SoundVoice(decoded, loop),
+                StreamedClip streamed => new StreamVoice(streamed, loop),
+                _ => throw new ArgumentException($"The clip '{clip.Name}' was not loaded by this backend.", nameof(clip)),
+            };
+
+            voice.Gain = gain;
+            voice.Start();
+            voices.Add(voice);
+            return voice;
+        }
+
+        public void Update(float deltaSeconds)
+        {
+            foreach (var voice in voices)
+            {
+                voice.Update();
+            }
+
+            voices.RemoveAll(voice =>
+            {
+                if (voice.IsPlaying)
+                {
+                    return false;
+                }
+
+                voice.Release();
+                return true;
+            });
+        }
+
+        public void Dispose()
+        {
+            if (!opened)
+            {
+                return;
+            }
+
+            foreach (var voice in voices)
+            {
+                voice.Release();
+            }
+
+            voices.Clear();
+            Raylib_cs.Raylib.CloseAudioDevice();
+            opened = false;
+        }
+
+        private sealed record DecodedClip(Sound Sound);
+
+        private sealed record StreamedClip(string Path);
+
+        private abstract class RaylibVoice : IAudioVoice
+        {
+            private float gain;
+            private bool stopped;
+
+            public abstract object Handle { get; }
+
+            public float Gain
+            {
+                get => gain;
+                set
+                {
+                    gain = Math.Max(0f, value);
+                    if (!stopped)
+                    {
+                        ApplyGain(gain);
+                    }
+                }
+            }
+
+            public bool IsPlaying => !stopped && IsSounding();
+
+            public void Stop()
+            {
+                if (!stopped)
+                {
+                    stopped = true;
+                    Halt();
+                }
+            }
+
+            public abstract void Start();
+
+            public virtual void Update()
+            {
+            }
+
+            public virtual void Release() => Stop();
+
+            protected abstract void ApplyGain(float value);
+
+            protected abstract bool IsSounding();
+
+            protected abstract void Halt();
+        }
+
+        private sealed class SoundVoice : RaylibVoice
+        {
+            private readonly DecodedClip clip;
+            private readonly bool loop;
+            private readonly Sound alias;
+            private bool released;
+
+            public SoundVoice(DecodedClip clip, bool loop)
+            {
+                this.clip = clip;
+                this.loop = loop;
+                alias = Raylib_cs.Raylib.LoadSoundAlias(clip.Sound);
+            }
+
+            public override object Handle => clip;
+
+            public override void Start() => Raylib_cs.Raylib.PlaySound(alias);
+
+            // Sounds have no loop of their own: a looping voice starts again when it has run out.
+            public override void Update()
+            {
+                if (loop && IsPlaying && !Raylib_cs.Raylib.IsSoundPlaying(alias))
+                {
+                    Raylib_cs.Raylib.PlaySound(alias);
+                }
+            }
+
+            public override void Release()
+            {
+                base.Release();
+                if (!released)
+                {
+                    released = true;
+                    Raylib_cs.Raylib.UnloadSoundAlias(alias);
+                }
+            }
+
+            protected override void ApplyGain(float value) => Raylib_cs.Raylib.SetSoundVolume(alias, value);
+
+            protected override bool IsSounding() => !released && (loop || Raylib_cs.Raylib.IsSoundPlaying(alias));
+
+            protected override void Halt() => Raylib_cs.Raylib.StopSound(alias);
+        }
+
+        private sealed class StreamVoice : RaylibVoice
+        {
+            private readonly StreamedClip clip;
+            private Music music;
+            private bool released;
+
+            public StreamVoice(StreamedClip clip, bool loop)
+            {
+                this.clip = clip;
+                music = Raylib_cs.Raylib.LoadMusicStream(clip.Path);
+                released = !Raylib_cs.Raylib.IsMusicValid(music);
+                music.Looping = loop;
+            }
+
+            public override object Handle => clip;
+
+            public override void Start()
+            {
+                if (!released)
+                {
+                    Raylib_cs.Raylib.PlayMusicStream(music);
+                }
+            }
+
+            public override void Update()
+            {
+                if (IsPlaying)
+                {
+                    Raylib_cs.Raylib.UpdateMusicStream(music);
+                }
+            }
+
+            public override void Release()
+            {
+                base.Release();
+                if (!released)
+                {
+                    released = true;
+                    Raylib_cs.Raylib.UnloadMusicStream(music);
+                }
+            }
+
+            protected override void ApplyGain(float value)
+            {
+                if (!released)
+                {
+                    Raylib_cs.Raylib.SetMusicVolume(music, value);
+                }
+            }
+
+            protected override bool IsSounding() => !released && Raylib_cs.Raylib.IsMusicStreamPlaying(music);
+
+            protected override void Halt()
+            {
+                if (!released)
+                {
+                    Raylib_cs.Raylib.StopMusicStream(music);
+                }
+            }
+        }
+    }
+}

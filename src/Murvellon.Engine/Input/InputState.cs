@@ -1,0 +1,63 @@
+using System.Numerics;
+using Murvellon.Engine.Graphics;
+
+namespace Murvellon.Engine.Input
+{
+    /// <summary>
+    /// Input as the game reads it during a frame: the primary pointer (mouse or first finger), keys, the back key and the
+    /// screen. Heights grow upwards: a pointer at the bottom edge has Y 0.
+    /// </summary>
+    public sealed class InputState
+    {
+        private InputSnapshot current = InputSnapshot.Empty;
+        private InputSnapshot previous = InputSnapshot.Empty;
+
+        /// <summary>Pointer position in screen pixels (0 at the bottom).</summary>
+        public Vector2 PointerPosition => current.PointerPosition;
+
+        /// <summary>Movement of the pointer since the previous frame.</summary>
+        public Vector2 PointerDelta { get; private set; }
+
+        public bool IsPointerDown => current.PointerDown;
+
+        /// <summary>True in the frame the pointer went down (also for a tap that went down and up since the last frame).</summary>
+        public bool PointerPressed => (current.PointerDown && !previous.PointerDown) || current.PointerWentDown;
+
+        /// <summary>True in the frame the pointer went up; a tap within one frame is pressed and released in it.</summary>
+        public bool PointerReleased => (!current.PointerDown && previous.PointerDown) || (current.PointerWentUp && !current.PointerDown);
+
+        public float ScrollWheel => current.ScrollWheel;
+
+        public bool IsKeyDown(Key key) => current.KeysDown.Contains(key);
+
+        /// <summary>True in the frame the key went down.</summary>
+        public bool WasKeyPressed(Key key) => current.KeysDown.Contains(key) && !previous.KeysDown.Contains(key);
+
+        /// <summary>The back key (Escape or Backspace on a desktop) is held.</summary>
+        public bool IsBackHeld => IsKeyDown(Key.Escape) || IsKeyDown(Key.Backspace);
+
+        /// <summary>The back key went down in this frame.</summary>
+        public bool BackPressed => WasKeyPressed(Key.Escape) || WasKeyPressed(Key.Backspace);
+
+        public int ScreenWidth { get; private set; }
+
+        public int ScreenHeight { get; private set; }
+
+        /// <summary>The part of the screen not covered by notches and rounded corners, in pixels.</summary>
+        public Rect SafeArea { get; private set; }
+
+        /// <summary>"Linux", "Windows", "macOS", "Android" or "Headless".</summary>
+        public string Platform { get; private set; } = "Headless";
+
+        internal void Advance(InputSnapshot snapshot, int screenWidth, int screenHeight, Rect safeArea, string platform)
+        {
+            previous = current;
+            current = snapshot;
+            PointerDelta = previous.PointerPresent ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
+            ScreenWidth = screenWidth;
+            ScreenHeight = screenHeight;
+            SafeArea = safeArea;
+            Platform = platform;
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Reflection;
+using Murvellon.Platform;
+
+namespace Murvellon.Engine.Scenes
+{
+    /// <summary>Steps the routines and the delayed calls of every component of one engine.</summary>
+    internal sealed class RoutineScheduler
+    {
+        private readonly List<Routine> routines = new();
+        private readonly List<Routine> stepping = new();
+        private readonly List<DelayedCall> delayedCalls = new();
+        private readonly List<DelayedCall> calling = new();
+        private readonly FrameTime time;
+        private readonly FaultGuard faults;
+
+        public RoutineScheduler(FrameTime time, FaultGuard faults)
+        {
+            this.time = time;
+            this.faults = faults;
+        }
+
+        public int Count => routines.Count;
+
+        public Routine Start(Component owner, IEnumerator body)
+        {
+            var routine = new Routine(owner, body);
+            if (routine.Step(time, faults))
+            {
+                routines.Add(routine);
+            }
+
+            return routine;
+        }
+
+        public void StopAll(Component owner)
+        {
+            foreach (var routine in routines)
+            {
+                if (routine.Owner == owner)
+                {
+                    routine.Stop();
+                }
+            }
+        }
+
+        /// <summary>Steps every routine whose wait is over: the frame's routine phase, or its end.</summary>
+        public void Run(bool endOfFrame)
+        {
+            stepping.Clear();
+            stepping.AddRange(routines);
+            foreach (var routine in stepping)
+            {
+                if (routine.IsReady(time, endOfFrame))
+                {
+                    routine.Step(time, faults);
+                }
+            }
+
+            routines.RemoveAll(r => !r.IsRunning);
+            if (!endOfFrame)
+            {
+                RunDelayedCalls();
+            }
+        }
+
+        public void Invoke(Component owner, string methodName, float delaySeconds)
+        {
+            var method = owner.GetType().GetMethod(
+                methodName,
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                Type.EmptyTypes);
+            if (method == null)
+            {
+                Device.Log.Error(
+                    $"{owner.GetType().Name}.Invoke: no method '{methodName}' without parameters; pass nameof(Method) of a method of this component.");
+                return;
+            }
+
+            delayedCalls.Add(new DelayedCall(owner, method, time.Time + delaySeconds, time.FrameCount));
+        }
+
+        public void CancelInvoke(Component owner, string? methodName)
+        {
+            delayedCalls.RemoveAll(c => c.Owner == owner && (methodName == null || c.Method.Name == methodName));
+        }
+
+        public bool IsInvoking(Component owner, string? methodName) =>
+            delayedCalls.Exists(c => c.Owner == owner && (methodName == null || c.Method.Name == methodName));
+
+        private void RunDelayedCalls()
+        {
+            if (delayedCalls.Count == 0)
+            {
+                return;
+            }
+
+            calling.Clear();
+            foreach (var call in delayedCalls)
+            {
+                if (time.FrameCount > call.Frame && time.Time + 1e-6 >= call.DueTime)
+                {
+                    calling.Add(call);
+                }
+            }
+
+            calling.Sort((a, b) => a.DueTime.CompareTo(b.DueTime));
+            foreach (var call in calling)
+            {
+                delayedCalls.Remove(call);
+                if (call.Owner.IsDestroyed)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    call.Method.Invoke(call.Owner, null);
+                }
+                catch (TargetInvocationException exception)
+                {
+                    faults.Report(call.Owner, call.Method.Name, exception.InnerException ?? exception);
+                }
+                catch (Exception exception)
+                {
+                    faults.Report(call.Owner, call.Method.Name, exception);
+                }
+            }
+        }
+
+        private sealed record DelayedCall(Component Owner, MethodInfo Method, double DueTime, long Frame);
+    }
+}

@@ -1,0 +1,532 @@
+using System.Numerics;
+using Murvellon.Engine.Ui;
+
+namespace Murvellon.Engine.Scenes
+{
+    /// <summary>
+    /// A named, taggable object of a scene with its components and its children in a meaningful order (layout groups
+    /// place children in child order; later children are drawn above earlier ones). Every object has a
+    /// <see cref="Transform"/>; an interface object has a <see cref="Ui.RectTransform"/> in its place.
+    /// An object made with the constructor is detached (in no scene) and gets no lifecycle calls until it is placed in a
+    /// running scene with <see cref="SetParent"/> or <see cref="Scene.Add"/>.
+    /// </summary>
+    public sealed class SceneObject
+    {
+        private readonly List<Component> components = new();
+        private readonly List<SceneObject> children = new();
+        private bool activeSelf = true;
+        private int building;
+
+        /// <summary>Makes a detached object: a world object, or an interface object when <paramref name="ui"/> is true.</summary>
+        public SceneObject(string name, bool ui = false)
+        {
+            Name = name;
+            Transform = ui ? new RectTransform() : new Transform();
+            Transform.Attach(this);
+            components.Add(Transform);
+        }
+
+        public string Name { get; set; }
+
+        /// <summary>The tag objects are found by; empty when untagged.</summary>
+        public string Tag { get; set; } = string.Empty;
+
+        public Transform Transform { get; }
+
+        /// <summary>True for an interface object, which has a <see cref="Ui.RectTransform"/>.</summary>
+        public bool IsUi => Transform is RectTransform;
+
+        /// <summary>The interface rectangle; fails for a world object.</summary>
+        public RectTransform RectTransform => Transform as RectTransform ?? throw new InvalidOperationException(
+            $"'{Name}' is a world object; make interface objects with Scene.CreateUiObject or CreateChild under an interface object.");
+
+        public SceneObject? Parent { get; private set; }
+
+        /// <summary>The scene the object belongs to; null for a detached object.</summary>
+        public Scene? Scene { get; private set; }
+
+        public EngineHost Host => HostOrNull ?? throw new InvalidOperationException(
+            $"'{Name}' is not in a scene of a running engine; place it in a scene before using routines, input or time.");
+
+        internal EngineHost? HostOrNull => Scene?.Host;
+
+        public IReadOnlyList<SceneObject> Children => children;
+
+        public int ChildCount => children.Count;
+
+        public IReadOnlyList<Component> Components => components;
+
+        /// <summary>True once the object has been destroyed (also before the end of that frame).</summary>
+        public bool IsDestroyed { get; private set; }
+
+        public bool ActiveSelf => activeSelf;
+
+        /// <summary>True when the object and all its parents are active.</summary>
+        public bool ActiveInHierarchy => activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+        /// <summary>The object's position among its parent's children (or its scene's roots).</summary>
+        public int SiblingIndex
+        {
+            get => Siblings?.IndexOf(this) ?? 0;
+            set => SetSiblingIndex(value);
+        }
+
+        /// <summary>True while lifecycle calls reach the object's components.</summary>
+        internal bool IsLive => Scene is { IsRunning: true } && building == 0 && !IsInBuild();
+
+        private List<SceneObject>? Siblings => Parent?.children ?? Scene?.RootList;
+
+        public SceneObject GetChild(int index) => children[index];
+
+        public void SetActive(bool active)
+        {
+            if (activeSelf == active)
+            {
+                return;
+            }
+
+            activeSelf = active;
+            RefreshTree();
+        }
+
+        /// <summary>Makes a child object of the same kind (interface or world) at the end of the children.</summary>
+        public SceneObject CreateChild(string name) => CreateChild(name, IsUi);
+
+        public SceneObject CreateChild(string name, bool ui)
+        {
+            var child = new SceneObject(name, ui);
+            child.SetParent(this, keepScreenPosition: false);
+            return child;
+        }
+
+        /// <summary>
+        /// Moves the object under <paramref name="parent"/> (null: a root of its scene), at the end of its children.
+        /// With <paramref name="keepScreenPosition"/> an interface object keeps its place on screen.
+        /// </summary>
+        public void SetParent(SceneObject? parent, bool keepScreenPosition = true)
+        {
+            if (parent == Parent && (parent != null || Scene != null))
+            {
+                return;
+            }
+
+            for (var ancestor = parent; ancestor != null; ancestor = ancestor.Parent)
+            {
+                if (ancestor == this)
+                {
+                    throw new InvalidOperationException($"'{Name}' cannot be moved under its own child '{parent!.Name}'.");
+                }
+            }
+
+            (Vector2 Pivot, Vector2 Scale)? keep = keepScreenPosition && Transform is RectTransform rect && HasPlacement() ? rect.CaptureScreenPlacement() : null;
+            Siblings?.Remove(this);
+            Parent = parent;
+            var scene = parent != null ? parent.Scene : Scene;
+            if (parent != null)
+            {
+                parent.children.Add(this);
+            }
+            else
+            {
+                scene?.RootList.Add(this);
+            }
+
+            SetSceneRecursive(scene);
+            if (keep != null)
+            {
+                RectTransform.RestoreScreenPlacement(keep.Value);
+            }
+
+            RefreshTree();
+        }
+
+        /// <summary>Moves the object to a child position; a position beyond the last counts as the last.</summary>
+        public void SetSiblingIndex(int index)
+        {
+            var siblings = Siblings;
+            if (siblings == null)
+            {
+                return;
+            }
+
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        }
+
+        public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+        public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+        /// <summary>Adds a component; on an active object in a running scene it is created and enabled at once.</summary>
+        public T AddComponent<T>() where T : Component, new()
+        {
+            if (typeof(Transform).IsAssignableFrom(typeof(T)))
+            {
+                throw new InvalidOperationException(
+                    $"'{Name}' already has its transform; make interface objects with Scene.CreateUiObject or CreateChild.");
+            }
+
+            var component = new T();
+            component.Attach(this);
+            components.Add(component);
+            RefreshLifecycle(component);
+            return component;
+        }
+
+        public T? GetComponent<T>() where T : class
+        {
+            foreach (var component in components)
+            {
+                if (component is T match && !component.DestroyedCalled)
+                {
+                    return match;
+                }
+            }
+
+            return null;
+        }
+
+        public bool TryGetComponent<T>(out T component) where T : class
+        {
+            component = GetComponent<T>()!;
+            return component != null;
+        }
+
+        public List<T> GetComponents<T>() where T : class
+        {
+            var found = new List<T>();
+            foreach (var component in components)
+            {
+                if (component is T match && !component.DestroyedCalled)
+                {
+                    found.Add(match);
+                }
+            }
+
+            return found;
+        }
+
+        /// <summary>The first component of the type on this object or the nearest parent that has one.</summary>
+        public T? GetComponentInParent<T>() where T : class
+        {
+            for (var current = this; current != null; current = current.Parent)
+            {
+                if (current.GetComponent<T>() is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>The first component of the type on this object or below it, depth first in child order.</summary>
+        public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        {
+            if (!includeInactive && !ActiveInHierarchy)
+            {
+                return null;
+            }
+
+            if (GetComponent<T>() is { } own)
+            {
+                return own;
+            }
+
+            foreach (var child in children)
+            {
+                if (child.GetComponentInChildren<T>(includeInactive) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>Every component of the type on this object and below it, depth first in child order.</summary>
+        public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+        {
+            var found = new List<T>();
+            CollectComponents(found, includeInactive);
+            return found;
+        }
+
+        /// <summary>The direct child of that name; null when there is none.</summary>
+        public SceneObject? FindChild(string name) => children.Find(c => c.Name == name);
+
+        /// <summary>The object at a path of child names separated by '/', from this object; null when there is none.</summary>
+        public SceneObject? Find(string path)
+        {
+            var current = this;
+            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                current = current.FindChild(part);
+                if (current == null)
+                {
+                    return null;
+                }
+            }
+
+            return current;
+        }
+
+        /// <summary>The first object of that name on or below this object, depth first; null when there is none.</summary>
+        public SceneObject? FindDescendant(string name)
+        {
+            foreach (var child in children)
+            {
+                if (child.Name == name)
+                {
+                    return child;
+                }
+
+                if (child.FindDescendant(name) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>True when <paramref name="ancestor"/> is this object or one of its parents.</summary>
+        public bool IsChildOf(SceneObject ancestor)
+        {
+            for (var current = this; current != null; current = current.Parent)
+            {
+                if (current == ancestor)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>Destroys the object and its children at the end of the frame.</summary>
+        public void Destroy()
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            MarkDestroyed();
+            if (HostOrNull is { } host)
+            {
+                host.QueueDestroy(this);
+            }
+            else
+            {
+                Siblings?.Remove(this);
+                Parent = null;
+            }
+        }
+
+        /// <summary>Keeps the object (made a root) when another scene is loaded.</summary>
+        public void KeepAcrossSceneLoads()
+        {
+            var host = Host;
+            if (Parent != null)
+            {
+                SetParent(null);
+            }
+
+            host.Scenes.Keep(this);
+        }
+
+        public override string ToString() => $"SceneObject '{Name}'";
+
+        internal void DestroyComponent(Component component)
+        {
+            if (component is Transform)
+            {
+                throw new InvalidOperationException($"The transform of '{Name}' goes only with its object; destroy the object.");
+            }
+
+            if (component.IsDestroyed)
+            {
+                return;
+            }
+
+            component.IsDestroyed = true;
+            if (HostOrNull is { } host)
+            {
+                host.QueueDestroy(component);
+            }
+            else
+            {
+                components.Remove(component);
+            }
+        }
+
+        /// <summary>Runs the end-of-frame removal of a destroyed component.</summary>
+        internal void FinishDestroy(Component component, EngineHost host)
+        {
+            host.Lifecycle.Deactivate(component);
+            host.Lifecycle.CallDestroyed(component);
+            components.Remove(component);
+        }
+
+        /// <summary>Runs the end-of-frame removal of this destroyed object and its children.</summary>
+        internal void FinishDestroy(EngineHost host)
+        {
+            foreach (var child in children.ToArray())
+            {
+                child.FinishDestroy(host);
+            }
+
+            foreach (var component in components.ToArray())
+            {
+                host.Lifecycle.Deactivate(component);
+                host.Lifecycle.CallDestroyed(component);
+            }
+
+            Siblings?.Remove(this);
+            Parent = null;
+            Scene = null;
+        }
+
+        internal void MoveToScene(Scene scene)
+        {
+            Siblings?.Remove(this);
+            Parent = null;
+            scene.RootList.Add(this);
+            SetSceneRecursive(scene);
+            RefreshTree();
+        }
+
+        internal void BeginBuild() => building++;
+
+        internal void EndBuild()
+        {
+            building--;
+            RefreshTree();
+        }
+
+        /// <summary>Brings the lifecycle state of one component in line with its object's state.</summary>
+        internal void RefreshLifecycle(Component component)
+        {
+            if (HostOrNull is not { } host)
+            {
+                return;
+            }
+
+            var live = IsLive && ActiveInHierarchy && !IsDestroyed;
+            host.Lifecycle.Refresh(component, live);
+        }
+
+        /// <summary>Brings the lifecycle state of every component on and below this object in line.</summary>
+        internal void RefreshTree()
+        {
+            if (HostOrNull is not { } host)
+            {
+                return;
+            }
+
+            RefreshTree(host, IsLive && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy));
+        }
+
+        private void RefreshTree(EngineHost host, bool parentLive)
+        {
+            var live = parentLive && activeSelf && !IsDestroyed;
+            foreach (var component in components.ToArray())
+            {
+                if (component.SceneObject == this)
+                {
+                    host.Lifecycle.Refresh(component, live);
+                }
+            }
+
+            foreach (var child in children.ToArray())
+            {
+                if (child.Parent == this)
+                {
+                    child.RefreshTree(host, live && child.building == 0);
+                }
+            }
+        }
+
+        private bool IsInBuild()
+        {
+            for (var current = Parent; current != null; current = current.Parent)
+            {
+                if (current.building > 0)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private bool HasPlacement() => Parent != null || Scene != null;
+
+        private void MarkDestroyed()
+        {
+            IsDestroyed = true;
+            foreach (var component in components)
+            {
+                component.IsDestroyed = true;
+            }
+
+            foreach (var child in children)
+            {
+                child.MarkDestroyed();
+            }
+        }
+
+        private void SetSceneRecursive(Scene? scene)
+        {
+            Scene = scene;
+            foreach (var child in children)
+            {
+                child.SetSceneRecursive(scene);
+            }
+        }
+
+        /// <summary>Every enabled, live component of the type on and below this object, in tree order.</summary>
+        internal void CollectEnabled<T>(List<T> found) where T : class
+        {
+            if (!activeSelf || IsDestroyed)
+            {
+                return;
+            }
+
+            foreach (var component in components)
+            {
+                if (component is T match && component.IsActiveAndEnabled)
+                {
+                    found.Add(match);
+                }
+            }
+
+            foreach (var child in children)
+            {
+                child.CollectEnabled(found);
+            }
+        }
+
+        private void CollectComponents<T>(List<T> found, bool includeInactive) where T : class
+        {
+            if (!includeInactive && !ActiveInHierarchy)
+            {
+                return;
+            }
+
+            foreach (var component in components)
+            {
+                if (component is T match && !component.DestroyedCalled)
+                {
+                    found.Add(match);
+                }
+            }
+
+            foreach (var child in children)
+            {
+                child.CollectComponents(found, includeInactive);
+            }
+        }
+    }
+}

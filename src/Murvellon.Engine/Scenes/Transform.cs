@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Murvellon.Engine.Scenes
+{
+    /// <summary>
+    /// The place of a world object: position, rotation (degrees, anticlockwise) and scale relative to its parent, in
+    /// world units with heights growing upwards. Every object has exactly one; interface objects have a
+    /// <see cref="Ui.RectTransform"/>, whose <see cref="Position"/> is in screen pixels.
+    /// </summary>
+    public class Transform : Component
+    {
+        public Vector2 LocalPosition { get; set; }
+
+        /// <summary>Rotation in degrees, anticlockwise, relative to the parent.</summary>
+        public float LocalRotation { get; set; }
+
+        public Vector2 LocalScale { get; set; } = Vector2.One;
+
+        public SceneObject? ParentObject => SceneObject.Parent;
+
+        public int ChildCount => SceneObject.ChildCount;
+
+        /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
+        public Matrix3x2 LocalToWorld
+        {
+            get
+            {
+                var local = Matrix3x2.CreateScale(LocalScale)
+                    * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f)
+                    * Matrix3x2.CreateTranslation(LocalPosition);
+                return SceneObject.Parent is { } parent && parent.Transform is not Ui.RectTransform
+                    ? local * parent.Transform.LocalToWorld
+                    : local;
+            }
+        }
+
+        /// <summary>The position in the world (screen pixels for an interface object).</summary>
+        public virtual Vector2 Position
+        {
+            get => Vector2.Transform(Vector2.Zero, LocalToWorld);
+            set => LocalPosition = ParentWorld(out var inverse) ? Vector2.Transform(value, inverse) : value;
+        }
+
+        /// <summary>The rotation in the world, degrees anticlockwise.</summary>
+        public float Rotation
+        {
+            get => LocalRotation + (WorldParent?.Rotation ?? 0f);
+            set => LocalRotation = value - (WorldParent?.Rotation ?? 0f);
+        }
+
+        /// <summary>The scale in the world: the product of the scales of the object and its parents.</summary>
+        public Vector2 LossyScale => LocalScale * (SceneObject.Parent?.Transform.LossyScale ?? Vector2.One);
+
+        public Transform GetChild(int index) => SceneObject.GetChild(index).Transform;
+
+        private Transform? WorldParent =>
+            SceneObject.Parent is { } parent && parent.Transform is not Ui.RectTransform ? parent.Transform : null;
+
+        private bool ParentWorld(out Matrix3x2 inverse)
+        {
+            inverse = Matrix3x2.Identity;
+            return WorldParent is { } parent && Matrix3x2.Invert(parent.LocalToWorld, out inverse);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+
+namespace Murvellon.Scriptable.Events
+{
+    /// <summary>
+    /// A shared event asset: one component raises it, every registered <see cref="GameEventListener"/> relays it to its
+    /// own response. Listeners are called from the last registered to the first, so a listener may unregister itself
+    /// (or be disabled) during the call without another listener missing it.
+    /// </summary>
+    public class GameEvent
+    {
+        /// <summary>The names of the registered listeners' objects, each name once, for inspection.</summary>
+        public List<string> listeners = new();
+
+        /// <summary>The registered listeners, in registration order.</summary>
+        public List<GameEventListener> eventListeners = new();
+
+        public void Raise()
+        {
+            for (var i = eventListeners.Count - 1; i >= 0; i--)
+            {
+                if (i < eventListeners.Count)
+                {
+                    eventListeners[i].OnEventRaised();
+                }
+            }
+        }
+
+        public void RegisterListener(GameEventListener listener)
+        {
+            if (!eventListeners.Contains(listener))
+            {
+                eventListeners.Add(listener);
+            }
+
+            var name = listener.Name;
+            if (!listeners.Contains(name))
+            {
+                listeners.Add(name);
+            }
+        }
+
+        public void UnregisterListener(GameEventListener listener)
+        {
+            eventListeners.Remove(listener);
+            listeners.Remove(listener.Name);
+        }
+    }
+
+    /// <summary>Relays its <see cref="Event"/> to its <see cref="Response"/> while enabled.</summary>
+    public class GameEventListener : Component
+    {
+        public GameEvent? Event { get; set; }
+
+        /// <summary>What happens when the event is raised; its listeners are set by the scene.</summary>
+        public UiEvent Response { get; } = new();
+
+        public void OnEventRaised() => Response.Invoke();
+
+        protected internal override void OnEnabled() => Event?.RegisterListener(this);
+
+        protected internal override void OnDisabled() => Event?.UnregisterListener(this);
+    }
+}

@@ -1,0 +1,30 @@
+using Murvellon.Engine.Scenes;
+
+namespace Murvellon.Scriptable.Variables
+{
+    /// <summary>
+    /// A shared value asset: every component that holds the same instance reads and writes the same <see cref="value"/>.
+    /// Which fields share one asset is decided by the scene's builder. The value lives as long as the asset.
+    /// </summary>
+    public class Variable<T>
+    {
+        public T value = default!;
+    }
+
+    public class BoolVariable : Variable<bool>
+    {
+    }
+
+    public class FloatVariable : Variable<float>
+    {
+    }
+
+    public class IntVariable : Variable<int>
+    {
+    }
+
+    /// <summary>A shared reference to a scene object (null when none is set).</summary>
+    public class TransformVariable : Variable<SceneObject?>
+    {
+    }
+}

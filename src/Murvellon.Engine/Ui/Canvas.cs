@@ -1,0 +1,127 @@
+using System.Numerics;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+
+namespace Murvellon.Engine.Ui
+{
+    /// <summary>How a top-level canvas scales its reference size to the window.</summary>
+    public enum CanvasScaleMode
+    {
+        /// <summary>The whole reference size fits into the window; the longer side gets more room.</summary>
+        Expand,
+
+        /// <summary>Scales by width, height or a blend of both after <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+        MatchWidthOrHeight,
+    }
+
+    /// <summary>
+    /// The root of an interface: a top-level canvas covers the whole window and scales its canvas units from the
+    /// reference size (1080 × 1920 by default). A canvas under another canvas is a part of it that can be switched off
+    /// (disabling the component hides its objects and lets rays pass) and drawn above its siblings with its own
+    /// <see cref="SortOrder"/> when it is top-level.
+    /// </summary>
+    public sealed class Canvas : Component
+    {
+        public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
+
+        public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
+
+        public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+
+        /// <summary>0 scales by width, 1 by height, between blends both (logarithmically).</summary>
+        public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+        /// <summary>Top-level canvases with a higher order are drawn above and hit first.</summary>
+        public int SortOrder { get; set; }
+
+        /// <summary>True when no parent carries a canvas.</summary>
+        public bool IsRootCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>() == null;
+
+        /// <summary>Screen pixels per canvas unit.</summary>
+        public float ScaleFactor
+        {
+            get
+            {
+                if (!IsRootCanvas)
+                {
+                    return SceneObject.Parent!.GetComponentInParent<Canvas>()!.ScaleFactor;
+                }
+
+                var screen = Screen();
+                var scaleX = screen.X / ReferenceSize.X;
+                var scaleY = screen.Y / ReferenceSize.Y;
+                if (ScaleMode == CanvasScaleMode.Expand)
+                {
+                    return MathF.Max(1e-4f, MathF.Min(scaleX, scaleY));
+                }
+
+                var logScale = (1f - MatchWidthOrHeight) * MathF.Log2(scaleX) + MatchWidthOrHeight * MathF.Log2(scaleY);
+                return MathF.Max(1e-4f, MathF.Pow(2f, logScale));
+            }
+        }
+
+        /// <summary>The canvas's size in canvas units (the window divided by the scale).</summary>
+        public Vector2 Size => Screen() / ScaleFactor;
+
+        internal Placement RootPlacement()
+        {
+            var screen = Screen();
+            var scale = ScaleFactor;
+            var rect = new Rect(0, 0, screen.X, screen.Y);
+            return new Placement(rect, new Vector2(scale, scale), screen / scale, rect.Center);
+        }
+
+        protected internal override void OnEnabled() => Host.Ui.Register(this);
+
+        protected internal override void OnDisabled() => Host.Ui.Unregister(this);
+
+        private Vector2 Screen()
+        {
+            var host = SceneObject.HostOrNull;
+            return host == null ? ReferenceSize : new Vector2(Math.Max(1, host.Input.ScreenWidth), Math.Max(1, host.Input.ScreenHeight));
+        }
+    }
+
+    /// <summary>
+    /// Opacity and ray-cast rules for an object and everything below it: <see cref="Alpha"/> multiplies the opacity,
+    /// <see cref="BlocksRaycasts"/> false lets pointer rays pass through, <see cref="Interactable"/> false makes the
+    /// controls below unusable. <see cref="IgnoreParentGroups"/> starts afresh from this group.
+    /// </summary>
+    public sealed class CanvasGroup : Component
+    {
+        public float Alpha { get; set; } = 1f;
+
+        public bool Interactable { get; set; } = true;
+
+        public bool BlocksRaycasts { get; set; } = true;
+
+        public bool IgnoreParentGroups { get; set; }
+
+        /// <summary>True when every group on and above the object lets its controls be used.</summary>
+        public static bool AllowsInteraction(SceneObject sceneObject)
+        {
+            for (var current = sceneObject; current != null; current = current.Parent)
+            {
+                if (current.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+                {
+                    if (!group.Interactable)
+                    {
+                        return false;
+                    }
+
+                    if (group.IgnoreParentGroups)
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Clips the drawing and the ray casts of the objects below to this object's rectangle.</summary>
+    public sealed class RectMask : Component
+    {
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Murvellon.Engine.Graphics;
+
+namespace Murvellon.Engine.Ui
+{
+    /// <summary>
+    /// A text in the interface font (or a given one), wrapped at word boundaries to the rectangle's width, aligned in the
+    /// rectangle. With <see cref="BestFit"/> the size shrinks (down to <see cref="MinFontSize"/>) until the text fits.
+    /// Sizes are in canvas units.
+    /// </summary>
+    public sealed class Label : Graphic, ILayoutSource
+    {
+        private TextLines? cached;
+
+        public Label()
+        {
+            Color = Color.Black;
+            RaycastTarget = false;
+        }
+
+        public string Text { get; set; } = string.Empty;
+
+        public float FontSize { get; set; } = 48f;
+
+        /// <summary>The font; null uses the engine's interface font.</summary>
+        public Font? Font { get; set; }
+
+        public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+        public bool WordWrap { get; set; } = true;
+
+        public bool BestFit { get; set; }
+
+        public float MinFontSize { get; set; } = 16f;
+
+        /// <summary>Line height as a multiple of the font size.</summary>
+        public float LineSpacing { get; set; } = 1.2f;
+
+        float ILayoutSource.MinWidth => 0f;
+
+        float ILayoutSource.PreferredWidth => Measure(float.PositiveInfinity, FontSize).Width;
+
+        float ILayoutSource.FlexibleWidth => 0f;
+
+        float ILayoutSource.MinHeight => 0f;
+
+        float ILayoutSource.PreferredHeight =>
+            Measure(WordWrap ? RectTransform.Size.X : float.PositiveInfinity, FontSize).Height;
+
+        float ILayoutSource.FlexibleHeight => 0f;
+
+        /// <summary>The lines the text breaks into at a width (canvas units) and size, with the block's width and height.</summary>
+        public TextLines Measure(float maxWidth, float size)
+        {
+            var graphics = SceneObject.HostOrNull?.Backend.Graphics;
+            if (graphics == null)
+            {
+                return new TextLines(new[] { Text }, Text.Length * size * 0.5f, size * LineSpacing, size);
+            }
+
+            return TextLines.Break(graphics, ResolveFont(graphics), Text, size, WordWrap ? maxWidth : float.PositiveInfinity, LineSpacing);
+        }
+
+        protected internal override void Draw(IGraphics graphics, Rect screenRect, float alpha)
+        {
+            if (string.IsNullOrEmpty(Text) || screenRect.Width <= 0f)
+            {
+                return;
+            }
+
+            var scale = RectTransform.Size.X > 0f ? screenRect.Width / RectTransform.Size.X : 1f;
+            var font = ResolveFont(graphics);
+            var pixelSize = FontSize * scale;
+            var lines = BreakCached(graphics, font, pixelSize, screenRect.Width);
+            if (BestFit)
+            {
+                var minimum = MinFontSize * scale;
+                while (pixelSize > minimum && (lines.Height > screenRect.Height + 0.5f || lines.Width > screenRect.Width + 0.5f))
+                {
+                    pixelSize = MathF.Max(minimum, pixelSize * 0.92f);
+                    lines = BreakCached(graphics, font, pixelSize, screenRect.Width);
+                }
+            }
+
+            var color = EffectiveColor(alpha);
+            var place = Alignment.FromTopLeft();
+            var lineHeight = pixelSize * LineSpacing;
+            var top = screenRect.YMax - (screenRect.Height - lines.Height) * place.Y;
+            for (var i = 0; i < lines.Lines.Count; i++)
+            {
+                var line = lines.Lines[i];
+                var width = graphics.MeasureText(font, line, pixelSize).X;
+                var x = screenRect.X + (screenRect.Width - width) * place.X;
+                var y = top - i * lineHeight - (lineHeight - pixelSize) / 2f;
+                graphics.DrawText(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, color);
+            }
+        }
+
+        private Font ResolveFont(IGraphics graphics) => Font ?? SceneObject.HostOrNull?.Assets.InterfaceFont ?? graphics.DefaultFont;
+
+        private TextLines BreakCached(IGraphics graphics, Font font, float size, float width)
+        {
+            var wrapWidth = WordWrap ? width : float.PositiveInfinity;
+            if (cached is { } hit && hit.Matches(Text, size, wrapWidth, font))
+            {
+                return hit;
+            }
+
+            cached = TextLines.Break(graphics, font, Text, size, wrapWidth, LineSpacing);
+            return cached;
+        }
+    }
+
+    /// <summary>A text broken into lines, with the width of the widest line and the block's height.</summary>
+    public sealed class TextLines
+    {
+        private string source = string.Empty;
+        private float wrapWidth;
+        private Font? font;
+
+        public TextLines(IReadOnlyList<string> lines, float width, float height, float size)
+        {
+            Lines = lines;
+            Width = width;
+            Height = height;
+            Size = size;
+        }
+
+        public IReadOnlyList<string> Lines { get; }
+
+        public float Width { get; }
+
+        public float Height { get; }
+
+        public float Size { get; }
+
+        /// <summary>Breaks at new lines and, past <paramref name="maxWidth"/>, before the word that does not fit.</summary>
+        public static TextLines Break(IGraphics graphics, Font font, string text, float size, float maxWidth, float lineSpacing)
+        {
+            var lines = new List<string>();
+            var widest = 0f;
+            foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+            {
+                var line = string.Empty;
+                foreach (var word in paragraph.Split(' '))
+                {
+                    var candidate = line.Length == 0 ? word : line + " " + word;
+                    if (line.Length > 0 && graphics.MeasureText(font, candidate, size).X > maxWidth)
+                    {
+                        lines.Add(line);
+                        widest = MathF.Max(widest, graphics.MeasureText(font, line, size).X);
+                        line = word;
+                    }
+                    else
+                    {
+                        line = candidate;
+                    }
+                }
+
+                lines.Add(line);
+                widest = MathF.Max(widest, graphics.MeasureText(font, line, size).X);
+            }
+
+            return new TextLines(lines, widest, lines.Count * size * lineSpacing, size)
+            {
+                source = text,
+                wrapWidth = maxWidth,
+                font = font,
+            };
+        }
+
+        internal bool Matches(string text, float size, float width, Font withFont) =>
+            source == text && Size == size && font == withFont &&
+            (wrapWidth == width || (float.IsPositiveInfinity(wrapWidth) && float.IsPositiveInfinity(width)));
+    }
+}

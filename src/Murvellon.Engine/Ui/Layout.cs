@@ -1,0 +1,442 @@
+using System.Numerics;
+using Murvellon.Engine.Scenes;
+
+namespace Murvellon.Engine.Ui
+{
+    /// <summary>A component that tells layout groups how big its object wants to be, in canvas units.</summary>
+    public interface ILayoutSource
+    {
+        float MinWidth { get; }
+
+        float PreferredWidth { get; }
+
+        float FlexibleWidth { get; }
+
+        float MinHeight { get; }
+
+        float PreferredHeight { get; }
+
+        float FlexibleHeight { get; }
+    }
+
+    /// <summary>
+    /// Sets an object's sizes for the layout group it stands in; a negative value leaves that size to the object's own
+    /// content (a text, a nested group). <see cref="IgnoreLayout"/> takes the object out of its parent's layout.
+    /// </summary>
+    public sealed class LayoutElement : Component
+    {
+        public bool IgnoreLayout { get; set; }
+
+        public float MinWidth { get; set; } = -1f;
+
+        public float MinHeight { get; set; } = -1f;
+
+        public float PreferredWidth { get; set; } = -1f;
+
+        public float PreferredHeight { get; set; } = -1f;
+
+        public float FlexibleWidth { get; set; } = -1f;
+
+        public float FlexibleHeight { get; set; } = -1f;
+    }
+
+    public enum FitMode
+    {
+        Unconstrained,
+        MinSize,
+        PreferredSize,
+    }
+
+    /// <summary>Sizes its own object to its content's minimum or preferred size, per axis.</summary>
+    public sealed class ContentSizeFitter : Component
+    {
+        public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+
+        public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+    }
+
+    /// <summary>The sizes of one object along one axis as its parent's layout sees them.</summary>
+    public readonly record struct LayoutSizes(float Min, float Preferred, float Flexible);
+
+    /// <summary>
+    /// Places the active children of its object (in child order) inside the object's rectangle less the padding.
+    /// Children placed by a group are anchored at their parent's upper-left corner.
+    /// </summary>
+    public abstract class LayoutGroup : Component
+    {
+        public Padding Padding { get; set; }
+
+        public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+
+        /// <summary>The group's own sizes along an axis (0 horizontal, 1 vertical), from its children.</summary>
+        internal abstract LayoutSizes Measure(int axis, LayoutEngine engine);
+
+        /// <summary>Places the children along an axis.</summary>
+        internal abstract void Arrange(int axis, LayoutEngine engine);
+
+        internal List<RectTransform> LayoutChildren()
+        {
+            var list = new List<RectTransform>();
+            foreach (var child in SceneObject.Children)
+            {
+                if (child.ActiveSelf && !child.IsDestroyed && child.Transform is RectTransform rect &&
+                    child.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
+                {
+                    list.Add(rect);
+                }
+            }
+
+            return list;
+        }
+
+        /// <summary>Places a child along one axis: <paramref name="position"/> from the parent's left or top edge.</summary>
+        internal static void SetChildAlongAxis(RectTransform child, int axis, float position, float? size)
+        {
+            child.AnchorMin = new Vector2(0f, 1f);
+            child.AnchorMax = new Vector2(0f, 1f);
+            var sizeDelta = child.SizeDelta;
+            var anchored = child.AnchoredPosition;
+            var actual = size ?? sizeDelta[axis];
+            if (size.HasValue)
+            {
+                sizeDelta[axis] = size.Value;
+            }
+
+            anchored[axis] = axis == 0
+                ? position + actual * child.Pivot.X
+                : -position - actual * (1f - child.Pivot.Y);
+            child.SizeDelta = sizeDelta;
+            child.AnchoredPosition = anchored;
+        }
+
+        internal float AlignmentOnAxis(int axis)
+        {
+            var fraction = ChildAlignment.FromTopLeft();
+            return axis == 0 ? fraction.X : fraction.Y;
+        }
+
+        internal float PaddingOnAxis(int axis) => axis == 0 ? Padding.Horizontal : Padding.Vertical;
+
+        internal float PaddingStart(int axis) => axis == 0 ? Padding.Left : Padding.Top;
+
+        /// <summary>Where content of a size starts on an axis, from the left or top edge, after the alignment.</summary>
+        internal float StartOffset(int axis, float requiredSpace)
+        {
+            var available = RectTransform.Size[axis] - PaddingOnAxis(axis);
+            return PaddingStart(axis) + (available - requiredSpace) * AlignmentOnAxis(axis);
+        }
+    }
+
+    /// <summary>A row (horizontal) or a column (vertical) of children with spacing between them.</summary>
+    public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+    {
+        public float Spacing { get; set; }
+
+        public bool ChildControlWidth { get; set; } = true;
+
+        public bool ChildControlHeight { get; set; } = true;
+
+        public bool ChildForceExpandWidth { get; set; }
+
+        public bool ChildForceExpandHeight { get; set; }
+
+        protected abstract bool IsVertical { get; }
+
+        internal override LayoutSizes Measure(int axis, LayoutEngine engine)
+        {
+            var alongMain = IsVertical == (axis == 1);
+            float min = 0f, preferred = 0f, flexible = 0f;
+            var children = LayoutChildren();
+            foreach (var child in children)
+            {
+                var sizes = ChildSizes(child, axis, engine);
+                if (alongMain)
+                {
+                    min += sizes.Min;
+                    preferred += sizes.Preferred;
+                    flexible += sizes.Flexible;
+                }
+                else
+                {
+                    min = MathF.Max(min, sizes.Min);
+                    preferred = MathF.Max(preferred, sizes.Preferred);
+                    flexible = MathF.Max(flexible, sizes.Flexible);
+                }
+            }
+
+            if (alongMain && children.Count > 1)
+            {
+                min += Spacing * (children.Count - 1);
+                preferred += Spacing * (children.Count - 1);
+            }
+
+            var padding = PaddingOnAxis(axis);
+            return new LayoutSizes(min + padding, MathF.Max(min, preferred) + padding, flexible);
+        }
+
+        internal override void Arrange(int axis, LayoutEngine engine)
+        {
+            var children = LayoutChildren();
+            var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
+            var size = RectTransform.Size[axis];
+            if (IsVertical == (axis == 1))
+            {
+                ArrangeAlong(children, axis, control, size, engine);
+            }
+            else
+            {
+                ArrangeAcross(children, axis, control, size, engine);
+            }
+        }
+
+        private void ArrangeAlong(List<RectTransform> children, int axis, bool control, float size, LayoutEngine engine)
+        {
+            var own = Measure(axis, engine);
+            var padding = PaddingOnAxis(axis);
+            var position = PaddingStart(axis);
+            if (own.Flexible == 0f && own.Preferred < size)
+            {
+                position = StartOffset(axis, own.Preferred - padding);
+            }
+
+            var lerp = 0f;
+            if (own.Min != own.Preferred)
+            {
+                lerp = Math.Clamp((size - own.Min) / (own.Preferred - own.Min), 0f, 1f);
+            }
+
+            var flexMultiplier = 0f;
+            if (size > own.Preferred && own.Flexible > 0f)
+            {
+                flexMultiplier = (size - own.Preferred) / own.Flexible;
+            }
+
+            foreach (var child in children)
+            {
+                var sizes = ChildSizes(child, axis, engine);
+                var childSize = sizes.Min + (sizes.Preferred - sizes.Min) * lerp + sizes.Flexible * flexMultiplier;
+                if (control)
+                {
+                    SetChildAlongAxis(child, axis, position, childSize);
+                }
+                else
+                {
+                    var actual = child.Size[axis];
+                    SetChildAlongAxis(child, axis, position + (childSize - actual) * AlignmentOnAxis(axis), null);
+                }
+
+                position += childSize + Spacing;
+            }
+        }
+
+        private void ArrangeAcross(List<RectTransform> children, int axis, bool control, float size, LayoutEngine engine)
+        {
+            var inner = size - PaddingOnAxis(axis);
+            foreach (var child in children)
+            {
+                var sizes = ChildSizes(child, axis, engine);
+                if (control)
+                {
+                    var required = Math.Clamp(inner, sizes.Min, sizes.Flexible > 0f ? size : sizes.Preferred);
+                    SetChildAlongAxis(child, axis, StartOffset(axis, required), required);
+                }
+                else
+                {
+                    SetChildAlongAxis(child, axis, StartOffset(axis, child.Size[axis]), null);
+                }
+            }
+        }
+
+        private LayoutSizes ChildSizes(RectTransform child, int axis, LayoutEngine engine)
+        {
+            var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
+            var expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+            if (!control)
+            {
+                var actual = child.Size[axis];
+                return new LayoutSizes(actual, actual, expand ? 1f : 0f);
+            }
+
+            var sizes = engine.SizesOf(child, axis);
+            return expand ? sizes with { Flexible = MathF.Max(sizes.Flexible, 1f) } : sizes;
+        }
+    }
+
+    /// <summary>Children one below the other, the first at the top.</summary>
+    public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+    {
+        protected override bool IsVertical => true;
+    }
+
+    /// <summary>Children side by side, the first at the left.</summary>
+    public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+    {
+        protected override bool IsVertical => false;
+    }
+
+    public enum GridConstraint
+    {
+        /// <summary>As many columns as fit the width.</summary>
+        Flexible,
+        FixedColumnCount,
+        FixedRowCount,
+    }
+
+    /// <summary>
+    /// Children in cells of one size, row by row from the upper-left corner (the first child at the upper left, each row
+    /// from left to right).
+    /// </summary>
+    public sealed class GridLayoutGroup : LayoutGroup
+    {
+        public Vector2 CellSize { get; set; } = new(100f, 100f);
+
+        public Vector2 Spacing { get; set; }
+
+        public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+
+        public int ConstraintCount { get; set; } = 2;
+
+        internal override LayoutSizes Measure(int axis, LayoutEngine engine)
+        {
+            var count = LayoutChildren().Count;
+            var (columns, rows) = Dimensions(count);
+            var cells = axis == 0 ? columns : rows;
+            var size = cells * CellSize[axis] + Math.Max(0, cells - 1) * Spacing[axis] + PaddingOnAxis(axis);
+            return new LayoutSizes(size, size, 0f);
+        }
+
+        internal override void Arrange(int axis, LayoutEngine engine)
+        {
+            if (axis != 1)
+            {
+                return;
+            }
+
+            var children = LayoutChildren();
+            var (columns, rows) = Dimensions(children.Count);
+            var required = new Vector2(
+                columns * CellSize.X + Math.Max(0, columns - 1) * Spacing.X,
+                rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
+            var startX = StartOffset(0, required.X);
+            var startY = StartOffset(1, required.Y);
+            for (var i = 0; i < children.Count; i++)
+            {
+                var column = i % columns;
+                var row = i / columns;
+                SetChildAlongAxis(children[i], 0, startX + column * (CellSize.X + Spacing.X), CellSize.X);
+                SetChildAlongAxis(children[i], 1, startY + row * (CellSize.Y + Spacing.Y), CellSize.Y);
+            }
+        }
+
+        /// <summary>The columns and rows needed for a number of children.</summary>
+        public (int Columns, int Rows) Dimensions(int count)
+        {
+            int columns;
+            switch (Constraint)
+            {
+                case GridConstraint.FixedColumnCount:
+                    columns = Math.Max(1, ConstraintCount);
+                    break;
+                case GridConstraint.FixedRowCount:
+                    columns = Math.Max(1, (int)Math.Ceiling(count / (double)Math.Max(1, ConstraintCount)));
+                    break;
+                default:
+                    var width = RectTransform.Size.X - Padding.Horizontal + Spacing.X;
+                    columns = Math.Max(1, (int)Math.Floor((width + 0.001f) / (CellSize.X + Spacing.X)));
+                    break;
+            }
+
+            var rows = count == 0 ? 0 : (int)Math.Ceiling(count / (double)columns);
+            return (columns, rows);
+        }
+    }
+
+    /// <summary>Runs the layout of one canvas: two passes, widths first, then heights (texts wrap at their new widths).</summary>
+    internal sealed class LayoutEngine
+    {
+        private readonly Dictionary<(RectTransform, int), LayoutSizes> cache = new();
+
+        public void Layout(SceneObject root)
+        {
+            for (var axis = 0; axis < 2; axis++)
+            {
+                cache.Clear();
+                LayoutNode(root, axis);
+            }
+        }
+
+        /// <summary>The sizes of an object along an axis: its own content's, overridden by its layout element.</summary>
+        public LayoutSizes SizesOf(RectTransform rect, int axis)
+        {
+            if (cache.TryGetValue((rect, axis), out var known))
+            {
+                return known;
+            }
+
+            float min = 0f, preferred = 0f, flexible = 0f;
+            foreach (var component in rect.SceneObject.Components)
+            {
+                if (!component.Enabled)
+                {
+                    continue;
+                }
+
+                if (component is LayoutGroup group)
+                {
+                    var sizes = group.Measure(axis, this);
+                    min = MathF.Max(min, sizes.Min);
+                    preferred = MathF.Max(preferred, sizes.Preferred);
+                    flexible = MathF.Max(flexible, sizes.Flexible);
+                }
+                else if (component is ILayoutSource source)
+                {
+                    min = MathF.Max(min, axis == 0 ? source.MinWidth : source.MinHeight);
+                    preferred = MathF.Max(preferred, axis == 0 ? source.PreferredWidth : source.PreferredHeight);
+                    flexible = MathF.Max(flexible, axis == 0 ? source.FlexibleWidth : source.FlexibleHeight);
+                }
+            }
+
+            if (rect.SceneObject.GetComponent<LayoutElement>() is { Enabled: true } element)
+            {
+                var elementMin = axis == 0 ? element.MinWidth : element.MinHeight;
+                var elementPreferred = axis == 0 ? element.PreferredWidth : element.PreferredHeight;
+                var elementFlexible = axis == 0 ? element.FlexibleWidth : element.FlexibleHeight;
+                min = elementMin >= 0f ? elementMin : min;
+                preferred = elementPreferred >= 0f ? elementPreferred : preferred;
+                flexible = elementFlexible >= 0f ? elementFlexible : flexible;
+            }
+
+            var result = new LayoutSizes(min, MathF.Max(min, preferred), flexible);
+            cache[(rect, axis)] = result;
+            return result;
+        }
+
+        private void LayoutNode(SceneObject node, int axis)
+        {
+            if (!node.ActiveSelf || node.IsDestroyed || node.Transform is not RectTransform rect)
+            {
+                return;
+            }
+
+            if (node.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter)
+            {
+                var mode = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
+                if (mode != FitMode.Unconstrained)
+                {
+                    var sizes = SizesOf(rect, axis);
+                    rect.SetSizeWithCurrentAnchors(axis, mode == FitMode.MinSize ? sizes.Min : sizes.Preferred);
+                }
+            }
+
+            if (node.GetComponent<LayoutGroup>() is { Enabled: true } group)
+            {
+                group.Arrange(axis, this);
+            }
+
+            foreach (var child in node.Children)
+            {
+                LayoutNode(child, axis);
+            }
+        }
+    }
+}

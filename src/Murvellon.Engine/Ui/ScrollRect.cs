@@ -1,0 +1,234 @@
+using System.Numerics;
+using Murvellon.Engine.Scenes;
+
+namespace Murvellon.Engine.Ui
+{
+    public enum ScrollMovement
+    {
+        /// <summary>The content may be pulled past its edges while dragged and springs back.</summary>
+        Elastic,
+
+        /// <summary>The content never leaves its edges.</summary>
+        Clamped,
+
+        Unrestricted,
+    }
+
+    /// <summary>
+    /// A scroll view: moves its <see cref="Content"/> inside the <see cref="Viewport"/> (which should carry a
+    /// <see cref="RectMask"/> to clip it) by dragging, the wheel and its <see cref="Velocity"/>. Velocity is in canvas
+    /// units per second with heights growing upwards: a positive Y moves the content up, showing what lies below.
+    /// Movement is applied once per frame after the routines, just before layout.
+    /// </summary>
+    public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    {
+        private Vector2 dragStartContent;
+        private Vector2 dragStartPointer;
+        private Vector2 lastContentPosition;
+
+        public RectTransform? Content { get; set; }
+
+        /// <summary>The visible area; this object's rectangle when not set.</summary>
+        public RectTransform? Viewport { get; set; }
+
+        public bool Horizontal { get; set; }
+
+        public bool Vertical { get; set; } = true;
+
+        public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
+
+        /// <summary>Keep moving after a drag, slowing down by <see cref="DecelerationRate"/>.</summary>
+        public bool Inertia { get; set; } = true;
+
+        /// <summary>The share of the velocity left after one second.</summary>
+        public float DecelerationRate { get; set; } = 0.135f;
+
+        /// <summary>Canvas units moved per wheel step.</summary>
+        public float ScrollSensitivity { get; set; } = 60f;
+
+        public Vector2 Velocity { get; set; }
+
+        public bool IsDragging { get; private set; }
+
+        /// <summary>0 with the content's bottom in view, 1 with its top in view.</summary>
+        public float VerticalNormalizedPosition
+        {
+            get
+            {
+                var (content, view) = Bounds();
+                var hidden = content.Height - view.Height;
+                return hidden <= 0f ? 1f : Math.Clamp((view.Y - content.Y) / hidden, 0f, 1f);
+            }
+            set
+            {
+                if (Content == null)
+                {
+                    return;
+                }
+
+                var (content, view) = Bounds();
+                var hidden = content.Height - view.Height;
+                if (hidden <= 0f)
+                {
+                    return;
+                }
+
+                var targetY = view.Y - Math.Clamp(value, 0f, 1f) * hidden;
+                MoveContent(new Vector2(0f, targetY - content.Y));
+            }
+        }
+
+        public void OnBeginDrag(PointerEventData eventData)
+        {
+            if (Content == null)
+            {
+                return;
+            }
+
+            IsDragging = true;
+            Velocity = Vector2.Zero;
+            dragStartContent = Content.AnchoredPosition;
+            dragStartPointer = eventData.Position;
+            lastContentPosition = Content.AnchoredPosition;
+        }
+
+        public void OnDrag(PointerEventData eventData)
+        {
+            if (Content == null || !IsDragging)
+            {
+                return;
+            }
+
+            var offset = (eventData.Position - dragStartPointer) / ParentScale();
+            var target = dragStartContent + Mask(offset);
+            Content.AnchoredPosition = target;
+        }
+
+        public void OnEndDrag(PointerEventData eventData) => IsDragging = false;
+
+        public void OnScroll(PointerEventData eventData)
+        {
+            if (Content == null)
+            {
+                return;
+            }
+
+            Content.AnchoredPosition -= Mask(new Vector2(0f, eventData.ScrollDelta * ScrollSensitivity));
+            Clamp(elastic: false);
+        }
+
+        /// <summary>Applies the velocity and the edges for one frame.</summary>
+        internal void Advance(float deltaTime)
+        {
+            if (Content == null || deltaTime <= 0f)
+            {
+                return;
+            }
+
+            if (IsDragging)
+            {
+                var moved = (Content.AnchoredPosition - lastContentPosition) / deltaTime;
+                Velocity = Vector2.Lerp(Velocity, moved, Math.Min(1f, deltaTime * 10f));
+            }
+            else if (Velocity != Vector2.Zero)
+            {
+                Content.AnchoredPosition += Mask(Velocity) * deltaTime;
+                if (Inertia)
+                {
+                    Velocity *= MathF.Pow(DecelerationRate, deltaTime);
+                    if (Velocity.Length() < 1f)
+                    {
+                        Velocity = Vector2.Zero;
+                    }
+                }
+            }
+
+            Clamp(elastic: MovementType == ScrollMovement.Elastic && !IsDragging ? true : false, deltaTime);
+            lastContentPosition = Content.AnchoredPosition;
+        }
+
+        private void Clamp(bool elastic, float deltaTime = 0f)
+        {
+            if (MovementType == ScrollMovement.Unrestricted || (MovementType == ScrollMovement.Elastic && IsDragging))
+            {
+                return;
+            }
+
+            var (content, view) = Bounds();
+            var offset = Vector2.Zero;
+            if (Horizontal)
+            {
+                offset.X = EdgeOffset(content.X, content.Width, view.X, view.Width, alignEnd: false);
+            }
+
+            if (Vertical)
+            {
+                offset.Y = EdgeOffset(content.Y, content.Height, view.Y, view.Height, alignEnd: true);
+            }
+
+            if (offset == Vector2.Zero)
+            {
+                return;
+            }
+
+            var share = elastic ? Math.Min(1f, deltaTime * 12f) : 1f;
+            if (Math.Abs(offset.X) < 0.5f && Math.Abs(offset.Y) < 0.5f)
+            {
+                share = 1f;
+            }
+
+            MoveContent(offset * share);
+            var velocity = Velocity;
+            if (offset.X != 0f)
+            {
+                velocity.X = 0f;
+            }
+
+            if (offset.Y != 0f)
+            {
+                velocity.Y = 0f;
+            }
+
+            Velocity = velocity;
+        }
+
+        /// <summary>How far (pixels) the content must move to stand within the view; a smaller content keeps to the top or left.</summary>
+        private static float EdgeOffset(float contentMin, float contentSize, float viewMin, float viewSize, bool alignEnd)
+        {
+            if (contentSize <= viewSize)
+            {
+                return alignEnd ? viewMin + viewSize - (contentMin + contentSize) : viewMin - contentMin;
+            }
+
+            if (contentMin > viewMin)
+            {
+                return viewMin - contentMin;
+            }
+
+            if (contentMin + contentSize < viewMin + viewSize)
+            {
+                return viewMin + viewSize - (contentMin + contentSize);
+            }
+
+            return 0f;
+        }
+
+        private void MoveContent(Vector2 pixels)
+        {
+            if (Content != null)
+            {
+                Content.AnchoredPosition += pixels / ParentScale();
+            }
+        }
+
+        private Vector2 ParentScale() => Content?.ParentPlacement().Scale ?? Vector2.One;
+
+        private Vector2 Mask(Vector2 offset) => new(Horizontal ? offset.X : 0f, Vertical ? offset.Y : 0f);
+
+        private (Graphics.Rect Content, Graphics.Rect View) Bounds()
+        {
+            var view = (Viewport ?? RectTransform).ScreenRect;
+            return (Content?.ScreenRect ?? view, view);
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+
+namespace Murvellon.Engine.Ui
+{
+    /// <summary>
+    /// The interface of one engine: its top-level canvases (drawn in rising <see cref="Canvas.SortOrder"/>, in the order
+    /// they were enabled for equal orders), their layout and drawing, and the ray casts of the event system.
+    /// Within a canvas objects are drawn in tree order, so a later child is drawn above an earlier one and hit first.
+    /// </summary>
+    public sealed class UiSystem
+    {
+        private readonly EngineHost host;
+        private readonly List<Canvas> canvases = new();
+        private readonly LayoutEngine layout = new();
+        private readonly List<ScrollRect> scrollRects = new();
+        private readonly List<RaycastResult> hitsInDrawOrder = new();
+
+        internal UiSystem(EngineHost host)
+        {
+            this.host = host;
+            EventSystem = new EventSystem(host, this);
+        }
+
+        public EventSystem EventSystem { get; }
+
+        /// <summary>The enabled top-level canvases, back to front.</summary>
+        public IReadOnlyList<Canvas> Canvases => SortedCanvases();
+
+        /// <summary>
+        /// Every graphic under a screen point that takes rays, front to back: higher canvases first, then later-drawn
+        /// graphics first. Groups that do not block rays and masks that clip the point leave graphics out.
+        /// </summary>
+        public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+        {
+            results.Clear();
+            var ordered = SortedCanvases();
+            for (var i = ordered.Count - 1; i >= 0; i--)
+            {
+                hitsInDrawOrder.Clear();
+                var canvas = ordered[i];
+                var depth = 0;
+                CastNode(canvas.SceneObject, canvas.RectTransform.ComputePlacement(), screenPoint, null, true, canvas.SortOrder, ref depth);
+                for (var j = hitsInDrawOrder.Count - 1; j >= 0; j--)
+                {
+                    results.Add(hitsInDrawOrder[j]);
+                }
+            }
+        }
+
+        internal void Register(Canvas canvas)
+        {
+            if (canvas.IsRootCanvas && !canvases.Contains(canvas))
+            {
+                canvases.Add(canvas);
+            }
+        }
+
+        internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+        internal void ProcessEvents() => EventSystem.Process();
+
+        /// <summary>Lays out every canvas, then moves the scroll views and lays out again where they moved.</summary>
+        internal void Layout()
+        {
+            foreach (var canvas in SortedCanvases())
+            {
+                host.Faults.Run(canvas, "layout", () => layout.Layout(canvas.SceneObject));
+                scrollRects.Clear();
+                canvas.SceneObject.CollectEnabled(scrollRects);
+                foreach (var scroll in scrollRects)
+                {
+                    host.Faults.Run(scroll, "scroll", () => scroll.Advance(host.Time.DeltaTime));
+                }
+            }
+        }
+
+        internal void Draw(IGraphics graphics)
+        {
+            foreach (var canvas in SortedCanvases())
+            {
+                DrawNode(graphics, canvas.SceneObject, canvas.RectTransform.ComputePlacement(), 1f, null);
+            }
+        }
+
+        private List<Canvas> SortedCanvases()
+        {
+            canvases.RemoveAll(c => !c.IsActiveAndEnabled);
+            var ordered = new List<Canvas>(canvases);
+            var indexed = ordered.Select((canvas, index) => (canvas, index)).OrderBy(p => p.canvas.SortOrder).ThenBy(p => p.index);
+            return indexed.Select(p => p.canvas).ToList();
+        }
+
+        /// <summary>Draws an object and its children; graphics wholly outside the current mask are left out.</summary>
+        private void DrawNode(IGraphics graphics, SceneObject node, in Placement placement, float alpha, Rect? mask)
+        {
+            var clip = false;
+            foreach (var component in node.Components)
+            {
+                if (!component.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                switch (component)
+                {
+                    case CanvasGroup group:
+                        alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                        break;
+                    case RectMask:
+                        clip = true;
+                        break;
+                }
+            }
+
+            if (alpha <= 0f)
+            {
+                return;
+            }
+
+            var rect = placement.Rect;
+            if (mask == null || mask.Value.Overlaps(rect))
+            {
+                foreach (var component in node.Components)
+                {
+                    if (component is Graphic graphic && graphic.IsActiveAndEnabled)
+                    {
+                        try
+                        {
+                            graphic.Draw(graphics, rect, alpha);
+                        }
+                        catch (Exception exception)
+                        {
+                            host.Faults.Report(graphic, "Draw", exception);
+                        }
+                    }
+                }
+            }
+
+            if (clip)
+            {
+                graphics.PushClip(rect);
+                mask = mask?.Intersect(rect) ?? rect;
+            }
+
+            foreach (var child in node.Children)
+            {
+                if (IsShown(child) && child.Transform is RectTransform childRect)
+                {
+                    DrawNode(graphics, child, childRect.ComputeFrom(placement), alpha, mask);
+                }
+            }
+
+            if (clip)
+            {
+                graphics.PopClip();
+            }
+        }
+
+        private void CastNode(SceneObject node, in Placement placement, Vector2 point, Rect? clip, bool blocks, int sortOrder, ref int depth)
+        {
+            foreach (var component in node.Components)
+            {
+                if (component is CanvasGroup { IsActiveAndEnabled: true } group)
+                {
+                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                }
+                else if (component is RectMask { IsActiveAndEnabled: true })
+                {
+                    clip = clip?.Intersect(placement.Rect) ?? placement.Rect;
+                }
+            }
+
+            var inside = placement.Rect.Contains(point) && (clip == null || clip.Value.Contains(point));
+            if (blocks && inside)
+            {
+                foreach (var component in node.Components)
+                {
+                    if (component is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic)
+                    {
+                        hitsInDrawOrder.Add(new RaycastResult(node, graphic, sortOrder, depth++));
+                    }
+                }
+            }
+
+            if (clip != null && !clip.Value.Contains(point))
+            {
+                return;
+            }
+
+            foreach (var child in node.Children)
+            {
+                if (IsShown(child) && child.Transform is RectTransform rect)
+                {
+                    CastNode(child, rect.ComputeFrom(placement), point, clip, blocks, sortOrder, ref depth);
+                }
+            }
+        }
+
+        /// <summary>Active, not destroyed, and not a part switched off by a disabled nested canvas.</summary>
+        private static bool IsShown(SceneObject node) =>
+            node.ActiveSelf && !node.IsDestroyed && node.GetComponent<Canvas>() is not { Enabled: false };
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Murvellon.Engine.Scenes;
+
+namespace Murvellon.Engine.World
+{
+    /// <summary>
+    /// Told when a trigger contact of its object's collider begins: once when the two outlines start to
+    /// overlap, again only after they have parted. Both objects of the contact are told, each about the other.
+    /// </summary>
+    public interface ITriggerBeginHandler
+    {
+        void OnTriggerBegin(Collider other);
+    }
+
+    /// <summary>Told when a collision contact (two solid colliders) of its object's collider begins; both objects are told.</summary>
+    public interface ICollisionBeginHandler
+    {
+        void OnCollisionBegin(Collision collision);
+    }
+
+    /// <summary>
+    /// A collision as seen from one of its two objects: the other collider, and the direction and speed in
+    /// which the other came in.
+    /// </summary>
+    /// <param name="Collider">The other object's collider.</param>
+    /// <param name="OwnCollider">The collider of the object being told.</param>
+    /// <param name="Normal">A unit vector from the object being told towards the other.</param>
+    /// <param name="RelativeVelocity">The other's velocity minus the own, when the contact began.</param>
+    public sealed record Collision(Collider Collider, Collider OwnCollider, Vector2 Normal, Vector2 RelativeVelocity)
+    {
+        public SceneObject Other => Collider.SceneObject;
+
+        public PhysicsBody? Body => Collider.Body;
+    }
+}
