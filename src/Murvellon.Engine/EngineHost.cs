@@ -79,9 +79,17 @@ namespace Murvellon.Engine
             }
 
             started = true;
+            var fontSearch = Backend.LoadsSystemFonts ? AssetCache.FindInterfaceFont() : null;
             Backend.Open(options ?? new WindowOptions());
             Input.Advance(InputSnapshot.Empty, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
-            Assets.LoadInterfaceFont(Backend.LoadsSystemFonts);
+            if (fontSearch == null)
+            {
+                Assets.UseBuiltInFont();
+            }
+            else
+            {
+                Assets.LoadInterfaceFont(fontSearch.GetAwaiter().GetResult());
+            }
         }
 
         /// <summary>Runs frames until the game quits or the window is closed.</summary>

@@ -1,7 +1,123 @@
+using Murvellon.ContentBuilder.Art;
+using Murvellon.ContentBuilder.Curriculum;
+
 namespace Murvellon.ContentBuilder
 {
+    /// <summary>
+    /// The content tool. Commands:
+    ///   build            builds the curriculum from content/ into assets/ (exercises, lesson list, tables)
+    ///   check            exits with 1 when assets/ differs from what content/ builds
+    ///   art [--sheet F]  generates the pictures and sounds into assets/ (and a review sheet F)
+    ///   check-art        exits with 1 when the generated pictures and sounds differ from assets/
+    ///   preview [--sheet F]  draws every exercise's starting and goal picture into F, for review
+    /// Options: --content DIR and --assets DIR (default: content/ and assets/ of the repository
+    /// that holds the current folder).
+    /// </summary>
     public static class Program
     {
-        public static int Main(string[] args) => 0;
+        public static int Main(string[] args)
+        {
+            try
+            {
+                var command = args.Length > 0 ? args[0] : "help";
+                var options = Options(args.Skip(1).ToArray());
+                var root = FindRepository();
+                var content = options.GetValueOrDefault("--content") ?? Path.Combine(root, "content");
+                var assets = options.GetValueOrDefault("--assets") ?? Path.Combine(root, "assets");
+                switch (command)
+                {
+                    case "build":
+                        Report(BuildCurriculum(content).WriteTo(assets), assets);
+                        return 0;
+                    case "check":
+                        return Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
+                    case "art":
+                        var media = MediaBuilder.Build();
+                        Report(media.WriteTo(assets), assets);
+                        if (options.TryGetValue("--sheet", out var sheet))
+                        {
+                            File.WriteAllBytes(sheet, MediaBuilder.ContactSheetOf(media));
+                            Console.WriteLine($"Contact sheet: {sheet}");
+                        }
+
+                        return 0;
+                    case "preview":
+                        var file = options.GetValueOrDefault("--sheet") ?? "preview.png";
+                        File.WriteAllBytes(file, PreviewSheet.Render(SourceReader.ReadFolder(content)));
+                        Console.WriteLine($"Preview: {file}");
+                        return 0;
+                    case "check-art":
+                        return Check(MediaBuilder.Build(), assets, "dotnet run --project tools/ContentBuilder -- art");
+                    default:
+                        Console.Error.WriteLine("usage: ContentBuilder build|check|preview [--sheet FILE]|art [--sheet FILE]|check-art [--content DIR] [--assets DIR]");
+                        return 2;
+                }
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 1;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Nothing is written before the whole set is built, so a failure leaves assets/ as it was.
+                Console.Error.WriteLine($"error: {e.GetType().Name}: {e.Message}");
+                return 1;
+            }
+        }
+
+        /// <summary>Reads and builds the curriculum of a content folder, in memory.</summary>
+        public static AssetSet BuildCurriculum(string contentFolder) => CurriculumBuilder.Build(SourceReader.ReadFolder(contentFolder));
+
+        private static int Check(AssetSet built, string assets, string fix)
+        {
+            var differences = built.Differences(assets, ExerciseComparison.SameExercise);
+            if (differences.Count == 0)
+            {
+                Console.WriteLine($"assets/ is up to date ({built.Files.Count} files).");
+                return 0;
+            }
+
+            foreach (var difference in differences)
+            {
+                Console.Error.WriteLine(difference);
+            }
+
+            Console.Error.WriteLine($"assets/ is out of date; run: {fix}");
+            return 1;
+        }
+
+        private static void Report(int changes, string assets) =>
+            Console.WriteLine(changes == 0 ? $"{assets} was already up to date." : $"{changes} files written or removed in {assets}.");
+
+        private static Dictionary<string, string> Options(string[] args)
+        {
+            var options = new Dictionary<string, string>(StringComparer.Ordinal);
+            for (var i = 0; i < args.Length; i++)
+            {
+                if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
+                {
+                    throw new ArgumentException($"unexpected argument \"{args[i]}\"");
+                }
+
+                options[args[i]] = args[++i];
+            }
+
+            return options;
+        }
+
+        /// <summary>The nearest folder, from the current one upwards, that holds the solution file.</summary>
+        public static string FindRepository()
+        {
+            for (var folder = new DirectoryInfo(Directory.GetCurrentDirectory()); folder != null; folder = folder.Parent)
+            {
+                if (File.Exists(Path.Combine(folder.FullName, "Murvellon.slnx")))
+                {
+                    return folder.FullName;
+                }
+            }
+
+            return Directory.GetCurrentDirectory();
+        }
     }
 }

@@ -109,21 +109,11 @@ namespace Murvellon.CodeRunner
             SendStatus(CodeRunnerStatus.Ended);
         }
 
-        private void Arrive(ICodeElement instruction)
-        {
-            switch (instruction)
-            {
-                case AssigmentInstruction assignment:
-                    assignment.RunInnerCode(null, codeInOut);
-                    break;
-                case IfThenInstruction condition:
-                    condition.CheckIfConditionIsOK(codeInOut);
-                    break;
-                case RepeatNTimes loop:
-                    loop.ResetIterator();
-                    break;
-            }
-        }
+        /// <summary>
+        /// Performs the arrival: an assignment runs, an if-instruction records its condition, a loop
+        /// resets its iterator; other elements need nothing.
+        /// </summary>
+        private void Arrive(ICodeElement instruction) => (instruction as CodeElementBase)?.Arrive(codeInOut);
 
         private void SendStatus(CodeRunnerStatus status)
         {

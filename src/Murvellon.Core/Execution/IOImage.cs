@@ -104,40 +104,41 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         }
 
         /// <summary>
-        /// Counts the positions of the rectangle whose colour equals <paramref name="color"/>. Positions
-        /// outside the picture read as black, so counting black over a rectangle reaching beyond the
-        /// picture counts them too.
+        /// Counts the positions of the rectangle whose colour equals <paramref name="color"/>, after one
+        /// read notification for the part on the picture (none when it misses the picture). Positions
+        /// outside the picture read as black, so counting black counts them too, also for a rectangle
+        /// wholly outside.
         /// </summary>
         public int GetNumberOfColorsInRectangle(int x1, int y1, int x2, int y2, Value color)
         {
             ArgumentNullException.ThrowIfNull(color);
-            if (!Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
-            {
-                return 0;
-            }
-
-            Notify(false, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
-            invokeEvents = false;
             long count = 0;
-            for (var i = left; i <= right; i++)
+            long inside = 0;
+            if (Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
             {
-                for (var j = bottom; j <= top; j++)
+                Notify(false, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
+                invokeEvents = false;
+                inside = ((long)right - left + 1) * ((long)top - bottom + 1);
+                for (var i = left; i <= right; i++)
                 {
-                    if (color.IsEqual(ColorTransorm.GetValueFromColor(bitmap.GetPixel(i - 1, height - j))))
+                    for (var j = bottom; j <= top; j++)
                     {
-                        count++;
+                        if (color.IsEqual(ColorTransorm.GetValueFromColor(bitmap.GetPixel(i - 1, height - j))))
+                        {
+                            count++;
+                        }
                     }
                 }
+
+                invokeEvents = true;
             }
 
             if (color.IsEqual(new Value(0, 0, 0)))
             {
                 var all = ((long)Math.Max(x1, x2) - Math.Min(x1, x2) + 1) * ((long)Math.Max(y1, y2) - Math.Min(y1, y2) + 1);
-                var inside = ((long)right - left + 1) * ((long)top - bottom + 1);
                 count += all - inside;
             }
 
-            invokeEvents = true;
             return unchecked((int)count);
         }
 
@@ -169,6 +170,9 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             imageIsReseted = true;
             invokeEvents = false;
             bitmap = new WriteableBitmap(width, height);
+
+            // A failed load must not leave the previous picture's bytes behind for ResetImage.
+            byteArray = null;
             if (base64 == null)
             {
                 throw new FormatException("The exercise has no picture text to load.");

@@ -145,6 +145,8 @@ namespace Murvellon.DataModels.Code.Instructions
             }
         }
 
+        internal override void Arrive(CodeInOut inOut) => RunInnerCode(null, inOut);
+
         /// <summary><see cref="AssigmentInstructionType.BreakAll"/> answers null, which ends the whole run.</summary>
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
             type == AssigmentInstructionType.BreakAll ? null : Continue(inOut);

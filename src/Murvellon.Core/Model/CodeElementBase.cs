@@ -66,6 +66,14 @@ namespace Murvellon.DataModels.Code
 
         public override string ToString() => GetUniqueName();
 
+        /// <summary>
+        /// What the step-by-step runner performs when it arrives at this element: an assignment runs,
+        /// an if-instruction records its condition, a loop resets its iterator.
+        /// </summary>
+        internal virtual void Arrive(CodeInOut inOut)
+        {
+        }
+
         /// <summary>Writes the element block, every line of this element prefixed by <paramref name="spaces"/>.</summary>
         internal abstract void AppendInternalCode(StringBuilder text, string spaces);
 

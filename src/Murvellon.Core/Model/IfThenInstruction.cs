@@ -141,6 +141,8 @@ namespace Murvellon.DataModels.Code.Instructions
 
         public override ValueType GetRetunType() => ValueType.NULL;
 
+        internal override void Arrive(CodeInOut inOut) => CheckIfConditionIsOK(inOut);
+
         /// <summary>Runs the chosen block straight through; nothing is recorded and no status is sent.</summary>
         public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
         {

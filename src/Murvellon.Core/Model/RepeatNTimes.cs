@@ -129,6 +129,8 @@ namespace Murvellon.DataModels.Code.Instructions
 
         public override ValueType GetRetunType() => ValueType.NULL;
 
+        internal override void Arrive(CodeInOut inOut) => ResetIterator();
+
         /// <summary>Runs the block N times straight through: nothing is published, counted or notified.</summary>
         public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
         {

@@ -40,6 +40,12 @@ namespace Murvellon.DataModels.Code
             this.valueType = valueType;
         }
 
+        /// <summary>A number; spares callers the ambiguity of the literal 0, which also converts to a kind.</summary>
+        public Value(int n)
+            : this((long)n)
+        {
+        }
+
         public Value(long n)
         {
             valueType = ValueType.Number;

@@ -1,5 +1,4 @@
 using System.Text;
-using Text = Murvellon.Tools.CodeParser.InvariantText;
 
 namespace Murvellon.DataModels.Code.Variables
 {
@@ -158,9 +157,9 @@ namespace Murvellon.DataModels.Code.Variables
                 switch (valueType)
                 {
                     case ValueType.Number:
-                        return "Number" + Text.Invariant(value.Number);
+                        return "Number" + InvariantText.Invariant(value.Number);
                     case ValueType.Color:
-                        return "Color" + Text.Invariant(value.R) + "_" + Text.Invariant(value.G) + "_" + Text.Invariant(value.B);
+                        return "Color" + InvariantText.Invariant(value.R) + "_" + InvariantText.Invariant(value.G) + "_" + InvariantText.Invariant(value.B);
                     case ValueType.Image:
                         return "Image" + value.ImageName;
                 }
@@ -235,7 +234,7 @@ namespace Murvellon.DataModels.Code.Variables
                 case VariableType.variable:
                     return name ?? string.Empty;
                 case VariableType.constant when valueType == ValueType.Number:
-                    return Text.Invariant(value.Number);
+                    return InvariantText.Invariant(value.Number);
                 case VariableType.constant when valueType == ValueType.Color:
                     return PythonColor(value);
                 case VariableType.procedure:
@@ -277,7 +276,7 @@ namespace Murvellon.DataModels.Code.Variables
             (10, 10, 0) => "Colors.Yellow",
             (0, 10, 10) => "Colors.Cyan",
             (10, 0, 10) => "Colors.Magenta",
-            var (r, g, b) => "Colors.FromRedGreenBlue(" + Text.Invariant(r) + "," + Text.Invariant(g) + "," + Text.Invariant(b) + ")",
+            var (r, g, b) => "Colors.FromRedGreenBlue(" + InvariantText.Invariant(r) + "," + InvariantText.Invariant(g) + "," + InvariantText.Invariant(b) + ")",
         };
 
         private bool IsOutputOf(ICodeElement parent) =>

@@ -26,14 +26,20 @@ namespace Murvellon.Tools.CodeParser
         public static List<string> ConvertCodeToLines(string code)
         {
             ArgumentNullException.ThrowIfNull(code);
-            var pieces = code.Split('\n');
-            var lines = new List<string>(pieces.Length);
-            foreach (var piece in pieces)
+            var lines = new List<string>(code.AsSpan().Count('\n') + 1);
+            var start = 0;
+            while (true)
             {
-                lines.Add(piece.Contains(' ') || piece.Contains('\r') ? piece.Replace(" ", string.Empty).Replace("\r", string.Empty) : piece);
-            }
+                var end = code.IndexOf('\n', start);
+                var piece = code.AsSpan(start, (end < 0 ? code.Length : end) - start);
+                lines.Add(piece.ContainsAny(' ', '\r') ? WithoutSpacesAndReturns(piece) : piece.ToString());
+                if (end < 0)
+                {
+                    return lines;
+                }
 
-            return lines;
+                start = end + 1;
+            }
         }
 
         /// <summary>
@@ -174,6 +180,21 @@ namespace Murvellon.Tools.CodeParser
                     depth--;
                 }
             }
+        }
+
+        private static string WithoutSpacesAndReturns(ReadOnlySpan<char> piece)
+        {
+            Span<char> kept = piece.Length <= 256 ? stackalloc char[piece.Length] : new char[piece.Length];
+            var length = 0;
+            foreach (var c in piece)
+            {
+                if (c != ' ' && c != '\r')
+                {
+                    kept[length++] = c;
+                }
+            }
+
+            return new string(kept[..length]);
         }
 
         private static FormatException TooDeep() =>

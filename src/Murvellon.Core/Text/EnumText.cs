@@ -6,8 +6,8 @@ namespace Murvellon.Tools.CodeParser
     internal static class EnumText
     {
         /// <summary>
-        /// A member name (letter case significant) or the decimal value of a member; anything else
-        /// reads as the member with value 0, without an error.
+        /// A member name (letter case significant) or a decimal number, taken as the numeric value
+        /// even when no member has it; anything else reads as the member with value 0, without an error.
         /// </summary>
         public static T Read<T>(string? line)
             where T : struct, Enum =>
@@ -29,12 +29,8 @@ namespace Murvellon.Tools.CodeParser
 
             if (int.TryParse(line, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
             {
-                var numbered = (T)Enum.ToObject(typeof(T), number);
-                if (Enum.IsDefined(numbered))
-                {
-                    member = numbered;
-                    return true;
-                }
+                member = (T)Enum.ToObject(typeof(T), number);
+                return true;
             }
 
             return false;

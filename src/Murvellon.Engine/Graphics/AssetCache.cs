@@ -89,15 +89,13 @@ namespace Murvellon.Engine.Graphics
             created.Clear();
         }
 
-        internal void LoadInterfaceFont(bool fromSystem)
-        {
-            if (!fromSystem)
-            {
-                InterfaceFont = graphics.DefaultFont;
-                return;
-            }
+        /// <summary>Looks the interface font up on a worker thread, so the search can run while the window opens.</summary>
+        internal static Task<string?> FindInterfaceFont() => Task.Run(FontLocator.FindInterfaceFont);
 
-            var file = FontLocator.FindInterfaceFont();
+        internal void UseBuiltInFont() => InterfaceFont = graphics.DefaultFont;
+
+        internal void LoadInterfaceFont(string? file)
+        {
             Font? font = null;
             if (file != null)
             {

@@ -89,7 +89,7 @@ namespace Murvellon.Engine.Ui
             for (var i = 0; i < lines.Lines.Count; i++)
             {
                 var line = lines.Lines[i];
-                var width = graphics.MeasureText(font, line, pixelSize).X;
+                var width = lines.LineWidths[i];
                 var x = screenRect.X + (screenRect.Width - width) * place.X;
                 var y = top - i * lineHeight - (lineHeight - pixelSize) / 2f;
                 graphics.DrawText(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, color);
@@ -118,15 +118,19 @@ namespace Murvellon.Engine.Ui
         private float wrapWidth;
         private Font? font;
 
-        public TextLines(IReadOnlyList<string> lines, float width, float height, float size)
+        public TextLines(IReadOnlyList<string> lines, float width, float height, float size, IReadOnlyList<float>? lineWidths = null)
         {
             Lines = lines;
+            LineWidths = lineWidths ?? lines.Select(_ => width).ToArray();
             Width = width;
             Height = height;
             Size = size;
         }
 
         public IReadOnlyList<string> Lines { get; }
+
+        /// <summary>The width of each line, in the units of the size it was broken at.</summary>
+        public IReadOnlyList<float> LineWidths { get; }
 
         public float Width { get; }
 
@@ -138,7 +142,7 @@ namespace Murvellon.Engine.Ui
         public static TextLines Break(IGraphics graphics, Font font, string text, float size, float maxWidth, float lineSpacing)
         {
             var lines = new List<string>();
-            var widest = 0f;
+            var widths = new List<float>();
             foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
             {
                 var line = string.Empty;
@@ -148,7 +152,7 @@ namespace Murvellon.Engine.Ui
                     if (line.Length > 0 && graphics.MeasureText(font, candidate, size).X > maxWidth)
                     {
                         lines.Add(line);
-                        widest = MathF.Max(widest, graphics.MeasureText(font, line, size).X);
+                        widths.Add(graphics.MeasureText(font, line, size).X);
                         line = word;
                     }
                     else
@@ -158,10 +162,10 @@ namespace Murvellon.Engine.Ui
                 }
 
                 lines.Add(line);
-                widest = MathF.Max(widest, graphics.MeasureText(font, line, size).X);
+                widths.Add(graphics.MeasureText(font, line, size).X);
             }
 
-            return new TextLines(lines, widest, lines.Count * size * lineSpacing, size)
+            return new TextLines(lines, widths.Max(), lines.Count * size * lineSpacing, size, widths)
             {
                 source = text,
                 wrapWidth = maxWidth,

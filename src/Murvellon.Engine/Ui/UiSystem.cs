@@ -13,6 +13,7 @@ namespace Murvellon.Engine.Ui
     {
         private readonly EngineHost host;
         private readonly List<Canvas> canvases = new();
+        private readonly List<Canvas> sorted = new();
         private readonly LayoutEngine layout = new();
         private readonly List<ScrollRect> scrollRects = new();
         private readonly List<RaycastResult> hitsInDrawOrder = new();
@@ -26,7 +27,7 @@ namespace Murvellon.Engine.Ui
         public EventSystem EventSystem { get; }
 
         /// <summary>The enabled top-level canvases, back to front.</summary>
-        public IReadOnlyList<Canvas> Canvases => SortedCanvases();
+        public IReadOnlyList<Canvas> Canvases => SortedCanvases().ToArray();
 
         /// <summary>
         /// Every graphic under a screen point that takes rays, front to back: higher canvases first, then later-drawn
@@ -35,8 +36,8 @@ namespace Murvellon.Engine.Ui
         public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
         {
             results.Clear();
-            var ordered = SortedCanvases();
-            for (var i = ordered.Count - 1; i >= 0; i--)
+            var ordered = SortedCanvases().ToArray();
+            for (var i = ordered.Length - 1; i >= 0; i--)
             {
                 hitsInDrawOrder.Clear();
                 var canvas = ordered[i];
@@ -64,7 +65,7 @@ namespace Murvellon.Engine.Ui
         /// <summary>Lays out every canvas, then moves the scroll views and lays out again where they moved.</summary>
         internal void Layout()
         {
-            foreach (var canvas in SortedCanvases())
+            foreach (var canvas in SortedCanvases().ToArray())
             {
                 host.Faults.Run(canvas, "layout", () => layout.Layout(canvas.SceneObject));
                 scrollRects.Clear();
@@ -78,18 +79,29 @@ namespace Murvellon.Engine.Ui
 
         internal void Draw(IGraphics graphics)
         {
-            foreach (var canvas in SortedCanvases())
+            foreach (var canvas in SortedCanvases().ToArray())
             {
                 DrawNode(graphics, canvas.SceneObject, canvas.RectTransform.ComputePlacement(), 1f, null);
             }
         }
 
+        /// <summary>The enabled canvases by rising sort order, equal orders in the order they were enabled.</summary>
         private List<Canvas> SortedCanvases()
         {
             canvases.RemoveAll(c => !c.IsActiveAndEnabled);
-            var ordered = new List<Canvas>(canvases);
-            var indexed = ordered.Select((canvas, index) => (canvas, index)).OrderBy(p => p.canvas.SortOrder).ThenBy(p => p.index);
-            return indexed.Select(p => p.canvas).ToList();
+            sorted.Clear();
+            foreach (var canvas in canvases)
+            {
+                var index = sorted.Count;
+                while (index > 0 && sorted[index - 1].SortOrder > canvas.SortOrder)
+                {
+                    index--;
+                }
+
+                sorted.Insert(index, canvas);
+            }
+
+            return sorted;
         }
 
         /// <summary>Draws an object and its children; graphics wholly outside the current mask are left out.</summary>

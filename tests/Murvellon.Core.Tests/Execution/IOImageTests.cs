@@ -76,9 +76,10 @@ namespace Murvellon.Core.Tests.Execution
 
             image.PutRectangleInColor(5, 5, 9, 9, Red);
 
+            Assert.Equal(0, image.GetNumberOfColorsInRectangle(5, 5, 9, 9, Red));
+            Assert.Equal(25, image.GetNumberOfColorsInRectangle(5, 5, 9, 9, new Value(0, 0, 0)));
             Assert.Empty(notes);
             Assert.True(image.ImageIsReseted);
-            Assert.Equal(0, image.GetNumberOfColorsInRectangle(5, 5, 9, 9, new Value(0, 0, 0)));
         }
 
         [Fact]
@@ -187,6 +188,18 @@ namespace Murvellon.Core.Tests.Execution
             Assert.Equal((2, 2, false), (notBase64.GetWidth(), notBase64.GetHeight(), notBase64.InvokeEvents));
             Assert.Equal((10, 0, 0), Channels(tooShort.GetPixelColor(1, 1)));
             Assert.False(tooShort.InvokeEvents);
+        }
+
+        [Fact]
+        public void A_failed_load_forgets_the_previous_picture()
+        {
+            var image = Context(1, 1, 10, 0, 0).Image;
+
+            Assert.Throws<FormatException>(() => image.LoadFromBase64("%%%", 1, 1));
+            image.PutPixel(1, 1, new Value(0, 0, 10));
+            image.ResetImage();
+
+            Assert.Equal(10, image.GetPixelColor(1, 1).B);
         }
 
         [Fact]

@@ -70,6 +70,23 @@ namespace Murvellon.Core.Tests.Model
             Assert.Null(new Value(ValueType.Image).CovertToString());
         }
 
+        [Fact]
+        public void Texts_do_not_follow_the_user_culture()
+        {
+            var culture = System.Globalization.CultureInfo.CurrentCulture;
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            try
+            {
+                Assert.Equal("-4_0_-1_0", new Value("-4_0_-1_0", ValueType.Color).CovertToString());
+                Assert.Equal("Number-4", new DataModels.Code.Variables.Variable(DataModels.Code.Variables.VariableType.constant, new Value(-4L)).GetUniqueName());
+                Assert.Equal("-4", new DataModels.Code.Variables.Variable(DataModels.Code.Variables.VariableType.constant, new Value(-4L)).GetPythonCode(string.Empty));
+            }
+            finally
+            {
+                System.Globalization.CultureInfo.CurrentCulture = culture;
+            }
+        }
+
         public static TheoryData<Value, Value, bool> Equalities => new()
         {
             { new Value(), new Value(), false },

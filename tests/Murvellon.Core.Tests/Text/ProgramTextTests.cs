@@ -100,7 +100,7 @@ namespace Murvellon.Core.Tests.Text
         [InlineData("TurtleRight", AssigmentInstructionType.TurtleRight)]
         [InlineData("5", AssigmentInstructionType.TurtleRight)]
         [InlineData("turtleright", AssigmentInstructionType.ClassicAssigmentColor)]
-        [InlineData("99", AssigmentInstructionType.ClassicAssigmentColor)]
+        [InlineData("99", (AssigmentInstructionType)99)]
         [InlineData("TurtleRight,TurtleLeft", AssigmentInstructionType.ClassicAssigmentColor)]
         public void Enumeration_lines_read_names_or_member_numbers_else_the_zero_member(string line, AssigmentInstructionType expected)
         {
@@ -108,6 +108,22 @@ namespace Murvellon.Core.Tests.Text
             var move = (AssigmentInstruction)((RepeatNTimes)read.GetBlockElements()[0]).GetBlockElements()[0];
 
             Assert.Equal(expected, move.TypeOfAssigment);
+        }
+
+        [Fact]
+        public void A_kind_number_without_a_member_reads_and_does_nothing_when_run()
+        {
+            var read = CodeStringParser.GenerateModelFromCode(Root(Right()).GetInternalCode(string.Empty).Replace("TurtleRight", "99"));
+            var context = Context(3, 1);
+            var runner = new Murvellon.CodeRunner.CodeRunner(context, read);
+
+            runner.ResetRunning();
+            runner.RunNextInstruction();
+            runner.RunNextInstruction();
+
+            Assert.Null(runner.CurrentInstruction);
+            Assert.Equal(1, context.TurtleX);
+            Assert.Contains("\r\n  99\r\n", read.GetInternalCode(string.Empty));
         }
 
         [Fact]

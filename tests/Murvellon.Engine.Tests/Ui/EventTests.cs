@@ -183,6 +183,28 @@ namespace Murvellon.Engine.Tests.Ui
         }
 
         [Fact]
+        public void Dragging_a_scroll_view_moves_its_content_and_inertia_carries_it_on_after_the_release()
+        {
+            var holder = ui.Root.CreateChild("Holder");
+            holder.RectTransform.Place(Vector2.Zero, new Vector2(400f, 300f), Vector2.Zero);
+            var scroll = UiFactory.CreateScrollView(holder, "Scroll", spacing: 0f, padding: Padding.All(0f));
+            for (var i = 0; i < 20; i++)
+            {
+                scroll.Content!.SceneObject.CreateChild($"Item{i}").AddComponent<LayoutElement>().PreferredHeight = 100f;
+            }
+
+            ui.Game.Step();
+            ui.Game.Drag(new Vector2(200f, 50f), new Vector2(200f, 250f), steps: 4);
+            var afterDrag = scroll.Content!.ScreenRect.YMax;
+            ui.Game.Step(5);
+
+            // The content follows the pointer from where the drag began (one step of 50 after the press) and keeps its speed.
+            Assert.InRange(afterDrag, 450f, 500f);
+            Assert.True(scroll.Content.ScreenRect.YMax > afterDrag, "The content should keep moving up after the release.");
+            Assert.False(scroll.IsDragging);
+        }
+
+        [Fact]
         public void Dragging_a_slider_sets_its_value_and_tells_the_listeners()
         {
             var slider = UiFactory.CreateSlider(ui.Root, "Volume", new Vector2(400f, 40f), Murvellon.Engine.Graphics.Color.Black);

@@ -1,0 +1,48 @@
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+
+namespace Murvellon.BoardElements
+{
+    /// <summary>One cell of a board: the tile picture of one pixel over a background.</summary>
+    public sealed class BoardCell : Component
+    {
+        /// <summary>The cell's rectangle on screen; set in the template.</summary>
+        public RectTransform? rectTransform;
+
+        /// <summary>Shows the tile.</summary>
+        public Image? foreground;
+
+        /// <summary>Behind the tile.</summary>
+        public Image? background;
+
+        /// <summary>Shown over the tile when the cell differs from the goal after a run; hidden otherwise.</summary>
+        public SceneObject? differenceMark;
+
+        /// <summary>The name of the picture the cell shows.</summary>
+        /// <exception cref="InvalidOperationException">The cell shows no picture (the tile set lacks one).</exception>
+        public string SpriteName => Foreground.SpriteName ?? throw new InvalidOperationException(
+            $"Cell '{Name}' shows no tile picture; every tile name needs a picture under \"Sprites/BlocksManager\".");
+
+        private Image Foreground => foreground ?? throw new InvalidOperationException($"Cell '{Name}' has no foreground picture.");
+
+        public void Hide()
+        {
+            Foreground.Enabled = false;
+            if (background != null)
+            {
+                background.Enabled = false;
+            }
+        }
+
+        public void Show()
+        {
+            Foreground.Enabled = true;
+            if (background != null)
+            {
+                background.Enabled = true;
+            }
+        }
+
+        public void SetDifferenceMark(bool shown) => differenceMark?.SetActive(shown);
+    }
+}

@@ -1,0 +1,42 @@
+using Murvellon.Engine.Graphics;
+
+namespace Murvellon.BoardElements
+{
+    /// <summary>The cells of a board indexed [x, y]: x from the left, y = 0 the bottom row.</summary>
+    public sealed class BoardCells
+    {
+        private readonly BoardCell?[,] cells;
+
+        public BoardCells(int width, int height)
+        {
+            cells = new BoardCell?[Math.Max(0, width), Math.Max(0, height)];
+        }
+
+        public int Width => cells.GetLength(0);
+
+        public int Height => cells.GetLength(1);
+
+        /// <summary>The bottom-left cell, where the turtle stands after a reset.</summary>
+        public BoardCell FirstElement => GetCellAt(0, 0);
+
+        /// <exception cref="IndexOutOfRangeException">The coordinates lie outside the board.</exception>
+        public BoardCell GetCellAt(int x, int y) =>
+            cells[x, y] ?? throw new InvalidOperationException($"The board has no cell at ({x},{y}) yet.");
+
+        /// <summary>The cell at [x, y], or null when it is outside the board or not made yet.</summary>
+        public BoardCell? FindCellAt(int x, int y) =>
+            x >= 0 && y >= 0 && x < Width && y < Height ? cells[x, y] : null;
+
+        public void SetCellAt(int x, int y, BoardCell cell) => cells[x, y] = cell;
+
+        /// <summary>Lets the cell at [x, y] show a picture (none when the tile set lacks it).</summary>
+        public void SetCellAt(int x, int y, Sprite? sprite)
+        {
+            var cell = GetCellAt(x, y);
+            if (cell.foreground != null)
+            {
+                cell.foreground.Sprite = sprite;
+            }
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.CodeInputOutput;
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Extensions;
+using Murvellon.ResourceStorage.UserData;
+using Murvellon.Tools.CodeParser;
+using Murvellon.Tools.TranslationsManager;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.BoardElements
+{
+    using Murvellon.CodeRunner;
+    using CodeRunner = Murvellon.CodeRunner.CodeRunner;
+
+    /// <summary>
+    /// The exercise screen. <see cref="CreateBoard"/> builds everything for one exercise: the reference program and its
+    /// finished picture, the child's program with its blocks, a run context and a runner for each, both boards, the
+    /// playback and the star's colour. When a run of the child's program ends, the child's picture is compared with the
+    /// goal's; on a match the exercise gets its point and <see cref="onQuestionSolved"/> fires. The object that carries
+    /// this component also carries the root block view; its children are the views of the top-level blocks.
+    /// </summary>
+    public sealed class BoardGenerator : Component
+    {
+        /// <summary>The message panel; holds a text element.</summary>
+        public Canvas? messageCanvas;
+
+        /// <summary>The board of the child's program.</summary>
+        public GameBoard? gameBoard;
+
+        /// <summary>The board of the reference program.</summary>
+        public GameBoard? gameBoardPattern;
+
+        public BlocksStackGenerator? stackGenerator;
+
+        public CodeVisualizator? codeVisualizator;
+
+        public StarBackgroundColorChanger? star;
+
+        /// <summary>Fired when a run solves the exercise; listeners are set in the scene.</summary>
+        public readonly UiEvent onQuestionSolved = new();
+
+        public Question? question;
+
+        /// <summary>Root of the reference program.</summary>
+        public RepeatNTimes? initial;
+
+        /// <summary>Root of the child's program.</summary>
+        public RepeatNTimes? edited;
+
+        public CodeRunner? codeRunner;
+
+        public CodeRunner? codeRunnerPattern;
+
+        public CodeRunnerStatus patternStatus = CodeRunnerStatus.Stopped;
+
+        private const int MaxPatternSteps = int.MaxValue;
+
+        public void CreateBoard(Question question)
+        {
+            this.question = question;
+            initial = CodeStringParser.GenerateModelFromCode(CodeOf(question));
+            edited = question.QuestionType == QuestionType.ClassicQuestionType
+                ? EditedCodeManager.GetCodeForQuestion(question)
+                : CodeStringParser.GenerateModelFromCode(CodeOf(question));
+
+            var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(
+                $"'{Name}' needs a {nameof(RootBlockView)} beside the {nameof(BoardGenerator)}.");
+            rootView.codeElement = edited;
+            Required(stackGenerator, nameof(stackGenerator)).CreateStack(edited, SceneObject);
+
+            var childInOut = new CodeInOut();
+            childInOut.LoadImage(question);
+            codeRunner = new CodeRunner(childInOut, edited);
+            codeRunner.ResetRunning();
+            codeRunner.codeRunnerStatusChanged += CodeRunner_codeeRunnerStatusChangedEvent;
+
+            var patternInOut = new CodeInOut();
+            patternInOut.LoadImage(question);
+            codeRunnerPattern = new CodeRunner(patternInOut, initial);
+            codeRunnerPattern.ResetRunning();
+            codeRunnerPattern.codeRunnerStatusChanged += CodeRunnerPattern_codeeRunnerStatusChangedEvent;
+
+            GeneratePattern();
+
+            Required(gameBoard, nameof(gameBoard)).Initialize(codeRunner);
+            Required(gameBoardPattern, nameof(gameBoardPattern)).Initialize(codeRunnerPattern);
+            Required(codeVisualizator, nameof(codeVisualizator)).Initialize(codeRunner);
+            Required(star, nameof(star)).SetStarBackgroundColor(question);
+        }
+
+        /// <summary>Shows the message panel with the exercise's text.</summary>
+        public void ShowMessage(Question question)
+        {
+            var canvas = Required(messageCanvas, nameof(messageCanvas));
+            canvas.Enabled = true;
+            canvas.SceneObject.SetActive(true);
+            var text = canvas.SceneObject.GetComponentInChildren<Label>(includeInactive: true)
+                ?? throw new InvalidOperationException("The message panel holds no text element.");
+            text.Text = TranslationsManager.TranslateQuestionID(question.UniqueGuid ?? string.Empty);
+        }
+
+        /// <summary>Stores the child's program of a classic exercise; other kinds store nothing.</summary>
+        public void SaveCode()
+        {
+            if (question is { QuestionType: QuestionType.ClassicQuestionType } && edited != null)
+            {
+                EditedCodeManager.SaveCode(question, edited);
+            }
+        }
+
+        /// <summary>Destroys the block views of the child's program (at the end of the frame).</summary>
+        public void Clear() => SceneObject.DestroyChildren();
+
+        /// <summary>Runs the reference program to its end; the first step is always taken.</summary>
+        public void GeneratePattern()
+        {
+            var runner = Required(codeRunnerPattern, nameof(codeRunnerPattern));
+            var steps = 0;
+            do
+            {
+                runner.RunNextInstruction();
+                steps++;
+            }
+            while (patternStatus == CodeRunnerStatus.Playing && steps < MaxPatternSteps);
+        }
+
+        /// <summary>Judges every complete run of the child's program by its picture alone.</summary>
+        public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
+        {
+            if (status != CodeRunnerStatus.Ended || question == null || codeRunner == null || codeRunnerPattern == null)
+            {
+                return;
+            }
+
+            var childPicture = codeRunner.CodeInOut.Image.ConvertToBase64();
+            var goalPicture = codeRunnerPattern.CodeInOut.Image.ConvertToBase64();
+            if (string.Equals(childPicture, goalPicture, StringComparison.Ordinal))
+            {
+                QuestionsPointsManager.SetQuestionPoints(question, 1);
+                star?.ChangeStarBackgroundColor(question);
+                onQuestionSolved.Invoke();
+            }
+        }
+
+        public void CodeRunnerPattern_codeeRunnerStatusChangedEvent(CodeRunnerStatus status) => patternStatus = status;
+
+        private static string CodeOf(Question question) =>
+            question.Code ?? throw new InvalidOperationException($"Exercise {question.UniqueGuid} has no reference program.");
+
+        private static T Required<T>(T? reference, string field)
+            where T : class =>
+            reference ?? throw new InvalidOperationException($"The exercise screen's {field} is not set in the scene.");
+    }
+}

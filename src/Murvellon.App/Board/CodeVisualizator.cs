@@ -1,0 +1,112 @@
+using System.Collections;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+
+namespace Murvellon.BoardElements
+{
+    using Murvellon.CodeRunner;
+    using CodeRunner = Murvellon.CodeRunner.CodeRunner;
+
+    /// <summary>
+    /// The playback of the child's program: steps the runner on a timer (play), one step at a time (step), pauses and
+    /// resets. Each further play while playing adds a routine beside the running ones, so the steps come faster.
+    /// </summary>
+    public sealed class CodeVisualizator : Component
+    {
+        public CodeRunner? codeRunner;
+
+        /// <summary>Seconds between two steps of a playing routine.</summary>
+        public float interval = 0.2f;
+
+        /// <summary>Fired when the run ends (after the exercise screen has judged it).</summary>
+        public readonly UiEvent onRunningEnded = new();
+
+        private Routine? routine;
+
+        // Counts the stops, so that a routine whose own step ended the run stops even while it is being started.
+        private int stopCount;
+
+        private readonly List<Routine> routines = new();
+
+        /// <summary>The number of playing routines: 0 idle, 1 playing, 2 or more playing faster.</summary>
+        public int PlayingRoutineCount
+        {
+            get
+            {
+                routines.RemoveAll(r => !r.IsRunning);
+                return routines.Count;
+            }
+        }
+
+        private CodeRunner Runner => codeRunner ?? throw new InvalidOperationException("The playback has no runner; the exercise screen initialises it.");
+
+        public void Initialize(CodeRunner codeRunner)
+        {
+            this.codeRunner = codeRunner;
+            codeRunner.codeRunnerStatusChanged += CodeRunner_codeeRunnerStatusChangedEvent;
+        }
+
+        public void Play()
+        {
+            Runner.codeRunnerStatusChanged += CodeRunner_codeeRunnerStatusChangedEvent1;
+            routine = StartRoutine(RunInLoop());
+            if (routine.IsRunning)
+            {
+                routines.Add(routine);
+            }
+        }
+
+        /// <summary>Stops the routine of the most recent <see cref="Play"/>; the run keeps its state.</summary>
+        public void StopPlaying() => StopRoutine(routine);
+
+        public void RunNextInstruction() => Runner.RunNextInstruction();
+
+        /// <summary>Resets the run with the picture's notices off, so the board redraws the restored picture silently.</summary>
+        public void ResetRunning()
+        {
+            var image = Runner.CodeInOut.Image;
+            image.InvokeEvents = false;
+            try
+            {
+                Runner.ResetRunning();
+            }
+            finally
+            {
+                image.InvokeEvents = true;
+            }
+        }
+
+        public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
+        {
+            if (status == CodeRunnerStatus.Ended)
+            {
+                onRunningEnded.Invoke();
+            }
+        }
+
+        /// <summary>A reset or the end of the run stops every playing routine.</summary>
+        public void CodeRunner_codeeRunnerStatusChangedEvent1(CodeRunnerStatus status)
+        {
+            if (status is CodeRunnerStatus.Stopped or CodeRunnerStatus.Ended)
+            {
+                stopCount++;
+                StopAllRoutines();
+            }
+        }
+
+        private IEnumerator RunInLoop()
+        {
+            while (true)
+            {
+                var stops = stopCount;
+                RunNextInstruction();
+                if (stopCount != stops)
+                {
+                    yield break;
+                }
+
+                yield return new WaitForSeconds(interval);
+            }
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+
+namespace Murvellon.BoardElements
+{
+    /// <summary>
+    /// The rabbit on the child's board: it stands on the cell it follows and takes the cell's size. When the followed cell
+    /// changes it hops there within <see cref="hopSeconds"/> instead of jumping, and leans the way it moved.
+    /// </summary>
+    public sealed class Rabbit : Component
+    {
+        private const float LeanDegrees = 12f;
+
+        public bool followEnabled;
+
+        /// <summary>The rectangle it stands on, a cell's rectangle.</summary>
+        public RectTransform? toFollow;
+
+        /// <summary>Its own rectangle, taken when the component is created.</summary>
+        public RectTransform? rectTransform;
+
+        /// <summary>How long a hop to the next cell takes; 0 jumps at once.</summary>
+        public float hopSeconds = 0.12f;
+
+        /// <summary>Turned by the way the rabbit last moved; null leaves the picture as it is.</summary>
+        public RabbitGraphic? graphic;
+
+        private Vector2? shownPosition;
+        private Vector2 hopFrom;
+        private RectTransform? lastFollowed;
+        private float hopTime;
+
+        public void BeginFollowing(RectTransform transformToFollow)
+        {
+            toFollow = transformToFollow;
+            followEnabled = true;
+        }
+
+        public void StopFollowing() => followEnabled = false;
+
+        /// <summary>Copies the followed rectangle's size and moves towards its place on screen.</summary>
+        public void SetTransform(RectTransform followed)
+        {
+            var own = rectTransform ??= RectTransform;
+            own.SizeDelta = followed.Size;
+            var target = followed.ScreenRect.Center;
+            if (shownPosition == null || hopSeconds <= 0f)
+            {
+                shownPosition = target;
+                hopTime = hopSeconds;
+            }
+            else if (followed != lastFollowed)
+            {
+                Face(target - shownPosition.Value);
+                hopFrom = shownPosition.Value;
+                hopTime = 0f;
+            }
+
+            lastFollowed = followed;
+            if (hopTime < hopSeconds)
+            {
+                hopTime = Math.Min(hopSeconds, hopTime + Host.Time.DeltaTime);
+                var t = hopTime / hopSeconds;
+                shownPosition = Vector2.Lerp(hopFrom, target, t * t * (3f - 2f * t));
+            }
+            else
+            {
+                // Also follows the cell when the board is laid out anew (a resized window).
+                shownPosition = target;
+            }
+
+            own.Position = shownPosition.Value + (own.Pivot - new Vector2(0.5f, 0.5f)) * followed.ScreenRect.Size;
+            if (graphic != null)
+            {
+                graphic.hop = hopTime < hopSeconds ? MathF.Sin(MathF.PI * hopTime / hopSeconds) : 0f;
+            }
+        }
+
+        protected override void OnCreated() => rectTransform ??= RectTransform;
+
+        protected override void OnUpdate()
+        {
+            if (followEnabled && toFollow != null && !toFollow.IsDestroyed)
+            {
+                SetTransform(toFollow);
+            }
+        }
+
+        private void Face(Vector2 move)
+        {
+            if (graphic == null || move == Vector2.Zero)
+            {
+                return;
+            }
+
+            // The picture looks at the child; it leans into a sideways move and stands upright for a move up or down.
+            graphic.rotationDegrees = Math.Abs(move.X) > Math.Abs(move.Y) ? (move.X > 0 ? -LeanDegrees : LeanDegrees) : 0f;
+        }
+    }
+}

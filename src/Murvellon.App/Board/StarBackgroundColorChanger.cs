@@ -1,0 +1,34 @@
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.ResourceStorage.UserData;
+
+/// <summary>Colours the picture on its own object by the exercise's state: blue when solved, yellow otherwise.</summary>
+public sealed class StarBackgroundColorChanger : Component
+{
+    public static readonly Color SolvedColor = Color.FromBytes(14, 145, 255, 255);
+
+    public static readonly Color NotSolvedColor = Color.FromBytes(255, 207, 0, 255);
+
+    private Image? image;
+
+    /// <summary>Called when an exercise is opened.</summary>
+    public void SetStarBackgroundColor(Question question) =>
+        SetColor(QuestionsPointsManager.GetQuestionPoints(question) == 1 ? SolvedColor : NotSolvedColor);
+
+    /// <summary>Called right after a point is awarded: turns to the solved colour, never back.</summary>
+    public void ChangeStarBackgroundColor(Question question)
+    {
+        if (QuestionsPointsManager.GetQuestionPoints(question) == 1)
+        {
+            SetColor(SolvedColor);
+        }
+    }
+
+    private void SetColor(Color color)
+    {
+        image ??= GetComponent<Image>() ?? throw new InvalidOperationException($"'{Name}' has no picture to colour.");
+        image.Color = color;
+    }
+}

@@ -1,0 +1,52 @@
+using Murvellon.BlocksManager;
+using Murvellon.Engine.Graphics;
+using Murvellon.Platform;
+
+namespace Murvellon.BoardElements
+{
+    /// <summary>A tile picture of the tile table, as the engine draws it.</summary>
+    public sealed class TileSprite : IBlockSprite
+    {
+        public TileSprite(Sprite sprite)
+        {
+            Sprite = sprite;
+        }
+
+        public Sprite Sprite { get; }
+
+        public string Name => Sprite.Name;
+    }
+
+    /// <summary>Loads the tile pictures under "Sprites/BlocksManager" for the tile table, through the engine's asset cache.</summary>
+    public static class TileSprites
+    {
+        /// <summary>Makes <see cref="BlocksManager.BlocksManager"/> load its pictures from <paramref name="assets"/> on first use.</summary>
+        public static void Install(AssetCache assets)
+        {
+            Murvellon.BlocksManager.BlocksManager.SpriteLoader = () => Load(assets);
+        }
+
+        /// <summary>The engine picture of a tile name, or null when the set has none.</summary>
+        public static Sprite? Find(string? tileName) =>
+            (Murvellon.BlocksManager.BlocksManager.GetUCOfBlock(tileName) as TileSprite)?.Sprite;
+
+        private static IEnumerable<IBlockSprite> Load(AssetCache assets)
+        {
+            var folder = Path.Combine(assets.Root, Murvellon.BlocksManager.BlocksManager.SpritesResourcePath);
+            if (!Directory.Exists(folder))
+            {
+                Device.Log.Error($"The tile pictures folder {folder} does not exist.");
+                yield break;
+            }
+
+            foreach (var file in Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var path = Murvellon.BlocksManager.BlocksManager.SpritesResourcePath + "/" + Path.GetFileNameWithoutExtension(file);
+                if (assets.LoadSprite(path) is { } sprite)
+                {
+                    yield return new TileSprite(sprite);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Murvellon.App
+{
+    /// <summary>The options of one start of the game, read from its command line.</summary>
+    public sealed record CommandLineOptions
+    {
+        /// <summary>"pl" or "en"; null for the system language.</summary>
+        public string? Language { get; init; }
+
+        public string? DataFolder { get; init; }
+
+        /// <summary>The scene to open instead of the first scene.</summary>
+        public string? Scene { get; init; }
+
+        /// <summary>One exercise document to open, for authors.</summary>
+        public string? Exercise { get; init; }
+
+        public int WindowWidth { get; init; } = 720;
+
+        public int WindowHeight { get; init; } = 1280;
+
+        public bool Fullscreen { get; init; }
+
+        /// <summary>Where to save the window after <see cref="Frames"/> frames, after which the game quits.</summary>
+        public string? Screenshot { get; init; }
+
+        public int Frames { get; init; } = 60;
+
+        /// <summary>Where to keep the map of the interface's controls and blocks, for tests that drive the window.</summary>
+        public string? UiMap { get; init; }
+    }
+
+    /// <summary>Reads the command line: --lang pl|en, --data-dir DIR, --scene NAME, --exercise FILE.xml, --window WxH,
+    /// --fullscreen, --screenshot FILE, --frames N, --ui-map FILE.</summary>
+    public static class CommandLine
+    {
+        public const string Usage =
+            "Usage: Murvellon [--lang pl|en] [--data-dir DIR] [--scene NAME] [--exercise FILE.xml] [--window WxH] " +
+            "[--fullscreen] [--screenshot FILE --frames N] [--ui-map FILE]";
+
+        /// <summary>The options; throws <see cref="FormatException"/> naming the faulty argument.</summary>
+        public static CommandLineOptions Parse(IReadOnlyList<string> args)
+        {
+            var options = new CommandLineOptions();
+            for (var i = 0; i < args.Count; i++)
+            {
+                var flag = args[i];
+                string Value()
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        throw new FormatException($"{flag} needs a value.");
+                    }
+
+                    return args[++i];
+                }
+
+                options = flag switch
+                {
+                    "--lang" => options with { Language = ParseLanguage(Value()) },
+                    "--data-dir" => options with { DataFolder = Value() },
+                    "--scene" => options with { Scene = Value() },
+                    "--exercise" => options with { Exercise = Value() },
+                    "--window" => WithWindow(options, Value()),
+                    "--fullscreen" => options with { Fullscreen = true },
+                    "--screenshot" => options with { Screenshot = Value() },
+                    "--frames" => options with { Frames = ParseFrames(Value()) },
+                    "--ui-map" => options with { UiMap = Value() },
+                    _ => throw new FormatException($"Unknown argument '{flag}'."),
+                };
+            }
+
+            return options;
+        }
+
+        private static string ParseLanguage(string value)
+        {
+            var lower = value.ToLowerInvariant();
+            return lower is "pl" or "en" ? lower : throw new FormatException($"--lang takes pl or en, not '{value}'.");
+        }
+
+        private static int ParseFrames(string value) =>
+            int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
+                ? frames
+                : throw new FormatException($"--frames takes a positive number, not '{value}'.");
+
+        private static CommandLineOptions WithWindow(CommandLineOptions options, string value)
+        {
+            var parts = value.ToLowerInvariant().Split('x');
+            if (parts.Length == 2 &&
+                int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) &&
+                int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) &&
+                width is >= 100 and <= 10000 && height is >= 100 and <= 10000)
+            {
+                return options with { WindowWidth = width, WindowHeight = height };
+            }
+
+            throw new FormatException($"--window takes WIDTHxHEIGHT (100 to 10000 each), not '{value}'.");
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Scriptable.Variables;
+
+namespace Murvellon.Permutation
+{
+    /// <summary>
+    /// While a block is held near the lower or upper edge of the code area, sets the shared scroll speed factor: up to 1
+    /// at the lower edge (the content moves up to show the blocks below) and down to −1 at the upper edge. The bands are
+    /// <see cref="startMargin"/> percent of the code area high; heights are fractions of the screen, 0 at the bottom.
+    /// </summary>
+    public sealed class AutoScroller : Component
+    {
+        /// <summary>The canvas's reference height, which the band sizes assume.</summary>
+        public const float ReferenceHeight = 1920f;
+
+        public FloatVariable? scrollYValue;
+        public BoolVariable? isPointerHoldingBlock;
+
+        /// <summary>The rectangle of the code area; its pivot should stand on its lower edge.</summary>
+        public RectTransform? codeView;
+
+        /// <summary>The height of each scroll band in percent of the code area.</summary>
+        public float startMargin = 15f;
+
+        public float margin;
+        public float codeViewBottom;
+        public float codeViewSize;
+
+        /// <summary>
+        /// The speed factor for a pointer at height <paramref name="p"/> over a code area from <paramref name="b"/> to
+        /// <paramref name="b"/> + <paramref name="s"/> with bands <paramref name="m"/> high (all fractions of the screen).
+        /// </summary>
+        public static float ScrollFactor(float p, float b, float s, float m)
+        {
+            float v;
+            if (b <= p && p < b + m)
+            {
+                v = -(1f - (p - b) / m);
+            }
+            else if (b + s - m < p && p <= b + s)
+            {
+                v = (p - (b + s - m)) / m;
+            }
+            else if (p > b + s)
+            {
+                v = 1f;
+            }
+            else if (p < b)
+            {
+                v = -1f;
+            }
+            else
+            {
+                v = 0f;
+            }
+
+            return -v;
+        }
+
+        protected override void OnCreated()
+        {
+            Set(scrollYValue, 0f);
+            if (isPointerHoldingBlock != null)
+            {
+                isPointerHoldingBlock.value = false;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (codeView == null)
+            {
+                return;
+            }
+
+            var screenHeight = Math.Max(1, Host.Input.ScreenHeight);
+            codeViewBottom = codeView.Position.Y / screenHeight;
+            codeViewSize = codeView.Size.Y / ReferenceHeight;
+            margin = codeViewSize * startMargin / 100f;
+            if (isPointerHoldingBlock is not { value: true })
+            {
+                Set(scrollYValue, 0f);
+                return;
+            }
+
+            var p = Host.Input.PointerPosition.Y / screenHeight;
+            Set(scrollYValue, ScrollFactor(p, codeViewBottom, codeViewSize, margin));
+        }
+
+        private static void Set(FloatVariable? variable, float value)
+        {
+            if (variable != null)
+            {
+                variable.value = value;
+            }
+        }
+    }
+
+    /// <summary>Drives the scroll view on its own object at the shared speed factor times <see cref="movingSpeed"/>.</summary>
+    public sealed class ScrollRectVelocityChanger : Component
+    {
+        public ScrollRect? scrollRect;
+        public FloatVariable? accelerationOnYAxis;
+
+        /// <summary>Canvas units per second at a speed factor of 1.</summary>
+        public float movingSpeed = 300f;
+
+        protected override void OnCreated()
+        {
+            scrollRect = GetComponent<ScrollRect>();
+            if (accelerationOnYAxis != null)
+            {
+                accelerationOnYAxis.value = 0f;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (scrollRect != null && accelerationOnYAxis != null)
+            {
+                scrollRect.Velocity = new System.Numerics.Vector2(0f, accelerationOnYAxis.value * movingSpeed);
+            }
+        }
+    }
+}

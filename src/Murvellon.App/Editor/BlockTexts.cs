@@ -1,0 +1,91 @@
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager;
+
+namespace Murvellon.Views.CodeElements
+{
+    /// <summary>
+    /// The short words on the blocks, from the user-interface translation table. A key the table lacks, or a table that
+    /// cannot be read, gives the block's own Polish or English word, so a block never shows a marker text.
+    /// </summary>
+    public static class BlockTexts
+    {
+        public const string Left = "block_left";
+        public const string Right = "block_right";
+        public const string Up = "block_up";
+        public const string Down = "block_down";
+        public const string Draw = "block_draw";
+        public const string Paint = "block_paint";
+        public const string Set = "block_set";
+        public const string RabbitTile = "block_rabbit_tile";
+        public const string Stop = "block_stop";
+        public const string Else = "block_else";
+        public const string Repeat = "block_repeat";
+        public const string Times = "block_times";
+        public const string Counter = "block_counter";
+        public const string If = "block_if";
+        public const string Then = "block_then";
+        public const string RabbitOn = "block_rabbit_on";
+        public const string True = "block_true";
+        public const string False = "block_false";
+
+        private static readonly Dictionary<string, (string Pl, string En)> Fallbacks = new()
+        {
+            [Left] = ("w lewo", "left"),
+            [Right] = ("w prawo", "right"),
+            [Up] = ("w górę", "up"),
+            [Down] = ("w dół", "down"),
+            [Draw] = ("rysuj", "draw"),
+            [Paint] = ("maluj", "paint"),
+            [Set] = ("ustaw", "set"),
+            [RabbitTile] = ("pole królika", "rabbit's tile"),
+            [Stop] = ("stop", "stop"),
+            [Else] = ("w przeciwnym razie", "otherwise"),
+            [Repeat] = ("powtórz", "repeat"),
+            [Times] = ("razy", "times"),
+            [Counter] = ("licznik", "counter"),
+            [If] = ("jeśli", "if"),
+            [Then] = ("to", "then"),
+            [RabbitOn] = ("królik stoi na", "rabbit is on"),
+            [True] = ("prawda", "true"),
+            [False] = ("fałsz", "false"),
+        };
+
+        private static bool tableFailureLogged;
+
+        /// <summary>Every key the blocks use.</summary>
+        public static IEnumerable<string> Keys => Fallbacks.Keys;
+
+        /// <summary>The word for a key in the device's language.</summary>
+        public static string Get(string key)
+        {
+            string text;
+            try
+            {
+                text = TranslationsManager.TranslateUIID(key);
+            }
+            catch (Exception exception)
+            {
+                if (!tableFailureLogged)
+                {
+                    tableFailureLogged = true;
+                    Device.Log.Error($"Block words fall back to built-in texts: the interface translation table failed ({exception.Message}).", exception);
+                }
+
+                return Fallback(key);
+            }
+
+            return text is "NULL!" or "NULL!!!" ? Fallback(key) : text;
+        }
+
+        /// <summary>The built-in word for a key; the key itself when it is not a block key.</summary>
+        public static string Fallback(string key)
+        {
+            if (!Fallbacks.TryGetValue(key, out var words))
+            {
+                return key;
+            }
+
+            return Device.Language == "PL" ? words.Pl : words.En;
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Image = Murvellon.Engine.Ui.Image;
+
+namespace Murvellon.Views.CodeElements
+{
+    /// <summary>The view of an assignment, a turtle move, a drawing, a stop or an else marker.</summary>
+    public sealed class AssigmentInstructionView : CodeBlockView
+    {
+        /// <summary>The kind of instruction this template shows.</summary>
+        public AssigmentInstructionType instructionType;
+
+        /// <summary>Shows the tile of a draw-image instruction.</summary>
+        public Image? drawTurleImage;
+
+        /// <summary>The row that holds the block's words and values.</summary>
+        public SceneObject? face;
+
+        /// <summary>Lets a draw-image block show the tile it draws; other kinds keep the template's look.</summary>
+        public void FindAndReplaceSprite(AssigmentInstruction assignmentInstruction)
+        {
+            if (assignmentInstruction.TypeOfAssigment != AssigmentInstructionType.DrawTurtleImage || drawTurleImage == null)
+            {
+                return;
+            }
+
+            // Only a constant can be evaluated without a run; a variable's tile is not known until the program runs.
+            if (ElementDisplay.ConstantValue(assignmentInstruction.InputElement) != null)
+            {
+                BlockParts.ShowTile(drawTurleImage, assignmentInstruction.InputElement!.GetImageName());
+            }
+        }
+
+        /// <summary>Adds what the instruction does with its values: the variable it sets and the value it uses.</summary>
+        public void ShowDetails(AssigmentInstruction instruction)
+        {
+            var row = face ?? SceneObject;
+            switch (instruction.TypeOfAssigment)
+            {
+                case AssigmentInstructionType.DrawTurtleColor:
+                    BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.InputElement));
+                    break;
+                case AssigmentInstructionType.DrawTurtleImage when ElementDisplay.ConstantValue(instruction.InputElement) == null:
+                    drawTurleImage?.SceneObject.SetActive(false);
+                    BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.InputElement));
+                    break;
+                case AssigmentInstructionType.ClassicAssigmentColor:
+                case AssigmentInstructionType.ClassicAssigmentNumber:
+                case AssigmentInstructionType.ClassicAssigmentImage2Image:
+                    BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.OutputElement));
+                    BlockParts.AddWord(row, "=");
+                    BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.InputElement));
+                    break;
+                case AssigmentInstructionType.ClassicAssigmentImage:
+                    BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.OutputElement));
+                    BlockParts.AddWord(row, "=");
+                    BlockParts.AddWord(row, BlockTexts.Get(BlockTexts.RabbitTile));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The view of a repeat loop; the blocks it repeats stand inside it.</summary>
+    public sealed class RepeatNTimesView : CodeBlockView
+    {
+        /// <summary>Shows the loop's count.</summary>
+        public Label? repeatCount;
+
+        /// <summary>The row of the loop's header.</summary>
+        public SceneObject? face;
+
+        /// <summary>The count text: the count's digits, or for a count that is not a constant its expression.</summary>
+        public static string CountText(RepeatNTimes loop)
+        {
+            if (ElementDisplay.ConstantValue(loop.NumberOfIteration) is { } count)
+            {
+                return count.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            return loop.NumberOfIteration == null ? "?" : ElementDisplay.Expression(loop.NumberOfIteration);
+        }
+
+        /// <summary>For a loop with a step variable, names the variable that counts the rounds.</summary>
+        public void ShowDetails(RepeatNTimes loop)
+        {
+            if (loop.RepeatNTimesType != RepeatNTimesType.loopAndStep || face == null)
+            {
+                return;
+            }
+
+            BlockParts.AddWord(face, BlockTexts.Get(BlockTexts.Counter));
+            BlockParts.AddDisplay(face, ElementDisplay.Of(loop.StepVariable));
+        }
+    }
+
+    /// <summary>The view of a condition; the blocks of its "then" part stand inside it.</summary>
+    public sealed class IfThenInstructionView : CodeBlockView
+    {
+        /// <summary>Shows the tile of the condition's first argument.</summary>
+        public Image? image;
+
+        /// <summary>The row of the condition's header: "if", the condition with its arguments, "then".</summary>
+        public SceneObject? face;
+
+        /// <summary>Lets <see cref="image"/> show the tile of the first argument when it is a tile constant; else hides it.</summary>
+        public void FindAndReplaceSprite(IfThenInstruction ifThenInstruction)
+        {
+            if (image == null)
+            {
+                return;
+            }
+
+            var first = ifThenInstruction.Arguments.Count > 0 ? ifThenInstruction.Arguments[0] : null;
+            if (ElementDisplay.ConstantValue(first) is { ValType: DataModels.Code.ValueType.Image })
+            {
+                BlockParts.ShowTile(image, first!.GetImageName());
+            }
+            else
+            {
+                image.SceneObject.SetActive(false);
+            }
+        }
+
+        /// <summary>Shows the condition: what the rabbit stands on, or the two values and their comparison.</summary>
+        public void ShowDetails(IfThenInstruction condition)
+        {
+            if (face == null)
+            {
+                return;
+            }
+
+            var arguments = condition.Arguments;
+            var type = condition.IfThenInstructionType;
+            var parts = new List<SceneObject>();
+            if (type is IfThenInstructionType.TurtleSeeColor or IfThenInstructionType.TurtleSeeImage)
+            {
+                parts.Add(BlockParts.AddWord(face, BlockTexts.Get(BlockTexts.RabbitOn)).SceneObject);
+            }
+
+            parts.Add(image is { SceneObject.ActiveSelf: true }
+                ? image.SceneObject
+                : BlockParts.AddDisplay(face, ElementDisplay.Of(arguments.Count > 0 ? arguments[0] : null)));
+            if (Operator(type) is { } symbol)
+            {
+                parts.Add(BlockParts.AddWord(face, symbol).SceneObject);
+                parts.Add(BlockParts.AddDisplay(face, ElementDisplay.Of(arguments.Count > 1 ? arguments[1] : null)));
+            }
+
+            parts.Add(BlockParts.AddWord(face, BlockTexts.Get(BlockTexts.Then)).SceneObject);
+
+            // The template's header starts with the word "if"; the condition follows it in reading order.
+            for (var i = 0; i < parts.Count; i++)
+            {
+                parts[i].SetSiblingIndex(1 + i);
+            }
+        }
+
+        /// <summary>The comparison sign of a two-argument condition; null for the kinds with one argument.</summary>
+        public static string? Operator(IfThenInstructionType type) => type switch
+        {
+            IfThenInstructionType.EqualsNumbers or IfThenInstructionType.EqualsColors or IfThenInstructionType.EqualsImages => "=",
+            IfThenInstructionType.NotEqualsNumbers or IfThenInstructionType.NotEqualsColors or IfThenInstructionType.NotEqualsImages => "!=",
+            IfThenInstructionType.GreaterEquals => ">=",
+            IfThenInstructionType.LessEqals => "<=",
+            IfThenInstructionType.Greater => ">",
+            IfThenInstructionType.Less => "<",
+            _ => null,
+        };
+    }
+}

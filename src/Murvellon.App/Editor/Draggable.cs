@@ -1,0 +1,198 @@
+using System.Numerics;
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Scriptable.Events;
+using Murvellon.Scriptable.Variables;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.Permutation
+{
+    /// <summary>
+    /// Lets the child move a block view with the pointer. While dragged the block floats above everything in the main
+    /// canvas and a placeholder stands where it will land; when it is dropped the view and its program element move
+    /// together: the element leaves its old block and enters the new one at the view's new position.
+    /// </summary>
+    public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        /// <summary>The object that moves; the component's own object when not set.</summary>
+        public SceneObject? root;
+
+        /// <summary>The container the block goes to when the drag ends.</summary>
+        public SceneObject? parentToReturnTo;
+
+        /// <summary>Shared: the container the placeholder stands in.</summary>
+        public TransformVariable? placeholderParent;
+
+        /// <summary>Shared: the top-level canvas the block is moved to while dragged.</summary>
+        public TransformVariable? mainCanvas;
+
+        /// <summary>Shared: true while a block is dragged.</summary>
+        public BoolVariable? isDragging;
+
+        public PlaceholderGenerator? placeholderGenerator;
+
+        /// <summary>Raised after a drop; may be unset.</summary>
+        public GameEvent? dropped;
+
+        /// <summary>The block's opacity while dragged.</summary>
+        public float alphaOnDrag = 0.7f;
+
+        /// <summary>Raised when a drag starts.</summary>
+        public GameEvent? onBeginDrag;
+
+        /// <summary>The placeholder of the current drag.</summary>
+        public SceneObject? placeholder;
+
+        /// <summary>The ray-cast and opacity group on the component's own object, taken when the component is created.</summary>
+        public CanvasGroup? canvasGroup;
+
+        /// <summary>The block's position minus the pointer's position at the start of the drag.</summary>
+        public Vector2 displacement;
+
+        private SceneObject Root => root ?? SceneObject;
+
+        public void OnBeginDrag(PointerEventData eventData)
+        {
+            var moved = Root;
+            Set(isDragging, true);
+            displacement = moved.Transform.Position - eventData.Position;
+            var from = moved.Parent ?? throw new InvalidOperationException($"The block '{moved.Name}' has no container to be dragged from.");
+            placeholder = Generator.CreatePlaceholder(from, moved.SiblingIndex);
+            var zone = from.GetComponentInParent<DropZone>()
+                ?? throw new InvalidOperationException($"The block '{moved.Name}' stands in no drop zone; its container '{from.Name}' needs a DropZone above it.");
+            parentToReturnTo = zone.container;
+            Set(placeholderParent, zone.container);
+            if ((mainCanvas?.value ?? TopCanvasOf(moved)) is { } canvas)
+            {
+                moved.SetParent(canvas, keepScreenPosition: true);
+            }
+
+            LetRaysPass(moved, true);
+            GroupOf(moved).Alpha = alphaOnDrag;
+            onBeginDrag?.Raise();
+        }
+
+        public void OnDrag(PointerEventData eventData)
+        {
+            var moved = Root;
+            moved.Transform.Position = eventData.Position + displacement;
+            if (placeholder == null || placeholderParent?.value is not { } target)
+            {
+                return;
+            }
+
+            if (placeholder.Parent != target)
+            {
+                placeholder.SetParent(target, keepScreenPosition: false);
+            }
+
+            placeholder.SetSiblingIndex(NewPlaceholderPosition(target, placeholder, eventData.Position.Y));
+        }
+
+        public void OnEndDrag(PointerEventData eventData)
+        {
+            var moved = Root;
+            Set(isDragging, false);
+            var index = placeholder?.SiblingIndex ?? moved.SiblingIndex;
+            if (parentToReturnTo != null)
+            {
+                moved.SetParent(parentToReturnTo, keepScreenPosition: true);
+            }
+
+            moved.SetSiblingIndex(index);
+            LetRaysPass(moved, false);
+            GroupOf(moved).Alpha = 1f;
+            placeholder?.Destroy();
+            placeholder = null;
+
+            var parentView = GetParent(moved)
+                ?? throw new InvalidOperationException($"The block '{moved.Name}' was dropped where no block view holds it.");
+            var element = moved.GetComponent<CodeBlockView>()?.codeElement
+                ?? throw new InvalidOperationException($"The block '{moved.Name}' shows no program element.");
+            var parent = parentView.codeElement
+                ?? throw new InvalidOperationException($"The block view '{parentView.Name}' shows no program element.");
+            InsertElement(parent, element, moved.SiblingIndex);
+            dropped?.Raise();
+        }
+
+        /// <summary>
+        /// Moves <paramref name="newElement"/> out of its current block into <paramref name="parent"/>'s block at
+        /// <paramref name="index"/> (a position beyond the last counts as the last).
+        /// </summary>
+        public static void InsertElement(ICodeElement parent, ICodeElement newElement, int index)
+        {
+            Device.Log.Info("Wstawiam w śrdoek " + parent.GetUniqueName() + " " + newElement.GetUniqueName());
+            var oldBlock = (ICodeInstructionBlock?)newElement.GetParent()
+                ?? throw new InvalidOperationException($"{newElement.GetUniqueName()} stands in no block to be taken from.");
+            oldBlock.GetBlockElements().Remove(newElement);
+            newElement.SetParent(parent);
+            var block = ((ICodeInstructionBlock)parent).GetBlockElements();
+            block.Insert(Math.Clamp(index, 0, block.Count), newElement);
+        }
+
+        /// <summary>The nearest block view on <paramref name="root"/>'s parent or above it; null when there is none.</summary>
+        public static CodeBlockView? GetParent(SceneObject root) => root.Parent?.GetComponentInParent<CodeBlockView>();
+
+        /// <summary>
+        /// The child position for the placeholder: before the first child whose position lies below the pointer's height,
+        /// counted without the placeholder's own place; the end when there is none.
+        /// </summary>
+        public static int NewPlaceholderPosition(SceneObject container, SceneObject placeholder, float pointerHeight)
+        {
+            var count = container.ChildCount;
+            for (var i = 0; i < count; i++)
+            {
+                if (pointerHeight > container.GetChild(i).Transform.Position.Y)
+                {
+                    return placeholder.SiblingIndex < i ? i - 1 : i;
+                }
+            }
+
+            return count;
+        }
+
+        protected override void OnCreated() => canvasGroup = GetComponent<CanvasGroup>();
+
+        private PlaceholderGenerator Generator => placeholderGenerator
+            ?? throw new InvalidOperationException($"The block '{Name}' has no placeholder generator.");
+
+        /// <summary>The top-level canvas above an object, for a scene that publishes no main canvas.</summary>
+        private static SceneObject? TopCanvasOf(SceneObject sceneObject)
+        {
+            SceneObject? top = null;
+            for (var current = sceneObject; current != null; current = current.Parent)
+            {
+                if (current.GetComponent<Engine.Ui.Canvas>() != null)
+                {
+                    top = current;
+                }
+            }
+
+            return top;
+        }
+
+        private static void Set<T>(Variable<T>? variable, T value)
+        {
+            if (variable != null)
+            {
+                variable.value = value;
+            }
+        }
+
+        private void LetRaysPass(SceneObject moved, bool pass)
+        {
+            if (canvasGroup != null)
+            {
+                canvasGroup.BlocksRaycasts = !pass;
+            }
+
+            GroupOf(moved).BlocksRaycasts = !pass;
+        }
+
+        private CanvasGroup GroupOf(SceneObject moved) =>
+            moved == SceneObject && canvasGroup != null ? canvasGroup : moved.GetComponent<CanvasGroup>() ?? moved.AddComponent<CanvasGroup>();
+    }
+}

@@ -1,0 +1,91 @@
+using Murvellon.BoardElements;
+using Murvellon.CodeRunner;
+using Murvellon.Engine.Scenes;
+
+namespace Murvellon.App.Scenes
+{
+    /// <summary>
+    /// The exercise screen's scene wiring in one place: what happens when a run starts, is reset or ends, when the child
+    /// drops a block, and when the child leaves the exercise (its program is saved and the screen emptied for the next).
+    /// </summary>
+    public sealed class ExerciseFlow : Component
+    {
+        public BoardGenerator? boardGenerator;
+
+        public CodeVisualizator? playback;
+
+        public InteractiveGameBoard? gameBoard;
+
+        public GameBoard? patternBoard;
+
+        public Restarter? restarter;
+
+        public PlayButtonImageChanger? playButtonImage;
+
+        /// <summary>True while an exercise is on the screen.</summary>
+        public bool HasExercise => boardGenerator?.question != null && !left;
+
+        private bool left = true;
+
+        /// <summary>Called before an exercise is built: empties what the previous one left.</summary>
+        public void PrepareForExercise()
+        {
+            LeaveExercise();
+            left = false;
+        }
+
+        /// <summary>Saves the child's program and empties the block stack and both boards.</summary>
+        public void LeaveExercise()
+        {
+            if (left)
+            {
+                return;
+            }
+
+            left = true;
+            playback?.StopAllRoutines();
+            boardGenerator?.SaveCode();
+            boardGenerator?.Clear();
+            gameBoard?.ClearBoard();
+            patternBoard?.ClearBoard();
+            if (restarter != null)
+            {
+                restarter.CodeEnded = false;
+            }
+
+            playButtonImage?.ChangeSpriteToPlay();
+        }
+
+        /// <summary>A run has begun (play or step): a drag from now on starts it over.</summary>
+        public void RunStarted()
+        {
+            if (restarter != null)
+            {
+                restarter.CodeEnded = true;
+            }
+        }
+
+        public void RunPaused() => playButtonImage?.ChangeSpriteToPlay();
+
+        /// <summary>Resets the run (the reset button and the restart on drag).</summary>
+        public void ResetRun()
+        {
+            playback?.ResetRunning();
+            if (restarter != null)
+            {
+                restarter.CodeEnded = false;
+            }
+
+            playButtonImage?.ChangeSpriteToPlay();
+        }
+
+        /// <summary>After the judgement of a finished run: mark what differs from the goal.</summary>
+        public void RunEnded()
+        {
+            playButtonImage?.ChangeSpriteToPlay();
+            gameBoard?.MarkDifferences();
+        }
+
+        public void BlockDropped() => boardGenerator?.SaveCode();
+    }
+}

@@ -1,0 +1,161 @@
+using Murvellon.BoardElements;
+using Murvellon.DataLoader;
+using Murvellon.Platform;
+using Murvellon.Shell;
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Scriptable.Events;
+using Murvellon.Scriptable.Variables;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.App.Scenes
+{
+    /// <summary>Everything the "Main" scene's builder made that the game, its tests and tools reach.</summary>
+    public sealed record MainSceneParts(
+        Canvas Canvas,
+        SceneObject MenuScreen,
+        ExerciseScreen Exercise,
+        CodeEditor Editor,
+        Divider Divider,
+        BoardGenerator BoardGenerator,
+        ExerciseFlow Flow,
+        GameEvent ExitLevelClicked,
+        ShellParts Shell);
+
+    /// <summary>
+    /// The scene "Main": the lesson menu and the exercise screen on one canvas, one of them shown at a time. The menu
+    /// opens first; choosing an exercise builds its board on the exercise screen.
+    /// </summary>
+    public static class MainScene
+    {
+        public const string Name = "Main";
+
+        /// <summary>Where the divider starts, as a share of the window's height.</summary>
+        public const float DividerStart = 0.45f;
+
+        /// <summary>Registers the builder; <paramref name="built"/> receives the parts of every build (for tests and tools).</summary>
+        public static void Register(SceneManager scenes, Action<MainSceneParts>? built = null) =>
+            scenes.Register(Name, scene =>
+            {
+                var parts = Build(scene);
+                built?.Invoke(parts);
+            });
+
+        public static MainSceneParts Build(Scene scene)
+        {
+            var assets = scene.Host.Assets;
+            TileSprites.Install(assets);
+            var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
+            var root = canvas.SceneObject;
+            var mainCanvasVariable = new TransformVariable();
+            var canvasSetter = root.AddComponent<MainCanvasSetter>();
+            canvasSetter.mainCanvas = root;
+            canvasSetter.variable = mainCanvasVariable;
+
+            var menu = UiFactory.CreateArea(root, "MenuScreen").SceneObject;
+            var exercise = ExerciseScreenBuilder.Build(root, assets);
+            var editor = EditorBuilder.Build(exercise.CodeArea.SceneObject, mainCanvasVariable);
+            var divider = EditorBuilder.BuildDivider(exercise.Root, exercise.BoardArea, exercise.CodeArea, exercise.Header, DividerStart);
+
+            var arrangement = exercise.Root.AddComponent<ScreenArrangement>();
+            arrangement.canvas = canvas;
+            arrangement.header = exercise.Header;
+            arrangement.boardArea = exercise.BoardArea;
+            arrangement.codeArea = exercise.CodeArea;
+            arrangement.divider = divider;
+
+            var boardGenerator = editor.Content.AddComponent<BoardGenerator>();
+            boardGenerator.messageCanvas = exercise.MessageCanvas;
+            boardGenerator.gameBoard = exercise.GameBoard;
+            boardGenerator.gameBoardPattern = exercise.PatternBoard;
+            boardGenerator.stackGenerator = editor.StackGenerator;
+            boardGenerator.codeVisualizator = exercise.Playback;
+            boardGenerator.star = exercise.Star;
+
+            var flow = exercise.Root.AddComponent<ExerciseFlow>();
+            var exitLevelClicked = new GameEvent();
+            WireExercise(root, exercise, editor, boardGenerator, flow, exitLevelClicked);
+
+            // The overlay is the exercise screen's last child, so the star, the praise and the Python panel lie above all.
+            var overlay = UiFactory.CreateArea(exercise.Root, "Overlay").SceneObject;
+            var shell = ShellBuilder.Build(new ShellSetup
+            {
+                MenuScreen = menu,
+                ExerciseScreen = exercise.Root,
+                TopBar = exercise.TopBar.SceneObject,
+                OverlayLayer = overlay,
+                Screen = new BoardGeneratorScreen(boardGenerator),
+                Program = () => boardGenerator.edited,
+                LessonsData = LoadLessons(),
+                PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
+                ExitLevelClicked = exitLevelClicked,
+            });
+            boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
+            exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
+            shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
+
+            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell);
+        }
+
+        /// <summary>Opens one exercise document on the exercise screen, outside the lessons (the authors' --exercise flag).</summary>
+        public static void OpenDocument(MainSceneParts parts, Question question)
+        {
+            parts.Shell.Navigator.ShowExercise();
+            parts.Flow.PrepareForExercise();
+            parts.BoardGenerator.CreateBoard(question);
+            parts.BoardGenerator.ShowMessage(question);
+        }
+
+        /// <summary>The lesson list asset; a broken or missing one is logged and leaves the menu empty.</summary>
+        private static LessonsData LoadLessons()
+        {
+            try
+            {
+                return LessonListFile.Load();
+            }
+            catch (Exception exception) when (exception is IOException or FormatException or InvalidOperationException or System.Text.Json.JsonException or UnauthorizedAccessException)
+            {
+                Device.Log.Error($"The lesson list \"{LessonListFile.DefaultResourcePath}\" could not be read: {exception.Message}", exception);
+                return new LessonsData(Array.Empty<LessonData>());
+            }
+        }
+
+        private static void WireExercise(SceneObject alwaysActive, ExerciseScreen exercise, CodeEditor editor, BoardGenerator boardGenerator, ExerciseFlow flow, GameEvent exitLevelClicked)
+        {
+            flow.boardGenerator = boardGenerator;
+            flow.playback = exercise.Playback;
+            flow.gameBoard = exercise.GameBoard;
+            flow.patternBoard = exercise.PatternBoard;
+            flow.restarter = exercise.Restarter;
+            flow.playButtonImage = exercise.PlayButtonImage;
+
+            var controls = exercise.Controls;
+            var playback = exercise.Playback;
+            controls.Play.OnClick.AddListener(flow.RunStarted);
+            controls.Play.OnClick.AddListener(playback.Play);
+            controls.Pause.OnClick.AddListener(playback.StopPlaying);
+            controls.Pause.OnClick.AddListener(flow.RunPaused);
+            controls.Step.OnClick.AddListener(flow.RunStarted);
+            controls.Step.OnClick.AddListener(playback.RunNextInstruction);
+            controls.Reset.OnClick.AddListener(flow.ResetRun);
+            playback.onRunningEnded.AddListener(flow.RunEnded);
+
+            // Shared event assets reach the components through listeners that stay registered whichever screen is shown.
+            var restart = new GameEvent();
+            exercise.Restarter.restartCodeRunner = restart;
+            Listen(alwaysActive, "RestartListener", restart, flow.ResetRun);
+            Listen(alwaysActive, "BeginDragListener", editor.Assets.OnBeginDrag, exercise.Restarter.OnBeginDrag);
+            Listen(alwaysActive, "DroppedListener", editor.Assets.Dropped, flow.BlockDropped);
+            Listen(alwaysActive, "ExitLevelListener", exitLevelClicked, flow.LeaveExercise);
+        }
+
+        private static void Listen(SceneObject parent, string name, GameEvent gameEvent, Action response)
+        {
+            var listener = parent.CreateChild(name, ui: true).AddComponent<GameEventListener>();
+            listener.Event = gameEvent;
+            listener.Response.AddListener(response);
+        }
+    }
+}

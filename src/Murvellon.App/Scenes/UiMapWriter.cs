@@ -1,0 +1,113 @@
+using System.Text.Json;
+using Murvellon.Engine;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.App.Scenes
+{
+    /// <summary>One object of the interface as the window shows it: a rectangle in window pixels from the top left.</summary>
+    public sealed record UiMapEntry(string Name, string Path, string Kind, float X, float Y, float Width, float Height, string? Text);
+
+    /// <summary>The interface's controls, blocks and drop zones of one moment, for tests that drive the real window.</summary>
+    public sealed record UiMap(long Frame, int ScreenWidth, int ScreenHeight, IReadOnlyList<UiMapEntry> Entries);
+
+    /// <summary>
+    /// Writes the <see cref="UiMap"/> of the active scene to a file a few times a second (the --ui-map flag), so that a
+    /// test outside the process can find what to click and drag. The file is replaced whole each time.
+    /// </summary>
+    public sealed class UiMapWriter : Component
+    {
+        public static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = false };
+
+        public string? path;
+
+        public float intervalSeconds = 0.2f;
+
+        private double nextWrite;
+
+        /// <summary>The map of everything below the scene's roots that a test may want to reach.</summary>
+        public static UiMap Collect(EngineHost host)
+        {
+            var entries = new List<UiMapEntry>();
+            foreach (var root in host.Scenes.ActiveScene.Roots)
+            {
+                Collect(root, root.Name, host.Input.ScreenHeight, entries);
+            }
+
+            return new UiMap(host.Time.FrameCount, host.Input.ScreenWidth, host.Input.ScreenHeight, entries);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (path == null || Host.Time.Time < nextWrite)
+            {
+                return;
+            }
+
+            nextWrite = Host.Time.Time + intervalSeconds;
+            try
+            {
+                var temporary = path + ".tmp";
+                File.WriteAllText(temporary, JsonSerializer.Serialize(Collect(Host), JsonOptions));
+                File.Move(temporary, path, overwrite: true);
+            }
+            catch (IOException exception)
+            {
+                Device.Log.Warning($"The interface map {path} could not be written: {exception.Message}");
+                path = null;
+            }
+        }
+
+        private static void Collect(SceneObject current, string path, int screenHeight, List<UiMapEntry> entries)
+        {
+            if (!current.ActiveSelf || current.IsDestroyed)
+            {
+                return;
+            }
+
+            if (current.IsUi && KindOf(current) is { } kind)
+            {
+                var rect = current.RectTransform.ScreenRect;
+                entries.Add(new UiMapEntry(current.Name, path, kind, rect.X, screenHeight - rect.YMax, rect.Width, rect.Height, TextOf(current)));
+            }
+
+            foreach (var child in current.Children)
+            {
+                Collect(child, path + "/" + child.Name, screenHeight, entries);
+            }
+        }
+
+        private static string? KindOf(SceneObject sceneObject)
+        {
+            if (sceneObject.GetComponent<CodeBlockView>() is { } view and not RootBlockView)
+            {
+                return view.GetType().Name;
+            }
+
+            if (sceneObject.GetComponent<Selectable>() is { } selectable)
+            {
+                return selectable.IsInteractable() ? "Button" : "DisabledButton";
+            }
+
+            if (sceneObject.GetComponent<StarBackgroundColorChanger>() != null)
+            {
+                return "Star";
+            }
+
+            return sceneObject.GetComponent<Murvellon.Permutation.DropZone>() != null ? "DropZone" : null;
+        }
+
+        private static string? TextOf(SceneObject sceneObject)
+        {
+            if (sceneObject.GetComponent<CodeBlockView>() is { codeElement: { } element })
+            {
+                return element.GetInternalCode(string.Empty);
+            }
+
+            var labels = sceneObject.GetComponentsInChildren<Label>();
+            return labels.Count == 0 ? null : string.Join(" | ", labels.Select(l => l.Text));
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using System.Collections;
+using Murvellon.Engine.Audio;
+using Murvellon.Engine.Scenes;
+
+/// <summary>
+/// Plays the right-answer or the wrong-answer sound shortly after a run: right when <see cref="SetAnswerStatus"/>
+/// announced it (at the latest within the short wait), wrong otherwise.
+/// </summary>
+public sealed class CorrectWrongSoundPlayer : Component
+{
+    /// <summary>The wait between <see cref="PlaySound"/> and the sound, in seconds.</summary>
+    public const float Delay = 0.05f;
+
+    public AudioClip? correctSound;
+
+    public AudioClip? wrongSound;
+
+    public bool answerStatus;
+
+    private SoundSource? source;
+
+    public void SetAnswerStatus(bool status) => answerStatus = status;
+
+    public void PlaySound() => StartRoutine(PlayAfterDelay());
+
+    protected override void OnCreated() => source = GetComponent<SoundSource>();
+
+    /// <summary>A sound whose wait was cut short by leaving the screen is not played, so its announcement goes too.</summary>
+    protected override void OnDisabled() => answerStatus = false;
+
+    private IEnumerator PlayAfterDelay()
+    {
+        yield return new WaitForSeconds(Delay);
+        var player = source ?? throw new InvalidOperationException($"{nameof(CorrectWrongSoundPlayer)} on '{Name}' has no sound source beside it.");
+        player.Clip = answerStatus ? correctSound : wrongSound;
+        player.Play();
+        answerStatus = false;
+    }
+}

@@ -1,0 +1,100 @@
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Scriptable.Events;
+using Murvellon.Shell;
+
+/// <summary>
+/// Opens exercises on the exercise screen and moves on to the next one. The exercises of all lessons form one
+/// sequence, lessons in list order, so moving on from a lesson's last exercise opens the next lesson's first.
+/// </summary>
+public sealed class QuestionOpener : Component
+{
+    public IQuestionScreen? boardGenerator;
+
+    public LessonsData? lessonsData;
+
+    /// <summary>Raised when the child moves on; its listeners react as to leaving the exercise.</summary>
+    public GameEvent? exitLevelClicked;
+
+    /// <summary>The canvas of the block editor, enabled again when the child moves on.</summary>
+    public Canvas? permutationCanvas;
+
+    public LessonsLoader? lessonLoader;
+
+    /// <summary>The exercise documents of all lessons in menu order; built when the component is created.</summary>
+    public List<TextAsset> questionAssets = new();
+
+    /// <summary>The exercise on the screen; null until the first one is opened.</summary>
+    public Question? openedQuestion;
+
+    /// <summary>Raised once a document has been read and before its board is built; the scene shows the exercise screen.</summary>
+    public UiEvent questionOpening { get; } = new();
+
+    /// <summary>Raised after an exercise has been opened and its lesson's list shown.</summary>
+    public UiEvent questionOpened { get; } = new();
+
+    public void OpenQuestionView(TextAsset questionAsset)
+    {
+        var question = LessonsProgress.Read(questionAsset);
+        questionOpening.Invoke();
+        var screen = Require(boardGenerator, nameof(boardGenerator));
+        screen.CreateBoard(question);
+        screen.ShowMessage(question);
+        openedQuestion = question;
+
+        var lessons = Require(lessonsData, nameof(lessonsData)).lessons
+            .Where(lesson => lesson.questions.Any(document => ReferenceEquals(document, questionAsset)))
+            .ToList();
+        if (lessons.Count != 1)
+        {
+            throw new InvalidOperationException(
+                $"The exercise document \"{questionAsset.name}\" must belong to exactly one lesson, but {lessons.Count} lessons list it.");
+        }
+
+        Require(lessonLoader, nameof(lessonLoader)).OpenLessonView(lessons[0]);
+        questionOpened.Invoke();
+    }
+
+    public void OpenNextQuestionView()
+    {
+        exitLevelClicked?.Raise();
+        if (permutationCanvas != null)
+        {
+            permutationCanvas.Enabled = true;
+        }
+
+        var opened = openedQuestion?.UniqueGuid;
+        var next = questionAssets
+            .SkipWhile(document => LessonsProgress.Read(document).UniqueGuid != opened)
+            .Skip(1)
+            .FirstOrDefault();
+        if (openedQuestion == null || next == null)
+        {
+            throw new InvalidOperationException(
+                openedQuestion == null ? "No exercise is open, so there is no next one." : $"The exercise {opened} is the last one; there is no next exercise.");
+        }
+
+        OpenQuestionView(next);
+    }
+
+    /// <summary>True when the opened exercise is the very last of the last lesson.</summary>
+    public bool IsItLastQuestion()
+    {
+        if (questionAssets.Count == 0)
+        {
+            throw new InvalidOperationException("The lesson list holds no exercise.");
+        }
+
+        return LessonsProgress.Read(questionAssets[^1]).UniqueGuid == openedQuestion?.UniqueGuid;
+    }
+
+    protected override void OnCreated()
+    {
+        questionAssets = Require(lessonsData, nameof(lessonsData)).lessons.SelectMany(lesson => lesson.questions).ToList();
+    }
+
+    private T Require<T>(T? reference, string name) where T : class =>
+        reference ?? throw new InvalidOperationException($"{nameof(QuestionOpener)} on '{Name}' has no {name}; the scene must set it.");
+}

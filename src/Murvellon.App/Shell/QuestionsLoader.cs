@@ -1,0 +1,73 @@
+using System.Globalization;
+using Murvellon.Engine.Scenes;
+using Murvellon.Extensions;
+using Murvellon.Tools.TranslationsManager;
+
+namespace Murvellon.DataLoader
+{
+    /// <summary>
+    /// Builds a lesson's exercise list: one button per exercise document, titled "sample n" for examples and free
+    /// exercises and "question n" for classic ones (each kind counted on its own), with the exercise's message and
+    /// the picture of its state.
+    /// </summary>
+    public sealed class QuestionsLoader : Component
+    {
+        /// <summary>Where the exercise buttons are placed.</summary>
+        public SceneObject? container;
+
+        public Template<QuestionButton>? questionButton;
+
+        public SpriteLoader? spriteLoader;
+
+        public QuestionOpener? questionOpener;
+
+        /// <summary>The lesson shown last.</summary>
+        public LessonData? lessonData;
+
+        public void Load(LessonData lessonData)
+        {
+            this.lessonData = lessonData;
+            var parent = Require(container, nameof(container));
+            parent.DestroyChildren();
+            var template = Require(questionButton, nameof(questionButton));
+            var sprites = Require(spriteLoader, nameof(spriteLoader));
+            var classicNumber = 1;
+            var otherNumber = 1;
+            foreach (var document in lessonData.questions)
+            {
+                var button = template.Instantiate(parent);
+                var question = LessonsProgress.Read(document);
+                var word = question.IsClassicQuestion() ? "question" : "sample";
+                var number = question.IsClassicQuestion() ? classicNumber++ : otherNumber++;
+                SetText(button.title, TranslationsManager.TranslateUIID(word) + " " + number.ToString(CultureInfo.InvariantCulture));
+                SetText(button.description, TranslationsManager.TranslateQuestionID(question.UniqueGuid ?? string.Empty));
+                if (button.image != null)
+                {
+                    button.image.Sprite = sprites.LoadSpriteForQuestion(question);
+                }
+
+                button.button?.OnClick.AddListener(() => Require(questionOpener, nameof(questionOpener)).OpenQuestionView(document));
+            }
+        }
+
+        /// <summary>Throws the exercise buttons away and builds the list of <see cref="lessonData"/> again.</summary>
+        public void RefreshStars()
+        {
+            if (lessonData != null)
+            {
+                Load(lessonData);
+            }
+        }
+
+        private static void SetText(Engine.Ui.Label? label, string text)
+        {
+            if (label != null)
+            {
+                label.Text = text;
+            }
+        }
+
+        private T Require<T>(T? reference, string name) where T : class =>
+            reference ?? throw new InvalidOperationException($"{nameof(QuestionsLoader)} on '{Name}' has no {name}; the scene must set it.");
+    }
+}

@@ -1,0 +1,89 @@
+using Murvellon.Engine.Graphics;
+
+namespace Murvellon.Shell
+{
+    /// <summary>
+    /// The look of the lesson menu, the exercise screen's top bar and the feedback, in one place. Sizes are in units of
+    /// the 1080 x 1920 reference canvas; every touch target is at least <see cref="MinTouchSize"/> tall.
+    /// </summary>
+    public static class ShellStyle
+    {
+        public const float MinTouchSize = 120f;
+
+        public const float HeaderHeight = 200f;
+
+        public const float FooterHeight = 170f;
+
+        public const float CardCornerRadius = 36f;
+
+        public const float ButtonCornerRadius = 30f;
+
+        public const float Margin = 32f;
+
+        public const float Spacing = 28f;
+
+        /// <summary>The narrowest a lesson or exercise card may get before the grid drops a column.</summary>
+        public const float MinCardWidth = 860f;
+
+        /// <summary>Cards never grow wider than this, so a wide window shows more columns instead of stretched cards.</summary>
+        public const float MaxCardWidth = 1100f;
+
+        public const float LessonCardHeight = 250f;
+
+        public const float QuestionCardHeight = 260f;
+
+        public const float StarSize = 170f;
+
+        /// <summary>The room at a lesson card's right end for its "3 / 8" count.</summary>
+        public const float ProgressWidth = 230f;
+
+        public const float QuestionPictureSize = 170f;
+
+        public const float TitleSize = 60f;
+
+        public const float CardTitleSize = 56f;
+
+        public const float CardTextSize = 42f;
+
+        public const float MinTextSize = 26f;
+
+        public const float BarButtonSize = 150f;
+
+        public static readonly Color Background = Color.FromBytes(255, 246, 224);
+
+        public static readonly Color HeaderColor = Color.FromBytes(120, 86, 214);
+
+        public static readonly Color HeaderTextColor = Color.White;
+
+        public static readonly Color CardColor = Color.White;
+
+        public static readonly Color CardOutline = Color.FromBytes(231, 220, 196);
+
+        public static readonly Color TitleColor = Color.FromBytes(52, 40, 96);
+
+        public static readonly Color TextColor = Color.FromBytes(86, 80, 104);
+
+        public static readonly Color StarEmpty = Color.FromBytes(226, 219, 204);
+
+        /// <summary>The filled part of a lesson's star: the not-yet-solved gold of the exercise screen's star.</summary>
+        public static readonly Color StarFilled = Color.FromBytes(255, 196, 0);
+
+        public static readonly Color BackButtonColor = Color.FromBytes(255, 140, 66);
+
+        public static readonly Color NextButtonColor = Color.FromBytes(46, 184, 92);
+
+        public static readonly Color PythonButtonColor = Color.FromBytes(48, 116, 196);
+
+        public static readonly Color PlaceholderColor = Color.FromBytes(196, 186, 220);
+
+        public static readonly Color OverlayShade = new(0.1f, 0.08f, 0.2f, 0.55f);
+
+        public static readonly Color PanelColor = Color.FromBytes(252, 250, 255);
+
+        public static readonly Color CodeBackground = Color.FromBytes(34, 38, 58);
+
+        public static readonly Color CodeTextColor = Color.FromBytes(230, 236, 255);
+
+        public static readonly Color PraiseColor = Color.FromBytes(255, 120, 40);
+    }
+}

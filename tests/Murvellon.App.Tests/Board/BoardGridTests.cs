@@ -1,0 +1,88 @@
+using System.Numerics;
+using Murvellon.App.Tests.Scenes;
+using Murvellon.BoardElements;
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Ui;
+using static Murvellon.App.Tests.Scenes.TestPrograms;
+
+namespace Murvellon.App.Tests.Board
+{
+    public sealed class BoardGridTests : IDisposable
+    {
+        private readonly MainSceneHarness harness = new();
+
+        public void Dispose() => harness.Dispose();
+
+        [Fact]
+        public void ABoardHasOneCellPerPixelNamedInReadingOrderInAGridWithOneColumnPerPixel()
+        {
+            harness.Open(Exercise("grid", QuestionType.InfoType, 3, 2, Text()));
+            var board = harness.Parts.Exercise.GameBoard;
+
+            Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(0,0)", "(1,0)", "(2,0)" }, board.SceneObject.Children.Select(c => c.Name));
+            var grid = board.GetComponent<GridLayoutGroup>()!;
+            Assert.Equal(GridConstraint.FixedColumnCount, grid.Constraint);
+            Assert.Equal(3, grid.ConstraintCount);
+            Assert.Equal(6, harness.Parts.Exercise.PatternBoard.SceneObject.ChildCount);
+        }
+
+        [Theory]
+        [InlineData(1000, 500, 10, 5, 10, 96)]
+        [InlineData(1000, 800, 10, 5, 10, 98)]
+        [InlineData(400, 1000, 4, 8, 0, 100)]
+        public void TheCellSizeFitsThePictureIntoTheRectangleLessTheMargin(float w, float h, float pw, float ph, float margin, float expected)
+        {
+            var scaler = harness.Parts.Exercise.GameBoard.GetComponent<GridLayoutGroupScaler>()!;
+            scaler.margin = margin;
+
+            Assert.Equal(expected, scaler.CalculateCellWidth(new Vector2(w, h), new Vector2(pw, ph)), 3);
+        }
+
+        [Fact]
+        public void TheHintShowsAGoalCellExactlyWhereTheChildsCellIsEmpty()
+        {
+            harness.Open(Exercise("hint", QuestionType.InfoType, 3, 1, Text(Draw("cactus"), Right(), Draw("box"), Right(), Draw("water"))));
+            var pattern = harness.Parts.Exercise.PatternBoard.boardCells;
+            harness.Parts.Exercise.Playback.RunNextInstruction();
+            harness.Parts.Exercise.Playback.RunNextInstruction();
+            harness.Game.Step();
+
+            Assert.False(pattern.GetCellAt(0, 0).foreground!.Enabled);
+            Assert.True(pattern.GetCellAt(1, 0).foreground!.Enabled);
+            Assert.True(pattern.GetCellAt(2, 0).foreground!.Enabled);
+            Assert.Equal(harness.Parts.Exercise.Pattern.standardAlpha, harness.Parts.Exercise.Pattern.canvasGroup!.Alpha);
+        }
+
+        [Fact]
+        public void HoldingTheGoalButtonShowsTheWholeGoalOpaqueAndReleasingItTurnsItBackIntoAHint()
+        {
+            harness.Open(Exercise("peek", QuestionType.InfoType, 2, 1, Text(Draw("cactus"))));
+            harness.Parts.Exercise.Playback.RunNextInstruction();
+            harness.Game.Step();
+            var goal = harness.Parts.Exercise.Controls.Goal.RectTransform.ScreenRect.Center;
+            var pattern = harness.Parts.Exercise.Pattern;
+
+            harness.Game.MovePointer(goal);
+            harness.Game.Backend.PressPointer();
+            harness.Game.Step(2);
+            Assert.Equal(1f, pattern.canvasGroup!.Alpha);
+            Assert.True(harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(0, 0).foreground!.Enabled);
+
+            harness.Game.Backend.ReleasePointer();
+            harness.Game.Step();
+            Assert.Equal(pattern.standardAlpha, pattern.canvasGroup.Alpha);
+            Assert.False(harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(0, 0).foreground!.Enabled);
+        }
+
+        [Fact]
+        public void ASolvedExerciseOpensWithTheSolvedStarColour()
+        {
+            var question = Exercise("solved-before", QuestionType.ClassicQuestionType, 2, 1, Text(Right()));
+            Murvellon.ResourceStorage.UserData.QuestionsPointsManager.SetQuestionPoints(question, 1);
+
+            harness.Open(question);
+
+            Assert.Equal(StarBackgroundColorChanger.SolvedColor, harness.Parts.Exercise.Star.GetComponent<Image>()!.Color);
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using Murvellon.App.Tests.Scenes;
+using Murvellon.BoardElements;
+using Murvellon.CodeRunner;
+using Murvellon.DataModels.Questions;
+using static Murvellon.App.Tests.Scenes.TestPrograms;
+
+namespace Murvellon.App.Tests.Board
+{
+    /// <summary>The timed playback of the child's program on the fixed clock (a frame every 0.05 s).</summary>
+    public sealed class PlaybackTests : IDisposable
+    {
+        private readonly MainSceneHarness harness = new();
+        private readonly List<double> steps = new();
+        private readonly List<CodeRunnerStatus> statuses = new();
+        private int runsEnded;
+
+        public void Dispose() => harness.Dispose();
+
+        private CodeVisualizator Playback => harness.Parts.Exercise.Playback;
+
+        private CodeRunner.CodeRunner Runner => harness.Parts.BoardGenerator.codeRunner!;
+
+        /// <summary>An info exercise whose child's program is <paramref name="moves"/> moves to the right on a wide picture.</summary>
+        private void OpenMoves(int moves)
+        {
+            harness.Open(Exercise("moves-" + moves, QuestionType.InfoType, moves + 2, 1, Text(Enumerable.Range(0, moves).Select(_ => Right()).ToArray())));
+            Runner.iterationStepChanged += _ => steps.Add(Math.Round(harness.Game.Host.Time.Time - start, 3));
+            Runner.codeRunnerStatusChanged += statuses.Add;
+            Playback.onRunningEnded.AddListener(() => runsEnded++);
+        }
+
+        private double start;
+
+        private void Play()
+        {
+            start = harness.Game.Host.Time.Time;
+            Playback.Play();
+        }
+
+        [Fact]
+        public void PlayStepsAtOnceAndThenEveryIntervalUntilTheRunEnds()
+        {
+            OpenMoves(3);
+            Play();
+            harness.Game.RunFor(2);
+
+            Assert.Equal(new[] { 0, 0.2, 0.4, 0.6 }, steps);
+            Assert.Equal(new[] { CodeRunnerStatus.Playing, CodeRunnerStatus.Ended }, statuses);
+            Assert.Equal(1, runsEnded);
+            Assert.Equal(0, Playback.PlayingRoutineCount);
+        }
+
+        [Theory]
+        [InlineData(1, 3)]
+        [InlineData(2, 6)]
+        [InlineData(3, 9)]
+        public void EachFurtherPressOfPlayAddsARoutineSoTheStepsComeFaster(int presses, int stepsAfterFortyFiveHundredths)
+        {
+            OpenMoves(40);
+            start = harness.Game.Host.Time.Time;
+            for (var i = 0; i < presses; i++)
+            {
+                Playback.Play();
+            }
+
+            harness.Game.RunFor(0.45);
+
+            Assert.Equal(stepsAfterFortyFiveHundredths, steps.Count);
+            Assert.Equal(presses, Playback.PlayingRoutineCount);
+        }
+
+        [Fact]
+        public void PauseAfterTwoPressesHalvesTheRateAndAResetStopsEveryRoutine()
+        {
+            OpenMoves(40);
+            Play();
+            Playback.Play();
+            harness.Game.RunFor(0.1);
+            Playback.StopPlaying();
+            var before = steps.Count;
+            harness.Game.RunFor(1.0);
+            Assert.Equal(5, steps.Count - before);
+
+            Playback.ResetRunning();
+            var afterReset = steps.Count;
+            harness.Game.RunFor(1.0);
+
+            Assert.Equal(afterReset, steps.Count);
+            Assert.Equal(0, Playback.PlayingRoutineCount);
+            Assert.Equal(0, runsEnded);
+        }
+
+        [Fact]
+        public void PlayAfterTheEndJudgesAgainFiresTheEndAgainAndStopsAtOnce()
+        {
+            OpenMoves(1);
+            var solved = 0;
+            harness.Parts.BoardGenerator.onQuestionSolved.AddListener(() => solved++);
+            Play();
+            harness.Game.RunFor(1);
+            Assert.Equal((1, 1), (solved, runsEnded));
+
+            Play();
+            harness.Game.RunFor(1);
+
+            Assert.Equal((2, 2), (solved, runsEnded));
+            Assert.Equal(0, Playback.PlayingRoutineCount);
+        }
+
+        [Fact]
+        public void AResetDuringPlaybackRedrawsTheInitialPictureWithoutNoticesAndPutsTheRabbitBack()
+        {
+            harness.Open(Exercise("draw-reset", QuestionType.InfoType, 3, 1, Text(Draw("cactus"), Right(), Draw("cactus"))));
+            var board = harness.Parts.Exercise.GameBoard;
+            Play();
+            harness.Game.RunFor(0.25);
+            Assert.Equal("cactus", board.boardCells.GetCellAt(0, 0).SpriteName);
+            var notices = 0;
+            Runner.CodeInOut.Image.rectModificationEvent += _ => notices++;
+
+            Playback.ResetRunning();
+            harness.Game.Step(3);
+
+            Assert.Equal(0, notices);
+            Assert.Equal("empty", board.boardCells.GetCellAt(0, 0).SpriteName);
+            Assert.Same(board.boardCells.FirstElement.RectTransform, harness.Parts.Exercise.Rabbit.toFollow);
+        }
+
+        [Fact]
+        public void StartingADragRestartsARunThatHasBegunAndNothingElse()
+        {
+            OpenMoves(2);
+            var restarter = harness.Parts.Exercise.Restarter;
+            restarter.OnBeginDrag();
+            Assert.False(restarter.CodeEnded);
+
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1);
+            Assert.True(restarter.CodeEnded);
+            Assert.Equal(3, Runner.NumberOfRunnedInstructions);
+
+            restarter.OnBeginDrag();
+
+            Assert.False(restarter.CodeEnded);
+            Assert.Equal(0, Runner.NumberOfRunnedInstructions);
+            Assert.Equal(CodeRunnerStatus.Stopped, statuses[^1]);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using Murvellon.CodeRunner;
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.CodeInputOutput;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Variables;
+using Murvellon.Engine.Ui;
+using Murvellon.Views.CodeElements;
+using static Murvellon.App.Tests.Editor.Programs;
+
+namespace Murvellon.App.Tests.Editor
+{
+    [Collection(EditorCollection.Name)]
+    public sealed class BlockStackTests
+    {
+        [Fact]
+        public void A_program_becomes_nested_views_in_block_order_with_the_names_the_tutorial_reads()
+        {
+            using var scene = new EditorScene();
+            var program = Root(
+                Move(AssigmentInstructionType.TurtleLeft),
+                Loop(3, DrawImage("cactus")),
+                SeesColor(new Value(0, 0, 10), [Move(AssigmentInstructionType.TurtleRight)], [Move(AssigmentInstructionType.TurtleDown)]),
+                Move(AssigmentInstructionType.TurtleRight));
+
+            scene.Show(program);
+
+            Assert.Equal(["TurtleLeft(Clone)", "repeatNtimes", "TurtleSeeColor", "TurtleRight Variant(Clone)"], EditorScene.Names(scene.Content));
+            var loop = scene.Content.GetChild(1).GetComponent<RepeatNTimesView>()!;
+            Assert.Equal("3", loop.repeatCount!.Text);
+            var loopBlocks = loop.SceneObject.FindChild(BlockTemplates.BlocksName)!;
+            var draw = Assert.Single(loopBlocks.Children).GetComponent<AssigmentInstructionView>()!;
+            Assert.Equal("DrawTurtleImage(Clone)", draw.Name);
+            Assert.Equal("cactus", draw.drawTurleImage!.SpriteName);
+            var conditionBlocks = scene.Content.GetChild(2).FindChild(BlockTemplates.BlocksName)!;
+            Assert.Equal(["TurtleRight Variant(Clone)"], EditorScene.Names(conditionBlocks));
+            Assert.Same(program.GetBlockElements()[2], scene.Content.GetChild(2).GetComponent<CodeBlockView>()!.codeElement);
+        }
+
+        [Fact]
+        public void An_instruction_kind_without_a_template_is_warned_about_and_the_other_views_are_built()
+        {
+            using var scene = new EditorScene();
+            var onlyLeft = new AssignmentInstructionCreator(scene.Editor.AssignmentTemplates.Where(t => t.Name == "TurtleLeft").ToArray());
+            var generator = new BlocksStackGenerator(onlyLeft, scene.Editor.StackGenerator.loopCreator, scene.Editor.StackGenerator.ifThenCreator);
+
+            generator.CreateStack(Root(Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleLeft)), scene.Content);
+
+            Assert.Equal(["TurtleLeft(Clone)", "TurtleLeft(Clone)"], EditorScene.Names(scene.Content));
+            var warning = Assert.Single(scene.Log.Warnings, w => w.StartsWith("Nie znaleziono", StringComparison.Ordinal));
+            Assert.Equal("Nie znaleziono instrukcji przypisania dla Murvellon.DataModels.Code.Instructions.AssigmentInstruction.", warning);
+        }
+
+        [Fact]
+        public void Exactly_the_view_of_the_instruction_just_performed_is_highlighted_and_a_reset_clears_it()
+        {
+            using var scene = new EditorScene();
+            var program = Root(Move(AssigmentInstructionType.TurtleRight), Loop(2, Move(AssigmentInstructionType.TurtleTop)), Move(AssigmentInstructionType.TurtleLeft));
+            scene.Show(program);
+            var runner = new Murvellon.CodeRunner.CodeRunner(new CodeInOut(), program);
+            runner.ResetRunning();
+            var highlights = scene.Content.GetComponentsInChildren<InstructionHighlight>();
+
+            for (var step = 0; step < 5; step++)
+            {
+                runner.RunNextInstruction();
+                var lit = Assert.Single(highlights, h => h.IsShown);
+                Assert.Same(runner.CurrentInstruction, lit.GetComponent<CodeBlockView>()!.codeElement);
+            }
+
+            runner.ResetRunning();
+            Assert.DoesNotContain(highlights, h => h.IsShown);
+        }
+
+        [Fact]
+        public void Blocks_show_their_values_without_running_anything_that_needs_a_run()
+        {
+            using var scene = new EditorScene();
+            var counted = new RepeatNTimes(1);
+            var count = new Variable(VariableType.variable, DataModels.Code.ValueType.Number, "n");
+            counted.NumberOfIteration = count;
+            count.SetParent(counted);
+            var compare = new IfThenInstruction(IfThenInstructionType.Greater,
+                new Variable(VariableType.variable, DataModels.Code.ValueType.Number, "a"),
+                new Variable(VariableType.constant, new Value(3)));
+            var set = new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentNumber);
+
+            scene.Show(Root(counted, compare, set, Move(AssigmentInstructionType.TurtleDown)));
+
+            Assert.Equal("n", scene.Content.GetChild(0).GetComponent<RepeatNTimesView>()!.repeatCount!.Text);
+            Assert.Equal(["if", "a", ">", "3", "then"], Words(scene.Content.GetChild(1).FindChild(BlockTemplates.HeaderName)!));
+            Assert.Equal(["set", "a", "=", "0"], Words(scene.Content.GetChild(2)));
+            Assert.Equal(4, scene.Content.ChildCount);
+        }
+
+        [Fact]
+        public void Every_block_kind_has_a_template_and_shows_without_a_warning()
+        {
+            using var scene = new EditorScene(language: "PL");
+            var program = EditorPreviewScene.EveryKind();
+
+            scene.Show(program);
+
+            Assert.DoesNotContain(scene.Log.Warnings, w => w.StartsWith("Nie znaleziono", StringComparison.Ordinal));
+            Assert.Equal(program.GetBlockElements().Count, scene.Content.ChildCount);
+            Assert.All(scene.Content.Children, block => Assert.True(block.RectTransform.ScreenRect.XMax <= scene.Content.RectTransform.ScreenRect.XMax));
+        }
+
+        [Fact]
+        public void Block_words_come_from_the_interface_table_with_built_in_words_for_missing_keys()
+        {
+            using var scene = new EditorScene(language: "PL");
+
+            scene.Show(Root(Loop(2, Move(AssigmentInstructionType.TurtleTop))));
+
+            var loop = scene.Content.GetChild(0);
+            Assert.Equal(["powtórz", "2", "razy"], Words(loop.FindChild(BlockTemplates.HeaderName)!));
+            Assert.Equal(["w górę"], Words(loop.FindChild(BlockTemplates.BlocksName)!.GetChild(0)));
+        }
+
+        [Fact]
+        public void Blocks_of_one_family_share_a_colour_and_are_big_targets()
+        {
+            using var scene = new EditorScene();
+            scene.Show(Root(Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleDown), DrawImage("water")));
+
+            var colours = scene.Content.Children.Select(c => c.GetComponent<Image>()!.Color).ToList();
+
+            Assert.Equal(colours[0], colours[1]);
+            Assert.NotEqual(colours[0], colours[2]);
+            Assert.All(scene.Content.Children, block => Assert.True(block.RectTransform.Size.Y >= 90f));
+        }
+
+        /// <summary>The texts of the words and value chips of a row, in reading order.</summary>
+        private static List<string> Words(Engine.Scenes.SceneObject row) =>
+            row.Children.Where(c => c.ActiveSelf && c.Name != BlockParts.HighlightName)
+                .Select(c => c.GetComponentInChildren<Label>()?.Text)
+                .OfType<string>()
+                .ToList();
+    }
+}

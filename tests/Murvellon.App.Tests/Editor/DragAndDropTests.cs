@@ -1,0 +1,160 @@
+using System.Numerics;
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.Engine.Scenes;
+using Murvellon.Permutation;
+using Murvellon.Views.CodeElements;
+using static Murvellon.App.Tests.Editor.Programs;
+
+namespace Murvellon.App.Tests.Editor
+{
+    [Collection(EditorCollection.Name)]
+    public sealed class DragAndDropTests
+    {
+        private static readonly string Placeholder = BlockTemplates.PlaceholderName + "(Clone)";
+
+        [Fact]
+        public void Dragging_the_second_of_three_blocks_below_the_third_moves_view_and_element_together()
+        {
+            using var scene = new EditorScene();
+            var (left, top, down) = (Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown));
+            var program = Root(left, top, down);
+            scene.Show(program);
+            var third = scene.Content.GetChild(2);
+
+            scene.Game.Drag(EditorScene.Grip(scene.Content.GetChild(1)), EditorScene.Grip(third) - new Vector2(0f, 90f));
+            scene.Game.Step();
+
+            Assert.Equal([left, down, top], program.GetBlockElements());
+            Assert.Equal(["TurtleLeft(Clone)", "TurtleDown(Clone)", "TurtleTop(Clone)"], EditorScene.Names(scene.Content));
+            Assert.Same(program, top.GetParent());
+            Assert.Contains("Wstawiam w śrdoek repeatNtimes TurtleTop", scene.Log.Infos);
+        }
+
+        [Fact]
+        public void The_placeholder_stands_in_the_gap_while_dragging_and_goes_with_the_drop()
+        {
+            using var scene = new EditorScene();
+            scene.Show(Root(Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown)));
+            var dragged = scene.Content.GetChild(0);
+            var start = EditorScene.Grip(dragged);
+            var drops = 0;
+            var draggable = dragged.GetComponent<Draggable>()!;
+            var listener = scene.Canvas.AddComponent<Scriptable.Events.GameEventListener>();
+            listener.Event = scene.Editor.Assets.Dropped;
+            listener.Response.AddListener(() => drops++);
+            listener.Enabled = false;
+            listener.Enabled = true;
+
+            scene.Game.MovePointer(start);
+            scene.Game.Backend.PressPointer();
+            scene.Game.Step();
+            scene.Game.MovePointer(start - new Vector2(0f, 60f), frames: 2);
+
+            Assert.Equal([Placeholder, "TurtleTop(Clone)", "TurtleDown(Clone)"], EditorScene.Names(scene.Content));
+            Assert.Same(scene.Canvas, dragged.Parent);
+            Assert.Equal(0.7f, dragged.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
+            Assert.True(scene.Editor.Assets.IsDragging.value);
+            Assert.Equal(start.Y - 60f, dragged.RectTransform.Position.Y - draggable.displacement.Y, 1);
+
+            scene.Game.Backend.ReleasePointer();
+            scene.Game.Step();
+
+            Assert.Equal(["TurtleLeft(Clone)", "TurtleTop(Clone)", "TurtleDown(Clone)"], EditorScene.Names(scene.Content));
+            Assert.Equal(1f, dragged.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
+            Assert.False(scene.Editor.Assets.IsDragging.value);
+            Assert.Equal(1, drops);
+        }
+
+        [Fact]
+        public void A_block_dragged_into_a_loop_leaves_the_top_level_and_joins_the_loop_at_its_place()
+        {
+            using var scene = new EditorScene();
+            var inner = Move(AssigmentInstructionType.TurtleRight);
+            var loop = Loop(2, inner);
+            var moved = Move(AssigmentInstructionType.TurtleLeft);
+            var program = Root(loop, moved);
+            scene.Show(program);
+            var tray = scene.Content.GetChild(0).FindChild(BlockTemplates.BlocksName)!;
+
+            scene.Game.Drag(EditorScene.Grip(scene.Content.GetChild(1)), EditorScene.Grip(tray.GetChild(0)) + new Vector2(40f, 45f));
+            scene.Game.Step();
+
+            Assert.Equal([loop], program.GetBlockElements());
+            Assert.Equal([moved, inner], loop.GetBlockElements());
+            Assert.Same(loop, moved.GetParent());
+            Assert.Equal(["TurtleLeft(Clone)", "TurtleRight Variant(Clone)"], EditorScene.Names(tray));
+        }
+
+        [Fact]
+        public void A_block_dragged_out_of_a_condition_returns_to_the_top_level()
+        {
+            using var scene = new EditorScene();
+            var inside = Move(AssigmentInstructionType.TurtleTop);
+            var condition = SeesColor(new Value(10, 0, 0), [inside]);
+            var after = Move(AssigmentInstructionType.TurtleDown);
+            var program = Root(condition, after);
+            scene.Show(program);
+            var tray = scene.Content.GetChild(0).FindChild(BlockTemplates.BlocksName)!;
+
+            scene.Game.Drag(EditorScene.Grip(tray.GetChild(0)), EditorScene.Grip(scene.Content.GetChild(1)) - new Vector2(0f, 90f));
+            scene.Game.Step();
+
+            Assert.Empty(condition.GetBlockElements());
+            Assert.Equal([condition, after, inside], program.GetBlockElements());
+            Assert.Same(program, inside.GetParent());
+            Assert.Empty(EditorScene.Names(tray));
+            Assert.Equal(["TurtleSeeColor", "TurtleDown(Clone)", "TurtleTop(Clone)"], EditorScene.Names(scene.Content));
+        }
+
+        [Fact]
+        public void A_block_dropped_outside_every_drop_zone_returns_to_where_it_came_from()
+        {
+            using var scene = new EditorScene();
+            var first = Move(AssigmentInstructionType.TurtleLeft);
+            var second = Move(AssigmentInstructionType.TurtleDown);
+            var program = Root(first, second);
+            scene.Show(program);
+
+            scene.Game.Drag(EditorScene.Grip(scene.Content.GetChild(0)), new Vector2(500f, 1700f));
+            scene.Game.Step();
+
+            Assert.Equal([first, second], program.GetBlockElements());
+            Assert.Equal(["TurtleLeft(Clone)", "TurtleDown(Clone)"], EditorScene.Names(scene.Content));
+        }
+
+        [Fact]
+        public void Inserting_beyond_the_end_of_a_block_appends_and_a_parent_that_is_no_block_fails()
+        {
+            using var scene = new EditorScene();
+            var moved = Move(AssigmentInstructionType.TurtleLeft);
+            var loop = Loop(2, Move(AssigmentInstructionType.TurtleTop));
+            var program = Root(moved, loop);
+
+            Draggable.InsertElement(loop, moved, 7);
+
+            Assert.Equal([loop], program.GetBlockElements());
+            Assert.Same(moved, loop.GetBlockElements()[^1]);
+            Assert.Equal(["Wstawiam w śrdoek repeatNtimes TurtleLeft"], scene.Log.Infos.Where(l => l.StartsWith("Wstawiam", StringComparison.Ordinal)));
+            Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(Move(AssigmentInstructionType.TurtleDown), moved, 0));
+        }
+
+        [Theory]
+        [InlineData(1000f, 0)]
+        [InlineData(500f, 1)]
+        [InlineData(10f, 3)]
+        public void The_placeholder_goes_before_the_first_child_below_the_pointer(float pointerHeight, int expected)
+        {
+            using var scene = new EditorScene();
+            var container = scene.Canvas.CreateChild("Column");
+            container.RectTransform.Place(Vector2.Zero, new Vector2(100f, 100f), Vector2.Zero);
+            foreach (var (name, height) in new[] { ("A", 900f), ("Placeholder", 600f), ("B", 300f) })
+            {
+                var child = container.CreateChild(name);
+                child.RectTransform.Place(Vector2.Zero, new Vector2(100f, 100f), new Vector2(0.5f, 0.5f), new Vector2(50f, height));
+            }
+
+            Assert.Equal(expected, Draggable.NewPlaceholderPosition(container, container.GetChild(1), pointerHeight));
+        }
+    }
+}

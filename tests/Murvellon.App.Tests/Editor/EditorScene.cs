@@ -1,0 +1,177 @@
+using System.Numerics;
+using Murvellon.BlocksManager;
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Variables;
+using Murvellon.Engine.Backends.Headless;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.App.Tests.Editor
+{
+    /// <summary>Tests that touch the device holder and the static tables run one after another.</summary>
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class EditorCollection
+    {
+        public const string Name = "Block editor";
+    }
+
+    /// <summary>
+    /// A headless game at the reference size (one pixel per canvas unit) with a main canvas whose lower half holds the
+    /// block editor, fixture tile pictures and a small interface table; the log is captured.
+    /// </summary>
+    internal sealed class EditorScene : IDisposable
+    {
+        public static readonly string[] FixtureTiles = ["cactus", "arrowLeft", "arrowRight", "arrowTop", "arrowDown", "water"];
+
+        private readonly string folder;
+
+        public EditorScene(int width = 1080, int height = 1920, string language = "EN")
+        {
+            folder = Path.Combine(Path.GetTempPath(), "murvellon-editor-" + Guid.NewGuid().ToString("N"));
+            WriteFixtures(folder);
+            Device.Reset();
+            Device.Log = Log;
+            Device.LanguageOverride = language;
+            Device.Resources = new FolderResources(folder);
+            TranslationsManager.ClearLoadedTables();
+            BlocksManager.BlocksManager.SpriteLoader = () => FixtureTiles.Select(name => (IBlockSprite)new FixtureTile(name)).ToList();
+
+            Game = new HeadlessGame(width, height);
+            Game.Host.Assets.Root = folder;
+            Game.Load("Editor", scene =>
+            {
+                Canvas = UiFactory.CreateCanvas(scene, "MainCanvas").SceneObject;
+                var area = Canvas.CreateChild("CodeParent");
+                area.RectTransform.AnchorMin = Vector2.Zero;
+                area.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+                area.RectTransform.OffsetMin = Vector2.Zero;
+                area.RectTransform.OffsetMax = Vector2.Zero;
+                Editor = EditorBuilder.Build(area, Canvas);
+            });
+            Game.Step();
+        }
+
+        public HeadlessGame Game { get; }
+
+        public CapturingLog Log { get; } = new();
+
+        public SceneObject Canvas { get; private set; } = null!;
+
+        public CodeEditor Editor { get; private set; } = null!;
+
+        public SceneObject Content => Editor.Content;
+
+        /// <summary>Builds the views of a program in the code area, as the exercise screen does, and lays them out.</summary>
+        public void Show(RepeatNTimes program)
+        {
+            Editor.RootBlockView.codeElement = program;
+            Editor.StackGenerator.CreateStack(program, Content);
+            Game.Step(2);
+        }
+
+        /// <summary>The screen point in the middle of an object's header (the whole object for a one-line block).</summary>
+        public static Vector2 Grip(SceneObject block)
+        {
+            var rect = block.RectTransform.ScreenRect;
+            var header = block.FindChild(BlockTemplates.HeaderName)?.RectTransform.ScreenRect ?? rect;
+            return new Vector2(header.X + 40f, header.Center.Y);
+        }
+
+        public static List<string> Names(SceneObject container) =>
+            container.Children.Where(c => !c.IsDestroyed).Select(c => c.Name).ToList();
+
+        public void Dispose()
+        {
+            BlocksManager.BlocksManager.SpriteLoader = null;
+            TranslationsManager.ClearLoadedTables();
+            Device.Reset();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        private static void WriteFixtures(string root)
+        {
+            var tiles = Path.Combine(root, "Sprites", "BlocksManager");
+            Directory.CreateDirectory(tiles);
+            foreach (var tile in FixtureTiles)
+            {
+                File.WriteAllBytes(Path.Combine(tiles, tile + ".png"), [0]);
+            }
+
+            var languages = Path.Combine(root, "Languagepack");
+            Directory.CreateDirectory(languages);
+            File.WriteAllText(
+                Path.Combine(languages, "userInterface_translation.txt"),
+                "ID\tPL\tEN\r\nblock_repeat\tpowtórz\trepeat\r\nblock_times\trazy\ttimes\r\n");
+        }
+
+        private sealed record FixtureTile(string Name) : IBlockSprite;
+    }
+
+    /// <summary>Keeps every log line with its level.</summary>
+    internal sealed class CapturingLog : IDiagnosticLog
+    {
+        public List<string> Infos { get; } = new();
+
+        public List<string> Warnings { get; } = new();
+
+        public List<string> Errors { get; } = new();
+
+        public void Info(string message) => Infos.Add(message);
+
+        public void Warning(string message) => Warnings.Add(message);
+
+        public void Error(string message, Exception? exception = null) => Errors.Add(message);
+    }
+
+    /// <summary>Small programs built from the model's own constructors, parented as program text would be.</summary>
+    internal static class Programs
+    {
+        public static RepeatNTimes Root(params ICodeElement[] instructions) => Fill(new RepeatNTimes(1), instructions);
+
+        public static RepeatNTimes Loop(int count, params ICodeElement[] instructions) => Fill(new RepeatNTimes(count), instructions);
+
+        public static T Fill<T>(T block, params ICodeElement[] instructions) where T : ICodeElement, ICodeInstructionBlock
+        {
+            foreach (var instruction in instructions)
+            {
+                block.GetBlockElements().Add(instruction);
+                instruction.SetParent(block);
+            }
+
+            return block;
+        }
+
+        public static AssigmentInstruction Move(AssigmentInstructionType type) => new(type);
+
+        public static AssigmentInstruction DrawImage(string tile)
+        {
+            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
+            var input = new Variable(VariableType.constant, tile);
+            draw.InputElement = input;
+            input.SetParent(draw);
+            return draw;
+        }
+
+        public static IfThenInstruction SeesColor(Value color, ICodeElement[] then, ICodeElement[]? otherwise = null)
+        {
+            var condition = Fill(new IfThenInstruction(IfThenInstructionType.TurtleSeeColor, new Variable(VariableType.constant, color)), then);
+            foreach (var instruction in otherwise ?? [])
+            {
+                condition.GetElseBlockElements().Add(instruction);
+                instruction.SetParent(condition);
+            }
+
+            return condition;
+        }
+    }
+}

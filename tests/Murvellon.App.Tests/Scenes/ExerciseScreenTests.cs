@@ -1,0 +1,161 @@
+using Murvellon.BoardElements;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
+using Murvellon.ResourceStorage.UserData;
+using Murvellon.Views.CodeElements;
+using static Murvellon.App.Tests.Scenes.TestPrograms;
+
+namespace Murvellon.App.Tests.Scenes
+{
+    /// <summary>The exercise screen of the real "Main" scene, driven by injected pointer input on the fixed clock.</summary>
+    public sealed class ExerciseScreenTests : IDisposable
+    {
+        private readonly MainSceneHarness harness = new();
+
+        public void Dispose() => harness.Dispose();
+
+        /// <summary>The goal: a flag on the second cell. The starting blocks come sorted as draw, right, which misses it.</summary>
+        private static Question FlagOnSecondCell(string id = "flag-on-second") =>
+            Exercise(id, QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2")));
+
+        private static AssigmentInstructionType KindOf(CodeBlockView view) => ((AssigmentInstruction)view.codeElement!).TypeOfAssigment;
+
+        [Fact]
+        public void SolvingByDragAndPlayAwardsThePointColoursTheStarAndFiresTheSolvedEventOnce()
+        {
+            var question = FlagOnSecondCell();
+            harness.Open(question);
+            var screen = harness.Parts.BoardGenerator;
+            var solved = 0;
+            var pointsWhenRunEnded = new List<int>();
+            screen.onQuestionSolved.AddListener(() => solved++);
+            harness.Parts.Exercise.Playback.onRunningEnded.AddListener(() => pointsWhenRunEnded.Add(QuestionsPointsManager.GetQuestionPoints(question)));
+            Assert.Equal(StarBackgroundColorChanger.NotSolvedColor, harness.Parts.Exercise.Star.GetComponent<Murvellon.Engine.Ui.Image>()!.Color);
+
+            var views = harness.TopLevelViews;
+            Assert.Equal(new[] { AssigmentInstructionType.DrawTurtleImage, AssigmentInstructionType.TurtleRight }, views.Select(KindOf));
+            harness.DragBlock(views[1], before: views[0]);
+
+            Assert.Equal(new[] { AssigmentInstructionType.TurtleRight, AssigmentInstructionType.DrawTurtleImage }, harness.TopLevelViews.Select(KindOf));
+            Assert.Equal(new[] { AssigmentInstructionType.TurtleRight, AssigmentInstructionType.DrawTurtleImage },
+                screen.edited!.GetBlockElements().Cast<AssigmentInstruction>().Select(i => i.TypeOfAssigment));
+            Assert.Equal(screen.edited.GetInternalCode(string.Empty), Device.Store.GetString(EditedCodeManager.EditedCodeKey(question)));
+
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.Equal(StarBackgroundColorChanger.SolvedColor, harness.Parts.Exercise.Star.GetComponent<Murvellon.Engine.Ui.Image>()!.Color);
+            Assert.Equal(1, solved);
+            Assert.Equal(new[] { 1 }, pointsWhenRunEnded);
+            Assert.Equal(0, harness.Parts.Exercise.GameBoard.MarkedCellCount);
+        }
+
+        [Fact]
+        public void ARunEndingWithADifferentPictureMarksTheDifferingCellsUntilTheReset()
+        {
+            var question = FlagOnSecondCell();
+            harness.Open(question);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+
+            var board = harness.Parts.Exercise.GameBoard;
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.Equal(2, board.MarkedCellCount);
+            Assert.True(board.boardCells.GetCellAt(0, 0).differenceMark!.ActiveSelf);
+            Assert.True(board.boardCells.GetCellAt(1, 0).differenceMark!.ActiveSelf);
+            Assert.False(board.boardCells.GetCellAt(2, 0).differenceMark!.ActiveSelf);
+
+            harness.Click(harness.Parts.Exercise.Controls.Reset);
+
+            Assert.Equal(0, board.MarkedCellCount);
+            Assert.False(board.boardCells.GetCellAt(0, 0).differenceMark!.ActiveSelf);
+        }
+
+        [Fact]
+        public void AResetInTheMiddleOfARunJudgesNothing()
+        {
+            var question = Exercise("info-reset", QuestionType.InfoType, 4, 1, Text(Draw("cactus"), Right(), Draw("cactus"), Right()));
+            harness.Open(question);
+            var solved = 0;
+            harness.Parts.BoardGenerator.onQuestionSolved.AddListener(() => solved++);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(0.3);
+
+            harness.Click(harness.Parts.Exercise.Controls.Reset);
+            harness.Game.RunFor(2);
+
+            Assert.Equal(0, solved);
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.Equal(0, harness.Parts.BoardGenerator.codeRunner!.NumberOfRunnedInstructions);
+        }
+
+        [Fact]
+        public void AnInfoExerciseIsSolvedByItsFirstCompleteRunAndStoresNoProgram()
+        {
+            var question = Exercise("info-run", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus")));
+            harness.Open(question);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1);
+            harness.Parts.BoardGenerator.SaveCode();
+
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.False(Device.Store.HasKey(EditedCodeManager.EditedCodeKey(question)));
+        }
+
+        [Fact]
+        public void ReopeningAnExerciseShowsTheStoredProgram()
+        {
+            var question = FlagOnSecondCell();
+            harness.Open(question);
+            var views = harness.TopLevelViews;
+            harness.DragBlock(views[1], before: views[0]);
+
+            harness.Open(Exercise("other", QuestionType.ClassicQuestionType, 2, 1, Text(Right())));
+            Assert.Single(harness.TopLevelViews);
+            harness.Open(FlagOnSecondCell());
+
+            Assert.Equal(new[] { AssigmentInstructionType.TurtleRight, AssigmentInstructionType.DrawTurtleImage }, harness.TopLevelViews.Select(KindOf));
+        }
+
+        [Fact]
+        public void AnEmptyReferenceProgramLeavesTheExercisePictureAsTheGoal()
+        {
+            var question = Exercise("empty-goal", QuestionType.InfoType, 2, 2, Text());
+            var picture = Convert.FromBase64String(question.ImageInBase64!);
+            picture[2] = 77; // red channel of the top-left pixel: the tile "cactus" (3, 0, 0)
+            question.ImageInBase64 = Convert.ToBase64String(picture);
+            harness.Open(question);
+
+            var screen = harness.Parts.BoardGenerator;
+            Assert.Equal(Murvellon.CodeRunner.CodeRunnerStatus.Ended, screen.patternStatus);
+            Assert.Null(screen.codeRunnerPattern!.CurrentInstruction);
+            Assert.Equal(1, screen.codeRunnerPattern.NumberOfRunnedInstructions);
+            var pattern = harness.Parts.Exercise.PatternBoard.boardCells;
+            Assert.Equal("cactus", pattern.GetCellAt(0, 1).SpriteName);
+            Assert.Equal("empty", pattern.GetCellAt(1, 1).SpriteName);
+            Assert.Equal("empty", pattern.GetCellAt(0, 0).SpriteName);
+        }
+
+        [Fact]
+        public void TheRabbitHopsToTheTurtlesCellAndBackToTheFirstCellOnReset()
+        {
+            harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, Text(Right(), Move(AssigmentInstructionType.TurtleTop))));
+            var board = harness.Parts.Exercise.GameBoard;
+            var rabbit = harness.Parts.Exercise.Rabbit;
+            Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);
+
+            harness.Click(harness.Parts.Exercise.Controls.Step);
+            harness.Click(harness.Parts.Exercise.Controls.Step);
+            harness.Game.Step(5);
+
+            // The first step performs the move right, the second the move up: the turtle stands on (2, 2).
+            Assert.Same(board.boardCells.GetCellAt(1, 1).RectTransform, rabbit.toFollow);
+            Assert.Equal(board.boardCells.GetCellAt(1, 1).RectTransform.ScreenRect.Center, rabbit.RectTransform.ScreenRect.Center);
+
+            harness.Click(harness.Parts.Exercise.Controls.Reset);
+            Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Murvellon.App.Scenes;
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Audio;
+using Murvellon.Engine.Backends.Headless;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.App.Tests.Scenes
+{
+    /// <summary>
+    /// The real "Main" scene on the headless backend with its fixed clock (a frame every 0.05 s), the shipped assets,
+    /// an in-memory store, a recorded log and a silent recorded sound device. Static holders are reset on both ends.
+    /// </summary>
+    internal sealed class MainSceneHarness : IDisposable
+    {
+        public const double FrameSeconds = 0.05;
+
+        public MainSceneHarness(int width = 1080, int height = 1920, string language = "EN")
+        {
+            ResetStatics();
+            Device.Log = Log;
+            Device.LanguageOverride = language;
+            Game = new HeadlessGame(width, height, FrameSeconds);
+            AudioSystem.Install(Game.Host, Audio);
+            MainScene.Register(Game.Host.Scenes, built => parts = built);
+            Game.Host.Scenes.Load(MainScene.Name);
+            Game.Step();
+        }
+
+        private MainSceneParts? parts;
+
+        public HeadlessGame Game { get; }
+
+        public HeadlessAudio Audio { get; } = new();
+
+        public RecordingLog Log { get; } = new();
+
+        public MainSceneParts Parts => parts ?? throw new InvalidOperationException("The scene was not built.");
+
+        /// <summary>The views of the top-level blocks, in child order.</summary>
+        public IReadOnlyList<CodeBlockView> TopLevelViews => Parts.Editor.Content.Children
+            .Where(child => !child.IsDestroyed)
+            .Select(child => child.GetComponent<CodeBlockView>())
+            .OfType<CodeBlockView>()
+            .ToList();
+
+        public void Open(Question question)
+        {
+            MainScene.OpenDocument(Parts, question);
+            Game.Step(2);
+        }
+
+        public void Click(Button button) => Game.Click(button.RectTransform.ScreenRect.Center);
+
+        /// <summary>Drags a block and drops it just above <paramref name="before"/>, or below the last block when null.</summary>
+        public void DragBlock(CodeBlockView block, CodeBlockView? before)
+        {
+            var from = block.RectTransform.ScreenRect.Center;
+            Vector2 to;
+            if (before != null)
+            {
+                var rect = before.RectTransform.ScreenRect;
+                to = new Vector2(rect.Center.X, rect.YMax - 4f);
+            }
+            else
+            {
+                var last = TopLevelViews[^1].RectTransform.ScreenRect;
+                to = new Vector2(last.Center.X, last.Y - 30f);
+            }
+
+            Game.Drag(from, to, steps: 10);
+            Game.Step(2);
+        }
+
+        public void Dispose() => ResetStatics();
+
+        private static void ResetStatics()
+        {
+            Device.Reset();
+            TranslationsManager.ClearLoadedTables();
+            Murvellon.BlocksManager.BlocksManager.SpriteLoader = null;
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.Engine.Ui;
+using Murvellon.Shell;
+using static Murvellon.DataModels.Questions.QuestionType;
+
+namespace Murvellon.App.Tests.Shell
+{
+    [Collection(ShellCollection.Name)]
+    public sealed class FeedbackTests
+    {
+        [Fact]
+        public void ASolvedRunShowsTheStarWithPraiseAndPlaysTheRightSoundOnce()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType]]);
+            scene.Parts.Navigator.ShowExercise();
+            scene.Game.Step();
+            var feedback = scene.Parts.Feedback;
+
+            feedback.AnswerSolved();
+            feedback.RunEnded();
+            scene.Game.RunFor(0.2);
+
+            var play = Assert.Single(scene.Audio.Plays);
+            Assert.Equal("correct", play.ClipName);
+            Assert.True(feedback.Effect.star!.ActiveSelf);
+            Assert.Contains(feedback.Accolade.message!.Text, ShellScene.Praise);
+
+            scene.Game.RunFor(ShellBuilder.StarLength);
+
+            Assert.False(feedback.Effect.star.ActiveSelf);
+            Assert.Single(scene.Audio.Plays);
+            Assert.False(feedback.Sound.answerStatus);
+        }
+
+        [Fact]
+        public void ARunThatEndsUnsolvedPlaysTheWrongSoundAndShowsNoStar()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType]]);
+            scene.Parts.Navigator.ShowExercise();
+            scene.Game.Step();
+
+            scene.Parts.Feedback.RunEnded();
+            scene.Game.RunFor(0.2);
+
+            Assert.Equal("wrong", Assert.Single(scene.Audio.Plays).ClipName);
+            Assert.False(scene.Parts.Feedback.Effect.star!.ActiveSelf);
+        }
+
+        [Fact]
+        public void ASecondSolveStartsTheStarOverInsteadOfCuttingItShort()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType]]);
+            scene.Parts.Navigator.ShowExercise();
+            scene.Game.Step();
+            var effect = scene.Parts.Feedback.Effect;
+            effect.Show();
+            scene.Game.RunFor(ShellBuilder.StarLength - 0.5);
+
+            effect.Show();
+            scene.Game.RunFor(1.0);
+
+            Assert.True(effect.star!.ActiveSelf);
+            scene.Game.RunFor(ShellBuilder.StarLength);
+            Assert.False(effect.star.ActiveSelf);
+        }
+
+        [Fact]
+        public void LeavingTheExerciseWhileTheStarShowsHidesItForTheNextExercise()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType]]);
+            scene.Parts.Opener.OpenQuestionView(scene.DocumentOf(1, 1));
+            scene.Game.Step();
+            scene.Parts.Feedback.AnswerSolved();
+            scene.Game.RunFor(0.5);
+
+            scene.Click(scene.Parts.Bar.BackButton.SceneObject);
+            scene.Parts.Opener.OpenQuestionView(scene.DocumentOf(1, 2));
+            scene.Game.RunFor(0.5);
+
+            Assert.False(scene.Parts.Feedback.Effect.star!.ActiveSelf);
+        }
+
+        [Fact]
+        public void PraiseIsOnlyEverOneOfTheFourTexts()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType]]);
+            scene.Parts.Navigator.ShowExercise();
+            scene.Game.Step();
+            var accolade = scene.Parts.Feedback.Accolade;
+            accolade.random = new Random(7);
+            var shown = new HashSet<string>();
+
+            for (var i = 0; i < 60; i++)
+            {
+                accolade.PasteAccolade();
+                shown.Add(accolade.message!.Text);
+            }
+
+            Assert.Equal(ShellScene.Praise.ToHashSet(), shown);
+        }
+
+        [Fact]
+        public void ThePythonButtonShowsTheChildsProgramAsPythonTextUntilClosed()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType]]);
+            var root = new RepeatNTimes(1);
+            var loop = new RepeatNTimes(3);
+            loop.GetBlockElements().Add(new AssigmentInstruction(AssigmentInstructionType.TurtleRight));
+            root.GetBlockElements().Add(loop);
+            scene.Program = root;
+            scene.Parts.Opener.OpenQuestionView(scene.DocumentOf(1, 1));
+            scene.Game.Step();
+            var panel = scene.Parts.Bar.PythonPanel;
+
+            scene.Click(scene.Parts.Bar.PythonButton.SceneObject);
+
+            Assert.True(panel.IsOpen);
+            Assert.Equal(root.GetPythonCode(string.Empty), panel.Text);
+            scene.Game.Step();
+            var rows = panel.lines!.Children.Where(row => !row.IsDestroyed).ToList();
+            Assert.Equal(["loop 1", "loop 3", "Rabbit.GoRight()"], rows.Select(row => row.FindChild("Text")!.GetComponent<Label>()!.Text));
+            var left = rows.Select(row => row.FindChild("Text")!.RectTransform.ScreenRect.X).ToList();
+            Assert.True(left[0] < left[1] && left[1] < left[2], "each nesting level stands further right");
+
+            scene.Click(panel.SceneObject.FindDescendant("CloseButton")!);
+
+            Assert.False(panel.IsOpen);
+        }
+    }
+}

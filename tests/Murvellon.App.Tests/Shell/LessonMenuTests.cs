@@ -1,0 +1,96 @@
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+using Murvellon.ResourceStorage.UserData;
+using static Murvellon.DataModels.Questions.QuestionType;
+
+namespace Murvellon.App.Tests.Shell
+{
+
+    [Collection(ShellCollection.Name)]
+    public sealed class LessonMenuTests
+    {
+        [Theory]
+        [InlineData("EN", "Example 1|Puzzle 1|Puzzle 2|Example 2|Puzzle 3")]
+        [InlineData("PL", "Przykład 1|Zadanie 1|Zadanie 2|Przykład 2|Zadanie 3")]
+        public void ALessonsExercisesAreNumberedPerKindInTheDevicesLanguage(string language, string titles)
+        {
+            using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, FreeCodeType, ClassicQuestionType]], language);
+
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
+
+            Assert.Equal(titles.Split('|'), ShellScene.Titles(scene.Parts.Menu.QuestionsLoader.container!));
+            Assert.True(scene.Parts.Menu.Panels.ShowsQuestions);
+        }
+
+        [Fact]
+        public void AnExercisesDescriptionIsItsMessageAndAMissingOneShowsTheMarker()
+        {
+            using var scene = new ShellScene([[InfoType, ClassicQuestionType]]);
+
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
+
+            var descriptions = ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!).Select(b => b.description!.Text);
+            Assert.Equal(["The first one", "NULL!"], descriptions);
+        }
+
+        [Theory]
+        [InlineData("EN", "Lesson 1|Lesson 2", "Topic 1|Topic 2")]
+        [InlineData("PL", "Lekcja 1|Lekcja 2", "Temat 1|Temat 2")]
+        public void TheMenuListsTheLessonsInOrderWithTheirNames(string language, string titles, string descriptions)
+        {
+            using var scene = new ShellScene([[ClassicQuestionType], [ClassicQuestionType]], language);
+
+            var buttons = ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!);
+
+            Assert.Equal(titles.Split('|'), buttons.Select(b => b.Title));
+            Assert.Equal(descriptions.Split('|'), buttons.Select(b => b.Description));
+        }
+
+        [Fact]
+        public void ALessonsStarCountsOnlyItsSolvedClassicExercises()
+        {
+            using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, FreeCodeType], [InfoType]]);
+            foreach (var (lesson, question) in new[] { (1, 1), (1, 2), (1, 6), (2, 1) })
+            {
+                QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(lesson, question)), 1);
+            }
+
+            scene.Parts.Menu.LessonsLoader.RefreshStarsFill();
+            scene.Game.Step();
+
+            var buttons = ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!);
+            Assert.Equal([0.25f, 0f], buttons.Select(b => b.starFill!.FillAmount));
+            Assert.Equal(["1 / 4", string.Empty], buttons.Select(b => b.progress!.Text));
+        }
+
+        [Theory]
+        [InlineData(720, 1280, 1)]
+        [InlineData(1600, 900, 2)]
+        public void TheMenuFillsTallAndWideWindowsWithCardsSizedToTheirShape(int width, int height, int columns)
+        {
+            using var scene = new ShellScene([[ClassicQuestionType], [ClassicQuestionType], [ClassicQuestionType]], width: width, height: height);
+            scene.Game.Step(2);
+
+            var menu = scene.Parts.Menu.Panels.RectTransform.ScreenRect;
+            Assert.Equal(0.0, menu.X, 0.5);
+            Assert.Equal(0.0, menu.Y, 0.5);
+            Assert.Equal(width, menu.Width, 0.5);
+            Assert.Equal(height, menu.Height, 0.5);
+            var cards = ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!).Select(b => b.RectTransform.ScreenRect).ToList();
+            Assert.Equal(columns, cards.Count(card => MathF.Abs(card.Y - cards[0].Y) < 1f));
+            Assert.True(cards.All(card => card.X >= 0f && card.XMax <= width), "every card lies inside the window");
+            Assert.True(cards[0].Height >= 0.09f * height, "a card is a big target in both shapes");
+        }
+
+        [Fact]
+        public void AnExerciseWithPointsOtherThanZeroOrOneCannotBeListed()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType]]);
+            QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(1, 1)), 2);
+
+            var error = Assert.Throws<InvalidOperationException>(() => scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]));
+
+            Assert.Equal("Cannot find image for ClassicQuestionType", error.Message);
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+using Murvellon.ResourceStorage.UserData;
+using static Murvellon.DataModels.Questions.QuestionType;
+
+namespace Murvellon.App.Tests.Shell
+{
+    [Collection(ShellCollection.Name)]
+    public sealed class NavigationTests
+    {
+        private static readonly QuestionType[][] TwoLessonsOfThree = [[InfoType, ClassicQuestionType, ClassicQuestionType], [InfoType, ClassicQuestionType, FreeCodeType]];
+
+        [Fact]
+        public void MovingOnFromALessonsLastExerciseOpensTheNextLessonsFirstAndListsItsExercises()
+        {
+            using var scene = new ShellScene(TwoLessonsOfThree);
+            var opener = scene.Parts.Opener;
+            var left = 0;
+            scene.Parts.OnLeavingExercise(() => left++);
+            scene.Game.Step();
+            opener.OpenQuestionView(scene.DocumentOf(1, 3));
+            scene.Screen.Calls.Clear();
+
+            opener.OpenNextQuestionView();
+            scene.Game.Step();
+
+            Assert.Equal(["CreateBoard L2Q1", "ShowMessage L2Q1"], scene.Screen.Calls);
+            Assert.Equal("L2Q1", opener.openedQuestion?.UniqueGuid);
+            Assert.Equal(1, left);
+            Assert.Same(scene.LessonsData.lessons[1], scene.Parts.Menu.QuestionsLoader.lessonData);
+            Assert.Equal(["Example 1", "Puzzle 1", "Example 2"], ShellScene.Titles(scene.Parts.Menu.QuestionsLoader.container!));
+        }
+
+        [Theory]
+        [InlineData(1, 3, true)]
+        [InlineData(2, 2, true)]
+        [InlineData(2, 3, false)]
+        public void TheNextButtonIsUsableEverywhereButAtTheCataloguesLastExercise(int lesson, int question, bool usable)
+        {
+            using var scene = new ShellScene(TwoLessonsOfThree);
+
+            scene.Parts.Opener.OpenQuestionView(scene.DocumentOf(lesson, question));
+
+            Assert.Equal(usable, scene.Parts.Bar.NextButtonControl.Interactable);
+            Assert.Equal(!usable, scene.Parts.Opener.IsItLastQuestion());
+        }
+
+        [Fact]
+        public void ChoosingAnExerciseInTheListShowsTheExerciseScreenWithItsBoard()
+        {
+            using var scene = new ShellScene(TwoLessonsOfThree);
+            var lessons = ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!);
+
+            scene.Click(lessons[1].SceneObject);
+            var exercises = ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!);
+            scene.Click(exercises[1].SceneObject);
+
+            Assert.True(scene.Parts.Navigator.ShowsExercise);
+            Assert.Equal(["CreateBoard L2Q2", "ShowMessage L2Q2"], scene.Screen.Calls);
+            Assert.Equal("Lesson 2: Topic 2", scene.Parts.Menu.Panels.lessonHeading!.Text);
+        }
+
+        [Fact]
+        public void BackToTheMenuAfterASolveShowsTheExerciseDoneAndTheLessonsStarFilled()
+        {
+            using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, FreeCodeType]]);
+            var document = scene.DocumentOf(1, 3);
+            scene.Parts.Opener.OpenQuestionView(document);
+            scene.Game.Step();
+            QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(document), 1);
+
+            scene.Click(scene.Parts.Bar.BackButton.SceneObject);
+
+            Assert.False(scene.Parts.Navigator.ShowsExercise);
+            Assert.True(scene.Parts.Menu.Panels.ShowsQuestions);
+            var pictures = ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!).Select(b => b.image!.SpriteName);
+            Assert.Equal(["info", "notDone", "done", "notDone", "notDone", "notDone"], pictures);
+
+            scene.Click(scene.Parts.Menu.QuestionsBackButton.SceneObject);
+
+            var star = Assert.Single(ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!)).starFill!;
+            Assert.Equal(0.25f, star.FillAmount);
+        }
+
+        [Fact]
+        public void TwoDocumentsWithTheSameIdentityMoveOnAfterTheFirstOfThem()
+        {
+            using var scene = new ShellScene(TwoLessonsOfThree);
+            var opener = scene.Parts.Opener;
+            var copy = new TextAsset("copy", scene.DocumentOf(1, 2).text);
+            opener.questionAssets = [scene.DocumentOf(1, 1), scene.DocumentOf(1, 2), scene.DocumentOf(1, 3), copy, scene.DocumentOf(2, 1)];
+            opener.OpenQuestionView(scene.DocumentOf(1, 2));
+
+            opener.OpenNextQuestionView();
+
+            Assert.Equal("L1Q3", opener.openedQuestion?.UniqueGuid);
+        }
+
+        [Fact]
+        public void ADocumentOfNoLessonFailsAfterItsBoardIsShown()
+        {
+            using var scene = new ShellScene(TwoLessonsOfThree);
+            var stray = new TextAsset("stray", scene.DocumentOf(1, 2).text);
+
+            var error = Assert.Throws<InvalidOperationException>(() => scene.Parts.Opener.OpenQuestionView(stray));
+
+            Assert.Contains("stray", error.Message, StringComparison.Ordinal);
+            Assert.Equal(["CreateBoard L1Q2", "ShowMessage L1Q2"], scene.Screen.Calls);
+            Assert.Equal("L1Q2", scene.Parts.Opener.openedQuestion?.UniqueGuid);
+        }
+
+        [Fact]
+        public void MovingOnWithoutAnOpenExerciseFails()
+        {
+            using var scene = new ShellScene(TwoLessonsOfThree);
+
+            Assert.Throws<InvalidOperationException>(scene.Parts.Opener.OpenNextQuestionView);
+            Assert.Empty(scene.Screen.Calls);
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Murvellon.App.Scenes;
+
+namespace Murvellon.EndToEnd
+{
+    /// <summary>The real game as a child process on a display, with its own data folder and interface map.</summary>
+    internal sealed class GameProcess : IDisposable
+    {
+        private readonly Process process;
+        private readonly StreamWriter logWriter;
+
+        private GameProcess(Process process, string mapPath, string logPath, StreamWriter logWriter)
+        {
+            this.process = process;
+            MapPath = mapPath;
+            LogPath = logPath;
+            this.logWriter = logWriter;
+        }
+
+        public string MapPath { get; }
+
+        public string LogPath { get; }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>The folder of the built game (Murvellon.dll with its assets), next to these tests or in the source tree.</summary>
+        public static string FindGameFolder()
+        {
+            var here = AppContext.BaseDirectory;
+            if (File.Exists(Path.Combine(here, "Murvellon.dll")) && File.Exists(Path.Combine(here, "Murvellon.runtimeconfig.json")))
+            {
+                return here;
+            }
+
+            var configuration = new DirectoryInfo(here).Parent?.Name ?? "Release";
+            for (var folder = new DirectoryInfo(here); folder != null; folder = folder.Parent)
+            {
+                if (File.Exists(Path.Combine(folder.FullName, "Murvellon.slnx")))
+                {
+                    var built = Path.Combine(folder.FullName, "src", "Murvellon.App", "bin", configuration, "net10.0");
+                    if (File.Exists(Path.Combine(built, "Murvellon.dll")))
+                    {
+                        return built;
+                    }
+                }
+            }
+
+            throw new InvalidOperationException($"The built game (Murvellon.dll) was found neither in {here} nor in the source tree.");
+        }
+
+        public static GameProcess Start(string display, string workFolder, params string[] arguments)
+        {
+            var gameFolder = FindGameFolder();
+            var mapPath = Path.Combine(workFolder, "ui-map.json");
+            var logPath = Path.Combine(workFolder, "game.log");
+            var start = new ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = workFolder,
+            };
+            start.ArgumentList.Add(Path.Combine(gameFolder, "Murvellon.dll"));
+            foreach (var argument in arguments.Concat(new[] { "--ui-map", mapPath }))
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            start.Environment["DISPLAY"] = display;
+            var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the game.");
+            var logWriter = new StreamWriter(logPath) { AutoFlush = true };
+            process.OutputDataReceived += (_, e) => Append(logWriter, e.Data);
+            process.ErrorDataReceived += (_, e) => Append(logWriter, e.Data);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return new GameProcess(process, mapPath, logPath, logWriter);
+        }
+
+        /// <summary>The latest interface map the game wrote, or null before the first one.</summary>
+        public UiMap? ReadMap()
+        {
+            if (process.HasExited)
+            {
+                throw new InvalidOperationException($"The game exited with {process.ExitCode}; see {LogPath}.");
+            }
+
+            try
+            {
+                return File.Exists(MapPath) ? JsonSerializer.Deserialize<UiMap>(File.ReadAllText(MapPath)) : null;
+            }
+            catch (Exception exception) when (exception is IOException or JsonException)
+            {
+                return null;
+            }
+        }
+
+        /// <summary>
+        /// Waits until the map holds an entry that matches and stands still (the same rectangle in two maps of different
+        /// frames, so layout and scrolling have settled); fails with the game's log on timeout.
+        /// </summary>
+        public UiMapEntry WaitFor(Func<UiMapEntry, bool> match, string what, double seconds = 20)
+        {
+            (long Frame, UiMapEntry Entry)? previous = null;
+            return Wait.For(
+                () =>
+                {
+                    var map = ReadMap();
+                    var entry = map?.Entries.FirstOrDefault(match);
+                    if (map == null || entry == null)
+                    {
+                        previous = null;
+                        return null;
+                    }
+
+                    var settled = previous is { } seen && seen.Frame != map.Frame && SameRect(seen.Entry, entry);
+                    previous = (map.Frame, entry);
+                    return settled ? entry : null;
+                },
+                TimeSpan.FromSeconds(seconds),
+                what + " (game log: " + LogPath + ")");
+        }
+
+        private static bool SameRect(UiMapEntry a, UiMapEntry b) =>
+            Math.Abs(a.X - b.X) < 0.5f && Math.Abs(a.Y - b.Y) < 0.5f && Math.Abs(a.Width - b.Width) < 0.5f && Math.Abs(a.Height - b.Height) < 0.5f;
+
+        public void Stop()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10000);
+            }
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            process.Dispose();
+            logWriter.Dispose();
+        }
+
+        private static void Append(StreamWriter writer, string? line)
+        {
+            if (line == null)
+            {
+                return;
+            }
+
+            lock (writer)
+            {
+                writer.WriteLine(line);
+            }
+        }
+    }
+}

@@ -1,0 +1,256 @@
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
+using Murvellon.ResourceStorage.UserData;
+using Murvellon.Scripts.Tools;
+using Murvellon.Tools.CodeParser;
+using TranslationsManager = Murvellon.Tools.TranslationsManager.TranslationsManager;
+using Murvellon.Tools.TranslationsManager.TSVMenager;
+
+namespace Murvellon.ContentBuilder.Curriculum
+{
+    /// <summary>
+    /// Turns the curriculum sources into the shipped exercise documents, the lesson list and the
+    /// three translation tables, with the game's own program reader and writer, exercise
+    /// serializer, compressor, table writer and lesson list writer. Refuses (with the file and
+    /// line) an exercise whose reference run does not end within <see cref="ReferenceRun.StepBound"/>
+    /// steps, fails, or, for a puzzle, whose starting blocks already make the goal picture.
+    /// </summary>
+    public static class CurriculumBuilder
+    {
+        public const string ExercisesFolder = "Exercises";
+        public const string TutorialDocument = ExercisesFolder + "/tutorial";
+        public const int MinimumClassicPerLesson = 5;
+
+        /// <summary>The user-interface keys the game's code itself looks up; the table must hold them.</summary>
+        public static readonly IReadOnlyList<string> FixedUiKeys =
+            ["lesson", "question", "sample", "accolade1", "accolade2", "accolade3", "accolade4"];
+
+        /// <summary>The asset folders the curriculum fills completely; nothing else is written there.</summary>
+        public static readonly IReadOnlyList<string> OwnedFolders = [ExercisesFolder, "Lessons", "Languagepack"];
+
+        private static readonly string[] Languages = ["PL", "EN"];
+
+        public static AssetSet Build(CurriculumSource source)
+        {
+            CheckStructure(source);
+            var assets = new AssetSet(OwnedFolders);
+            var lessonEntries = new List<LessonEntry>();
+            foreach (var lesson in source.Lessons)
+            {
+                var paths = new List<string>();
+                for (var i = 0; i < lesson.Exercises.Count; i++)
+                {
+                    var path = $"{ExercisesFolder}/{lesson.Key}/{i + 1:D2}";
+                    var document = BuildDocument(lesson.Exercises[i], lesson.Key, $"{lesson.Key} {i + 1}", tutorial: false);
+                    assets.AddText(path + ".xml", document);
+                    paths.Add(path);
+                }
+
+                lessonEntries.Add(new LessonEntry(lesson.Key, paths));
+            }
+
+            assets.AddText(TutorialDocument + ".xml", BuildDocument(source.Tutorial, "tutorial", "tutorial", tutorial: true));
+            assets.AddText(LessonListFile.DefaultResourcePath + ".json", LessonListFile.Write(lessonEntries));
+
+            var exercises = source.Lessons.SelectMany(l => l.Exercises).Append(source.Tutorial);
+            AddTable(assets, TranslationsManager.UITableName, source.UiTexts.Select(t => (t.Key, t.Text)));
+            AddTable(assets, TranslationsManager.CategoryTableName, source.Lessons.Select(l => (l.Key, l.Name)));
+            AddTable(assets, TranslationsManager.QuestionTableName, exercises.Select(e => (e.UniqueGuid, e.Message)));
+            return assets;
+        }
+
+        private static void AddTable(AssetSet assets, string name, IEnumerable<(string Key, Texts Texts)> rows)
+        {
+            var table = TranslationTableWriter.Write(
+                Languages,
+                rows.Select(row => new TranslationRow(row.Key, [row.Texts.Polish, row.Texts.English])));
+            assets.AddText($"{TranslationsManager.ResourceFolder}/{name}.txt", table);
+        }
+
+        private static void CheckStructure(CurriculumSource source)
+        {
+            var guids = new Dictionary<string, Outline>(StringComparer.Ordinal);
+            foreach (var exercise in source.Lessons.SelectMany(l => l.Exercises).Append(source.Tutorial))
+            {
+                if (!guids.TryAdd(exercise.UniqueGuid, exercise.Source))
+                {
+                    var first = guids[exercise.UniqueGuid];
+                    throw exercise.Source.Error($"the UniqueGuid is already used at {first.File}:{first.Line}; every exercise needs its own.");
+                }
+            }
+
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var lesson in source.Lessons)
+            {
+                if (!keys.Add(lesson.Key))
+                {
+                    throw lesson.Source.Error($"the lesson key \"{lesson.Key}\" is used by another lesson.");
+                }
+
+                if (lesson.Exercises.Count == 0 || lesson.Exercises[0].Kind != QuestionType.InfoType)
+                {
+                    throw (lesson.Exercises.Count > 0 ? lesson.Exercises[0].Source : lesson.Source)
+                        .Error("a lesson opens with an example exercise (InfoType).");
+                }
+
+                var classic = lesson.Exercises.Count(e => e.Kind == QuestionType.ClassicQuestionType);
+                if (classic < MinimumClassicPerLesson)
+                {
+                    throw lesson.Source.Error($"a lesson holds at least {MinimumClassicPerLesson} puzzles (ClassicQuestionType); this one has {classic}.");
+                }
+
+                var misplacedFree = lesson.Exercises.SkipLast(1).FirstOrDefault(e => e.Kind == QuestionType.FreeCodeType);
+                if (misplacedFree != null)
+                {
+                    throw misplacedFree.Source.Error("a free exercise (FreeCodeType) may only end a lesson.");
+                }
+            }
+
+            var uiKeys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var text in source.UiTexts)
+            {
+                if (!uiKeys.Add(text.Key))
+                {
+                    throw text.Source.Error($"the key \"{text.Key}\" is given twice.");
+                }
+            }
+
+            var missing = FixedUiKeys.FirstOrDefault(key => !uiKeys.Contains(key));
+            if (missing != null)
+            {
+                throw new ContentException(source.UiTexts.Count > 0 ? source.UiTexts[0].Source.File : "ui.txt", 1, $"the key \"{missing}\" is missing; the game looks it up.");
+            }
+
+            if (source.Tutorial.Kind != QuestionType.ClassicQuestionType)
+            {
+                throw source.Tutorial.Source.Error("the tutorial's exercise is a puzzle (ClassicQuestionType): the child arranges its blocks.");
+            }
+        }
+
+        private static string BuildDocument(ExerciseSource exercise, string lessonKey, string friendlyName, bool tutorial)
+        {
+            // The shipped program is the writer's own text of what the reader made of ours.
+            var code = Read(exercise, ProgramTextEmitter.Emit(exercise.Program)).GetInternalCode(string.Empty);
+            var question = new Question
+            {
+                UserFriendlyName = friendlyName,
+                Description = exercise.Message.English,
+                UniqueGuid = exercise.UniqueGuid,
+                QuestionType = exercise.Kind,
+                CaptionInCategory = lessonKey,
+                ImageWidth = exercise.Picture.Width,
+                ImageHeight = exercise.Picture.Height,
+                Code = code,
+                ImageInBase64 = exercise.Picture.ToBase64(),
+            };
+
+            CheckBlocksShowWithoutRunning(exercise, Read(exercise, code));
+            var goal = ReferenceRun.Run(question, Read(exercise, code));
+            if (goal.Failure != null)
+            {
+                throw exercise.Source.Error($"the program stops with an error after {goal.Steps} steps: {goal.Failure}");
+            }
+
+            if (!goal.Ended)
+            {
+                throw exercise.Source.Error($"the program does not end within {ReferenceRun.StepBound} steps.");
+            }
+
+            if (exercise.Kind == QuestionType.ClassicQuestionType)
+            {
+                CheckIsPuzzle(exercise, question, goal.Picture, tutorial);
+            }
+
+            if (exercise.Compressed)
+            {
+                question.CompressCodeAndBitmap();
+            }
+
+            var xml = Serializer.ObjectToXml(question);
+            var back = Serializer.XmlFromString<Question>(xml);
+            if (back.Code != code || back.ImageInBase64 != exercise.Picture.ToBase64())
+            {
+                throw exercise.Source.Error("the exercise document does not read back to the same program and picture.");
+            }
+
+            return xml;
+        }
+
+        private static void CheckIsPuzzle(ExerciseSource exercise, Question question, string goal, bool tutorial)
+        {
+            if (goal == ReferenceRun.StartingPicture(question))
+            {
+                throw exercise.Source.Error("the program leaves the picture as it was, so there is nothing to solve.");
+            }
+
+            foreach (var scene in tutorial ? new[] { string.Empty, EditedCodeManager.TutorialSceneName } : [string.Empty])
+            {
+                var start = StartingBlocks(question, scene);
+                var run = ReferenceRun.Run(question, start);
+                if (run.Ended && run.Picture == goal)
+                {
+                    var order = string.Join(", ", start.GetBlockElements().Select(b => b.GetUniqueName()));
+                    throw exercise.Source.Error($"the starting blocks ({order}) already make the goal picture: no puzzle. Change the program so that the order matters.");
+                }
+            }
+        }
+
+        /// <summary>
+        /// The block views show a loop's count, a condition's first value and a draw block's tile
+        /// by working them out without a run context; a value that needs one (a variable) would
+        /// stop the building of the child's block stack, so it is refused here.
+        /// </summary>
+        private static void CheckBlocksShowWithoutRunning(ExerciseSource exercise, RepeatNTimes root)
+        {
+            foreach (var element in root.InnerCodeElements().Skip(1))
+            {
+                var (shown, what) = element switch
+                {
+                    RepeatNTimes loop => (loop.NumberOfIteration, "the count of a repeat"),
+                    IfThenInstruction condition => (condition.Arguments.FirstOrDefault(), "the first value of an if"),
+                    AssigmentInstruction { TypeOfAssigment: AssigmentInstructionType.DrawTurtleImage } draw => (draw.InputElement, "the tile of a draw"),
+                    _ => (null, string.Empty),
+                };
+                try
+                {
+                    _ = shown?.GetImageName();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    throw exercise.Source.Error($"{what} must be a fixed value the block can show without running: {e.Message}");
+                }
+            }
+        }
+
+        /// <summary>The child's first program, as the game builds it, in a store of its own.</summary>
+        private static RepeatNTimes StartingBlocks(Question question, string sceneName)
+        {
+            var (store, scene) = (Device.Store, Device.ActiveSceneName);
+            try
+            {
+                Device.Store = new MemoryKeyValueStore();
+                Device.ActiveSceneName = sceneName;
+                return EditedCodeManager.GetCodeForQuestion(question);
+            }
+            finally
+            {
+                (Device.Store, Device.ActiveSceneName) = (store, scene);
+            }
+        }
+
+        private static RepeatNTimes Read(ExerciseSource exercise, string code)
+        {
+            try
+            {
+                return CodeStringParser.GenerateModelFromCode(code);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                throw exercise.Source.Error($"the program text cannot be read back: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,223 @@
+using Murvellon.DataModels.Questions;
+using TileTable = Murvellon.BlocksManager.BlocksManager;
+
+namespace Murvellon.ContentBuilder.Curriculum
+{
+    /// <summary>
+    /// Reads the curriculum from the content folder: tiles.txt (the shared legend),
+    /// ui.txt (the user-interface texts), lessons/*.txt in file-name order, and tutorial.txt.
+    /// </summary>
+    public static class SourceReader
+    {
+        public const int MaxTextLength = 140;
+
+        public static CurriculumSource ReadFolder(string contentFolder)
+        {
+            string Load(string relative) => File.ReadAllText(Path.Combine(contentFolder, relative));
+            var legendFile = "tiles.txt";
+            var legend = ReadLegend(legendFile, Load(legendFile));
+            var lessons = Directory.GetFiles(Path.Combine(contentFolder, "lessons"), "*.txt")
+                .Order(StringComparer.Ordinal)
+                .Select(path => ReadLesson("lessons/" + Path.GetFileName(path), File.ReadAllText(path), legend))
+                .ToList();
+            var tutorial = ReadTutorial("tutorial.txt", Load("tutorial.txt"), legend);
+            var ui = ReadUiTexts("ui.txt", Load("ui.txt"));
+            return new CurriculumSource(lessons, tutorial, ui);
+        }
+
+        /// <summary>"letter tileName" on each line.</summary>
+        public static Dictionary<char, string> ReadLegend(string file, string text)
+        {
+            var legend = new Dictionary<char, string>();
+            foreach (var line in Outline.Parse(file, text))
+            {
+                var parts = line.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2 || parts[0].Length != 1)
+                {
+                    throw line.Error("a legend line is one letter, a space and a tile name, for example: w water");
+                }
+
+                AddLegendEntry(line, legend, parts[0][0], parts[1]);
+            }
+
+            return legend;
+        }
+
+        public static LessonSource ReadLesson(string file, string text, IReadOnlyDictionary<char, string> legend)
+        {
+            var roots = Outline.Parse(file, text);
+            if (roots.Count == 0 || !roots[0].Text.StartsWith("lesson ", StringComparison.Ordinal))
+            {
+                throw new ContentException(file, roots.Count == 0 ? 1 : roots[0].Line, "a lesson file starts with: lesson KEY");
+            }
+
+            var header = roots[0];
+            var key = header.Text[7..].Trim();
+            if (key.Length == 0 || !key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+            {
+                throw header.Error("a lesson key is one word of letters, digits and \"_\".");
+            }
+
+            var fields = Fields(header, "pl", "en", "form");
+            var compressed = Form(header, fields, false);
+            var exercises = roots.Skip(1).Select(node => ReadExercise(node, legend, compressed)).ToList();
+            return new LessonSource(header, key, TextsOf(header, fields), exercises);
+        }
+
+        public static ExerciseSource ReadTutorial(string file, string text, IReadOnlyDictionary<char, string> legend)
+        {
+            var roots = Outline.Parse(file, text);
+            if (roots.Count != 1)
+            {
+                throw new ContentException(file, roots.Count == 0 ? 1 : roots[1].Line, "the tutorial file holds exactly one exercise.");
+            }
+
+            return ReadExercise(roots[0], legend, false);
+        }
+
+        public static List<UiText> ReadUiTexts(string file, string text)
+        {
+            var texts = new List<UiText>();
+            foreach (var node in Outline.Parse(file, text))
+            {
+                if (node.Text.Contains(' ') || node.Text.Contains(':'))
+                {
+                    throw node.Error("a user-interface key is one word, with its pl: and en: lines indented below it.");
+                }
+
+                var fields = Fields(node, "pl", "en");
+                texts.Add(new UiText(node, node.Text, TextsOf(node, fields)));
+            }
+
+            return texts;
+        }
+
+        private static ExerciseSource ReadExercise(Outline node, IReadOnlyDictionary<char, string> sharedLegend, bool lessonCompressed)
+        {
+            var words = node.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length != 3 || words[0] != "exercise")
+            {
+                throw node.Error("an exercise starts with: exercise UNIQUE-GUID KIND (KIND is InfoType, ClassicQuestionType or FreeCodeType).");
+            }
+
+            if (!Guid.TryParseExact(words[1], "D", out _))
+            {
+                throw node.Error($"\"{words[1]}\" is not a UniqueGuid such as 0f8fad5b-d9cb-469f-a165-70867728950e.");
+            }
+
+            if (!Enum.TryParse<QuestionType>(words[2], ignoreCase: false, out var kind) || !Enum.IsDefined(kind) || char.IsAsciiDigit(words[2][0]))
+            {
+                throw node.Error($"\"{words[2]}\" is not a kind; use InfoType, ClassicQuestionType or FreeCodeType.");
+            }
+
+            var fields = Fields(node, "pl", "en", "form", "legend", "picture", "program");
+            var legend = new Dictionary<char, string>(sharedLegend);
+            if (fields.TryGetValue("legend", out var extra))
+            {
+                foreach (var entry in extra.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var parts = entry.Split('=');
+                    if (parts.Length != 2 || parts[0].Length != 1)
+                    {
+                        throw extra.Line.Error("legend entries look like: w=water g=grassMid");
+                    }
+
+                    legend.Remove(parts[0][0]);
+                    AddLegendEntry(extra.Line, legend, parts[0][0], parts[1]);
+                }
+            }
+
+            var picture = Picture.Parse(Required(node, fields, "picture").Line, legend);
+            var program = Required(node, fields, "program").Line;
+            if (program.Children.Count == 0)
+            {
+                throw program.Error("the program needs its blocks on the indented lines below.");
+            }
+
+            return new ExerciseSource(
+                node,
+                words[1].ToLowerInvariant(),
+                kind,
+                TextsOf(node, fields),
+                picture,
+                ProgramParser.ParseBlock(program.Children),
+                Form(node, fields, lessonCompressed));
+        }
+
+        private static void AddLegendEntry(Outline line, Dictionary<char, string> legend, char letter, string tile)
+        {
+            if (!TileTable.NamesOfBlocks.Contains(tile))
+            {
+                throw line.Error($"\"{tile}\" is not a tile name.");
+            }
+
+            if (letter is '#' or ' ' || !legend.TryAdd(letter, tile))
+            {
+                throw line.Error($"the letter '{letter}' cannot stand for a tile here (it is \"#\" or already used).");
+            }
+        }
+
+        private static Dictionary<string, (Outline Line, string Value)> Fields(Outline node, params string[] allowed)
+        {
+            var fields = new Dictionary<string, (Outline, string)>(StringComparer.Ordinal);
+            foreach (var child in node.Children)
+            {
+                var field = child.AsField() ?? throw child.Error($"expected one of {string.Join(", ", allowed.Select(a => a + ":"))}");
+                if (!allowed.Contains(field.Key))
+                {
+                    throw child.Error($"\"{field.Key}\" is not known here; expected one of {string.Join(", ", allowed.Select(a => a + ":"))}");
+                }
+
+                if (!fields.TryAdd(field.Key, (child, field.Value)))
+                {
+                    throw child.Error($"\"{field.Key}:\" is given twice.");
+                }
+            }
+
+            return fields;
+        }
+
+        private static (Outline Line, string Value) Required(Outline node, Dictionary<string, (Outline Line, string Value)> fields, string key) =>
+            fields.TryGetValue(key, out var field) ? field : throw node.Error($"\"{key}:\" is missing.");
+
+        private static Texts TextsOf(Outline node, Dictionary<string, (Outline Line, string Value)> fields)
+        {
+            string Text(string language, string name)
+            {
+                if (!fields.TryGetValue(language, out var field) || field.Value.Length == 0)
+                {
+                    throw node.Error($"the {name} text (\"{language}:\") is missing.");
+                }
+
+                if (field.Value.Contains('\r') || field.Value.Contains('\n') || field.Value.Contains('\t'))
+                {
+                    throw field.Line.Error("a text may not hold tabs or line breaks.");
+                }
+
+                if (field.Value.Length > MaxTextLength)
+                {
+                    throw field.Line.Error($"the text has {field.Value.Length} characters; keep it under {MaxTextLength} characters so a child can read it at a glance.");
+                }
+
+                return field.Value;
+            }
+
+            return new Texts(Text("pl", "Polish"), Text("en", "English"));
+        }
+
+        private static bool Form(Outline node, Dictionary<string, (Outline Line, string Value)> fields, bool inherited)
+        {
+            if (!fields.TryGetValue("form", out var form))
+            {
+                return inherited;
+            }
+
+            return form.Value switch
+            {
+                "plain" => false,
+                "compressed" => true,
+                _ => throw form.Line.Error("form is \"plain\" or \"compressed\"."),
+            };
+        }
+    }
+}
