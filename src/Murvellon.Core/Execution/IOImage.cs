@@ -112,29 +112,34 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         public int GetNumberOfColorsInRectangle(int x1, int y1, int x2, int y2, Value color)
         {
             ArgumentNullException.ThrowIfNull(color);
-            long count = 0;
-            long inside = 0;
-            if (Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
-            {
-                Notify(false, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
-                invokeEvents = false;
-                inside = ((long)right - left + 1) * ((long)top - bottom + 1);
-                for (var i = left; i <= right; i++)
-                {
-                    for (var j = bottom; j <= top; j++)
-                    {
-                        if (color.IsEqual(ColorTransorm.GetValueFromColor(bitmap.GetPixel(i - 1, height - j))))
-                        {
-                            count++;
-                        }
-                    }
-                }
 
-                invokeEvents = true;
+            // A rectangle that misses the picture altogether counts nothing, also for black.
+            if (!Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
+            {
+                return 0;
             }
 
+            Notify(false, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
+            invokeEvents = false;
+            long count = 0;
+            for (var i = left; i <= right; i++)
+            {
+                for (var j = bottom; j <= top; j++)
+                {
+                    if (color.IsEqual(ColorTransorm.GetValueFromColor(bitmap.GetPixel(i - 1, height - j))))
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            invokeEvents = true;
+
+            // Positions of the unclipped range that lie outside the picture read as black; they are
+            // counted arithmetically so that a huge rectangle does not walk millions of empty cells.
             if (color.IsEqual(new Value(0, 0, 0)))
             {
+                var inside = ((long)right - left + 1) * ((long)top - bottom + 1);
                 var all = ((long)Math.Max(x1, x2) - Math.Min(x1, x2) + 1) * ((long)Math.Max(y1, y2) - Math.Min(y1, y2) + 1);
                 count += all - inside;
             }

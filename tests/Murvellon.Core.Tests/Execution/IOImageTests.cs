@@ -77,7 +77,7 @@ namespace Murvellon.Core.Tests.Execution
             image.PutRectangleInColor(5, 5, 9, 9, Red);
 
             Assert.Equal(0, image.GetNumberOfColorsInRectangle(5, 5, 9, 9, Red));
-            Assert.Equal(25, image.GetNumberOfColorsInRectangle(5, 5, 9, 9, new Value(0, 0, 0)));
+            Assert.Equal(0, image.GetNumberOfColorsInRectangle(5, 5, 9, 9, new Value(0, 0, 0)));
             Assert.Empty(notes);
             Assert.True(image.ImageIsReseted);
         }

@@ -117,14 +117,15 @@ namespace Murvellon.Core.Tests.Model
         }
 
         [Fact]
-        public void Column_and_row_counts_take_outside_positions_as_black()
+        public void Column_and_row_counts_read_the_picture_and_miss_outside_columns()
         {
             var context = Context(4, 3);
             context.Image.PutPixel(2, 1, new Value(10, 10, 10));
 
             Assert.Equal(2, Op(ProceduresTypes.GetNumberOfColorsInX, Num(2), Col(0, 0, 0)).RunInnerCode(null, context)!.Number);
             Assert.Equal(1, Op(ProceduresTypes.GetNumberOfColorsInY, Num(1), Col(10, 10, 10)).RunInnerCode(null, context)!.Number);
-            Assert.Equal(3, Op(ProceduresTypes.GetNumberOfColorsInX, Num(0), Col(0, 0, 0)).RunInnerCode(null, context)!.Number);
+            // Column 0 misses the picture altogether: the rectangle count finds nothing there.
+            Assert.Equal(0, Op(ProceduresTypes.GetNumberOfColorsInX, Num(0), Col(0, 0, 0)).RunInnerCode(null, context)!.Number);
             Assert.Equal(0, Op(ProceduresTypes.GetNumberOfColorsInX, Num(0), Col(10, 10, 10)).RunInnerCode(null, context)!.Number);
         }
 

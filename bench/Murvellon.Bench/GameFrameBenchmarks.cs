@@ -1,0 +1,127 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Murvellon.App.Scenes;
+using Murvellon.Engine;
+using Murvellon.Engine.Audio;
+using Murvellon.Engine.Backends;
+using Murvellon.Engine.Backends.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Murvellon.Bench
+{
+    /// <summary>
+    /// A frame of the exercise screen while a program plays (16 x 16 tiles, 30 blocks, the rabbit, the controls) in a real
+    /// window, beside a bare Raylib loop drawing the same tiles and blocks. Limit: at most 1.5 times the bare loop.
+    /// Needs a display (run under Xvfb); frames are not capped and wait for no vertical sync.
+    /// </summary>
+    [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+    public class GameFrameBenchmarks
+    {
+        private const int Width = 720;
+        private const int Height = 1280;
+        private const int Tiles = 16;
+        private const int Blocks = 30;
+
+        private RaylibBackend? backend;
+        private EngineHost? host;
+        private AudioSystem? audio;
+        private Texture2D[] tileTextures = [];
+        private Texture2D rabbit;
+
+        [GlobalSetup(Target = nameof(ExerciseScreenFrame))]
+        public void SetupGame()
+        {
+            GameBench.QuietDevice();
+            backend = new RaylibBackend();
+            host = new EngineHost(backend);
+            audio = AudioSystem.Install(host, new SilentAudio("benchmark"));
+            host.Start(new WindowOptions(Width, Height, "Murvellon bench", TargetFps: 0, VSync: false));
+            MainSceneParts? parts = null;
+            MainScene.Register(host.Scenes, built => parts = built);
+            host.Scenes.Load(MainScene.Name);
+            host.RunFrame();
+            MainScene.OpenDocument(parts!, GameBench.PlayingExercise());
+            host.RunFrame();
+            parts!.Exercise.Playback.Play();
+            for (var i = 0; i < 30; i++)
+            {
+                host.RunFrame();
+            }
+        }
+
+        [GlobalSetup(Target = nameof(BareRaylibFrame))]
+        public void SetupBare()
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+            RL.InitWindow(Width, Height, "bare bench");
+            RL.SetTargetFPS(0);
+            var folder = Path.Combine(GameBench.AssetsFolder, "Sprites", "BlocksManager");
+            tileTextures = Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal).Take(8).Select(RL.LoadTexture).ToArray();
+            rabbit = RL.LoadTexture(Path.Combine(GameBench.AssetsFolder, "Sprites", "Rabbit", "rabbit.png"));
+        }
+
+        [Benchmark(Baseline = true)]
+        public void BareRaylibFrame()
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(255, 246, 224, 255));
+            RL.DrawRectangle(0, 0, Width, 250, new Color(255, 246, 224, 255));
+            RL.DrawRectangleRounded(new Rectangle(20, 90, Width - 40, 70), 0.3f, 8, Color.White);
+            RL.DrawText("Build stairs where every step is two tiles wide.", 40, 115, 20, Color.DarkBlue);
+            const int cell = 24;
+            for (var y = 0; y < Tiles; y++)
+            {
+                for (var x = 0; x < Tiles; x++)
+                {
+                    var texture = tileTextures[(x + y) % tileTextures.Length];
+                    var dest = new Rectangle(168 + x * cell, 180 + y * cell, cell, cell);
+                    RL.DrawRectangleRec(dest, new Color(240, 246, 250, 255));
+                    RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, Color.White);
+                }
+            }
+
+            RL.DrawTexturePro(rabbit, new Rectangle(0, 0, rabbit.Width, rabbit.Height), new Rectangle(168, 180, cell, cell), Vector2.Zero, 0, Color.White);
+            for (var i = 0; i < 6; i++)
+            {
+                RL.DrawCircle(80 + i * 100, 600, 40, new Color(46, 184, 92, 255));
+            }
+
+            RL.BeginScissorMode(0, 660, Width, Height - 660);
+            for (var i = 0; i < Blocks; i++)
+            {
+                var block = new Rectangle(20 + (i % 3) * 10, 670 + i * 40, 300, 34);
+                RL.DrawRectangleRounded(block, 0.3f, 8, new Color(64, 140, 240, 255));
+                RL.DrawTexturePro(tileTextures[i % tileTextures.Length], new Rectangle(0, 0, 128, 128), new Rectangle(block.X + 8, block.Y + 3, 28, 28), Vector2.Zero, 0, Color.White);
+                RL.DrawText("draw", (int)block.X + 44, (int)block.Y + 8, 18, Color.White);
+            }
+
+            RL.EndScissorMode();
+            RL.EndDrawing();
+        }
+
+        [Benchmark]
+        public void ExerciseScreenFrame() => host!.RunFrame();
+
+        [GlobalCleanup]
+        public void Cleanup()
+        {
+            if (host != null)
+            {
+                audio?.Dispose();
+                host.Assets.UnloadAll();
+                backend!.Dispose();
+                return;
+            }
+
+            foreach (var texture in tileTextures)
+            {
+                RL.UnloadTexture(texture);
+            }
+
+            RL.UnloadTexture(rabbit);
+            RL.CloseWindow();
+        }
+    }
+}
