@@ -99,6 +99,10 @@ namespace Murvellon.DataModels.Code.Instructions
 
         public override ValueType GetRetunType() => ValueType.NULL;
 
+        /// <summary>
+        /// Performs the instruction. The three input-to-output assignments answer what their output
+        /// element answers (a variable answers null); every other kind answers null.
+        /// </summary>
         public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
         {
             switch (type)
@@ -115,7 +119,8 @@ namespace Murvellon.DataModels.Code.Instructions
                 {
                     var context = Context(inOut);
                     var color = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
-                    return Output().RunInnerCode(color, inOut);
+                    Output().RunInnerCode(color, inOut);
+                    return null;
                 }
 
                 case AssigmentInstructionType.TurtleLeft:

@@ -20,9 +20,6 @@ namespace Murvellon.DataModels.Code
     /// </summary>
     public interface ICodeElement
     {
-        /// <summary>Notified with <see cref="RunningStatus.StartRuning"/> / <see cref="RunningStatus.StopRuning"/> by the runner only.</summary>
-        event CodeElementRunningStatus? codeRunningStatusChanged;
-
         ValueType GetRetunType();
 
         /// <summary>
@@ -70,6 +67,9 @@ namespace Murvellon.DataModels.Code
         bool GetIsTemplateElement();
 
         void PutIsTemplateElement(bool isTemplateElement);
+
+        /// <summary>Notified with <see cref="RunningStatus.StartRuning"/> / <see cref="RunningStatus.StopRuning"/> by the runner only.</summary>
+        event CodeElementRunningStatus? codeRunningStatusChanged;
 
         void SendCodeRunningStatusStart();
 

@@ -2,6 +2,7 @@ namespace Murvellon.Core.Tests.Model
 {
     using Murvellon.DataModels.Code;
     using Murvellon.DataModels.Code.Instructions;
+    using Murvellon.DataModels.Code.Procedures;
     using Murvellon.DataModels.Code.Variables;
     using static Murvellon.Core.Tests.Programs;
     using ValueType = Murvellon.DataModels.Code.ValueType;
@@ -93,6 +94,17 @@ namespace Murvellon.Core.Tests.Model
             Assert.Contains("output", Assert.Throws<MissingValueException>(() => noSlot.RunInnerCode(null, context)).Message);
         }
 
+        [Theory]
+        [InlineData(AssigmentInstructionType.ClassicAssigmentNumber, 3L)]
+        [InlineData(AssigmentInstructionType.ClassicAssigmentImage, null)]
+        public void Only_input_to_output_assignments_answer_what_their_output_answers(AssigmentInstructionType type, long? expected)
+        {
+            var answering = Assign(type, Op(ProceduresTypes.MathPlus, Num(1), Num(2)), Num(0));
+
+            Assert.Equal(expected, answering.RunInnerCode(null, Context(1, 1))?.Number);
+            Assert.Null(Assign(type, NumVar("a"), Num(0)).RunInnerCode(null, Context(1, 1)));
+        }
+
         [Fact]
         public void Flattening_lists_output_before_input()
         {
@@ -122,9 +134,5 @@ namespace Murvellon.Core.Tests.Model
 
             Assert.All(assignment.InnerCodeElements(), element => Assert.False(element.GetIsTemplateElement()));
         }
-
-        [Fact]
-        public void SetInternalCode_is_not_implemented() =>
-            Assert.Throws<NotImplementedException>(() => Right().SetInternalCode("{"));
     }
 }

@@ -48,6 +48,21 @@ namespace Murvellon.Core.Tests.Model
         }
 
         [Fact]
+        public void Interface_operations_in_their_fixed_order()
+        {
+            string[] expected =
+            [
+                "GetRetunType", "RunInnerCode", "GetParent", "SetParent", "GetInternalCode", "GetPythonCode", "SetInternalCode",
+                "IsInstruction", "IsVaildOK", "NumberOfInnerCodeLines", "InnerCodeElements", "GetNextInstructionAfter",
+                "GetUniqueName", "CanDragAndDropElement", "GetIsTemplateElement", "PutIsTemplateElement",
+                "add_codeRunningStatusChanged", "remove_codeRunningStatusChanged", "SendCodeRunningStatusStart",
+                "SendCodeRunningStatusStop",
+            ];
+
+            Assert.Equal(expected, typeof(ICodeElement).GetMethods().OrderBy(m => m.MetadataToken).Select(m => m.Name));
+        }
+
+        [Fact]
         public void Status_event_notifies_in_subscription_order_and_is_silent_without_subscribers()
         {
             var element = Right();
@@ -60,6 +75,14 @@ namespace Murvellon.Core.Tests.Model
             element.SendCodeRunningStatusStop();
 
             Assert.Equal(["first StartRuning", "second StartRuning", "first StopRuning", "second StopRuning"], heard);
+        }
+
+        [Fact]
+        public void No_kind_reads_itself_from_text()
+        {
+            ICodeElement[] kinds = [Num(1), new Procedure(ProceduresTypes.TurtleX), Right(), Loop(1), If(IfThenInstructionType.Less, [], [])];
+
+            Assert.All(kinds, element => Assert.Throws<NotImplementedException>(() => element.SetInternalCode("{")));
         }
 
         [Fact]

@@ -14,14 +14,31 @@ namespace Murvellon.Core.Tests.Model
         public void Loop_without_iterations_continues_after_itself(long count)
         {
             var context = Context(3, 1);
+            context.CodeStaticVariables.SetVariableValue("i", new Value(7L));
             var loop = StepLoop(count, "i", Right());
             var after = Right();
-            var root = Root(loop, after);
+            Root(loop, after);
+            var notifications = 0;
+            loop.iteratorChangedEvent += () => notifications++;
 
             Assert.Same(after, loop.GetNextInstructionAfter(loop, context));
-            Assert.Equal(0, loop.IteratorN);
-            Assert.NotNull(root);
-            Assert.Equal(0, context.CodeStaticVariables.GetVariableValue("i")!.Number);
+            Assert.Equal((0, 0), (loop.IteratorN, notifications));
+            Assert.Equal(7, context.CodeStaticVariables.GetVariableValue("i")!.Number);
+        }
+
+        [Fact]
+        public void After_the_last_iteration_of_the_last_loop_in_the_roots_last_iteration_the_run_ends()
+        {
+            var context = Context(3, 1);
+            var move = Right();
+            var loop = Loop(2, move);
+            var root = Root(loop);
+
+            Assert.Same(loop, root.GetNextInstructionAfter(root, context));
+            Assert.Same(move, loop.GetNextInstructionAfter(loop, context));
+            Assert.Same(move, loop.GetNextInstructionAfter(move, context));
+            Assert.Null(loop.GetNextInstructionAfter(move, context));
+            Assert.Equal((0, 0), (loop.IteratorN, root.IteratorN));
         }
 
         [Fact]

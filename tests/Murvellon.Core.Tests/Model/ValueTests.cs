@@ -24,6 +24,9 @@ namespace Murvellon.Core.Tests.Model
             Assert.Equal(ValueType.Image, cactus.ValType);
             Assert.Equal((3, 0, 0, 0L), (cactus.R, cactus.G, cactus.B, cactus.Number));
             Assert.Equal("cactus", cactus.ImageName);
+
+            var parsed = new Value("cactus", ValueType.Image);
+            Assert.Equal((ValueType.Image, "cactus", 3, 0, 0), (parsed.ValType, parsed.ImageName, parsed.R, parsed.G, parsed.B));
         }
 
         [Theory]

@@ -29,6 +29,10 @@ namespace Murvellon.Core.Tests.Model
 
             Assert.Same(value, constant.RunInnerCode(null, null));
             Assert.Same(constant.RunInnerCode(null, null), constant.RunInnerCode(null, null));
+
+            value.ResetValue();
+
+            Assert.Equal("Number0", constant.GetUniqueName());
         }
 
         [Fact]
@@ -40,10 +44,17 @@ namespace Murvellon.Core.Tests.Model
         }
 
         [Fact]
-        public void Unknown_name_reads_as_absent_and_needs_a_context()
+        public void Unknown_name_reads_as_absent_writes_nothing_and_every_context_read_needs_a_context()
         {
-            Assert.Null(NumVar("zz").RunInnerCode(null, Context(1, 1)));
+            var context = Context(1, 1);
+            var names = context.CodeStaticVariables.Variables.Select(v => v.Name + "=" + v.Val.CovertToString()).ToList();
+
+            Assert.Null(NumVar("zz").RunInnerCode(new Value(5L), context));
+            Assert.Null(NumVar("zz").RunInnerCode(null, context));
+            Assert.Equal(names, context.CodeStaticVariables.Variables.Select(v => v.Name + "=" + v.Val.CovertToString()));
             Assert.Throws<MissingValueException>(() => NumVar("a").RunInnerCode(null, null));
+            Assert.Throws<MissingValueException>(() => new Variable(VariableType.imageWidth, ValueType.Number).RunInnerCode(null, null));
+            Assert.Throws<MissingValueException>(() => new Variable(VariableType.imageHeight, ValueType.Number).RunInnerCode(null, null));
         }
 
         [Fact]

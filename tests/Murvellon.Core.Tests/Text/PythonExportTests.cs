@@ -34,17 +34,20 @@ namespace Murvellon.Core.Tests.Text
         }
 
         [Theory]
-        [InlineData(IfThenInstructionType.EqualsNumbers, "if 1==2\r\n")]
-        [InlineData(IfThenInstructionType.NotEqualsColors, "if 1!=2\r\n")]
-        [InlineData(IfThenInstructionType.Greater, "if 1>2\r\n")]
-        [InlineData(IfThenInstructionType.GreaterEquals, "if 1>=2\r\n")]
-        [InlineData(IfThenInstructionType.Less, "if 1<2\r\n")]
-        [InlineData(IfThenInstructionType.BooleanInstruction, "if 1\r\n")]
+        [InlineData(IfThenInstructionType.EqualsNumbers, " if 1==2\r\n")]
+        [InlineData(IfThenInstructionType.EqualsColors, " if 1==2\r\n")]
+        [InlineData(IfThenInstructionType.NotEqualsNumbers, " if 1!=2\r\n")]
+        [InlineData(IfThenInstructionType.NotEqualsColors, " if 1!=2\r\n")]
+        [InlineData(IfThenInstructionType.Greater, " if 1>2\r\n")]
+        [InlineData(IfThenInstructionType.GreaterEquals, " if 1>=2\r\n")]
+        [InlineData(IfThenInstructionType.Less, " if 1<2\r\n")]
+        [InlineData(IfThenInstructionType.LessEqals, " if 1<=2\r\n")]
+        [InlineData(IfThenInstructionType.BooleanInstruction, " if 1\r\n")]
         [InlineData(IfThenInstructionType.TurtleSeeImage, "IMAGES not supported in Python")]
         [InlineData(IfThenInstructionType.EqualsImages, "IMAGES not supported in Python")]
         [InlineData(IfThenInstructionType.NotEqualsImages, "IMAGES not supported in Python")]
         public void Conditions(IfThenInstructionType type, string expected) =>
-            Assert.Equal(expected, If(type, [Num(1), Num(2)], []).GetPythonCode(string.Empty));
+            Assert.Equal(expected, If(type, [Num(1), Num(2)], []).GetPythonCode(" "));
 
         public static TheoryData<ICodeElement, string> Instructions => new()
         {
