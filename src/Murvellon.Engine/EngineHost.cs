@@ -22,6 +22,8 @@ namespace Murvellon.Engine
         private readonly List<Registration<Action<IGraphics>>> drawLayers = new();
         private readonly Dictionary<Type, object> services = new();
         private readonly List<(string Path, Action<bool>? Done)> screenshots = new();
+        [ThreadStatic]
+        private static EngineHost? running;
         private bool quitRequested;
         private bool started;
 
@@ -65,6 +67,9 @@ namespace Murvellon.Engine
         public bool QuitRequested => quitRequested || Backend.CloseRequested;
 
         internal bool InFrame { get; private set; }
+
+        /// <summary>The engine whose frame is running on this thread, or null between frames.</summary>
+        internal static EngineHost? Running => running;
 
         internal RoutineScheduler Routines { get; }
 
@@ -114,10 +119,17 @@ namespace Murvellon.Engine
         /// <summary>Asks the engine to stop after the current frame.</summary>
         public void Quit() => quitRequested = true;
 
-        /// <summary>Runs one whole frame.</summary>
+        /// <summary>
+        /// Runs one whole frame. While it runs, the main thread's synchronisation context is the dispatcher's, so an
+        /// <c>await</c> begun in component code (also an <c>async void</c> one) comes back between frames, guarded.
+        /// </summary>
         public void RunFrame()
         {
             Start();
+            var outer = running;
+            running = this;
+            var outerContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(Dispatcher.SynchronizationContext);
             InFrame = true;
             try
             {
@@ -140,7 +152,15 @@ namespace Murvellon.Engine
                 InFrame = false;
             }
 
-            Scenes.ProcessPending();
+            try
+            {
+                Scenes.ProcessPending();
+            }
+            finally
+            {
+                running = outer;
+                SynchronizationContext.SetSynchronizationContext(outerContext);
+            }
         }
 
         /// <summary>Saves the window as a PNG file once the current (or next) frame is drawn.</summary>

@@ -47,7 +47,7 @@ namespace Murvellon.Engine
             var suppressed = record?.Suppressed ?? 0;
             sites[key] = new SiteRecord { LastLogged = time };
             var where = type == null ? call : $"{type.Name}.{call}";
-            var objectName = owner is Scenes.Component component ? $" on '{component.SceneObject.Name}'" : string.Empty;
+            var objectName = owner is Scenes.Component { ObjectName: { } name } ? $" on '{name}'" : string.Empty;
             var repeats = suppressed > 0 ? $" ({suppressed} more since the last report)" : string.Empty;
             try
             {

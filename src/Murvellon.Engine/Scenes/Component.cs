@@ -60,6 +60,9 @@ namespace Murvellon.Engine.Scenes
         /// <summary>True once the component or its object has been destroyed (also before the end of that frame).</summary>
         public bool IsDestroyed { get; internal set; }
 
+        /// <summary>The object's name, or null for a component not added to an object.</summary>
+        internal string? ObjectName => sceneObject?.Name;
+
         internal bool CreatedCalled { get; set; }
 
         internal bool EnabledCalled { get; set; }

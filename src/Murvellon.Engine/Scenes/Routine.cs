@@ -40,8 +40,22 @@ namespace Murvellon.Engine.Scenes
             Waiting = null;
         }
 
-        /// <summary>True when the routine may take its next step in the given phase.</summary>
-        internal bool IsReady(FrameTime time, bool endOfFrame)
+        /// <summary>True when the routine may take its next step in the given phase; a failing wait condition ends it.</summary>
+        internal bool IsReady(FrameTime time, bool endOfFrame, FaultGuard faults)
+        {
+            try
+            {
+                return IsReady(time, endOfFrame);
+            }
+            catch (Exception exception)
+            {
+                faults.Report(Owner, $"wait {Waiting?.GetType().Name}", exception);
+                Stop();
+                return false;
+            }
+        }
+
+        private bool IsReady(FrameTime time, bool endOfFrame)
         {
             if (!IsRunning)
             {

@@ -51,7 +51,7 @@ namespace Murvellon.Engine.Scenes
             stepping.AddRange(routines);
             foreach (var routine in stepping)
             {
-                if (routine.IsReady(time, endOfFrame))
+                if (routine.IsReady(time, endOfFrame, faults))
                 {
                     routine.Step(time, faults);
                 }

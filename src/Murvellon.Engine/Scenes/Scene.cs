@@ -41,17 +41,12 @@ namespace Murvellon.Engine.Scenes
             return detached;
         }
 
-        /// <summary>The first root or descendant of that name, depth first in child order.</summary>
+        /// <summary>The first root or descendant of that name, depth first in child order; destroyed objects are passed over.</summary>
         public SceneObject? Find(string name)
         {
             foreach (var root in RootList)
             {
-                if (root.Name == name && !root.IsDestroyed)
-                {
-                    return root;
-                }
-
-                if (root.FindDescendant(name) is { IsDestroyed: false } found)
+                if (FindLive(root, name) is { } found)
                 {
                     return found;
                 }
@@ -70,6 +65,29 @@ namespace Murvellon.Engine.Scenes
         }
 
         public override string ToString() => $"Scene '{Name}'";
+
+        private static SceneObject? FindLive(SceneObject current, string name)
+        {
+            if (current.IsDestroyed)
+            {
+                return null;
+            }
+
+            if (current.Name == name)
+            {
+                return current;
+            }
+
+            foreach (var child in current.Children)
+            {
+                if (FindLive(child, name) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
 
         private static void CollectTagged(SceneObject current, string tag, List<SceneObject> found)
         {

@@ -48,10 +48,33 @@ namespace Murvellon.Scriptable.Events
         }
     }
 
-    /// <summary>Relays its <see cref="Event"/> to its <see cref="Response"/> while enabled.</summary>
+    /// <summary>
+    /// Relays its <see cref="Event"/> to its <see cref="Response"/> while enabled. Setting <see cref="Event"/> on an
+    /// enabled listener moves its registration from the old event to the new one.
+    /// </summary>
     public class GameEventListener : Component
     {
-        public GameEvent? Event { get; set; }
+        private GameEvent? gameEvent;
+
+        public GameEvent? Event
+        {
+            get => gameEvent;
+            set
+            {
+                if (gameEvent == value)
+                {
+                    return;
+                }
+
+                if (IsActiveAndEnabled)
+                {
+                    gameEvent?.UnregisterListener(this);
+                    value?.RegisterListener(this);
+                }
+
+                gameEvent = value;
+            }
+        }
 
         /// <summary>What happens when the event is raised; its listeners are set by the scene.</summary>
         public UiEvent Response { get; } = new();

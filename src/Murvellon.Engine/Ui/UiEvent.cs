@@ -1,10 +1,12 @@
+using Murvellon.Engine.Scenes;
 using Murvellon.Platform;
 
 namespace Murvellon.Engine.Ui
 {
     /// <summary>
     /// A list of listeners notified in the order they were added. A failing listener is logged and the next one still
-    /// runs.
+    /// runs; during a frame its fault goes through the engine's fault guard, so a listener failing every frame is
+    /// written at most once a second.
     /// </summary>
     public sealed class UiEvent
     {
@@ -28,7 +30,7 @@ namespace Murvellon.Engine.Ui
                 }
                 catch (Exception exception)
                 {
-                    Device.Log.Error($"Listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {exception.Message}", exception);
+                    ListenerFaults.Report(listener, exception);
                 }
             }
         }
@@ -57,9 +59,24 @@ namespace Murvellon.Engine.Ui
                 }
                 catch (Exception exception)
                 {
-                    Device.Log.Error($"Listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {exception.Message}", exception);
+                    ListenerFaults.Report(listener, exception);
                 }
             }
+        }
+    }
+
+    internal static class ListenerFaults
+    {
+        public static void Report(Delegate listener, Exception exception)
+        {
+            if (EngineHost.Running is { } host)
+            {
+                object? owner = listener.Target is Component component ? component : listener.Method.DeclaringType;
+                host.Faults.Report(owner, listener.Method.Name, exception);
+                return;
+            }
+
+            Device.Log.Error($"Listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {exception.Message}", exception);
         }
     }
 }

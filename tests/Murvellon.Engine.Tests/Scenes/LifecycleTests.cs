@@ -172,6 +172,19 @@ namespace Murvellon.Engine.Tests.Scenes
         }
 
         [Fact]
+        public void Finding_by_name_passes_over_an_object_destroyed_in_this_frame_to_its_live_namesake()
+        {
+            var game = new HeadlessGame();
+            SceneObject? board = null;
+            game.Load("First", scene => (board = scene.CreateObject("Board")).CreateChild("Cell"));
+
+            board!.GetChild(0).Destroy();
+            var fresh = board.CreateChild("Cell");
+
+            Assert.Same(fresh, game.Host.Scenes.Find("Cell"));
+        }
+
+        [Fact]
         public void A_scene_loaded_in_the_background_waits_until_activation_is_allowed()
         {
             var game = new HeadlessGame();

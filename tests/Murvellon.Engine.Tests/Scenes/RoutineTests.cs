@@ -123,13 +123,20 @@ namespace Murvellon.Engine.Tests.Scenes
             Assert.Equal(new[] { "inner", "inner done", "after nested", "inner", "inner done", "after routine" }, trace);
         }
 
-        [Fact]
-        public void A_failing_routine_is_logged_and_ends_while_the_others_go_on()
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_failing_routine_is_logged_and_ends_while_the_others_go_on(bool inItsWaitCondition)
         {
             var ticks = 0;
             IEnumerator Failing()
             {
                 yield return null;
+                if (inItsWaitCondition)
+                {
+                    yield return new WaitUntil(() => throw new InvalidOperationException("Cannot Find NextInstruction"));
+                }
+
                 throw new InvalidOperationException("Cannot Find NextInstruction");
             }
 
@@ -192,11 +199,55 @@ namespace Murvellon.Engine.Tests.Scenes
             Assert.Equal(mainThread, ranOn);
         }
 
+        [Theory]
+        [InlineData("delayed call")]
+        [InlineData("posted work")]
+        [InlineData("async void")]
+        public void Work_that_fails_later_is_logged_and_the_frames_go_on(string kind)
+        {
+            var delayed = probe.SceneObject.AddComponent<DelayedTarget>();
+            var updates = 0;
+            switch (kind)
+            {
+                case "delayed call":
+                    delayed.Invoke(nameof(DelayedTarget.Fail), 0.05f);
+                    break;
+                case "posted work":
+                    game.Host.Dispatcher.Post(delayed.Fail);
+                    break;
+            }
+
+            delayed.Tick = () =>
+            {
+                // An async method begun in an update resumes on the main thread in a later frame.
+                if (updates++ == 0 && kind == "async void")
+                {
+                    delayed.FailAfterAwait();
+                }
+            };
+            game.Step(4);
+
+            Assert.Single(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("no water on the board"));
+            Assert.True(updates >= 3);
+        }
+
         private sealed class DelayedTarget : Component
         {
             public int Rings { get; private set; }
 
+            public Action? Tick { get; set; }
+
             public void Ring() => Rings++;
+
+            public void Fail() => throw new InvalidOperationException("no water on the board");
+
+            public async void FailAfterAwait()
+            {
+                await Task.Yield();
+                Fail();
+            }
+
+            protected internal override void OnUpdate() => Tick?.Invoke();
         }
     }
 }

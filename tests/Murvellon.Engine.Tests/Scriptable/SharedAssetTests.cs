@@ -56,6 +56,41 @@ namespace Murvellon.Engine.Tests.Scriptable
         }
 
         [Fact]
+        public void An_enabled_listener_given_its_event_later_registers_and_moves_with_each_change()
+        {
+            var other = new GameEvent();
+            var listener = game.ActiveScene.CreateObject("Late").AddComponent<GameEventListener>();
+            listener.Response.AddListener(() => heard.Add("Late"));
+
+            listener.Event = raised;
+            raised.Raise();
+            listener.Event = other;
+            raised.Raise();
+            other.Raise();
+            listener.Event = null;
+            other.Raise();
+
+            Assert.Equal(new[] { "Late", "Late" }, heard);
+            Assert.Empty(raised.eventListeners);
+            Assert.Empty(other.eventListeners);
+            Assert.Empty(other.listeners);
+        }
+
+        [Fact]
+        public void A_destroyed_listener_is_unregistered_at_the_end_of_the_frame()
+        {
+            var listener = Listen("Gone");
+            Listen("Stays");
+
+            listener.SceneObject.Destroy();
+            game.Step();
+            raised.Raise();
+
+            Assert.Equal(new[] { "Stays" }, heard);
+            Assert.Equal(new[] { "Stays" }, raised.listeners);
+        }
+
+        [Fact]
         public void Raising_an_event_without_listeners_does_nothing()
         {
             raised.Raise();

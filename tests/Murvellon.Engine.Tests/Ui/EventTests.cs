@@ -58,6 +58,53 @@ namespace Murvellon.Engine.Tests.Ui
         }
 
         [Fact]
+        public void A_button_takes_its_normal_highlighted_pressed_and_disabled_colours()
+        {
+            var button = UiFactory.CreateButton(ui.Root, "Play", "Graj", Murvellon.Engine.Graphics.Color.White, new Vector2(200f, 100f), () => { });
+            button.RectTransform.Place(Vector2.Zero, new Vector2(200f, 100f), Vector2.Zero);
+            button.Colors = new ColorBlock(
+                Murvellon.Engine.Graphics.Color.White,
+                Murvellon.Engine.Graphics.Color.FromBytes(200, 0, 0),
+                Murvellon.Engine.Graphics.Color.FromBytes(0, 200, 0),
+                Murvellon.Engine.Graphics.Color.FromBytes(0, 0, 200));
+            var tints = new List<Murvellon.Engine.Graphics.Color>();
+            void Record() => tints.Add(((Image)button.TargetGraphic!).StateTint);
+
+            ui.Game.MovePointer(new Vector2(500f, 500f));
+            Record();
+            ui.Game.MovePointer(new Vector2(100f, 50f));
+            Record();
+            ui.Game.Backend.PressPointer();
+            ui.Game.Step();
+            Record();
+            ui.Game.Backend.ReleasePointer();
+            button.Interactable = false;
+            ui.Game.Step();
+            Record();
+
+            Assert.Equal(new[] { button.Colors.Normal, button.Colors.Highlighted, button.Colors.Pressed, button.Colors.Disabled }, tints);
+        }
+
+        [Theory]
+        [InlineData(false, 0.25f)]
+        [InlineData(true, 0.5f)]
+        public void Groups_fade_what_they_hold_by_the_product_of_their_opacities(bool ignoreParentGroups, float drawnAlpha)
+        {
+            var outer = ui.Root.CreateChild("Outer");
+            outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            var inner = outer.CreateChild("Inner");
+            var group = inner.AddComponent<CanvasGroup>();
+            group.Alpha = 0.5f;
+            group.IgnoreParentGroups = ignoreParentGroups;
+            UiTestScene.Box(inner, "Shade", 0f, 0f, 100f, 100f).Color = Murvellon.Engine.Graphics.Color.Black;
+
+            ui.Game.Step();
+
+            var shade = Assert.Single(ui.Game.Graphics.Commands.OfType<RectCommand>(), c => c.Rect.Width == 100f);
+            Assert.Equal(drawnAlpha, shade.Color.A, 3);
+        }
+
+        [Fact]
         public void A_drag_sends_begin_drag_moves_then_up_drop_on_the_target_and_end_drag_without_a_click()
         {
             var zone = UiTestScene.Box(ui.Root, "Zone", 500f, 0f, 300f, 300f).SceneObject.AddComponent<Recorder>();
@@ -122,10 +169,14 @@ namespace Murvellon.Engine.Tests.Ui
             Assert.Contains("Recorder.PointerClick on 'Broken' failed: cannot run empty variable!", error);
         }
 
-        [Fact]
-        public void A_fault_that_repeats_every_frame_is_logged_at_most_once_a_second()
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_fault_that_repeats_every_frame_is_logged_at_most_once_a_second(bool inAnEventListener)
         {
-            ui.Root.AddComponent<Counter>().Tick = () => throw new InvalidOperationException("every frame");
+            var failing = new UiEvent();
+            failing.AddListener(() => throw new InvalidOperationException("every frame"));
+            ui.Root.AddComponent<Counter>().Tick = inAnEventListener ? failing.Invoke : () => throw new InvalidOperationException("every frame");
 
             ui.Game.RunFor(2.5);
 

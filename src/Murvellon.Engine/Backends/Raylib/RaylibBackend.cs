@@ -89,7 +89,6 @@ namespace Murvellon.Engine.Backends.Raylib
 
         public InputSnapshot ReadInput()
         {
-            var height = RL.GetScreenHeight();
             Vector2 position;
             bool down;
             if (RL.GetTouchPointCount() > 0)
@@ -115,7 +114,7 @@ namespace Murvellon.Engine.Backends.Raylib
                 }
             }
 
-            return new InputSnapshot(new Vector2(position.X, height - position.Y), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp);
+            return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp);
         }
 
         public void BeginFrame() => RL.BeginDrawing();

@@ -10,8 +10,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Murvellon.Engine.Backends.Raylib
 {
     /// <summary>
-    /// Drawing with Raylib. The one place where the engine's heights-grow-upwards screen coordinates become Raylib's
-    /// rows counted from the top: <see cref="Flip(Rect)"/> and <see cref="FlipY"/>.
+    /// Drawing with Raylib; positions are turned into Raylib's rows from the top by <see cref="RaylibScreen"/>.
     /// Fonts are loaded at several sizes; each text is drawn from the smallest atlas at least as big as the text (or the
     /// biggest), filtered, so texts stay crisp from small labels to titles.
     /// </summary>
@@ -30,8 +29,6 @@ namespace Murvellon.Engine.Backends.Raylib
         }
 
         public Font DefaultFont { get; }
-
-        private static float ScreenHeight => RL.GetScreenHeight();
 
         public void Clear(Color color) => RL.ClearBackground(ToRaylib(color));
 
@@ -210,9 +207,9 @@ namespace Murvellon.Engine.Backends.Raylib
         }
 
         /// <summary>A rectangle in heights-grow-upwards pixels as Raylib's rectangle with rows from the top.</summary>
-        private static RlRectangle Flip(Rect rect) => new(rect.X, ScreenHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+        private static RlRectangle Flip(Rect rect) => new(rect.X, RaylibScreen.FlipY(rect.YMax), rect.Width, rect.Height);
 
-        private static float FlipY(float y) => ScreenHeight - y;
+        private static float FlipY(float y) => RaylibScreen.FlipY(y);
 
         private static float Roundness(Rect rect, float radius) =>
             Math.Clamp(radius * 2f / Math.Max(1f, Math.Min(rect.Width, rect.Height)), 0f, 1f);
