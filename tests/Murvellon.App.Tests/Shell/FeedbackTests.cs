@@ -1,4 +1,5 @@
 using Murvellon.DataModels.Code.Instructions;
+using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Ui;
 using Murvellon.Shell;
 using static Murvellon.DataModels.Questions.QuestionType;
@@ -44,6 +45,44 @@ namespace Murvellon.App.Tests.Shell
 
             Assert.Equal("wrong", Assert.Single(scene.Audio.Plays).ClipName);
             Assert.False(scene.Parts.Feedback.Effect.star!.ActiveSelf);
+        }
+
+        [Theory]
+        [InlineData("before", "correct")]
+        [InlineData("within the wait", "correct")]
+        [InlineData("never", "wrong")]
+        public void TheRightSoundNeedsTheAnswerAnnouncedAtTheLatestWithinTheWait(string announced, string clip)
+        {
+            using var scene = new ShellScene([[ClassicQuestionType]]);
+            scene.Parts.Navigator.ShowExercise();
+            scene.Game.Step();
+            var sound = scene.Parts.Feedback.Sound;
+
+            sound.SetAnswerStatus(announced == "before");
+            sound.PlaySound();
+            if (announced == "within the wait")
+            {
+                sound.SetAnswerStatus(true);
+            }
+
+            scene.Game.RunFor(0.2);
+
+            Assert.Equal(clip, Assert.Single(scene.Audio.Plays).ClipName);
+            Assert.False(sound.answerStatus);
+        }
+
+        [Fact]
+        public void TheScoreScreensBackButtonLoadsTheMainScene()
+        {
+            var game = new HeadlessGame();
+            game.Host.Scenes.Register("Main", _ => { });
+            ScoreCanvasBehaviour? score = null;
+            game.Load("Game", scene => score = scene.CreateObject("ScoreCanvas").AddComponent<ScoreCanvasBehaviour>());
+
+            score!.BackButton();
+            game.Step();
+
+            Assert.Equal("Main", game.ActiveScene.Name);
         }
 
         [Fact]

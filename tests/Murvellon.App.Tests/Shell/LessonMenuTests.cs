@@ -64,6 +64,54 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Theory]
+        [InlineData(0, 0f)]
+        [InlineData(1, 0.5f)]
+        [InlineData(2, 0f)]
+        [InlineData(-1, 0f)]
+        public void AClassicExerciseCountsAsDoneOnlyWithExactlyOnePoint(int points, float progress)
+        {
+            using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType]]);
+            var question = ShellScene.QuestionOf(scene.DocumentOf(1, 1));
+            QuestionsPointsManager.SetQuestionPoints(question, points);
+
+            scene.Parts.Menu.LessonsLoader.RefreshStarsFill();
+
+            var star = Assert.Single(ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!)).starFill!;
+            Assert.Equal(progress, star.FillAmount);
+            Assert.Equal(points == 1, scene.Parts.Menu.LessonsLoader.CheckIfQuestionIsDone(question));
+        }
+
+        [Theory]
+        [InlineData(InfoType, 0, "info")]
+        [InlineData(InfoType, 1, "info")]
+        [InlineData(InfoType, 2, "info")]
+        [InlineData(ClassicQuestionType, 0, "notDone")]
+        [InlineData(ClassicQuestionType, 1, "done")]
+        [InlineData(FreeCodeType, 0, "notDone")]
+        [InlineData(FreeCodeType, 1, "done")]
+        public void AnExercisesPictureInTheListShowsItsKindAndPoints(QuestionType kind, int points, string picture)
+        {
+            using var scene = new ShellScene([[kind]]);
+            QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(1, 1)), points);
+
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
+
+            var button = Assert.Single(ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!));
+            Assert.Equal(picture, button.image!.SpriteName);
+        }
+
+        [Fact]
+        public void ABrokenDocumentStopsTheExerciseListWithItsButtonLeftEmpty()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType, ClassicQuestionType]], broken: (1, 2));
+
+            var error = Assert.Throws<FormatException>(() => scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]));
+
+            Assert.Contains("\"L1Q2\"", error.Message, StringComparison.Ordinal);
+            Assert.Equal(["Puzzle 1", string.Empty], ShellScene.Titles(scene.Parts.Menu.QuestionsLoader.container!));
+        }
+
+        [Theory]
         [InlineData(720, 1280, 1)]
         [InlineData(1600, 900, 2)]
         public void TheMenuFillsTallAndWideWindowsWithCardsSizedToTheirShape(int width, int height, int columns)
@@ -80,6 +128,17 @@ namespace Murvellon.App.Tests.Shell
             Assert.Equal(columns, cards.Count(card => MathF.Abs(card.Y - cards[0].Y) < 1f));
             Assert.True(cards.All(card => card.X >= 0f && card.XMax <= width), "every card lies inside the window");
             Assert.True(cards[0].Height >= 0.09f * height, "a card is a big target in both shapes");
+        }
+
+        [Fact]
+        public void ABrokenDocumentStopsTheMenuAtItsLessonWithAnErrorNamingIt()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType], [ClassicQuestionType, ClassicQuestionType], [ClassicQuestionType]], broken: (2, 2));
+
+            var buttons = ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!);
+
+            Assert.Equal(["Lesson 1", "Lesson 2"], buttons.Select(b => b.Title));
+            Assert.Contains(scene.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("\"L2Q2\"", StringComparison.Ordinal));
         }
 
         [Fact]

@@ -96,26 +96,45 @@ namespace Murvellon.App.Tests.Shell
             Assert.Equal("L1Q3", opener.openedQuestion?.UniqueGuid);
         }
 
-        [Fact]
-        public void ADocumentOfNoLessonFailsAfterItsBoardIsShown()
+        [Theory]
+        [InlineData(0)]
+        [InlineData(2)]
+        public void ADocumentListedByNoLessonOrByTwoFailsAfterItsBoardIsShown(int listings)
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
-            var stray = new TextAsset("stray", scene.DocumentOf(1, 2).text);
+            var opener = scene.Parts.Opener;
+            var document = new TextAsset("stray", scene.DocumentOf(1, 2).text);
+            opener.lessonsData = new LessonsData(Enumerable.Range(1, 2).Select(i => new LessonData(
+                "lesson" + i, i <= listings ? [document, scene.DocumentOf(i, 1)] : [scene.DocumentOf(i, 1)])).ToList());
 
-            var error = Assert.Throws<InvalidOperationException>(() => scene.Parts.Opener.OpenQuestionView(stray));
+            var error = Assert.Throws<InvalidOperationException>(() => opener.OpenQuestionView(document));
 
-            Assert.Contains("stray", error.Message, StringComparison.Ordinal);
+            Assert.Contains($"\"stray\" must belong to exactly one lesson, but {listings} lessons list it", error.Message, StringComparison.Ordinal);
             Assert.Equal(["CreateBoard L1Q2", "ShowMessage L1Q2"], scene.Screen.Calls);
-            Assert.Equal("L1Q2", scene.Parts.Opener.openedQuestion?.UniqueGuid);
+            Assert.Equal("L1Q2", opener.openedQuestion?.UniqueGuid);
         }
 
-        [Fact]
-        public void MovingOnWithoutAnOpenExerciseFails()
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void MovingOnWithoutAnOpenExerciseOrFromTheLastOneFailsAfterLeavingIt(bool atLast)
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
+            var opener = scene.Parts.Opener;
+            var left = 0;
+            scene.Parts.OnLeavingExercise(() => left++);
+            scene.Game.Step();
+            if (atLast)
+            {
+                opener.OpenQuestionView(scene.DocumentOf(2, 3));
+                scene.Screen.Calls.Clear();
+            }
 
-            Assert.Throws<InvalidOperationException>(scene.Parts.Opener.OpenNextQuestionView);
+            Assert.Throws<InvalidOperationException>(opener.OpenNextQuestionView);
+
             Assert.Empty(scene.Screen.Calls);
+            Assert.Equal(1, left);
+            Assert.Equal(atLast ? "L2Q3" : null, opener.openedQuestion?.UniqueGuid);
         }
     }
 }

@@ -40,7 +40,8 @@ namespace Murvellon.App.Tests.Shell
         private readonly string folder;
 
         /// <param name="lessons">Per lesson, its exercises' kinds; exercise j of lesson i gets the identity "L{i}Q{j}".</param>
-        public ShellScene(QuestionType[][] lessons, string language = "EN", int width = 1080, int height = 1920)
+        /// <param name="broken">An exercise (lesson, question; from 1) whose document cannot be read.</param>
+        public ShellScene(QuestionType[][] lessons, string language = "EN", int width = 1080, int height = 1920, (int Lesson, int Question)? broken = null)
         {
             folder = Path.Combine(Path.GetTempPath(), "murvellon-shell-" + Guid.NewGuid().ToString("N"));
             WriteFixtures(folder, lessons.Length);
@@ -52,7 +53,9 @@ namespace Murvellon.App.Tests.Shell
 
             LessonsData = new LessonsData(lessons.Select((kinds, i) => new LessonData(
                 "lesson" + (i + 1),
-                kinds.Select((kind, j) => Document($"L{i + 1}Q{j + 1}", kind)).ToList())).ToList());
+                kinds.Select((kind, j) => broken == (i + 1, j + 1)
+                    ? new TextAsset($"L{i + 1}Q{j + 1}", "<Question><QuestionType>Nonsense</QuestionType></Question>")
+                    : Document($"L{i + 1}Q{j + 1}", kind)).ToList())).ToList());
 
             Game = new HeadlessGame(width, height);
             Game.Host.Assets.Root = folder;
