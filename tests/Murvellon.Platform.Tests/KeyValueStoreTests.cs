@@ -153,6 +153,28 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
+        public void ADamagedFileIsMovedAsideExactlyAsItWasFound()
+        {
+            // A file in the rollback journal mode: switching it to a write-ahead log would rewrite its header.
+            var file = folder.File("store.db");
+            using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString()))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA journal_mode = DELETE; CREATE TABLE t (k TEXT PRIMARY KEY, v TEXT) WITHOUT ROWID; " +
+                    string.Concat(Enumerable.Range(0, 300).Select(i => $"INSERT INTO t VALUES ('k{i}', '{new string('p', 500)}');"));
+                command.ExecuteNonQuery();
+            }
+
+            Scribble(file, offset: 4096 * 3, length: 4096 * 2);
+            var damaged = File.ReadAllBytes(file);
+
+            using var fresh = SqliteKeyValueStore.Open(file, new RecordingLog());
+
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder.Path, "store.db.damaged-*"))));
+        }
+
+        [Fact]
         public void TheCheckFindsScribbledPages()
         {
             var file = folder.File("store.db");

@@ -10,7 +10,10 @@ namespace Murvellon.Platform.Tests
     {
         [Theory]
         [InlineData(1)]
+        [InlineData(3)]
+        [InlineData(17)]
         [InlineData(40)]
+        [InlineData(90)]
         [InlineData(150)]
         public void EveryAcknowledgedWriteSurvivesSigkill(int acksBeforeKill)
         {

@@ -16,6 +16,13 @@ namespace Murvellon.Tools
         /// </summary>
         public const int MaxDecodedLength = 16 * 1024 * 1024;
 
+        /// <summary>
+        /// The gzip stream of no bytes: header (deflate, no flags, no time, Unix), one empty final
+        /// block, CRC-32 0 and size 0; the same bytes the gzip command writes for empty input.
+        /// </summary>
+        private static ReadOnlySpan<byte> EmptyGzipStream =>
+            [0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x03, 0x03, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00];
+
         public static string CompressString(string text)
         {
             ArgumentNullException.ThrowIfNull(text);
@@ -24,8 +31,14 @@ namespace Murvellon.Tools
             Span<byte> prefix = stackalloc byte[4];
             BinaryPrimitives.WriteInt32LittleEndian(prefix, bytes.Length);
             buffer.Write(prefix);
-            using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
+            if (bytes.Length == 0)
             {
+                // The library's gzip writer writes nothing at all for no input, not an empty stream.
+                buffer.Write(EmptyGzipStream);
+            }
+            else
+            {
+                using var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true);
                 gzip.Write(bytes, 0, bytes.Length);
             }
 
@@ -72,14 +85,32 @@ namespace Murvellon.Tools
                     filled += read;
                 }
 
-                if (filled == length && length == 0)
+                // The stream ended before the claimed length (or the length is 0 and nothing follows):
+                // it must then be a whole gzip stream. The inflater checks the trailer of a stream
+                // that is there in full, but an empty or cut-off stream just ends without a word.
+                if (filled < length || (length == 0 && gzip.Read(new byte[1], 0, 1) == 0))
                 {
-                    // Still check that the stream itself is a gzip stream.
-                    _ = gzip.Read(new byte[1], 0, 1);
+                    CheckEndsWithTrailer(data, filled);
                 }
             }
 
             return Encoding.UTF8.GetString(output);
+        }
+
+        /// <summary>
+        /// A gzip stream is at least a 10-byte header and an 8-byte trailer, whose last four bytes
+        /// hold the size of the inflated data. Data cut short anywhere ends in bytes that do not give
+        /// that size. (A stream of several members would be checked by its last member's size.)
+        /// </summary>
+        private static void CheckEndsWithTrailer(byte[] data, int inflated)
+        {
+            const int smallestStream = 10 + 8;
+            var stream = data.Length - 4;
+            if (stream < smallestStream || BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4)) != (uint)inflated)
+            {
+                throw new InvalidDataException(
+                    $"Compressed text holds no whole gzip stream: its {stream} bytes are empty or cut short.");
+            }
         }
     }
 }

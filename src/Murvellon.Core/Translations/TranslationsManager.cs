@@ -45,15 +45,24 @@ namespace Murvellon.Tools.TranslationsManager
         private static TSVImporter Load(string tableName)
         {
             var path = ResourceFolder + "/" + tableName;
+            TSVImporter table;
             try
             {
-                return new TSVImporter(Device.Resources.LoadText(path));
+                table = new TSVImporter(Device.Resources.LoadText(path));
             }
             catch (Exception e) when (e is IOException or IndexOutOfRangeException or UnauthorizedAccessException)
             {
                 Device.Log.Error($"The translation table {path} cannot be loaded: {e.Message}");
                 throw;
             }
+
+            if (table.Tags.Count == 0)
+            {
+                // Still used as it is: every look-up in it gives "NULL!".
+                Device.Log.Warning($"The translation table {path} has no entries (rows must end in a carriage return).");
+            }
+
+            return table;
         }
     }
 }

@@ -152,11 +152,14 @@ namespace Murvellon.Platform
             {
                 connection.Open();
                 var store = new SqliteKeyValueStore(filePath, connection);
+
+                // Checked before anything is written: switching the journal mode rewrites the header,
+                // and a damaged file is to be moved aside as it was found.
+                store.CheckIntegrity();
                 store.Execute("PRAGMA journal_mode = WAL");
                 store.Execute("PRAGMA synchronous = FULL");
                 store.CheckPragma("journal_mode", ExpectedJournalMode);
                 store.CheckPragma("synchronous", ExpectedSynchronous.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                store.CheckIntegrity();
                 store.Execute(CreateTable);
                 return store;
             }

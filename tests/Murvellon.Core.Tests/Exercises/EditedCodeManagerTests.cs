@@ -50,10 +50,13 @@ namespace Murvellon.Core.Tests.Exercises
             var question = Classic("q1", ProgramOf(Loop(2, Step(TurtleRight), Step(DrawTurtleColor))));
             device.Store.SetString("editedQuestion_q1", ProgramOf(Step(TurtleDown)));
             Device.ActiveSceneName = "Tutorial";
+            var counting = new CountingStore(device.Store);
+            Device.Store = counting;
 
             var root = EditedCodeManager.GetCodeForQuestion(question);
 
             Assert.Equal("TurtleRight, repeatNtimes[], DrawTurtleColor", Outline(root));
+            Assert.Equal((0, 1), (counting.Reads, counting.Writes));
             Assert.Equal(root.GetInternalCode(string.Empty), device.Store.GetString("editedQuestion_q1"));
         }
 
@@ -166,9 +169,19 @@ namespace Murvellon.Core.Tests.Exercises
         {
             public int Writes { get; private set; }
 
-            public bool HasKey(string key) => inner.HasKey(key);
+            public int Reads { get; private set; }
 
-            public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+            public bool HasKey(string key)
+            {
+                Reads++;
+                return inner.HasKey(key);
+            }
+
+            public string GetString(string key, string defaultValue = "")
+            {
+                Reads++;
+                return inner.GetString(key, defaultValue);
+            }
 
             public void SetString(string key, string value)
             {

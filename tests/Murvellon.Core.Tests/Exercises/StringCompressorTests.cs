@@ -44,6 +44,17 @@ namespace Murvellon.Core.Tests.Exercises
             Assert.Equal(text, StringCompressor.DecompressString(StringCompressor.CompressString(text)));
 
         [Fact]
+        public void ATextWhoseStreamTakesManyReadsComesBackWhole()
+        {
+            // Hardly compressible: one read of the gzip stream gives only a few kilobytes of it.
+            var noise = new byte[300_000];
+            new Random(1).NextBytes(noise);
+            var text = Convert.ToBase64String(noise);
+
+            Assert.Equal(text, StringCompressor.DecompressString(StringCompressor.CompressString(text)));
+        }
+
+        [Fact]
         public void TheFormIsALittleEndianByteCountThenOneGzipStreamInStandardBase64()
         {
             var text = "żółw+/" + new string('?', 200);
@@ -53,7 +64,15 @@ namespace Murvellon.Core.Tests.Exercises
             Assert.DoesNotContain('\n', compressed);
             Assert.Equal(Encoding.UTF8.GetByteCount(text), BinaryPrimitives.ReadInt32LittleEndian(bytes));
             Assert.Equal(new byte[] { 0x1F, 0x8B, 8 }, bytes[4..7]);
-            Assert.Equal(0, BinaryPrimitives.ReadInt32LittleEndian(Convert.FromBase64String(StringCompressor.CompressString(string.Empty))));
+        }
+
+        [Fact]
+        public void TheEmptyTextHasLengthZeroAndAnEmptyGzipStream()
+        {
+            var bytes = Convert.FromBase64String(StringCompressor.CompressString(string.Empty));
+
+            Assert.Equal(0, BinaryPrimitives.ReadInt32LittleEndian(bytes));
+            Assert.Equal(new byte[] { 0x1F, 0x8B, 8 }, bytes[4..7]);
         }
 
         [Fact]
@@ -64,10 +83,12 @@ namespace Murvellon.Core.Tests.Exercises
             Assert.Equal("rabbit", StringCompressor.DecompressString(spaced));
         }
 
-        [GzipFact]
-        public void TheGzipCommandInflatesWhatIsCompressedHere()
+        [GzipTheory]
+        [InlineData("")]
+        [InlineData("Królik skacze w prawo.\r\n")]
+        public void TheGzipCommandInflatesWhatIsCompressedHere(string start)
         {
-            var text = "Królik skacze w prawo.\r\n" + string.Concat(Enumerable.Range(0, 500).Select(i => $"{i} "));
+            var text = start.Length == 0 ? start : start + string.Concat(Enumerable.Range(0, 500).Select(i => $"{i} "));
             var bytes = Convert.FromBase64String(StringCompressor.CompressString(text));
 
             var inflated = RunGzip(["-dc"], bytes[4..]);
@@ -137,6 +158,36 @@ namespace Murvellon.Core.Tests.Exercises
             Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(-1, [0x1F, 0x8B])));
             Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(5, Encoding.ASCII.GetBytes("plain bytes"))));
             Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(0, Encoding.ASCII.GetBytes("plain bytes"))));
+        }
+
+        [Theory]
+        [InlineData(0, 0)]
+        [InlineData(5, 0)]
+        [InlineData(5, 2)]
+        [InlineData(5, 10)]
+        [InlineData(23, 20)]
+        [InlineData(30, 29)]
+        [InlineData(30, 33)]
+        public void AnEmptyOrCutOffStreamFails(int claimedLength, int keptBytes)
+        {
+            // The first keptBytes bytes of the 34-byte stream of the 23 bytes "hello world hello world".
+            var whole = Convert.FromBase64String(StringCompressor.CompressString("hello world hello world"))[4..];
+            var kept = whole[..keptBytes];
+
+            var error = Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(claimedLength, kept)));
+
+            Assert.Contains("cut short", error.Message);
+        }
+
+        [Fact]
+        public void AWholeStreamStillDecodesAtEveryClaimedLength()
+        {
+            var whole = Convert.FromBase64String(StringCompressor.CompressString("abc"))[4..];
+
+            Assert.Equal(string.Empty, StringCompressor.DecompressString(Form(0, whole)));
+            Assert.Equal("ab", StringCompressor.DecompressString(Form(2, whole)));
+            Assert.Equal("abc\0", StringCompressor.DecompressString(Form(4, whole)));
+            Assert.Equal(string.Empty, StringCompressor.DecompressString(StringCompressor.CompressString(string.Empty)));
         }
 
         [Fact]

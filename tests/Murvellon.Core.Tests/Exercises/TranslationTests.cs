@@ -159,6 +159,15 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
+        public void ATableWithoutEntriesIsUsedButLogged()
+        {
+            device.AddResource("Languagepack/categories_translation.txt", "ID\tPL\tEN\nLesson01\tPierwsze\tFirst\n");
+
+            Assert.Equal("NULL!", TranslationsManager.TranslateCategoryID("Lesson01"));
+            Assert.Contains(device.Log.Lines, line => line.StartsWith("WARN The translation table Languagepack/categories_translation has no entries", StringComparison.Ordinal));
+        }
+
+        [Fact]
         public void AMissingTableIsLoggedAndFailsTheLookUp()
         {
             File.Delete(Path.Combine(device.ResourcesFolder, "Languagepack", "questions_translation.txt"));
