@@ -136,15 +136,17 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             invokeEvents = true;
 
             // Positions of the unclipped range that lie outside the picture read as black; they are
-            // counted arithmetically so that a huge rectangle does not walk millions of empty cells.
+            // counted arithmetically so that a huge rectangle does not walk millions of empty cells,
+            // and a count beyond the 32-bit range is reported as the largest count, never wrapped.
+            Int128 all = count;
             if (color.IsEqual(new Value(0, 0, 0)))
             {
-                var inside = ((long)right - left + 1) * ((long)top - bottom + 1);
-                var all = ((long)Math.Max(x1, x2) - Math.Min(x1, x2) + 1) * ((long)Math.Max(y1, y2) - Math.Min(y1, y2) + 1);
-                count += all - inside;
+                var inside = ((Int128)right - left + 1) * ((Int128)top - bottom + 1);
+                var whole = ((Int128)Math.Max(x1, x2) - Math.Min(x1, x2) + 1) * ((Int128)Math.Max(y1, y2) - Math.Min(y1, y2) + 1);
+                all += whole - inside;
             }
 
-            return unchecked((int)count);
+            return all > int.MaxValue ? int.MaxValue : (int)all;
         }
 
         /// <summary>Restores the loaded picture once after drawing; without a loaded picture the drawn pixels stay.</summary>

@@ -130,6 +130,17 @@ namespace Murvellon.Core.Tests.Execution
             var context = new CodeInOut();
 
             Assert.Throws<FormatException>(() => context.LoadImage(new Question { ImageWidth = 2, ImageHeight = 2 }));
+            Assert.False(context.Image.InvokeEvents);
+        }
+
+        [Fact]
+        public void A_picture_too_short_for_its_size_fails_and_leaves_notifications_off()
+        {
+            var context = new CodeInOut();
+
+            Assert.Throws<IndexOutOfRangeException>(() => context.LoadImage(
+                new Question { ImageInBase64 = Convert.ToBase64String(new byte[4]), ImageWidth = 2, ImageHeight = 1 }));
+            Assert.Equal((2, 1, false), (context.Image.GetWidth(), context.Image.GetHeight(), context.Image.InvokeEvents));
         }
     }
 }

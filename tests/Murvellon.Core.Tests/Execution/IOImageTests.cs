@@ -59,6 +59,22 @@ namespace Murvellon.Core.Tests.Execution
         }
 
         [Fact]
+        public void With_notifications_off_nothing_is_told_and_a_rectangle_turns_them_back_on()
+        {
+            var image = Context(3, 2).Image;
+            var notes = Record(image);
+            image.InvokeEvents = false;
+
+            image.PutPixel(1, 1, Red);
+            image.GetPixelColor(1, 1);
+            image.PutRectangleInColor(1, 1, 2, 2, Red);
+            image.PutPixel(3, 2, Red);
+
+            Assert.Equal([(true, 1, 1, 2, 1)], notes);
+            Assert.True(image.InvokeEvents);
+        }
+
+        [Fact]
         public void Huge_rectangles_are_painted_and_counted_at_once()
         {
             var image = Context(3, 2).Image;
@@ -67,6 +83,13 @@ namespace Murvellon.Core.Tests.Execution
 
             Assert.Equal(6, image.GetNumberOfColorsInRectangle(int.MinValue, int.MinValue, int.MaxValue, int.MaxValue, Red));
         }
+
+        [Theory]
+        [InlineData(-1000, -1000, 1000, 1000, 2001 * 2001)]
+        [InlineData(1, 1, 100_000, 100_000, int.MaxValue)]
+        [InlineData(int.MinValue, int.MinValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+        public void Black_counts_beyond_the_picture_are_exact_and_never_wrap(int x1, int y1, int x2, int y2, int expected) =>
+            Assert.Equal(expected, Context(3, 2).Image.GetNumberOfColorsInRectangle(x1, y1, x2, y2, new Value(0, 0, 0)));
 
         [Fact]
         public void Rectangle_missing_the_picture_does_nothing()
@@ -102,6 +125,8 @@ namespace Murvellon.Core.Tests.Execution
         [InlineData(10, 255)]
         [InlineData(11, 255)]
         [InlineData(-2, 0)]
+        [InlineData(int.MaxValue, 255)]
+        [InlineData(int.MinValue, 0)]
         public void Channel_levels_to_bytes(int channel, byte expected) =>
             Assert.Equal(expected, ColorTransorm.GetColorFromValue(new Value(channel, 0, 0)).R);
 

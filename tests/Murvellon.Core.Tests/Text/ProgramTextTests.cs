@@ -54,6 +54,56 @@ namespace Murvellon.Core.Tests.Text
             Assert.Equal(text, read.GetInternalCode(string.Empty));
         }
 
+        public static TheoryData<string, ICodeElement, string[]> WrittenTexts => new()
+        {
+            {
+                "named number variable",
+                NumVar("a"),
+                ["{", Variable.TypeName, "variable", "Number", "0_0_0_0", "a", "{", "}", "}"]
+            },
+            {
+                "conditional with an empty else-block: three list blocks",
+                If(IfThenInstructionType.BooleanInstruction, [], [Right()]),
+                ["{", IfThenInstruction.TypeName, "BooleanInstruction", "{", "}", "{", .. Move("  ", "TurtleRight"), "}", "}"]
+            },
+            {
+                "conditional with an else-block: four list blocks",
+                If(IfThenInstructionType.BooleanInstruction, [], [Right()], Up()),
+                ["{", IfThenInstruction.TypeName, "BooleanInstruction", "{", "}", "{", .. Move("  ", "TurtleRight"), "}", "{", .. Move("  ", "TurtleTop"), "}", "}"]
+            },
+            {
+                "step loop: kind line, then the step block before the count block",
+                StepLoop(2, "i"),
+                ["{", RepeatNTimes.TypeName, "loopAndStep",
+                 "{", "  {", "  " + Variable.TypeName, "  variable", "  Number", "  0_0_0_0", "  i", "  {", "  }", "  }", "}",
+                 "{", "  {", "  " + Variable.TypeName, "  constant", "  Number", "  2_0_0_0", "  ", "  {", "  }", "  }", "}",
+                 "{", "}", "}"]
+            },
+        };
+
+        [Theory]
+        [MemberData(nameof(WrittenTexts))]
+        public void Writer_texts_line_by_line(string name, ICodeElement element, string[] lines)
+        {
+            Assert.False(string.IsNullOrEmpty(name));
+            Assert.Equal(string.Concat(lines.Select(line => line + "\r\n")), element.GetInternalCode(string.Empty));
+        }
+
+        public static TheoryData<string, string> LoopsWithoutCountOrStep => new()
+        {
+            { "root without any block", "{\r\nMurvellon.DataModels.Code.Instructions.RepeatNTimes\r\n}\r\n" },
+            { "empty text", string.Empty },
+            { "empty step block", Root(StepLoop(3, "i", Right())).GetInternalCode(string.Empty).Replace(NumVar("i").GetInternalCode("    "), string.Empty) },
+        };
+
+        [Theory]
+        [MemberData(nameof(LoopsWithoutCountOrStep))]
+        public void Loops_without_a_count_or_step_element_fail_as_range_errors(string name, string text)
+        {
+            Assert.False(string.IsNullOrEmpty(name));
+            Assert.Throws<ArgumentOutOfRangeException>(() => CodeStringParser.GenerateModelFromCode(text));
+        }
+
         [Fact]
         public void Read_conditional_has_no_recorded_condition()
         {
@@ -257,6 +307,10 @@ namespace Murvellon.Core.Tests.Text
 
             return text.ToString();
         }
+
+        /// <summary>The lines of a turtle move written with <paramref name="spaces"/>.</summary>
+        private static string[] Move(string spaces, string kind) =>
+            new[] { "{", AssigmentInstruction.TypeName, kind, "{", "}", "{", "}", "}" }.Select(line => spaces + line).ToArray();
 
         private static string EmptyCountBlock()
         {
