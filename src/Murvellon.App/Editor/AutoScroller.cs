@@ -11,9 +11,6 @@ namespace Murvellon.Permutation
     /// </summary>
     public sealed class AutoScroller : Component
     {
-        /// <summary>The canvas's reference height, which the band sizes assume.</summary>
-        public const float ReferenceHeight = 1920f;
-
         public FloatVariable? scrollYValue;
         public BoolVariable? isPointerHoldingBlock;
 
@@ -76,7 +73,9 @@ namespace Murvellon.Permutation
 
             var screenHeight = Math.Max(1, Host.Input.ScreenHeight);
             codeViewBottom = codeView.Position.Y / screenHeight;
-            codeViewSize = codeView.Size.Y / ReferenceHeight;
+            // The area's share of the screen height: its height over 1920 on a canvas scaled to its reference height,
+            // and still the true share on a screen taller than the reference shape, whose canvas is taller than that.
+            codeViewSize = codeView.ScreenRect.Height / screenHeight;
             margin = codeViewSize * startMargin / 100f;
             if (isPointerHoldingBlock is not { value: true })
             {

@@ -26,12 +26,15 @@ namespace Murvellon.Views.CodeElements
                 return;
             }
 
-            // Only a constant can be evaluated without a run; a variable's tile is not known until the program runs.
-            if (ElementDisplay.ConstantValue(assignmentInstruction.InputElement) != null)
+            // Only what needs no run context can be evaluated here; a variable's tile is not known until the program runs.
+            if (ShowsTile(assignmentInstruction))
             {
                 BlockParts.ShowTile(drawTurleImage, assignmentInstruction.InputElement!.GetImageName());
             }
         }
+
+        private static bool ShowsTile(AssigmentInstruction instruction) =>
+            ElementDisplay.ConstantValue(instruction.InputElement) is { ValType: DataModels.Code.ValueType.Image };
 
         /// <summary>Adds what the instruction does with its values: the variable it sets and the value it uses.</summary>
         public void ShowDetails(AssigmentInstruction instruction)
@@ -42,7 +45,7 @@ namespace Murvellon.Views.CodeElements
                 case AssigmentInstructionType.DrawTurtleColor:
                     BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.InputElement));
                     break;
-                case AssigmentInstructionType.DrawTurtleImage when ElementDisplay.ConstantValue(instruction.InputElement) == null:
+                case AssigmentInstructionType.DrawTurtleImage when !ShowsTile(instruction):
                     drawTurleImage?.SceneObject.SetActive(false);
                     BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.InputElement));
                     break;

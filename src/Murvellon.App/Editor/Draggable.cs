@@ -120,16 +120,17 @@ namespace Murvellon.Permutation
 
         /// <summary>
         /// Moves <paramref name="newElement"/> out of its current block into <paramref name="parent"/>'s block at
-        /// <paramref name="index"/> (a position beyond the last counts as the last).
+        /// <paramref name="index"/> (a position beyond the last counts as the last). Both blocks are found before anything
+        /// changes, so a move that cannot be made leaves the element where it was.
         /// </summary>
         public static void InsertElement(ICodeElement parent, ICodeElement newElement, int index)
         {
             Device.Log.Info("Wstawiam w śrdoek " + parent.GetUniqueName() + " " + newElement.GetUniqueName());
-            var oldBlock = (ICodeInstructionBlock?)newElement.GetParent()
-                ?? throw new InvalidOperationException($"{newElement.GetUniqueName()} stands in no block to be taken from.");
-            oldBlock.GetBlockElements().Remove(newElement);
+            var oldBlock = BlockOf(newElement.GetParent()
+                ?? throw new InvalidOperationException($"{newElement.GetUniqueName()} stands in no block to be taken from."));
+            var block = BlockOf(parent);
+            oldBlock.Remove(newElement);
             newElement.SetParent(parent);
-            var block = ((ICodeInstructionBlock)parent).GetBlockElements();
             block.Insert(Math.Clamp(index, 0, block.Count), newElement);
         }
 
@@ -155,6 +156,10 @@ namespace Murvellon.Permutation
         }
 
         protected override void OnCreated() => canvasGroup = GetComponent<CanvasGroup>();
+
+        private static List<ICodeElement> BlockOf(ICodeElement element) =>
+            (element as ICodeInstructionBlock)?.GetBlockElements()
+            ?? throw new InvalidCastException($"{element.GetUniqueName()} is no block element that can hold instructions.");
 
         private PlaceholderGenerator Generator => placeholderGenerator
             ?? throw new InvalidOperationException($"The block '{Name}' has no placeholder generator.");

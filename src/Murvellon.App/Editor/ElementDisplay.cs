@@ -34,9 +34,13 @@ namespace Murvellon.Views.CodeElements
             }
         }
 
-        /// <summary>The value of a constant, or null for any element that would need a run context.</summary>
+        /// <summary>
+        /// The value of an element computed without a run context: a constant, or an operation over such values (a
+        /// count of 2 + 1 is 3); null for any element that reads a variable, the picture or the turtle, or that lacks a
+        /// parameter, since computing it would fail.
+        /// </summary>
         public static Value? ConstantValue(ICodeElement? element) =>
-            element is Variable { VariableType: VariableType.constant } constant ? constant.RunInnerCode(null, null) : null;
+            element != null && NeedsNoRun(element) ? element.RunInnerCode(null, null) : null;
 
         /// <summary>The element as a one-line expression.</summary>
         public static string Expression(ICodeElement element)
@@ -44,6 +48,29 @@ namespace Murvellon.Views.CodeElements
             var text = element.GetPythonCode(string.Empty).Trim();
             return text.Length == 0 || text.StartsWith("NULL", StringComparison.Ordinal) ? element.GetUniqueName() : text;
         }
+
+        private static bool NeedsNoRun(ICodeElement element) => element switch
+        {
+            Variable { VariableType: VariableType.constant } => true,
+            Variable { VariableType: VariableType.procedure, InnerProcedure: { } procedure } => NeedsNoRun(procedure),
+            Procedure procedure => PureArity(procedure.ProcedureType) is { } arity
+                && procedure.ProcedureParams.Count >= arity
+                && procedure.ProcedureParams.Take(arity).All(NeedsNoRun),
+            _ => false,
+        };
+
+        /// <summary>The number of parameters of an operation that works on its parameters' values alone; null for the rest.</summary>
+        private static int? PureArity(ProceduresTypes type) => type switch
+        {
+            ProceduresTypes.MathPlus or ProceduresTypes.MathMinus or ProceduresTypes.MathMulti or ProceduresTypes.MathDiv
+                or ProceduresTypes.MathMod => 2,
+            ProceduresTypes.BoolAND or ProceduresTypes.BoolOR or ProceduresTypes.BoolEqual or ProceduresTypes.BoolNotEqual
+                or ProceduresTypes.BoolLessThan or ProceduresTypes.BoolLessOrEqual or ProceduresTypes.BoolGreaterThan
+                or ProceduresTypes.BoolGreaterOrEqual => 2,
+            ProceduresTypes.GetColorFromRGB => 3,
+            ProceduresTypes.GetR or ProceduresTypes.GetG or ProceduresTypes.GetB => 1,
+            _ => null,
+        };
 
         private static ElementDisplay OfConstant(Variable constant)
         {

@@ -2,6 +2,7 @@ using Murvellon.CodeRunner;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Procedures;
 using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Ui;
 using Murvellon.Views.CodeElements;
@@ -83,13 +84,44 @@ namespace Murvellon.App.Tests.Editor
                 new Variable(VariableType.variable, DataModels.Code.ValueType.Number, "a"),
                 new Variable(VariableType.constant, new Value(3)));
             var set = new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentNumber);
+            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
+            draw.InputElement = new Variable(VariableType.variable, DataModels.Code.ValueType.Image, "t");
+            draw.InputElement.SetParent(draw);
 
-            scene.Show(Root(counted, compare, set, Move(AssigmentInstructionType.TurtleDown)));
+            scene.Show(Root(counted, compare, set, draw, Move(AssigmentInstructionType.TurtleDown)));
 
             Assert.Equal("n", scene.Content.GetChild(0).GetComponent<RepeatNTimesView>()!.repeatCount!.Text);
             Assert.Equal(["if", "a", ">", "3", "then"], Words(scene.Content.GetChild(1).FindChild(BlockTemplates.HeaderName)!));
             Assert.Equal(["set", "a", "=", "0"], Words(scene.Content.GetChild(2)));
-            Assert.Equal(4, scene.Content.ChildCount);
+            var drawView = scene.Content.GetChild(3).GetComponent<AssigmentInstructionView>()!;
+            Assert.False(drawView.drawTurleImage!.SceneObject.ActiveSelf);
+            Assert.Equal(["draw", "t"], Words(drawView.SceneObject));
+            Assert.Equal(5, scene.Content.ChildCount);
+        }
+
+        [Theory]
+        [InlineData("constant", "3")]
+        [InlineData("sum of constants", "3")]
+        [InlineData("product of a sum and a constant", "6")]
+        [InlineData("variable", "n")]
+        [InlineData("sum with a variable", "n+1")]
+        [InlineData("none", "?")]
+        public void A_loop_shows_its_count_computed_without_a_run_or_else_its_expression(string count, string expected)
+        {
+            var loop = new RepeatNTimes(1);
+            ICodeElement? element = count switch
+            {
+                "constant" => Number(3),
+                "sum of constants" => Operation(ProceduresTypes.MathPlus, Number(2), Number(1)),
+                "product of a sum and a constant" => Operation(ProceduresTypes.MathMulti, Operation(ProceduresTypes.MathPlus, Number(2), Number(1)), Number(2)),
+                "variable" => Named("n"),
+                "sum with a variable" => Operation(ProceduresTypes.MathPlus, Named("n"), Number(1)),
+                _ => null,
+            };
+            loop.NumberOfIteration = element;
+            element?.SetParent(loop);
+
+            Assert.Equal(expected, RepeatNTimesView.CountText(loop));
         }
 
         [Fact]
@@ -128,6 +160,19 @@ namespace Murvellon.App.Tests.Editor
             Assert.Equal(colours[0], colours[1]);
             Assert.NotEqual(colours[0], colours[2]);
             Assert.All(scene.Content.Children, block => Assert.True(block.RectTransform.Size.Y >= 90f));
+        }
+
+        private static Variable Number(long value) => new(VariableType.constant, new Value(value));
+
+        private static Variable Named(string name) => new(VariableType.variable, DataModels.Code.ValueType.Number, name);
+
+        private static Variable Operation(ProceduresTypes type, params ICodeElement[] parameters)
+        {
+            var holder = new Variable(VariableType.procedure, DataModels.Code.ValueType.Number);
+            var procedure = new Procedure(type, parameters);
+            holder.InnerProcedure = procedure;
+            procedure.SetParent(holder);
+            return holder;
         }
 
         /// <summary>The texts of the words and value chips of a row, in reading order.</summary>

@@ -38,13 +38,10 @@ namespace Murvellon.App.Tests.Editor
             scene.Show(Root(Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown)));
             var dragged = scene.Content.GetChild(0);
             var start = EditorScene.Grip(dragged);
-            var drops = 0;
+            var (begins, drops) = (0, 0);
             var draggable = dragged.GetComponent<Draggable>()!;
-            var listener = scene.Canvas.AddComponent<Scriptable.Events.GameEventListener>();
-            listener.Event = scene.Editor.Assets.Dropped;
-            listener.Response.AddListener(() => drops++);
-            listener.Enabled = false;
-            listener.Enabled = true;
+            Listen(scene, scene.Editor.Assets.OnBeginDrag, () => begins++);
+            Listen(scene, scene.Editor.Assets.Dropped, () => drops++);
 
             scene.Game.MovePointer(start);
             scene.Game.Backend.PressPointer();
@@ -56,6 +53,7 @@ namespace Murvellon.App.Tests.Editor
             Assert.Equal(0.7f, dragged.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
             Assert.True(scene.Editor.Assets.IsDragging.value);
             Assert.Equal(start.Y - 60f, dragged.RectTransform.Position.Y - draggable.displacement.Y, 1);
+            Assert.Equal((1, 0), (begins, drops));
 
             scene.Game.Backend.ReleasePointer();
             scene.Game.Step();
@@ -63,7 +61,16 @@ namespace Murvellon.App.Tests.Editor
             Assert.Equal(["TurtleLeft(Clone)", "TurtleTop(Clone)", "TurtleDown(Clone)"], EditorScene.Names(scene.Content));
             Assert.Equal(1f, dragged.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
             Assert.False(scene.Editor.Assets.IsDragging.value);
-            Assert.Equal(1, drops);
+            Assert.Equal((1, 1), (begins, drops));
+        }
+
+        private static void Listen(EditorScene scene, Scriptable.Events.GameEvent gameEvent, Action response)
+        {
+            var listener = scene.Canvas.CreateChild("Listener").AddComponent<Scriptable.Events.GameEventListener>();
+            listener.Event = gameEvent;
+            listener.Response.AddListener(() => response());
+            listener.Enabled = false;
+            listener.Enabled = true;
         }
 
         [Fact]
@@ -136,7 +143,37 @@ namespace Murvellon.App.Tests.Editor
             Assert.Equal([loop], program.GetBlockElements());
             Assert.Same(moved, loop.GetBlockElements()[^1]);
             Assert.Equal(["Wstawiam w śrdoek repeatNtimes TurtleLeft"], scene.Log.Infos.Where(l => l.StartsWith("Wstawiam", StringComparison.Ordinal)));
+        }
+
+        [Fact]
+        public void A_move_into_or_out_of_something_that_is_no_block_fails_and_leaves_the_program_as_it_was()
+        {
+            using var scene = new EditorScene();
+            var moved = Move(AssigmentInstructionType.TurtleLeft);
+            var draw = DrawImage("water");
+            var program = Root(moved, draw);
+
             Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(Move(AssigmentInstructionType.TurtleDown), moved, 0));
+            Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(program, draw.InputElement!, 0));
+
+            Assert.Equal([moved, draw], program.GetBlockElements());
+            Assert.Same(program, moved.GetParent());
+            Assert.Same(draw, draw.InputElement!.GetParent());
+        }
+
+        [Fact]
+        public void A_block_that_stands_in_no_drop_zone_cannot_be_dragged()
+        {
+            using var scene = new EditorScene();
+            scene.Show(Root(Move(AssigmentInstructionType.TurtleLeft)));
+            var block = scene.Content.GetChild(0);
+            block.SetParent(scene.Canvas.CreateChild("Loose"), keepScreenPosition: true);
+            scene.Game.Step();
+
+            scene.Game.Drag(EditorScene.Grip(block), EditorScene.Grip(block) - new Vector2(0f, 200f));
+            scene.Game.Step();
+
+            Assert.Contains(scene.Log.Errors, e => e.Contains("needs a DropZone above it", StringComparison.Ordinal));
         }
 
         [Theory]

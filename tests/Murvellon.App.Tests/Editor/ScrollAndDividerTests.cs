@@ -11,15 +11,19 @@ namespace Murvellon.App.Tests.Editor
     public sealed class ScrollAndDividerTests
     {
         [Theory]
-        [InlineData(0.23f, true, 0.5f)]
-        [InlineData(0.57f, true, -0.5f)]
-        [InlineData(0.40f, true, 0f)]
-        [InlineData(0.10f, true, 1f)]
-        [InlineData(0.90f, true, -1f)]
-        [InlineData(0.23f, false, 0f)]
-        public void A_block_held_in_a_scroll_band_sets_the_scroll_speed_factor(float pointer, bool holding, float expected)
+        [InlineData(0.23f, true, 0.5f, 1920)]
+        [InlineData(0.57f, true, -0.5f, 1920)]
+        [InlineData(0.40f, true, 0f, 1920)]
+        [InlineData(0.10f, true, 1f, 1920)]
+        [InlineData(0.90f, true, -1f, 1920)]
+        [InlineData(0.23f, false, 0f, 1920)]
+        [InlineData(0.23f, true, 0.5f, 2340)]
+        [InlineData(0.57f, true, -0.5f, 2340)]
+        [InlineData(0.40f, true, 0f, 2340)]
+        public void A_block_held_in_a_scroll_band_sets_the_scroll_speed_factor(float pointer, bool holding, float expected, int screenHeight)
         {
-            using var scene = new EditorScene();
+            // A screen taller than the reference shape makes a canvas taller than 1920 units; the bands follow the screen.
+            using var scene = new EditorScene(height: screenHeight);
             var area = Band(scene.Canvas, 0.2f, 0.6f);
             var (speed, held) = (new FloatVariable { value = 7f }, new BoolVariable());
             var scroller = area.AddComponent<AutoScroller>();
@@ -29,9 +33,9 @@ namespace Murvellon.App.Tests.Editor
             scene.Game.Step();
             held.value = holding;
 
-            scene.Game.MovePointer(new Vector2(540f, pointer * 1920f));
+            scene.Game.MovePointer(new Vector2(540f, pointer * screenHeight));
 
-            Assert.Equal(0.06f, scroller.margin, 4);
+            Assert.Equal((0.2f, 0.4f, 0.06f), (MathF.Round(scroller.codeViewBottom, 4), MathF.Round(scroller.codeViewSize, 4), MathF.Round(scroller.margin, 4)));
             Assert.Equal(expected, speed.value, 3);
         }
 
@@ -68,15 +72,17 @@ namespace Murvellon.App.Tests.Editor
         }
 
         [Theory]
-        [InlineData(960f, 0.5f, 960f)]
-        [InlineData(40f, 0.1f, 192f)]
-        [InlineData(1900f, 0.81f, 1555.2f)]
-        public void The_divider_stays_between_its_bounds_and_both_areas_meet_it(float target, float share, float pixels)
+        [InlineData(0.9f, 960f, 0.5f, 960f)]
+        [InlineData(0.9f, 40f, 0.1f, 192f)]
+        [InlineData(0.9f, 1900f, 0.81f, 1555.2f)]
+        [InlineData(0.1f, 960f, 0.09f, 172.8f)]
+        [InlineData(0.1f, 40f, 0.1f, 192f)]
+        public void The_divider_stays_between_its_bounds_and_both_areas_meet_it(float barBottom, float target, float share, float pixels)
         {
             using var scene = new EditorScene();
             var top = Band(scene.Canvas, 0.5f, 0.9f).RectTransform;
             var bottom = Band(scene.Canvas, 0f, 0.5f).RectTransform;
-            var bar = Band(scene.Canvas, 0.9f, 1f).RectTransform;
+            var bar = Band(scene.Canvas, barBottom, 1f).RectTransform;
             var divider = EditorBuilder.BuildDivider(scene.Canvas, top, bottom, bar, 0.5f);
             scene.Game.Step();
 
@@ -86,9 +92,11 @@ namespace Murvellon.App.Tests.Editor
             Assert.Equal(pixels, divider.targetPositionY, 1);
             Assert.Equal(pixels, divider.RectTransform.Position.Y, 1);
             Assert.Equal(share, top.AnchorMin.Y, 3);
-            Assert.Equal(new Vector2(1f, 0.9f), top.AnchorMax);
+            Assert.Equal(new Vector2(1f, barBottom), top.AnchorMax);
             Assert.Equal(share, bottom.AnchorMax.Y, 3);
             Assert.Equal(Vector2.Zero, bottom.AnchorMin);
+            Assert.Equal((Vector2.Zero, Vector2.Zero), (top.OffsetMin, top.OffsetMax));
+            Assert.Equal((1f, share), (bottom.SizeDelta.X, MathF.Round(bottom.SizeDelta.Y, 3)));
         }
 
         [Fact]
