@@ -18,8 +18,8 @@ namespace Murvellon.Bench
     [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
     public class GameFrameBenchmarks
     {
-        private const int Width = 720;
-        private const int Height = 1280;
+        private const int Width = 540;
+        private const int Height = 960;
         private const int Tiles = 16;
         private const int Blocks = 30;
 
@@ -67,34 +67,34 @@ namespace Murvellon.Bench
         {
             RL.BeginDrawing();
             RL.ClearBackground(new Color(255, 246, 224, 255));
-            RL.DrawRectangle(0, 0, Width, 250, new Color(255, 246, 224, 255));
-            RL.DrawRectangleRounded(new Rectangle(20, 90, Width - 40, 70), 0.3f, 8, Color.White);
-            RL.DrawText("Build stairs where every step is two tiles wide.", 40, 115, 20, Color.DarkBlue);
-            const int cell = 24;
+            RL.DrawRectangle(0, 0, Width, 190, new Color(255, 246, 224, 255));
+            RL.DrawRectangleRounded(new Rectangle(15, 68, Width - 30, 52), 0.3f, 8, Color.White);
+            RL.DrawText("Build stairs where every step is two tiles wide.", 30, 86, 16, Color.DarkBlue);
+            const int cell = 18;
             for (var y = 0; y < Tiles; y++)
             {
                 for (var x = 0; x < Tiles; x++)
                 {
                     var texture = tileTextures[(x + y) % tileTextures.Length];
-                    var dest = new Rectangle(168 + x * cell, 180 + y * cell, cell, cell);
+                    var dest = new Rectangle(126 + x * cell, 135 + y * cell, cell, cell);
                     RL.DrawRectangleRec(dest, new Color(240, 246, 250, 255));
                     RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, Color.White);
                 }
             }
 
-            RL.DrawTexturePro(rabbit, new Rectangle(0, 0, rabbit.Width, rabbit.Height), new Rectangle(168, 180, cell, cell), Vector2.Zero, 0, Color.White);
+            RL.DrawTexturePro(rabbit, new Rectangle(0, 0, rabbit.Width, rabbit.Height), new Rectangle(126, 135, cell, cell), Vector2.Zero, 0, Color.White);
             for (var i = 0; i < 6; i++)
             {
-                RL.DrawCircle(80 + i * 100, 600, 40, new Color(46, 184, 92, 255));
+                RL.DrawCircle(60 + i * 75, 450, 30, new Color(46, 184, 92, 255));
             }
 
-            RL.BeginScissorMode(0, 660, Width, Height - 660);
+            RL.BeginScissorMode(0, 495, Width, Height - 495);
             for (var i = 0; i < Blocks; i++)
             {
-                var block = new Rectangle(20 + (i % 3) * 10, 670 + i * 40, 300, 34);
+                var block = new Rectangle(15 + (i % 3) * 8, 502 + i * 30, 225, 26);
                 RL.DrawRectangleRounded(block, 0.3f, 8, new Color(64, 140, 240, 255));
-                RL.DrawTexturePro(tileTextures[i % tileTextures.Length], new Rectangle(0, 0, 128, 128), new Rectangle(block.X + 8, block.Y + 3, 28, 28), Vector2.Zero, 0, Color.White);
-                RL.DrawText("draw", (int)block.X + 44, (int)block.Y + 8, 18, Color.White);
+                RL.DrawTexturePro(tileTextures[i % tileTextures.Length], new Rectangle(0, 0, 128, 128), new Rectangle(block.X + 6, block.Y + 2, 22, 22), Vector2.Zero, 0, Color.White);
+                RL.DrawText("draw", (int)block.X + 33, (int)block.Y + 6, 14, Color.White);
             }
 
             RL.EndScissorMode();

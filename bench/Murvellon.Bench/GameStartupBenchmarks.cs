@@ -19,11 +19,11 @@ namespace Murvellon.Bench
         private Process? running;
 
         [Benchmark(Baseline = true)]
-        public void BareWindowToFirstFrame() => running = StartUntil("BareWindow.dll", "RESULT", "bare-start");
+        public void BareWindowToFirstFrame() => running = StartUntil("BareWindow.dll", "RESULT", "bare-start").Process;
 
         [Benchmark]
         public void GameToMenuFirstFrame() =>
-            running = StartUntil("Murvellon.dll", FirstFrameReporter.LinePrefix, "--data-dir", dataFolder, "--lang", "en");
+            running = StartUntil("Murvellon.dll", FirstFrameReporter.LinePrefix, "--data-dir", dataFolder, "--lang", "en").Process;
 
         [IterationCleanup]
         public void StopProcess()
@@ -43,13 +43,15 @@ namespace Murvellon.Bench
             running = null;
         }
 
-        [GlobalCleanup]
+        [GlobalCleanup(Target = nameof(GameToMenuFirstFrame))]
         public void ReportPeakMemory()
         {
             var largest = GameBench.LargestExercise().Path;
-            var game = PeakMegabytes(StartUntil("Murvellon.dll", FirstFrameReporter.LinePrefix, "--data-dir", dataFolder, "--exercise", largest));
-            var bare = PeakMegabytes(StartUntil("BareWindow.dll", "RESULT", "bare-start"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// Peak memory: game with the largest exercise {game:0.0} MB, bare window {bare:0.0} MB (limit 180 MB)."));
+            var game = PeakMegabytes(StartUntil("Murvellon.dll", FirstFrameReporter.LinePrefix, "--data-dir", dataFolder, "--exercise", largest).Process);
+            var (bareProcess, bareLine) = StartUntil("BareWindow.dll", "RESULT", "bare-start");
+            bareProcess.WaitForExit();
+            bareProcess.Dispose();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// Peak memory: game with the largest exercise {game:0.0} MB (limit 180 MB); bare window: {bareLine}"));
             try
             {
                 Directory.Delete(dataFolder, recursive: true);
@@ -60,8 +62,8 @@ namespace Murvellon.Bench
             }
         }
 
-        /// <summary>Starts a program of this folder with dotnet and returns once a line of its output begins with <paramref name="line"/>.</summary>
-        private static Process StartUntil(string program, string line, params string[] arguments)
+        /// <summary>Starts a program of this folder with dotnet and returns once a line of its output holds <paramref name="line"/>.</summary>
+        private static (Process Process, string Line) StartUntil(string program, string line, params string[] arguments)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -77,11 +79,13 @@ namespace Murvellon.Bench
             }
 
             var seen = new ManualResetEventSlim();
+            var matched = string.Empty;
             var process = new Process { StartInfo = start };
             DataReceivedEventHandler watch = (_, e) =>
             {
                 if (e.Data != null && (e.Data.StartsWith(line, StringComparison.Ordinal) || e.Data.Contains(" INFO " + line, StringComparison.Ordinal)))
                 {
+                    matched = e.Data;
                     seen.Set();
                 }
             };
@@ -96,7 +100,7 @@ namespace Murvellon.Bench
                 throw new TimeoutException($"{program} did not report '{line}' within 60 s (is a display set?).");
             }
 
-            return process;
+            return (process, matched);
         }
 
         /// <summary>The process's peak resident memory (VmHWM) in MB, read before it is stopped.</summary>
@@ -104,7 +108,8 @@ namespace Murvellon.Bench
         {
             try
             {
-                Thread.Sleep(1000);
+                // The exercise opens right after the first frame; a moment later the memory has settled.
+                Thread.Sleep(1500);
                 var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
                 var kilobytes = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
                 return kilobytes / 1024.0;

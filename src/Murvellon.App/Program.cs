@@ -25,10 +25,11 @@ namespace Murvellon.App
             }
 
             using var device = DeviceSetup.Start(new DeviceOptions { DataFolder = options.DataFolder, Language = options.Language });
+            var warmUp = StartupWarmUp.Start();
             using var backend = new RaylibBackend();
             var host = new EngineHost(backend);
             using var audio = AudioSystem.Install(host, new RaylibAudio());
-            var game = new GameStart(host, options);
+            var game = new GameStart(host, options, () => warmUp.Result);
             DemoScene.Register(host.Scenes);
             if (!game.RegisterScenes())
             {

@@ -15,8 +15,14 @@ namespace Murvellon.BoardElements
         /// <summary>Behind the tile.</summary>
         public Image? background;
 
-        /// <summary>Shown over the tile when the cell differs from the goal after a run; hidden otherwise.</summary>
+        /// <summary>Shown over the tile when the cell differs from the goal after a run; made from <see cref="differenceMarkTemplate"/> when first needed.</summary>
         public SceneObject? differenceMark;
+
+        /// <summary>The mark of a cell that differs from the goal; a cell without one is never marked.</summary>
+        public Template<SceneObject>? differenceMarkTemplate;
+
+        /// <summary>True while the difference mark shows.</summary>
+        public bool IsMarked => differenceMark is { ActiveSelf: true, IsDestroyed: false };
 
         /// <summary>The name of the picture the cell shows.</summary>
         /// <exception cref="InvalidOperationException">The cell shows no picture (the tile set lacks one).</exception>
@@ -43,6 +49,14 @@ namespace Murvellon.BoardElements
             }
         }
 
-        public void SetDifferenceMark(bool shown) => differenceMark?.SetActive(shown);
+        public void SetDifferenceMark(bool shown)
+        {
+            if (shown && differenceMark == null && differenceMarkTemplate != null)
+            {
+                differenceMark = differenceMarkTemplate.Instantiate(SceneObject);
+            }
+
+            differenceMark?.SetActive(shown);
+        }
     }
 }

@@ -4,6 +4,7 @@ using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Extensions;
+using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Tools.CodeParser;
 using Murvellon.Tools.TranslationsManager;
@@ -57,6 +58,10 @@ namespace Murvellon.BoardElements
 
         private const int MaxPatternSteps = int.MaxValue;
 
+        // The exercise whose program `edited` holds: after a failed build `question` is already the new exercise while
+        // `edited` is still the previous one's, and saving must not store one exercise's program under another's key.
+        private Question? editedQuestion;
+
         public void CreateBoard(Question question)
         {
             this.question = question;
@@ -64,6 +69,7 @@ namespace Murvellon.BoardElements
             edited = question.QuestionType == QuestionType.ClassicQuestionType
                 ? EditedCodeManager.GetCodeForQuestion(question)
                 : CodeStringParser.GenerateModelFromCode(CodeOf(question));
+            editedQuestion = question;
 
             var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(
                 $"'{Name}' needs a {nameof(RootBlockView)} beside the {nameof(BoardGenerator)}.");
@@ -104,10 +110,18 @@ namespace Murvellon.BoardElements
         /// <summary>Stores the child's program of a classic exercise; other kinds store nothing.</summary>
         public void SaveCode()
         {
-            if (question is { QuestionType: QuestionType.ClassicQuestionType } && edited != null)
+            if (question is not { QuestionType: QuestionType.ClassicQuestionType } || edited == null)
             {
-                EditedCodeManager.SaveCode(question, edited);
+                return;
             }
+
+            if (!ReferenceEquals(editedQuestion, question))
+            {
+                Device.Log.Warning($"The program of exercise {question.UniqueGuid} was not built, so nothing is stored for it.");
+                return;
+            }
+
+            EditedCodeManager.SaveCode(question, edited);
         }
 
         /// <summary>Destroys the block views of the child's program (at the end of the frame).</summary>

@@ -26,7 +26,7 @@ namespace Murvellon.BoardElements
         {
             MarkedCellCount = 0;
             base.Initialize(codeRunner);
-            rabbit?.BeginFollowing(boardCells.FirstElement.RectTransform);
+            rabbit?.JumpTo(boardCells.FirstElement.RectTransform);
             StartRoutine(SetStandardAlphaAtEndOfFrame());
         }
 

@@ -37,6 +37,13 @@ namespace Murvellon.BoardElements
             followEnabled = true;
         }
 
+        /// <summary>Follows a rectangle and stands on it at once, without a hop (a board built anew).</summary>
+        public void JumpTo(RectTransform transformToFollow)
+        {
+            BeginFollowing(transformToFollow);
+            shownPosition = null;
+        }
+
         public void StopFollowing() => followEnabled = false;
 
         /// <summary>Copies the followed rectangle's size and moves towards its place on screen.</summary>

@@ -22,9 +22,6 @@ namespace Murvellon.App.Scenes
 
         public PlayButtonImageChanger? playButtonImage;
 
-        /// <summary>True while an exercise is on the screen.</summary>
-        public bool HasExercise => boardGenerator?.question != null && !left;
-
         private bool left = true;
 
         /// <summary>Called before an exercise is built: empties what the previous one left.</summary>

@@ -10,6 +10,7 @@ namespace Murvellon.App.Scenes
     /// <summary>What <see cref="ExerciseScreenBuilder"/> made: the parts the scene wires together.</summary>
     public sealed record ExerciseScreen(
         SceneObject Root,
+        SceneObject Content,
         RectTransform Header,
         RectTransform TopBar,
         Canvas MessageCanvas,
@@ -38,9 +39,9 @@ namespace Murvellon.App.Scenes
     {
         public const float HeaderFraction = 0.2f;
         public const float ControlsHeight = 170f;
-        public const float ControlButtonSize = 138f;
+        public const float ControlButtonSize = 124f;
         public const float BoardMargin = 12f;
-        public const float MessageTextSize = 46f;
+        public const float MessageTextSize = 56f;
 
         public static readonly Color BoardAreaColor = Color.FromBytes(214, 238, 250);
         public static readonly Color BoardFrameColor = Color.FromBytes(255, 255, 255);
@@ -58,11 +59,15 @@ namespace Murvellon.App.Scenes
         public static ExerciseScreen Build(SceneObject parent, AssetCache assets)
         {
             var root = UiFactory.CreateArea(parent, "ExerciseScreen").SceneObject;
-            UiFactory.CreatePanel(root, "Background", ShellStyle.Background).RaycastTarget = false;
 
-            var codeArea = UiFactory.CreateArea(root, "CodeArea");
-            var boardArea = UiFactory.CreateArea(root, "BoardArea");
-            var header = UiFactory.CreateArea(root, "Header");
+            // A wide window enlarges the content as the menu does, so that blocks and buttons keep a child's size.
+            var content = UiFactory.CreateArea(root, "Content").SceneObject;
+            content.AddComponent<UiZoom>();
+            UiFactory.CreatePanel(content, "Background", ShellStyle.Background).RaycastTarget = false;
+
+            var codeArea = UiFactory.CreateArea(content, "CodeArea");
+            var boardArea = UiFactory.CreateArea(content, "BoardArea");
+            var header = UiFactory.CreateArea(content, "Header");
             header.AnchorMin = new Vector2(0f, 1f - HeaderFraction);
             header.AnchorMax = Vector2.One;
             header.OffsetMin = Vector2.Zero;
@@ -80,6 +85,7 @@ namespace Murvellon.App.Scenes
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
             return new ExerciseScreen(
                 root,
+                content,
                 header,
                 topBar,
                 messageCanvas,
@@ -169,26 +175,34 @@ namespace Murvellon.App.Scenes
             return grid;
         }
 
-        /// <summary>A cell: an optional rounded background, the tile picture, and a hidden mark for a cell that differs from the goal.</summary>
+        /// <summary>
+        /// A cell of the child's board (a background under the tile picture, and a mark made when the cell first differs
+        /// from the goal) or of the goal's board (the tile picture alone). Cells are many, so they hold few objects.
+        /// </summary>
         private static Template<BoardCell> CellTemplate(string name, bool withBackground) => new(name, cellObject =>
         {
             var cell = cellObject.AddComponent<BoardCell>();
             cell.rectTransform = cellObject.RectTransform;
+            var tileObject = cellObject;
             if (withBackground)
             {
                 var background = cellObject.AddComponent<Image>();
                 background.Color = CellColor;
                 background.RaycastTarget = false;
                 cell.background = background;
+                tileObject = cellObject.CreateChild("Tile", ui: true);
+                tileObject.RectTransform.StretchToParent();
+                cell.differenceMarkTemplate = DifferenceMark;
             }
 
-            var tile = cellObject.CreateChild("Tile", ui: true);
-            tile.RectTransform.StretchToParent();
-            var foreground = tile.AddComponent<Image>();
+            var foreground = tileObject.AddComponent<Image>();
             foreground.RaycastTarget = false;
             cell.foreground = foreground;
+            return cell;
+        });
 
-            var mark = cellObject.CreateChild("Difference", ui: true);
+        private static readonly Template<SceneObject> DifferenceMark = Template.Of("Difference", mark =>
+        {
             mark.RectTransform.StretchToParent(3f, 3f, 3f, 3f);
             var outline = mark.AddComponent<Image>();
             outline.Color = DifferenceColor.WithAlpha(0.18f);
@@ -196,9 +210,6 @@ namespace Murvellon.App.Scenes
             outline.OutlineThickness = 7f;
             outline.CornerRadius = 10f;
             outline.RaycastTarget = false;
-            mark.SetActive(false);
-            cell.differenceMark = mark;
-            return cell;
         });
 
         private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage);
@@ -213,7 +224,7 @@ namespace Murvellon.App.Scenes
             rect.SizeDelta = new Vector2(0f, ControlsHeight);
             rect.AnchoredPosition = Vector2.Zero;
             var layout = row.AddComponent<HorizontalLayoutGroup>();
-            layout.Spacing = 26f;
+            layout.Spacing = 18f;
             layout.ChildAlignment = TextAnchor.MiddleCenter;
             layout.ChildControlWidth = false;
             layout.ChildControlHeight = false;
@@ -225,7 +236,7 @@ namespace Murvellon.App.Scenes
             starBackground.Color = StarBackgroundColorChanger.NotSolvedColor;
             starBackground.RaycastTarget = false;
             var starChanger = starObject.AddComponent<StarBackgroundColorChanger>();
-            var starPicture = UiFactory.CreateImage(starObject, "Picture", assets.LoadSprite("Sprites/Star/star"), new Vector2(100f, 100f));
+            var starPicture = UiFactory.CreateImage(starObject, "Picture", assets.LoadSprite("Sprites/Star/star"), new Vector2(90f, 90f));
             starPicture.RaycastTarget = false;
 
             var play = IconButton(row, "Play", assets, "play", PlayColor);
@@ -252,7 +263,7 @@ namespace Murvellon.App.Scenes
                 text.Destroy();
             }
 
-            var picture = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(84f, 84f));
+            var picture = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(76f, 76f));
             picture.RaycastTarget = false;
             return button;
         }

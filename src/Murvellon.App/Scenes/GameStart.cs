@@ -1,3 +1,4 @@
+using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine;
 using Murvellon.Platform;
@@ -13,25 +14,38 @@ namespace Murvellon.App.Scenes
     {
         private readonly EngineHost host;
         private readonly CommandLineOptions options;
+        private readonly Func<LessonsData?>? preloadedLessons;
         private MainSceneParts? main;
 
-        public GameStart(EngineHost host, CommandLineOptions options)
+        /// <param name="preloadedLessons">The lesson list read ahead for the first build of "Main"; null reads it then.</param>
+        public GameStart(EngineHost host, CommandLineOptions options, Func<LessonsData?>? preloadedLessons = null)
         {
             this.host = host;
             this.options = options;
+            this.preloadedLessons = preloadedLessons;
         }
-
-        /// <summary>The parts of the latest build of "Main"; null before it is loaded.</summary>
-        public MainSceneParts? Main => main;
 
         public string FirstScene => options.Scene ?? MainScene.Name;
 
         /// <summary>Registers "Main"; false (and a logged reason) when the first scene is unknown.</summary>
         public bool RegisterScenes()
         {
-            MainScene.Register(host.Scenes, parts =>
+            var firstLessons = preloadedLessons;
+            MainScene.Register(host.Scenes, () =>
             {
+                // Only the first build takes the list read ahead; a later build reads it afresh.
+                var lessons = firstLessons?.Invoke();
+                firstLessons = null;
+                return lessons;
+            }, parts =>
+            {
+                var firstBuild = main == null;
                 main = parts;
+                if (firstBuild)
+                {
+                    parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>();
+                }
+
                 if (options.UiMap != null)
                 {
                     var writer = parts.Canvas.SceneObject.AddComponent<UiMapWriter>();
@@ -68,8 +82,9 @@ namespace Murvellon.App.Scenes
             {
                 MainScene.OpenDocument(main, Serializer.XmlFromPath<Question>(path));
             }
-            catch (Exception exception) when (exception is IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+            catch (Exception exception)
             {
+                // A broken document must not end the game: it is reported and the menu stays usable.
                 Device.Log.Error($"The exercise document {path} could not be opened: {exception.Message}", exception);
             }
         }

@@ -36,14 +36,17 @@ namespace Murvellon.App.Scenes
         public const float DividerStart = 0.45f;
 
         /// <summary>Registers the builder; <paramref name="built"/> receives the parts of every build (for tests and tools).</summary>
-        public static void Register(SceneManager scenes, Action<MainSceneParts>? built = null) =>
+        public static void Register(SceneManager scenes, Action<MainSceneParts>? built = null) => Register(scenes, null, built);
+
+        /// <param name="lessons">Gives the lesson list read ahead, or null to read it during the build.</param>
+        public static void Register(SceneManager scenes, Func<LessonsData?>? lessons, Action<MainSceneParts>? built) =>
             scenes.Register(Name, scene =>
             {
-                var parts = Build(scene);
+                var parts = Build(scene, lessons?.Invoke());
                 built?.Invoke(parts);
             });
 
-        public static MainSceneParts Build(Scene scene)
+        public static MainSceneParts Build(Scene scene, LessonsData? lessons = null)
         {
             var assets = scene.Host.Assets;
             TileSprites.Install(assets);
@@ -57,10 +60,10 @@ namespace Murvellon.App.Scenes
             var menu = UiFactory.CreateArea(root, "MenuScreen").SceneObject;
             var exercise = ExerciseScreenBuilder.Build(root, assets);
             var editor = EditorBuilder.Build(exercise.CodeArea.SceneObject, mainCanvasVariable);
-            var divider = EditorBuilder.BuildDivider(exercise.Root, exercise.BoardArea, exercise.CodeArea, exercise.Header, DividerStart);
+            var divider = EditorBuilder.BuildDivider(exercise.Content, exercise.BoardArea, exercise.CodeArea, exercise.Header, DividerStart);
 
-            var arrangement = exercise.Root.AddComponent<ScreenArrangement>();
-            arrangement.canvas = canvas;
+            var arrangement = root.AddComponent<ScreenArrangement>();
+            arrangement.content = exercise.Content.RectTransform;
             arrangement.header = exercise.Header;
             arrangement.boardArea = exercise.BoardArea;
             arrangement.codeArea = exercise.CodeArea;
@@ -88,7 +91,7 @@ namespace Murvellon.App.Scenes
                 OverlayLayer = overlay,
                 Screen = new BoardGeneratorScreen(boardGenerator),
                 Program = () => boardGenerator.edited,
-                LessonsData = LoadLessons(),
+                LessonsData = lessons ?? LoadLessons(),
                 PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
                 ExitLevelClicked = exitLevelClicked,
             });

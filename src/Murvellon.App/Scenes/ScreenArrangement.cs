@@ -7,11 +7,13 @@ namespace Murvellon.App.Scenes
 {
     /// <summary>
     /// Lays the exercise screen out for the window's shape: in a tall window the board stands above the blocks with the
-    /// divider between them; in a wide window the board stands on the left and the blocks on the right.
+    /// divider between them; in a wide window the board stands on the left and the blocks on the right. The header keeps
+    /// its height in canvas units.
     /// </summary>
     public sealed class ScreenArrangement : Component
     {
-        public Canvas? canvas;
+        /// <summary>The exercise screen's content, which the header, the board area and the code area fill.</summary>
+        public RectTransform? content;
 
         public RectTransform? header;
 
@@ -24,7 +26,12 @@ namespace Murvellon.App.Scenes
         /// <summary>The share of a wide window's width that the board takes.</summary>
         public float boardShareWide = 0.46f;
 
+        /// <summary>The header's height (top bar and message) in canvas units.</summary>
+        public float headerHeight = 384f;
+
         public bool? IsWide { get; private set; }
+
+        private float headerBottom = -1f;
 
         protected override void OnCreated() => Arrange();
 
@@ -32,20 +39,25 @@ namespace Murvellon.App.Scenes
 
         private void Arrange()
         {
-            if (canvas == null || header == null || boardArea == null || codeArea == null)
+            if (content == null || header == null || boardArea == null || codeArea == null)
             {
                 return;
             }
 
-            var size = canvas.Size;
+            var size = content.Size;
             var wide = size.X > size.Y * 1.05f;
-            if (IsWide == wide)
+            var below = Math.Clamp(1f - headerHeight / Math.Max(1f, size.Y), 0.5f, 0.95f);
+            if (IsWide == wide && Math.Abs(below - headerBottom) < 1e-4f)
             {
                 return;
             }
 
             IsWide = wide;
-            var below = header.AnchorMin.Y;
+            headerBottom = below;
+            header.AnchorMin = new Vector2(0f, below);
+            header.AnchorMax = Vector2.One;
+            header.OffsetMin = Vector2.Zero;
+            header.OffsetMax = Vector2.Zero;
             if (wide)
             {
                 divider?.SceneObject.SetActive(false);
@@ -54,8 +66,6 @@ namespace Murvellon.App.Scenes
             }
             else if (divider != null)
             {
-                Fill(boardArea, new Vector2(0f, 0.45f), new Vector2(1f, below));
-                Fill(codeArea, Vector2.Zero, new Vector2(1f, 0.45f));
                 divider.SceneObject.SetActive(true);
                 divider.Arrangement(divider.RectTransform.Position);
             }

@@ -173,24 +173,8 @@ namespace Murvellon.Shell
             var title = CreateText(lessonsHeader, "Title", "menu_title", 96f, TextAnchor.MiddleCenter, ShellStyle.HeaderTextColor);
             title.RectTransform.StretchToParent(ShellStyle.Margin, 0f, ShellStyle.Margin, 0f);
 
-            var footer = lessonsPanel.CreateChild("Toolbar", ui: true);
-            footer.RectTransform.AnchorMin = Vector2.Zero;
-            footer.RectTransform.AnchorMax = new Vector2(1f, 0f);
-            footer.RectTransform.Pivot = new Vector2(0.5f, 0f);
-            footer.RectTransform.SizeDelta = new Vector2(0f, ShellStyle.FooterHeight + 80f);
-            footer.AddComponent<Image>().Color = Color.Lerp(ShellStyle.Background, ShellStyle.HeaderColor, 0.12f);
-            var row = footer.AddComponent<HorizontalLayoutGroup>();
-            row.ChildAlignment = TextAnchor.MiddleCenter;
-            row.Spacing = ShellStyle.Spacing;
-            row.ChildControlWidth = false;
-            row.ChildControlHeight = false;
-            row.Padding = Padding.All(16f);
-            var tutorial = CreateToolButton(footer, "TutorialButton", assets.LoadSprite("Sprites/Icons/help"), "menu_tutorial");
-            var reward = CreateToolButton(footer, "RewardButton", assets.LoadSprite("Sprites/Icons/rocket"), "menu_reward");
-            var settings = CreateToolButton(footer, "SettingsButton", assets.LoadSprite("Sprites/Icons/settings"), "menu_settings");
-            var reset = CreateToolButton(footer, "ResetButton", assets.LoadSprite("Sprites/Icons/trash"), "settings_reset");
-
-            var lessonList = CreateCardList(lessonsPanel, "LessonList", ShellStyle.LessonCardHeight, ShellStyle.HeaderHeight, ShellStyle.FooterHeight + 80f);
+            var (tutorial, reward, settings, reset) = BuildToolbar(lessonsPanel, assets);
+            var lessonList = CreateCardList(lessonsPanel, "LessonList", ShellStyle.LessonCardHeight, ShellStyle.HeaderHeight, ShellStyle.FooterHeight);
 
             var questionsPanel = UiFactory.CreateArea(screen, "QuestionsPanel").SceneObject;
             var questionsHeader = CreateHeader(questionsPanel, "Header");
@@ -226,12 +210,35 @@ namespace Murvellon.Shell
             panels.questionsScroll = questionsScroll;
             back.OnClick.AddListener(panels.ShowLessons);
 
-            foreach (var placeholder in new[] { tutorial, reward, settings, reset })
+            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset);
+        }
+
+        /// <summary>
+        /// The menu's bottom bar with the entries of the screens to come: the tutorial, the reward game, the settings
+        /// and the progress reset. They stay disabled until those screens exist.
+        /// </summary>
+        private static (Button Tutorial, Button Reward, Button Settings, Button Reset) BuildToolbar(SceneObject panel, AssetCache assets)
+        {
+            var footer = panel.CreateChild("Toolbar", ui: true);
+            PlaceStrip(footer.RectTransform, top: false, ShellStyle.FooterHeight, 0f);
+            footer.AddComponent<Image>().Color = Color.Lerp(ShellStyle.Background, ShellStyle.HeaderColor, 0.12f);
+            var row = footer.AddComponent<HorizontalLayoutGroup>();
+            row.ChildAlignment = TextAnchor.MiddleCenter;
+            row.Spacing = ShellStyle.Spacing;
+            row.ChildControlWidth = false;
+            row.ChildControlHeight = false;
+            row.Padding = Padding.All(16f);
+            var buttons = (
+                CreateToolButton(footer, "TutorialButton", assets.LoadSprite("Sprites/Icons/help"), "menu_tutorial"),
+                CreateToolButton(footer, "RewardButton", assets.LoadSprite("Sprites/Icons/rocket"), "menu_reward"),
+                CreateToolButton(footer, "SettingsButton", assets.LoadSprite("Sprites/Icons/settings"), "menu_settings"),
+                CreateToolButton(footer, "ResetButton", assets.LoadSprite("Sprites/Icons/trash"), "settings_reset"));
+            foreach (var placeholder in new[] { buttons.Item1, buttons.Item2, buttons.Item3, buttons.Item4 })
             {
                 placeholder.Interactable = false;
             }
 
-            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset);
+            return buttons;
         }
 
         private static ExerciseBarParts BuildExerciseBar(
@@ -478,7 +485,7 @@ namespace Murvellon.Shell
         private static Button CreateToolButton(SceneObject parent, string name, Sprite? icon, string captionKey)
         {
             var item = parent.CreateChild(name, ui: true);
-            item.RectTransform.SizeDelta = new Vector2(230f, ShellStyle.FooterHeight + 40f);
+            item.RectTransform.SizeDelta = new Vector2(230f, ShellStyle.FooterHeight - 40f);
             var button = CreateIconButton(item, "Icon", icon, null, ShellStyle.PlaceholderColor, ShellStyle.BarButtonSize);
             button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(ShellStyle.BarButtonSize, ShellStyle.BarButtonSize), new Vector2(0.5f, 1f));
             var caption = CreateText(item, "Caption", captionKey, 34f, TextAnchor.UpperCenter, ShellStyle.TextColor);

@@ -4,15 +4,13 @@ namespace Murvellon.Shell
 {
     /// <summary>
     /// The look of the lesson menu, the exercise screen's top bar and the feedback, in one place. Sizes are in units of
-    /// the 1080 x 1920 reference canvas; every touch target is at least <see cref="MinTouchSize"/> tall.
+    /// the 1080 x 1920 reference canvas; every touch target is at least 150 units tall (100 pixels in a 720 x 1280 window).
     /// </summary>
     public static class ShellStyle
     {
-        public const float MinTouchSize = 120f;
-
         public const float HeaderHeight = 200f;
 
-        public const float FooterHeight = 170f;
+        public const float FooterHeight = 250f;
 
         public const float CardCornerRadius = 36f;
 
@@ -38,8 +36,6 @@ namespace Murvellon.Shell
         public const float ProgressWidth = 230f;
 
         public const float QuestionPictureSize = 170f;
-
-        public const float TitleSize = 60f;
 
         public const float CardTitleSize = 56f;
 

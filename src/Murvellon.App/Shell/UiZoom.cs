@@ -5,18 +5,22 @@ using Murvellon.Engine.Ui;
 namespace Murvellon.Shell
 {
     /// <summary>
-    /// Enlarges an interface object that fills its parent in a wide window, where the canvas (scaled to fit its tall
-    /// reference into the window's height) would make texts and buttons small: the object is scaled by the window's
-    /// width-to-height ratio (at most <see cref="maxZoom"/>) and shrunk in canvas units by as much, so that it still
-    /// fills its parent exactly and its contents get bigger. In a tall window it stays as it is.
+    /// Enlarges an interface object that fills its parent in a wide or square window, where the canvas (scaled to fit
+    /// its tall reference into the window's height) would make texts and buttons small. The object is scaled up as far
+    /// as it keeps at least <see cref="minSize"/> canvas units of room (at most by <see cref="maxZoom"/>) and shrunk in
+    /// canvas units by as much, so that it still fills its parent exactly while its contents get bigger. In a tall
+    /// window, which has no more than that room, it stays as it is.
     /// </summary>
     public sealed class UiZoom : Component
     {
         public float maxZoom = 1.6f;
 
-        /// <summary>The zoom for a parent of this size: its width over its height, between 1 and the maximum.</summary>
-        public static float ZoomFor(Vector2 parentSize, float maxZoom) =>
-            parentSize.Y <= 0f ? 1f : Math.Clamp(parentSize.X / parentSize.Y, 1f, maxZoom);
+        /// <summary>The room the contents need: the reference width and enough height for a header, a list and a bar.</summary>
+        public Vector2 minSize = new(1080f, 1200f);
+
+        /// <summary>The zoom for a parent of this size: as much as leaves the minimum room, between 1 and the maximum.</summary>
+        public static float ZoomFor(Vector2 parentSize, Vector2 minSize, float maxZoom) =>
+            Math.Clamp(MathF.Min(parentSize.X / minSize.X, parentSize.Y / minSize.Y), 1f, maxZoom);
 
         protected override void OnCreated() => Apply();
 
@@ -30,7 +34,7 @@ namespace Murvellon.Shell
             }
 
             var size = parent.Size;
-            var zoom = ZoomFor(size, maxZoom);
+            var zoom = ZoomFor(size, minSize, maxZoom);
             var rect = RectTransform;
             rect.AnchorMin = Vector2.Zero;
             rect.AnchorMax = Vector2.One;

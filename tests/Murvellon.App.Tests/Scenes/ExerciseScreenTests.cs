@@ -63,14 +63,14 @@ namespace Murvellon.App.Tests.Scenes
             var board = harness.Parts.Exercise.GameBoard;
             Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(question));
             Assert.Equal(2, board.MarkedCellCount);
-            Assert.True(board.boardCells.GetCellAt(0, 0).differenceMark!.ActiveSelf);
-            Assert.True(board.boardCells.GetCellAt(1, 0).differenceMark!.ActiveSelf);
-            Assert.False(board.boardCells.GetCellAt(2, 0).differenceMark!.ActiveSelf);
+            Assert.True(board.boardCells.GetCellAt(0, 0).IsMarked);
+            Assert.True(board.boardCells.GetCellAt(1, 0).IsMarked);
+            Assert.False(board.boardCells.GetCellAt(2, 0).IsMarked);
 
             harness.Click(harness.Parts.Exercise.Controls.Reset);
 
             Assert.Equal(0, board.MarkedCellCount);
-            Assert.False(board.boardCells.GetCellAt(0, 0).differenceMark!.ActiveSelf);
+            Assert.False(board.boardCells.GetCellAt(0, 0).IsMarked);
         }
 
         [Fact]
@@ -102,6 +102,23 @@ namespace Murvellon.App.Tests.Scenes
 
             Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
             Assert.False(Device.Store.HasKey(EditedCodeManager.EditedCodeKey(question)));
+        }
+
+        [Fact]
+        public void LeavingTheExerciseStoresTheProgramAsItStandsAndEmptiesTheScreen()
+        {
+            var question = FlagOnSecondCell();
+            harness.Open(question);
+            var program = harness.Parts.BoardGenerator.edited!;
+            program.GetBlockElements().Reverse();
+
+            harness.Parts.ExitLevelClicked.Raise();
+            harness.Game.Step();
+
+            Assert.Equal(program.GetInternalCode(string.Empty), Device.Store.GetString(EditedCodeManager.EditedCodeKey(question)));
+            Assert.Empty(harness.TopLevelViews);
+            Assert.Equal(0, harness.Parts.Exercise.GameBoard.SceneObject.ChildCount);
+            Assert.Equal(0, harness.Parts.Exercise.PatternBoard.SceneObject.ChildCount);
         }
 
         [Fact]

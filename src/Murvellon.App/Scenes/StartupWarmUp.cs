@@ -1,0 +1,69 @@
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+using Murvellon.Scripts.Tools;
+
+namespace Murvellon.App.Scenes
+{
+    /// <summary>
+    /// Reads the lesson list and prepares the exercise document reader on a worker thread while the main thread opens
+    /// the window: the reader's first use builds its serializer, which would otherwise delay the lesson menu's first
+    /// frame. The worker touches only the resources (read-only files) and the reader's thread-safe serializer cache;
+    /// the lesson list it returns is handed to the main thread, which alone uses it from then on.
+    /// </summary>
+    public static class StartupWarmUp
+    {
+        private const string SmallestDocument = "<Question><UniqueGuid>warm-up</UniqueGuid></Question>";
+
+        /// <summary>The lesson list, or null when it could not be read ahead (the scene then reads it and logs why).</summary>
+        public static Task<LessonsData?> Start()
+        {
+            // Compiling the game's code ahead (without running any of it) spares the main thread that work later.
+            _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
+            return Task.Run(ReadAhead);
+        }
+
+        private static void PrepareMethods(params System.Reflection.Assembly[] assemblies)
+        {
+            const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance |
+                System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+            foreach (var type in assemblies.SelectMany(assembly => assembly.GetTypes()))
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(declared).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(declared)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null)
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception)
+                    {
+                        // A method that cannot be compiled ahead is simply compiled when it is first called.
+                    }
+                }
+            }
+        }
+
+        private static LessonsData? ReadAhead()
+        {
+            try
+            {
+                Serializer.XmlFromString<Question>(SmallestDocument);
+                return LessonListFile.Load();
+            }
+            catch (Exception)
+            {
+                // The scene reads the list again on the main thread and logs what is wrong with it.
+                return null;
+            }
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
+using Murvellon.ResourceStorage.UserData;
+using Murvellon.Shell;
+using Murvellon.Tools.CodeParser;
+using Murvellon.Views.CodeElements;
+using static Murvellon.App.Tests.Scenes.TestPrograms;
+
+namespace Murvellon.App.Tests.Scenes
+{
+    /// <summary>The whole road on the shipped curriculum: menu, lesson, puzzle, blocks in order, play, back to the filled star.</summary>
+    public sealed class MenuToSolvedTests : IDisposable
+    {
+        private readonly MainSceneHarness harness = new();
+
+        public void Dispose() => harness.Dispose();
+
+        private ShellParts Shell => harness.Parts.Shell;
+
+        [Fact]
+        public void TheFirstPuzzleSolvedFromTheMenuFillsItsLessonsStarAndLeavingClearsTheScreen()
+        {
+            Assert.True(harness.Parts.MenuScreen.ActiveSelf);
+            Assert.False(harness.Parts.Exercise.Root.ActiveSelf);
+            var firstLesson = Shell.Menu.LessonsLoader.container!.Children[0].GetComponent<LessonButton>()!;
+            harness.Click(firstLesson.button!);
+            var firstPuzzle = Shell.Menu.QuestionsLoader.container!.Children
+                .Select(child => child.GetComponent<QuestionButton>()!)
+                .First(button => button.title!.Text.StartsWith("Puzzle 1", StringComparison.Ordinal));
+            harness.Click(firstPuzzle.SceneObject.GetComponent<Murvellon.Engine.Ui.Button>()!);
+            harness.Game.Step(2);
+
+            Assert.True(harness.Parts.Exercise.Root.ActiveSelf);
+            var question = Shell.Opener.openedQuestion!;
+            Assert.Equal(QuestionType.ClassicQuestionType, question.QuestionType);
+            ArrangeAsTheGoal(question);
+            var solved = 0;
+            harness.Parts.BoardGenerator.onQuestionSolved.AddListener(() => solved++);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(3);
+            Assert.Equal(1, solved);
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            var stored = Device.Store.GetString(EditedCodeManager.EditedCodeKey(question));
+
+            harness.Click(Shell.Bar.BackButton);
+            harness.Game.Step(2);
+
+            Assert.True(harness.Parts.MenuScreen.ActiveSelf);
+            Assert.False(harness.Parts.Exercise.Root.ActiveSelf);
+            Assert.Empty(harness.TopLevelViews);
+            Assert.Equal(0, harness.Parts.Exercise.GameBoard.SceneObject.ChildCount);
+            Assert.Equal(stored, Device.Store.GetString(EditedCodeManager.EditedCodeKey(question)));
+            Shell.Menu.Panels.ShowLessons();
+            harness.Game.Step(2);
+            var lessonStar = Shell.Menu.LessonsLoader.container!.Children[0].GetComponent<LessonButton>()!.starFill!;
+            Assert.True(lessonStar.FillAmount > 0f);
+        }
+
+        [Fact]
+        public void AnExerciseThatCannotBeBuiltStoresNoOtherExercisesProgramUnderItsKey()
+        {
+            harness.Open(Exercise("good", QuestionType.ClassicQuestionType, 3, 1, TestPrograms.Text(Right(), Draw("flag2"))));
+            var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, "this is not a program");
+
+            Assert.ThrowsAny<Exception>(() => harness.Open(broken));
+            harness.Parts.Flow.LeaveExercise();
+
+            Assert.False(Device.Store.HasKey(EditedCodeManager.EditedCodeKey(broken)));
+            Assert.Contains(harness.Log.Lines, line => line.Contains("broken") && line.Contains("nothing is stored"));
+        }
+
+        /// <summary>Drags the top-level blocks into the order of the goal's program (a program without nested blocks).</summary>
+        private void ArrangeAsTheGoal(Question question)
+        {
+            var goal = CodeStringParser.GenerateModelFromCode(question.Code!).GetBlockElements()
+                .Select(element => element.GetInternalCode(string.Empty)).ToList();
+            for (var place = 0; place < goal.Count; place++)
+            {
+                var views = harness.TopLevelViews;
+                if (Code(views[place]) == goal[place])
+                {
+                    continue;
+                }
+
+                var from = views.ToList().FindIndex(place + 1, view => Code(view) == goal[place]);
+                harness.DragBlock(views[from], before: views[place]);
+            }
+
+            Assert.Equal(goal, harness.TopLevelViews.Select(Code));
+        }
+
+        private static string Code(CodeBlockView view) => view.codeElement!.GetInternalCode(string.Empty);
+    }
+}
