@@ -31,6 +31,7 @@ namespace Murvellon.App
             using var audio = AudioSystem.Install(host, new RaylibAudio());
             var game = new GameStart(host, options, () => warmUp.Result);
             DemoScene.Register(host.Scenes);
+            Murvellon.Views.CodeElements.EditorPreviewScene.Register(host.Scenes);
             if (!game.RegisterScenes())
             {
                 return 2;
