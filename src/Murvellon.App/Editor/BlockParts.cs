@@ -33,25 +33,48 @@ namespace Murvellon.Views.CodeElements
             return label;
         }
 
-        /// <summary>A light rounded chip holding a short dark text (a variable's name, a number, an expression); returns the text.</summary>
+        /// <summary>A light rounded chip holding a short dark text (a variable's name, a number); returns the text.</summary>
         public static Label AddChip(SceneObject parent, string text)
         {
-            var chip = parent.CreateChild(ChipName);
-            var background = chip.AddComponent<Image>();
-            background.Color = BlockStyle.ChipColor;
-            background.CornerRadius = 18f;
-            background.RaycastTarget = false;
-            var row = chip.AddComponent<HorizontalLayoutGroup>();
-            row.Padding = new Padding(18f, 18f, 8f, 8f);
-            row.ChildAlignment = TextAnchor.MiddleCenter;
-            var size = chip.AddComponent<LayoutElement>();
-            size.MinWidth = 72f;
-            size.MinHeight = 76f;
-            var label = AddWord(chip, text);
+            var label = AddWord(Chip(parent, BlockStyle.ChipColor), text);
             label.Color = BlockStyle.ChipTextColor;
             label.FontSize = BlockStyle.ValueSize;
             label.Alignment = TextAnchor.MiddleCenter;
             return label;
+        }
+
+        /// <summary>
+        /// A chip that holds an operation's parts in one row: dark words and signs, and the chips, swatches and tiles of
+        /// its values. A value chip inside an operation is tinted so that it stands out from the operation's own chip.
+        /// </summary>
+        public static SceneObject AddOperation(SceneObject parent, ElementDisplay operation)
+        {
+            var chip = Chip(parent, BlockStyle.ChipColor);
+            chip.GetComponent<HorizontalLayoutGroup>()!.Spacing = 10f;
+            foreach (var part in operation.Parts ?? [])
+            {
+                if (part.IsWord)
+                {
+                    var word = AddWord(chip, part.Text ?? string.Empty);
+                    word.Color = BlockStyle.ChipTextColor;
+                    word.FontSize = BlockStyle.ValueSize;
+                    continue;
+                }
+
+                var shown = AddDisplay(chip, part);
+                if (part.IsOperation)
+                {
+                    var frame = shown.GetComponent<Image>()!;
+                    frame.OutlineColor = BlockStyle.InnerChipColor;
+                    frame.OutlineThickness = 4f;
+                }
+                else if (part.Swatch == null && part.TileName == null)
+                {
+                    shown.GetComponent<Image>()!.Color = BlockStyle.InnerChipColor;
+                }
+            }
+
+            return chip;
         }
 
         /// <summary>A square of a program colour (channels 0..10) with a white rim.</summary>
@@ -70,9 +93,19 @@ namespace Murvellon.Views.CodeElements
             return tile;
         }
 
-        /// <summary>Shows whatever an element's display asks for: a chip, a swatch or a tile picture.</summary>
+        /// <summary>Shows whatever an element's display asks for: a chip, a swatch, a tile picture, a word or an operation.</summary>
         public static SceneObject AddDisplay(SceneObject parent, ElementDisplay display)
         {
+            if (display.IsOperation)
+            {
+                return AddOperation(parent, display);
+            }
+
+            if (display.IsWord)
+            {
+                return AddWord(parent, display.Text ?? string.Empty).SceneObject;
+            }
+
             if (display.Swatch != null)
             {
                 return AddSwatch(parent, display.Swatch).SceneObject;
@@ -132,6 +165,24 @@ namespace Murvellon.Views.CodeElements
             new(Channel(color.R), Channel(color.G), Channel(color.B));
 
         private static float Channel(int value) => Math.Clamp(value, 0, 10) / 10f;
+
+        private static SceneObject Chip(SceneObject parent, Engine.Graphics.Color color)
+        {
+            var chip = parent.CreateChild(ChipName);
+            var background = chip.AddComponent<Image>();
+            background.Color = color;
+            background.CornerRadius = 18f;
+            background.RaycastTarget = false;
+            var row = chip.AddComponent<HorizontalLayoutGroup>();
+            row.Padding = new Padding(18f, 18f, 8f, 8f);
+            row.ChildAlignment = TextAnchor.MiddleCenter;
+            row.ChildControlWidth = true;
+            row.ChildControlHeight = true;
+            var size = chip.AddComponent<LayoutElement>();
+            size.MinWidth = 72f;
+            size.MinHeight = 76f;
+            return chip;
+        }
 
         private static Image AddSquare(SceneObject parent, string name)
         {

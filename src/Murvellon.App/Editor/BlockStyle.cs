@@ -59,6 +59,9 @@ namespace Murvellon.Views.CodeElements
 
         public static readonly Color ChipColor = new(1f, 1f, 1f, 0.92f);
 
+        /// <summary>A value chip inside an operation's chip: a light tint, so the values stand out from the words between them.</summary>
+        public static readonly Color InnerChipColor = Color.FromBytes(222, 230, 248);
+
         public static readonly Color ChipTextColor = Color.FromBytes(40, 40, 60);
 
         public static readonly Color HighlightColor = Color.FromBytes(255, 236, 66);

@@ -27,6 +27,26 @@ namespace Murvellon.Views.CodeElements
         public const string RabbitOn = "block_rabbit_on";
         public const string True = "block_true";
         public const string False = "block_false";
+        public const string PictureWidth = "block_picture_width";
+        public const string PictureHeight = "block_picture_height";
+        public const string ColourAt = "block_colour_at";
+        public const string TileAt = "block_tile_at";
+        public const string Count = "block_count";
+        public const string From = "block_from";
+        public const string To = "block_to";
+        public const string InColumn = "block_in_column";
+        public const string InRow = "block_in_row";
+        public const string Rectangle = "block_rectangle";
+        public const string Remainder = "block_remainder";
+        public const string Colour = "block_colour";
+        public const string RedOf = "block_red_of";
+        public const string GreenOf = "block_green_of";
+        public const string BlueOf = "block_blue_of";
+        public const string RabbitX = "block_rabbit_x";
+        public const string RabbitY = "block_rabbit_y";
+        public const string ColourUnderRabbit = "block_colour_under_rabbit";
+        public const string And = "block_and";
+        public const string Or = "block_or";
 
         private static readonly Dictionary<string, (string Pl, string En)> Fallbacks = new()
         {
@@ -48,6 +68,26 @@ namespace Murvellon.Views.CodeElements
             [RabbitOn] = ("królik stoi na", "rabbit is on"),
             [True] = ("prawda", "true"),
             [False] = ("fałsz", "false"),
+            [PictureWidth] = ("szerokość obrazka", "picture width"),
+            [PictureHeight] = ("wysokość obrazka", "picture height"),
+            [ColourAt] = ("kolor pola", "colour at"),
+            [TileAt] = ("obrazek pola", "tile at"),
+            [Count] = ("ile", "count"),
+            [From] = ("od", "from"),
+            [To] = ("do", "to"),
+            [InColumn] = ("w kolumnie", "in column"),
+            [InRow] = ("w wierszu", "in row"),
+            [Rectangle] = ("prostokąt", "rectangle"),
+            [Remainder] = ("reszta z", "remainder of"),
+            [Colour] = ("kolor", "colour"),
+            [RedOf] = ("czerwony w", "red in"),
+            [GreenOf] = ("zielony w", "green in"),
+            [BlueOf] = ("niebieski w", "blue in"),
+            [RabbitX] = ("x królika", "rabbit's x"),
+            [RabbitY] = ("y królika", "rabbit's y"),
+            [ColourUnderRabbit] = ("kolor pod królikiem", "colour under rabbit"),
+            [And] = ("i", "and"),
+            [Or] = ("lub", "or"),
         };
 
         private static bool tableFailureLogged;

@@ -74,21 +74,32 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The row of the loop's header.</summary>
         public SceneObject? face;
 
-        /// <summary>The count text: the count's digits, or for a count that is not a constant its expression.</summary>
-        public static string CountText(RepeatNTimes loop)
-        {
-            if (ElementDisplay.ConstantValue(loop.NumberOfIteration) is { } count)
-            {
-                return count.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
+        /// <summary>The count text: the count's digits, or for a count that is not a constant its parts in one line.</summary>
+        public static string CountText(RepeatNTimes loop) =>
+            ElementDisplay.ConstantValue(loop.NumberOfIteration) is { } count
+                ? count.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : ElementDisplay.Of(loop.NumberOfIteration).Flatten();
 
-            return loop.NumberOfIteration == null ? "?" : ElementDisplay.Expression(loop.NumberOfIteration);
-        }
-
-        /// <summary>For a loop with a step variable, names the variable that counts the rounds.</summary>
+        /// <summary>
+        /// Shows a count that is an operation as its parts in place of the count's chip, and for a loop with a step
+        /// variable names the variable that counts the rounds.
+        /// </summary>
         public void ShowDetails(RepeatNTimes loop)
         {
-            if (loop.RepeatNTimesType != RepeatNTimesType.loopAndStep || face == null)
+            if (face == null)
+            {
+                return;
+            }
+
+            var count = ElementDisplay.Of(loop.NumberOfIteration);
+            if (ElementDisplay.ConstantValue(loop.NumberOfIteration) == null && count.IsOperation && repeatCount?.SceneObject.Parent is { } chip)
+            {
+                var index = chip.SiblingIndex;
+                chip.SetActive(false);
+                BlockParts.AddOperation(face, count).SetSiblingIndex(index);
+            }
+
+            if (loop.RepeatNTimesType != RepeatNTimesType.loopAndStep)
             {
                 return;
             }

@@ -57,7 +57,7 @@ namespace Murvellon.Views.CodeElements
     {
     }
 
-    /// <summary>Makes an object visible while its block is highlighted.</summary>
+    /// <summary>Makes an object visible while its block is highlighted, and has the code area scroll to the block.</summary>
     public sealed class InstructionHighlight : Component
     {
         /// <summary>The object shown while the block is highlighted.</summary>
@@ -65,7 +65,11 @@ namespace Murvellon.Views.CodeElements
 
         public bool IsShown => highlight?.ActiveSelf ?? false;
 
-        public void Show() => highlight?.SetActive(true);
+        public void Show()
+        {
+            highlight?.SetActive(true);
+            GetComponentInParent<HighlightFollower>()?.Follow(RectTransform);
+        }
 
         public void Hide() => highlight?.SetActive(false);
     }

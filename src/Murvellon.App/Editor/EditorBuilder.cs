@@ -33,12 +33,14 @@ namespace Murvellon.Views.CodeElements
         Template<RepeatNTimesView> LoopTemplate,
         Template<IfThenInstructionView> ConditionTemplate,
         PlaceholderGenerator PlaceholderGenerator,
-        EditorAssets Assets);
+        EditorAssets Assets,
+        HighlightFollower HighlightFollower);
 
     /// <summary>
     /// Builds the block editor of the exercise screen: the block templates, the stack generator and the code area, a
     /// scroll view whose content (<see cref="CodeEditor.Content"/>) carries the root block view and the top-level drop
-    /// zone and holds the views of the top-level blocks, with the automatic scrolling wired through shared assets.
+    /// zone and holds the views of the top-level blocks, with the automatic scrolling wired through shared assets and a
+    /// follower that keeps the running block in view.
     /// </summary>
     public static class EditorBuilder
     {
@@ -112,7 +114,11 @@ namespace Murvellon.Views.CodeElements
             var observer = area.AddComponent<ContainerObserver>();
             observer.topContainerUnderPointer = assets.TopContainerUnderPointer;
 
-            return new CodeEditor(area, scroll, content, root, zone, scroller, velocity, observer, generator, assignments, loop, condition, placeholder, assets);
+            var follower = area.AddComponent<HighlightFollower>();
+            follower.scrollRect = scroll;
+            follower.isPointerHoldingBlock = assets.IsDragging;
+
+            return new CodeEditor(area, scroll, content, root, zone, scroller, velocity, observer, generator, assignments, loop, condition, placeholder, assets, follower);
         }
 
         /// <summary>

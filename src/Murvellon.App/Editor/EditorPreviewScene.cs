@@ -1,5 +1,6 @@
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Procedures;
 using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
@@ -25,7 +26,11 @@ namespace Murvellon.Views.CodeElements
 
             var canvasComponent = UiFactory.CreateCanvas(scene, "MainCanvas");
             var canvas = canvasComponent.SceneObject;
-            var area = canvas.CreateChild("CodeParent");
+
+            // Wide windows enlarge the blocks as the exercise screen does.
+            var zoomed = UiFactory.CreateArea(UiFactory.CreateArea(canvas, "Screen").SceneObject, "Zoomed").SceneObject;
+            zoomed.AddComponent<Shell.UiZoom>();
+            var area = zoomed.CreateChild("CodeParent");
             area.RectTransform.StretchToParent();
 
             // A wide window gives the blocks its right part, as the exercise screen does.
@@ -34,6 +39,7 @@ namespace Murvellon.Views.CodeElements
                 area.RectTransform.AnchorMin = new System.Numerics.Vector2(0.46f, 0f);
                 area.RectTransform.OffsetMin = System.Numerics.Vector2.Zero;
             }
+
             var editor = EditorBuilder.Build(area, canvas);
             var program = EveryKind();
             editor.RootBlockView.codeElement = program;
@@ -41,7 +47,10 @@ namespace Murvellon.Views.CodeElements
             editor.Content.GetChild(1).GetComponent<InstructionHighlight>()?.Show();
         }
 
-        /// <summary>A program with one block of every assignment kind, both loop kinds and three kinds of condition.</summary>
+        /// <summary>
+        /// A program with one block of every assignment kind, both loop kinds, a loop counted by an operation, every
+        /// kind of operation in a value slot and every kind of condition.
+        /// </summary>
         public static RepeatNTimes EveryKind()
         {
             var root = new RepeatNTimes(1);
@@ -71,7 +80,83 @@ namespace Murvellon.Views.CodeElements
             Add(compare, new AssigmentInstruction(AssigmentInstructionType.TurtleLeft));
             Add(root, new IfThenInstruction(IfThenInstructionType.TurtleSeeColor, new Variable(VariableType.constant, new Value(0, 0, 10))));
             Add(root, new AssigmentInstruction(AssigmentInstructionType.BreakAll));
+
+            var byRows = Add(root, new RepeatNTimes(1));
+            byRows.NumberOfIteration = Operation(ProceduresTypes.GetNumberOfColorsInY, Number(1), Red());
+            byRows.NumberOfIteration.SetParent(byRows);
+            Add(byRows, new AssigmentInstruction(AssigmentInstructionType.TurtleRight));
+            foreach (var operation in Enum.GetValues<ProceduresTypes>())
+            {
+                Add(root, ShowingOperation(operation));
+            }
+
+            foreach (var kind in Enum.GetValues<IfThenInstructionType>())
+            {
+                Add(root, Condition(kind));
+            }
+
             return root;
+        }
+
+        /// <summary>An instruction that shows an operation of a kind in the slot its result or its writing belongs in.</summary>
+        public static ICodeElement ShowingOperation(ProceduresTypes type)
+        {
+            var operation = Operation(type, SampleParameters(type));
+            switch (type)
+            {
+                case ProceduresTypes.PutRectangleInColor:
+                    var paint = new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentColor) { OutputElement = operation };
+                    operation.SetParent(paint);
+                    return WithInput(paint, Red());
+                case ProceduresTypes.GetPutImage:
+                    return WithInput(new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentImage2Image), operation);
+                case ProceduresTypes.GetPutPixel or ProceduresTypes.GetColorFromRGB or ProceduresTypes.TurtleSee:
+                    return WithInput(new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentColor), operation);
+                case >= ProceduresTypes.BoolAND:
+                    return new IfThenInstruction(IfThenInstructionType.BooleanInstruction, operation);
+                default:
+                    return WithInput(new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentNumber), operation);
+            }
+        }
+
+        private static ICodeElement[] SampleParameters(ProceduresTypes type) => type switch
+        {
+            ProceduresTypes.GetNumberOfColorsInRectangle => [Number(1), Number(1), Number(3), Number(2), Red()],
+            ProceduresTypes.GetNumberOfColorsInX or ProceduresTypes.GetNumberOfColorsInY => [Named("x"), Red()],
+            ProceduresTypes.PutRectangleInColor => [Number(1), Number(1), Number(3), Number(2)],
+            ProceduresTypes.GetColorFromRGB => [Named("x"), Number(2), Number(5)],
+            ProceduresTypes.GetR or ProceduresTypes.GetG or ProceduresTypes.GetB => [new Variable(VariableType.variable, DataModels.Code.ValueType.Color, "c1")],
+            ProceduresTypes.TurtleX or ProceduresTypes.TurtleY or ProceduresTypes.TurtleSee => [],
+            ProceduresTypes.BoolAND or ProceduresTypes.BoolOR =>
+                [Operation(ProceduresTypes.BoolGreaterThan, Named("a"), Number(1)), Operation(ProceduresTypes.BoolLessThan, Named("a"), Number(5))],
+            _ => [Named("a"), Number(2)],
+        };
+
+        /// <summary>A condition of a kind with arguments of the types it compares.</summary>
+        public static IfThenInstruction Condition(IfThenInstructionType kind) => kind switch
+        {
+            IfThenInstructionType.TurtleSeeColor => new(kind, Red()),
+            IfThenInstructionType.TurtleSeeImage => new(kind, new Variable(VariableType.constant, "water")),
+            IfThenInstructionType.EqualsColors or IfThenInstructionType.NotEqualsColors =>
+                new(kind, Operation(ProceduresTypes.TurtleSee), Red()),
+            IfThenInstructionType.EqualsImages or IfThenInstructionType.NotEqualsImages =>
+                new(kind, new Variable(VariableType.variable, DataModels.Code.ValueType.Image, "b1"), new Variable(VariableType.constant, "cactus")),
+            IfThenInstructionType.BooleanInstruction => new(kind, Operation(ProceduresTypes.BoolEqual, Named("a"), Number(2))),
+            _ => new(kind, Operation(ProceduresTypes.GetNumberOfColorsInX, Operation(ProceduresTypes.TurtleX), Red()), Number(2)),
+        };
+
+        private static Variable Number(long value) => new(VariableType.constant, new Value(value));
+
+        private static Variable Red() => new(VariableType.constant, new Value(10, 0, 0));
+
+        private static Variable Named(string name) => new(VariableType.variable, DataModels.Code.ValueType.Number, name);
+
+        private static Variable Operation(ProceduresTypes type, params ICodeElement[] parameters)
+        {
+            var procedure = new Procedure(type, parameters);
+            var holder = new Variable(VariableType.procedure, procedure.GetRetunType()) { InnerProcedure = procedure };
+            procedure.SetParent(holder);
+            return holder;
         }
 
         private static T Add<T>(ICodeInstructionBlock block, T instruction) where T : ICodeElement

@@ -104,7 +104,7 @@ namespace Murvellon.App.Tests.Editor
         [InlineData("sum of constants", "3")]
         [InlineData("product of a sum and a constant", "6")]
         [InlineData("variable", "n")]
-        [InlineData("sum with a variable", "n+1")]
+        [InlineData("sum with a variable", "n + 1")]
         [InlineData("none", "?")]
         public void A_loop_shows_its_count_computed_without_a_run_or_else_its_expression(string count, string expected)
         {

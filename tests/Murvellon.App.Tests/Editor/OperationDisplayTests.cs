@@ -1,0 +1,103 @@
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Procedures;
+using Murvellon.DataModels.Code.Variables;
+using Murvellon.Engine.Ui;
+using Murvellon.Views.CodeElements;
+using static Murvellon.App.Tests.Editor.Programs;
+
+namespace Murvellon.App.Tests.Editor
+{
+    [Collection(EditorCollection.Name)]
+    public sealed class OperationDisplayTests
+    {
+        [Theory]
+        [InlineData("EN", "count in row", "count ■ in row 1")]
+        [InlineData("PL", "count in row", "ile ■ w wierszu 1")]
+        [InlineData("EN", "count in column", "count ■ in column x")]
+        [InlineData("PL", "count in rectangle", "ile ■ od 1 , 1 do 3 , 2")]
+        [InlineData("EN", "pixel", "colour at x , 2")]
+        [InlineData("PL", "colour under rabbit", "kolor pod królikiem")]
+        [InlineData("EN", "sum with a variable", "x + 1")]
+        [InlineData("EN", "sum of constants", "3")]
+        [InlineData("EN", "remainder", "remainder of x ÷ 2")]
+        [InlineData("EN", "both", "x > 1 and x < 5")]
+        [InlineData("EN", "red channel", "red in c1")]
+        [InlineData("EN", "colour of constants", "■")]
+        [InlineData("PL", "picture width", "szerokość obrazka")]
+        [InlineData("EN", "tile", "[cactus]")]
+        [InlineData("EN", "empty operation", "?")]
+        public void An_operation_reads_as_words_signs_and_values_in_the_language_of_the_device(string language, string element, string expected)
+        {
+            using var scene = new EditorScene(language: language);
+            ICodeElement value = element switch
+            {
+                "count in row" => Operation(ProceduresTypes.GetNumberOfColorsInY, Number(1), Red()),
+                "count in column" => Operation(ProceduresTypes.GetNumberOfColorsInX, Named("x"), Red()),
+                "count in rectangle" => Operation(ProceduresTypes.GetNumberOfColorsInRectangle, Number(1), Number(1), Number(3), Number(2), Red()),
+                "pixel" => Operation(ProceduresTypes.GetPutPixel, Named("x"), Number(2)),
+                "colour under rabbit" => Operation(ProceduresTypes.TurtleSee),
+                "sum with a variable" => Operation(ProceduresTypes.MathPlus, Named("x"), Number(1)),
+                "sum of constants" => Operation(ProceduresTypes.MathPlus, Number(2), Number(1)),
+                "remainder" => Operation(ProceduresTypes.MathMod, Named("x"), Number(2)),
+                "both" => Operation(ProceduresTypes.BoolAND, Operation(ProceduresTypes.BoolGreaterThan, Named("x"), Number(1)), Operation(ProceduresTypes.BoolLessThan, Named("x"), Number(5))),
+                "red channel" => Operation(ProceduresTypes.GetR, new Variable(VariableType.variable, DataModels.Code.ValueType.Color, "c1")),
+                "colour of constants" => Operation(ProceduresTypes.GetColorFromRGB, Number(10), Number(0), Number(0)),
+                "picture width" => new Variable(VariableType.imageWidth, DataModels.Code.ValueType.Number),
+                "tile" => new Variable(VariableType.constant, "cactus"),
+                _ => new Variable(VariableType.procedure, DataModels.Code.ValueType.Number),
+            };
+
+            Assert.Equal(expected, ElementDisplay.Of(value).Flatten());
+        }
+
+        [Theory]
+        [InlineData("PL")]
+        [InlineData("EN")]
+        public void Every_operation_and_condition_kind_shows_without_marker_or_program_text(string language)
+        {
+            using var scene = new EditorScene(language: language);
+            var program = EditorPreviewScene.EveryKind();
+            var shown = program.InnerCodeElements();
+            Assert.All(Enum.GetValues<ProceduresTypes>(), type => Assert.Contains(shown, e => e is Procedure p && p.ProcedureType == type));
+            Assert.All(Enum.GetValues<IfThenInstructionType>(), type => Assert.Contains(shown, e => e is IfThenInstruction c && c.IfThenInstructionType == type));
+
+            scene.Show(program);
+
+            var texts = scene.Content.GetComponentsInChildren<Label>().Select(label => label.Text).ToList();
+            Assert.All(texts, text => Assert.False(
+                text.Length == 0 || text.Contains("NULL", StringComparison.Ordinal) || text.Contains('(') || text.Contains('.') || text.Contains('_'),
+                $"block text '{text}'"));
+        }
+
+        [Fact]
+        public void A_colour_in_an_operation_is_a_swatch_and_a_counted_loop_shows_its_operation_in_the_header()
+        {
+            using var scene = new EditorScene();
+            var loop = new RepeatNTimes(1) { NumberOfIteration = Operation(ProceduresTypes.GetNumberOfColorsInY, Number(1), Red()) };
+            loop.NumberOfIteration.SetParent(loop);
+
+            scene.Show(Root(Fill(loop, Move(AssigmentInstructionType.TurtleRight))));
+
+            var header = scene.Content.GetChild(0).FindChild(BlockTemplates.HeaderName)!;
+            var swatch = header.GetComponentsInChildren<Image>().Single(image => image.Name == BlockParts.SwatchName);
+            Assert.Equal(BlockParts.ToColor(new Value(10, 0, 0)), swatch.Color);
+            var words = header.Children.Where(c => c.ActiveSelf).SelectMany(c => c.GetComponentsInChildren<Label>()).Select(l => l.Text);
+            Assert.Equal(["repeat", "count", "in row", "1", "times"], words);
+        }
+
+        private static Variable Number(long value) => new(VariableType.constant, new Value(value));
+
+        private static Variable Red() => new(VariableType.constant, new Value(10, 0, 0));
+
+        private static Variable Named(string name) => new(VariableType.variable, DataModels.Code.ValueType.Number, name);
+
+        private static Variable Operation(ProceduresTypes type, params ICodeElement[] parameters)
+        {
+            var procedure = new Procedure(type, parameters);
+            var holder = new Variable(VariableType.procedure, procedure.GetRetunType()) { InnerProcedure = procedure };
+            procedure.SetParent(holder);
+            return holder;
+        }
+    }
+}
