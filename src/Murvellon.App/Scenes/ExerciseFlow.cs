@@ -1,6 +1,7 @@
 using Murvellon.BoardElements;
 using Murvellon.CodeRunner;
 using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
 
 namespace Murvellon.App.Scenes
 {
@@ -22,6 +23,9 @@ namespace Murvellon.App.Scenes
 
         public PlayButtonImageChanger? playButtonImage;
 
+        /// <summary>The code area's scroll view; each exercise starts with its first block in view.</summary>
+        public ScrollRect? codeScroll;
+
         private bool left = true;
 
         /// <summary>Called before an exercise is built: empties what the previous one left.</summary>
@@ -29,6 +33,11 @@ namespace Murvellon.App.Scenes
         {
             LeaveExercise();
             left = false;
+            if (codeScroll?.Content != null)
+            {
+                codeScroll.Content.AnchoredPosition = System.Numerics.Vector2.Zero;
+                codeScroll.Velocity = System.Numerics.Vector2.Zero;
+            }
         }
 
         /// <summary>Saves the child's program and empties the block stack and both boards.</summary>

@@ -133,6 +133,7 @@ namespace Murvellon.App.Scenes
             flow.patternBoard = exercise.PatternBoard;
             flow.restarter = exercise.Restarter;
             flow.playButtonImage = exercise.PlayButtonImage;
+            flow.codeScroll = editor.ScrollRect;
 
             var controls = exercise.Controls;
             var playback = exercise.Playback;

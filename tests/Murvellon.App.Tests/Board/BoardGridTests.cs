@@ -64,7 +64,7 @@ namespace Murvellon.App.Tests.Board
 
             harness.Game.MovePointer(goal);
             harness.Game.Backend.PressPointer();
-            harness.Game.Step(2);
+            harness.Game.RunFor(2.0);
             Assert.Equal(1f, pattern.canvasGroup!.Alpha);
             Assert.True(harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(0, 0).foreground!.Enabled);
 
@@ -72,6 +72,25 @@ namespace Murvellon.App.Tests.Board
             harness.Game.Step();
             Assert.Equal(pattern.standardAlpha, pattern.canvasGroup.Alpha);
             Assert.False(harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(0, 0).foreground!.Enabled);
+        }
+
+        [Fact]
+        public void AShortTapOnTheGoalButtonShowsTheWholeGoalForAWhile()
+        {
+            harness.Open(Exercise("tap", QuestionType.InfoType, 2, 1, Text(Draw("cactus"))));
+            harness.Parts.Exercise.Playback.RunNextInstruction();
+            harness.Game.Step();
+            var goalButton = harness.Parts.Exercise.Controls.Goal;
+            var peek = goalButton.GetComponent<GoalPeek>()!;
+            var pattern = harness.Parts.Exercise.Pattern;
+
+            harness.Click(goalButton);
+            Assert.True(peek.IsPeeking);
+            Assert.Equal(1f, pattern.canvasGroup!.Alpha);
+
+            harness.Game.RunFor(peek.shortestShowSeconds);
+            Assert.False(peek.IsPeeking);
+            Assert.Equal(pattern.standardAlpha, pattern.canvasGroup.Alpha);
         }
 
         [Fact]

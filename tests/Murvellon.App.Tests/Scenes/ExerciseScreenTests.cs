@@ -19,6 +19,8 @@ namespace Murvellon.App.Tests.Scenes
         private static Question FlagOnSecondCell(string id = "flag-on-second") =>
             Exercise(id, QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2")));
 
+        private static string TwentyFourMovesRight() => Text(Enumerable.Range(0, 24).Select(_ => Right()).ToArray());
+
         private static AssigmentInstructionType KindOf(CodeBlockView view) => ((AssigmentInstruction)view.codeElement!).TypeOfAssigment;
 
         [Fact]
@@ -134,6 +136,22 @@ namespace Murvellon.App.Tests.Scenes
             harness.Open(FlagOnSecondCell());
 
             Assert.Equal(new[] { AssigmentInstructionType.TurtleRight, AssigmentInstructionType.DrawTurtleImage }, harness.TopLevelViews.Select(KindOf));
+        }
+
+        [Fact]
+        public void AnExerciseOpenedAfterAScrolledOneShowsItsFirstBlockInView()
+        {
+            harness.Open(Exercise("long", QuestionType.InfoType, 3, 1, TwentyFourMovesRight()));
+            var codeArea = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;
+            harness.Game.MovePointer(codeArea.Center);
+            harness.Game.Backend.Scroll(-30f);
+            harness.Game.Step(3);
+            Assert.True(harness.TopLevelViews[0].RectTransform.ScreenRect.YMax > codeArea.YMax, "the wheel scrolled the first block out of view");
+
+            harness.Open(Exercise("long-too", QuestionType.InfoType, 3, 1, TwentyFourMovesRight()));
+
+            var first = harness.TopLevelViews[0].RectTransform.ScreenRect;
+            Assert.InRange(first.YMax, codeArea.Y, codeArea.YMax);
         }
 
         [Fact]
