@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager.TSVMenager;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.Content.Tests
+{
+    /// <summary>
+    /// The words on the blocks come from the shipped interface table, and the exercise messages name blocks by those
+    /// words, not by the program text a child never sees.
+    /// </summary>
+    public sealed class BlockWordTests
+    {
+        private static readonly FolderResources Resources = new(Repository.Assets);
+
+        private static TSVImporter Table(string name) => new(Resources.LoadText("Languagepack/" + name));
+
+        private static IEnumerable<string> Messages()
+        {
+            var questions = Table("questions_translation");
+            return questions.Tags.Select(t => t.TagName).Where(k => k.Length > 0)
+                .SelectMany(key => new[] { questions.GetTranslation(key, "PL"), questions.GetTranslation(key, "EN") });
+        }
+
+        [Fact]
+        public void EveryBlockWordIsInTheInterfaceTableInBothLanguages()
+        {
+            var ui = Table("userInterface_translation");
+
+            Assert.All(BlockTexts.Keys, key => Assert.All(new[] { "PL", "EN" }, language =>
+            {
+                var text = ui.GetTranslation(key, language);
+                Assert.False(text is TSVImporter.MissingKey or TSVImporter.MissingLanguage || text.Length == 0, $"{key} has no {language} text");
+            }));
+        }
+
+        [Fact]
+        public void TheTableHoldsNoBlockWordThatNoBlockShows()
+        {
+            var known = BlockTexts.Keys.ToHashSet(StringComparer.Ordinal);
+            var blockKeys = Table("userInterface_translation").Tags.Select(t => t.TagName).Where(k => k.StartsWith("block_", StringComparison.Ordinal));
+
+            Assert.All(blockKeys, key => Assert.True(known.Contains(key), $"ui.txt has \"{key}\", but no block shows it"));
+        }
+
+        [Theory]
+        [InlineData("posx")]
+        [InlineData("posy")]
+        [InlineData("tileat")]
+        [InlineData("countrow")]
+        [InlineData("countcolumn")]
+        [InlineData("rgb(")]
+        [InlineData(" % ")]
+        public void NoMessageUsesProgramText(string programText)
+        {
+            Assert.All(Messages(), message => Assert.DoesNotContain(programText, message, StringComparison.Ordinal));
+        }
+
+        [Theory]
+        [InlineData("look")]
+        [InlineData("see")]
+        [InlineData("width")]
+        [InlineData("height")]
+        [InlineData("pixel")]
+        [InlineData("fill")]
+        public void NoMessageQuotesAProgramWordAsABlock(string word)
+        {
+            var quoted = Messages().SelectMany(message => Regex.Matches(message, "[„\"]([^”\"]+)[”\"]").Select(m => m.Groups[1].Value));
+
+            Assert.DoesNotContain(word, quoted);
+        }
+    }
+}
