@@ -24,22 +24,58 @@ namespace Murvellon.App
                 return 2;
             }
 
-            using var device = DeviceSetup.Start(new DeviceOptions { DataFolder = options.DataFolder, Language = options.Language });
-            var warmUp = StartupWarmUp.Start();
-            using var backend = new RaylibBackend();
-            var host = new EngineHost(backend);
-            using var audio = AudioSystem.Install(host, new RaylibAudio());
-            var game = new GameStart(host, options, () => warmUp.Result);
-            DemoScene.Register(host.Scenes);
-            Murvellon.Views.CodeElements.EditorPreviewScene.Register(host.Scenes);
-            if (!game.RegisterScenes())
+            // The device (log file, store, resources) is set up on a worker thread while the main thread opens the
+            // window; what is logged before the log is ready is kept and written to it once it is.
+            var earlyLog = new EarlyLog();
+            Device.Log = earlyLog;
+            var deviceSetup = Task.Run(() => DeviceSetup.Start(new DeviceOptions { DataFolder = options.DataFolder, Language = options.Language }));
+            var warmUp = StartupWarmUp.Start(deviceSetup);
+            IDisposable? device = null;
+            try
             {
-                return 2;
-            }
+                using var backend = new RaylibBackend();
+                var host = new EngineHost(backend);
+                using var audio = AudioSystem.Install(host, new RaylibAudio());
+                var game = new GameStart(host, options, () => warmUp.Result);
+                DemoScene.Register(host.Scenes);
+                Murvellon.Views.CodeElements.EditorPreviewScene.Register(host.Scenes);
+                var registered = game.RegisterScenes();
+                if (registered)
+                {
+                    host.Start(new WindowOptions(options.WindowWidth, options.WindowHeight, Fullscreen: options.Fullscreen));
+                }
 
-            host.Start(new WindowOptions(options.WindowWidth, options.WindowHeight, Fullscreen: options.Fullscreen));
-            game.LoadFirstScene();
-            return options.Screenshot == null ? RunWindow(host) : RunForScreenshot(host, options.Screenshot, options.Frames);
+                device = JoinDevice(deviceSetup, earlyLog);
+                if (!registered)
+                {
+                    return 2;
+                }
+
+                game.LoadFirstScene();
+                return options.Screenshot == null ? RunWindow(host) : RunForScreenshot(host, options.Screenshot, options.Frames);
+            }
+            finally
+            {
+                (device ?? JoinDevice(deviceSetup, earlyLog)).Dispose();
+            }
+        }
+
+        /// <summary>Waits for the device; the lines logged meanwhile go to its log (or to standard error when it failed).</summary>
+        private static IDisposable JoinDevice(Task<IDisposable> deviceSetup, EarlyLog earlyLog)
+        {
+            try
+            {
+                return deviceSetup.GetAwaiter().GetResult();
+            }
+            finally
+            {
+                if (Device.Log == earlyLog)
+                {
+                    Device.Log = new ConsoleLog();
+                }
+
+                earlyLog.WriteTo(Device.Log);
+            }
         }
 
         private static int RunWindow(EngineHost host)
@@ -60,6 +96,41 @@ namespace Murvellon.App
             host.RunFrame();
             Device.Log.Info(saved ? $"Screenshot saved to {Path.GetFullPath(path)}." : $"The screenshot {path} could not be saved.");
             return saved ? 0 : 1;
+        }
+
+        /// <summary>Keeps the lines logged before the device's log exists, to write them to it later, in order.</summary>
+        private sealed class EarlyLog : IDiagnosticLog
+        {
+            private readonly List<Action<IDiagnosticLog>> lines = new();
+
+            public void Info(string message) => Keep(log => log.Info(message));
+
+            public void Warning(string message) => Keep(log => log.Warning(message));
+
+            public void Error(string message, Exception? exception = null) => Keep(log => log.Error(message, exception));
+
+            public void WriteTo(IDiagnosticLog log)
+            {
+                Action<IDiagnosticLog>[] kept;
+                lock (lines)
+                {
+                    kept = lines.ToArray();
+                    lines.Clear();
+                }
+
+                foreach (var line in kept)
+                {
+                    line(log);
+                }
+            }
+
+            private void Keep(Action<IDiagnosticLog> line)
+            {
+                lock (lines)
+                {
+                    lines.Add(line);
+                }
+            }
         }
     }
 }

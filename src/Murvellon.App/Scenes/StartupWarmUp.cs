@@ -14,12 +14,15 @@ namespace Murvellon.App.Scenes
     {
         private const string SmallestDocument = "<Question><UniqueGuid>warm-up</UniqueGuid></Question>";
 
-        /// <summary>The lesson list, or null when it could not be read ahead (the scene then reads it and logs why).</summary>
-        public static Task<LessonsData?> Start()
+        /// <summary>
+        /// The lesson list, read once <paramref name="device"/> (the device's set-up) has finished; null when it could
+        /// not be read ahead (the scene then reads it and logs why).
+        /// </summary>
+        public static Task<LessonsData?> Start(Task? device = null)
         {
             // Compiling the game's code ahead (without running any of it) spares the main thread that work later.
             _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
-            return Task.Run(ReadAhead);
+            return device == null ? Task.Run(ReadAhead) : device.ContinueWith(_ => ReadAhead(), TaskScheduler.Default);
         }
 
         private static void PrepareMethods(params System.Reflection.Assembly[] assemblies)

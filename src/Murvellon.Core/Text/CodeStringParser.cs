@@ -32,7 +32,7 @@ namespace Murvellon.Tools.CodeParser
             {
                 var end = code.IndexOf('\n', start);
                 var piece = code.AsSpan(start, (end < 0 ? code.Length : end) - start);
-                lines.Add(piece.ContainsAny(' ', '\r') ? WithoutSpacesAndReturns(piece) : piece.ToString());
+                lines.Add(LineText(piece));
                 if (end < 0)
                 {
                     return lines;
@@ -180,6 +180,25 @@ namespace Murvellon.Tools.CodeParser
                     depth--;
                 }
             }
+        }
+
+        /// <summary>The line without its spaces and returns; the brace lines share one string each.</summary>
+        private static string LineText(ReadOnlySpan<char> piece)
+        {
+            // Program lines are indented and hold no other spaces, so trimming the ends usually leaves them clean.
+            var trimmed = piece.Trim(" \r");
+            if (trimmed.Length == 1)
+            {
+                switch (trimmed[0])
+                {
+                    case '{':
+                        return "{";
+                    case '}':
+                        return "}";
+                }
+            }
+
+            return trimmed.ContainsAny(' ', '\r') ? WithoutSpacesAndReturns(trimmed) : trimmed.ToString();
         }
 
         private static string WithoutSpacesAndReturns(ReadOnlySpan<char> piece)

@@ -54,6 +54,11 @@ namespace Murvellon.Engine.Input
             previous = current;
             current = snapshot;
             PointerDelta = previous.PointerPresent ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
+            if (screenWidth != ScreenWidth || screenHeight != ScreenHeight)
+            {
+                Ui.PlacementEpoch.Advance();
+            }
+
             ScreenWidth = screenWidth;
             ScreenHeight = screenHeight;
             SafeArea = safeArea;

@@ -30,6 +30,9 @@ namespace Murvellon.Engine.Scenes
         /// <summary>The object's name.</summary>
         public string Name => SceneObject.Name;
 
+        /// <summary>The object the component is on; null before it is added to one.</summary>
+        internal SceneObject? AttachedObject => sceneObject;
+
         public Transform Transform => SceneObject.Transform;
 
         /// <summary>The object's interface rectangle; fails for an object made without one.</summary>

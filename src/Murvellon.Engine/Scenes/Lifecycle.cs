@@ -68,6 +68,10 @@ namespace Murvellon.Engine.Scenes
 
             component.DestroyedCalled = true;
             component.IsDestroyed = true;
+            if (component is Ui.Canvas)
+            {
+                Ui.PlacementEpoch.Advance();
+            }
             routines.StopAll(component);
             routines.CancelInvoke(component, null);
             if (component.CreatedCalled)

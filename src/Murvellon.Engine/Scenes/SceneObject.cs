@@ -16,6 +16,8 @@ namespace Murvellon.Engine.Scenes
         private readonly List<SceneObject> children = new();
         private bool activeSelf = true;
         private int building;
+        private SceneObject? parent;
+        private Scene? scene;
 
         /// <summary>Makes a detached object: a world object, or an interface object when <paramref name="ui"/> is true.</summary>
         public SceneObject(string name, bool ui = false)
@@ -40,10 +42,29 @@ namespace Murvellon.Engine.Scenes
         public RectTransform RectTransform => Transform as RectTransform ?? throw new InvalidOperationException(
             $"'{Name}' is a world object; make interface objects with Scene.CreateUiObject or CreateChild under an interface object.");
 
-        public SceneObject? Parent { get; private set; }
+        public SceneObject? Parent
+        {
+            get => parent;
+            private set
+            {
+                parent = value;
+                Transform.PlacementChanged();
+            }
+        }
 
         /// <summary>The scene the object belongs to; null for a detached object.</summary>
-        public Scene? Scene { get; private set; }
+        public Scene? Scene
+        {
+            get => scene;
+            private set
+            {
+                if (scene != value)
+                {
+                    scene = value;
+                    Transform.PlacementChanged();
+                }
+            }
+        }
 
         public EngineHost Host => HostOrNull ?? throw new InvalidOperationException(
             $"'{Name}' is not in a scene of a running engine; place it in a scene before using routines, input or time.");
@@ -169,6 +190,12 @@ namespace Murvellon.Engine.Scenes
             var component = new T();
             component.Attach(this);
             components.Add(component);
+            if (component is Canvas)
+            {
+                // A canvas changes where every interface object below it is placed.
+                PlacementEpoch.Advance();
+            }
+
             RefreshLifecycle(component);
             return component;
         }
@@ -358,6 +385,10 @@ namespace Murvellon.Engine.Scenes
             else
             {
                 components.Remove(component);
+                if (component is Canvas)
+                {
+                    PlacementEpoch.Advance();
+                }
             }
         }
 

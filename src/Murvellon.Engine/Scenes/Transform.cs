@@ -14,7 +14,21 @@ namespace Murvellon.Engine.Scenes
         /// <summary>Rotation in degrees, anticlockwise, relative to the parent.</summary>
         public float LocalRotation { get; set; }
 
-        public Vector2 LocalScale { get; set; } = Vector2.One;
+        private Vector2 localScale = Vector2.One;
+
+        public Vector2 LocalScale
+        {
+            get => localScale;
+            set
+            {
+                var same = SameBits(localScale, value);
+                localScale = value;
+                if (!same)
+                {
+                    PlacementChanged();
+                }
+            }
+        }
 
         public SceneObject? ParentObject => SceneObject.Parent;
 
@@ -52,6 +66,28 @@ namespace Murvellon.Engine.Scenes
         public Vector2 LossyScale => LocalScale * (SceneObject.Parent?.Transform.LossyScale ?? Vector2.One);
 
         public Transform GetChild(int index) => SceneObject.GetChild(index).Transform;
+
+        /// <summary>
+        /// Called when something an interface placement depends on has changed on this object: the interface objects
+        /// below it forget theirs (a world object passes this on, since a canvas below it may stop being top-level).
+        /// </summary>
+        internal virtual void PlacementChanged()
+        {
+            if (AttachedObject is not { } attached)
+            {
+                return;
+            }
+
+            foreach (var child in attached.Children)
+            {
+                child.Transform.PlacementChanged();
+            }
+        }
+
+        /// <summary>True when both vectors hold the very same numbers (bit for bit, so -0 differs from 0).</summary>
+        protected static bool SameBits(Vector2 a, Vector2 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
         private Transform? WorldParent =>
             SceneObject.Parent is { } parent && parent.Transform is not Ui.RectTransform ? parent.Transform : null;

@@ -24,12 +24,49 @@ namespace Murvellon.Engine.Ui
     {
         public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
 
-        public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
+        private Vector2 referenceSize = DefaultReferenceSize;
+        private CanvasScaleMode scaleMode = CanvasScaleMode.Expand;
+        private float matchWidthOrHeight = 0.5f;
 
-        public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+        public Vector2 ReferenceSize
+        {
+            get => referenceSize;
+            set
+            {
+                if (!referenceSize.Equals(value))
+                {
+                    referenceSize = value;
+                    PlacementEpoch.Advance();
+                }
+            }
+        }
+
+        public CanvasScaleMode ScaleMode
+        {
+            get => scaleMode;
+            set
+            {
+                if (!scaleMode.Equals(value))
+                {
+                    scaleMode = value;
+                    PlacementEpoch.Advance();
+                }
+            }
+        }
 
         /// <summary>0 scales by width, 1 by height, between blends both (logarithmically).</summary>
-        public float MatchWidthOrHeight { get; set; } = 0.5f;
+        public float MatchWidthOrHeight
+        {
+            get => matchWidthOrHeight;
+            set
+            {
+                if (!matchWidthOrHeight.Equals(value))
+                {
+                    matchWidthOrHeight = value;
+                    PlacementEpoch.Advance();
+                }
+            }
+        }
 
         /// <summary>Top-level canvases with a higher order are drawn above and hit first.</summary>
         public int SortOrder { get; set; }

@@ -12,6 +12,10 @@ namespace Murvellon.Engine.Ui
     {
         private TextLines? cached;
 
+        // The last measurements for the layout: one unbounded (preferred width), one at the wrapping width.
+        private TextLines? measuredUnbounded;
+        private TextLines? measuredWrapped;
+
         public Label()
         {
             Color = Color.Black;
@@ -58,7 +62,16 @@ namespace Murvellon.Engine.Ui
                 return new TextLines(new[] { Text }, Text.Length * size * 0.5f, size * LineSpacing, size);
             }
 
-            return TextLines.Break(graphics, ResolveFont(graphics), Text, size, WordWrap ? maxWidth : float.PositiveInfinity, LineSpacing);
+            var font = ResolveFont(graphics);
+            var wrapWidth = WordWrap ? maxWidth : float.PositiveInfinity;
+            ref var slot = ref float.IsPositiveInfinity(wrapWidth) ? ref measuredUnbounded : ref measuredWrapped;
+            if (slot is { } known && known.Matches(Text, size, wrapWidth, font, LineSpacing, graphics))
+            {
+                return known;
+            }
+
+            slot = TextLines.Break(graphics, font, Text, size, wrapWidth, LineSpacing);
+            return slot;
         }
 
         protected internal override void Draw(IGraphics graphics, Rect screenRect, float alpha)
@@ -101,7 +114,7 @@ namespace Murvellon.Engine.Ui
         private TextLines BreakCached(IGraphics graphics, Font font, float size, float width)
         {
             var wrapWidth = WordWrap ? width : float.PositiveInfinity;
-            if (cached is { } hit && hit.Matches(Text, size, wrapWidth, font))
+            if (cached is { } hit && hit.Matches(Text, size, wrapWidth, font, LineSpacing, graphics))
             {
                 return hit;
             }
@@ -117,6 +130,8 @@ namespace Murvellon.Engine.Ui
         private string source = string.Empty;
         private float wrapWidth;
         private Font? font;
+        private float spacing;
+        private IGraphics? measuredWith;
 
         public TextLines(IReadOnlyList<string> lines, float width, float height, float size, IReadOnlyList<float>? lineWidths = null)
         {
@@ -170,11 +185,13 @@ namespace Murvellon.Engine.Ui
                 source = text,
                 wrapWidth = maxWidth,
                 font = font,
+                spacing = lineSpacing,
+                measuredWith = graphics,
             };
         }
 
-        internal bool Matches(string text, float size, float width, Font withFont) =>
-            source == text && Size == size && font == withFont &&
+        internal bool Matches(string text, float size, float width, Font withFont, float lineSpacing, IGraphics graphics) =>
+            source == text && Size == size && font == withFont && spacing.Equals(lineSpacing) && measuredWith == graphics &&
             (wrapWidth == width || (float.IsPositiveInfinity(wrapWidth) && float.IsPositiveInfinity(width)));
     }
 }

@@ -16,17 +16,49 @@ namespace Murvellon.Engine.Ui
     {
         private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-        public Vector2 AnchorMin { get; set; } = Half;
+        private Vector2 anchorMin = Half;
+        private Vector2 anchorMax = Half;
+        private Vector2 pivot = Half;
+        private Vector2 anchoredPosition;
+        private Vector2 sizeDelta = new(100f, 100f);
 
-        public Vector2 AnchorMax { get; set; } = Half;
+        // The last computed placement; valid while nothing it depends on has changed. A valid placement's parent
+        // placement is valid too, so invalidating a subtree may stop at the first object that is already invalid.
+        private Placement cachedPlacement;
+        private bool placementKnown;
+        private long placementEpoch;
 
-        public Vector2 Pivot { get; set; } = Half;
+        public Vector2 AnchorMin
+        {
+            get => anchorMin;
+            set => Change(ref anchorMin, value);
+        }
+
+        public Vector2 AnchorMax
+        {
+            get => anchorMax;
+            set => Change(ref anchorMax, value);
+        }
+
+        public Vector2 Pivot
+        {
+            get => pivot;
+            set => Change(ref pivot, value);
+        }
 
         /// <summary>The pivot's offset from the anchors' reference point, in canvas units.</summary>
-        public Vector2 AnchoredPosition { get; set; }
+        public Vector2 AnchoredPosition
+        {
+            get => anchoredPosition;
+            set => Change(ref anchoredPosition, value);
+        }
 
         /// <summary>The size beyond the anchors' span, in canvas units.</summary>
-        public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+        public Vector2 SizeDelta
+        {
+            get => sizeDelta;
+            set => Change(ref sizeDelta, value);
+        }
 
         /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
         public Vector2 OffsetMin
@@ -121,7 +153,35 @@ namespace Murvellon.Engine.Ui
         /// <summary>True when the screen point lies inside the rectangle.</summary>
         public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
-        internal Placement ComputePlacement() => ComputeFrom(ParentPlacement());
+        internal Placement ComputePlacement()
+        {
+            var epoch = PlacementEpoch.Current;
+            if (placementKnown && placementEpoch == epoch)
+            {
+                return cachedPlacement;
+            }
+
+            var placement = ComputeFrom(ParentPlacement());
+            cachedPlacement = placement;
+            placementEpoch = epoch;
+            placementKnown = true;
+            return placement;
+        }
+
+        /// <summary>Forgets the placements of this object and of every interface object below it.</summary>
+        internal override void PlacementChanged()
+        {
+            if (!placementKnown)
+            {
+                return;
+            }
+
+            placementKnown = false;
+            foreach (var child in SceneObject.Children)
+            {
+                child.Transform.PlacementChanged();
+            }
+        }
 
         internal Placement ComputeFrom(in Placement parent)
         {
@@ -155,6 +215,16 @@ namespace Murvellon.Engine.Ui
         }
 
         internal void RestoreScreenPlacement((Vector2 Pivot, Vector2 Scale) placement) => Position = placement.Pivot;
+
+        private void Change(ref Vector2 field, Vector2 value)
+        {
+            var same = SameBits(field, value);
+            field = value;
+            if (!same)
+            {
+                PlacementChanged();
+            }
+        }
 
         private Vector2 AnchorReference(in Placement parent)
         {

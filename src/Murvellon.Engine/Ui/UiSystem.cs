@@ -160,7 +160,7 @@ namespace Murvellon.Engine.Ui
             {
                 if (IsShown(child) && child.Transform is RectTransform childRect)
                 {
-                    DrawNode(graphics, child, childRect.ComputeFrom(placement), alpha, mask);
+                    DrawNode(graphics, child, childRect.ComputePlacement(), alpha, mask);
                 }
             }
 
@@ -205,7 +205,7 @@ namespace Murvellon.Engine.Ui
             {
                 if (IsShown(child) && child.Transform is RectTransform rect)
                 {
-                    CastNode(child, rect.ComputeFrom(placement), point, clip, blocks, sortOrder, ref depth);
+                    CastNode(child, rect.ComputePlacement(), point, clip, blocks, sortOrder, ref depth);
                 }
             }
         }
