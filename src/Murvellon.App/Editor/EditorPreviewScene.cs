@@ -145,13 +145,13 @@ namespace Murvellon.Views.CodeElements
             _ => new(kind, Operation(ProceduresTypes.GetNumberOfColorsInX, Operation(ProceduresTypes.TurtleX), Red()), Number(2)),
         };
 
-        private static Variable Number(long value) => new(VariableType.constant, new Value(value));
+        internal static Variable Number(long value) => new(VariableType.constant, new Value(value));
 
-        private static Variable Red() => new(VariableType.constant, new Value(10, 0, 0));
+        internal static Variable Red() => new(VariableType.constant, new Value(10, 0, 0));
 
-        private static Variable Named(string name) => new(VariableType.variable, DataModels.Code.ValueType.Number, name);
+        internal static Variable Named(string name) => new(VariableType.variable, DataModels.Code.ValueType.Number, name);
 
-        private static Variable Operation(ProceduresTypes type, params ICodeElement[] parameters)
+        internal static Variable Operation(ProceduresTypes type, params ICodeElement[] parameters)
         {
             var procedure = new Procedure(type, parameters);
             var holder = new Variable(VariableType.procedure, procedure.GetRetunType()) { InnerProcedure = procedure };

@@ -5,6 +5,7 @@ using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Ui;
 using Murvellon.Views.CodeElements;
 using static Murvellon.App.Tests.Editor.Programs;
+using static Murvellon.Views.CodeElements.EditorPreviewScene;
 
 namespace Murvellon.App.Tests.Editor
 {
@@ -84,20 +85,6 @@ namespace Murvellon.App.Tests.Editor
             Assert.Equal(BlockParts.ToColor(new Value(10, 0, 0)), swatch.Color);
             var words = header.Children.Where(c => c.ActiveSelf).SelectMany(c => c.GetComponentsInChildren<Label>()).Select(l => l.Text);
             Assert.Equal(["repeat", "count", "in row", "1", "times"], words);
-        }
-
-        private static Variable Number(long value) => new(VariableType.constant, new Value(value));
-
-        private static Variable Red() => new(VariableType.constant, new Value(10, 0, 0));
-
-        private static Variable Named(string name) => new(VariableType.variable, DataModels.Code.ValueType.Number, name);
-
-        private static Variable Operation(ProceduresTypes type, params ICodeElement[] parameters)
-        {
-            var procedure = new Procedure(type, parameters);
-            var holder = new Variable(VariableType.procedure, procedure.GetRetunType()) { InnerProcedure = procedure };
-            procedure.SetParent(holder);
-            return holder;
         }
     }
 }
