@@ -215,7 +215,7 @@ namespace Murvellon.Engine
                 return;
             }
 
-            foreach (var component in current.Components)
+            foreach (var component in current.ComponentList)
             {
                 if (component.EnabledCalled)
                 {
@@ -223,7 +223,7 @@ namespace Murvellon.Engine
                 }
             }
 
-            foreach (var child in current.Children)
+            foreach (var child in current.ChildList)
             {
                 CollectLive(child, into);
             }

@@ -82,6 +82,12 @@ namespace Murvellon.Engine.Scenes
 
         public void CancelInvoke(Component owner, string? methodName)
         {
+            // Every destroyed component cancels its calls; most have none, so skip making the filter then.
+            if (delayedCalls.Count == 0)
+            {
+                return;
+            }
+
             delayedCalls.RemoveAll(c => c.Owner == owner && (methodName == null || c.Method.Name == methodName));
         }
 

@@ -77,6 +77,12 @@ namespace Murvellon.Engine.Scenes
 
         public IReadOnlyList<Component> Components => components;
 
+        // The lists themselves, for the engine's walks over the whole tree in every frame: a foreach over them needs no
+        // enumerator object, where one over the read-only views makes one per object.
+        internal List<SceneObject> ChildList => children;
+
+        internal List<Component> ComponentList => components;
+
         /// <summary>True once the object has been destroyed (also before the end of that frame).</summary>
         public bool IsDestroyed { get; private set; }
 
@@ -403,9 +409,13 @@ namespace Murvellon.Engine.Scenes
         /// <summary>Runs the end-of-frame removal of this destroyed object and its children.</summary>
         internal void FinishDestroy(EngineHost host)
         {
-            foreach (var child in children.ToArray())
+            // Each child takes itself out of this list, hence the copy; most destroyed objects have no children.
+            if (children.Count > 0)
             {
-                child.FinishDestroy(host);
+                foreach (var child in children.ToArray())
+                {
+                    child.FinishDestroy(host);
+                }
             }
 
             foreach (var component in components.ToArray())
@@ -468,6 +478,11 @@ namespace Murvellon.Engine.Scenes
                 {
                     host.Lifecycle.Refresh(component, live);
                 }
+            }
+
+            if (children.Count == 0)
+            {
+                return;
             }
 
             foreach (var child in children.ToArray())

@@ -46,7 +46,7 @@ namespace Murvellon.Engine.Ui
         {
             for (var current = start; current != null; current = current.Parent)
             {
-                foreach (var component in current.Components)
+                foreach (var component in current.ComponentList)
                 {
                     if (component is T && component.IsActiveAndEnabled)
                     {

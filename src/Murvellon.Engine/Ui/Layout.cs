@@ -74,20 +74,48 @@ namespace Murvellon.Engine.Ui
         /// <summary>Places the children along an axis.</summary>
         internal abstract void Arrange(int axis, LayoutEngine engine);
 
-        internal List<RectTransform> LayoutChildren()
+        // Measuring and arranging run every frame; each fills its own list again instead of making a new one. They are
+        // separate because arranging measures the group while it walks its children.
+        private readonly List<RectTransform> measured = new();
+        private readonly List<RectTransform> arranged = new();
+
+        /// <summary>The children the group places, in child order, for measuring.</summary>
+        internal List<RectTransform> MeasuredChildren() => FillLayoutChildren(measured);
+
+        /// <summary>The children the group places, in child order, for arranging.</summary>
+        internal List<RectTransform> ArrangedChildren() => FillLayoutChildren(arranged);
+
+        internal int CountLayoutChildren()
         {
-            var list = new List<RectTransform>();
-            foreach (var child in SceneObject.Children)
+            var count = 0;
+            foreach (var child in SceneObject.ChildList)
             {
-                if (child.ActiveSelf && !child.IsDestroyed && child.Transform is RectTransform rect &&
-                    child.GetComponent<LayoutElement>() is not { IgnoreLayout: true })
+                if (IsLaidOut(child))
                 {
-                    list.Add(rect);
+                    count++;
+                }
+            }
+
+            return count;
+        }
+
+        private List<RectTransform> FillLayoutChildren(List<RectTransform> list)
+        {
+            list.Clear();
+            foreach (var child in SceneObject.ChildList)
+            {
+                if (IsLaidOut(child))
+                {
+                    list.Add((RectTransform)child.Transform);
                 }
             }
 
             return list;
         }
+
+        private static bool IsLaidOut(SceneObject child) =>
+            child.ActiveSelf && !child.IsDestroyed && child.Transform is RectTransform &&
+            child.GetComponent<LayoutElement>() is not { IgnoreLayout: true };
 
         /// <summary>Places a child along one axis: <paramref name="position"/> from the parent's left or top edge.</summary>
         internal static void SetChildAlongAxis(RectTransform child, int axis, float position, float? size)
@@ -146,7 +174,7 @@ namespace Murvellon.Engine.Ui
         {
             var alongMain = IsVertical == (axis == 1);
             float min = 0f, preferred = 0f, flexible = 0f;
-            var children = LayoutChildren();
+            var children = MeasuredChildren();
             foreach (var child in children)
             {
                 var sizes = ChildSizes(child, axis, engine);
@@ -176,7 +204,7 @@ namespace Murvellon.Engine.Ui
 
         internal override void Arrange(int axis, LayoutEngine engine)
         {
-            var children = LayoutChildren();
+            var children = ArrangedChildren();
             var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
             var size = RectTransform.Size[axis];
             if (IsVertical == (axis == 1))
@@ -298,7 +326,7 @@ namespace Murvellon.Engine.Ui
 
         internal override LayoutSizes Measure(int axis, LayoutEngine engine)
         {
-            var count = LayoutChildren().Count;
+            var count = CountLayoutChildren();
             var (columns, rows) = Dimensions(count);
             var cells = axis == 0 ? columns : rows;
             var size = cells * CellSize[axis] + Math.Max(0, cells - 1) * Spacing[axis] + PaddingOnAxis(axis);
@@ -312,7 +340,7 @@ namespace Murvellon.Engine.Ui
                 return;
             }
 
-            var children = LayoutChildren();
+            var children = ArrangedChildren();
             var (columns, rows) = Dimensions(children.Count);
             var required = new Vector2(
                 columns * CellSize.X + Math.Max(0, columns - 1) * Spacing.X,
@@ -374,7 +402,7 @@ namespace Murvellon.Engine.Ui
             }
 
             float min = 0f, preferred = 0f, flexible = 0f;
-            foreach (var component in rect.SceneObject.Components)
+            foreach (var component in rect.SceneObject.ComponentList)
             {
                 if (!component.Enabled)
                 {
@@ -433,7 +461,7 @@ namespace Murvellon.Engine.Ui
                 group.Arrange(axis, this);
             }
 
-            foreach (var child in node.Children)
+            foreach (var child in node.ChildList)
             {
                 LayoutNode(child, axis);
             }

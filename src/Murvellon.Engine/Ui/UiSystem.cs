@@ -18,6 +18,12 @@ namespace Murvellon.Engine.Ui
         private readonly List<ScrollRect> scrollRects = new();
         private readonly List<RaycastResult> hitsInDrawOrder = new();
 
+        // Copies of the sorted canvases for the walks of every frame, so that a canvas enabled or disabled by a handler
+        // during a walk changes the next walk only; one per walk, kept between frames.
+        private readonly List<Canvas> castOrder = new();
+        private readonly List<Canvas> layoutOrder = new();
+        private readonly List<Canvas> drawOrder = new();
+
         internal UiSystem(EngineHost host)
         {
             this.host = host;
@@ -36,8 +42,8 @@ namespace Murvellon.Engine.Ui
         public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
         {
             results.Clear();
-            var ordered = SortedCanvases().ToArray();
-            for (var i = ordered.Length - 1; i >= 0; i--)
+            var ordered = SortedCopy(castOrder);
+            for (var i = ordered.Count - 1; i >= 0; i--)
             {
                 hitsInDrawOrder.Clear();
                 var canvas = ordered[i];
@@ -65,7 +71,7 @@ namespace Murvellon.Engine.Ui
         /// <summary>Lays out every canvas, then moves the scroll views and lays out again where they moved.</summary>
         internal void Layout()
         {
-            foreach (var canvas in SortedCanvases().ToArray())
+            foreach (var canvas in SortedCopy(layoutOrder))
             {
                 host.Faults.Run(canvas, "layout", () => layout.Layout(canvas.SceneObject));
                 scrollRects.Clear();
@@ -79,7 +85,7 @@ namespace Murvellon.Engine.Ui
 
         internal void Draw(IGraphics graphics)
         {
-            foreach (var canvas in SortedCanvases().ToArray())
+            foreach (var canvas in SortedCopy(drawOrder))
             {
                 DrawNode(graphics, canvas.SceneObject, canvas.RectTransform.ComputePlacement(), 1f, null);
             }
@@ -104,11 +110,18 @@ namespace Murvellon.Engine.Ui
             return sorted;
         }
 
+        private List<Canvas> SortedCopy(List<Canvas> into)
+        {
+            into.Clear();
+            into.AddRange(SortedCanvases());
+            return into;
+        }
+
         /// <summary>Draws an object and its children; graphics wholly outside the current mask are left out.</summary>
         private void DrawNode(IGraphics graphics, SceneObject node, in Placement placement, float alpha, Rect? mask)
         {
             var clip = false;
-            foreach (var component in node.Components)
+            foreach (var component in node.ComponentList)
             {
                 if (!component.IsActiveAndEnabled)
                 {
@@ -134,7 +147,7 @@ namespace Murvellon.Engine.Ui
             var rect = placement.Rect;
             if (mask == null || mask.Value.Overlaps(rect))
             {
-                foreach (var component in node.Components)
+                foreach (var component in node.ComponentList)
                 {
                     if (component is Graphic graphic && graphic.IsActiveAndEnabled)
                     {
@@ -156,7 +169,7 @@ namespace Murvellon.Engine.Ui
                 mask = mask?.Intersect(rect) ?? rect;
             }
 
-            foreach (var child in node.Children)
+            foreach (var child in node.ChildList)
             {
                 if (IsShown(child) && child.Transform is RectTransform childRect)
                 {
@@ -172,7 +185,7 @@ namespace Murvellon.Engine.Ui
 
         private void CastNode(SceneObject node, in Placement placement, Vector2 point, Rect? clip, bool blocks, int sortOrder, ref int depth)
         {
-            foreach (var component in node.Components)
+            foreach (var component in node.ComponentList)
             {
                 if (component is CanvasGroup { IsActiveAndEnabled: true } group)
                 {
@@ -187,7 +200,7 @@ namespace Murvellon.Engine.Ui
             var inside = placement.Rect.Contains(point) && (clip == null || clip.Value.Contains(point));
             if (blocks && inside)
             {
-                foreach (var component in node.Components)
+                foreach (var component in node.ComponentList)
                 {
                     if (component is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic)
                     {
@@ -201,7 +214,7 @@ namespace Murvellon.Engine.Ui
                 return;
             }
 
-            foreach (var child in node.Children)
+            foreach (var child in node.ChildList)
             {
                 if (IsShown(child) && child.Transform is RectTransform rect)
                 {
