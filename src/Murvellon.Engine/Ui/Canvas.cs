@@ -31,40 +31,29 @@ namespace Murvellon.Engine.Ui
         public Vector2 ReferenceSize
         {
             get => referenceSize;
-            set
-            {
-                if (!referenceSize.Equals(value))
-                {
-                    referenceSize = value;
-                    PlacementEpoch.Advance();
-                }
-            }
+            set => ChangeScaling(ref referenceSize, value);
         }
 
         public CanvasScaleMode ScaleMode
         {
             get => scaleMode;
-            set
-            {
-                if (!scaleMode.Equals(value))
-                {
-                    scaleMode = value;
-                    PlacementEpoch.Advance();
-                }
-            }
+            set => ChangeScaling(ref scaleMode, value);
         }
 
         /// <summary>0 scales by width, 1 by height, between blends both (logarithmically).</summary>
         public float MatchWidthOrHeight
         {
             get => matchWidthOrHeight;
-            set
+            set => ChangeScaling(ref matchWidthOrHeight, value);
+        }
+
+        /// <summary>A new scaling setting moves every interface object on every canvas: all kept placements are forgotten.</summary>
+        private static void ChangeScaling<T>(ref T field, T value)
+        {
+            if (!EqualityComparer<T>.Default.Equals(field, value))
             {
-                if (!matchWidthOrHeight.Equals(value))
-                {
-                    matchWidthOrHeight = value;
-                    PlacementEpoch.Advance();
-                }
+                field = value;
+                PlacementEpoch.Advance();
             }
         }
 
