@@ -6,7 +6,9 @@ namespace Murvellon.ContentBuilder
     /// <summary>
     /// The content tool. Commands:
     ///   build            builds the curriculum from content/ into assets/ (exercises, lesson list, tables)
-    ///   check            exits with 1 when assets/ differs from what content/ builds
+    ///   check            exits with 1 when assets/ differs from what content/ builds, or when a
+    ///                    puzzle can be solved without the block its lesson teaches; prints, for
+    ///                    every puzzle, how many orders of its blocks solve it
     ///   art [--sheet F]  generates the pictures and sounds into assets/ (and a review sheet F)
     ///   check-art        exits with 1 when the generated pictures and sounds differ from assets/
     ///   preview [--sheet F]  draws every exercise's starting and goal picture into F, for review
@@ -30,7 +32,9 @@ namespace Murvellon.ContentBuilder
                         Report(BuildCurriculum(content).WriteTo(assets), assets);
                         return 0;
                     case "check":
-                        return Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
+                        var upToDate = Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
+                        var failed = AuthoringCheck.Print(AuthoringCheck.Run(SourceReader.ReadFolder(content)), Console.Out, Console.Error);
+                        return failed.Count == 0 ? upToDate : 1;
                     case "art":
                         var media = MediaBuilder.Build();
                         Report(media.WriteTo(assets), assets);
