@@ -6,7 +6,8 @@ namespace Murvellon.ContentBuilder
     /// <summary>
     /// The content tool. Commands:
     ///   build            builds the curriculum from content/ into assets/ (exercises, lesson list, tables)
-    ///   check            exits with 1 when assets/ differs from what content/ builds
+    ///   check            exits with 1 when assets/ differs from what content/ builds, or when two tiles
+    ///                    are too alike without colour (see TileDistinctness; its review sheet goes to a temp folder)
     ///   art [--sheet F]  generates the pictures and sounds into assets/ (and a review sheet F)
     ///   check-art        exits with 1 when the generated pictures and sounds differ from assets/
     ///   preview [--sheet F]  draws every exercise's starting and goal picture into F, for review
@@ -30,7 +31,8 @@ namespace Murvellon.ContentBuilder
                         Report(BuildCurriculum(content).WriteTo(assets), assets);
                         return 0;
                     case "check":
-                        return Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
+                        var curriculumCheck = Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
+                        return Math.Max(curriculumCheck, TileDistinctness.Run(Console.Out, Console.Error, Path.Combine(Path.GetTempPath(), "murvellon-tile-check")));
                     case "art":
                         var media = MediaBuilder.Build();
                         Report(media.WriteTo(assets), assets);
