@@ -14,7 +14,7 @@ namespace Murvellon.Engine.Backends
         bool VSync = true);
 
     /// <summary>
-    /// The window, its clock, its input and its drawing. <see cref="RaylibBackend"/> is the real one;
+    /// The window, its clock, its input and its drawing. the Raylib backend (project Murvellon.Engine.Raylib) is the real one;
     /// <see cref="Headless.HeadlessBackend"/> has no window and a clock the test advances.
     /// </summary>
     public interface IBackend : IDisposable
