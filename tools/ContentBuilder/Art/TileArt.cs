@@ -211,45 +211,15 @@ namespace Murvellon.ContentBuilder.Art
             p.Shape(baseStone, Stone, 4);
             using var pole = RoundRect(42, 14, 10, 96, 5);
             p.Shape(pole, Hex("#8B97A8"), 4);
-            using var cloth = new SKPathBuilder();
-            var centre = new SKPoint(78, 42);
-            switch (cut)
+            // The green flag waves; the others are cut as a banner with a notch, a swallowtail and a pennant.
+            var (clothPath, centre) = cut switch
             {
-                case FlagCut.Banner:
-                    // A tall banner hanging from the pole with a notch cut into its lower end.
-                    cloth.MoveTo(52, 20);
-                    cloth.LineTo(100, 20);
-                    cloth.LineTo(100, 92);
-                    cloth.LineTo(76, 78);
-                    cloth.LineTo(52, 92);
-                    cloth.Close();
-                    centre = new SKPoint(76, 46);
-                    break;
-                case FlagCut.Swallowtail:
-                    cloth.MoveTo(52, 20);
-                    cloth.LineTo(112, 20);
-                    cloth.LineTo(94, 42);
-                    cloth.LineTo(112, 64);
-                    cloth.LineTo(52, 64);
-                    cloth.Close();
-                    centre = new SKPoint(72, 42);
-                    break;
-                case FlagCut.Pennant:
-                    cloth.MoveTo(52, 18);
-                    cloth.LineTo(116, 44);
-                    cloth.LineTo(52, 70);
-                    cloth.Close();
-                    centre = new SKPoint(70, 44);
-                    break;
-                default:
-                    cloth.MoveTo(52, 20);
-                    cloth.CubicTo(72, 12, 86, 30, 108, 22);
-                    cloth.LineTo(108, 64);
-                    cloth.CubicTo(86, 72, 72, 54, 52, 62);
-                    cloth.Close();
-                    break;
-            }
-
+                FlagCut.Banner => (Polygon(52, 20, 100, 20, 100, 92, 76, 78, 52, 92), new SKPoint(76, 46)),
+                FlagCut.Swallowtail => (Polygon(52, 20, 112, 20, 94, 42, 112, 64, 52, 64), new SKPoint(72, 42)),
+                FlagCut.Pennant => (Polygon(52, 18, 116, 44, 52, 70), new SKPoint(70, 44)),
+                _ => (WavingCloth(), new SKPoint(78, 42)),
+            };
+            using var cloth = clothPath;
             p.Shape(cloth, color, corner: 4);
             if (emblem is { } mark)
             {
@@ -258,6 +228,17 @@ namespace Murvellon.ContentBuilder.Art
 
             using var ball = Circle(47, 14, 7);
             p.Shape(ball, Gold, 3);
+        }
+
+        private static SKPath WavingCloth()
+        {
+            using var cloth = new SKPathBuilder();
+            cloth.MoveTo(52, 20);
+            cloth.CubicTo(72, 12, 86, 30, 108, 22);
+            cloth.LineTo(108, 64);
+            cloth.CubicTo(86, 72, 72, 54, 52, 62);
+            cloth.Close();
+            return cloth.Detach();
         }
 
         private static void DirtBody(Painter p, SKPath dirt)
