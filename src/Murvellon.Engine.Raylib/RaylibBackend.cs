@@ -14,6 +14,7 @@ namespace Murvellon.Engine.Backends.Raylib
     public sealed class RaylibBackend : IBackend
     {
         private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+        private static readonly Dictionary<KeyboardKey, Key> KeyLookup = KeyMap.ToDictionary(pair => pair.Raylib, pair => pair.Key);
         private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
         private readonly RaylibGraphics graphics = new();
@@ -117,7 +118,18 @@ namespace Murvellon.Engine.Backends.Raylib
                 }
             }
 
-            return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp);
+            // Raylib queues every key press of the last poll, so a key pressed and released between two frames (a quick
+            // tap, or a shortcut typed by a tool) is still seen once.
+            var pressed = new HashSet<Key>();
+            for (var raylibKey = RL.GetKeyPressed(); raylibKey != 0; raylibKey = RL.GetKeyPressed())
+            {
+                if (KeyLookup.TryGetValue((KeyboardKey)raylibKey, out var key))
+                {
+                    pressed.Add(key);
+                }
+            }
+
+            return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp, pressed);
         }
 
         public void BeginFrame() => RL.BeginDrawing();
@@ -236,6 +248,9 @@ namespace Murvellon.Engine.Backends.Raylib
                 (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete),
                 (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
                 (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+                (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+                (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+                (KeyboardKey.KpEnter, Key.Enter),
             };
             for (var i = 0; i < 26; i++)
             {
