@@ -1,6 +1,5 @@
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Editing;
-using Murvellon.Tools.CodeParser;
 using static Murvellon.Core.Tests.Programs;
 
 namespace Murvellon.Core.Tests.Editing
@@ -48,7 +47,7 @@ namespace Murvellon.Core.Tests.Editing
             var history = new ProgramHistory("0");
             for (var i = 1; i <= 60; i++)
             {
-                history.Record(i.ToString());
+                history.Record(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
             var undone = 0;
@@ -63,7 +62,7 @@ namespace Murvellon.Core.Tests.Editing
             var small = new ProgramHistory("0", capacity: 3);
             for (var i = 1; i <= 5; i++)
             {
-                small.Record(i.ToString());
+                small.Record(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
             Assert.Equal(new[] { "4", "3", "2" }, new[] { small.Undo(), small.Undo(), small.Undo() });
