@@ -149,7 +149,7 @@ namespace Murvellon.DataModels.Code.CodeInputOutput.Variables
                 return false;
             }
 
-            number = variables[index].Read().Number;
+            number = variables[index].ValueItself.Number;
             return true;
         }
 

@@ -222,7 +222,28 @@ namespace Murvellon.DataModels.Code.Procedures
         }
 
         /// <summary>The number of a reading run, without the struct of the whole value.</summary>
-        internal override bool TryRunNumber(CodeInOut? inOut, out long number) => TryRunNumber(RunValue.Absent, inOut, out number);
+        internal override bool TryRunNumber(CodeInOut? inOut, out long number)
+        {
+            // The arithmetic that expressions are mostly made of, kept in a small method.
+            switch (procedureType)
+            {
+                case ProceduresTypes.MathPlus:
+                    number = unchecked(NumberOf(0, inOut) + NumberOf(1, inOut));
+                    return true;
+                case ProceduresTypes.MathMinus:
+                    number = unchecked(NumberOf(0, inOut) - NumberOf(1, inOut));
+                    return true;
+                case ProceduresTypes.MathMulti:
+                    number = unchecked(NumberOf(0, inOut) * NumberOf(1, inOut));
+                    return true;
+                case ProceduresTypes.MathDiv:
+                case ProceduresTypes.MathMod:
+                    number = Divide(RunValue.Absent, inOut);
+                    return true;
+                default:
+                    return TryRunNumber(RunValue.Absent, inOut, out number);
+            }
+        }
 
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
             GetParent()?.GetNextInstructionAfter(instruction, inOut);
@@ -457,13 +478,12 @@ namespace Murvellon.DataModels.Code.Procedures
 
         private long Number(int position, in RunValue input, CodeInOut? inOut)
         {
-            if (!input.IsAbsent)
-            {
-                return Run(position, input, inOut).Number;
-            }
-
-            return TryRunNumberOf(Parameter(position), inOut, out var number) ? number : throw NoValue(position);
+            return input.IsAbsent ? NumberOf(position, inOut) : Run(position, input, inOut).Number;
         }
+
+        /// <summary>The number of parameter <paramref name="position"/> run with no input.</summary>
+        private long NumberOf(int position, CodeInOut? inOut) =>
+            TryRunNumberOf(Parameter(position), inOut, out var number) ? number : throw NoValue(position);
 
         private MissingValueException NoValue(int position) =>
             new($"Parameter {position + 1} of {procedureType} gave no value.");
