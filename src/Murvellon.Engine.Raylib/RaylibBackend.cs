@@ -1,0 +1,253 @@
+using System.Numerics;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Input;
+using Murvellon.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Murvellon.Engine.Backends.Raylib
+{
+    /// <summary>
+    /// The real window, drawn with Raylib: resizable, at the asked size or smaller when the screen is smaller,
+    /// paced to the target frame rate. Escape does not close the window (it is the back key); the close button does.
+    /// </summary>
+    public sealed class RaylibBackend : IBackend
+    {
+        private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+        private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+        private readonly RaylibGraphics graphics = new();
+        private bool open;
+        private bool firstFrame = true;
+
+        public bool CloseRequested => open && RL.WindowShouldClose();
+
+        public int ScreenWidth => open ? RL.GetScreenWidth() : 0;
+
+        public int ScreenHeight => open ? RL.GetScreenHeight() : 0;
+
+        public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
+
+        public string Platform =>
+            OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsAndroid() ? "Android" : "Linux";
+
+        public IGraphics Graphics => graphics;
+
+        public bool LoadsSystemFonts => true;
+
+        public void Open(WindowOptions options)
+        {
+            if (open)
+            {
+                return;
+            }
+
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Rounded shapes are smoothed by the drawing itself; multisampling is only asked for when wanted (it costs
+            // a software renderer several times the work of a frame and memory for the samples).
+            var flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
+            if (options.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+
+            if (options.Resizable)
+            {
+                flags |= ConfigFlags.ResizableWindow;
+            }
+
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(options.Width, options.Height, options.Title);
+            if (!RL.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened (is there a display? set DISPLAY or run under Xvfb).");
+            }
+
+            open = true;
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetTargetFPS(options.TargetFps);
+            RL.SetWindowMinSize(240, 240);
+            if (options.Fullscreen)
+            {
+                RL.ToggleFullscreen();
+            }
+            else
+            {
+                FitToMonitor(options.Width, options.Height);
+            }
+
+            Device.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} opened.");
+        }
+
+        public double NextFrameSeconds()
+        {
+            if (firstFrame)
+            {
+                firstFrame = false;
+                return 1.0 / 60.0;
+            }
+
+            return RL.GetFrameTime();
+        }
+
+        public InputSnapshot ReadInput()
+        {
+            Vector2 position;
+            bool down;
+            if (RL.GetTouchPointCount() > 0)
+            {
+                position = RL.GetTouchPosition(0);
+                down = true;
+            }
+            else
+            {
+                position = RL.GetMousePosition();
+                down = RL.IsMouseButtonDown(MouseButton.Left);
+            }
+
+            var wentDown = RL.IsMouseButtonPressed(MouseButton.Left);
+            var wentUp = RL.IsMouseButtonReleased(MouseButton.Left);
+
+            var keys = new HashSet<Key>();
+            foreach (var (raylibKey, key) in KeyMap)
+            {
+                if (RL.IsKeyDown(raylibKey))
+                {
+                    keys.Add(key);
+                }
+            }
+
+            return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp);
+        }
+
+        public void BeginFrame() => RL.BeginDrawing();
+
+        public bool SaveScreenshot(string path)
+        {
+            try
+            {
+                var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(directory))
+                {
+                    Directory.CreateDirectory(directory);
+                }
+
+                // Shapes and texts wait in Raylib's batch until the frame ends; draw them before reading the screen back.
+                Rlgl.DrawRenderBatchActive();
+                var image = RL.LoadImageFromScreen();
+                var saved = RL.ExportImage(image, path);
+                RL.UnloadImage(image);
+                if (!saved)
+                {
+                    Device.Log.Error($"The screenshot could not be written to '{path}'.");
+                }
+
+                return saved;
+            }
+            catch (Exception exception)
+            {
+                Device.Log.Error($"The screenshot could not be written to '{path}': {exception.Message}", exception);
+                return false;
+            }
+        }
+
+        public void EndFrame() => RL.EndDrawing();
+
+        /// <summary>
+        /// Sleeps for the time asked, then reads the window's events: true when the pointer moved, a button or key
+        /// went down or up, the wheel turned, or the window was resized or asked to close. Raylib's own event wait cannot
+        /// wake for a timer or to feed a music stream, so the idle loop sleeps in short slices instead.
+        /// </summary>
+        public double ClockSeconds => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+        public bool WaitForEvents(double seconds)
+        {
+            if (!open)
+            {
+                return false;
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0.0, 0.1)));
+            RL.PollInputEvents();
+            if (RL.WindowShouldClose() || RL.IsWindowResized() || RL.GetMouseDelta() != Vector2.Zero
+                || RL.GetMouseWheelMove() != 0f || RL.GetTouchPointCount() > 0)
+            {
+                return true;
+            }
+
+            foreach (var button in PointerButtons)
+            {
+                if (RL.IsMouseButtonPressed(button) || RL.IsMouseButtonReleased(button))
+                {
+                    return true;
+                }
+            }
+
+            foreach (var (raylibKey, _) in KeyMap)
+            {
+                if (RL.IsKeyPressed(raylibKey) || RL.IsKeyReleased(raylibKey))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (!open)
+            {
+                return;
+            }
+
+            graphics.UnloadAll();
+            RL.CloseWindow();
+            open = false;
+        }
+
+        /// <summary>Shrinks the window (keeping its proportions) when the screen is smaller than asked, and centres it.</summary>
+        private static void FitToMonitor(int width, int height)
+        {
+            var monitor = RL.GetCurrentMonitor();
+            var screenWidth = RL.GetMonitorWidth(monitor);
+            var screenHeight = RL.GetMonitorHeight(monitor);
+            if (screenWidth <= 0 || screenHeight <= 0)
+            {
+                return;
+            }
+
+            var scale = Math.Min(1f, Math.Min(screenWidth * 0.95f / width, screenHeight * 0.9f / height));
+            if (scale >= 1f)
+            {
+                return;
+            }
+
+            var fitted = ((int)(width * scale), (int)(height * scale));
+            RL.SetWindowSize(fitted.Item1, fitted.Item2);
+            RL.SetWindowPosition((screenWidth - fitted.Item1) / 2, (screenHeight - fitted.Item2) / 2);
+        }
+
+        private static (KeyboardKey, Key)[] BuildKeyMap()
+        {
+            var map = new List<(KeyboardKey, Key)>
+            {
+                (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter),
+                (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete),
+                (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+                (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+            };
+            for (var i = 0; i < 26; i++)
+            {
+                map.Add((KeyboardKey.A + i, Key.A + i));
+            }
+
+            for (var i = 0; i < 10; i++)
+            {
+                map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+            }
+
+            return map.ToArray();
+        }
+    }
+}
