@@ -83,40 +83,17 @@ namespace Murvellon.Bench
 
         /// <summary>The same work as plain C# through the picture's public operations (which make a value per read and per write).</summary>
         [Benchmark(Baseline = true, OperationsPerInvoke = StatementsPerRun)]
-        public long DirectLoopThroughThePicturesOperations()
-        {
-            var context = directContext;
-            context.ResetAll();
-            var image = context.Image;
-            long p = 0;
-            for (var pass = 0; pass < 3; pass++)
-            {
-                for (long y = 1; y <= Size; y++)
-                {
-                    context.TurtleX = 1;
-                    context.TurtleY = (int)y;
-                    for (long x = 1; x <= Size; x++)
-                    {
-                        var c1 = new Value(image.GetPixelColor((int)x, (int)y));
-                        var c = Colour(c1.R, c1.G, c1.B, x, y, p);
-                        image.PutPixel((int)x, (int)y, new Value((int)(c / 121), (int)(c / 11 % 11), (int)(c % 11)));
-                        context.TurtleX++;
-                    }
-                }
-
-                p++;
-            }
-
-            return p;
-        }
+        public long DirectLoopThroughThePicturesOperations() => DirectLoop(directContext, new PublicOperations(directContext.Image));
 
         /// <summary>The same work as plain C# through the struct accessors of the picture, which the runner uses.</summary>
         [Benchmark(OperationsPerInvoke = StatementsPerRun)]
-        public long DirectLoopThroughTheStructAccessors()
+        public long DirectLoopThroughTheStructAccessors() => DirectLoop(accessorContext, new StructAccessors(accessorContext.Image));
+
+        /// <summary>The workload written out: three passes, each row from its first cell, each cell read, recomputed and written.</summary>
+        private static long DirectLoop<TPixels>(CodeInOut context, TPixels pixels)
+            where TPixels : struct, IPixels
         {
-            var context = accessorContext;
             context.ResetAll();
-            var image = context.Image;
             long p = 0;
             for (var pass = 0; pass < 3; pass++)
             {
@@ -126,9 +103,9 @@ namespace Murvellon.Bench
                     context.TurtleY = (int)y;
                     for (long x = 1; x <= Size; x++)
                     {
-                        var c1 = image.ReadPixel((int)x, (int)y);
-                        var c = Colour(c1.R, c1.G, c1.B, x, y, p);
-                        image.WritePixel((int)x, (int)y, (int)(c / 121), (int)(c / 11 % 11), (int)(c % 11));
+                        var (r, g, b) = pixels.Read((int)x, (int)y);
+                        var c = Colour(r, g, b, x, y, p);
+                        pixels.Write((int)x, (int)y, (int)(c / 121), (int)(c / 11 % 11), (int)(c % 11));
                         context.TurtleX++;
                     }
                 }
@@ -144,6 +121,38 @@ namespace Murvellon.Bench
         {
             var d = ((((((r * 121) + (g * 11)) + b) * 3) + (x * 7) + 25) - y) % 256;
             return 127 < d ? (d - (d % 2)) / 2 : d + (p % 5);
+        }
+
+        /// <summary>How a direct loop reads and writes a pixel.</summary>
+        private interface IPixels
+        {
+            (int R, int G, int B) Read(int x, int y);
+
+            void Write(int x, int y, int r, int g, int b);
+        }
+
+        /// <summary>Through <see cref="IOImage.GetPixelColor"/> and <see cref="IOImage.PutPixel"/>, keeping the read colour as a variable does.</summary>
+        private readonly struct PublicOperations(IOImage image) : IPixels
+        {
+            public (int R, int G, int B) Read(int x, int y)
+            {
+                var colour = new Value(image.GetPixelColor(x, y));
+                return (colour.R, colour.G, colour.B);
+            }
+
+            public void Write(int x, int y, int r, int g, int b) => image.PutPixel(x, y, new Value(r, g, b));
+        }
+
+        /// <summary>Through the picture's struct accessors, as the runner reads and writes.</summary>
+        private readonly struct StructAccessors(IOImage image) : IPixels
+        {
+            public (int R, int G, int B) Read(int x, int y)
+            {
+                var colour = image.ReadPixel(x, y);
+                return (colour.R, colour.G, colour.B);
+            }
+
+            public void Write(int x, int y, int r, int g, int b) => image.WritePixel(x, y, r, g, b);
         }
     }
 }
