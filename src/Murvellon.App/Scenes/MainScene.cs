@@ -102,14 +102,11 @@ namespace Murvellon.App.Scenes
             return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell);
         }
 
-        /// <summary>Opens one exercise document on the exercise screen, outside the lessons (the authors' --exercise flag).</summary>
-        public static void OpenDocument(MainSceneParts parts, Question question)
-        {
-            parts.Shell.Navigator.ShowExercise();
-            parts.Flow.PrepareForExercise();
-            parts.BoardGenerator.CreateBoard(question);
-            parts.BoardGenerator.ShowMessage(question);
-        }
+        /// <summary>
+        /// Opens one exercise document on the exercise screen, outside the lessons (the authors' --exercise flag). One
+        /// that cannot be built is logged and leaves the menu shown with a message; the result says whether it opened.
+        /// </summary>
+        public static bool OpenDocument(MainSceneParts parts, Question question) => parts.Shell.Opener.BuildScreen(question);
 
         /// <summary>The lesson list asset; a broken or missing one is logged and leaves the menu empty.</summary>
         private static LessonsData LoadLessons()
