@@ -42,7 +42,9 @@ namespace Murvellon.App
                 var registered = game.RegisterScenes();
                 if (registered)
                 {
-                    host.Start(new WindowOptions(options.WindowWidth, options.WindowHeight, Fullscreen: options.Fullscreen));
+                    var (minWidth, minHeight) = (ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight);
+                    host.Start(new WindowOptions(
+                        Math.Max(options.WindowWidth, minWidth), Math.Max(options.WindowHeight, minHeight), Fullscreen: options.Fullscreen, MinWidth: minWidth, MinHeight: minHeight));
                 }
 
                 device = JoinDevice(deviceSetup, earlyLog);

@@ -56,6 +56,9 @@ namespace Murvellon.BoardElements
 
         public CodeRunnerStatus patternStatus = CodeRunnerStatus.Stopped;
 
+        /// <summary>Whether the last complete run of the child's program made the goal picture; false before any.</summary>
+        public bool LastRunSolved { get; private set; }
+
         /// <summary>
         /// The most steps the goal picture's reference run may take. Every shipped exercise ends within 20,000 (the
         /// content builder refuses longer ones); a document opened from elsewhere that runs longer fails instead of
@@ -71,6 +74,7 @@ namespace Murvellon.BoardElements
         {
             DetachRuns();
             editedQuestion = null;
+            LastRunSolved = false;
             this.question = question;
             initial = CodeStringParser.GenerateModelFromCode(CodeOf(question));
             edited = question.QuestionType == QuestionType.ClassicQuestionType
@@ -187,7 +191,8 @@ namespace Murvellon.BoardElements
 
             var childPicture = codeRunner.CodeInOut.Image.ConvertToBase64();
             var goalPicture = codeRunnerPattern.CodeInOut.Image.ConvertToBase64();
-            if (string.Equals(childPicture, goalPicture, StringComparison.Ordinal))
+            LastRunSolved = string.Equals(childPicture, goalPicture, StringComparison.Ordinal);
+            if (LastRunSolved)
             {
                 QuestionsPointsManager.SetQuestionPoints(question, 1);
                 star?.ChangeStarBackgroundColor(question);

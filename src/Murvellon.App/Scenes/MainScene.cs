@@ -95,6 +95,7 @@ namespace Murvellon.App.Scenes
                 PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
                 ExitLevelClicked = exitLevelClicked,
             });
+            flow.nextHighlight = ControlHighlight.Around(shell.Bar.NextButtonControl.SceneObject, ShellStyle.ButtonCornerRadius);
             boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
@@ -131,6 +132,9 @@ namespace Murvellon.App.Scenes
             flow.restarter = exercise.Restarter;
             flow.playButtonImage = exercise.PlayButtonImage;
             flow.codeScroll = editor.ScrollRect;
+            flow.resetHighlight = exercise.ResetHighlight;
+            flow.tryAgain = exercise.TryAgain;
+            ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea);
 
             var controls = exercise.Controls;
             var playback = exercise.Playback;

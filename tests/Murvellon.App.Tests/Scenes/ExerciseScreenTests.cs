@@ -254,5 +254,36 @@ namespace Murvellon.App.Tests.Scenes
 
             Assert.True(hint.foreground.Enabled);
         }
+
+        [Fact]
+        public void AfterAWrongRunTheResetIsRingedAndTryAgainShowsAfterARightRunTheNextIs()
+        {
+            var question = FlagOnSecondCell("cues");
+            harness.Open(question);
+            var flow = harness.Parts.Flow;
+            Assert.False(flow.tryAgain!.ActiveSelf);
+
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+
+            Assert.True(flow.resetHighlight!.IsOn);
+            Assert.False(flow.nextHighlight!.IsOn);
+            Assert.True(flow.tryAgain.ActiveSelf);
+            Assert.Equal("Not yet. Try again!", flow.tryAgain.GetComponentInChildren<Murvellon.Engine.Ui.Label>()!.Text);
+
+            harness.Click(harness.Parts.Exercise.Controls.Reset);
+            Assert.False(flow.resetHighlight.IsOn);
+            Assert.False(flow.tryAgain.ActiveSelf);
+
+            var views = harness.TopLevelViews;
+            harness.DragBlock(views[1], before: views[0]);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.True(flow.nextHighlight.IsOn);
+            Assert.False(flow.resetHighlight.IsOn);
+            Assert.False(flow.tryAgain.ActiveSelf);
+        }
     }
 }
