@@ -44,7 +44,12 @@ namespace Murvellon.App
                 {
                     var (minWidth, minHeight) = (ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight);
                     host.Start(new WindowOptions(
-                        Math.Max(options.WindowWidth, minWidth), Math.Max(options.WindowHeight, minHeight), Fullscreen: options.Fullscreen, MinWidth: minWidth, MinHeight: minHeight));
+                        Math.Max(options.WindowWidth, minWidth),
+                        Math.Max(options.WindowHeight, minHeight),
+                        Fullscreen: options.Fullscreen,
+                        Msaa: options.Msaa,
+                        MinWidth: minWidth,
+                        MinHeight: minHeight));
                 }
 
                 device = JoinDevice(deviceSetup, earlyLog);
