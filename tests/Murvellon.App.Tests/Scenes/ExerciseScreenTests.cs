@@ -1,3 +1,4 @@
+using Murvellon.BoardElements;
 using Murvellon.App.Scenes;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
