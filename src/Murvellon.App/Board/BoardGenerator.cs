@@ -77,9 +77,14 @@ namespace Murvellon.BoardElements
             LastRunSolved = false;
             this.question = question;
             initial = CodeStringParser.GenerateModelFromCode(CodeOf(question));
-            edited = question.QuestionType == QuestionType.ClassicQuestionType
-                ? EditedCodeManager.GetCodeForQuestion(question)
-                : CodeStringParser.GenerateModelFromCode(CodeOf(question));
+            edited = question.QuestionType switch
+            {
+                QuestionType.ClassicQuestionType => EditedCodeManager.GetCodeForQuestion(question),
+
+                // A free exercise is a playground: the child's own program comes back once there is one.
+                QuestionType.FreeCodeType => EditedCodeManager.GetStoredCode(question) ?? CodeStringParser.GenerateModelFromCode(CodeOf(question)),
+                _ => CodeStringParser.GenerateModelFromCode(CodeOf(question)),
+            };
 
             var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(
                 $"'{Name}' needs a {nameof(RootBlockView)} beside the {nameof(BoardGenerator)}.");
@@ -139,10 +144,10 @@ namespace Murvellon.BoardElements
             text.Text = TranslationsManager.TranslateQuestionID(question.UniqueGuid ?? string.Empty);
         }
 
-        /// <summary>Stores the child's program of a classic exercise; other kinds store nothing.</summary>
+        /// <summary>Stores the child's program of a classic or a free exercise; an example stores nothing.</summary>
         public void SaveCode()
         {
-            if (question is not { QuestionType: QuestionType.ClassicQuestionType } || edited == null)
+            if (question is not { QuestionType: QuestionType.ClassicQuestionType or QuestionType.FreeCodeType } || edited == null)
             {
                 return;
             }

@@ -21,7 +21,8 @@ namespace Murvellon.App.Scenes
         BoardGenerator BoardGenerator,
         ExerciseFlow Flow,
         GameEvent ExitLevelClicked,
-        ShellParts Shell);
+        ShellParts Shell,
+        ExerciseToolParts Tools);
 
     /// <summary>
     /// The scene "Main": the lesson menu and the exercise screen on one canvas, one of them shown at a time. The menu
@@ -101,7 +102,14 @@ namespace Murvellon.App.Scenes
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
 
-            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell);
+            var tools = ExerciseTools.Build(exercise, editor, boardGenerator, flow, assets);
+            Listen(root, "HistoryListener", editor.Assets.Dropped, tools.Editor.ProgramChanged);
+            exercise.Playback.onRunningEnded.AddListener(tools.Mistakes.ResetNote);
+            var python = shell.Bar.PythonPanel.SceneObject;
+            python.AddComponent<FocusScope>();
+            tools.Keys.dialogs.Add(python);
+
+            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, tools);
         }
 
         /// <summary>

@@ -49,6 +49,18 @@ namespace Murvellon.ResourceStorage.UserData
             return root;
         }
 
+        /// <summary>
+        /// The stored program of <paramref name="question"/> read back, or null when none is stored (or in the tutorial).
+        /// Free exercises keep the child's playground this way; nothing is built or stored when there is none.
+        /// </summary>
+        public static RepeatNTimes? GetStoredCode(Question question)
+        {
+            var key = EditedCodeKey(question);
+            return Device.ActiveSceneName != TutorialSceneName && Device.Store.HasKey(key)
+                ? CodeStringParser.GenerateModelFromCode(Device.Store.GetString(key))
+                : null;
+        }
+
         public static void SaveCode(Question question, ICodeElement rootElement)
         {
             ArgumentNullException.ThrowIfNull(rootElement);
