@@ -186,7 +186,10 @@ namespace Murvellon.BoardElements
             }
         }
 
-        /// <summary>Judges every complete run of the child's program by its picture alone.</summary>
+        /// <summary>
+        /// Judges every complete run of the child's program by its picture alone. A free exercise is a playground whose
+        /// picture is the child's own: every complete run of it counts as solved.
+        /// </summary>
         public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
         {
             if (status != CodeRunnerStatus.Ended || question == null || codeRunner == null || codeRunnerPattern == null)
@@ -196,7 +199,7 @@ namespace Murvellon.BoardElements
 
             var childPicture = codeRunner.CodeInOut.Image.ConvertToBase64();
             var goalPicture = codeRunnerPattern.CodeInOut.Image.ConvertToBase64();
-            LastRunSolved = string.Equals(childPicture, goalPicture, StringComparison.Ordinal);
+            LastRunSolved = question.QuestionType == QuestionType.FreeCodeType || string.Equals(childPicture, goalPicture, StringComparison.Ordinal);
             if (LastRunSolved)
             {
                 QuestionsPointsManager.SetQuestionPoints(question, 1);

@@ -51,7 +51,7 @@ namespace Murvellon.Views.CodeElements
                 case Key.Left when parent.GetParent() is { } outer && outer is ICodeInstructionBlock outerBlock:
                     moved = editor.Move(element, outer, outerBlock.GetBlockElements().IndexOf(parent) + 1);
                     break;
-                case Key.Delete when editor.AllowsRemoval:
+                case Key.Delete when editor.IsPlayground:
                     editor.Remove(element);
                     Host.Ui.Focus.MoveFocus(0);
                     return true;

@@ -31,8 +31,11 @@ namespace Murvellon.Views.CodeElements
 
         private RepeatNTimes? tracked;
 
-        /// <summary>True in a playground, where blocks may be added and removed.</summary>
-        public bool AllowsRemoval { get; set; }
+        /// <summary>True in a playground, where blocks may be added and removed and their numbers and tiles changed.</summary>
+        public bool IsPlayground { get; set; }
+
+        /// <summary>The number and tile chooser of the playground.</summary>
+        public ValueChooser? chooser;
 
         /// <summary>The history of the open program; null while no exercise is open.</summary>
         public ProgramHistory? History { get; private set; }

@@ -22,7 +22,8 @@ namespace Murvellon.App.Scenes
         ExerciseFlow Flow,
         GameEvent ExitLevelClicked,
         ShellParts Shell,
-        ExerciseToolParts Tools);
+        ExerciseToolParts Tools,
+        Playground Playground);
 
     /// <summary>
     /// The scene "Main": the lesson menu and the exercise screen on one canvas, one of them shown at a time. The menu
@@ -85,6 +86,7 @@ namespace Murvellon.App.Scenes
 
             // The overlay is the exercise screen's last child, so the star, the praise and the Python panel lie above all.
             var overlay = UiFactory.CreateArea(exercise.Root, "Overlay").SceneObject;
+            var lessonsData = lessons ?? LoadLessons();
             var shell = ShellBuilder.Build(new ShellSetup
             {
                 MenuScreen = menu,
@@ -93,7 +95,7 @@ namespace Murvellon.App.Scenes
                 OverlayLayer = overlay,
                 Screen = new BoardGeneratorScreen(boardGenerator),
                 Program = () => boardGenerator.edited,
-                LessonsData = lessons ?? LoadLessons(),
+                LessonsData = lessonsData,
                 PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
                 ExitLevelClicked = exitLevelClicked,
             });
@@ -108,8 +110,10 @@ namespace Murvellon.App.Scenes
             var python = shell.Bar.PythonPanel.SceneObject;
             python.AddComponent<FocusScope>();
             tools.Keys.dialogs.Add(python);
+            var playground = Playground.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
+            tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
-            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, tools);
+            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, tools, playground);
         }
 
         /// <summary>
