@@ -64,7 +64,7 @@ namespace Murvellon.App.Scenes
             var mistakes = exercise.Root.AddComponent<MistakeShower>();
             mistakes.boardGenerator = boardGenerator;
             mistakes.gameBoard = exercise.GameBoard;
-            mistakes.note = exercise.TryAgain.GetComponentInChildren<Label>();
+            mistakes.note = exercise.TryAgain.GetComponentInChildren<Label>(includeInactive: true);
             var find = FindButton(exercise.TryAgain, assets);
             find.OnClick.AddListener(() =>
             {
