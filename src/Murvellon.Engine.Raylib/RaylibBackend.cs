@@ -18,6 +18,9 @@ namespace Murvellon.Engine.Backends.Raylib
         private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
         private readonly RaylibGraphics graphics = new();
+
+        // Presses seen while the loop idled, kept for the next frame's input.
+        private readonly HashSet<Key> pendingPresses = new();
         private bool open;
         private bool firstFrame = true;
 
@@ -120,10 +123,15 @@ namespace Murvellon.Engine.Backends.Raylib
 
             // Raylib queues every key press of the last poll, so a key pressed and released between two frames (a quick
             // tap, or a shortcut typed by a tool) is still seen once.
-            var pressed = new HashSet<Key>();
-            for (var raylibKey = RL.GetKeyPressed(); raylibKey != 0; raylibKey = RL.GetKeyPressed())
+            var pressed = new HashSet<Key>(pendingPresses);
+            pendingPresses.Clear();
+            TakeQueuedPresses(pressed);
+
+            // A modifier let go since the last poll still counts for this frame: a tool's shortcut may press Control, then
+            // press and release the letter and let go of Control between two frames.
+            foreach (var (raylibKey, key) in KeyMap)
             {
-                if (KeyLookup.TryGetValue((KeyboardKey)raylibKey, out var key))
+                if (key is Key.Control or Key.Shift && RL.IsKeyReleased(raylibKey))
                 {
                     pressed.Add(key);
                 }
@@ -195,6 +203,14 @@ namespace Murvellon.Engine.Backends.Raylib
                 }
             }
 
+            // A key tapped within one slice is pressed and released again by now: only the queue still knows it.
+            // The queue is emptied by the next poll, so its presses are kept for the frame that comes.
+            TakeQueuedPresses(pendingPresses);
+            if (pendingPresses.Count > 0)
+            {
+                return true;
+            }
+
             foreach (var (raylibKey, _) in KeyMap)
             {
                 if (RL.IsKeyPressed(raylibKey) || RL.IsKeyReleased(raylibKey))
@@ -204,6 +220,18 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             return false;
+        }
+
+        /// <summary>Moves Raylib's queue of key presses of the last poll into <paramref name="into"/>.</summary>
+        private static void TakeQueuedPresses(HashSet<Key> into)
+        {
+            for (var raylibKey = RL.GetKeyPressed(); raylibKey != 0; raylibKey = RL.GetKeyPressed())
+            {
+                if (KeyLookup.TryGetValue((KeyboardKey)raylibKey, out var key))
+                {
+                    into.Add(key);
+                }
+            }
         }
 
         public void Dispose()

@@ -136,7 +136,14 @@ namespace Murvellon.Views.CodeElements
             strip?.SetActive(IsActive);
             if (hint != null)
             {
-                hint.Text = Tools.TranslationsManager.TranslationsManager.TranslateUIID(IsActive ? "exercise_palette_hint" : "exercise_drag_hint");
+                // The hint's own translation may start after this: it is told the key as well.
+                var key = IsActive ? "exercise_palette_hint" : "exercise_drag_hint";
+                if (hint.GetComponent<Tools.TranslationsManager.TranslationUI>() is { } translation)
+                {
+                    translation.nameIdToTranslate = key;
+                }
+
+                hint.Text = Tools.TranslationsManager.TranslationsManager.TranslateUIID(key);
             }
 
             if (editorArea != null)

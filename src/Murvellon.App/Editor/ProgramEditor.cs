@@ -171,11 +171,54 @@ namespace Murvellon.Views.CodeElements
         private bool Show(string text)
         {
             resetRun?.Invoke();
+            var focus = Host.Ui.Focus;
+            var focusedPath = PathOf(focus.Focused?.GetComponent<CodeBlockView>()?.codeElement);
             ProgramHistory.Restore(Program!, text);
             RebuildViews();
+
+            // The block the keyboard was on keeps the focus where a block stands at its place after the change.
+            if (focusedPath != null && ViewOf(ElementAt(focusedPath)) is { } view)
+            {
+                focus.SetFocus(view.SceneObject, focus.RingVisible);
+            }
+
             boardGenerator?.SaveCode();
             UpdateButtons();
             return true;
+        }
+
+        /// <summary>The positions, block by block from the root, of an element of the program; null when it is not in it.</summary>
+        private List<int>? PathOf(ICodeElement? element)
+        {
+            var path = new List<int>();
+            for (var current = element; current != null && !ReferenceEquals(current, Program); current = current.GetParent())
+            {
+                if (current.GetParent() is not ICodeInstructionBlock block)
+                {
+                    return null;
+                }
+
+                path.Insert(0, block.GetBlockElements().IndexOf(current));
+            }
+
+            return element == null || path.Count == 0 ? null : path;
+        }
+
+        private ICodeElement? ElementAt(List<int> path)
+        {
+            ICodeElement? current = Program;
+            foreach (var index in path)
+            {
+                var block = (current as ICodeInstructionBlock)?.GetBlockElements();
+                if (block == null || index < 0 || index >= block.Count)
+                {
+                    return null;
+                }
+
+                current = block[index];
+            }
+
+            return current;
         }
 
         /// <summary>Starts a new history when the screen shows another program than the one followed so far.</summary>

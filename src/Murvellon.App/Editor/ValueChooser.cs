@@ -203,14 +203,14 @@ namespace Murvellon.Views.CodeElements
 
         private static Button RoundButton(SceneObject parent, string name, string sign, Color color, Vector2 offset, Action action)
         {
-            var button = UiFactory.CreateButton(parent, name, sign, color, new Vector2(NumberButtonSize, NumberButtonSize), action);
+            var button = UiFactory.CreateButton(parent, name, string.Empty, color, new Vector2(NumberButtonSize, NumberButtonSize), action);
             button.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(NumberButtonSize, NumberButtonSize), new Vector2(0.5f, 0.5f), offset);
             button.SceneObject.GetComponent<Image>()!.CornerRadius = NumberButtonSize / 2f;
-            if (button.SceneObject.GetComponentInChildren<Label>() is { } label)
-            {
-                label.FontSize = 120f;
-                label.Color = Color.White;
-            }
+            button.SceneObject.FindChild("Text")?.Destroy();
+            var label = UiFactory.CreateLabel(button.SceneObject, "Sign", sign, 130f, TextAnchor.MiddleCenter);
+            label.Color = Color.White;
+            label.RaycastTarget = false;
+            label.RectTransform.StretchToParent();
 
             return button;
         }

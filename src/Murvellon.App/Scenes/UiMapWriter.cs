@@ -36,6 +36,13 @@ namespace Murvellon.App.Scenes
                 Collect(root, root.Name, host.Input.ScreenHeight, entries);
             }
 
+            // The keyboard's focus as one more entry of kind "Focus", named after the focused object.
+            if (host.Ui.Focus.Focused is { IsUi: true } focused)
+            {
+                var rect = focused.RectTransform.ScreenRect;
+                entries.Add(new UiMapEntry(focused.Name, focused.Name, "Focus", rect.X, host.Input.ScreenHeight - rect.YMax, rect.Width, rect.Height, focused.Name));
+            }
+
             return new UiMap(host.Time.FrameCount, host.Input.ScreenWidth, host.Input.ScreenHeight, entries);
         }
 
@@ -97,6 +104,11 @@ namespace Murvellon.App.Scenes
             if (sceneObject.GetComponent<Selectable>() is { } selectable)
             {
                 return selectable.IsInteractable() ? "Button" : "DisabledButton";
+            }
+
+            if (sceneObject.GetComponent<ValueSlot>() != null)
+            {
+                return nameof(ValueSlot);
             }
 
             if (sceneObject.GetComponent<StarBackgroundColorChanger>() != null)
