@@ -346,7 +346,7 @@ namespace Murvellon.Views.CodeElements
             playground.editorArea = codeEditor.CodeArea.RectTransform;
             playground.editorBottom = codeEditor.CodeArea.RectTransform.OffsetMin.Y;
             playground.strip = stripObject;
-            playground.hint = codeArea.SceneObject.FindChild("DragHint")?.GetComponentInChildren<Label>();
+            playground.hint = codeArea.SceneObject.FindChild("DragHint")?.GetComponentInChildren<Label>(includeInactive: true);
             playground.paletteRow = row;
             playground.spawn = spawnObject;
             playground.bin = binPlace;

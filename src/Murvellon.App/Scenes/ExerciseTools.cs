@@ -66,6 +66,7 @@ namespace Murvellon.App.Scenes
             mistakes.gameBoard = exercise.GameBoard;
             mistakes.note = exercise.TryAgain.GetComponentInChildren<Label>(includeInactive: true);
             var find = FindButton(exercise.TryAgain, assets);
+            mistakes.findButton = find;
             find.OnClick.AddListener(() =>
             {
                 exercise.Playback.StopPlaying();
@@ -119,31 +120,31 @@ namespace Murvellon.App.Scenes
         }
 
         /// <summary>
-        /// "Find my mistake": a wide button under the text of the note shown after a wrong run; the note grows upwards to
-        /// hold both.
+        /// "Find my mistake": a button at the right end of the note shown after a wrong run; the note widens to hold
+        /// both in one row, so that it still covers no more of the board than its lower edge.
         /// </summary>
         private static Button FindButton(SceneObject note, AssetCache assets)
         {
-            const float buttonHeight = 80f;
-            var noteRect = note.RectTransform;
-            noteRect.SizeDelta = new Vector2(760f, 190f);
+            const float buttonHeight = 76f;
+            const float buttonWidth = 330f;
+            note.RectTransform.SizeDelta = new Vector2(960f, 100f);
             if (note.FindChild("Text") is { } text)
             {
-                text.RectTransform.StretchToParent(30f, buttonHeight + 22f, 30f, 8f);
+                text.RectTransform.StretchToParent(24f, 6f, buttonWidth + 28f, 6f);
             }
 
-            var size = new Vector2(480f, buttonHeight);
+            var size = new Vector2(buttonWidth, buttonHeight);
             var button = UiFactory.CreateButton(note, "FindMistake", string.Empty, FindColor, size);
-            button.RectTransform.Place(new Vector2(0.5f, 0f), size, new Vector2(0.5f, 0f), new Vector2(0f, 14f));
+            button.RectTransform.Place(new Vector2(1f, 0.5f), size, new Vector2(1f, 0.5f), new Vector2(-12f, 0f));
             button.SceneObject.GetComponent<Image>()!.CornerRadius = buttonHeight / 2f;
             button.SceneObject.FindChild("Text")?.Destroy();
-            var icon = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/find"), new Vector2(60f, 60f));
+            var icon = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/find"), new Vector2(56f, 56f));
             icon.RaycastTarget = false;
-            icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(0f, 0.5f), new Vector2(22f, 0f));
-            var caption = ShellWidgets.CreateText(button.SceneObject, "Caption", "exercise_find_mistake", 38f, TextAnchor.MiddleCenter, Color.White);
+            icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(0f, 0.5f), new Vector2(14f, 0f));
+            var caption = ShellWidgets.CreateText(button.SceneObject, "Caption", "exercise_find_mistake", 34f, TextAnchor.MiddleCenter, Color.White);
             caption.WordWrap = false;
             caption.RaycastTarget = false;
-            caption.RectTransform.StretchToParent(90f, 6f, 24f, 6f);
+            caption.RectTransform.StretchToParent(74f, 6f, 16f, 6f);
             return button;
         }
     }
@@ -161,6 +162,9 @@ namespace Murvellon.App.Scenes
 
         /// <summary>The text of the note shown after a wrong run; it tells what the marks mean.</summary>
         public Label? note;
+
+        /// <summary>The "find my mistake" button, hidden while the mistake is shown.</summary>
+        public Button? findButton;
 
         /// <summary>What the last <see cref="Show"/> found; null before it.</summary>
         public RunMistake? LastMistake { get; private set; }
@@ -193,6 +197,8 @@ namespace Murvellon.App.Scenes
                 {
                     note.Text = TranslationsManager.TranslateUIID(mistake.Kind == RunMistakeKind.WrongWrite ? "exercise_mistake_here" : "exercise_mistake_missing");
                 }
+
+                findButton?.SceneObject.SetActive(false);
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {
@@ -207,6 +213,8 @@ namespace Murvellon.App.Scenes
             {
                 note.Text = TranslationsManager.TranslateUIID("exercise_try_again");
             }
+
+            findButton?.SceneObject.SetActive(true);
         }
     }
 
