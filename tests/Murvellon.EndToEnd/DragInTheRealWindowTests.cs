@@ -2,7 +2,6 @@ using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.DataModels.Questions;
 using Murvellon.Scripts.Tools;
 using Xunit.Abstractions;

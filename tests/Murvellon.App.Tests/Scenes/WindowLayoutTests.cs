@@ -2,7 +2,6 @@ using Murvellon.App.Scenes;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
-using Murvellon.Views.CodeElements;
 using static Murvellon.App.Tests.Scenes.TestPrograms;
 
 namespace Murvellon.App.Tests.Scenes

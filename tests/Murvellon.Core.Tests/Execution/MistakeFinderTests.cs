@@ -1,8 +1,6 @@
 namespace Murvellon.Core.Tests.Execution
 {
     using Murvellon.CodeRunner;
-    using Murvellon.DataModels.Code;
-    using Murvellon.DataModels.Code.CodeInputOutput;
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
     using static Murvellon.Core.Tests.Programs;
