@@ -14,7 +14,10 @@ using static Murvellon.Shell.ShellWidgets;
 
 namespace Murvellon.Shell
 {
-    /// <summary>The lesson menu's parts, including the buttons kept for later screens (disabled for now).</summary>
+    /// <summary>
+    /// The lesson menu's parts, including the buttons kept for later screens (disabled for now) and the reward button's
+    /// <see cref="GameLoader"/>, which shows it once the reward lessons are finished.
+    /// </summary>
     public sealed record MenuParts(
         LessonsLoader LessonsLoader,
         QuestionsLoader QuestionsLoader,
@@ -24,11 +27,14 @@ namespace Murvellon.Shell
         Button TutorialButton,
         Button RewardButton,
         Button SettingsButton,
-        Button ResetButton);
+        Button ResetButton,
+        GameLoader GameLoader);
 
     /// <summary>Builds the lesson menu: the lesson list with progress stars, a lesson's exercise list and the toolbar.</summary>
     internal static class MenuBuilder
     {
+        private static readonly Color RewardButtonColor = Color.FromBytes(255, 112, 67);
+
         internal static MenuParts Build(SceneObject menuScreen, AssetCache assets, LessonsLoader lessonsLoader, QuestionsLoader questionsLoader)
         {
             UiFactory.CreatePanel(menuScreen, "Background", ShellStyle.Background);
@@ -76,12 +82,39 @@ namespace Murvellon.Shell
             panels.questionsScroll = questionsScroll;
             back.OnClick.AddListener(panels.ShowLessons);
 
-            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset);
+            var gameLoader = BuildRewardButton(reward, lessonsLoader.lessonsData);
+            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset, gameLoader);
+        }
+
+        /// <summary>
+        /// The reward button opens the game; it is hidden (taking no clicks and no place in the toolbar) until its
+        /// <see cref="GameLoader"/> finds the first seven lessons of the list finished.
+        /// </summary>
+        private static GameLoader BuildRewardButton(Button reward, LessonsData? lessons)
+        {
+            reward.Interactable = true;
+            if (reward.TargetGraphic is Image picture)
+            {
+                picture.Color = RewardButtonColor;
+            }
+
+            var loader = reward.SceneObject.AddComponent<GameLoader>();
+            if (lessons != null)
+            {
+                loader.UseFirstLessonsOf(lessons);
+            }
+
+            var item = reward.SceneObject.Parent!;
+            loader.caption = item.FindChild("Caption")?.GetComponent<Label>();
+            loader.layoutItem = item.AddComponent<LayoutElement>();
+            loader.ShowButton(false);
+            return loader;
         }
 
         /// <summary>
         /// The menu's bottom bar with the entries of the screens to come: the tutorial, the reward game, the settings
-        /// and the progress reset. They stay disabled until those screens exist.
+        /// and the progress reset. They stay disabled until those screens exist; the reward button is made usable by
+        /// <see cref="BuildRewardButton"/>.
         /// </summary>
         private static (Button Tutorial, Button Reward, Button Settings, Button Reset) BuildToolbar(SceneObject panel, AssetCache assets)
         {
