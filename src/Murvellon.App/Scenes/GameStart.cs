@@ -27,7 +27,7 @@ namespace Murvellon.App.Scenes
 
         public string FirstScene => options.Scene ?? MainScene.Name;
 
-        /// <summary>Registers "Main"; false (and a logged reason) when the first scene is unknown.</summary>
+        /// <summary>Registers "Main" and "Game"; false (and a logged reason) when the first scene is unknown.</summary>
         public bool RegisterScenes()
         {
             var firstLessons = preloadedLessons;
@@ -52,6 +52,7 @@ namespace Murvellon.App.Scenes
                     writer.path = options.UiMap;
                 }
             });
+            GameScene.Register(host.Scenes);
             if (!host.Scenes.IsRegistered(FirstScene))
             {
                 Device.Log.Error($"There is no scene '{FirstScene}'; known scenes: {string.Join(", ", host.Scenes.Names)}.");
