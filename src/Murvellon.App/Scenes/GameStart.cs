@@ -52,7 +52,13 @@ namespace Murvellon.App.Scenes
                     writer.path = options.UiMap;
                 }
             });
-            GameScene.Register(host.Scenes);
+            GameScene.Register(host.Scenes, parts =>
+            {
+                if (options.UiMap != null)
+                {
+                    parts.Camera.SceneObject.AddComponent<UiMapWriter>().path = options.UiMap;
+                }
+            });
             if (!host.Scenes.IsRegistered(FirstScene))
             {
                 Device.Log.Error($"There is no scene '{FirstScene}'; known scenes: {string.Join(", ", host.Scenes.Names)}.");
