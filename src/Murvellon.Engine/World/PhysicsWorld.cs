@@ -94,6 +94,12 @@ namespace Murvellon.Engine.World
                 return;
             }
 
+            if (bodies.Count > 0)
+            {
+                // Bodies move by themselves: the world is drawn every frame while it has any.
+                host.RequestFrame();
+            }
+
             gathered += deltaSeconds;
             var steps = 0;
             // A little slack keeps a frame of 1/60 s (rounded to a float) from running no step or two.
