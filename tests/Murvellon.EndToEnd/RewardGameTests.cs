@@ -5,6 +5,9 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Tools.TranslationsManager;
 using Xunit.Abstractions;
 
+// Every test here starts a game and an X server and uses the static device holder to read the shipped content: run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Murvellon.EndToEnd
 {
     /// <summary>
@@ -36,6 +39,7 @@ namespace Murvellon.EndToEnd
         {
             var dataFolder = Path.Combine(workFolder, "data-" + language);
             SolveRewardLessons(GameProcess.FindGameFolder(), dataFolder, language);
+            var lessonWord = TranslationsManager.TranslateUIID("lesson");
             using var display = XvfbDisplay.Start();
             var xdo = new XdoTool(display.Name);
             using (var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}"))
@@ -68,7 +72,6 @@ namespace Murvellon.EndToEnd
                 Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
 
                 var home = game.WaitFor(e => e.Kind == "Button" && e.Path == "GameCanvas/HomeButton", "the home button of the new game");
-                var lessonWord = TranslationsManager.TranslateUIID("lesson");
                 ClickUntil(game, xdo, window, home, e => e.Kind == "Button" && e.Text?.StartsWith(lessonWord + " 1", StringComparison.Ordinal) == true, "the lesson menu");
                 game.Stop();
             }
