@@ -47,7 +47,7 @@ namespace Murvellon.EndToEnd
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
                 var rocketButton = game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/RewardButton/Icon", StringComparison.Ordinal), "the rocket button");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reward-menu-{language}.png")));
-                ClickUntil(game, xdo, window, rocketButton, e => e.Path.StartsWith("GameCanvas/", StringComparison.Ordinal), "the game");
+                SolveFirstPuzzleTests.ClickUntil(game, xdo, window, rocketButton, e => e.Path.StartsWith("GameCanvas/", StringComparison.Ordinal), "the game");
 
                 // Taps reverse the rocket: its red fins move the other way after a tap (a turn at a side may spoil one try).
                 var tapX = width / 2f;
@@ -72,7 +72,7 @@ namespace Murvellon.EndToEnd
                 Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
 
                 var home = game.WaitFor(e => e.Kind == "Button" && e.Path == "GameCanvas/HomeButton", "the home button of the new game");
-                ClickUntil(game, xdo, window, home, e => e.Kind == "Button" && e.Text?.StartsWith(lessonWord + " 1", StringComparison.Ordinal) == true, "the lesson menu");
+                SolveFirstPuzzleTests.ClickUntil(game, xdo, window, home, e => e.Kind == "Button" && e.Text?.StartsWith(lessonWord + " 1", StringComparison.Ordinal) == true, "the lesson menu");
                 game.Stop();
             }
 
@@ -133,20 +133,6 @@ namespace Murvellon.EndToEnd
             }
 
             return count < 10 ? null : sum / (float)count;
-        }
-
-        private static void ClickUntil(GameProcess game, XdoTool xdo, string window, UiMapEntry target, Func<UiMapEntry, bool> shown, string what)
-        {
-            for (var attempt = 0; attempt < 3; attempt++)
-            {
-                xdo.Click(window, target.X + target.Width / 2, target.Y + target.Height / 2);
-                if (Wait.Until(() => game.ReadMap()?.Entries.Any(shown) == true, TimeSpan.FromSeconds(5)))
-                {
-                    return;
-                }
-            }
-
-            throw new TimeoutException($"Clicking '{target.Path}' did not show {what}; see {game.LogPath}.");
         }
 
         private void Keep(Screenshot screenshot)
