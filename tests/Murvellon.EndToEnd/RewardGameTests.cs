@@ -1,4 +1,3 @@
-using Murvellon.App.Scenes;
 using Murvellon.DataLoader;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
@@ -26,7 +25,7 @@ namespace Murvellon.EndToEnd
         public RewardGameTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "reward-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss") + "-" + Guid.NewGuid().ToString("N")[..6]);
+            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "reward-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
             Directory.CreateDirectory(workFolder);
         }
 

@@ -1,5 +1,4 @@
 using Murvellon.DataLoader;
-using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;

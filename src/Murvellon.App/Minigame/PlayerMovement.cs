@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Engine.World;
@@ -19,6 +20,8 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
 
     /// <summary>The text of the high score on the game-over screen.</summary>
     public const string HighscoreFormat = "Highscore: {0}";
+
+    private static readonly CompositeFormat HighscoreText = CompositeFormat.Parse(HighscoreFormat);
 
     /// <summary>Where the rocket turns back, in world units either side of the centre.</summary>
     public const float Bound = 3f;
@@ -107,7 +110,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
         var highscore = Found(scenes, "Highscore");
         var label = highscore.GetComponent<Label>()
             ?? throw new InvalidOperationException("The object named \"Highscore\" has no text.");
-        label.Text = string.Format(CultureInfo.InvariantCulture, HighscoreFormat, Device.Store.GetInt(HighscoreKey, 0));
+        label.Text = string.Format(CultureInfo.InvariantCulture, HighscoreText, Device.Store.GetInt(HighscoreKey, 0));
         foreach (var name in new[] { "Highscore", "Background", "GameOverText" })
         {
             foreach (var animator in Found(scenes, name).GetComponents<Animator>())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Murvellon.Engine.Scenes;
 
 namespace Murvellon.Engine.World
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.App.Tests.Shell;
 using Murvellon.DataModels.Questions;
@@ -45,7 +46,7 @@ namespace Murvellon.App.Tests.Minigame
             if (changed != null)
             {
                 var parts = changed.Split('.');
-                SetPoints(scene, int.Parse(parts[0]), int.Parse(parts[1]), points);
+                SetPoints(scene, int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), points);
             }
 
             var loader = scene.Parts.Menu.GameLoader;
@@ -125,7 +126,7 @@ namespace Murvellon.App.Tests.Minigame
             SetPoints(scene, 1, 1, 1);
 
             Assert.False(scene.Parts.Menu.GameLoader.AreAllStarEarned());
-            Assert.Contains(scene.Log.Lines, line => line.StartsWith("WARN GameLoader") && line.Contains("seven reward lessons"));
+            Assert.Contains(scene.Log.Lines, line => line.StartsWith("WARN GameLoader", StringComparison.Ordinal) && line.Contains("seven reward lessons"));
         }
 
         private static void SetPoints(ShellScene scene, int lesson, int question, int points) =>

@@ -1,7 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Murvellon.App.Scenes;
 using Murvellon.Engine.Input;
-using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Engine.World;
 using Murvellon.Platform;
@@ -77,7 +77,7 @@ namespace Murvellon.App.Tests.Minigame
         {
             using var game = new GameHarness();
             Device.Store.SetInt(playerMovement.HighscoreKey, 7);
-            game.Parts.Score.Text = score.ToString();
+            game.Parts.Score.Text = score.ToString(CultureInfo.InvariantCulture);
 
             game.Crash();
 
@@ -218,7 +218,7 @@ namespace Murvellon.App.Tests.Minigame
         {
             using var game = new GameHarness();
             var band = game.Scenes.Find("LeftBand")!;
-            int Clouds() => band.Children.Count(c => c.Name.StartsWith("DecorationCloud") && !c.IsDestroyed);
+            int Clouds() => band.Children.Count(c => c.Name.StartsWith("DecorationCloud", StringComparison.Ordinal) && !c.IsDestroyed);
             Assert.Equal(3, Clouds());
 
             game.ClearObstacles();
@@ -272,7 +272,7 @@ namespace Murvellon.App.Tests.Minigame
             using (var game = new GameHarness())
             {
                 game.Game.Step();
-                Assert.DoesNotContain(game.Log.Lines, line => line.StartsWith("ERROR") || line.StartsWith("WARN"));
+                Assert.DoesNotContain(game.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) || line.StartsWith("WARN", StringComparison.Ordinal));
             }
         }
     }
