@@ -79,7 +79,7 @@ namespace Murvellon.EndToEnd
         }
 
         /// <summary>Clicks an entry's centre until the map shows what the click leads to (a slow first frame may miss a click).</summary>
-        private static void ClickUntil(GameProcess game, XdoTool xdo, string window, UiMapEntry target, Func<UiMapEntry, bool> shown, string what)
+        internal static void ClickUntil(GameProcess game, XdoTool xdo, string window, UiMapEntry target, Func<UiMapEntry, bool> shown, string what)
         {
             for (var attempt = 0; attempt < 3; attempt++)
             {

@@ -7,10 +7,13 @@ namespace Murvellon.EndToEnd
     {
         private readonly Process process;
 
+        private readonly int number;
+
         private XvfbDisplay(Process process, int number)
         {
             this.process = process;
             Name = ":" + number;
+            this.number = number;
         }
 
         /// <summary>The value for DISPLAY, for example ":57".</summary>
@@ -21,7 +24,7 @@ namespace Murvellon.EndToEnd
             var xvfb = ExternalTools.Require("Xvfb", "xvfb");
             for (var number = 60; number < 160; number++)
             {
-                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                if (!ClearIfStale(number))
                 {
                     continue;
                 }
@@ -67,6 +70,62 @@ namespace Murvellon.EndToEnd
             }
 
             process.Dispose();
+            // A killed server leaves its lock and socket behind; left there they would use up the display numbers.
+            ClearIfStale(number);
+        }
+
+        /// <summary>
+        /// True when display <paramref name="number"/> is free: no lock, or a lock left by a server that no longer runs
+        /// (removed here with its socket). A lock of a running server keeps the number taken.
+        /// </summary>
+        private static bool ClearIfStale(int number)
+        {
+            var lockFile = $"/tmp/.X{number}-lock";
+            var socket = $"/tmp/.X11-unix/X{number}";
+            if (File.Exists(lockFile))
+            {
+                try
+                {
+                    if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || IsRunning(pid))
+                    {
+                        return false;
+                    }
+
+                    File.Delete(lockFile);
+                }
+                catch (IOException)
+                {
+                    return false;
+                }
+                catch (UnauthorizedAccessException)
+                {
+                    return false;
+                }
+            }
+
+            try
+            {
+                File.Delete(socket);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+
+            return true;
+        }
+
+        private static bool IsRunning(int pid)
+        {
+            try
+            {
+                using var found = Process.GetProcessById(pid);
+                return !found.HasExited;
+            }
+            catch (ArgumentException)
+            {
+                return false;
+            }
         }
     }
 }

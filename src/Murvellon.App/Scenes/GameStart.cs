@@ -29,7 +29,7 @@ namespace Murvellon.App.Scenes
 
         public string FirstScene => options.Scene ?? MainScene.Name;
 
-        /// <summary>Registers "Main"; false (and a logged reason) when the first scene is unknown.</summary>
+        /// <summary>Registers "Main" and "Game"; false (and a logged reason) when the first scene is unknown.</summary>
         public bool RegisterScenes()
         {
             var firstLessons = preloadedLessons;
@@ -52,6 +52,13 @@ namespace Murvellon.App.Scenes
                 {
                     var writer = parts.Canvas.SceneObject.AddComponent<UiMapWriter>();
                     writer.path = options.UiMap;
+                }
+            });
+            GameScene.Register(host.Scenes, parts =>
+            {
+                if (options.UiMap != null)
+                {
+                    parts.Camera.SceneObject.AddComponent<UiMapWriter>().path = options.UiMap;
                 }
             });
             if (!host.Scenes.IsRegistered(FirstScene))
