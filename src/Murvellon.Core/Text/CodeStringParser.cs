@@ -22,6 +22,13 @@ namespace Murvellon.Tools.CodeParser
         [ThreadStatic]
         private static int readingDepth;
 
+        /// <summary>
+        /// True for the kinds of error with which reading a program text fails: format, range, index,
+        /// invalid-conversion and overflow errors. Anything else escaping the reader is a fault of the reader.
+        /// </summary>
+        public static bool IsReadingError(Exception exception) =>
+            exception is FormatException or ArgumentException or IndexOutOfRangeException or InvalidCastException or OverflowException;
+
         /// <summary>Splits at LF and removes every LF, CR and space from each line; blank lines stay.</summary>
         public static List<string> ConvertCodeToLines(string code)
         {

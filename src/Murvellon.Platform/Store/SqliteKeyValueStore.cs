@@ -86,7 +86,7 @@ namespace Murvellon.Platform
         }
 
         public int GetInt(string key, int defaultValue = 0) =>
-            Read(key, "int", defaultValue, reader => checked((int)reader.GetInt64(0)));
+            Read(key, "int", defaultValue, reader => (int)Math.Clamp(reader.GetInt64(0), int.MinValue, int.MaxValue));
 
         public void SetInt(string key, int value) => Write(key, "int", (long)value);
 
