@@ -143,7 +143,7 @@ namespace Murvellon.Tools.CodeParser
                     IfThenInstruction.TypeName => new IfThenInstruction(codeBlock),
                     RepeatNTimes.TypeName => new RepeatNTimes(codeBlock),
                     Procedure.TypeName => new Procedure(codeBlock),
-                    Variable.TypeName => new Variable(codeBlock),
+                    Variable.TypeName => new Variable(CheckVariableHeader(codeBlock)),
                     var unknown => throw new FormatException($"\"{unknown}\" names no kind of program element."),
                 };
             }
@@ -151,6 +151,26 @@ namespace Murvellon.Tools.CodeParser
             {
                 readingDepth--;
             }
+        }
+
+        /// <summary>
+        /// A variable's header (kind, value kind, value, name on lines 2 to 5) is read by position, so a missing header
+        /// line would make the next brace line its name or value, and the text written back would not read again.
+        /// A brace line in the header is refused instead.
+        /// </summary>
+        private static List<string> CheckVariableHeader(List<string> codeBlock)
+        {
+            string[] parts = ["variable kind", "value kind", "value", "name"];
+            for (var line = 2; line < Math.Min(6, codeBlock.Count); line++)
+            {
+                if (codeBlock[line] is "{" or "}")
+                {
+                    throw new FormatException(
+                        $"Line {line + 1} of a variable block is \"{codeBlock[line]}\" where its {parts[line - 2]} is expected (a header line is missing).");
+                }
+            }
+
+            return codeBlock;
         }
 
         /// <summary>
