@@ -160,8 +160,9 @@ namespace Murvellon.Tools.CodeParser
         /// </summary>
         private static List<string> CheckVariableHeader(List<string> codeBlock)
         {
+            // A block too short for its header is the reader's index error, as before.
             string[] parts = ["variable kind", "value kind", "value", "name"];
-            for (var line = 2; line < Math.Min(6, codeBlock.Count); line++)
+            for (var line = 2; codeBlock.Count >= 6 && line < 6; line++)
             {
                 if (codeBlock[line] is "{" or "}")
                 {
