@@ -36,6 +36,8 @@ namespace Murvellon.App.Scenes
         /// <summary>The file the map goes to; null stops the writing.</summary>
         public string? path;
 
+        private IReadOnlyList<UiMapEntry>? lastEntries;
+
         /// <summary>The map of everything below the scene's roots that a test may want to reach.</summary>
         public static UiMap Collect(EngineHost host)
         {
@@ -65,9 +67,19 @@ namespace Murvellon.App.Scenes
 
             try
             {
+                var map = Collect(Host);
                 var temporary = path + ".tmp";
-                File.WriteAllText(temporary, JsonSerializer.Serialize(Collect(Host), JsonOptions));
+                File.WriteAllText(temporary, JsonSerializer.Serialize(map, JsonOptions));
                 File.Move(temporary, path, overwrite: true);
+
+                // The map is taken before this frame's layout: when the interface changed, come back for a frame that
+                // writes it settled, so that the map is current also when the engine idles after it.
+                if (lastEntries == null || !lastEntries.SequenceEqual(map.Entries))
+                {
+                    Host.RequestFrame();
+                }
+
+                lastEntries = map.Entries;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {

@@ -14,7 +14,7 @@ namespace Murvellon.Engine.Backends
         bool VSync = true);
 
     /// <summary>
-    /// The window, its clock, its input and its drawing. <see cref="RaylibBackend"/> is the real one;
+    /// The window, its clock, its input and its drawing. the Raylib backend (project Murvellon.Engine.Raylib) is the real one;
     /// <see cref="Headless.HeadlessBackend"/> has no window and a clock the test advances.
     /// </summary>
     public interface IBackend : IDisposable
@@ -52,5 +52,14 @@ namespace Murvellon.Engine.Backends
         bool SaveScreenshot(string path);
 
         void EndFrame();
+
+        /// <summary>
+        /// Waits up to <paramref name="seconds"/> without drawing for input or a window event; true when one arrived
+        /// (its input is then read by the next frame's <see cref="ReadInput"/>).
+        /// </summary>
+        bool WaitForEvents(double seconds);
+
+        /// <summary>A steady clock in seconds (any origin) that <see cref="WaitForEvents"/> waits on.</summary>
+        double ClockSeconds { get; }
     }
 }

@@ -1,8 +1,7 @@
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Raylib;
-using Murvellon.Engine.Tests.World;
 
-namespace Murvellon.Engine.Tests.Audio
+namespace Murvellon.Engine.Raylib.Tests.Audio
 {
     /// <summary>
     /// The real device backend, on whatever this machine has: with a sound device it plays (silence), without one it

@@ -1,4 +1,6 @@
-namespace Murvellon.Platform
+using Murvellon.Platform;
+
+namespace Murvellon.Testing
 {
     /// <summary>Keeps every line in memory: for tests that check what was logged.</summary>
     public sealed class RecordingLog : IDiagnosticLog

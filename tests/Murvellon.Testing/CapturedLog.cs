@@ -1,6 +1,6 @@
 using Murvellon.Platform;
 
-namespace Murvellon.Engine.Tests.World
+namespace Murvellon.Testing
 {
     /// <summary>Takes the place of the device's log for one test and gives the old one back when disposed.</summary>
     public sealed class CapturedLog : IDiagnosticLog, IDisposable

@@ -4,11 +4,11 @@ using Murvellon.Engine.Backends.Raylib;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Ui;
 
-namespace Murvellon.Engine.Tests.Window
+namespace Murvellon.Engine.Raylib.Tests.Window
 {
     /// <summary>
     /// The child process of the window test: opens a real window, draws Polish text in black on white over the upper
-    /// half and saves a screenshot. Run as "dotnet Murvellon.Engine.Tests.dll --window-probe FILE.png".
+    /// half and saves a screenshot. Run as "dotnet Murvellon.Engine.Raylib.Tests.dll --window-probe FILE.png".
     /// </summary>
     public static class WindowProbe
     {

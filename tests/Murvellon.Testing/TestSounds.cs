@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Murvellon.Engine.Tests.Audio
+namespace Murvellon.Testing
 {
     /// <summary>Small sound files written for a test into a folder of its own, removed when disposed.</summary>
     public sealed class TestSounds : IDisposable

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Code;
+using Murvellon.Engine.Audio;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Engine.World;
+using Murvellon.Scriptable.Events;
+using Murvellon.Tools.TranslationsManager;
+
+using static Murvellon.Shell.ShellWidgets;
+
+namespace Murvellon.Shell
+{
+    /// <summary>Builds the panel that shows the child's program as Python-like text.</summary>
+    internal static class PythonPanelBuilder
+    {
+        internal static PythonCodePanel Build(SceneObject overlay, AssetCache assets, Func<ICodeElement?> program)
+        {
+            var root = CreateZoomed(overlay, "PythonPanel");
+            root.AddComponent<Image>().Color = ShellStyle.OverlayShade;
+            var panel = root.AddComponent<PythonCodePanel>();
+            panel.program = program;
+
+            var box = root.CreateChild("Box", ui: true);
+            box.RectTransform.AnchorMin = new Vector2(0.05f, 0.06f);
+            box.RectTransform.AnchorMax = new Vector2(0.95f, 0.94f);
+            box.RectTransform.SizeDelta = Vector2.Zero;
+            var boxImage = box.AddComponent<Image>();
+            boxImage.Color = ShellStyle.PanelColor;
+            boxImage.CornerRadius = ShellStyle.CardCornerRadius;
+
+            var title = CreateText(box, "Title", "exercise_python_title", 60f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            PlaceStrip(title.RectTransform, top: true, 150f, ShellStyle.Margin);
+
+            var code = box.CreateChild("Code", ui: true);
+            code.RectTransform.StretchToParent(ShellStyle.Margin, 220f, ShellStyle.Margin, 200f);
+            var codeImage = code.AddComponent<Image>();
+            codeImage.Color = ShellStyle.CodeBackground;
+            codeImage.CornerRadius = 24f;
+            var scroll = UiFactory.CreateScrollView(code, "Scroll", 4f, Padding.All(36f));
+            panel.lines = scroll.Content!.SceneObject;
+            panel.scroll = scroll;
+            panel.textColor = ShellStyle.CodeTextColor;
+
+            var close = CreateIconButton(box, "CloseButton", assets.LoadSprite("Sprites/Icons/close"), "exercise_ok", ShellStyle.PythonButtonColor, 150f);
+            close.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(380f, 150f), new Vector2(0.5f, 0f), new Vector2(0f, 40f));
+            close.OnClick.AddListener(panel.Close);
+            root.SetActive(false);
+            return panel;
+        }
+    }
+}
