@@ -15,6 +15,9 @@ namespace Murvellon.EndToEnd
 
         private static readonly TimeSpan StepPatience = TimeSpan.FromSeconds(15);
 
+        /// <summary>How long a move may take to reach the game before it is sent again.</summary>
+        private static readonly TimeSpan ResendAfter = TimeSpan.FromMilliseconds(500);
+
         /// <summary>How long a held button waits for a further frame; a game that draws only on change may not run one.</summary>
         private static readonly TimeSpan FramePatience = TimeSpan.FromSeconds(1);
 
@@ -29,11 +32,25 @@ namespace Murvellon.EndToEnd
             this.window = window;
         }
 
-        /// <summary>Moves the pointer and waits until the game has seen it there.</summary>
+        /// <summary>
+        /// Moves the pointer and waits until the game has seen it there. A single warp of the pointer is one motion
+        /// event; when it lands while the game finishes a frame and the game then idles, nothing wakes it, so a move
+        /// that has not arrived after a moment is sent again by way of a neighbouring pixel (a real mouse sends many).
+        /// </summary>
         public void MoveTo(float x, float y)
         {
             xdo.MoveTo(window, x, y);
-            AwaitMap(map => Near(map.PointerX, x) && Near(map.PointerY, y), $"the pointer at ({x:0}, {y:0})");
+            var deadline = DateTime.UtcNow + StepPatience;
+            while (!Wait.Until(() => game.ReadMap() is { } map && Near(map.PointerX, x) && Near(map.PointerY, y), ResendAfter, 10))
+            {
+                if (DateTime.UtcNow > deadline)
+                {
+                    AwaitMap(map => Near(map.PointerX, x) && Near(map.PointerY, y), $"the pointer at ({x:0}, {y:0})");
+                }
+
+                xdo.MoveTo(window, x + 2, y);
+                xdo.MoveTo(window, x, y);
+            }
         }
 
         /// <summary>Presses the button where the pointer is; returns once the game has seen it down for two frames.</summary>

@@ -146,24 +146,12 @@ namespace Murvellon.EndToEnd
             }
         }
 
-        /// <summary>The top-level blocks once they stand still (all of them present, the same places in two maps of different frames).</summary>
-        private static List<UiMapEntry> SettledTopLevelBlocks(GameProcess game, int count)
-        {
-            (long Frame, List<UiMapEntry> Blocks)? previous = null;
-            return Wait.For(
-                () =>
-                {
-                    var map = game.ReadMap();
-                    var frame = map?.Frame ?? -1;
-                    var blocks = TopLevelBlocks(map);
-                    var settled = blocks.Count == count && previous is { } seen && seen.Frame != frame
-                        && seen.Blocks.Zip(blocks).All(pair => pair.First.Text == pair.Second.Text && Math.Abs(pair.First.Y - pair.Second.Y) < 0.5f);
-                    previous = (frame, blocks);
-                    return settled ? blocks : null;
-                },
-                Patience,
-                $"{count} blocks standing still (game log: {game.LogPath})");
-        }
+        /// <summary>The top-level blocks once they stand still (all of them present, in the same places).</summary>
+        private static List<UiMapEntry> SettledTopLevelBlocks(GameProcess game, int count) =>
+            game.Settled(
+                map => TopLevelBlocks(map) is { } blocks && blocks.Count == count ? blocks : null,
+                (a, b) => a.Zip(b).All(pair => pair.First.Text == pair.Second.Text && Math.Abs(pair.First.Y - pair.Second.Y) < 0.5f),
+                $"{count} blocks standing still");
 
         private static List<UiMapEntry> TopLevelBlocks(GameProcess game) => TopLevelBlocks(game.ReadMap());
 
