@@ -20,6 +20,9 @@ namespace Murvellon.EndToEnd
         private static readonly (byte R, byte G, byte B) SolvedStar = (14, 145, 255);
         private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+        /// <summary>How long the game may take to open its window; on a heavily loaded machine start-up is slow.</summary>
+        private static readonly TimeSpan WindowPatience = TimeSpan.FromSeconds(90);
+
         /// <summary>How long a click or a drag may take to show its effect in the map before it counts as missed.</summary>
         private static readonly TimeSpan EffectPatience = TimeSpan.FromSeconds(10);
 
@@ -47,7 +50,7 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using (var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}"))
             {
-                var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
+                var window = Wait.For(() => xdo.FindWindow("Murvellon"), WindowPatience, "the game's window");
                 var pointer = new GamePointer(game, xdo, window);
                 var lessonWord = TranslationsManager.TranslateUIID("lesson");
                 var lesson = game.WaitFor(e => e.Kind == "Button" && FirstText(e) == lessonWord + " 1", "the first lesson's button");
