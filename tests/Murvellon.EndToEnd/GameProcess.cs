@@ -24,6 +24,23 @@ namespace Murvellon.EndToEnd
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>The game's process id (for sampling its memory).</summary>
+        public int ProcessId => process.Id;
+
+        /// <summary>The game's resident memory in kilobytes, from /proc (Linux).</summary>
+        public long ResidentKilobytes()
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+
+            throw new InvalidOperationException("No VmRSS line for the game's process.");
+        }
+
         /// <summary>The folder of the built game (Murvellon.dll with its assets), next to these tests or in the source tree.</summary>
         public static string FindGameFolder()
         {
