@@ -84,7 +84,7 @@ namespace Murvellon.Platform.Tests
             var changes = 0;
             status.Changed += () => changes++;
             var file = folder.File("store.db");
-            var failing = new FailingStore(SqliteKeyValueStore.Open(file, log));
+            var failing = new FailingWritesStore(SqliteKeyValueStore.Open(file, log));
             using (var store = new GuardedKeyValueStore(failing, log, status))
             {
                 store.SetString("a", "1");
@@ -268,42 +268,6 @@ namespace Murvellon.Platform.Tests
             using var command = connection.CreateCommand();
             command.CommandText = sql;
             command.ExecuteNonQuery();
-        }
-
-        /// <summary>A store whose writes fail with <see cref="Fail"/> while it is set.</summary>
-        private sealed class FailingStore(SqliteKeyValueStore inner) : IKeyValueStore, IDisposable
-        {
-            public Exception? Fail { get; set; }
-
-            public bool HasKey(string key) => inner.HasKey(key);
-
-            public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-
-            public void SetString(string key, string value) => Write(() => inner.SetString(key, value));
-
-            public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-
-            public void SetInt(string key, int value) => Write(() => inner.SetInt(key, value));
-
-            public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
-
-            public void SetFloat(string key, float value) => Write(() => inner.SetFloat(key, value));
-
-            public void DeleteKey(string key) => Write(() => inner.DeleteKey(key));
-
-            public IReadOnlyList<string> Keys() => inner.Keys();
-
-            public void Dispose() => inner.Dispose();
-
-            private void Write(Action write)
-            {
-                if (Fail != null)
-                {
-                    throw Fail;
-                }
-
-                write();
-            }
         }
     }
 }

@@ -21,14 +21,14 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void AFailedSaveShowsTheBannerUntilASaveWorksAgainAndTheMoveIsKept()
         {
-            var disk = new FailingStore();
+            var disk = new FailingWritesStore();
             Device.Store = new GuardedKeyValueStore(disk, harness.Log, Device.Saving);
             var question = Exercise("banner", QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2")));
             harness.Open(question);
             var banner = Banner();
             Assert.False(banner.strip!.ActiveSelf);
 
-            disk.Fail = true;
+            disk.Fail = new IOException("No space left on device");
             var views = harness.TopLevelViews;
             harness.DragBlock(views[1], before: views[0]);
             harness.Game.Step(2);
@@ -41,7 +41,7 @@ namespace Murvellon.App.Tests.Scenes
             Assert.Equal(moved, Device.Store.GetString(EditedCodeManager.EditedCodeKey(question)));
             Assert.NotEqual(moved, disk.Inner.GetString(EditedCodeManager.EditedCodeKey(question)));
 
-            disk.Fail = false;
+            disk.Fail = null;
             views = harness.TopLevelViews;
             harness.DragBlock(views[1], before: views[0]);
             harness.Game.Step(2);
@@ -52,41 +52,5 @@ namespace Murvellon.App.Tests.Scenes
 
         private SaveBanner Banner() =>
             harness.Game.Host.Scenes.ActiveScene.Roots.Select(root => root.GetComponent<SaveBanner>()).OfType<SaveBanner>().Single();
-
-        /// <summary>A store in memory whose writes fail as on a full disk while <see cref="Fail"/> is set.</summary>
-        private sealed class FailingStore : IKeyValueStore
-        {
-            public MemoryKeyValueStore Inner { get; } = new();
-
-            public bool Fail { get; set; }
-
-            public bool HasKey(string key) => Inner.HasKey(key);
-
-            public string GetString(string key, string defaultValue = "") => Inner.GetString(key, defaultValue);
-
-            public void SetString(string key, string value) => Write(() => Inner.SetString(key, value));
-
-            public int GetInt(string key, int defaultValue = 0) => Inner.GetInt(key, defaultValue);
-
-            public void SetInt(string key, int value) => Write(() => Inner.SetInt(key, value));
-
-            public float GetFloat(string key, float defaultValue = 0) => Inner.GetFloat(key, defaultValue);
-
-            public void SetFloat(string key, float value) => Write(() => Inner.SetFloat(key, value));
-
-            public void DeleteKey(string key) => Write(() => Inner.DeleteKey(key));
-
-            public IReadOnlyList<string> Keys() => Inner.Keys();
-
-            private void Write(Action write)
-            {
-                if (Fail)
-                {
-                    throw new IOException("No space left on device");
-                }
-
-                write();
-            }
-        }
     }
 }
