@@ -44,9 +44,10 @@ namespace Murvellon.EndToEnd
             using (var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}"))
             {
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
+                var pointer = new GamePointer(game, xdo, window);
                 var rocketButton = game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/RewardButton/Icon", StringComparison.Ordinal), "the rocket button");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reward-menu-{language}.png")));
-                SolveFirstPuzzleTests.ClickUntil(game, xdo, window, rocketButton, e => e.Path.StartsWith("GameCanvas/", StringComparison.Ordinal), "the game");
+                SolveFirstPuzzleTests.ClickUntil(game, pointer, rocketButton, e => e.Path.StartsWith("GameCanvas/", StringComparison.Ordinal), "the game", Console.WriteLine);
 
                 // Taps reverse the rocket: its red fins move the other way after a tap. A turn at a side or an early crash
                 // may spoil a try; after a crash a new game gives fresh tries.
@@ -58,7 +59,7 @@ namespace Murvellon.EndToEnd
                     for (var attempt = 0; attempt < 3 && !reversed; attempt++)
                     {
                         var before = Direction(display.Name, window, $"fly-{language}-{round}-{attempt}");
-                        xdo.Click(window, tapX, tapY);
+                        pointer.Click(tapX, tapY);
                         var after = Direction(display.Name, window, $"fly-{language}-{round}-{attempt}-tapped");
                         output.WriteLine($"Rocket direction {before} before the tap, {after} after.");
                         reversed = before != 0 && after == -before;
@@ -67,7 +68,7 @@ namespace Murvellon.EndToEnd
                     if (!reversed)
                     {
                         var again = game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen", 60);
-                        xdo.Click(window, again.X + again.Width / 2, again.Y + again.Height / 2);
+                        pointer.Click(again.X + again.Width / 2, again.Y + again.Height / 2);
                         Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
                     }
                 }
@@ -77,11 +78,11 @@ namespace Murvellon.EndToEnd
                 // Without taps the rocket soon meets a bar; play again is usable one second later.
                 var playAgain = game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen", 60);
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-over-{language}-{width}x{height}.png")));
-                xdo.Click(window, playAgain.X + playAgain.Width / 2, playAgain.Y + playAgain.Height / 2);
+                pointer.Click(playAgain.X + playAgain.Width / 2, playAgain.Y + playAgain.Height / 2);
                 Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
 
                 var home = game.WaitFor(e => e.Kind == "Button" && e.Path == "GameCanvas/HomeButton", "the home button of the new game");
-                SolveFirstPuzzleTests.ClickUntil(game, xdo, window, home, e => e.Kind == "Button" && e.Text?.StartsWith(lessonWord + " 1", StringComparison.Ordinal) == true, "the lesson menu");
+                SolveFirstPuzzleTests.ClickUntil(game, pointer, home, e => e.Kind == "Button" && e.Text?.StartsWith(lessonWord + " 1", StringComparison.Ordinal) == true, "the lesson menu", Console.WriteLine);
                 game.Stop();
             }
 

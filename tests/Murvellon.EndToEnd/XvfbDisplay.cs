@@ -7,13 +7,10 @@ namespace Murvellon.EndToEnd
     {
         private readonly Process process;
 
-        private readonly int number;
-
         private XvfbDisplay(Process process, int number)
         {
             this.process = process;
             Name = ":" + number;
-            this.number = number;
         }
 
         /// <summary>The value for DISPLAY, for example ":57".</summary>
@@ -24,7 +21,7 @@ namespace Murvellon.EndToEnd
             var xvfb = ExternalTools.Require("Xvfb", "xvfb");
             for (var number = 60; number < 160; number++)
             {
-                if (!ClearIfStale(number))
+                if (!IsFree(number))
                 {
                     continue;
                 }
@@ -61,71 +58,61 @@ namespace Murvellon.EndToEnd
             throw new InvalidOperationException("No free X display number between :60 and :159.");
         }
 
+        /// <summary>
+        /// Stops the server with SIGTERM, so that it removes its lock file and socket (a SIGKILL leaves them behind and
+        /// uses the display number up), and with SIGKILL when it does not stop within a few seconds.
+        /// </summary>
         public void Dispose()
         {
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(5000);
+                try
+                {
+                    ExternalTools.Run("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, Name, TimeSpan.FromSeconds(5));
+                }
+                catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+                {
+                    // Gone already, or kill is missing: the SIGKILL below does it.
+                }
+
+                if (!process.WaitForExit(5000))
+                {
+                    process.Kill();
+                    process.WaitForExit(5000);
+                }
             }
 
             process.Dispose();
-            // A killed server leaves its lock and socket behind; left there they would use up the display numbers.
-            ClearIfStale(number);
         }
 
         /// <summary>
-        /// True when display <paramref name="number"/> is free: no lock, or a lock left by a server that no longer runs
-        /// (removed here with its socket). A lock of a running server keeps the number taken.
+        /// True when no server holds the display number. A lock file whose process is gone (a server that was killed)
+        /// does not count: its lock and socket are removed, so killed servers do not use the numbers up.
         /// </summary>
-        private static bool ClearIfStale(int number)
+        private static bool IsFree(int number)
         {
             var lockFile = $"/tmp/.X{number}-lock";
             var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists(lockFile))
+            if (!File.Exists(lockFile))
             {
-                try
-                {
-                    if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || IsRunning(pid))
-                    {
-                        return false;
-                    }
+                return !File.Exists(socket);
+            }
 
+            try
+            {
+                if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && pid > 0 && !Directory.Exists($"/proc/{pid}"))
+                {
                     File.Delete(lockFile);
-                }
-                catch (IOException)
-                {
-                    return false;
-                }
-                catch (UnauthorizedAccessException)
-                {
-                    return false;
+                    File.Delete(socket);
+                    return true;
                 }
             }
-
-            try
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                File.Delete(socket);
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                return false;
+                // Someone else's lock: leave it.
             }
 
-            return true;
-        }
-
-        private static bool IsRunning(int pid)
-        {
-            try
-            {
-                using var found = Process.GetProcessById(pid);
-                return !found.HasExited;
-            }
-            catch (ArgumentException)
-            {
-                return false;
-            }
+            return false;
         }
     }
 }

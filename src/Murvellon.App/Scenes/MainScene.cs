@@ -101,6 +101,7 @@ namespace Murvellon.App.Scenes
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
 
+            Murvellon.Shell.SaveBanner.Build(scene);
             return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell);
         }
 
