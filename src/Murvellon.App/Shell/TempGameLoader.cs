@@ -1,0 +1,1 @@
+public sealed class GameLoader : Murvellon.Engine.Scenes.Component { public void ShowButton(bool value) { } }
