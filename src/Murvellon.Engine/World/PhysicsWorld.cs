@@ -57,6 +57,12 @@ namespace Murvellon.Engine.World
                 return;
             }
 
+            if (bodies.Count > 0)
+            {
+                // Bodies move by themselves: the world is drawn every frame while it has any.
+                host.RequestFrame();
+            }
+
             var steps = Math.Max(1, (int)MathF.Ceiling((deltaSeconds / MaxStep) - 0.001f));
             for (var i = 0; i < steps; i++)
             {
