@@ -73,6 +73,8 @@ public sealed class LoadingScreen : Component
 
     protected override void OnUpdate()
     {
+        // The bar moves by itself: frames keep coming until the next scene takes over.
+        Host.RequestFrame();
         shownSeconds += (float)Host.Time.DeltaTime;
         var operation = changer?.async;
         var loaded = operation is { Progress: >= 0.9f };

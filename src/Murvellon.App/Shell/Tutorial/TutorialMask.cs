@@ -52,7 +52,13 @@ namespace Murvellon.Shell
 
         protected override void OnCreated() => arrowGraphic = arrow?.SceneObject.GetComponent<PointerArrow>();
 
-        protected override void OnUpdate() => Arrange();
+        protected override void OnUpdate()
+        {
+            Arrange();
+
+            // The arrow bounces while the mask shows.
+            Host.RequestFrame();
+        }
 
         /// <summary>Places the shades, ring, arrow and bubble for the target's rectangle now.</summary>
         public void Arrange()
