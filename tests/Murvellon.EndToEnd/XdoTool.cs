@@ -53,6 +53,12 @@ namespace Murvellon.EndToEnd
             Do(window, arguments.ToArray());
         }
 
+        /// <summary>Presses and releases a key (an X key name such as "Escape") in the window, held for a few frames.</summary>
+        public void Key(string window, string key) =>
+            // Sent as real input (not to the window, which would be a synthetic event the window ignores): without a
+            // window manager the keyboard goes to the window under the pointer, which is moved onto it first.
+            Do(window, "mousemove", "--window", window, "5", "5", "sleep", "0.1", "keydown", key, "sleep", "0.2", "keyup", key, "sleep", "0.1");
+
         private void Do(string window, params string[] arguments)
         {
             _ = window;

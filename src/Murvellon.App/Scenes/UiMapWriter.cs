@@ -27,6 +27,8 @@ namespace Murvellon.App.Scenes
 
         private double nextWrite;
 
+        private string? lastEntries;
+
         /// <summary>The map of everything below the scene's roots that a test may want to reach.</summary>
         public static UiMap Collect(EngineHost host)
         {
@@ -57,9 +59,20 @@ namespace Murvellon.App.Scenes
             nextWrite = Host.Time.Time + intervalSeconds;
             try
             {
+                var map = Collect(Host);
+                var entries = JsonSerializer.Serialize(map.Entries, JsonOptions);
                 var temporary = path + ".tmp";
-                File.WriteAllText(temporary, JsonSerializer.Serialize(Collect(Host), JsonOptions));
+                File.WriteAllText(temporary, JsonSerializer.Serialize(map, JsonOptions));
                 File.Move(temporary, path, overwrite: true);
+
+                // A reader waits for the same interface in two maps of different frames: until two writes in a row
+                // agree, frames go on, also when the engine would idle.
+                if (entries != lastEntries)
+                {
+                    Host.RequestFrame();
+                }
+
+                lastEntries = entries;
             }
             catch (IOException exception)
             {

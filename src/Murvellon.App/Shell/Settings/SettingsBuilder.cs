@@ -150,7 +150,8 @@ namespace Murvellon.Shell
             handleArea.RectTransform.StretchToParent(radius, 0f, radius, 0f);
             var handle = UiFactory.CreatePanel(handleArea, "Handle", Color.White, (radius - 12f));
             handle.RaycastTarget = false;
-            handle.RectTransform.SizeDelta = new Vector2(2f * (radius - 12f), 2f * (radius - 12f));
+            // The slider stretches the handle over the area's height; it is made a circle 12 units inside the track.
+            handle.RectTransform.SizeDelta = new Vector2(2f * (radius - 12f), -24f);
             slider.HandleRect = handle.RectTransform;
             var flip = switchObject.AddComponent<SliderBehaviour>();
             flip.slider = slider;
