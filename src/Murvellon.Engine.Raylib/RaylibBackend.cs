@@ -43,7 +43,9 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint;
+            // Rounded shapes are smoothed by the drawing itself; multisampling is only asked for when wanted (it costs
+            // a software renderer several times the work of a frame and memory for the samples).
+            var flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
             if (options.VSync)
             {
                 flags |= ConfigFlags.VSyncHint;

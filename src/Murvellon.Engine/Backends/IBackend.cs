@@ -11,7 +11,8 @@ namespace Murvellon.Engine.Backends
         bool Resizable = true,
         bool Fullscreen = false,
         int TargetFps = 60,
-        bool VSync = true);
+        bool VSync = true,
+        bool Msaa = false);
 
     /// <summary>
     /// The window, its clock, its input and its drawing. the Raylib backend (project Murvellon.Engine.Raylib) is the real one;
