@@ -108,7 +108,8 @@ namespace Murvellon.App.Scenes
             var reset = ResetDialogBuilder.Build(root, assets);
             var reseter = shell.Shell.AddComponent<DataReseter>();
             reseter.lessonsData = shell.Opener.lessonsData;
-            reseter.rocketButton = null; // TEMP
+            // The reward button of the menu gets its GameLoader with the reward game; the reset then hides it.
+            reseter.rocketButton = null;
             reset.Dialog.reseter = reseter;
             reset.Dialog.lessonsLoader = shell.Menu.LessonsLoader;
             reset.Dialog.questionsLoader = shell.Menu.QuestionsLoader;

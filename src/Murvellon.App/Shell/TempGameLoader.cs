@@ -1,1 +1,14 @@
-public sealed class GameLoader : Murvellon.Engine.Scenes.Component { public void ShowButton(bool value) { } }
+using Murvellon.Engine.Scenes;
+
+/// <summary>
+/// A stand-in for the reward button's loader until that button lands: the progress reset's call to hide it does
+/// nothing here. When the real GameLoader arrives this file goes, and the "Main" scene sets
+/// <c>DataReseter.rocketButton</c> to the menu's GameLoader.
+/// </summary>
+public sealed class GameLoader : Component
+{
+    /// <summary>Shows or hides the reward button (nothing, in this stand-in).</summary>
+    public void ShowButton(bool value)
+    {
+    }
+}
