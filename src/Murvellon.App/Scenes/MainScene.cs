@@ -60,15 +60,8 @@ namespace Murvellon.App.Scenes
 
         public static MainSceneParts Build(Scene scene, LessonsData? lessons = null)
         {
-            var assets = scene.Host.Assets;
-            TileSprites.Install(assets);
-            var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
+            var (canvas, mainCanvasVariable) = CreateMainCanvas(scene);
             var root = canvas.SceneObject;
-            var mainCanvasVariable = new TransformVariable();
-            var canvasSetter = root.AddComponent<MainCanvasSetter>();
-            canvasSetter.mainCanvas = root;
-            canvasSetter.variable = mainCanvasVariable;
-
             var menu = UiFactory.CreateArea(root, "MenuScreen").SceneObject;
             var (exercise, editor, divider, boardGenerator, flow, exitLevelClicked) = BuildExerciseScreen(root, mainCanvasVariable);
 
@@ -137,6 +130,18 @@ namespace Murvellon.App.Scenes
             }
 
             return (settings, reset, back);
+        }
+
+        /// <summary>The scene's main canvas, published through a transform variable for the components that float objects above everything.</summary>
+        public static (Canvas Canvas, TransformVariable Variable) CreateMainCanvas(Scene scene)
+        {
+            TileSprites.Install(scene.Host.Assets);
+            var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
+            var variable = new TransformVariable();
+            var canvasSetter = canvas.SceneObject.AddComponent<MainCanvasSetter>();
+            canvasSetter.mainCanvas = canvas.SceneObject;
+            canvasSetter.variable = variable;
+            return (canvas, variable);
         }
 
         /// <summary>

@@ -47,13 +47,8 @@ namespace Murvellon.App.Scenes
         public static TutorialSceneParts Build(Scene scene)
         {
             var assets = scene.Host.Assets;
-            TileSprites.Install(assets);
-            var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
+            var (canvas, mainCanvasVariable) = MainScene.CreateMainCanvas(scene);
             var root = canvas.SceneObject;
-            var mainCanvasVariable = new TransformVariable();
-            var canvasSetter = root.AddComponent<MainCanvasSetter>();
-            canvasSetter.mainCanvas = root;
-            canvasSetter.variable = mainCanvasVariable;
 
             var set = MainScene.BuildExerciseScreen(root, mainCanvasVariable);
             var exercise = set.Exercise;

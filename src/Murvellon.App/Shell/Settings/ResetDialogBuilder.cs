@@ -68,11 +68,7 @@ namespace Murvellon.Shell
         {
             var card = layer.CreateChild(name, ui: true);
             card.RectTransform.Place(new Vector2(0.5f, 0.5f), CardSize);
-            var image = card.AddComponent<Image>();
-            image.Color = ShellStyle.PanelColor;
-            image.CornerRadius = ShellStyle.CardCornerRadius;
-            image.OutlineColor = ShellStyle.CardOutline;
-            image.OutlineThickness = 6f;
+            SettingsBuilder.Card(card, ShellStyle.PanelColor);
             return card;
         }
     }

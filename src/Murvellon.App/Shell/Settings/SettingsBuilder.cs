@@ -107,10 +107,11 @@ namespace Murvellon.Shell
             return row;
         }
 
-        private static Image Card(SceneObject row)
+        /// <summary>Gives an object the rounded, outlined card look of the settings and the reset dialog.</summary>
+        internal static Image Card(SceneObject row, Color? color = null)
         {
             var card = row.AddComponent<Image>();
-            card.Color = ShellStyle.CardColor;
+            card.Color = color ?? ShellStyle.CardColor;
             card.CornerRadius = ShellStyle.CardCornerRadius;
             card.OutlineColor = ShellStyle.CardOutline;
             card.OutlineThickness = 5f;
