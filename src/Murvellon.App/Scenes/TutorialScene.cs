@@ -1,10 +1,8 @@
-using Murvellon.BoardElements;
 using Murvellon.DataLoader;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Scriptable.Events;
-using Murvellon.Scriptable.Variables;
 using Murvellon.Shell;
 
 using static Murvellon.Shell.ShellWidgets;

@@ -7,8 +7,9 @@ using Murvellon.Engine.Scenes;
 /// </summary>
 public sealed class GameLoader : Component
 {
-    /// <summary>Shows or hides the reward button (nothing, in this stand-in).</summary>
-    public void ShowButton(bool value)
-    {
-    }
+    /// <summary>Whether the button was last asked to show.</summary>
+    public bool IsShown { get; private set; }
+
+    /// <summary>Shows or hides the reward button (here it only remembers the request).</summary>
+    public void ShowButton(bool value) => IsShown = value;
 }

@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using Murvellon.App.Scenes;
 using Murvellon.App.Tests.Scenes;
 using Murvellon.DataLoader;
-using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Input;
 using Murvellon.Engine.Platform;
 using Murvellon.Engine.Ui;

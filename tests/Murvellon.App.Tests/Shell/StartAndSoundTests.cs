@@ -2,7 +2,6 @@ using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Input;
-using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Shell;

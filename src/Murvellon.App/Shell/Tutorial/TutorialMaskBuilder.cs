@@ -24,6 +24,8 @@ namespace Murvellon.Shell
         public const string SkipTextKey = "tutorial_skip";
         public static readonly Vector2 BubbleSize = new(940f, 440f);
         public static readonly Color RingColor = Color.FromBytes(255, 206, 40);
+        private static readonly string[] ShadeSides = ["Left", "Right", "Below", "Above"];
+
         public static readonly Color SkipColor = Color.FromBytes(150, 140, 176);
 
         /// <summary>Builds one mask under <paramref name="layer"/>, hidden until its step shows it.</summary>
@@ -33,7 +35,7 @@ namespace Murvellon.Shell
             mask.RectTransform.StretchToParent();
             var view = mask.AddComponent<TutorialMask>();
             view.target = setup.Target;
-            view.shades = new[] { "Left", "Right", "Below", "Above" }
+            view.shades = ShadeSides
                 .Select(side => UiFactory.CreatePanel(mask, "Shade" + side, ShellStyle.OverlayShade).RectTransform)
                 .ToArray();
 
