@@ -40,28 +40,32 @@ namespace Murvellon.EndToEnd
             using (var game = Start(display, dataFolder, language, 720, 1280))
             {
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-                for (var step = 1; step <= 3; step++)
+                string[] masks = ["MaskRabbit", "MaskGoal", "MaskBlocks", "MaskArrange"];
+                for (var step = 0; step < 3; step++)
                 {
-                    var next = game.WaitFor(IsMaskButton("NextButton"), $"the next button of mask {step}");
-                    if (step == 1)
+                    var next = game.WaitFor(IsMaskButton("NextButton"), $"the next button of {masks[step]}");
+                    if (step == 0)
                     {
                         Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-1-rabbit.png")));
                     }
 
-                    Click(xdo, window, next);
-                    Wait.Until(() => game.ReadMap()?.Entries.Any(e => IsMaskButton("NextButton")(e) && e.Path != next.Path) == true || step == 3, TimeSpan.FromSeconds(5));
+                    ClickUntil(game, xdo, window, next, () => MaskShown(game, masks[step + 1]), masks[step + 1]);
                 }
 
                 var blocks = Wait.For(() => TopLevelBlocks(game) is { Count: 9 } found ? found : null, Patience, "the tutorial's nine blocks");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-2-arrange.png")));
-                xdo.Drag(window, blocks[1].X + 40, blocks[1].Y + blocks[1].Height / 2, blocks[0].X + 40, blocks[0].Y + 6);
+                for (var attempt = 0; attempt < 3 && !MaskShown(game, "MaskPlay"); attempt++)
+                {
+                    xdo.Drag(window, blocks[1].X + 40, blocks[1].Y + blocks[1].Height / 2, blocks[0].X + 40, blocks[0].Y + 6);
+                    Wait.Until(() => MaskShown(game, "MaskPlay"), TimeSpan.FromSeconds(5));
+                }
+
                 var play = game.WaitFor(e => e.Kind == "Button" && e.Name == "Play" && MaskShown(game, "MaskPlay"), "the play mask");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-3-play.png")));
-                Click(xdo, window, play);
+                ClickUntil(game, xdo, window, play, () => MaskShown(game, "MaskWatch") || MaskShown(game, "MaskStar"), "the watching mask");
                 var last = game.WaitFor(e => IsMaskButton("NextButton")(e) && e.Path.Contains("/MaskStar/", StringComparison.Ordinal), "the star's mask", 40);
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-4-star.png")));
-                Click(xdo, window, last);
-                game.WaitFor(IsLessonButton(language), "the lesson menu after the tutorial");
+                ClickUntil(game, xdo, window, last, () => game.ReadMap()?.Entries.Any(IsLessonButton(language)) == true, "the lesson menu after the tutorial");
                 game.Stop();
             }
 
@@ -123,16 +127,16 @@ namespace Murvellon.EndToEnd
                 Click(xdo, window, yes);
                 Click(xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Name == "OkButton", "the reset's done message"));
 
-                xdo.Key(window, "Escape");
+                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(e => e.Path.Contains("/SettingsScreen/", StringComparison.Ordinal)) == false, "the settings screen closed by Escape");
                 var lesson = game.WaitFor(IsLessonButton(language), "the lesson menu after Escape");
                 Assert.Contains("0 / ", lesson.Text);
-                Click(xdo, window, lesson);
                 var puzzleWord = TranslationsManager.TranslateUIID("question");
-                Click(xdo, window, game.WaitFor(e => e.Kind == "Button" && FirstText(e) == puzzleWord + " 1", "the first puzzle's button"));
-                game.WaitFor(e => e.Kind == "Button" && e.Name == "Play", "the exercise screen");
-                xdo.Key(window, "Escape");
-                game.WaitFor(e => e.Kind == "Button" && FirstText(e) == puzzleWord + " 1", "the lesson's list after Escape");
-                xdo.Key(window, "Escape");
+                bool IsFirstPuzzle(UiMapEntry e) => e.Kind == "Button" && FirstText(e) == puzzleWord + " 1";
+                ClickUntil(game, xdo, window, lesson, () => game.ReadMap()?.Entries.Any(IsFirstPuzzle) == true, "the first puzzle's button");
+                ClickUntil(game, xdo, window, game.WaitFor(IsFirstPuzzle, "the first puzzle's button"), () => game.ReadMap()?.Entries.Any(e => e.Name == "Play") == true, "the exercise screen");
+                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(e => e.Name == "Play") == false, "the exercise left by Escape");
+                game.WaitFor(IsFirstPuzzle, "the lesson's list after Escape");
+                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(IsFirstPuzzle) == false, "the lesson's list left by Escape");
                 game.WaitFor(IsLessonButton(language), "the lesson menu after a second Escape");
                 xdo.Key(window, "Escape");
                 Thread.Sleep(500);
@@ -154,6 +158,36 @@ namespace Murvellon.EndToEnd
         /// <summary>An entry of the latest map, for a screen that has already settled (the game idles, writing no new maps).</summary>
         private static UiMapEntry Present(GameProcess game, Func<UiMapEntry, bool> match, string what) =>
             Wait.For(() => game.ReadMap()?.Entries.FirstOrDefault(match), Patience, what + " (game log: " + game.LogPath + ")");
+
+        /// <summary>Clicks an entry until what it leads to shows (a slow frame may miss a click).</summary>
+        private static void ClickUntil(GameProcess game, XdoTool xdo, string window, UiMapEntry entry, Func<bool> shown, string what)
+        {
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                Click(xdo, window, entry);
+                if (Wait.Until(shown, TimeSpan.FromSeconds(5)))
+                {
+                    return;
+                }
+            }
+
+            throw new TimeoutException($"Clicking '{entry.Path}' did not show {what}; see {game.LogPath}.");
+        }
+
+        /// <summary>Presses Escape until the screen it should leave is gone.</summary>
+        private static void PressUntil(GameProcess game, XdoTool xdo, string window, Func<bool> gone, string what)
+        {
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                xdo.Key(window, "Escape");
+                if (Wait.Until(gone, TimeSpan.FromSeconds(5)))
+                {
+                    return;
+                }
+            }
+
+            throw new TimeoutException($"Escape did not leave {what}; see {game.LogPath}.");
+        }
 
         private static Func<UiMapEntry, bool> IsMaskButton(string name) =>
             e => e.Kind == "Button" && e.Name == name && e.Path.Contains("/Masks/", StringComparison.Ordinal);
