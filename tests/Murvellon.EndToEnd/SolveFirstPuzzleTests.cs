@@ -49,7 +49,7 @@ namespace Murvellon.EndToEnd
             var dataFolder = Path.Combine(workFolder, "data-" + language);
             using var display = XvfbDisplay.Start();
             var xdo = new XdoTool(display.Name);
-            using (var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}"))
+            using (var game = GameProcess.Start(display.Name, workFolder, "--scene", MainScene.Name, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}"))
             {
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), WindowPatience, "the game's window");
                 var pointer = new GamePointer(game, xdo, window);

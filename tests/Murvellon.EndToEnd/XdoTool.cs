@@ -42,6 +42,12 @@ namespace Murvellon.EndToEnd
         /// <summary>Releases the left button.</summary>
         public void ButtonUp(string window) => Do("mouseup", "--window", window, "1");
 
+        /// <summary>Presses and releases a key (an X key name such as "Escape") in the window, held for a few frames.</summary>
+        public void Key(string window, string key) =>
+            // Sent as real input (not to the window, which would be a synthetic event the window ignores): without a
+            // window manager the keyboard goes to the window under the pointer, which is moved onto it first.
+            Do("mousemove", "--window", window, "5", "5", "sleep", "0.1", "keydown", key, "sleep", "0.2", "keyup", key, "sleep", "0.1");
+
         private void Do(params string[] arguments) => ExternalTools.Run(program, arguments, display, CommandTimeout);
 
         private static string N(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);

@@ -19,7 +19,7 @@ namespace Murvellon.EndToEnd
         public static XvfbDisplay Start(int width = 1920, int height = 1400)
         {
             var xvfb = ExternalTools.Require("Xvfb", "xvfb");
-            for (var number = 60; number < 160; number++)
+            for (var number = 60; number < 600; number++)
             {
                 if (!IsFree(number))
                 {
@@ -55,7 +55,7 @@ namespace Murvellon.EndToEnd
                 process.Dispose();
             }
 
-            throw new InvalidOperationException("No free X display number between :60 and :159.");
+            throw new InvalidOperationException("No free X display number between :60 and :599.");
         }
 
         /// <summary>

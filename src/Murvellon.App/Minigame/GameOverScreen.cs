@@ -79,21 +79,6 @@ public sealed class FogColorChanger : Component, IPointerEnterHandler, IPointerE
     }
 }
 
-/// <summary>Stops the background music in the scene that holds it: the object tagged "Music" is destroyed, when there is one.</summary>
-public sealed class RocketMusicScript : Component
-{
-    /// <summary>The tag of the background music object.</summary>
-    public const string MusicTag = "Music";
-
-    protected override void OnStarted()
-    {
-        foreach (var music in Host.Scenes.FindAllWithTag(MusicTag))
-        {
-            music.Destroy();
-        }
-    }
-}
-
 /// <summary>The way home from the game: its home buttons and the Escape key open the lesson menu.</summary>
 public sealed class GameExit : Component
 {

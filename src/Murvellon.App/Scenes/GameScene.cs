@@ -1,3 +1,4 @@
+using Murvellon.Shell;
 using System.Numerics;
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Graphics;
@@ -49,7 +50,7 @@ namespace Murvellon.App.Scenes
         public const int DecorationLayer = 8;
 
         /// <summary>The mixer group the game's sounds are heard through, when the mixer has it.</summary>
-        public const string EffectsGroupName = "FX";
+        public const string EffectsGroupName = GameMixer.EffectsGroupName;
 
         public const string RocketSprite = "Sprites/Game/rocket";
         public const string CarrotSprite = "Sprites/Game/carrot";
@@ -101,7 +102,9 @@ namespace Murvellon.App.Scenes
             var exit = rules.AddComponent<GameExit>();
             rules.AddComponent<RocketMusicScript>();
             var source = rules.AddComponent<SoundSource>();
-            source.Group = host.GetService<AudioMixer>()?.FindGroup(EffectsGroupName);
+            source.Group = GameMixer.Of(host).Effects;
+            // The stored music and sound levels, also when the game is the first scene opened.
+            rules.AddComponent<SettingsLoader>().audioMixer = GameMixer.Of(host).Mixer;
             var sounds = rules.AddComponent<GameSounds>();
             var audio = AudioSystem.Of(host);
             sounds.carrotSound = audio.LoadAsset(CarrotSound);

@@ -261,12 +261,12 @@ namespace Murvellon.App.Tests.Minigame
             using (var game = new GameHarness(beforeLoad: headless =>
             {
                 var music = headless.Host.Scenes.ActiveScene.CreateObject("BackgroundMusic");
-                music.Tag = RocketMusicScript.MusicTag;
+                music.Tag = Murvellon.Shell.BackgroundMusicBuilder.Tag;
                 music.KeepAcrossSceneLoads();
             }))
             {
                 game.Game.Step();
-                Assert.Null(game.Scenes.FindWithTag(RocketMusicScript.MusicTag));
+                Assert.Null(game.Scenes.FindWithTag(Murvellon.Shell.BackgroundMusicBuilder.Tag));
             }
 
             using (var game = new GameHarness())
