@@ -1,4 +1,5 @@
 using System.Security.Claims;
+using System.Security.Cryptography;
 using Duende.IdentityModel.Client;
 using Duende.IdentityModel.OidcClient;
 using Duende.IdentityModel.OidcClient.Browser;
@@ -137,7 +138,10 @@ namespace Murvellon.Account.Desktop
                 using var browser = LoopbackBrowser.Start(opener, settings.SignInTimeout);
                 var client = CreateClient(browser.RedirectUri, out var issuer);
                 client.Options.Browser = browser;
-                var result = await client.LoginAsync(new LoginRequest()).ConfigureAwait(false);
+                // The library checks state and PKCE; the nonce, which binds the ID token to this request, is ours to send and check.
+                var nonce = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+                var request = new LoginRequest { FrontChannelExtraParameters = new Parameters { { "nonce", nonce } } };
+                var result = await client.LoginAsync(request).ConfigureAwait(false);
                 if (result.IsError)
                 {
                     if (result.Error is nameof(BrowserResultType.Timeout) or nameof(BrowserResultType.UserCancel))
@@ -146,6 +150,11 @@ namespace Murvellon.Account.Desktop
                     }
 
                     throw Classify(result.Error, result.ErrorDescription);
+                }
+
+                if (result.User?.FindFirst("nonce")?.Value != nonce)
+                {
+                    throw new SignInException(SignInStatus.InvalidResponse, "The ID token does not belong to this sign-in (its nonce differs).");
                 }
 
                 if (!string.IsNullOrEmpty(result.RefreshToken))
@@ -177,6 +186,7 @@ namespace Murvellon.Account.Desktop
                 Scope = Scopes,
                 RedirectUri = redirectUri ?? string.Empty,
                 LoadProfile = false,
+                FilterClaims = false,
                 DisablePushedAuthorization = true,
                 IdentityTokenValidator = new SignedIdTokenValidator(),
                 BackchannelTimeout = TimeSpan.FromSeconds(30),
