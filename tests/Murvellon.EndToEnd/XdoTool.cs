@@ -39,6 +39,12 @@ namespace Murvellon.EndToEnd
             Do(window, "mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.25", "mouseup", "1");
         }
 
+        /// <summary>Presses at a point, keeps the button down for <paramref name="seconds"/> and releases.</summary>
+        public void Hold(string window, float x, float y, double seconds)
+        {
+            Do(window, "mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");
+        }
+
         /// <summary>Presses at the start, moves in small steps (one every few frames) and releases at the end.</summary>
         public void Drag(string window, float fromX, float fromY, float toX, float toY, int steps = 24)
         {

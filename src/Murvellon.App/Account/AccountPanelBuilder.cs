@@ -16,7 +16,7 @@ namespace Murvellon.Account
     public static class AccountPanelBuilder
     {
         /// <summary>The size of the panel's buttons, in canvas units.</summary>
-        public static readonly Vector2 ButtonSize = new(300f, 150f);
+        public static readonly Vector2 ButtonSize = new(280f, 150f);
 
         private static readonly Color AccountColor = Color.FromBytes(48, 116, 196);
         private static readonly Color HoldColor = Color.FromBytes(255, 140, 66);
