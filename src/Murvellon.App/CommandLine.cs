@@ -22,6 +22,9 @@ namespace Murvellon.App
 
         public bool Fullscreen { get; init; }
 
+        /// <summary>Asks the graphics driver for 4x multisampling (off by default: shapes are smoothed by the drawing).</summary>
+        public bool Msaa { get; init; }
+
         /// <summary>Where to save the window after <see cref="Frames"/> frames, after which the game quits.</summary>
         public string? Screenshot { get; init; }
 
@@ -32,12 +35,12 @@ namespace Murvellon.App
     }
 
     /// <summary>Reads the command line: --lang pl|en, --data-dir DIR, --scene NAME, --exercise FILE.xml, --window WxH,
-    /// --fullscreen, --screenshot FILE, --frames N, --ui-map FILE.</summary>
+    /// --fullscreen, --msaa, --screenshot FILE, --frames N, --ui-map FILE.</summary>
     public static class CommandLine
     {
         public const string Usage =
             "Usage: Murvellon [--lang pl|en] [--data-dir DIR] [--scene NAME] [--exercise FILE.xml] [--window WxH] " +
-            "[--fullscreen] [--screenshot FILE --frames N] [--ui-map FILE]";
+            "[--fullscreen] [--msaa] [--screenshot FILE --frames N] [--ui-map FILE]";
 
         /// <summary>The options; throws <see cref="FormatException"/> naming the faulty argument.</summary>
         public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -64,6 +67,7 @@ namespace Murvellon.App
                     "--exercise" => options with { Exercise = Value() },
                     "--window" => WithWindow(options, Value()),
                     "--fullscreen" => options with { Fullscreen = true },
+                    "--msaa" => options with { Msaa = true },
                     "--screenshot" => options with { Screenshot = Value() },
                     "--frames" => options with { Frames = ParseFrames(Value()) },
                     "--ui-map" => options with { UiMap = Value() },

@@ -43,7 +43,7 @@ namespace Murvellon.App
                 var registered = game.RegisterScenes();
                 if (registered)
                 {
-                    host.Start(new WindowOptions(options.WindowWidth, options.WindowHeight, Fullscreen: options.Fullscreen));
+                    host.Start(new WindowOptions(options.WindowWidth, options.WindowHeight, Fullscreen: options.Fullscreen, Msaa: options.Msaa));
                 }
 
                 device = JoinDevice(deviceSetup, earlyLog);

@@ -14,6 +14,7 @@ namespace Murvellon.Engine.Backends.Raylib
     public sealed class RaylibBackend : IBackend
     {
         private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+        private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
         private readonly RaylibGraphics graphics = new();
         private bool open;
@@ -42,7 +43,9 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint;
+            // Rounded shapes are smoothed by the drawing itself; multisampling is only asked for when wanted (it costs
+            // a software renderer several times the work of a frame and memory for the samples).
+            var flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
             if (options.VSync)
             {
                 flags |= ConfigFlags.VSyncHint;
@@ -149,6 +152,47 @@ namespace Murvellon.Engine.Backends.Raylib
         }
 
         public void EndFrame() => RL.EndDrawing();
+
+        /// <summary>
+        /// Sleeps for the time asked, then reads the window's events: true when the pointer moved, a button or key
+        /// went down or up, the wheel turned, or the window was resized or asked to close. Raylib's own event wait cannot
+        /// wake for a timer or to feed a music stream, so the idle loop sleeps in short slices instead.
+        /// </summary>
+        public double ClockSeconds => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+        public bool WaitForEvents(double seconds)
+        {
+            if (!open)
+            {
+                return false;
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0.0, 0.1)));
+            RL.PollInputEvents();
+            if (RL.WindowShouldClose() || RL.IsWindowResized() || RL.GetMouseDelta() != Vector2.Zero
+                || RL.GetMouseWheelMove() != 0f || RL.GetTouchPointCount() > 0)
+            {
+                return true;
+            }
+
+            foreach (var button in PointerButtons)
+            {
+                if (RL.IsMouseButtonPressed(button) || RL.IsMouseButtonReleased(button))
+                {
+                    return true;
+                }
+            }
+
+            foreach (var (raylibKey, _) in KeyMap)
+            {
+                if (RL.IsKeyPressed(raylibKey) || RL.IsKeyReleased(raylibKey))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         public void Dispose()
         {

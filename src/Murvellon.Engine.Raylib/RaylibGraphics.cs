@@ -21,6 +21,7 @@ namespace Murvellon.Engine.Backends.Raylib
         private readonly Dictionary<int, RlTexture> textures = new();
         private readonly Dictionary<int, (int Size, RlFont Font)[]> fonts = new();
         private readonly Stack<Rect> clips = new();
+        private readonly SmoothShapes shapes = new();
         private int nextId = 1;
 
         public RaylibGraphics()
@@ -37,7 +38,7 @@ namespace Murvellon.Engine.Backends.Raylib
             var flipped = Flip(rect);
             if (cornerRadius > 0.5f)
             {
-                RL.DrawRectangleRounded(flipped, Roundness(rect, cornerRadius), Segments(cornerRadius), ToRaylib(color));
+                shapes.FillRounded(flipped, cornerRadius, ToRaylib(color));
             }
             else
             {
@@ -50,7 +51,7 @@ namespace Murvellon.Engine.Backends.Raylib
             var flipped = Flip(rect);
             if (cornerRadius > 0.5f)
             {
-                RL.DrawRectangleRoundedLinesEx(flipped, Roundness(rect, cornerRadius), Segments(cornerRadius), thickness, ToRaylib(color));
+                shapes.OutlineRounded(flipped, cornerRadius, thickness, ToRaylib(color));
             }
             else
             {
@@ -59,7 +60,7 @@ namespace Murvellon.Engine.Backends.Raylib
         }
 
         public void FillCircle(Vector2 center, float radius, Color color) =>
-            RL.DrawCircleV(new Vector2(center.X, FlipY(center.Y)), radius, ToRaylib(color));
+            shapes.FillCircle(new Vector2(center.X, FlipY(center.Y)), radius, ToRaylib(color));
 
         public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, float rotationDegrees = 0f)
         {
@@ -204,17 +205,13 @@ namespace Murvellon.Engine.Backends.Raylib
 
             textures.Clear();
             fonts.Clear();
+            shapes.UnloadAll();
         }
 
         /// <summary>A rectangle in heights-grow-upwards pixels as Raylib's rectangle with rows from the top.</summary>
         private static RlRectangle Flip(Rect rect) => new(rect.X, RaylibScreen.FlipY(rect.YMax), rect.Width, rect.Height);
 
         private static float FlipY(float y) => RaylibScreen.FlipY(y);
-
-        private static float Roundness(Rect rect, float radius) =>
-            Math.Clamp(radius * 2f / Math.Max(1f, Math.Min(rect.Width, rect.Height)), 0f, 1f);
-
-        private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 6, 24);
 
         private static RlColor ToRaylib(Color color) => new(color.R8, color.G8, color.B8, color.A8);
 

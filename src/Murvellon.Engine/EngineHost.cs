@@ -3,7 +3,6 @@ using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Input;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Platform;
 
 namespace Murvellon.Engine
 {
@@ -24,8 +23,16 @@ namespace Murvellon.Engine
         private readonly List<(string Path, Action<bool>? Done)> screenshots = new();
         [ThreadStatic]
         private static EngineHost? running;
+        private readonly List<Registration<Action<float>>> idleSteps = new();
+        private readonly HashSet<object> keptAwake = new(ReferenceEqualityComparer.Instance);
         private bool quitRequested;
         private bool started;
+        private bool frameRequested;
+        private bool resumedFromIdle;
+        private double lastActivity = double.NegativeInfinity;
+        private InputSnapshot? lastInput;
+        private int lastWidth;
+        private int lastHeight;
 
         public EngineHost(IBackend backend)
         {
@@ -66,6 +73,18 @@ namespace Murvellon.Engine
         /// <summary>True once <see cref="Quit"/> was called or the window was asked to close.</summary>
         public bool QuitRequested => quitRequested || Backend.CloseRequested;
 
+        /// <summary>
+        /// When true, <see cref="Run"/> draws every frame; when false (the default) it draws only while something
+        /// changes and otherwise waits for input, a window event, posted work or the next timed routine.
+        /// </summary>
+        public bool ContinuousFrames { get; set; }
+
+        /// <summary>How long frames go on after the last input, so that hover and press colours settle.</summary>
+        public static double InputTailSeconds { get; } = 0.35;
+
+        /// <summary>A timed routine whose wait ends sooner than this keeps frames running (playback, short animations).</summary>
+        public static double ShortWaitSeconds { get; } = 0.5;
+
         internal bool InFrame { get; private set; }
 
         /// <summary>The engine whose frame is running on this thread, or null between frames.</summary>
@@ -97,7 +116,10 @@ namespace Murvellon.Engine
             }
         }
 
-        /// <summary>Runs frames until the game quits or the window is closed.</summary>
+        /// <summary>
+        /// Runs frames until the game quits or the window is closed. Frames are drawn while something changes (see
+        /// <see cref="NeedsFrame"/>); between them the loop waits without drawing, feeding the idle steps (sound).
+        /// </summary>
         public void Run()
         {
             Start();
@@ -107,7 +129,7 @@ namespace Murvellon.Engine
             {
                 while (!QuitRequested)
                 {
-                    RunFrame();
+                    Cycle();
                 }
             }
             finally
@@ -116,8 +138,121 @@ namespace Murvellon.Engine
             }
         }
 
+        /// <summary>One turn of <see cref="Run"/>: a frame when one is needed, else a wait without drawing. True when a frame ran.</summary>
+        internal bool Cycle()
+        {
+            if (ContinuousFrames || NeedsFrame())
+            {
+                RunFrame();
+                return true;
+            }
+
+            Idle();
+            return false;
+        }
+
         /// <summary>Asks the engine to stop after the current frame.</summary>
         public void Quit() => quitRequested = true;
+
+        /// <summary>
+        /// Asks for one more frame: call it from an update that moves or changes something on screen by itself (an
+        /// animation, a scroll with velocity), every frame while it does.
+        /// </summary>
+        public void RequestFrame() => frameRequested = true;
+
+        /// <summary>
+        /// Keeps frames running every frame while the returned token is not disposed (a game scene that moves all the
+        /// time). Disposing it twice does nothing.
+        /// </summary>
+        public IDisposable KeepAwake(object owner)
+        {
+            keptAwake.Add(owner);
+            return new AwakeToken(this, owner);
+        }
+
+        /// <summary>
+        /// Calls <paramref name="step"/> with the seconds passed while the engine idles between frames, guarded
+        /// (keeps music streams fed when nothing is drawn). It is not called in frames: use a physics step for that.
+        /// </summary>
+        public IDisposable AddIdleStep(Action<float> step) => Register(idleSteps, 0, step);
+
+        /// <summary>
+        /// True when the next frame has something to do: input arrived lately or a press is held, work or a scene load
+        /// waits, components wait to start, a routine waits for a frame or for a time that is near, a component asked
+        /// for a frame, or something keeps the engine awake.
+        /// </summary>
+        public bool NeedsFrame()
+        {
+            if (frameRequested || keptAwake.Count > 0 || screenshots.Count > 0 || Dispatcher.HasPending || Scenes.HasPending
+                || Lifecycle.HasPendingStarts || Input.IsPointerDown || Time.Time - lastActivity < InputTailSeconds)
+            {
+                return true;
+            }
+
+            var (everyFrame, nextWake) = Routines.Demand();
+            return everyFrame || nextWake - Time.Time < ShortWaitSeconds;
+        }
+
+        /// <summary>
+        /// Waits without drawing until input or a window event arrives, work is posted, or the earliest timed routine is
+        /// due (then frames run again for its last stretch). The clock moves on by the time waited.
+        /// </summary>
+        private void Idle()
+        {
+            var (_, nextWake) = Routines.Demand();
+            // At most a second at a time: the loop looks again at what it waits for (cheaply) after each wait.
+            var limit = Math.Clamp(nextWake - Time.Time - (ShortWaitSeconds / 2), 0.0, 1.0);
+            var waited = 0.0;
+            var start = Backend.ClockSeconds;
+            const double slice = 1.0 / 60.0;
+            while (!QuitRequested && !Dispatcher.HasPending)
+            {
+                var arrived = Backend.WaitForEvents(Math.Min(slice, Math.Max(0.001, limit - waited)));
+                var now = Backend.ClockSeconds - start;
+                RunIdleSteps((float)(now - waited));
+                waited = now;
+                if (arrived)
+                {
+                    lastActivity = Time.Time + waited;
+                    break;
+                }
+
+                if (waited >= limit)
+                {
+                    break;
+                }
+            }
+
+            Time.Skip(waited);
+            resumedFromIdle = true;
+        }
+
+        private void RunIdleSteps(float seconds)
+        {
+            foreach (var step in idleSteps.ToArray())
+            {
+                if (!step.Removed)
+                {
+                    Faults.Run(step.Value.Target, step.Value.Method.Name, () => step.Value(seconds));
+                }
+            }
+        }
+
+        /// <summary>Notes input that changes something: a move, a press or release, a held button, the wheel, keys, a resize.</summary>
+        private void NoteInput(InputSnapshot input)
+        {
+            var previous = lastInput;
+            lastInput = input;
+            if (previous == null || input.PointerDown || input.PointerWentDown || input.PointerWentUp || input.ScrollWheel != 0f
+                || input.KeysDown.Count > 0 || input.PointerPosition != previous.PointerPosition
+                || Backend.ScreenWidth != lastWidth || Backend.ScreenHeight != lastHeight)
+            {
+                lastActivity = Time.Time;
+            }
+
+            lastWidth = Backend.ScreenWidth;
+            lastHeight = Backend.ScreenHeight;
+        }
 
         /// <summary>
         /// Runs one whole frame. While it runs, the main thread's synchronisation context is the dispatcher's, so an
@@ -133,9 +268,20 @@ namespace Murvellon.Engine
             InFrame = true;
             try
             {
+                frameRequested = false;
                 Dispatcher.RunPending();
-                Time.Advance(Backend.NextFrameSeconds());
-                Input.Advance(Backend.ReadInput(), Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
+                var delta = Backend.NextFrameSeconds();
+                if (resumedFromIdle)
+                {
+                    // The backend's frame time spans the wait, which the clock has already skipped.
+                    delta = Math.Min(delta, 1.0 / 60.0);
+                    resumedFromIdle = false;
+                }
+
+                Time.Advance(delta);
+                var input = Backend.ReadInput();
+                NoteInput(input);
+                Input.Advance(input, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
                 Ui.ProcessEvents();
                 Lifecycle.RunStarts();
                 RunUpdates();
@@ -312,6 +458,11 @@ namespace Murvellon.Engine
             var index = list.FindLastIndex(r => r.Order <= order) + 1;
             list.Insert(index, registration);
             return registration;
+        }
+
+        private sealed class AwakeToken(EngineHost host, object owner) : IDisposable
+        {
+            public void Dispose() => host.keptAwake.Remove(owner);
         }
 
         private sealed class Registration<T> : IDisposable

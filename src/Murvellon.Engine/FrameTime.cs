@@ -15,6 +15,9 @@ namespace Murvellon.Engine
         /// <summary>The number of the current frame; the first frame is 1.</summary>
         public long FrameCount { get; private set; }
 
+        /// <summary>Moves the clock over a stretch in which no frame ran (the engine idled), without a frame of its own.</summary>
+        internal void Skip(double seconds) => Time += Math.Max(0.0, seconds);
+
         internal void Advance(double seconds)
         {
             var delta = Math.Clamp(seconds, 0.0, MaxDelta);

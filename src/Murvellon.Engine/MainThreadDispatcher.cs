@@ -24,6 +24,9 @@ namespace Murvellon.Engine
         /// <summary>Queues work for the main thread; safe to call from any thread.</summary>
         public void Post(Action work) => queue.Enqueue(work);
 
+        /// <summary>True when work waits to be run.</summary>
+        public bool HasPending => !queue.IsEmpty;
+
         /// <summary>Runs the work posted so far; work posted while running waits for the next call.</summary>
         internal void RunPending()
         {

@@ -55,7 +55,7 @@ namespace Murvellon.Content.Tests
         [Fact]
         public void ACompressedDocumentIsTheSameWhateverTheGzipBytes()
         {
-            var path = "Exercises/lesson06_numbers/02.xml";
+            var path = "Exercises/lesson09_numbers/03.xml";
             var shipped = File.ReadAllBytes(Path.Combine(Repository.Assets, path));
             var question = Serializer.XmlFromString<Question>(Encoding.UTF8.GetString(shipped));
             Assert.NotNull(question.CodeCompressed);

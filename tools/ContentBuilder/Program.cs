@@ -6,7 +6,10 @@ namespace Murvellon.ContentBuilder
     /// <summary>
     /// The content tool. Commands:
     ///   build            builds the curriculum from content/ into assets/ (exercises, lesson list, tables)
-    ///   check            exits with 1 when assets/ differs from what content/ builds
+    ///   check            exits with 1 when assets/ differs from what content/ builds, when a
+    ///                    puzzle can be solved without the block its lesson teaches (it prints, for
+    ///                    every puzzle, how many orders of its blocks solve it), or when two tiles
+    ///                    are too alike without colour (see TileDistinctness; its review sheet goes to a temp folder)
     ///   art [--sheet F]  generates the pictures and sounds into assets/ (and a review sheet F)
     ///   check-art        exits with 1 when the generated pictures and sounds differ from assets/
     ///   preview [--sheet F]  draws every exercise's starting and goal picture into F, for review
@@ -30,7 +33,10 @@ namespace Murvellon.ContentBuilder
                         Report(BuildCurriculum(content).WriteTo(assets), assets);
                         return 0;
                     case "check":
-                        return Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
+                        var upToDate = Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
+                        var failed = AuthoringCheck.Print(AuthoringCheck.Run(SourceReader.ReadFolder(content)), Console.Out, Console.Error);
+                        var tiles = TileDistinctness.Run(Console.Out, Console.Error, Path.Combine(Path.GetTempPath(), "murvellon-tile-check"));
+                        return Math.Max(failed.Count == 0 ? upToDate : 1, tiles);
                     case "art":
                         var media = MediaBuilder.Build();
                         Report(media.WriteTo(assets), assets);

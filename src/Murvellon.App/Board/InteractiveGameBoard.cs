@@ -1,5 +1,4 @@
 using System.Collections;
-using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.Engine.Scenes;
 
 namespace Murvellon.BoardElements

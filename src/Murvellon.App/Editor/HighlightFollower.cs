@@ -86,6 +86,7 @@ namespace Murvellon.Views.CodeElements
 
             var step = distance * Math.Min(1f, Host.Time.DeltaTime * smoothing);
             content.AnchoredPosition += new Vector2(0f, step / scale);
+            Host.RequestFrame();
         }
     }
 }

@@ -1,5 +1,4 @@
 using Murvellon.BoardElements;
-using Murvellon.CodeRunner;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 

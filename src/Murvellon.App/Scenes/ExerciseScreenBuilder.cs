@@ -204,12 +204,7 @@ namespace Murvellon.App.Scenes
         private static readonly Template<SceneObject> DifferenceMark = Template.Of("Difference", mark =>
         {
             mark.RectTransform.StretchToParent(3f, 3f, 3f, 3f);
-            var outline = mark.AddComponent<Image>();
-            outline.Color = DifferenceColor.WithAlpha(0.18f);
-            outline.OutlineColor = DifferenceColor;
-            outline.OutlineThickness = 7f;
-            outline.CornerRadius = 10f;
-            outline.RaycastTarget = false;
+            mark.AddComponent<DifferenceMarkGraphic>().Color = DifferenceColor;
         });
 
         private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage);

@@ -3,7 +3,6 @@ using Murvellon.DataLoader;
 using Murvellon.Platform;
 using Murvellon.Shell;
 using Murvellon.DataModels.Questions;
-using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Scriptable.Events;
@@ -38,7 +37,9 @@ namespace Murvellon.App.Scenes
         /// <summary>Registers the builder; <paramref name="built"/> receives the parts of every build (for tests and tools).</summary>
         public static void Register(SceneManager scenes, Action<MainSceneParts>? built = null) => Register(scenes, null, built);
 
+        /// <param name="scenes">The scene manager to register "Main" with.</param>
         /// <param name="lessons">Gives the lesson list read ahead, or null to read it during the build.</param>
+        /// <param name="built">Receives the parts of every build (for tests and tools); may be null.</param>
         public static void Register(SceneManager scenes, Func<LessonsData?>? lessons, Action<MainSceneParts>? built) =>
             scenes.Register(Name, scene =>
             {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Scenes
 {

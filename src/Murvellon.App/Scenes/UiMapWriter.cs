@@ -41,8 +41,16 @@ namespace Murvellon.App.Scenes
 
         protected override void OnUpdate()
         {
-            if (path == null || Host.Time.Time < nextWrite)
+            if (path == null)
             {
+                return;
+            }
+
+            if (Host.Time.Time < nextWrite)
+            {
+                // This frame may have changed the interface: come back for a frame that writes it, so that the map
+                // is current also when the engine idles after it.
+                Host.RequestFrame();
                 return;
             }
 

@@ -110,18 +110,18 @@ namespace Murvellon.DataModels.Code.Instructions
                 case AssigmentInstructionType.ClassicAssigmentColor:
                 case AssigmentInstructionType.ClassicAssigmentNumber:
                 case AssigmentInstructionType.ClassicAssigmentImage2Image:
-                {
-                    var value = InputValue(inOut);
-                    return Output().RunInnerCode(value, inOut);
-                }
+                    {
+                        var value = InputValue(inOut);
+                        return Output().RunInnerCode(value, inOut);
+                    }
 
                 case AssigmentInstructionType.ClassicAssigmentImage:
-                {
-                    var context = Context(inOut);
-                    var color = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
-                    Output().RunInnerCode(color, inOut);
-                    return null;
-                }
+                    {
+                        var context = Context(inOut);
+                        var color = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                        Output().RunInnerCode(color, inOut);
+                        return null;
+                    }
 
                 case AssigmentInstructionType.TurtleLeft:
                     Context(inOut).TurtleX--;
@@ -137,13 +137,13 @@ namespace Murvellon.DataModels.Code.Instructions
                     return null;
                 case AssigmentInstructionType.DrawTurtleColor:
                 case AssigmentInstructionType.DrawTurtleImage:
-                {
-                    var context = Context(inOut);
-                    var image = context.Image;
-                    int x = context.TurtleX, y = context.TurtleY;
-                    image.PutPixel(x, y, InputValue(inOut));
-                    return null;
-                }
+                    {
+                        var context = Context(inOut);
+                        var image = context.Image;
+                        int x = context.TurtleX, y = context.TurtleY;
+                        image.PutPixel(x, y, InputValue(inOut));
+                        return null;
+                    }
 
                 default:
                     return null;

@@ -105,11 +105,11 @@ namespace Murvellon.DataModels.Code.Instructions
             {
                 case IfThenInstructionType.TurtleSeeColor:
                 case IfThenInstructionType.TurtleSeeImage:
-                {
-                    var context = inOut ?? throw new MissingValueException($"{ifThenInstructionType} needs a run context.");
-                    var pixel = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
-                    return pixel.IsEqual(Run(0, inOut));
-                }
+                    {
+                        var context = inOut ?? throw new MissingValueException($"{ifThenInstructionType} needs a run context.");
+                        var pixel = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                        return pixel.IsEqual(Run(0, inOut));
+                    }
 
                 case IfThenInstructionType.BooleanInstruction:
                     if (Argument(0).GetRetunType() != ValueType.Boolean)

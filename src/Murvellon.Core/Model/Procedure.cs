@@ -129,59 +129,59 @@ namespace Murvellon.DataModels.Code.Procedures
             {
                 case ProceduresTypes.GetPutPixel:
                 case ProceduresTypes.GetPutImage:
-                {
-                    var image = Context(inOut).Image;
-                    var x = Coordinate(0, null, inOut);
-                    var y = Coordinate(1, null, inOut);
-                    if (v != null)
                     {
-                        image.PutPixel(x, y, v);
-                        return null;
-                    }
+                        var image = Context(inOut).Image;
+                        var x = Coordinate(0, null, inOut);
+                        var y = Coordinate(1, null, inOut);
+                        if (v != null)
+                        {
+                            image.PutPixel(x, y, v);
+                            return null;
+                        }
 
-                    var color = image.GetPixelColor(x, y);
-                    return procedureType == ProceduresTypes.GetPutPixel ? color : new Value(BlocksManager.NameFromColor(color));
-                }
+                        var color = image.GetPixelColor(x, y);
+                        return procedureType == ProceduresTypes.GetPutPixel ? color : new Value(BlocksManager.NameFromColor(color));
+                    }
 
                 case ProceduresTypes.GetNumberOfColorsInRectangle:
-                {
-                    var image = Context(inOut).Image;
-                    int x1 = Coordinate(0, v, inOut), y1 = Coordinate(1, v, inOut);
-                    int x2 = Coordinate(2, v, inOut), y2 = Coordinate(3, v, inOut);
-                    var color = Run(4, v, inOut);
-                    return new Value((long)image.GetNumberOfColorsInRectangle(x1, y1, x2, y2, color));
-                }
-
-                case ProceduresTypes.GetNumberOfColorsInX:
-                {
-                    var image = Context(inOut).Image;
-                    int x1 = Coordinate(0, v, inOut), x2 = Coordinate(0, v, inOut);
-                    var color = Run(1, v, inOut);
-                    return new Value((long)image.GetNumberOfColorsInRectangle(x1, 1, x2, image.GetHeight(), color));
-                }
-
-                case ProceduresTypes.GetNumberOfColorsInY:
-                {
-                    var image = Context(inOut).Image;
-                    int y1 = Coordinate(0, v, inOut), y2 = Coordinate(0, v, inOut);
-                    var color = Run(1, v, inOut);
-                    return new Value((long)image.GetNumberOfColorsInRectangle(1, y1, image.GetWidth(), y2, color));
-                }
-
-                case ProceduresTypes.PutRectangleInColor:
-                {
-                    if (v == null)
                     {
-                        throw new InvalidOperationException(
-                            "PutRectangleInColor paints with the value assigned to it and has no value to read.");
+                        var image = Context(inOut).Image;
+                        int x1 = Coordinate(0, v, inOut), y1 = Coordinate(1, v, inOut);
+                        int x2 = Coordinate(2, v, inOut), y2 = Coordinate(3, v, inOut);
+                        var color = Run(4, v, inOut);
+                        return new Value((long)image.GetNumberOfColorsInRectangle(x1, y1, x2, y2, color));
                     }
 
-                    var image = Context(inOut).Image;
-                    int x1 = Coordinate(0, null, inOut), y1 = Coordinate(1, null, inOut);
-                    int x2 = Coordinate(2, null, inOut), y2 = Coordinate(3, null, inOut);
-                    image.PutRectangleInColor(x1, y1, x2, y2, v);
-                    return null;
-                }
+                case ProceduresTypes.GetNumberOfColorsInX:
+                    {
+                        var image = Context(inOut).Image;
+                        int x1 = Coordinate(0, v, inOut), x2 = Coordinate(0, v, inOut);
+                        var color = Run(1, v, inOut);
+                        return new Value((long)image.GetNumberOfColorsInRectangle(x1, 1, x2, image.GetHeight(), color));
+                    }
+
+                case ProceduresTypes.GetNumberOfColorsInY:
+                    {
+                        var image = Context(inOut).Image;
+                        int y1 = Coordinate(0, v, inOut), y2 = Coordinate(0, v, inOut);
+                        var color = Run(1, v, inOut);
+                        return new Value((long)image.GetNumberOfColorsInRectangle(1, y1, image.GetWidth(), y2, color));
+                    }
+
+                case ProceduresTypes.PutRectangleInColor:
+                    {
+                        if (v == null)
+                        {
+                            throw new InvalidOperationException(
+                                "PutRectangleInColor paints with the value assigned to it and has no value to read.");
+                        }
+
+                        var image = Context(inOut).Image;
+                        int x1 = Coordinate(0, null, inOut), y1 = Coordinate(1, null, inOut);
+                        int x2 = Coordinate(2, null, inOut), y2 = Coordinate(3, null, inOut);
+                        image.PutRectangleInColor(x1, y1, x2, y2, v);
+                        return null;
+                    }
 
                 case ProceduresTypes.MathPlus:
                     return new Value(unchecked(Number(0, v, inOut) + Number(1, v, inOut)));
@@ -200,31 +200,31 @@ namespace Murvellon.DataModels.Code.Procedures
                     return RunChannel(v, inOut);
                 case ProceduresTypes.TurtleX:
                 case ProceduresTypes.TurtleY:
-                {
-                    var context = Context(inOut);
-                    var isX = procedureType == ProceduresTypes.TurtleX;
-                    if (v == null)
                     {
-                        return new Value((long)(isX ? context.TurtleX : context.TurtleY));
-                    }
+                        var context = Context(inOut);
+                        var isX = procedureType == ProceduresTypes.TurtleX;
+                        if (v == null)
+                        {
+                            return new Value((long)(isX ? context.TurtleX : context.TurtleY));
+                        }
 
-                    if (isX)
-                    {
-                        context.TurtleX = unchecked((int)v.Number);
-                    }
-                    else
-                    {
-                        context.TurtleY = unchecked((int)v.Number);
-                    }
+                        if (isX)
+                        {
+                            context.TurtleX = unchecked((int)v.Number);
+                        }
+                        else
+                        {
+                            context.TurtleY = unchecked((int)v.Number);
+                        }
 
-                    return null;
-                }
+                        return null;
+                    }
 
                 case ProceduresTypes.TurtleSee:
-                {
-                    var context = Context(inOut);
-                    return context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
-                }
+                    {
+                        var context = Context(inOut);
+                        return context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                    }
 
                 case ProceduresTypes.BoolAND:
                     return new Value(Run(0, v, inOut).Bollean && Run(1, v, inOut).Bollean);

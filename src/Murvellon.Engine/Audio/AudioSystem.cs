@@ -27,7 +27,7 @@ namespace Murvellon.Engine.Audio
 
         /// <summary>
         /// Gives an engine its sound: the audio system becomes the engine's service and is updated in every frame's
-        /// physics phase (after the updates and routines that start sounds). Call once, before the first frame; the
+        /// physics phase (after the updates and routines that start sounds), and while the engine idles between frames. Call once, before the first frame; the
         /// caller disposes the returned system when the game ends.
         /// </summary>
         public static AudioSystem Install(EngineHost host, IAudioBackend backend)
@@ -40,6 +40,7 @@ namespace Murvellon.Engine.Audio
             var audio = new AudioSystem(backend) { Root = host.Assets.Root };
             host.SetService(audio);
             host.AddPhysicsStep(audio.Update);
+            host.AddIdleStep(audio.Update);
             return audio;
         }
 

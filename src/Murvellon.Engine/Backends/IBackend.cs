@@ -11,7 +11,8 @@ namespace Murvellon.Engine.Backends
         bool Resizable = true,
         bool Fullscreen = false,
         int TargetFps = 60,
-        bool VSync = true);
+        bool VSync = true,
+        bool Msaa = false);
 
     /// <summary>
     /// The window, its clock, its input and its drawing. the Raylib backend (project Murvellon.Engine.Raylib) is the real one;
@@ -52,5 +53,14 @@ namespace Murvellon.Engine.Backends
         bool SaveScreenshot(string path);
 
         void EndFrame();
+
+        /// <summary>
+        /// Waits up to <paramref name="seconds"/> without drawing for input or a window event; true when one arrived
+        /// (its input is then read by the next frame's <see cref="ReadInput"/>).
+        /// </summary>
+        bool WaitForEvents(double seconds);
+
+        /// <summary>A steady clock in seconds (any origin) that <see cref="WaitForEvents"/> waits on.</summary>
+        double ClockSeconds { get; }
     }
 }

@@ -80,6 +80,9 @@ namespace Murvellon.Engine.Scenes
             }
         }
 
+        /// <summary>True when components wait for their start call.</summary>
+        public bool HasPendingStarts => startQueue.Count > 0;
+
         /// <summary>Calls OnStarted of every enabled component that has not started yet.</summary>
         public void RunStarts()
         {

@@ -33,6 +33,41 @@ namespace Murvellon.Engine.Scenes
             return routine;
         }
 
+        /// <summary>
+        /// What the routines and delayed calls need of the next frames: <c>EveryFrame</c> when one waits for a frame or
+        /// polls a condition, else the engine time of the earliest timed wake (infinity when none waits).
+        /// </summary>
+        public (bool EveryFrame, double NextWake) Demand()
+        {
+            var next = double.PositiveInfinity;
+            foreach (var routine in routines)
+            {
+                if (!routine.IsRunning)
+                {
+                    continue;
+                }
+
+                switch (routine.Waiting)
+                {
+                    case WaitForSeconds:
+                        next = Math.Min(next, routine.ResumeAt);
+                        break;
+                    case Routine:
+                        // The inner routine is in this list too and says what it waits for.
+                        break;
+                    default:
+                        return (true, next);
+                }
+            }
+
+            foreach (var call in delayedCalls)
+            {
+                next = Math.Min(next, call.DueTime);
+            }
+
+            return (false, next);
+        }
+
         public void StopAll(Component owner)
         {
             foreach (var routine in routines)

@@ -84,6 +84,9 @@ namespace Murvellon.Engine.Scenes
             }
         }
 
+        /// <summary>True while a scene load waits to be built or activated.</summary>
+        internal bool HasPending => pending.Count > 0;
+
         /// <summary>Builds and activates what is waiting; called at the end of each frame.</summary>
         internal void ProcessPending()
         {

@@ -144,6 +144,12 @@ namespace Murvellon.Engine.Ui
             }
 
             Clamp(elastic: MovementType == ScrollMovement.Elastic && !IsDragging ? true : false, deltaTime);
+            if (Velocity != Vector2.Zero || Content.AnchoredPosition != lastContentPosition)
+            {
+                // Still gliding or springing back: keep frames coming until it rests.
+                Host.RequestFrame();
+            }
+
             lastContentPosition = Content.AnchoredPosition;
         }
 

@@ -91,6 +91,7 @@ namespace Murvellon.Engine.World
 
             elapsed += Host.Time.DeltaTime * Speed;
             current.Sample(SceneObject, current.TimeAt(elapsed));
+            Host.RequestFrame();
         }
 
         protected internal override void OnDisabled() => current = null;

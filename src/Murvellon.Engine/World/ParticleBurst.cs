@@ -85,7 +85,14 @@ namespace Murvellon.Engine.World
             }
         }
 
-        protected internal override void OnUpdate() => particles.Advance(Host.Time.DeltaTime);
+        protected internal override void OnUpdate()
+        {
+            if (IsAlive)
+            {
+                particles.Advance(Host.Time.DeltaTime);
+                Host.RequestFrame();
+            }
+        }
 
         protected internal override void OnDisabled() => WorldRenderer.Of(Host).Remove(this);
     }

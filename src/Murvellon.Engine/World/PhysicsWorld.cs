@@ -1,5 +1,4 @@
 using System.Numerics;
-using Murvellon.Engine.Scenes;
 
 namespace Murvellon.Engine.World
 {
@@ -55,6 +54,12 @@ namespace Murvellon.Engine.World
             if (!(deltaSeconds > 0f))
             {
                 return;
+            }
+
+            if (bodies.Count > 0)
+            {
+                // Bodies move by themselves: the world is drawn every frame while it has any.
+                host.RequestFrame();
             }
 
             var steps = Math.Max(1, (int)MathF.Ceiling((deltaSeconds / MaxStep) - 0.001f));

@@ -1,6 +1,8 @@
-using Murvellon.BoardElements;
+using Murvellon.App.Scenes;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Backends.Headless;
+using Murvellon.Engine.Graphics;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Views.CodeElements;
@@ -73,6 +75,33 @@ namespace Murvellon.App.Tests.Scenes
 
             Assert.Equal(0, board.MarkedCellCount);
             Assert.False(board.boardCells.GetCellAt(0, 0).IsMarked);
+        }
+
+        [Fact]
+        public void TheMarkOfADifferingCellIsAStripedFrameOfLightAndDarkNotOnlyRed()
+        {
+            harness.Open(FlagOnSecondCell());
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+            harness.Game.Step();
+
+            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+            var inCell = harness.Game.Graphics.Commands
+                .Select(command => command switch
+                {
+                    RectCommand r => (r.Rect, r.Color),
+                    OutlineCommand o => (o.Rect, o.Color),
+                    _ => ((Rect, Color)?)null,
+                })
+                .OfType<(Rect Rect, Color Color)>()
+                .Where(drawn => drawn.Rect.Width > 0 && cell.Contains(drawn.Rect.Center))
+                .ToList();
+            static float Grey(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
+
+            var dashes = inCell.Count(drawn => drawn.Color == ExerciseScreenBuilder.DifferenceColor && drawn.Rect.Width < cell.Width / 2);
+            Assert.True(dashes >= 12, $"{dashes} dashes of the mark colour in the frame");
+            Assert.Contains(inCell, drawn => drawn.Color.A > 0.9f && Grey(drawn.Color) > 0.95f);
+            Assert.Contains(inCell, drawn => drawn.Color.A > 0.9f && Grey(drawn.Color) < 0.2f);
         }
 
         [Fact]

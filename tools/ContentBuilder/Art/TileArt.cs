@@ -6,6 +6,12 @@ namespace Murvellon.ContentBuilder.Art
     /// <summary>
     /// The 41 board tiles, one painter per tile name, on a 128-unit square. Object tiles stand on
     /// the pale cell ground that "empty" shows with a dashed frame; terrain tiles fill the cell.
+    /// <para>
+    /// No two tiles differ by colour alone, so a child who cannot tell red from green (or sees no colour) can still
+    /// tell them apart: each key, lock and flag colour has its own emblem and outline (blue a circle, red a heart,
+    /// yellow a star), the flags have cloths of different cuts, lava is a cracked crust where water has waves, and
+    /// grass, earth, water and stone differ in lightness. TileDistinctness checks this.
+    /// </para>
     /// </summary>
     internal static class TileArt
     {
@@ -15,14 +21,15 @@ namespace Murvellon.ContentBuilder.Art
         private static readonly SKColor EmptyDash = Hex("#B9C4D3");
         private static readonly SKColor Grass = Hex("#67C23A");
         private static readonly SKColor GrassLight = Hex("#9BE06B");
-        private static readonly SKColor Dirt = Hex("#C08450");
-        private static readonly SKColor DirtDark = Hex("#9C6637");
-        private static readonly SKColor Water = Hex("#3DA5F4");
+        private static readonly SKColor Dirt = Hex("#A9693A");
+        private static readonly SKColor DirtDark = Hex("#82502A");
+        private static readonly SKColor Water = Hex("#2E90EA");
         private static readonly SKColor WaterLight = Hex("#A5DBFF");
         private static readonly SKColor Lava = Hex("#FF5A1F");
         private static readonly SKColor LavaLight = Hex("#FFC93C");
+        private static readonly SKColor Crust = Hex("#7A2614");
         private static readonly SKColor Wood = Hex("#D99A52");
-        private static readonly SKColor Stone = Hex("#A7B0BE");
+        private static readonly SKColor Stone = Hex("#B8C0CC");
         private static readonly SKColor Metal = Hex("#8E9AAB");
         private static readonly SKColor Gold = Hex("#FFC928");
         private static readonly SKColor CactusGreen = Hex("#3FAE5A");
@@ -38,10 +45,10 @@ namespace Murvellon.ContentBuilder.Art
             ["cactus"] = Cactus,
             ["cactus2"] = BarrelCactus,
             ["coinGold"] = Coin,
-            ["flag2"] = p => Flag(p, FlagGreen),
-            ["flagBlue2"] = p => Flag(p, KeyBlue),
-            ["flagRed2"] = p => Flag(p, KeyRed),
-            ["flagYellow2"] = p => Flag(p, KeyYellow),
+            ["flag2"] = p => Flag(p, FlagGreen, FlagCut.Wave, null),
+            ["flagBlue2"] = p => Flag(p, KeyBlue, FlagCut.Banner, Emblem.Circle),
+            ["flagRed2"] = p => Flag(p, KeyRed, FlagCut.Swallowtail, Emblem.Heart),
+            ["flagYellow2"] = p => Flag(p, KeyYellow, FlagCut.Pennant, Emblem.Star),
             ["grassCenter"] = GrassCenter,
             ["grassCliff_left"] = GrassCliff,
             ["grassCliff_right"] = p => p.Mirrored(Size, () => GrassCliff(p)),
@@ -50,20 +57,20 @@ namespace Murvellon.ContentBuilder.Art
             ["grassHill_left"] = GrassHill,
             ["grassHill_right"] = p => p.Mirrored(Size, () => GrassHill(p)),
             ["grassMid"] = GrassMid,
-            ["keyBlue"] = p => Key(p, KeyBlue),
-            ["keyRed"] = p => Key(p, KeyRed),
-            ["keyYellow"] = p => Key(p, KeyYellow),
+            ["keyBlue"] = p => Key(p, KeyBlue, Emblem.Circle),
+            ["keyRed"] = p => Key(p, KeyRed, Emblem.Heart),
+            ["keyYellow"] = p => Key(p, KeyYellow, Emblem.Star),
             ["kolce2"] = Spikes,
             ["signExit"] = SignPost,
             ["singExit2"] = ExitDoor,
             ["water"] = p => Liquid(p, Water, WaterLight, surface: false),
             ["waterTop"] = p => Liquid(p, Water, WaterLight, surface: true),
             ["box"] = Box,
-            ["lava"] = p => Liquid(p, Lava, LavaLight, surface: false),
-            ["lavaTop"] = p => Liquid(p, Lava, LavaLight, surface: true),
-            ["lockBlue"] = p => Lock(p, KeyBlue),
-            ["lockRed"] = p => Lock(p, KeyRed),
-            ["lockYellow"] = p => Lock(p, KeyYellow),
+            ["lava"] = p => LavaCrust(p, surface: false),
+            ["lavaTop"] = p => LavaCrust(p, surface: true),
+            ["lockBlue"] = p => Lock(p, KeyBlue, Emblem.Circle),
+            ["lockRed"] = p => Lock(p, KeyRed, Emblem.Heart),
+            ["lockYellow"] = p => Lock(p, KeyYellow, Emblem.Star),
             ["spring"] = p => Spring(p, compressed: false),
             ["sprung"] = p => Spring(p, compressed: true),
             ["switchBlue"] = p => Switch(p, pressed: false),
@@ -76,6 +83,50 @@ namespace Murvellon.ContentBuilder.Art
             ["arrowTop"] = p => ArrowTile(p, -90),
             ["arrowDown"] = p => ArrowTile(p, 90),
         };
+
+        /// <summary>The mark that goes with a key colour on its key, its lock and its flag.</summary>
+        private enum Emblem
+        {
+            Circle,
+            Heart,
+            Star,
+        }
+
+        private enum FlagCut
+        {
+            Wave,
+            Banner,
+            Swallowtail,
+            Pennant,
+        }
+
+        /// <summary>An emblem's outline, centred on (cx, cy), about <paramref name="size"/> units across.</summary>
+        private static SKPath EmblemPath(Emblem emblem, float cx, float cy, float size) => emblem switch
+        {
+            Emblem.Circle => Circle(cx, cy, size / 2),
+            Emblem.Heart => Heart(cx, cy, size),
+            _ => Star(cx, cy + (size * 0.04f), size * 0.56f, size * 0.25f),
+        };
+
+        private static SKPath Heart(float cx, float cy, float size)
+        {
+            var s = size / 2;
+            using var path = new SKPathBuilder();
+            path.MoveTo(cx, cy + (s * 0.95f));
+            path.CubicTo(cx - (s * 0.35f), cy + (s * 0.55f), cx - s, cy + (s * 0.2f), cx - s, cy - (s * 0.3f));
+            path.CubicTo(cx - s, cy - (s * 0.8f), cx - (s * 0.4f), cy - s, cx, cy - (s * 0.55f));
+            path.CubicTo(cx + (s * 0.4f), cy - s, cx + s, cy - (s * 0.8f), cx + s, cy - (s * 0.3f));
+            path.CubicTo(cx + s, cy + (s * 0.2f), cx + (s * 0.35f), cy + (s * 0.55f), cx, cy + (s * 0.95f));
+            path.Close();
+            return path.Detach();
+        }
+
+        /// <summary>A white emblem with a dark rim, readable on any of the key colours and without colour.</summary>
+        private static void WhiteEmblem(Painter p, Emblem emblem, float cx, float cy, float size, SKColor on)
+        {
+            using var path = EmblemPath(emblem, cx, cy, size);
+            p.Shape(path, Hex("#FFFFFF"), 4, Darker(on, 0.55f), corner: emblem == Emblem.Star ? 2 : 0);
+        }
 
         private static void Cell(Painter p)
         {
@@ -153,22 +204,41 @@ namespace Murvellon.ContentBuilder.Art
             p.Flat(shine, new SKColor(255, 255, 255, 150));
         }
 
-        private static void Flag(Painter p, SKColor color)
+        private static void Flag(Painter p, SKColor color, FlagCut cut, Emblem? emblem)
         {
             Cell(p);
             using var baseStone = RoundRect(28, 106, 40, 12, 5);
             p.Shape(baseStone, Stone, 4);
             using var pole = RoundRect(42, 14, 10, 96, 5);
             p.Shape(pole, Hex("#8B97A8"), 4);
+            // The green flag waves; the others are cut as a banner with a notch, a swallowtail and a pennant.
+            var (clothPath, centre) = cut switch
+            {
+                FlagCut.Banner => (Polygon(52, 20, 100, 20, 100, 92, 76, 78, 52, 92), new SKPoint(76, 46)),
+                FlagCut.Swallowtail => (Polygon(52, 20, 112, 20, 94, 42, 112, 64, 52, 64), new SKPoint(72, 42)),
+                FlagCut.Pennant => (Polygon(52, 18, 116, 44, 52, 70), new SKPoint(70, 44)),
+                _ => (WavingCloth(), new SKPoint(78, 42)),
+            };
+            using var cloth = clothPath;
+            p.Shape(cloth, color, corner: 4);
+            if (emblem is { } mark)
+            {
+                WhiteEmblem(p, mark, centre.X, centre.Y, 26, color);
+            }
+
+            using var ball = Circle(47, 14, 7);
+            p.Shape(ball, Gold, 3);
+        }
+
+        private static SKPath WavingCloth()
+        {
             using var cloth = new SKPathBuilder();
             cloth.MoveTo(52, 20);
             cloth.CubicTo(72, 12, 86, 30, 108, 22);
             cloth.LineTo(108, 64);
             cloth.CubicTo(86, 72, 72, 54, 52, 62);
             cloth.Close();
-            p.Shape(cloth, color, corner: 4);
-            using var ball = Circle(47, 14, 7);
-            p.Shape(ball, Gold, 3);
+            return cloth.Detach();
         }
 
         private static void DirtBody(Painter p, SKPath dirt)
@@ -302,28 +372,43 @@ namespace Murvellon.ContentBuilder.Art
             p.Line(GrassLight, 4, new SKPoint(30, 104), new SKPoint(104, 30));
         }
 
-        private static void Key(Painter p, SKColor color)
+        /// <summary>A key whose bow has the shape of its emblem, with a round hole, and a bit of its own.</summary>
+        private static void Key(Painter p, SKColor color, Emblem emblem)
         {
             Cell(p);
             p.Rotated(-40, 64, 64, () =>
             {
                 using var shaft = RoundRect(52, 58, 64, 14, 6);
                 p.Shape(shaft, color);
-                using var tooth1 = RoundRect(92, 66, 10, 22, 3);
-                p.Shape(tooth1, color);
-                using var tooth2 = RoundRect(106, 66, 10, 16, 3);
-                p.Shape(tooth2, color);
-                using var ring = new SKPathBuilder();
-                ring.AddCircle(38, 65, 26, SKPathDirection.Clockwise);
-                ring.AddCircle(38, 65, 11, SKPathDirection.Clockwise);
-                ring.FillType = SKPathFillType.EvenOdd;
-                p.Shape(ring, color);
-                using var shine = Oval(30, 50, 4, 7);
+                var teeth = emblem switch
+                {
+                    Emblem.Circle => new (float X, float Length)[] { (92, 22), (106, 16) },
+                    Emblem.Heart => new (float X, float Length)[] { (98, 24) },
+                    _ => new (float X, float Length)[] { (84, 16), (96, 24), (108, 16) },
+                };
+                foreach (var (x, length) in teeth)
+                {
+                    using var tooth = RoundRect(x, 66, emblem == Emblem.Heart ? 18 : 10, length, 3);
+                    p.Shape(tooth, color);
+                }
+
+                using var bow = new SKPathBuilder();
+                using (var outline = EmblemPath(emblem, 36, 65, emblem == Emblem.Star ? 66 : 56))
+                {
+                    // The heart's point faces the shaft.
+                    bow.AddPath(outline, emblem == Emblem.Heart ? SKMatrix.CreateRotationDegrees(-90, 36, 65) : SKMatrix.Identity);
+                }
+
+                bow.AddCircle(emblem == Emblem.Heart ? 32 : 36, 65, 9, SKPathDirection.Clockwise);
+                bow.FillType = SKPathFillType.EvenOdd;
+                p.Shape(bow, color, corner: emblem == Emblem.Star ? 4 : 0);
+                using var shine = Oval(26, 50, 4, 7);
                 p.Flat(shine, new SKColor(255, 255, 255, 140));
             });
         }
 
-        private static void Lock(Painter p, SKColor color)
+        /// <summary>A padlock whose body carries its key's emblem in white, cut in a shape of its own.</summary>
+        private static void Lock(Painter p, SKColor color, Emblem emblem)
         {
             Cell(p);
             using var shackle = new SKPathBuilder();
@@ -333,14 +418,16 @@ namespace Murvellon.ContentBuilder.Art
             shackle.LineTo(88, 62);
             p.Stroke(shackle, Darker(Metal), 18);
             p.Stroke(shackle, Metal, 10);
-            using var body = RoundRect(24, 56, 80, 60, 14);
+            using var body = emblem switch
+            {
+                Emblem.Circle => Circle(64, 86, 38),
+                Emblem.Heart => Heart(64, 82, 92),
+                _ => RoundRect(22, 54, 84, 64, 10),
+            };
             p.Shape(body, color, 6);
-            using var hole = Circle(64, 80, 9);
+            WhiteEmblem(p, emblem, 64, emblem == Emblem.Heart ? 78 : 86, emblem == Emblem.Star ? 44 : 34, color);
+            using var hole = Circle(64, emblem == Emblem.Heart ? 78 : 86, 5);
             p.Flat(hole, Darker(color, 0.45f));
-            using var slot = Polygon(59, 84, 69, 84, 72, 102, 56, 102);
-            p.Flat(slot, Darker(color, 0.45f), 2);
-            using var shine = RoundRect(32, 62, 8, 20, 4);
-            p.Flat(shine, new SKColor(255, 255, 255, 110));
         }
 
         private static void Spikes(Painter p)
@@ -433,6 +520,71 @@ namespace Murvellon.ContentBuilder.Art
                 p.Dot(98, 28, 5, light);
                 p.Dot(16, 72, 4, light);
                 p.Dot(104, 100, 6, light);
+            }
+        }
+
+        /// <summary>The glowing cracks between the plates of a lava crust, in 128-unit coordinates.</summary>
+        private static readonly SKPoint[][] LavaCracks =
+        [
+            [new(-4, 44), new(30, 38), new(58, 50), new(96, 40), new(132, 48)],
+            [new(-4, 92), new(24, 86), new(50, 96), new(84, 88), new(132, 98)],
+            [new(30, 38), new(22, -4)],
+            [new(96, 40), new(104, -4)],
+            [new(58, 50), new(66, 72), new(50, 96)],
+            [new(84, 88), new(100, 66), new(96, 40)],
+            [new(24, 86), new(10, 64)],
+            [new(50, 96), new(44, 132)],
+            [new(84, 88), new(94, 132)],
+        ];
+
+        /// <summary>
+        /// Lava: dark crust plates split by glowing cracks, so it is told from water (waves) by its pattern and
+        /// lightness as well as by its colour. The surface tile has a bubbling top and a bubble above it.
+        /// </summary>
+        private static void LavaCrust(Painter p, bool surface)
+        {
+            using var body = new SKPathBuilder();
+            if (surface)
+            {
+                Cell(p);
+                body.MoveTo(-4, 46);
+                for (var x = -4f; x < Size; x += 33)
+                {
+                    body.QuadTo(x + 16.5f, 26, x + 33, 46);
+                }
+
+                body.LineTo(Size + 4, Size + 4);
+                body.LineTo(-4, Size + 4);
+                body.Close();
+            }
+            else
+            {
+                body.AddRect(new SKRect(0, 0, Size, Size), SKPathDirection.Clockwise);
+            }
+
+            using var bodyPath = body.Snapshot();
+            p.Flat(bodyPath, Crust);
+            p.Canvas.Save();
+            p.Canvas.ClipPath(bodyPath, SKClipOperation.Intersect, true);
+            foreach (var crack in LavaCracks)
+            {
+                p.Line(Lava, 11, crack);
+            }
+
+            foreach (var crack in LavaCracks)
+            {
+                p.Line(LavaLight, 4, crack);
+            }
+
+            p.Canvas.Restore();
+            if (surface)
+            {
+                p.Stroke(bodyPath, Lava, 9);
+                p.Stroke(bodyPath, LavaLight, 3);
+                using var bubble = Circle(90, 22, 8);
+                p.Shape(bubble, Lava, 3, Crust);
+                using var small = Circle(66, 14, 4);
+                p.Shape(small, LavaLight, 2, Lava);
             }
         }
 

@@ -132,21 +132,8 @@ namespace Murvellon.ContentBuilder.Curriculum
 
         private static string BuildDocument(ExerciseSource exercise, string lessonKey, string friendlyName, bool tutorial)
         {
-            // The shipped program is the writer's own text of what the reader made of ours.
-            var code = Read(exercise, ProgramTextEmitter.Emit(exercise.Program)).GetInternalCode(string.Empty);
-            var question = new Question
-            {
-                UserFriendlyName = friendlyName,
-                Description = exercise.Message.English,
-                UniqueGuid = exercise.UniqueGuid,
-                QuestionType = exercise.Kind,
-                CaptionInCategory = lessonKey,
-                ImageWidth = exercise.Picture.Width,
-                ImageHeight = exercise.Picture.Height,
-                Code = code,
-                ImageInBase64 = exercise.Picture.ToBase64(),
-            };
-
+            var question = QuestionOf(exercise, lessonKey, friendlyName);
+            var code = question.Code!;
             CheckBlocksShowWithoutRunning(exercise, Read(exercise, code));
             var goal = ReferenceRun.Run(question, Read(exercise, code));
             if (goal.Failure != null)
@@ -177,6 +164,25 @@ namespace Murvellon.ContentBuilder.Curriculum
             }
 
             return xml;
+        }
+
+        /// <summary>The exercise as the game reads it, with its program in the program writer's own text.</summary>
+        internal static Question QuestionOf(ExerciseSource exercise, string lessonKey, string friendlyName)
+        {
+            // The shipped program is the writer's own text of what the reader made of ours.
+            var code = Read(exercise, ProgramTextEmitter.Emit(exercise.Program)).GetInternalCode(string.Empty);
+            return new Question
+            {
+                UserFriendlyName = friendlyName,
+                Description = exercise.Message.English,
+                UniqueGuid = exercise.UniqueGuid,
+                QuestionType = exercise.Kind,
+                CaptionInCategory = lessonKey,
+                ImageWidth = exercise.Picture.Width,
+                ImageHeight = exercise.Picture.Height,
+                Code = code,
+                ImageInBase64 = exercise.Picture.ToBase64(),
+            };
         }
 
         private static void CheckIsPuzzle(ExerciseSource exercise, Question question, string goal, bool tutorial)
@@ -241,7 +247,7 @@ namespace Murvellon.ContentBuilder.Curriculum
             }
         }
 
-        private static RepeatNTimes Read(ExerciseSource exercise, string code)
+        internal static RepeatNTimes Read(ExerciseSource exercise, string code)
         {
             try
             {

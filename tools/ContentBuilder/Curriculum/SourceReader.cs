@@ -22,8 +22,75 @@ namespace Murvellon.ContentBuilder.Curriculum
                 .ToList();
             var tutorial = ReadTutorial("tutorial.txt", Load("tutorial.txt"), legend);
             var ui = ReadUiTexts("ui.txt", Load("ui.txt"));
-            return new CurriculumSource(lessons, tutorial, ui);
+            var free = File.Exists(Path.Combine(contentFolder, FreeTextsFile)) ? ReadFreeTexts(FreeTextsFile, Load(FreeTextsFile)) : [];
+            return new CurriculumSource(WithFreeTexts(lessons, free), tutorial, ui);
         }
+
+        /// <summary>The file that holds the messages of every free exercise, in one place.</summary>
+        public const string FreeTextsFile = "free.txt";
+
+        /// <summary>"free UNIQUE-GUID" entries with their pl: and en: lines.</summary>
+        public static Dictionary<string, (Outline Source, Texts Texts)> ReadFreeTexts(string file, string text)
+        {
+            var texts = new Dictionary<string, (Outline, Texts)>(StringComparer.Ordinal);
+            foreach (var node in Outline.Parse(file, text))
+            {
+                var words = node.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (words.Length != 2 || words[0] != "free" || !Guid.TryParseExact(words[1], "D", out _))
+                {
+                    throw node.Error("an entry starts with: free UNIQUE-GUID (the free exercise's, from its lesson file).");
+                }
+
+                if (!texts.TryAdd(words[1].ToLowerInvariant(), (node, TextsOf(node, Fields(node, "pl", "en")))))
+                {
+                    throw node.Error($"the texts of {words[1]} are given twice.");
+                }
+            }
+
+            return texts;
+        }
+
+        /// <summary>
+        /// Gives every free exercise its message from the free exercises' texts; a free exercise
+        /// carries none of its own, and every entry there belongs to a free exercise.
+        /// </summary>
+        public static List<LessonSource> WithFreeTexts(List<LessonSource> lessons, Dictionary<string, (Outline Source, Texts Texts)> free)
+        {
+            var used = new HashSet<string>(StringComparer.Ordinal);
+            var result = lessons.Select(lesson => lesson with
+            {
+                Exercises = lesson.Exercises.Select(exercise =>
+                {
+                    if (exercise.Kind != QuestionType.FreeCodeType)
+                    {
+                        return exercise;
+                    }
+
+                    if (!ReferenceEquals(exercise.Message, FreeTextsPending))
+                    {
+                        throw exercise.Source.Error($"a free exercise takes its texts from {FreeTextsFile}; remove its pl: and en: lines here.");
+                    }
+
+                    if (!free.TryGetValue(exercise.UniqueGuid, out var entry))
+                    {
+                        throw exercise.Source.Error($"{FreeTextsFile} has no texts for this free exercise; add: free {exercise.UniqueGuid}");
+                    }
+
+                    used.Add(exercise.UniqueGuid);
+                    return exercise with { Message = entry.Texts };
+                }).ToList(),
+            }).ToList();
+            var stray = free.Where(entry => !used.Contains(entry.Key)).Select(entry => entry.Value.Source).FirstOrDefault();
+            if (stray != null)
+            {
+                throw stray.Error("no free exercise has this UniqueGuid.");
+            }
+
+            return result;
+        }
+
+        /// <summary>The message of a free exercise read from its lesson file, until its texts are filled in.</summary>
+        private static readonly Texts FreeTextsPending = new(string.Empty, string.Empty);
 
         /// <summary>"letter tileName" on each line.</summary>
         public static Dictionary<char, string> ReadLegend(string file, string text)
@@ -58,10 +125,10 @@ namespace Murvellon.ContentBuilder.Curriculum
                 throw header.Error("a lesson key is one word of letters, digits and \"_\".");
             }
 
-            var fields = Fields(header, "pl", "en", "form");
+            var fields = Fields(header, "pl", "en", "form", "teaches");
             var compressed = Form(header, fields, false);
             var exercises = roots.Skip(1).Select(node => ReadExercise(node, legend, compressed)).ToList();
-            return new LessonSource(header, key, TextsOf(header, fields), exercises);
+            return new LessonSource(header, key, TextsOf(header, fields), exercises, Pattern(fields, "teaches"));
         }
 
         public static ExerciseSource ReadTutorial(string file, string text, IReadOnlyDictionary<char, string> legend)
@@ -110,7 +177,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                 throw node.Error($"\"{words[2]}\" is not a kind; use InfoType, ClassicQuestionType or FreeCodeType.");
             }
 
-            var fields = Fields(node, "pl", "en", "form", "legend", "picture", "program");
+            var fields = Fields(node, "pl", "en", "form", "legend", "picture", "program", "needs");
             var legend = new Dictionary<char, string>(sharedLegend);
             if (fields.TryGetValue("legend", out var extra))
             {
@@ -134,15 +201,20 @@ namespace Murvellon.ContentBuilder.Curriculum
                 throw program.Error("the program needs its blocks on the indented lines below.");
             }
 
+            var ownTexts = fields.ContainsKey("pl") || fields.ContainsKey("en");
             return new ExerciseSource(
                 node,
                 words[1].ToLowerInvariant(),
                 kind,
-                TextsOf(node, fields),
+                kind == QuestionType.FreeCodeType && !ownTexts ? FreeTextsPending : TextsOf(node, fields),
                 picture,
                 ProgramParser.ParseBlock(program.Children),
-                Form(node, fields, lessonCompressed));
+                Form(node, fields, lessonCompressed),
+                Pattern(fields, "needs"));
         }
+
+        private static BlockPattern? Pattern(Dictionary<string, (Outline Line, string Value)> fields, string key) =>
+            fields.TryGetValue(key, out var field) ? new BlockPattern(field.Line, field.Value) : null;
 
         private static void AddLegendEntry(Outline line, Dictionary<char, string> legend, char letter, string tile)
         {

@@ -100,6 +100,28 @@ namespace Murvellon.Engine.Backends.Headless
         {
         }
 
+        /// <summary>The waits asked of <see cref="WaitForEvents"/>, in seconds; a test reads them to see the engine idle.</summary>
+        public List<double> Waits { get; } = new();
+
+        /// <summary>
+        /// Notes the wait and returns at once (the clock is the test's): true when the test set <see cref="EventArrives"/>,
+        /// which is then cleared.
+        /// </summary>
+        public bool WaitForEvents(double seconds)
+        {
+            Waits.Add(seconds);
+            ClockSeconds += seconds;
+            var arrived = EventArrives;
+            EventArrives = false;
+            return arrived;
+        }
+
+        /// <summary>The test's clock: moves only by the waits of <see cref="WaitForEvents"/>.</summary>
+        public double ClockSeconds { get; private set; }
+
+        /// <summary>Makes the next <see cref="WaitForEvents"/> report an event.</summary>
+        public bool EventArrives { get; set; }
+
         public void Dispose()
         {
         }
