@@ -21,7 +21,7 @@ namespace Murvellon.Account.Fakes
     /// Stands in for the system browser: given an authorize address, it asks the provider with plain HTTP requests,
     /// takes the redirect and follows it to the game's loopback address.
     /// </summary>
-    public sealed class ScriptedBrowser : IAuthorizationOpener
+    public sealed class ScriptedBrowser : IAuthorizationOpener, IDisposable
     {
         private readonly HttpClient http = new(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(20) };
 
@@ -35,6 +35,8 @@ namespace Murvellon.Account.Fakes
 
         /// <summary>The status of the page the game showed at its redirect address, or null before one.</summary>
         public HttpStatusCode? LoopbackAnswer { get; private set; }
+
+        public void Dispose() => http.Dispose();
 
         /// <summary>Takes an address; returns at once, the following happens on a worker thread.</summary>
         public bool Open(Uri authorizeAddress)

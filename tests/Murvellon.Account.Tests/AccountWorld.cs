@@ -147,6 +147,7 @@ namespace Murvellon.Account.Tests
         {
             await CloseAsync();
             await Servers.DisposeAsync();
+            Browser.Dispose();
             Environment.SetEnvironmentVariable("TMPDIR", previousTemporaryFolder);
             try
             {

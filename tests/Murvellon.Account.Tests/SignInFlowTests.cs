@@ -87,7 +87,7 @@ namespace Murvellon.Account.Tests
             world.Servers.AuthorizeError = "access_denied";
             world.OpenAndUnlock();
             world.RunUntilPanelHas("Got Error:");
-            world.RunUntil(() => world.PanelText.EndsWith("\n", StringComparison.Ordinal), "the whole error text");
+            world.RunUntil(() => world.PanelText.EndsWith('\n'), "the whole error text");
 
             var text = world.PanelText;
             Assert.StartsWith("SignIn started" + "SignIn ended" + "Got Error: ProviderError\n access_denied: The provider said no to access_denied\n ", text);

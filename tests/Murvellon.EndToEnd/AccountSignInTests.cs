@@ -20,7 +20,7 @@ namespace Murvellon.EndToEnd
         public AccountSignInTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "account-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss") + "-" + Guid.NewGuid().ToString("N")[..6]);
+            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "account-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
             Directory.CreateDirectory(workFolder);
         }
 
@@ -52,7 +52,7 @@ namespace Murvellon.EndToEnd
 
             using var display = XvfbDisplay.Start();
             var xdo = new XdoTool(display.Name);
-            var browser = new ScriptedBrowser();
+            using var browser = new ScriptedBrowser();
             using var game = GameProcess.Start(display.Name, workFolder, environment, "--lang", "en", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
             var hold = game.WaitFor(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");

@@ -16,11 +16,11 @@ namespace Murvellon.Account
         public IPushMessaging? messaging;
 
         /// <summary>Writes that a registration token arrived; the token stays out of the log.</summary>
-        public void OnTokenReceived(object? sender, string token) =>
+        public static void OnTokenReceived(object? sender, string token) =>
             Device.Log.Info("Received a registration token for push messages.");
 
         /// <summary>Writes the message's sender.</summary>
-        public void OnMessageReceived(object? sender, PushMessage message) =>
+        public static void OnMessageReceived(object? sender, PushMessage message) =>
             Device.Log.Info("Received a new message from: " + OneLine(message.From));
 
         /// <summary>Subscribes both handlers.</summary>
