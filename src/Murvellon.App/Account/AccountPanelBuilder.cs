@@ -28,18 +28,9 @@ namespace Murvellon.Account
         /// </summary>
         public static AccountPanel Build(SceneObject parent, Func<AccountServices> services)
         {
-            var root = CreateZoomed(parent, "AccountPanel");
-            root.AddComponent<Image>().Color = ShellStyle.OverlayShade;
+            var (root, box) = CreateDialog(parent, "AccountPanel");
             var panel = root.AddComponent<AccountPanel>();
             panel.services = services;
-
-            var box = root.CreateChild("Box", ui: true);
-            box.RectTransform.AnchorMin = new Vector2(0.05f, 0.06f);
-            box.RectTransform.AnchorMax = new Vector2(0.95f, 0.94f);
-            box.RectTransform.SizeDelta = Vector2.Zero;
-            var boxImage = box.AddComponent<Image>();
-            boxImage.Color = ShellStyle.PanelColor;
-            boxImage.CornerRadius = ShellStyle.CardCornerRadius;
 
             panel.gate = BuildGate(box, panel);
             panel.content = BuildContent(box, panel);
