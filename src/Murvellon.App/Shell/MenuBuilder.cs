@@ -19,7 +19,8 @@ namespace Murvellon.Shell
         Button TutorialButton,
         Button RewardButton,
         Button SettingsButton,
-        Button ResetButton);
+        Button ResetButton,
+        MenuNotice Notice);
 
     /// <summary>Builds the lesson menu: the lesson list with progress stars, a lesson's exercise list and the toolbar.</summary>
     internal static class MenuBuilder
@@ -71,7 +72,27 @@ namespace Murvellon.Shell
             panels.questionsScroll = questionsScroll;
             back.OnClick.AddListener(panels.ShowLessons);
 
-            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset);
+            var notice = BuildNotice(screen);
+            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset, notice);
+        }
+
+        /// <summary>A bubble above the lists, near the bottom, for a short message to the child; hidden at first.</summary>
+        private static MenuNotice BuildNotice(SceneObject screen)
+        {
+            var bubble = screen.CreateChild("Notice", ui: true);
+            bubble.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(920f, 220f), new Vector2(0.5f, 0f), new Vector2(0f, ShellStyle.FooterHeight + 40f));
+            var image = bubble.AddComponent<Image>();
+            image.Color = Color.White;
+            image.CornerRadius = 40f;
+            image.OutlineColor = ShellStyle.BackButtonColor;
+            image.OutlineThickness = 8f;
+            var text = CreateLabel(bubble, "Text", string.Empty, 52f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            text.RectTransform.StretchToParent(40f, 16f, 40f, 16f);
+            text.RaycastTarget = false;
+            var notice = bubble.AddComponent<MenuNotice>();
+            notice.message = text;
+            bubble.SetActive(false);
+            return notice;
         }
 
         /// <summary>

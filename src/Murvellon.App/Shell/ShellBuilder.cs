@@ -77,6 +77,9 @@ namespace Murvellon.Shell
         public const string NotDoneSprite = "Sprites/QuestionList/notDone";
         public const string InfoSprite = "Sprites/QuestionList/info";
         public const string CorrectSound = "Sounds/correct";
+
+        /// <summary>The text shown on the menu when an exercise could not be opened.</summary>
+        public const string OpenFailedKey = "exercise_open_failed";
         public const string WrongSound = "Sounds/wrong";
 
         /// <summary>The star of a solved exercise: how long it pops in, stays and fades, in seconds.</summary>
@@ -120,6 +123,8 @@ namespace Murvellon.Shell
             navigator.pythonPanel = bar.PythonPanel;
             opener.questionOpening.AddListener(navigator.ShowExercise);
             opener.questionOpened.AddListener(bar.NextButton.CheckVisibility);
+            opener.questionFailed.AddListener(navigator.BackToMenu);
+            opener.questionFailed.AddListener(() => menu.Notice.Show(OpenFailedKey));
 
             setup.ExerciseScreen.SetActive(false);
             setup.MenuScreen.SetActive(true);
