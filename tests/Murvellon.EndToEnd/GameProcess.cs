@@ -66,7 +66,11 @@ namespace Murvellon.EndToEnd
             throw new InvalidOperationException($"The built game (Murvellon.dll) was found neither in {here} nor in the source tree.");
         }
 
-        public static GameProcess Start(string display, string workFolder, params string[] arguments)
+        public static GameProcess Start(string display, string workFolder, params string[] arguments) =>
+            Start(display, workFolder, null, arguments);
+
+        /// <summary>Starts the game with extra environment variables (for example a PATH that finds stand-in programs).</summary>
+        public static GameProcess Start(string display, string workFolder, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
         {
             var gameFolder = FindGameFolder();
             var mapPath = Path.Combine(workFolder, "ui-map.json");
@@ -85,6 +89,11 @@ namespace Murvellon.EndToEnd
             }
 
             start.Environment["DISPLAY"] = display;
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            {
+                start.Environment[name] = value;
+            }
+
             var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the game.");
             var logWriter = new StreamWriter(logPath) { AutoFlush = true };
             process.OutputDataReceived += (_, e) => Append(logWriter, e.Data);

@@ -81,7 +81,8 @@ namespace Murvellon.EndToEnd
             }
             else
             {
-                var buttons = map.Entries.Where(e => e.Kind == "Button" && Inside(map, e)).ToList();
+                // The web-page button hands an address to the system's browser, which is not part of the game.
+                var buttons = map.Entries.Where(e => e.Kind == "Button" && Inside(map, e) && !e.Path.Contains("WebPageButton", StringComparison.Ordinal)).ToList();
                 if (buttons.Count > 0)
                 {
                     pointer.Click(buttons[random.Next(buttons.Count)]);

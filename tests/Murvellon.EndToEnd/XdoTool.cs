@@ -39,6 +39,10 @@ namespace Murvellon.EndToEnd
         /// <summary>Presses the left button where the pointer is.</summary>
         public void ButtonDown(string window) => Do("mousedown", "--window", window, "1");
 
+        /// <summary>Presses at a point, keeps the button down for <paramref name="seconds"/> and releases.</summary>
+        public void Hold(string window, float x, float y, double seconds) =>
+            Do("mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");
+
         /// <summary>Releases the left button.</summary>
         public void ButtonUp(string window) => Do("mouseup", "--window", window, "1");
 

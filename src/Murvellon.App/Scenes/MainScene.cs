@@ -101,6 +101,9 @@ namespace Murvellon.App.Scenes
         {
             var assets = scene.Host.Assets;
             var settings = SettingsBuilder.Build(menu, assets, GameMixer.Of(scene.Host).Mixer);
+            // The parents' account panel, over everything; sign-in starts only once a grown-up has passed its check.
+            var account = Murvellon.Account.AccountPanelBuilder.Build(root, () => Murvellon.Account.AccountServices.ForDesktop(Device.DataFolder));
+            settings.OpenAccount = account.Open;
             var reset = ResetDialogBuilder.Build(root, assets);
             var reseter = shell.Shell.AddComponent<DataReseter>();
             reseter.lessonsData = shell.Opener.lessonsData;
@@ -123,6 +126,7 @@ namespace Murvellon.App.Scenes
             var back = shell.Shell.AddComponent<BackNavigation>();
             var python = shell.Bar.PythonPanel;
             back.Add(() => reset.Dialog.IsOpen, reset.Dialog.Close);
+            back.Add(() => account.IsOpen, account.Close);
             back.Add(() => python.IsOpen, python.Close);
             back.Add(() => shell.Navigator.ShowsExercise, shell.Navigator.BackToMenu);
             back.Add(() => settings.Screen.IsShown, settings.Screen.Hide);

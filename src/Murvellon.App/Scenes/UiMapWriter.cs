@@ -124,6 +124,11 @@ namespace Murvellon.App.Scenes
                 return "Star";
             }
 
+            if (sceneObject.GetComponent<ScrollRect>() != null)
+            {
+                return "ScrollView";
+            }
+
             return sceneObject.GetComponent<Murvellon.Permutation.DropZone>() != null ? "DropZone" : null;
         }
 
