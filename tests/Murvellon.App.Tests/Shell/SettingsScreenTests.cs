@@ -157,14 +157,15 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TheAccountEntryCallsTheHookOnceItIsSet()
+        public void TheAccountEntryOpensTheAccountPanelThroughItsHook()
         {
             using var main = new MainSceneHarness();
             main.Parts.Settings.Screen.Show();
             main.Game.Step();
+            Assert.NotNull(main.Parts.Settings.OpenAccount);
             main.Click(main.Parts.Settings.AccountButton);
             main.Game.Step();
-            Assert.Contains(main.Log.Lines, line => line.Contains("no account panel", StringComparison.Ordinal));
+            Assert.DoesNotContain(main.Log.Lines, line => line.Contains("no account panel", StringComparison.Ordinal));
 
             var opened = 0;
             main.Parts.Settings.OpenAccount = () => opened++;
