@@ -41,6 +41,7 @@ namespace Murvellon.EndToEnd
             var data = Path.Combine(workFolder, "data-" + language);
             Run(question, language, data, (game, xdo, window, display) =>
             {
+                var pointer = new GamePointer(game, xdo, window);
                 var right = Wait.For(() => Find(game, e => e.Path.Contains("/Palette/Row/", StringComparison.Ordinal) && e.Name.StartsWith("TurtleRight", StringComparison.Ordinal)), Patience, "the palette's right move");
                 var loop = TopLevelBlocks(game)[0];
 
@@ -53,14 +54,14 @@ namespace Murvellon.EndToEnd
                 Settle();
 
                 var count = Wait.For(() => Find(game, e => e.Kind == "ValueSlot" && e.Path.Contains("/" + loop.Name + "/Header/", StringComparison.Ordinal)), Patience, "the loop's count");
-                xdo.Click(window, count.X + (count.Width / 2), count.Y + (count.Height / 2));
+                pointer.Click(count.X + (count.Width / 2), count.Y + (count.Height / 2));
                 var plus = Wait.For(() => Find(game, e => e.Name == "Plus" && e.Kind == "Button"), Patience, "the + button");
-                xdo.Click(window, plus.X + (plus.Width / 2), plus.Y + (plus.Height / 2));
-                xdo.Click(window, plus.X + (plus.Width / 2), plus.Y + (plus.Height / 2));
+                pointer.Click(plus.X + (plus.Width / 2), plus.Y + (plus.Height / 2));
+                pointer.Click(plus.X + (plus.Width / 2), plus.Y + (plus.Height / 2));
                 Assert.True(Wait.Until(() => TopLevelBlocks(game).FirstOrDefault()?.Text?.Contains("4_0_0_0", StringComparison.Ordinal) == true, Patience), $"The count did not become 4; see {game.LogPath}.");
                 Shot(display, window, $"playground-number-{language}.png");
                 var ok = Wait.For(() => Find(game, e => e.Name == "Ok" && e.Kind == "Button"), Patience, "the OK button");
-                xdo.Click(window, ok.X + (ok.Width / 2), ok.Y + (ok.Height / 2));
+                pointer.Click(ok.X + (ok.Width / 2), ok.Y + (ok.Height / 2));
 
                 Settle();
                 var draw = Wait.For(() => Find(game, e => e.Name.StartsWith("DrawTurtleImage", StringComparison.Ordinal) && e.Path.Contains("/" + loop.Name + "/Blocks/", StringComparison.Ordinal)), Patience, "the draw block in the loop");
@@ -70,7 +71,7 @@ namespace Murvellon.EndToEnd
                 Shot(display, window, $"playground-{language}.png");
 
                 var play = Wait.For(() => Find(game, e => e.Name == "Play" && e.Kind == "Button"), Patience, "the play button");
-                xdo.Click(window, play.X + (play.Width / 2), play.Y + (play.Height / 2));
+                pointer.Click(play.X + (play.Width / 2), play.Y + (play.Height / 2));
                 Thread.Sleep(3000);
                 Shot(display, window, $"playground-played-{language}.png");
             });

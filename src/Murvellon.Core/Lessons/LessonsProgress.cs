@@ -14,20 +14,54 @@ namespace Murvellon.DataLoader
 
     /// <summary>
     /// The data side of the lesson menu: a lesson's progress, whether an exercise counts as done,
-    /// and which picture an exercise shows. Every call reads the documents again; nothing is cached.
+    /// and which picture an exercise shows. Every call reads the documents again; nothing is cached
+    /// but the names of the documents already logged as unreadable.
     /// </summary>
     public static class LessonsProgress
     {
+        private static readonly HashSet<string> LoggedDocuments = new(StringComparer.Ordinal);
+
         /// <summary>
         /// The share of the lesson's classic exercises that are done, from 0 to 1. A lesson without
-        /// classic exercises has nothing to solve and shows an empty star: 0, never NaN.
+        /// classic exercises has nothing to solve and shows an empty star: 0, never NaN. A document
+        /// that cannot be read is left out (and logged once), so one broken exercise does not hide
+        /// the lesson's progress.
         /// </summary>
         public static float CalculateProgressForLesson(LessonData lessonData)
         {
             ArgumentNullException.ThrowIfNull(lessonData);
-            var classic = lessonData.questions.Count(asset => Read(asset).IsClassicQuestion());
-            var done = lessonData.questions.Count(asset => CheckIfQuestionIsDone(Read(asset)));
+            var readable = lessonData.questions.Select(TryRead).OfType<Question>().ToList();
+            var classic = readable.Count(question => question.IsClassicQuestion());
+            var done = readable.Count(CheckIfQuestionIsDone);
             return classic == 0 ? 0f : (float)done / classic;
+        }
+
+        /// <summary>
+        /// The exercise of a document, or null when the document cannot be read; the reason is logged
+        /// as an error the first time a document fails in this run.
+        /// </summary>
+        public static Question? TryRead(TextAsset document)
+        {
+            ArgumentNullException.ThrowIfNull(document);
+            try
+            {
+                return Read(document);
+            }
+            catch (FormatException e)
+            {
+                bool first;
+                lock (LoggedDocuments)
+                {
+                    first = LoggedDocuments.Add(document.name);
+                }
+
+                if (first)
+                {
+                    Murvellon.Platform.Device.Log.Error($"{e.Message} The exercise is shown as unavailable.");
+                }
+
+                return null;
+            }
         }
 
         /// <summary>True for a classic exercise whose points are exactly 1.</summary>

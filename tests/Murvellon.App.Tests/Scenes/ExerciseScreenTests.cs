@@ -1,5 +1,5 @@
-using Murvellon.BoardElements;
 using Murvellon.App.Scenes;
+using Murvellon.BoardElements;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Backends.Headless;
