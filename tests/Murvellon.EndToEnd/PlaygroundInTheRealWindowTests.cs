@@ -1,14 +1,13 @@
 using System.Globalization;
 using Murvellon.App.Scenes;
-using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Scripts.Tools;
 using Murvellon.Tools.CodeParser;
 using Xunit.Abstractions;
+using static Murvellon.Testing.ProgramTrees;
 
 namespace Murvellon.EndToEnd
 {
@@ -188,32 +187,6 @@ namespace Murvellon.EndToEnd
                 ImageInBase64 = Convert.ToBase64String(bytes),
                 Code = program.GetInternalCode(string.Empty),
             };
-        }
-
-        private static RepeatNTimes Root(params ICodeElement[] block) => Fill(new RepeatNTimes(1), block);
-
-        private static RepeatNTimes Loop(int count, params ICodeElement[] block) => Fill(new RepeatNTimes(count), block);
-
-        private static AssigmentInstruction Move(AssigmentInstructionType type) => new(type);
-
-        private static AssigmentInstruction Draw(string tile)
-        {
-            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
-            var image = new Variable(VariableType.constant, tile);
-            image.SetParent(draw);
-            draw.InputElement = image;
-            return draw;
-        }
-
-        private static RepeatNTimes Fill(RepeatNTimes loop, ICodeElement[] block)
-        {
-            foreach (var element in block)
-            {
-                element.SetParent(loop);
-                loop.GetBlockElements().Add(element);
-            }
-
-            return loop;
         }
     }
 }
