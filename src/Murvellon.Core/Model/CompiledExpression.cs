@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Murvellon.DataModels.Code
 {
     using Murvellon.DataModels.Code.CodeInputOutput;
@@ -64,6 +67,26 @@ namespace Murvellon.DataModels.Code
         /// <summary>The value of the slot run with no input (<see cref="CodeElementBase.Run"/>); may be absent.</summary>
         public abstract RunValue Value(CodeInOut context);
 
+        /// <summary>
+        /// One channel (<see cref="ProceduresTypes.GetR"/>, G or B) of the slot's value as a channel
+        /// procedure reads it; an absent value throws <paramref name="noColor"/>.
+        /// </summary>
+        public virtual int Channel(CodeInOut context, ProceduresTypes channel, string noColor)
+        {
+            var value = Value(context);
+            if (value.IsAbsent)
+            {
+                throw new MissingValueException(noColor);
+            }
+
+            return channel switch
+            {
+                ProceduresTypes.GetR => value.R,
+                ProceduresTypes.GetG => value.G,
+                _ => value.B,
+            };
+        }
+
         /// <summary>Runs the slot with <paramref name="value"/> as input: a variable stores it, a settable operation writes it.</summary>
         public virtual void Write(in RunValue value, CodeInOut context) => CodeElementBase.RunOf(Element, value, context);
 
@@ -102,6 +125,18 @@ namespace Murvellon.DataModels.Code
         public override RunValue Value(CodeInOut context) => context.CodeStaticVariables.ReadAt(index);
 
         public override void Write(in RunValue value, CodeInOut context) => context.CodeStaticVariables.WriteAt(index, value);
+
+        /// <summary>The channel of the stored value, clamped as a read of the variable clamps it, without making the whole value.</summary>
+        public override int Channel(CodeInOut context, ProceduresTypes channel, string noColor)
+        {
+            var stored = context.CodeStaticVariables.StoredValueAt(index) ?? throw new MissingValueException(noColor);
+            return Math.Clamp(channel switch
+            {
+                ProceduresTypes.GetR => stored.R,
+                ProceduresTypes.GetG => stored.G,
+                _ => stored.B,
+            }, 0, 10);
+        }
     }
 
     /// <summary>
@@ -114,6 +149,9 @@ namespace Murvellon.DataModels.Code
         private readonly Procedure procedure;
         private readonly List<ICodeElement> parameters;
         private readonly ICodeElement[] compiledParameters;
+        private readonly int compiledCount;
+        private readonly ICodeElement? first;
+        private readonly ICodeElement? second;
         private readonly CompiledState state;
 
         protected ProcedureNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state)
@@ -124,6 +162,9 @@ namespace Murvellon.DataModels.Code
             this.state = state;
             parameters = procedure.ProcedureParams;
             compiledParameters = [.. parameters];
+            compiledCount = compiledParameters.Length;
+            first = compiledCount > 0 ? compiledParameters[0] : null;
+            second = compiledCount > 1 ? compiledParameters[1] : null;
         }
 
         /// <summary>A specialised node for the procedure, or null when it has none (or too few parameters to run).</summary>
@@ -157,9 +198,9 @@ namespace Murvellon.DataModels.Code
             }
         }
 
-        public sealed override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
-        public sealed override RunValue Value(CodeInOut context) => Matches() ? ComputeValue(context) : LiveValue(context);
+        public override RunValue Value(CodeInOut context) => Matches() ? ComputeValue(context) : LiveValue(context);
 
         /// <summary>The number of the procedure, its parameters known to be the compiled ones.</summary>
         protected abstract long ComputeNumber(CodeInOut context);
@@ -168,42 +209,57 @@ namespace Murvellon.DataModels.Code
         protected virtual RunValue ComputeValue(CodeInOut context) => RunValue.OfNumber(ComputeNumber(context));
 
         /// <summary>Whether the tree still stands as compiled; marks the slot stale when it does not.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         protected bool Matches()
         {
-            if (ReferenceEquals(wrapper.InnerProcedure, procedure) && parameters.Count == compiledParameters.Length)
+            var list = CollectionsMarshal.AsSpan(parameters);
+            if (ReferenceEquals(wrapper.InnerProcedure, procedure) && list.Length == compiledCount
+                && (compiledCount == 0 || ReferenceEquals(list[0], first))
+                && (compiledCount < 2 || ReferenceEquals(list[1], second))
+                && (compiledCount < 3 || RestMatches(list)))
             {
-                var i = 0;
-                while (i < compiledParameters.Length && ReferenceEquals(parameters[i], compiledParameters[i]))
-                {
-                    i++;
-                }
-
-                if (i == compiledParameters.Length)
-                {
-                    return true;
-                }
+                return true;
             }
 
             state.Stale = true;
             return false;
+        }
+
+        private bool RestMatches(Span<ICodeElement> list)
+        {
+            for (var i = 2; i < compiledCount; i++)
+            {
+                if (!ReferenceEquals(list[i], compiledParameters[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 
     internal sealed class PlusNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
         protected override long ComputeNumber(CodeInOut context) => unchecked(left.Number(context) + right.Number(context));
     }
 
     internal sealed class MinusNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
         protected override long ComputeNumber(CodeInOut context) => unchecked(left.Number(context) - right.Number(context));
     }
 
     internal sealed class MultiplyNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
         protected override long ComputeNumber(CodeInOut context) => unchecked(left.Number(context) * right.Number(context));
     }
 
@@ -212,6 +268,8 @@ namespace Murvellon.DataModels.Code
         Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode dividendNode, SlotNode divisorNode, bool isDivision)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
         protected override long ComputeNumber(CodeInOut context)
         {
             if (divisorNode.Number(context) == 0)
@@ -241,27 +299,17 @@ namespace Murvellon.DataModels.Code
     {
         private readonly string noColor = $"Parameter 1 of {channel} gave no value.";
 
-        protected override long ComputeNumber(CodeInOut context)
-        {
-            var value = color.Value(context);
-            if (value.IsAbsent)
-            {
-                throw new MissingValueException(noColor);
-            }
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
-            return channel switch
-            {
-                ProceduresTypes.GetR => value.R,
-                ProceduresTypes.GetG => value.G,
-                _ => value.B,
-            };
-        }
+        protected override long ComputeNumber(CodeInOut context) => color.Channel(context, channel, noColor);
     }
 
     /// <summary>The turtle's column or row.</summary>
     internal sealed class TurtleNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, bool isX)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
         protected override long ComputeNumber(CodeInOut context) => isX ? context.TurtleX : context.TurtleY;
     }
 
