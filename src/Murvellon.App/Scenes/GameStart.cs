@@ -80,7 +80,7 @@ namespace Murvellon.App.Scenes
 
             try
             {
-                MainScene.OpenDocument(main, Serializer.XmlFromPath<Question>(path));
+                MainScene.OpenDocument(main, ExerciseDocumentCache.ReadFile(path));
             }
             catch (Exception exception)
             {

@@ -5,10 +5,11 @@ using Murvellon.Scripts.Tools;
 namespace Murvellon.App.Scenes
 {
     /// <summary>
-    /// Reads the lesson list and prepares the exercise document reader on a worker thread while the main thread opens
-    /// the window: the reader's first use builds its serializer, which would otherwise delay the lesson menu's first
-    /// frame. The worker touches only the resources (read-only files) and the reader's thread-safe serializer cache;
-    /// the lesson list it returns is handed to the main thread, which alone uses it from then on.
+    /// Reads the lesson list and every exercise document it names on a worker thread while the main thread opens the
+    /// window: the menu's first frame counts every lesson's exercises and would otherwise read them all (and build the
+    /// reader's serializer) first. The worker touches only the resources (read-only files) and the thread-safe
+    /// <see cref="ExerciseDocumentCache"/>; the lesson list it returns is handed to the main thread, which alone uses it
+    /// from then on.
     /// </summary>
     public static class StartupWarmUp
     {
@@ -55,12 +56,30 @@ namespace Murvellon.App.Scenes
             }
         }
 
+        private static void ReadAhead(TextAsset document)
+        {
+            try
+            {
+                ExerciseDocumentCache.Read(document);
+            }
+            catch (FormatException)
+            {
+                // Not kept: the menu reads it again and reports the fault where it shows.
+            }
+        }
+
         private static LessonsData? ReadAhead()
         {
             try
             {
                 Serializer.XmlFromString<Question>(SmallestDocument);
-                return LessonListFile.Load();
+                var lessons = LessonListFile.Load();
+                foreach (var document in lessons.lessons.SelectMany(lesson => lesson.questions))
+                {
+                    ReadAhead(document);
+                }
+
+                return lessons;
             }
             catch (Exception)
             {

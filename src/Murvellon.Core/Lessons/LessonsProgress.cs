@@ -14,7 +14,8 @@ namespace Murvellon.DataLoader
 
     /// <summary>
     /// The data side of the lesson menu: a lesson's progress, whether an exercise counts as done,
-    /// and which picture an exercise shows. Every call reads the documents again; nothing is cached.
+    /// and which picture an exercise shows. Documents are read once and kept (<see cref="ExerciseDocumentCache"/>);
+    /// points are asked for afresh on every call.
     /// </summary>
     public static class LessonsProgress
     {
@@ -57,13 +58,16 @@ namespace Murvellon.DataLoader
             };
         }
 
-        /// <summary>Reads one exercise document of a lesson; a document that cannot be read names itself.</summary>
+        /// <summary>
+        /// Reads one exercise document of a lesson, or gives the exercise kept from an earlier read of the same text; a
+        /// document that cannot be read names itself.
+        /// </summary>
         public static Question Read(TextAsset document)
         {
             ArgumentNullException.ThrowIfNull(document);
             try
             {
-                return Serializer.XmlFromString<Question>(document.text);
+                return ExerciseDocumentCache.Read(document);
             }
             catch (FormatException e)
             {
