@@ -1,4 +1,3 @@
-using Murvellon.DataLoader;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Code.Variables;

@@ -15,6 +15,7 @@ namespace Murvellon.Bench
     /// window, beside a bare Raylib loop drawing the same tiles and blocks. Limit: at most 1.5 times the bare loop.
     /// Needs a display (run under Xvfb); frames are not capped and wait for no vertical sync.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The window is closed in the global clean-up, which the benchmark runner calls.")]
     [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
     public class GameFrameBenchmarks
     {

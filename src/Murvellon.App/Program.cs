@@ -42,7 +42,14 @@ namespace Murvellon.App
                 var registered = game.RegisterScenes();
                 if (registered)
                 {
-                    host.Start(new WindowOptions(options.WindowWidth, options.WindowHeight, Fullscreen: options.Fullscreen, Msaa: options.Msaa));
+                    var (minWidth, minHeight) = (ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight);
+                    host.Start(new WindowOptions(
+                        Math.Max(options.WindowWidth, minWidth),
+                        Math.Max(options.WindowHeight, minHeight),
+                        Fullscreen: options.Fullscreen,
+                        Msaa: options.Msaa,
+                        MinWidth: minWidth,
+                        MinHeight: minHeight));
                 }
 
                 device = JoinDevice(deviceSetup, earlyLog);

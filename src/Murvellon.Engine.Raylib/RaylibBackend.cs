@@ -66,7 +66,7 @@ namespace Murvellon.Engine.Backends.Raylib
             open = true;
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
-            RL.SetWindowMinSize(240, 240);
+            RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
             if (options.Fullscreen)
             {
                 RL.ToggleFullscreen();

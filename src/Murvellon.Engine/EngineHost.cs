@@ -3,7 +3,6 @@ using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Input;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Platform;
 
 namespace Murvellon.Engine
 {

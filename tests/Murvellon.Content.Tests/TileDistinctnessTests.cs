@@ -30,7 +30,8 @@ namespace Murvellon.Content.Tests
             {
                 Disc(p, new SKColor(47, 125, 246), 40);
                 p.Dot(20, 20, 4, SKColors.White);
-            }),
+            }
+            ),
             // The same colour in two clearly different shapes.
             ["disc and square"] = (p => Disc(p, new SKColor(47, 125, 246), 40), p => Square(p, new SKColor(47, 125, 246))),
         };

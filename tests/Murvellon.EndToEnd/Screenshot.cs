@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Murvellon.EndToEnd
@@ -103,9 +104,9 @@ namespace Murvellon.EndToEnd
                 throw new InvalidDataException("The screenshot is not a binary PPM picture.");
             }
 
-            var width = int.Parse(NextToken());
-            var height = int.Parse(NextToken());
-            if (int.Parse(NextToken()) != 255)
+            var width = int.Parse(NextToken(), CultureInfo.InvariantCulture);
+            var height = int.Parse(NextToken(), CultureInfo.InvariantCulture);
+            if (int.Parse(NextToken(), CultureInfo.InvariantCulture) != 255)
             {
                 throw new InvalidDataException("The screenshot does not have 8-bit channels.");
             }

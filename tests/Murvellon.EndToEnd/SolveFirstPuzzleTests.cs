@@ -1,3 +1,4 @@
+using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Code.Instructions;
@@ -26,7 +27,7 @@ namespace Murvellon.EndToEnd
         public SolveFirstPuzzleTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", DateTime.UtcNow.ToString("yyyyMMdd-HHmmss") + "-" + Guid.NewGuid().ToString("N")[..6]);
+            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
             Directory.CreateDirectory(workFolder);
         }
 

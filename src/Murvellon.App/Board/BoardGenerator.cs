@@ -56,20 +56,30 @@ namespace Murvellon.BoardElements
 
         public CodeRunnerStatus patternStatus = CodeRunnerStatus.Stopped;
 
-        private const int MaxPatternSteps = int.MaxValue;
+        /// <summary>Whether the last complete run of the child's program made the goal picture; false before any.</summary>
+        public bool LastRunSolved { get; private set; }
 
-        // The exercise whose program `edited` holds: after a failed build `question` is already the new exercise while
-        // `edited` is still the previous one's, and saving must not store one exercise's program under another's key.
+        /// <summary>
+        /// The most steps the goal picture's reference run may take. Every shipped exercise ends within 20,000 (the
+        /// content builder refuses longer ones); a document opened from elsewhere that runs longer fails instead of
+        /// freezing the window.
+        /// </summary>
+        public const int MaxPatternSteps = 100_000;
+
+        // The exercise whose screen was built whole: after a failed build `question` is already the new exercise while
+        // `edited` may be the previous one's or a half-built one, and saving must store nothing for it.
         private Question? editedQuestion;
 
         public void CreateBoard(Question question)
         {
+            DetachRuns();
+            editedQuestion = null;
+            LastRunSolved = false;
             this.question = question;
             initial = CodeStringParser.GenerateModelFromCode(CodeOf(question));
             edited = question.QuestionType == QuestionType.ClassicQuestionType
                 ? EditedCodeManager.GetCodeForQuestion(question)
                 : CodeStringParser.GenerateModelFromCode(CodeOf(question));
-            editedQuestion = question;
 
             var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(
                 $"'{Name}' needs a {nameof(RootBlockView)} beside the {nameof(BoardGenerator)}.");
@@ -94,6 +104,28 @@ namespace Murvellon.BoardElements
             Required(gameBoardPattern, nameof(gameBoardPattern)).Initialize(codeRunnerPattern);
             Required(codeVisualizator, nameof(codeVisualizator)).Initialize(codeRunner);
             Required(star, nameof(star)).SetStarBackgroundColor(question);
+            editedQuestion = question;
+        }
+
+        /// <summary>
+        /// Stops the playback and unwires the previous exercise's runners, so that nothing of it can run, be judged or
+        /// score while (or after) the next exercise is built.
+        /// </summary>
+        public void DetachRuns()
+        {
+            codeVisualizator?.Detach();
+            if (codeRunner != null)
+            {
+                codeRunner.codeRunnerStatusChanged -= CodeRunner_codeeRunnerStatusChangedEvent;
+            }
+
+            if (codeRunnerPattern != null)
+            {
+                codeRunnerPattern.codeRunnerStatusChanged -= CodeRunnerPattern_codeeRunnerStatusChangedEvent;
+            }
+
+            codeRunner = null;
+            codeRunnerPattern = null;
         }
 
         /// <summary>Shows the message panel with the exercise's text.</summary>
@@ -117,7 +149,7 @@ namespace Murvellon.BoardElements
 
             if (!ReferenceEquals(editedQuestion, question))
             {
-                Device.Log.Warning($"The program of exercise {question.UniqueGuid} was not built, so nothing is stored for it.");
+                Device.Log.Warning($"The screen of exercise {question.UniqueGuid} was not built, so nothing is stored for it.");
                 return;
             }
 
@@ -127,7 +159,10 @@ namespace Murvellon.BoardElements
         /// <summary>Destroys the block views of the child's program (at the end of the frame).</summary>
         public void Clear() => SceneObject.DestroyChildren();
 
-        /// <summary>Runs the reference program to its end; the first step is always taken.</summary>
+        /// <summary>
+        /// Runs the reference program to its end; the first step is always taken. A run still going after
+        /// <see cref="MaxPatternSteps"/> steps fails with an <see cref="InvalidOperationException"/> naming the exercise.
+        /// </summary>
         public void GeneratePattern()
         {
             var runner = Required(codeRunnerPattern, nameof(codeRunnerPattern));
@@ -138,6 +173,12 @@ namespace Murvellon.BoardElements
                 steps++;
             }
             while (patternStatus == CodeRunnerStatus.Playing && steps < MaxPatternSteps);
+
+            if (patternStatus == CodeRunnerStatus.Playing)
+            {
+                throw new InvalidOperationException(
+                    $"The goal picture of exercise {question?.UniqueGuid} is not finished after {MaxPatternSteps} steps: its reference program does not end.");
+            }
         }
 
         /// <summary>Judges every complete run of the child's program by its picture alone.</summary>
@@ -150,7 +191,8 @@ namespace Murvellon.BoardElements
 
             var childPicture = codeRunner.CodeInOut.Image.ConvertToBase64();
             var goalPicture = codeRunnerPattern.CodeInOut.Image.ConvertToBase64();
-            if (string.Equals(childPicture, goalPicture, StringComparison.Ordinal))
+            LastRunSolved = string.Equals(childPicture, goalPicture, StringComparison.Ordinal);
+            if (LastRunSolved)
             {
                 QuestionsPointsManager.SetQuestionPoints(question, 1);
                 star?.ChangeStarBackgroundColor(question);

@@ -48,6 +48,8 @@ namespace Murvellon.BoardElements
 
         public void Play()
         {
+            // One subscription serves every routine: the handler stops them all, however often it would run.
+            Runner.codeRunnerStatusChanged -= CodeRunner_codeeRunnerStatusChangedEvent1;
             Runner.codeRunnerStatusChanged += CodeRunner_codeeRunnerStatusChangedEvent1;
             routine = StartRoutine(RunInLoop());
             if (routine.IsRunning)
@@ -56,8 +58,28 @@ namespace Murvellon.BoardElements
             }
         }
 
-        /// <summary>Stops the routine of the most recent <see cref="Play"/>; the run keeps its state.</summary>
-        public void StopPlaying() => StopRoutine(routine);
+        /// <summary>
+        /// Pauses: stops every playing routine, also those added by pressing play again ("faster"), so that the run
+        /// really stands still. The run keeps its state; <see cref="Play"/> continues it.
+        /// </summary>
+        public void StopPlaying()
+        {
+            stopCount++;
+            StopAllRoutines();
+            routine = null;
+        }
+
+        /// <summary>Stops the playback and lets go of its runner, which is no longer stepped or listened to.</summary>
+        public void Detach()
+        {
+            StopPlaying();
+            if (codeRunner != null)
+            {
+                codeRunner.codeRunnerStatusChanged -= CodeRunner_codeeRunnerStatusChangedEvent;
+                codeRunner.codeRunnerStatusChanged -= CodeRunner_codeeRunnerStatusChangedEvent1;
+                codeRunner = null;
+            }
+        }
 
         public void RunNextInstruction() => Runner.RunNextInstruction();
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.Engine.Scenes;
 
 namespace Murvellon.BoardElements
@@ -52,6 +51,9 @@ namespace Murvellon.BoardElements
             if (status == Murvellon.CodeRunner.CodeRunnerStatus.Stopped)
             {
                 ClearDifferences();
+
+                // The restored picture is empty again where the run drew: the hint shows there at once.
+                gridPattern?.SetStandardAlphaView();
             }
         }
 

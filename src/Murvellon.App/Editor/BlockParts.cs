@@ -1,5 +1,4 @@
 using System.Numerics;
-using Murvellon.BlocksManager;
 using Murvellon.DataModels.Code;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Engine.Scenes;
@@ -81,7 +82,7 @@ namespace Murvellon.CodeRunner
             var template = instructionViews.FirstOrDefault(t => t.Prototype.instructionType == assignmentInstruction.TypeOfAssigment);
             if (template == null)
             {
-                Device.Log.Warning(string.Format("Nie znaleziono instrukcji przypisania dla {0}.", assignmentInstruction.GetType().FullName));
+                Device.Log.Warning(string.Format(CultureInfo.InvariantCulture, "Nie znaleziono instrukcji przypisania dla {0}.", assignmentInstruction.GetType().FullName));
                 return null;
             }
 

@@ -49,25 +49,37 @@ namespace Murvellon.Permutation
         /// <summary>The ray-cast and opacity group on the component's own object, taken when the component is created.</summary>
         public CanvasGroup? canvasGroup;
 
-        /// <summary>The block's position minus the pointer's position at the start of the drag.</summary>
+        /// <summary>The block's position minus the pointer's position where the drag's press began.</summary>
         public Vector2 displacement;
 
         private SceneObject Root => root ?? SceneObject;
+
+        // The block's own scale in its container, given back when it is dropped.
+        private System.Numerics.Vector2 scaleInContainer = System.Numerics.Vector2.One;
 
         public void OnBeginDrag(PointerEventData eventData)
         {
             var moved = Root;
             Set(isDragging, true);
-            displacement = moved.Transform.Position - eventData.Position;
+            // Measured from where the pointer went down, not where the drag was recognised a few pixels later, so the
+            // block stays under the very point the child grabbed.
+            displacement = moved.Transform.Position - eventData.PressPosition;
             var from = moved.Parent ?? throw new InvalidOperationException($"The block '{moved.Name}' has no container to be dragged from.");
             placeholder = Generator.CreatePlaceholder(from, moved.SiblingIndex);
+
+            // The gap keeps the lifted block's height, so that the blocks below stay where the child sees them and a
+            // tall loop or condition lifted does not pull the targets up under the pointer.
+            if (placeholder.GetComponent<LayoutElement>() is { } gap && moved.Transform is RectTransform liftedRect)
+            {
+                gap.PreferredHeight = Math.Max(gap.PreferredHeight, liftedRect.Size.Y);
+            }
             var zone = from.GetComponentInParent<DropZone>()
                 ?? throw new InvalidOperationException($"The block '{moved.Name}' stands in no drop zone; its container '{from.Name}' needs a DropZone above it.");
             parentToReturnTo = zone.container;
             Set(placeholderParent, zone.container);
             if ((mainCanvas?.value ?? TopCanvasOf(moved)) is { } canvas)
             {
-                moved.SetParent(canvas, keepScreenPosition: true);
+                LiftKeepingSize(moved, canvas);
             }
 
             LetRaysPass(moved, true);
@@ -79,6 +91,23 @@ namespace Murvellon.Permutation
         {
             var moved = Root;
             moved.Transform.Position = eventData.Position + displacement;
+            PlacePlaceholder(eventData.Position.Y);
+        }
+
+        /// <summary>
+        /// While a block is held, the code area may scroll under a still pointer: the placeholder follows the blocks
+        /// that pass under it every frame, not only when the pointer moves.
+        /// </summary>
+        protected override void OnUpdate()
+        {
+            if (placeholder != null && isDragging is not { value: false })
+            {
+                PlacePlaceholder(Host.Input.PointerPosition.Y);
+            }
+        }
+
+        private void PlacePlaceholder(float pointerHeight)
+        {
             if (placeholder == null || placeholderParent?.value is not { } target)
             {
                 return;
@@ -89,7 +118,32 @@ namespace Murvellon.Permutation
                 placeholder.SetParent(target, keepScreenPosition: false);
             }
 
-            placeholder.SetSiblingIndex(NewPlaceholderPosition(target, placeholder, eventData.Position.Y));
+            placeholder.SetSiblingIndex(NewPlaceholderPosition(target, placeholder, pointerHeight));
+        }
+
+        /// <summary>
+        /// Moves the block into the canvas it floats in while dragged, keeping its place and its size on screen: a
+        /// container that is zoomed (a wide window) would otherwise shrink it there and move it away from the grab point.
+        /// </summary>
+        private void LiftKeepingSize(SceneObject moved, SceneObject canvas)
+        {
+            if (moved.Transform is not RectTransform rect)
+            {
+                moved.SetParent(canvas, keepScreenPosition: true);
+                return;
+            }
+
+            var pivot = rect.Position;
+            var pixelsPerUnit = rect.PixelsPerUnit;
+            scaleInContainer = rect.LocalScale;
+            moved.SetParent(canvas, keepScreenPosition: true);
+            var lifted = rect.PixelsPerUnit;
+            if (lifted.X > 0f && lifted.Y > 0f)
+            {
+                rect.LocalScale = scaleInContainer * pixelsPerUnit / lifted;
+            }
+
+            rect.Position = pivot;
         }
 
         public void OnEndDrag(PointerEventData eventData)
@@ -101,6 +155,8 @@ namespace Murvellon.Permutation
             {
                 moved.SetParent(parentToReturnTo, keepScreenPosition: true);
             }
+
+            moved.Transform.LocalScale = scaleInContainer;
 
             moved.SetSiblingIndex(index);
             LetRaysPass(moved, false);

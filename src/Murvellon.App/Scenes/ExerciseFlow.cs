@@ -1,5 +1,4 @@
 using Murvellon.BoardElements;
-using Murvellon.CodeRunner;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 
@@ -22,6 +21,15 @@ namespace Murvellon.App.Scenes
         public Restarter? restarter;
 
         public PlayButtonImageChanger? playButtonImage;
+
+        /// <summary>Rings the reset button after a wrong run.</summary>
+        public ControlHighlight? resetHighlight;
+
+        /// <summary>Rings the next-exercise button after a right run.</summary>
+        public ControlHighlight? nextHighlight;
+
+        /// <summary>"Not yet. Try again!", shown after a wrong run until the run is reset or started again.</summary>
+        public SceneObject? tryAgain;
 
         /// <summary>The code area's scroll view; each exercise starts with its first block in view.</summary>
         public ScrollRect? codeScroll;
@@ -49,6 +57,7 @@ namespace Murvellon.App.Scenes
             }
 
             left = true;
+            ClearCues();
             playback?.StopAllRoutines();
             boardGenerator?.SaveCode();
             boardGenerator?.Clear();
@@ -65,6 +74,7 @@ namespace Murvellon.App.Scenes
         /// <summary>A run has begun (play or step): a drag from now on starts it over.</summary>
         public void RunStarted()
         {
+            ClearCues();
             if (restarter != null)
             {
                 restarter.CodeEnded = true;
@@ -76,6 +86,7 @@ namespace Murvellon.App.Scenes
         /// <summary>Resets the run (the reset button and the restart on drag).</summary>
         public void ResetRun()
         {
+            ClearCues();
             playback?.ResetRunning();
             if (restarter != null)
             {
@@ -90,6 +101,24 @@ namespace Murvellon.App.Scenes
         {
             playButtonImage?.ChangeSpriteToPlay();
             gameBoard?.MarkDifferences();
+            ClearCues();
+            if (boardGenerator is { LastRunSolved: true })
+            {
+                nextHighlight?.On();
+            }
+            else
+            {
+                resetHighlight?.On();
+                tryAgain?.SetActive(true);
+            }
+        }
+
+        /// <summary>Takes the cues of the last run's end away: the rings and the "try again" note.</summary>
+        public void ClearCues()
+        {
+            resetHighlight?.Off();
+            nextHighlight?.Off();
+            tryAgain?.SetActive(false);
         }
 
         public void BlockDropped() => boardGenerator?.SaveCode();

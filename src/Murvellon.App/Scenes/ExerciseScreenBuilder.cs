@@ -25,7 +25,9 @@ namespace Murvellon.App.Scenes
         StarBackgroundColorChanger Star,
         PlayButtonImageChanger PlayButtonImage,
         Restarter Restarter,
-        PlaybackControls Controls);
+        PlaybackControls Controls,
+        ControlHighlight ResetHighlight,
+        SceneObject TryAgain);
 
     /// <summary>The playback's buttons.</summary>
     public sealed record PlaybackControls(Button Play, Button Pause, Button Step, Button Reset, Button Goal);
@@ -38,8 +40,23 @@ namespace Murvellon.App.Scenes
     public static class ExerciseScreenBuilder
     {
         public const float HeaderFraction = 0.2f;
-        public const float ControlsHeight = 170f;
+        public const float ControlsHeight = 184f;
         public const float ControlButtonSize = 124f;
+
+        /// <summary>The width of one control's column (its button and caption).</summary>
+        public const float ControlItemWidth = 142f;
+        public const float ControlSpacing = 12f;
+        public const float CaptionSize = 36f;
+        public const float StarStatusSize = 100f;
+        public const float DragHintHeight = 64f;
+
+        /// <summary>The room kept free on each side of the boundary between board and blocks, where the divider lies.</summary>
+        public const float DividerClearance = 30f;
+
+        /// <summary>The control row's width at full size: the star and five controls with the spaces between them.</summary>
+        public const float ControlsWidth = StarStatusSize + 16f + (5f * ControlItemWidth) + (5f * ControlSpacing);
+
+        public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
         public const float BoardMargin = 12f;
         public const float MessageTextSize = 56f;
 
@@ -100,7 +117,50 @@ namespace Murvellon.App.Scenes
                 controls.Star,
                 controls.PlayImage,
                 board.Restarter,
-                controls.Buttons);
+                controls.Buttons,
+                controls.ResetHighlight,
+                BuildTryAgain(boardArea.SceneObject));
+        }
+
+        /// <summary>
+        /// Shows "Drag the blocks to change their order." in a strip at the top of the code area, above the blocks of
+        /// <paramref name="editorArea"/> (the block editor's own area, made to leave room for it).
+        /// </summary>
+        public static Label AddDragHint(RectTransform codeArea, SceneObject editorArea)
+        {
+            editorArea.RectTransform.StretchToParent(0f, 0f, 0f, DragHintHeight + DividerClearance);
+            var strip = codeArea.SceneObject.CreateChild("DragHint", ui: true);
+            strip.RectTransform.AnchorMin = new Vector2(0f, 1f);
+            strip.RectTransform.AnchorMax = Vector2.One;
+            strip.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            strip.RectTransform.SizeDelta = new Vector2(0f, DragHintHeight);
+            strip.RectTransform.AnchoredPosition = new Vector2(0f, -DividerClearance);
+            var background = strip.AddComponent<Image>();
+            background.Color = DragHintColor;
+            background.RaycastTarget = false;
+            var text = ShellWidgets.CreateText(strip, "Text", "exercise_drag_hint", CaptionSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            text.MinFontSize = CaptionSize * 0.8f;
+            text.RaycastTarget = false;
+            text.RectTransform.StretchToParent(ShellStyle.Margin, 4f, ShellStyle.Margin, 4f);
+            return text;
+        }
+
+        /// <summary>"Not yet. Try again!" over the lower edge of the board, just above the controls; hidden until a wrong run.</summary>
+        private static SceneObject BuildTryAgain(SceneObject boardArea)
+        {
+            var bubble = boardArea.CreateChild("TryAgain", ui: true);
+            bubble.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 96f), new Vector2(0.5f, 0f), new Vector2(0f, ControlsHeight + DividerClearance + 10f));
+            var image = bubble.AddComponent<Image>();
+            image.Color = Color.White;
+            image.CornerRadius = 48f;
+            image.OutlineColor = ResetColor;
+            image.OutlineThickness = 6f;
+            image.RaycastTarget = false;
+            var text = ShellWidgets.CreateText(bubble, "Text", "exercise_try_again", 44f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            text.RaycastTarget = false;
+            text.RectTransform.StretchToParent(30f, 6f, 30f, 6f);
+            bubble.SetActive(false);
+            return bubble;
         }
 
         private static (Canvas Canvas, Label Text) BuildMessage(SceneObject header)
@@ -130,7 +190,7 @@ namespace Murvellon.App.Scenes
         {
             UiFactory.CreatePanel(boardArea, "Background", BoardAreaColor).RaycastTarget = false;
             var frame = UiFactory.CreateArea(boardArea, "BoardFrame");
-            frame.StretchToParent(ShellStyle.Margin, ControlsHeight + 8f, ShellStyle.Margin, 16f);
+            frame.StretchToParent(ShellStyle.Margin, ControlsHeight + DividerClearance + 8f, ShellStyle.Margin, 16f);
 
             var childBoard = CreateGrid(frame.SceneObject, "GameBoard");
             var gameBoard = childBoard.AddComponent<InteractiveGameBoard>();
@@ -207,7 +267,7 @@ namespace Murvellon.App.Scenes
             mark.AddComponent<DifferenceMarkGraphic>().Color = DifferenceColor;
         });
 
-        private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage);
+        private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage, ControlHighlight ResetHighlight);
 
         private static ControlParts BuildControls(SceneObject boardArea, AssetCache assets, GridPattern pattern)
         {
@@ -217,49 +277,114 @@ namespace Murvellon.App.Scenes
             rect.AnchorMax = new Vector2(1f, 0f);
             rect.Pivot = new Vector2(0.5f, 0f);
             rect.SizeDelta = new Vector2(0f, ControlsHeight);
-            rect.AnchoredPosition = Vector2.Zero;
+            rect.AnchoredPosition = new Vector2(0f, DividerClearance);
             var layout = row.AddComponent<HorizontalLayoutGroup>();
-            layout.Spacing = 18f;
+            layout.Spacing = ControlSpacing;
             layout.ChildAlignment = TextAnchor.MiddleCenter;
             layout.ChildControlWidth = false;
             layout.ChildControlHeight = false;
 
-            var starObject = row.CreateChild("Star", ui: true);
-            starObject.RectTransform.SizeDelta = new Vector2(ControlButtonSize, ControlButtonSize);
-            var starBackground = starObject.AddComponent<Image>();
-            starBackground.CornerRadius = ControlButtonSize / 2f;
-            starBackground.Color = StarBackgroundColorChanger.NotSolvedColor;
-            starBackground.RaycastTarget = false;
-            var starChanger = starObject.AddComponent<StarBackgroundColorChanger>();
-            var starPicture = UiFactory.CreateImage(starObject, "Picture", assets.LoadSprite("Sprites/Star/star"), new Vector2(90f, 90f));
-            starPicture.RaycastTarget = false;
-
-            var play = IconButton(row, "Play", assets, "play", PlayColor);
-            var pause = IconButton(row, "Pause", assets, "pause", PauseColor);
-            var step = IconButton(row, "Step", assets, "step", StepColor);
-            var reset = IconButton(row, "Reset", assets, "reset", ResetColor);
-            var goal = IconButton(row, "Goal", assets, "help", GoalColor);
+            var star = BuildStarStatus(row, assets);
+            var play = IconButton(row, "Play", assets, "play", PlayColor, "exercise_play");
+            var pause = IconButton(row, "Pause", assets, "pause", PauseColor, "exercise_pause");
+            var step = IconButton(row, "Step", assets, "step", StepColor, "exercise_step");
+            var reset = IconButton(row, "Reset", assets, "reset", ResetColor, "exercise_reset");
+            var goal = IconButton(row, "Goal", assets, null, GoalColor, "exercise_goal");
+            DrawGoalPicture(goal.SceneObject);
             goal.SceneObject.AddComponent<GoalPeek>().gridPattern = pattern;
+            var resetHighlight = ControlHighlight.Around(reset.SceneObject, ControlButtonSize / 2f);
+            var fitter = row.AddComponent<ControlRowFitter>();
+            fitter.frame = boardArea.FindChild("BoardFrame")?.RectTransform;
+            fitter.margin = ShellStyle.Margin;
+            fitter.clearance = DividerClearance;
 
             var playImage = play.SceneObject.AddComponent<PlayButtonImageChanger>();
             playImage.imageToChange = play.SceneObject.FindChild("Icon")!.GetComponent<Image>();
             playImage.playSprite = assets.LoadSprite("Sprites/Icons/play");
             playImage.fasterSprite = assets.LoadSprite("Sprites/Icons/faster");
-            return new ControlParts(new PlaybackControls(play, pause, step, reset, goal), starChanger, playImage);
+            return new ControlParts(new PlaybackControls(play, pause, step, reset, goal), star, playImage, resetHighlight);
         }
 
-        /// <summary>A round button with a white icon; its actions are wired by the scene.</summary>
-        private static Button IconButton(SceneObject parent, string name, AssetCache assets, string icon, Color color)
+        /// <summary>
+        /// The exercise's state as a sticker, not a button: a square plate in the state's colour with the star standing
+        /// out over its edges, no caption, no press colours, and it lets the pointer pass.
+        /// </summary>
+        private static StarBackgroundColorChanger BuildStarStatus(SceneObject row, AssetCache assets)
         {
-            var button = UiFactory.CreateButton(parent, name, string.Empty, color, new Vector2(ControlButtonSize, ControlButtonSize));
+            var item = row.CreateChild("StarStatus", ui: true);
+            item.RectTransform.SizeDelta = new Vector2(StarStatusSize + 16f, ControlsHeight);
+            var plate = item.CreateChild("Star", ui: true);
+            plate.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(StarStatusSize, StarStatusSize), new Vector2(0.5f, 0.5f));
+            var background = plate.AddComponent<Image>();
+            background.CornerRadius = 18f;
+            background.Color = StarBackgroundColorChanger.NotSolvedColor;
+            background.RaycastTarget = false;
+            var changer = plate.AddComponent<StarBackgroundColorChanger>();
+            var picture = UiFactory.CreateImage(plate, "Picture", assets.LoadSprite("Sprites/Star/star"), new Vector2(StarStatusSize + 14f, StarStatusSize + 14f));
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            return changer;
+        }
+
+        /// <summary>The goal control's picture: an eye looking at a small picture of three tiles.</summary>
+        private static void DrawGoalPicture(SceneObject button)
+        {
+            var eye = button.CreateChild("Eye", ui: true);
+            eye.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(74f, 42f), new Vector2(0.5f, 0.5f), new Vector2(0f, 16f));
+            var white = eye.AddComponent<Image>();
+            white.Color = Color.White;
+            white.CornerRadius = 21f;
+            white.RaycastTarget = false;
+            var pupil = UiFactory.CreateImage(eye, "Pupil", null, new Vector2(24f, 24f));
+            pupil.Color = Color.FromBytes(52, 40, 96);
+            pupil.CornerRadius = 12f;
+            pupil.RaycastTarget = false;
+
+            Color[] tiles = [Color.FromBytes(120, 200, 80), Color.FromBytes(70, 150, 230), Color.FromBytes(255, 200, 40)];
+            for (var i = 0; i < tiles.Length; i++)
+            {
+                var tile = button.CreateChild("Tile" + i, ui: true);
+                tile.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(22f, 22f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 25f, -26f));
+                var image = tile.AddComponent<Image>();
+                image.Color = tiles[i];
+                image.CornerRadius = 4f;
+                image.OutlineColor = Color.White;
+                image.OutlineThickness = 2f;
+                image.RaycastTarget = false;
+            }
+        }
+
+        /// <summary>
+        /// A round button with a white icon (none when <paramref name="icon"/> is null) and a short caption under it, in a
+        /// column of its own in the control row; its actions are wired by the scene.
+        /// </summary>
+        private static Button IconButton(SceneObject row, string name, AssetCache assets, string? icon, Color color, string captionKey)
+        {
+            var item = row.CreateChild(name + "Control", ui: true);
+            item.RectTransform.SizeDelta = new Vector2(ControlItemWidth, ControlsHeight);
+            var button = UiFactory.CreateButton(item, name, string.Empty, color, new Vector2(ControlButtonSize, ControlButtonSize));
+            button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(ControlButtonSize, ControlButtonSize), new Vector2(0.5f, 1f), new Vector2(0f, -6f));
             button.SceneObject.GetComponent<Image>()!.CornerRadius = ControlButtonSize / 2f;
             if (button.SceneObject.FindChild("Text") is { } text)
             {
                 text.Destroy();
             }
 
-            var picture = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(76f, 76f));
-            picture.RaycastTarget = false;
+            if (icon != null)
+            {
+                var picture = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(76f, 76f));
+                picture.RaycastTarget = false;
+            }
+
+            var caption = ShellWidgets.CreateText(item, "Caption", captionKey, CaptionSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            caption.MinFontSize = CaptionSize * 0.8f;
+            caption.WordWrap = false;
+            caption.RaycastTarget = false;
+            caption.RectTransform.AnchorMin = Vector2.Zero;
+            caption.RectTransform.AnchorMax = new Vector2(1f, 0f);
+            caption.RectTransform.Pivot = new Vector2(0.5f, 0f);
+            caption.RectTransform.SizeDelta = new Vector2(ControlSpacing, CaptionSize * 1.3f);
+            caption.RectTransform.AnchoredPosition = Vector2.Zero;
             return button;
         }
     }

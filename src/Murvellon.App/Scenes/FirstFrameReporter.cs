@@ -13,7 +13,7 @@ namespace Murvellon.App.Scenes
 
         protected override void OnStarted() => StartRoutine(ReportAfterDrawing());
 
-        private IEnumerator ReportAfterDrawing()
+        private static IEnumerator ReportAfterDrawing()
         {
             yield return WaitForEndOfFrame.Instance;
             using var process = Process.GetCurrentProcess();

@@ -17,6 +17,8 @@ namespace Murvellon.App.Scenes
         private readonly Func<LessonsData?>? preloadedLessons;
         private MainSceneParts? main;
 
+        /// <param name="host">The engine the scenes run on.</param>
+        /// <param name="options">The command line: language, data folder, scene or exercise to open.</param>
         /// <param name="preloadedLessons">The lesson list read ahead for the first build of "Main"; null reads it then.</param>
         public GameStart(EngineHost host, CommandLineOptions options, Func<LessonsData?>? preloadedLessons = null)
         {

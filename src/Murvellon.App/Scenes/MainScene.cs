@@ -3,7 +3,6 @@ using Murvellon.DataLoader;
 using Murvellon.Platform;
 using Murvellon.Shell;
 using Murvellon.DataModels.Questions;
-using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Scriptable.Events;
@@ -38,7 +37,9 @@ namespace Murvellon.App.Scenes
         /// <summary>Registers the builder; <paramref name="built"/> receives the parts of every build (for tests and tools).</summary>
         public static void Register(SceneManager scenes, Action<MainSceneParts>? built = null) => Register(scenes, null, built);
 
+        /// <param name="scenes">The scene manager to register "Main" with.</param>
         /// <param name="lessons">Gives the lesson list read ahead, or null to read it during the build.</param>
+        /// <param name="built">Receives the parts of every build (for tests and tools); may be null.</param>
         public static void Register(SceneManager scenes, Func<LessonsData?>? lessons, Action<MainSceneParts>? built) =>
             scenes.Register(Name, scene =>
             {
@@ -95,6 +96,7 @@ namespace Murvellon.App.Scenes
                 PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
                 ExitLevelClicked = exitLevelClicked,
             });
+            flow.nextHighlight = ControlHighlight.Around(shell.Bar.NextButtonControl.SceneObject, ShellStyle.ButtonCornerRadius);
             boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
@@ -102,14 +104,11 @@ namespace Murvellon.App.Scenes
             return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell);
         }
 
-        /// <summary>Opens one exercise document on the exercise screen, outside the lessons (the authors' --exercise flag).</summary>
-        public static void OpenDocument(MainSceneParts parts, Question question)
-        {
-            parts.Shell.Navigator.ShowExercise();
-            parts.Flow.PrepareForExercise();
-            parts.BoardGenerator.CreateBoard(question);
-            parts.BoardGenerator.ShowMessage(question);
-        }
+        /// <summary>
+        /// Opens one exercise document on the exercise screen, outside the lessons (the authors' --exercise flag). One
+        /// that cannot be built is logged and leaves the menu shown with a message; the result says whether it opened.
+        /// </summary>
+        public static bool OpenDocument(MainSceneParts parts, Question question) => parts.Shell.Opener.BuildScreen(question);
 
         /// <summary>The lesson list asset; a broken or missing one is logged and leaves the menu empty.</summary>
         private static LessonsData LoadLessons()
@@ -134,6 +133,9 @@ namespace Murvellon.App.Scenes
             flow.restarter = exercise.Restarter;
             flow.playButtonImage = exercise.PlayButtonImage;
             flow.codeScroll = editor.ScrollRect;
+            flow.resetHighlight = exercise.ResetHighlight;
+            flow.tryAgain = exercise.TryAgain;
+            ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea);
 
             var controls = exercise.Controls;
             var playback = exercise.Playback;

@@ -1,13 +1,9 @@
 using System.Numerics;
-using Murvellon.DataLoader;
-using Murvellon.DataModels.Code;
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Engine.World;
-using Murvellon.Scriptable.Events;
-using Murvellon.Tools.TranslationsManager;
 
 using static Murvellon.Shell.ShellBuilder;
 using static Murvellon.Shell.ShellWidgets;

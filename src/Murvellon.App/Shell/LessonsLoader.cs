@@ -49,10 +49,12 @@ namespace Murvellon.DataLoader
             lessonButton.button?.OnClick.AddListener(() => OpenLessonView(lesson));
         }
 
+#pragma warning disable CA1822 // Operations of the component, called on it by the scene.
         /// <summary>The share of the lesson's classic exercises that are done; 0 for a lesson without any.</summary>
         public float CalculateProgressForLesson(LessonData lessonData) => LessonsProgress.CalculateProgressForLesson(lessonData);
 
         public bool CheckIfQuestionIsDone(Question questionModel) => LessonsProgress.CheckIfQuestionIsDone(questionModel);
+#pragma warning restore CA1822
 
         public void OpenLessonView(LessonData lessonData)
         {

@@ -1,13 +1,8 @@
 using System.Numerics;
 using Murvellon.DataLoader;
-using Murvellon.DataModels.Code;
-using Murvellon.Engine.Audio;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Engine.World;
-using Murvellon.Scriptable.Events;
-using Murvellon.Tools.TranslationsManager;
 
 using static Murvellon.Shell.ShellBuilder;
 using static Murvellon.Shell.ShellWidgets;
@@ -24,7 +19,8 @@ namespace Murvellon.Shell
         Button TutorialButton,
         Button RewardButton,
         Button SettingsButton,
-        Button ResetButton);
+        Button ResetButton,
+        MenuNotice Notice);
 
     /// <summary>Builds the lesson menu: the lesson list with progress stars, a lesson's exercise list and the toolbar.</summary>
     internal static class MenuBuilder
@@ -76,7 +72,27 @@ namespace Murvellon.Shell
             panels.questionsScroll = questionsScroll;
             back.OnClick.AddListener(panels.ShowLessons);
 
-            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset);
+            var notice = BuildNotice(screen);
+            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset, notice);
+        }
+
+        /// <summary>A bubble above the lists, near the bottom, for a short message to the child; hidden at first.</summary>
+        private static MenuNotice BuildNotice(SceneObject screen)
+        {
+            var bubble = screen.CreateChild("Notice", ui: true);
+            bubble.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(920f, 220f), new Vector2(0.5f, 0f), new Vector2(0f, ShellStyle.FooterHeight + 40f));
+            var image = bubble.AddComponent<Image>();
+            image.Color = Color.White;
+            image.CornerRadius = 40f;
+            image.OutlineColor = ShellStyle.BackButtonColor;
+            image.OutlineThickness = 8f;
+            var text = CreateLabel(bubble, "Text", string.Empty, 52f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            text.RectTransform.StretchToParent(40f, 16f, 40f, 16f);
+            text.RaycastTarget = false;
+            var notice = bubble.AddComponent<MenuNotice>();
+            notice.message = text;
+            bubble.SetActive(false);
+            return notice;
         }
 
         /// <summary>

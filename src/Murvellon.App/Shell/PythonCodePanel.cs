@@ -4,13 +4,16 @@ using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Extensions;
+using Murvellon.Tools.TranslationsManager;
 
 namespace Murvellon.Shell
 {
     /// <summary>
     /// A panel over the exercise screen that shows the child's program as Python-like text, with a close button. The
     /// component sits on the panel's own object, which is hidden while the panel is closed. Each line of the text is
-    /// shown on its own row, moved right by its leading spaces (one per nesting level), with a guide line per level.
+    /// shown on its own row, moved right by its leading spaces (one per nesting level), with a guide line per level, in
+    /// one fixed size; a long program scrolls. The export's marker for blocks without a Python form, which has no line of
+    /// its own, is shown as a comment row in the child's language at the depth of the statement it ran into.
     /// </summary>
     public sealed class PythonCodePanel : Component
     {
@@ -33,6 +36,8 @@ namespace Murvellon.Shell
 
         public Color guideColor = new(1f, 1f, 1f, 0.18f);
 
+        public Color commentColor = Color.FromBytes(150, 200, 140);
+
         /// <summary>The text shown: the program's Python-like text, exactly as the program writes it.</summary>
         public string Text { get; private set; } = string.Empty;
 
@@ -45,9 +50,10 @@ namespace Murvellon.Shell
             if (lines != null)
             {
                 lines.DestroyChildren();
-                foreach (var line in Lines(Text))
+                var comment = "# " + TranslationsManager.TranslateUIID(NoPythonFormKey);
+                foreach (var row in DisplayRows(Text))
                 {
-                    AddRow(lines, line);
+                    AddRow(lines, row.Depth, row.IsMarker ? comment : row.Text, row.IsMarker);
                 }
             }
 
@@ -61,6 +67,50 @@ namespace Murvellon.Shell
 
         public void Close() => SceneObject.SetActive(false);
 
+        /// <summary>The export's text for instructions and conditions that have no Python form.</summary>
+        public const string NoPythonFormMarker = "IMAGES not supported in Python";
+
+        /// <summary>The user-interface key of the comment shown in place of <see cref="NoPythonFormMarker"/>.</summary>
+        public const string NoPythonFormKey = "python_no_picture_form";
+
+        /// <summary>One row of the panel: its nesting depth, its text without the indentation, and whether it is the marker.</summary>
+        public readonly record struct Row(int Depth, string Text, bool IsMarker);
+
+        /// <summary>
+        /// The rows the panel shows for an exported text: every statement on its own row at its depth, and every
+        /// <see cref="NoPythonFormMarker"/> split off the statement it runs into, on a row of its own at that statement's
+        /// depth (at the depth of the row before it when nothing follows).
+        /// </summary>
+        public static IReadOnlyList<Row> DisplayRows(string text)
+        {
+            var rows = new List<Row>();
+            foreach (var line in Lines(text))
+            {
+                var rest = line;
+                var markers = 0;
+                while (rest.StartsWith(NoPythonFormMarker, StringComparison.Ordinal))
+                {
+                    markers++;
+                    rest = rest[NoPythonFormMarker.Length..];
+                }
+
+                var depth = rest.Length - rest.TrimStart(' ').Length;
+                var statement = rest.TrimStart(' ');
+                var markerDepth = statement.Length > 0 ? depth : rows.Count > 0 ? rows[^1].Depth : 0;
+                for (var i = 0; i < markers; i++)
+                {
+                    rows.Add(new Row(markerDepth, NoPythonFormMarker, true));
+                }
+
+                if (statement.Length > 0 || markers == 0)
+                {
+                    rows.Add(new Row(depth, statement, false));
+                }
+            }
+
+            return rows;
+        }
+
         /// <summary>The lines of a text ended by CR LF; a last line end opens no further line.</summary>
         public static IReadOnlyList<string> Lines(string text)
         {
@@ -73,9 +123,8 @@ namespace Murvellon.Shell
             return lines;
         }
 
-        private void AddRow(SceneObject column, string line)
+        private void AddRow(SceneObject column, int depth, string text, bool isComment)
         {
-            var depth = line.Length - line.TrimStart(' ').Length;
             var row = column.CreateChild("Line", ui: true);
             row.AddComponent<LayoutElement>().PreferredHeight = LineHeight;
             for (var level = 0; level < depth; level++)
@@ -90,10 +139,10 @@ namespace Murvellon.Shell
                 guide.RectTransform.AnchoredPosition = new Vector2((level * IndentWidth) + 14f, 0f);
             }
 
-            var label = UiFactory.CreateLabel(row, "Text", line.TrimStart(' '), TextSize, TextAnchor.MiddleLeft);
-            label.Color = textColor;
-            label.BestFit = true;
-            label.MinFontSize = ShellStyle.MinTextSize;
+            var label = UiFactory.CreateLabel(row, "Text", text, TextSize, TextAnchor.MiddleLeft);
+            label.Color = isComment ? commentColor : textColor;
+            label.BestFit = false;
+            label.WordWrap = false;
             label.RectTransform.StretchToParent(depth * IndentWidth, 0f, 0f, 0f);
         }
     }

@@ -2,6 +2,7 @@ using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
+using Murvellon.Platform;
 using Murvellon.Scriptable.Events;
 using Murvellon.Shell;
 
@@ -35,14 +36,29 @@ public sealed class QuestionOpener : Component
     /// <summary>Raised after an exercise has been opened and its lesson's list shown.</summary>
     public UiEvent questionOpened { get; } = new();
 
+    /// <summary>
+    /// Raised when an exercise could not be read or built (the error is logged first); the scene takes the child back
+    /// to the exercise list and says so. Nothing of the failed exercise is stored.
+    /// </summary>
+    public UiEvent questionFailed { get; } = new();
+
     public void OpenQuestionView(TextAsset questionAsset)
     {
-        var question = LessonsProgress.Read(questionAsset);
-        questionOpening.Invoke();
-        var screen = Require(boardGenerator, nameof(boardGenerator));
-        screen.CreateBoard(question);
-        screen.ShowMessage(question);
-        openedQuestion = question;
+        Question question;
+        try
+        {
+            question = LessonsProgress.Read(questionAsset);
+        }
+        catch (Exception exception) when (exception is FormatException or InvalidOperationException or System.Xml.XmlException or IOException)
+        {
+            Fail($"The exercise document \"{questionAsset.name}\" could not be read: {exception.Message}", exception);
+            return;
+        }
+
+        if (!BuildScreen(question))
+        {
+            return;
+        }
 
         var lessons = Require(lessonsData, nameof(lessonsData)).lessons
             .Where(lesson => lesson.questions.Any(document => ReferenceEquals(document, questionAsset)))
@@ -79,6 +95,31 @@ public sealed class QuestionOpener : Component
         OpenQuestionView(next);
     }
 
+    /// <summary>
+    /// Shows the exercise screen and builds it for <paramref name="question"/>, then shows its message. A failure of the
+    /// build (a program that cannot be read, a goal that never ends, a store error) is logged and raises
+    /// <see cref="questionFailed"/> instead of leaving a half-built screen: the result is false and the question is not
+    /// remembered as opened.
+    /// </summary>
+    public bool BuildScreen(Question question)
+    {
+        questionOpening.Invoke();
+        var screen = Require(boardGenerator, nameof(boardGenerator));
+        try
+        {
+            screen.CreateBoard(question);
+            screen.ShowMessage(question);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            Fail($"The exercise {question.UniqueGuid} could not be opened: {exception.Message}", exception);
+            return false;
+        }
+
+        openedQuestion = question;
+        return true;
+    }
+
     /// <summary>True when the opened exercise is the very last of the last lesson.</summary>
     public bool IsItLastQuestion()
     {
@@ -88,6 +129,12 @@ public sealed class QuestionOpener : Component
         }
 
         return LessonsProgress.Read(questionAssets[^1]).UniqueGuid == openedQuestion?.UniqueGuid;
+    }
+
+    private void Fail(string message, Exception exception)
+    {
+        Device.Log.Error(message, exception);
+        questionFailed.Invoke();
     }
 
     protected override void OnCreated()

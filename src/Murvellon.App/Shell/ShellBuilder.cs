@@ -1,13 +1,8 @@
-using System.Numerics;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Code;
-using Murvellon.Engine.Audio;
-using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Engine.World;
 using Murvellon.Scriptable.Events;
-using Murvellon.Tools.TranslationsManager;
 
 namespace Murvellon.Shell
 {
@@ -82,6 +77,9 @@ namespace Murvellon.Shell
         public const string NotDoneSprite = "Sprites/QuestionList/notDone";
         public const string InfoSprite = "Sprites/QuestionList/info";
         public const string CorrectSound = "Sounds/correct";
+
+        /// <summary>The text shown on the menu when an exercise could not be opened.</summary>
+        public const string OpenFailedKey = "exercise_open_failed";
         public const string WrongSound = "Sounds/wrong";
 
         /// <summary>The star of a solved exercise: how long it pops in, stays and fades, in seconds.</summary>
@@ -125,6 +123,8 @@ namespace Murvellon.Shell
             navigator.pythonPanel = bar.PythonPanel;
             opener.questionOpening.AddListener(navigator.ShowExercise);
             opener.questionOpened.AddListener(bar.NextButton.CheckVisibility);
+            opener.questionFailed.AddListener(navigator.BackToMenu);
+            opener.questionFailed.AddListener(() => menu.Notice.Show(OpenFailedKey));
 
             setup.ExerciseScreen.SetActive(false);
             setup.MenuScreen.SetActive(true);

@@ -28,7 +28,10 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             set
             {
                 turtleX = Math.Max(1, Math.Min(image.GetWidth(), value));
-                turlePositionChanged?.Invoke();
+                if (!Muted)
+                {
+                    turlePositionChanged?.Invoke();
+                }
             }
         }
 
@@ -39,9 +42,21 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             set
             {
                 turtleY = Math.Max(1, Math.Min(image.GetHeight(), value));
-                turlePositionChanged?.Invoke();
+                if (!Muted)
+                {
+                    turlePositionChanged?.Invoke();
+                }
             }
         }
+
+        /// <summary>
+        /// While true, turtle writes tell nobody; the runner sets it while it replays a run to another
+        /// step and announces the final position once.
+        /// </summary>
+        internal bool Muted { get; set; }
+
+        /// <summary>Tells the turtle's listeners that it moved (the runner, after a replay).</summary>
+        internal void AnnounceTurtle() => turlePositionChanged?.Invoke();
 
         /// <summary>Loads the exercise's starting picture, with the picture's notifications off meanwhile.</summary>
         public void LoadImage(Question question)

@@ -1,5 +1,6 @@
 namespace Murvellon.DataModels.Code.CodeInputOutput
 {
+    using Murvellon.DataModels.Code;
     using Murvellon.Tools;
 
     /// <summary>
@@ -51,27 +52,15 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// <summary>A new colour value; positions outside the picture read as black and notify nothing.</summary>
         public Value GetPixelColor(int x, int y)
         {
-            if (!Contains(x, y))
-            {
-                return new Value(0, 0, 0);
-            }
-
-            Notify(false, 1, 1, x - 1, y - 1);
-            return ColorTransorm.GetValueFromColor(bitmap.GetPixel(x - 1, height - y));
+            var color = ReadPixel(x, y);
+            return new Value(color.R, color.G, color.B);
         }
 
         /// <summary>Writes a pixel (outside positions are skipped) and notifies it; always clears <see cref="ImageIsReseted"/>.</summary>
         public void PutPixel(int x, int y, Value v)
         {
             ArgumentNullException.ThrowIfNull(v);
-            imageIsReseted = false;
-            if (!Contains(x, y))
-            {
-                return;
-            }
-
-            bitmap.SetPixel(x - 1, height - y, ColorTransorm.GetColorFromValue(v));
-            Notify(true, 1, 1, x - 1, y - 1);
+            WritePixel(x, y, v.R, v.G, v.B);
         }
 
         /// <summary>
@@ -81,14 +70,72 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         public void PutRectangleInColor(int x1, int y1, int x2, int y2, Value color)
         {
             ArgumentNullException.ThrowIfNull(color);
+            FillRectangle(x1, y1, x2, y2, color.R, color.G, color.B);
+        }
+
+        /// <summary>
+        /// Counts the positions of the rectangle whose colour equals <paramref name="color"/>, after one
+        /// read notification for the part on the picture (none when it misses the picture). Positions
+        /// outside the picture read as black, so counting black counts them too, also for a rectangle
+        /// wholly outside.
+        /// </summary>
+        public int GetNumberOfColorsInRectangle(int x1, int y1, int x2, int y2, Value color)
+        {
+            ArgumentNullException.ThrowIfNull(color);
+            return CountColor(x1, y1, x2, y2, RunValue.From(color));
+        }
+
+        /// <summary>
+        /// While true, no rectangle is told to the listeners whatever <see cref="InvokeEvents"/> says;
+        /// the runner sets it while it replays a run to another step.
+        /// </summary>
+        internal bool Muted { get; set; }
+
+        /// <summary>
+        /// Told every area that is written (0-based left column and bottom row, width, height), before
+        /// it is written and whatever the notification switches say. The mistake finder listens here.
+        /// </summary>
+        internal Action<int, int, int, int>? WriteObserver { get; set; }
+
+        /// <summary><see cref="GetPixelColor"/> without making a value: the colour of the pixel, black outside.</summary>
+        internal RunValue ReadPixel(int x, int y)
+        {
+            if (!Contains(x, y))
+            {
+                return RunValue.OfColor(0, 0, 0);
+            }
+
+            Notify(false, 1, 1, x - 1, y - 1);
+            var pixel = bitmap.GetPixel(x - 1, height - y);
+            return RunValue.OfColor(ColorTransorm.LevelOf(pixel.R), ColorTransorm.LevelOf(pixel.G), ColorTransorm.LevelOf(pixel.B));
+        }
+
+        /// <summary><see cref="PutPixel"/> with the channels of the value to write.</summary>
+        internal void WritePixel(int x, int y, int r, int g, int b)
+        {
+            imageIsReseted = false;
+            if (!Contains(x, y))
+            {
+                return;
+            }
+
+            WriteObserver?.Invoke(x - 1, y - 1, 1, 1);
+            bitmap.SetPixel(x - 1, height - y, ColorTransorm.ColorOf(r, g, b));
+            Notify(true, 1, 1, x - 1, y - 1);
+        }
+
+        /// <summary><see cref="PutRectangleInColor"/> with the channels of the colour to paint with.</summary>
+        internal void FillRectangle(int x1, int y1, int x2, int y2, int r, int g, int b)
+        {
             if (!Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
             {
                 return;
             }
 
             Notify(true, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
+            WriteObserver?.Invoke(left - 1, bottom - 1, right - left + 1, top - bottom + 1);
             invokeEvents = false;
-            var pixel = ColorTransorm.GetColorFromValue(color);
+            var pixel = ColorTransorm.ColorOf(r, g, b);
             imageIsReseted = false;
 
             // Positions outside the picture are skipped, so only the clipped range is visited.
@@ -103,16 +150,9 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             invokeEvents = true;
         }
 
-        /// <summary>
-        /// Counts the positions of the rectangle whose colour equals <paramref name="color"/>, after one
-        /// read notification for the part on the picture (none when it misses the picture). Positions
-        /// outside the picture read as black, so counting black counts them too, also for a rectangle
-        /// wholly outside.
-        /// </summary>
-        public int GetNumberOfColorsInRectangle(int x1, int y1, int x2, int y2, Value color)
+        /// <summary><see cref="GetNumberOfColorsInRectangle"/> for a colour in the struct form.</summary>
+        internal int CountColor(int x1, int y1, int x2, int y2, in RunValue color)
         {
-            ArgumentNullException.ThrowIfNull(color);
-
             // A rectangle that misses the picture altogether counts nothing, also for black.
             if (!Clip(x1, y1, x2, y2, out var left, out var right, out var bottom, out var top))
             {
@@ -126,7 +166,8 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             {
                 for (var j = bottom; j <= top; j++)
                 {
-                    if (color.IsEqual(ColorTransorm.GetValueFromColor(bitmap.GetPixel(i - 1, height - j))))
+                    var pixel = bitmap.GetPixel(i - 1, height - j);
+                    if (color.IsEqual(RunValue.OfColor(ColorTransorm.LevelOf(pixel.R), ColorTransorm.LevelOf(pixel.G), ColorTransorm.LevelOf(pixel.B))))
                     {
                         count++;
                     }
@@ -139,7 +180,7 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             // counted arithmetically so that a huge rectangle does not walk millions of empty cells,
             // and a count beyond the 32-bit range is reported as the largest count, never wrapped.
             Int128 all = count;
-            if (color.IsEqual(new Value(0, 0, 0)))
+            if (color.IsEqual(RunValue.OfColor(0, 0, 0)))
             {
                 var inside = ((Int128)right - left + 1) * ((Int128)top - bottom + 1);
                 var whole = ((Int128)Math.Max(x1, x2) - Math.Min(x1, x2) + 1) * ((Int128)Math.Max(y1, y2) - Math.Min(y1, y2) + 1);
@@ -147,6 +188,19 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             }
 
             return all > int.MaxValue ? int.MaxValue : (int)all;
+        }
+
+        /// <summary>
+        /// Tells the listeners that any pixel may have changed: one write notification covering the
+        /// whole picture (when notifications are on). The runner sends it after bringing a run to
+        /// another step, so that a board redraws the picture of that step.
+        /// </summary>
+        public void NotifyWholePicture()
+        {
+            if (width > 0 && height > 0)
+            {
+                Notify(true, width, height, 0, 0);
+            }
         }
 
         /// <summary>Restores the loaded picture once after drawing; without a loaded picture the drawn pixels stay.</summary>
@@ -206,7 +260,7 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
 
         private void Notify(bool isWriting, int rectangleWidth, int rectangleHeight, int xLeft, int yBotton)
         {
-            if (invokeEvents && rectModificationEvent != null)
+            if (invokeEvents && !Muted && rectModificationEvent != null)
             {
                 rectModificationEvent(new ModificationRectangle(isWriting, rectangleWidth, rectangleHeight, xLeft, yBotton));
             }

@@ -28,6 +28,9 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
 
         public int Height => height;
 
+        /// <summary>The grid itself, [column, row], for copying whole pictures without a call per pixel.</summary>
+        internal ArgbColor[,] Pixels => colors;
+
         /// <exception cref="IndexOutOfRangeException">The position is outside the grid.</exception>
         public ArgbColor GetPixel(int column, int row) => colors[column, row];
 

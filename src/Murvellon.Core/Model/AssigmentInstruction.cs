@@ -105,6 +105,29 @@ namespace Murvellon.DataModels.Code.Instructions
         /// </summary>
         public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
         {
+            var answer = Perform(inOut);
+            if (!HandsOnOutputAnswer(type))
+            {
+                return null;
+            }
+
+            // A constant as the output answers its own value object, as it does when run itself.
+            return outputElement is Variable { VariableType: VariableType.constant } constant
+                ? constant.RunInnerCode(null, null)
+                : answer.ToValue();
+        }
+
+        internal override void Arrive(CodeInOut inOut) => Perform(inOut);
+
+        internal override void ResetLoops()
+        {
+            ResetLoopsOf(outputElement);
+            ResetLoopsOf(inputElement);
+        }
+
+        /// <summary>Performs the instruction in the struct form; answers what the output element answered, if it was run.</summary>
+        private RunValue Perform(CodeInOut? inOut)
+        {
             switch (type)
             {
                 case AssigmentInstructionType.ClassicAssigmentColor:
@@ -112,45 +135,45 @@ namespace Murvellon.DataModels.Code.Instructions
                 case AssigmentInstructionType.ClassicAssigmentImage2Image:
                 {
                     var value = InputValue(inOut);
-                    return Output().RunInnerCode(value, inOut);
+                    return RunOf(Output(), value, inOut);
                 }
 
                 case AssigmentInstructionType.ClassicAssigmentImage:
                 {
                     var context = Context(inOut);
-                    var color = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
-                    Output().RunInnerCode(color, inOut);
-                    return null;
+                    var color = context.Image.ReadPixel(context.TurtleX, context.TurtleY);
+                    return RunOf(Output(), color, inOut);
                 }
 
                 case AssigmentInstructionType.TurtleLeft:
                     Context(inOut).TurtleX--;
-                    return null;
+                    break;
                 case AssigmentInstructionType.TurtleRight:
                     Context(inOut).TurtleX++;
-                    return null;
+                    break;
                 case AssigmentInstructionType.TurtleTop:
                     Context(inOut).TurtleY++;
-                    return null;
+                    break;
                 case AssigmentInstructionType.TurtleDown:
                     Context(inOut).TurtleY--;
-                    return null;
+                    break;
                 case AssigmentInstructionType.DrawTurtleColor:
                 case AssigmentInstructionType.DrawTurtleImage:
                 {
                     var context = Context(inOut);
                     var image = context.Image;
                     int x = context.TurtleX, y = context.TurtleY;
-                    image.PutPixel(x, y, InputValue(inOut));
-                    return null;
+                    var value = InputValue(inOut);
+                    image.WritePixel(x, y, value.R, value.G, value.B);
+                    break;
                 }
-
-                default:
-                    return null;
             }
+
+            return RunValue.Absent;
         }
 
-        internal override void Arrive(CodeInOut inOut) => RunInnerCode(null, inOut);
+        private static bool HandsOnOutputAnswer(AssigmentInstructionType type) => type is AssigmentInstructionType.ClassicAssigmentColor
+            or AssigmentInstructionType.ClassicAssigmentNumber or AssigmentInstructionType.ClassicAssigmentImage2Image;
 
         /// <summary><see cref="AssigmentInstructionType.BreakAll"/> answers null, which ends the whole run.</summary>
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
@@ -248,11 +271,13 @@ namespace Murvellon.DataModels.Code.Instructions
         private ICodeElement Output() =>
             outputElement ?? throw new MissingValueException($"{type} has no output element to assign to.");
 
-        private Value InputValue(CodeInOut? inOut)
+        private RunValue InputValue(CodeInOut? inOut)
         {
             var input = inputElement ?? throw new MissingValueException($"{type} has no input element.");
-            return input.RunInnerCode(null, inOut)
-                ?? throw new MissingValueException($"The input {input.GetUniqueName()} of {type} gave no value.");
+            var value = RunOf(input, RunValue.Absent, inOut);
+            return value.IsAbsent
+                ? throw new MissingValueException($"The input {input.GetUniqueName()} of {type} gave no value.")
+                : value;
         }
     }
 }

@@ -74,6 +74,63 @@ namespace Murvellon.DataModels.Code
         {
         }
 
+        /// <summary>
+        /// <see cref="RunInnerCode"/> in the struct form the stepping runner uses, with an absent
+        /// <paramref name="input"/> for no input value. Variables and procedures run here without
+        /// making values; other kinds answer through <see cref="RunInnerCode"/>.
+        /// </summary>
+        internal virtual RunValue Run(in RunValue input, CodeInOut? inOut) => RunValue.From(RunInnerCode(input.ToValue(), inOut));
+
+        /// <summary>
+        /// Runs the element with no input and gives the number field of its value, whatever its kind;
+        /// false when the value is absent.
+        /// </summary>
+        internal virtual bool TryRunNumber(CodeInOut? inOut, out long number)
+        {
+            var result = Run(RunValue.Absent, inOut);
+            number = result.Number;
+            return !result.IsAbsent;
+        }
+
+        /// <summary>Resets the iterator of every loop from this element down, in the order of <see cref="InnerCodeElements"/>.</summary>
+        internal virtual void ResetLoops()
+        {
+        }
+
+        internal static RunValue RunOf(ICodeElement element, in RunValue input, CodeInOut? inOut) =>
+            element is CodeElementBase known ? known.Run(input, inOut) : RunValue.From(element.RunInnerCode(input.ToValue(), inOut));
+
+        internal static bool TryRunNumberOf(ICodeElement element, CodeInOut? inOut, out long number)
+        {
+            if (element is CodeElementBase known)
+            {
+                return known.TryRunNumber(inOut, out number);
+            }
+
+            var result = element.RunInnerCode(null, inOut);
+            number = result?.Number ?? 0;
+            return result != null;
+        }
+
+        internal static void ResetLoopsOf(ICodeElement? element)
+        {
+            if (element is CodeElementBase known)
+            {
+                known.ResetLoops();
+                return;
+            }
+
+            if (element == null)
+            {
+                return;
+            }
+
+            foreach (var inner in element.InnerCodeElements())
+            {
+                (inner as Instructions.RepeatNTimes)?.ResetIterator();
+            }
+        }
+
         /// <summary>Writes the element block, every line of this element prefixed by <paramref name="spaces"/>.</summary>
         internal abstract void AppendInternalCode(StringBuilder text, string spaces);
 

@@ -34,6 +34,9 @@ namespace Murvellon.DataModels.Code.Instructions
 
         private const string NoImagesInPython = "IMAGES not supported in Python";
 
+        /// <summary>The position that stands for the instruction itself in <see cref="StepFrom"/>.</summary>
+        internal const int EnteringItself = -1;
+
         private readonly IfThenInstructionType ifThenInstructionType;
         private readonly List<ICodeElement> arguments = [];
         private readonly List<ICodeElement> instructionBlock = [];
@@ -107,7 +110,7 @@ namespace Murvellon.DataModels.Code.Instructions
                 case IfThenInstructionType.TurtleSeeImage:
                 {
                     var context = inOut ?? throw new MissingValueException($"{ifThenInstructionType} needs a run context.");
-                    var pixel = context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                    var pixel = context.Image.ReadPixel(context.TurtleX, context.TurtleY);
                     return pixel.IsEqual(Run(0, inOut));
                 }
 
@@ -117,7 +120,19 @@ namespace Murvellon.DataModels.Code.Instructions
                         throw new InvalidOperationException("ifelse nie ma boolowskiego typu argumentu!!");
                     }
 
-                    return Run(0, inOut).Bollean;
+                    return Run(0, inOut).Boolean;
+            }
+
+            switch (ifThenInstructionType)
+            {
+                case IfThenInstructionType.GreaterEquals:
+                    return Number(0, inOut) >= Number(1, inOut);
+                case IfThenInstructionType.LessEqals:
+                    return Number(0, inOut) <= Number(1, inOut);
+                case IfThenInstructionType.Greater:
+                    return Number(0, inOut) > Number(1, inOut);
+                case IfThenInstructionType.Less:
+                    return Number(0, inOut) < Number(1, inOut);
             }
 
             var a0 = Run(0, inOut);
@@ -128,10 +143,6 @@ namespace Murvellon.DataModels.Code.Instructions
                     or IfThenInstructionType.EqualsImages => a0.IsEqual(a1),
                 IfThenInstructionType.NotEqualsNumbers or IfThenInstructionType.NotEqualsColors
                     or IfThenInstructionType.NotEqualsImages => !a0.IsEqual(a1),
-                IfThenInstructionType.GreaterEquals => a0.Number >= a1.Number,
-                IfThenInstructionType.LessEqals => a0.Number <= a1.Number,
-                IfThenInstructionType.Greater => a0.Number > a1.Number,
-                IfThenInstructionType.Less => a0.Number < a1.Number,
                 _ => false,
             };
         }
@@ -157,34 +168,78 @@ namespace Murvellon.DataModels.Code.Instructions
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut)
         {
             ArgumentNullException.ThrowIfNull(instruction);
+            List<ICodeElement> block;
+            int index;
             if (ReferenceEquals(instruction, this))
+            {
+                (block, index) = (instructionBlock, EnteringItself);
+            }
+            else if ((index = IndexOfReference(instructionBlock, instruction, thenCursor)) >= 0)
+            {
+                block = instructionBlock;
+            }
+            else if ((index = IndexOfReference(elseInstructionBlock, instruction, elseCursor)) >= 0)
+            {
+                block = elseInstructionBlock;
+            }
+            else
+            {
+                throw new InvalidOperationException("Cannot Find NextInstruction");
+            }
+
+            var next = StepFrom(ref block, index);
+            return next >= 0 ? block[next] : Continue(inOut);
+        }
+
+        /// <summary>
+        /// The stepping rule with the position known: <paramref name="index"/> is the position of the
+        /// instruction in <paramref name="block"/> (one of the two blocks), or <see cref="EnteringItself"/>
+        /// when the instruction is asked about itself. Answers the position of the next instruction in
+        /// <paramref name="block"/> (set to the chosen block on entering), or -1 to continue after the
+        /// instruction.
+        /// </summary>
+        internal int StepFrom(ref List<ICodeElement> block, int index)
+        {
+            if (index == EnteringItself)
             {
                 var outcome = conditionIsOk ?? throw new InvalidOperationException(
                     $"{ifThenInstructionType} was entered without a recorded condition; the runner records it on arrival.");
                 conditionIsOk = null;
-                var chosen = outcome ? instructionBlock : elseInstructionBlock;
-                if (chosen.Count == 0)
+                block = outcome ? instructionBlock : elseInstructionBlock;
+                if (block.Count == 0)
                 {
-                    return Continue(inOut);
+                    return -1;
                 }
 
                 SetCursor(outcome, 0);
-                return chosen[0];
+                return 0;
             }
 
-            var index = IndexOfReference(instructionBlock, instruction, thenCursor);
-            if (index >= 0)
+            if (index + 1 < block.Count)
             {
-                return NextIn(instructionBlock, index, isThen: true, inOut);
+                SetCursor(ReferenceEquals(block, instructionBlock), index + 1);
+                return index + 1;
             }
 
-            index = IndexOfReference(elseInstructionBlock, instruction, elseCursor);
-            if (index >= 0)
+            return -1;
+        }
+
+        internal override void ResetLoops()
+        {
+            foreach (var element in arguments)
             {
-                return NextIn(elseInstructionBlock, index, isThen: false, inOut);
+                ResetLoopsOf(element);
             }
 
-            throw new InvalidOperationException("Cannot Find NextInstruction");
+            foreach (var element in instructionBlock)
+            {
+                ResetLoopsOf(element);
+            }
+
+            foreach (var element in elseInstructionBlock)
+            {
+                ResetLoopsOf(element);
+            }
         }
 
         public override bool IsInstruction() => true;
@@ -290,17 +345,6 @@ namespace Murvellon.DataModels.Code.Instructions
             }
         }
 
-        private ICodeElement? NextIn(List<ICodeElement> block, int index, bool isThen, CodeInOut? inOut)
-        {
-            if (index + 1 < block.Count)
-            {
-                SetCursor(isThen, index + 1);
-                return block[index + 1];
-            }
-
-            return Continue(inOut);
-        }
-
         private void SetCursor(bool isThen, int index)
         {
             if (isThen)
@@ -348,8 +392,16 @@ namespace Murvellon.DataModels.Code.Instructions
             return arguments[position];
         }
 
-        private Value Run(int position, CodeInOut? inOut) =>
-            Argument(position).RunInnerCode(null, inOut)
-            ?? throw new MissingValueException($"Argument {position + 1} of {ifThenInstructionType} gave no value.");
+        private RunValue Run(int position, CodeInOut? inOut)
+        {
+            var value = RunOf(Argument(position), RunValue.Absent, inOut);
+            return value.IsAbsent ? throw NoValue(position) : value;
+        }
+
+        private long Number(int position, CodeInOut? inOut) =>
+            TryRunNumberOf(Argument(position), inOut, out var number) ? number : throw NoValue(position);
+
+        private MissingValueException NoValue(int position) =>
+            new($"Argument {position + 1} of {ifThenInstructionType} gave no value.");
     }
 }

@@ -123,7 +123,13 @@ namespace Murvellon.DataModels.Code.Procedures
 
         public override ValueType GetRetunType() => returnType;
 
-        public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
+        public override Value? RunInnerCode(Value? v, CodeInOut? inOut) => Run(RunValue.From(v), inOut).ToValue();
+
+        /// <summary>
+        /// Runs the operation in the struct form: without <paramref name="v"/> (absent) it reads, with
+        /// one it writes. Parameters are run in the order and as often as the operation's rule says.
+        /// </summary>
+        internal override RunValue Run(in RunValue v, CodeInOut? inOut)
         {
             switch (procedureType)
             {
@@ -131,69 +137,37 @@ namespace Murvellon.DataModels.Code.Procedures
                 case ProceduresTypes.GetPutImage:
                 {
                     var image = Context(inOut).Image;
-                    var x = Coordinate(0, null, inOut);
-                    var y = Coordinate(1, null, inOut);
-                    if (v != null)
+                    var x = Coordinate(0, RunValue.Absent, inOut);
+                    var y = Coordinate(1, RunValue.Absent, inOut);
+                    if (!v.IsAbsent)
                     {
-                        image.PutPixel(x, y, v);
-                        return null;
+                        image.WritePixel(x, y, v.R, v.G, v.B);
+                        return RunValue.Absent;
                     }
 
-                    var color = image.GetPixelColor(x, y);
-                    return procedureType == ProceduresTypes.GetPutPixel ? color : new Value(BlocksManager.NameFromColor(color));
-                }
-
-                case ProceduresTypes.GetNumberOfColorsInRectangle:
-                {
-                    var image = Context(inOut).Image;
-                    int x1 = Coordinate(0, v, inOut), y1 = Coordinate(1, v, inOut);
-                    int x2 = Coordinate(2, v, inOut), y2 = Coordinate(3, v, inOut);
-                    var color = Run(4, v, inOut);
-                    return new Value((long)image.GetNumberOfColorsInRectangle(x1, y1, x2, y2, color));
-                }
-
-                case ProceduresTypes.GetNumberOfColorsInX:
-                {
-                    var image = Context(inOut).Image;
-                    int x1 = Coordinate(0, v, inOut), x2 = Coordinate(0, v, inOut);
-                    var color = Run(1, v, inOut);
-                    return new Value((long)image.GetNumberOfColorsInRectangle(x1, 1, x2, image.GetHeight(), color));
-                }
-
-                case ProceduresTypes.GetNumberOfColorsInY:
-                {
-                    var image = Context(inOut).Image;
-                    int y1 = Coordinate(0, v, inOut), y2 = Coordinate(0, v, inOut);
-                    var color = Run(1, v, inOut);
-                    return new Value((long)image.GetNumberOfColorsInRectangle(1, y1, image.GetWidth(), y2, color));
+                    var color = image.ReadPixel(x, y);
+                    return procedureType == ProceduresTypes.GetPutPixel
+                        ? color
+                        : RunValue.OfImage(BlocksManager.NameFromColor(color.R, color.G, color.B));
                 }
 
                 case ProceduresTypes.PutRectangleInColor:
                 {
-                    if (v == null)
+                    if (v.IsAbsent)
                     {
                         throw new InvalidOperationException(
                             "PutRectangleInColor paints with the value assigned to it and has no value to read.");
                     }
 
                     var image = Context(inOut).Image;
-                    int x1 = Coordinate(0, null, inOut), y1 = Coordinate(1, null, inOut);
-                    int x2 = Coordinate(2, null, inOut), y2 = Coordinate(3, null, inOut);
-                    image.PutRectangleInColor(x1, y1, x2, y2, v);
-                    return null;
+                    int x1 = Coordinate(0, RunValue.Absent, inOut), y1 = Coordinate(1, RunValue.Absent, inOut);
+                    int x2 = Coordinate(2, RunValue.Absent, inOut), y2 = Coordinate(3, RunValue.Absent, inOut);
+                    image.FillRectangle(x1, y1, x2, y2, v.R, v.G, v.B);
+                    return RunValue.Absent;
                 }
 
-                case ProceduresTypes.MathPlus:
-                    return new Value(unchecked(Number(0, v, inOut) + Number(1, v, inOut)));
-                case ProceduresTypes.MathMinus:
-                    return new Value(unchecked(Number(0, v, inOut) - Number(1, v, inOut)));
-                case ProceduresTypes.MathMulti:
-                    return new Value(unchecked(Number(0, v, inOut) * Number(1, v, inOut)));
-                case ProceduresTypes.MathDiv:
-                case ProceduresTypes.MathMod:
-                    return new Value(Divide(v, inOut));
                 case ProceduresTypes.GetColorFromRGB:
-                    return new Value(Channel(0, v, inOut), Channel(1, v, inOut), Channel(2, v, inOut));
+                    return RunValue.OfColor(Channel(0, v, inOut), Channel(1, v, inOut), Channel(2, v, inOut));
                 case ProceduresTypes.GetR:
                 case ProceduresTypes.GetG:
                 case ProceduresTypes.GetB:
@@ -203,9 +177,9 @@ namespace Murvellon.DataModels.Code.Procedures
                 {
                     var context = Context(inOut);
                     var isX = procedureType == ProceduresTypes.TurtleX;
-                    if (v == null)
+                    if (v.IsAbsent)
                     {
-                        return new Value((long)(isX ? context.TurtleX : context.TurtleY));
+                        return RunValue.OfNumber(isX ? context.TurtleX : context.TurtleY);
                     }
 
                     if (isX)
@@ -217,33 +191,57 @@ namespace Murvellon.DataModels.Code.Procedures
                         context.TurtleY = unchecked((int)v.Number);
                     }
 
-                    return null;
+                    return RunValue.Absent;
                 }
 
                 case ProceduresTypes.TurtleSee:
                 {
                     var context = Context(inOut);
-                    return context.Image.GetPixelColor(context.TurtleX, context.TurtleY);
+                    return context.Image.ReadPixel(context.TurtleX, context.TurtleY);
                 }
 
                 case ProceduresTypes.BoolAND:
-                    return new Value(Run(0, v, inOut).Bollean && Run(1, v, inOut).Bollean);
+                    return RunValue.OfBoolean(Run(0, v, inOut).Boolean && Run(1, v, inOut).Boolean);
                 case ProceduresTypes.BoolOR:
-                    return new Value(Run(0, v, inOut).Bollean || Run(1, v, inOut).Bollean);
+                    return RunValue.OfBoolean(Run(0, v, inOut).Boolean || Run(1, v, inOut).Boolean);
                 case ProceduresTypes.BoolEqual:
-                    return new Value(Run(0, v, inOut).IsEqual(Run(1, v, inOut)));
+                    return RunValue.OfBoolean(Run(0, v, inOut).IsEqual(Run(1, v, inOut)));
                 case ProceduresTypes.BoolNotEqual:
-                    return new Value(!Run(0, v, inOut).IsEqual(Run(1, v, inOut)));
+                    return RunValue.OfBoolean(!Run(0, v, inOut).IsEqual(Run(1, v, inOut)));
                 case ProceduresTypes.BoolLessThan:
-                    return new Value(Number(0, v, inOut) < Number(1, v, inOut));
+                    return RunValue.OfBoolean(Number(0, v, inOut) < Number(1, v, inOut));
                 case ProceduresTypes.BoolLessOrEqual:
-                    return new Value(Number(0, v, inOut) <= Number(1, v, inOut));
+                    return RunValue.OfBoolean(Number(0, v, inOut) <= Number(1, v, inOut));
                 case ProceduresTypes.BoolGreaterThan:
-                    return new Value(Number(0, v, inOut) > Number(1, v, inOut));
+                    return RunValue.OfBoolean(Number(0, v, inOut) > Number(1, v, inOut));
                 case ProceduresTypes.BoolGreaterOrEqual:
-                    return new Value(Number(0, v, inOut) >= Number(1, v, inOut));
+                    return RunValue.OfBoolean(Number(0, v, inOut) >= Number(1, v, inOut));
                 default:
-                    return null;
+                    return TryRunNumber(v, inOut, out var number) ? RunValue.OfNumber(number) : RunValue.Absent;
+            }
+        }
+
+        /// <summary>The number of a reading run, without the struct of the whole value.</summary>
+        internal override bool TryRunNumber(CodeInOut? inOut, out long number)
+        {
+            // The arithmetic that expressions are mostly made of, kept in a small method.
+            switch (procedureType)
+            {
+                case ProceduresTypes.MathPlus:
+                    number = unchecked(NumberOf(0, inOut) + NumberOf(1, inOut));
+                    return true;
+                case ProceduresTypes.MathMinus:
+                    number = unchecked(NumberOf(0, inOut) - NumberOf(1, inOut));
+                    return true;
+                case ProceduresTypes.MathMulti:
+                    number = unchecked(NumberOf(0, inOut) * NumberOf(1, inOut));
+                    return true;
+                case ProceduresTypes.MathDiv:
+                case ProceduresTypes.MathMod:
+                    number = Divide(RunValue.Absent, inOut);
+                    return true;
+                default:
+                    return TryRunNumber(RunValue.Absent, inOut, out number);
             }
         }
 
@@ -373,20 +371,131 @@ namespace Murvellon.DataModels.Code.Procedures
             return procedureParams[position];
         }
 
-        private Value Run(int position, Value? input, CodeInOut? inOut) =>
-            Parameter(position).RunInnerCode(input, inOut)
-            ?? throw new MissingValueException($"Parameter {position + 1} of {procedureType} gave no value.");
+        /// <summary>
+        /// The operations whose result is a number, run with <paramref name="v"/> passed on to the
+        /// parameters; false for the operations that produce no number (their struct form answers).
+        /// </summary>
+        private bool TryRunNumber(in RunValue v, CodeInOut? inOut, out long number)
+        {
+            switch (procedureType)
+            {
+                case ProceduresTypes.GetNumberOfColorsInRectangle:
+                {
+                    var image = Context(inOut).Image;
+                    int x1 = Coordinate(0, v, inOut), y1 = Coordinate(1, v, inOut);
+                    int x2 = Coordinate(2, v, inOut), y2 = Coordinate(3, v, inOut);
+                    var color = Run(4, v, inOut);
+                    number = image.CountColor(x1, y1, x2, y2, color);
+                    return true;
+                }
 
-        private long Number(int position, Value? input, CodeInOut? inOut) => Run(position, input, inOut).Number;
+                case ProceduresTypes.GetNumberOfColorsInX:
+                {
+                    var image = Context(inOut).Image;
+                    int x1 = Coordinate(0, v, inOut), x2 = Coordinate(0, v, inOut);
+                    var color = Run(1, v, inOut);
+                    number = image.CountColor(x1, 1, x2, image.GetHeight(), color);
+                    return true;
+                }
 
-        private int Coordinate(int position, Value? input, CodeInOut? inOut) => unchecked((int)Number(position, input, inOut));
+                case ProceduresTypes.GetNumberOfColorsInY:
+                {
+                    var image = Context(inOut).Image;
+                    int y1 = Coordinate(0, v, inOut), y2 = Coordinate(0, v, inOut);
+                    var color = Run(1, v, inOut);
+                    number = image.CountColor(1, y1, image.GetWidth(), y2, color);
+                    return true;
+                }
 
-        private int Channel(int position, Value? input, CodeInOut? inOut) => unchecked((int)Number(position, input, inOut));
+                case ProceduresTypes.MathPlus:
+                    number = unchecked(Number(0, v, inOut) + Number(1, v, inOut));
+                    return true;
+                case ProceduresTypes.MathMinus:
+                    number = unchecked(Number(0, v, inOut) - Number(1, v, inOut));
+                    return true;
+                case ProceduresTypes.MathMulti:
+                    number = unchecked(Number(0, v, inOut) * Number(1, v, inOut));
+                    return true;
+                case ProceduresTypes.MathDiv:
+                case ProceduresTypes.MathMod:
+                    number = Divide(v, inOut);
+                    return true;
+                case ProceduresTypes.GetR:
+                case ProceduresTypes.GetG:
+                case ProceduresTypes.GetB:
+                case ProceduresTypes.TurtleX:
+                case ProceduresTypes.TurtleY:
+                    if (!v.IsAbsent)
+                    {
+                        break;
+                    }
+
+                    if (procedureType is ProceduresTypes.TurtleX or ProceduresTypes.TurtleY)
+                    {
+                        var context = Context(inOut);
+                        number = procedureType == ProceduresTypes.TurtleX ? context.TurtleX : context.TurtleY;
+                        return true;
+                    }
+
+                    var channels = Run(0, RunValue.Absent, inOut);
+                    number = procedureType switch
+                    {
+                        ProceduresTypes.GetR => channels.R,
+                        ProceduresTypes.GetG => channels.G,
+                        _ => channels.B,
+                    };
+                    return true;
+                case ProceduresTypes.GetPutPixel:
+                case ProceduresTypes.GetPutImage:
+                case ProceduresTypes.PutRectangleInColor:
+                case ProceduresTypes.GetColorFromRGB:
+                case ProceduresTypes.TurtleSee:
+                case ProceduresTypes.BoolAND:
+                case ProceduresTypes.BoolOR:
+                case ProceduresTypes.BoolEqual:
+                case ProceduresTypes.BoolNotEqual:
+                case ProceduresTypes.BoolLessThan:
+                case ProceduresTypes.BoolLessOrEqual:
+                case ProceduresTypes.BoolGreaterThan:
+                case ProceduresTypes.BoolGreaterOrEqual:
+                    break;
+                default:
+                    // An operation outside the table produces nothing.
+                    number = 0;
+                    return false;
+            }
+
+            var result = Run(v, inOut);
+            number = result.Number;
+            return !result.IsAbsent;
+        }
+
+        private RunValue Run(int position, in RunValue input, CodeInOut? inOut)
+        {
+            var result = RunOf(Parameter(position), input, inOut);
+            return result.IsAbsent ? throw NoValue(position) : result;
+        }
+
+        private long Number(int position, in RunValue input, CodeInOut? inOut)
+        {
+            return input.IsAbsent ? NumberOf(position, inOut) : Run(position, input, inOut).Number;
+        }
+
+        /// <summary>The number of parameter <paramref name="position"/> run with no input.</summary>
+        private long NumberOf(int position, CodeInOut? inOut) =>
+            TryRunNumberOf(Parameter(position), inOut, out var number) ? number : throw NoValue(position);
+
+        private MissingValueException NoValue(int position) =>
+            new($"Parameter {position + 1} of {procedureType} gave no value.");
+
+        private int Coordinate(int position, in RunValue input, CodeInOut? inOut) => unchecked((int)Number(position, input, inOut));
+
+        private int Channel(int position, in RunValue input, CodeInOut? inOut) => unchecked((int)Number(position, input, inOut));
 
         private CodeInOut Context(CodeInOut? inOut) =>
             inOut ?? throw new MissingValueException($"{procedureType} needs a run context.");
 
-        private long Divide(Value? v, CodeInOut? inOut)
+        private long Divide(in RunValue v, CodeInOut? inOut)
         {
             if (Number(1, v, inOut) == 0)
             {
@@ -410,28 +519,28 @@ namespace Murvellon.DataModels.Code.Procedures
         }
 
         /// <summary>Reads one channel of p0's colour, or with a value writes that channel back through p0.</summary>
-        private Value? RunChannel(Value? v, CodeInOut? inOut)
+        private RunValue RunChannel(in RunValue v, CodeInOut? inOut)
         {
-            var color = Run(0, null, inOut);
-            if (v == null)
+            var color = Run(0, RunValue.Absent, inOut);
+            if (v.IsAbsent)
             {
-                return new Value((long)(procedureType switch
+                return RunValue.OfNumber(procedureType switch
                 {
                     ProceduresTypes.GetR => color.R,
                     ProceduresTypes.GetG => color.G,
                     _ => color.B,
-                }));
+                });
             }
 
             var channel = unchecked((int)v.Number);
             var changed = procedureType switch
             {
-                ProceduresTypes.GetR => new Value(channel, color.G, color.B),
-                ProceduresTypes.GetG => new Value(color.R, channel, color.B),
-                _ => new Value(color.R, color.G, channel),
+                ProceduresTypes.GetR => RunValue.OfColor(channel, color.G, color.B),
+                ProceduresTypes.GetG => RunValue.OfColor(color.R, channel, color.B),
+                _ => RunValue.OfColor(color.R, color.G, channel),
             };
-            Parameter(0).RunInnerCode(changed, inOut);
-            return null;
+            RunOf(Parameter(0), changed, inOut);
+            return RunValue.Absent;
         }
     }
 }

@@ -21,6 +21,15 @@ namespace Murvellon.DataModels.Code.Instructions
     {
         public const string TypeName = "Murvellon.DataModels.Code.Instructions.RepeatNTimes";
 
+        /// <summary>The position that stands for the loop itself in <see cref="StepFrom"/>.</summary>
+        internal const int EnteringItself = -1;
+
+        /// <summary><see cref="StepFrom"/>: the instruction is not in the block, which ends the run.</summary>
+        internal const int NotInBlock = -2;
+
+        /// <summary><see cref="StepFrom"/>: the loop is done (or skipped); the run continues after it.</summary>
+        internal const int ContinueAfter = -3;
+
         private int iteratorN;
         private long maxNumberOfIteration;
         private RepeatNTimesType repeatNTimesType;
@@ -149,6 +158,26 @@ namespace Murvellon.DataModels.Code.Instructions
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut)
         {
             ArgumentNullException.ThrowIfNull(instruction);
+            var index = ReferenceEquals(instruction, this)
+                ? EnteringItself
+                : IndexOfReference(blockInstructions, instruction, blockCursor) is var found and >= 0 ? found : NotInBlock;
+            var next = StepFrom(index, inOut);
+            return next switch
+            {
+                >= 0 => blockInstructions[next],
+                ContinueAfter => Continue(inOut),
+                _ => null,
+            };
+        }
+
+        /// <summary>
+        /// The stepping rule with the position known: <paramref name="index"/> is the position of the
+        /// instruction in the block, <see cref="EnteringItself"/> when the loop is asked about itself,
+        /// or <see cref="NotInBlock"/>. Answers the position of the next block instruction,
+        /// <see cref="ContinueAfter"/> to continue after the loop, or <see cref="NotInBlock"/> to end the run.
+        /// </summary>
+        internal int StepFrom(int index, CodeInOut? inOut)
+        {
             if (iteratorN == 0)
             {
                 maxNumberOfIteration = EvaluateCount(inOut);
@@ -157,27 +186,27 @@ namespace Murvellon.DataModels.Code.Instructions
             var count = maxNumberOfIteration;
             if (count <= 0 || blockInstructions.Count == 0)
             {
-                return Continue(inOut);
+                return ContinueAfter;
             }
 
-            if (ReferenceEquals(instruction, this))
+            if (index == EnteringItself)
             {
                 iteratorN = 1;
                 Publish(1, inOut);
                 iteratorChangedEvent?.Invoke();
-                return First();
+                blockCursor = 0;
+                return 0;
             }
 
-            var index = IndexOfReference(blockInstructions, instruction, blockCursor);
             if (index < 0)
             {
-                return null;
+                return NotInBlock;
             }
 
             if (index < blockInstructions.Count - 1)
             {
                 blockCursor = index + 1;
-                return blockInstructions[blockCursor];
+                return blockCursor;
             }
 
             iteratorN = unchecked(iteratorN + 1);
@@ -185,13 +214,29 @@ namespace Murvellon.DataModels.Code.Instructions
             if (iteratorN <= count)
             {
                 iteratorChangedEvent?.Invoke();
-                return First();
+                blockCursor = 0;
+                return 0;
             }
 
             iteratorN = 0;
             Publish(0, inOut);
             iteratorChangedEvent?.Invoke();
-            return Continue(inOut);
+            return ContinueAfter;
+        }
+
+        internal override void ResetLoops()
+        {
+            ResetIterator();
+            ResetLoopsOf(numberOfIteration);
+            if (repeatNTimesType == RepeatNTimesType.loopAndStep)
+            {
+                ResetLoopsOf(stepVariable);
+            }
+
+            foreach (var instruction in blockInstructions)
+            {
+                ResetLoopsOf(instruction);
+            }
         }
 
         public override bool IsInstruction() => true;
@@ -266,19 +311,14 @@ namespace Murvellon.DataModels.Code.Instructions
             }
         }
 
-        private ICodeElement First()
-        {
-            blockCursor = 0;
-            return blockInstructions[0];
-        }
-
         private ICodeElement Count() => Require(numberOfIteration, "A loop has no number of iterations.");
 
         private long EvaluateCount(CodeInOut? inOut)
         {
             var count = Count();
-            return (count.RunInnerCode(null, inOut)
-                ?? throw new MissingValueException($"The number of iterations {count.GetUniqueName()} of a loop gave no value.")).Number;
+            return TryRunNumberOf(count, inOut, out var number)
+                ? number
+                : throw new MissingValueException($"The number of iterations {count.GetUniqueName()} of a loop gave no value.");
         }
 
         /// <summary>For loopAndStep, stores the iteration number into the step variable's named variable.</summary>
@@ -292,7 +332,7 @@ namespace Murvellon.DataModels.Code.Instructions
             var step = Require(stepVariable, "A loopAndStep loop has no step variable.") as Variable
                 ?? throw new InvalidCastException("The step variable of a loopAndStep loop must be a variable.");
             Require(inOut, "A loopAndStep loop needs a run context to publish its iteration.")
-                .CodeStaticVariables.SetVariableValue(step.Name ?? string.Empty, new Value((long)k));
+                .CodeStaticVariables.WriteAt(step.NameIndex, RunValue.OfNumber(k));
         }
 
         private ICodeElement ReadFirst(List<string> codeLines, string what)

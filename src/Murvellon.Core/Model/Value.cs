@@ -91,6 +91,18 @@ namespace Murvellon.DataModels.Code
             b = Math.Clamp(input.b, 0, 10);
         }
 
+        /// <summary>Every field exactly as given; the struct form of the runner turns back into a value with it.</summary>
+        internal Value(ValueType valueType, long number, bool boolean, int r, int g, int b, string? imageName)
+        {
+            this.valueType = valueType;
+            this.number = number;
+            this.boolean = boolean;
+            this.r = r;
+            this.g = g;
+            this.b = b;
+            this.imageName = imageName;
+        }
+
         /// <summary>
         /// Reads the text form of <see cref="CovertToString"/> for the given kind (the text carries
         /// no kind). Fails with a <see cref="FormatException"/> for a piece that is no integer or
@@ -166,23 +178,19 @@ namespace Murvellon.DataModels.Code
         public bool IsEqual(Value v)
         {
             ArgumentNullException.ThrowIfNull(v);
-            if (valueType == ValueType.Image || v.valueType == ValueType.Image)
-            {
-                return SameChannels(v);
-            }
+            return RunValue.AreEqual(valueType, number, boolean, r, g, b, v.valueType, v.number, v.boolean, v.r, v.g, v.b);
+        }
 
-            if (valueType != v.valueType)
-            {
-                return false;
-            }
-
-            return valueType switch
-            {
-                ValueType.Number => number == v.number,
-                ValueType.Boolean => boolean == v.boolean,
-                ValueType.Color => SameChannels(v),
-                _ => false,
-            };
+        /// <summary>Takes every field of <paramref name="v"/> in place (a named variable storing without a new object).</summary>
+        internal void Overwrite(in RunValue v)
+        {
+            valueType = v.Kind;
+            number = v.Number;
+            boolean = v.Boolean;
+            r = v.R;
+            g = v.G;
+            b = v.B;
+            imageName = v.ImageName;
         }
 
         /// <summary>
@@ -202,8 +210,6 @@ namespace Murvellon.DataModels.Code
         };
 
         public override string ToString() => $"{valueType} {CovertToString()}";
-
-        internal bool SameChannels(Value v) => r == v.r && g == v.g && b == v.b;
 
         private static int ParsePiece(string piece, string whole)
         {

@@ -3,6 +3,7 @@ using System.Text;
 namespace Murvellon.DataModels.Code.Variables
 {
     using Murvellon.DataModels.Code.CodeInputOutput;
+    using Murvellon.DataModels.Code.CodeInputOutput.Variables;
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
     using Murvellon.Tools.CodeParser;
@@ -31,6 +32,9 @@ namespace Murvellon.DataModels.Code.Variables
         private readonly ValueType valueType;
         private readonly string? name;
         private readonly Value value;
+        private int nameIndex = UnknownIndex;
+
+        private const int UnknownIndex = -2;
 
         public Variable(VariableType variableType, ValueType valueType)
             : this(variableType, valueType, string.Empty)
@@ -107,33 +111,58 @@ namespace Murvellon.DataModels.Code.Variables
 
         public override ValueType GetRetunType() => valueType;
 
-        public override Value? RunInnerCode(Value? v, CodeInOut? inOut)
+        /// <summary>
+        /// Runs the variable: a constant answers its own value object, a named variable a copy of its
+        /// value (or stores <paramref name="v"/>), a procedure wrapper its procedure's answer.
+        /// </summary>
+        public override Value? RunInnerCode(Value? v, CodeInOut? inOut) =>
+            variableType == VariableType.constant ? value : Run(RunValue.From(v), inOut).ToValue();
+
+        internal override RunValue Run(in RunValue input, CodeInOut? inOut)
         {
             switch (variableType)
             {
                 case VariableType.epty:
                     throw new InvalidOperationException("cannot run empty variable!");
                 case VariableType.variable:
-                    var variables = Require(inOut, $"The variable \"{name}\" needs a run context.").CodeStaticVariables;
-                    if (v == null)
+                    var variables = Variables(inOut);
+                    if (input.IsAbsent)
                     {
-                        return variables.GetVariableValue(name ?? string.Empty);
+                        return variables.ReadAt(NameIndex);
                     }
 
-                    variables.SetVariableValue(name ?? string.Empty, v);
-                    return null;
+                    variables.WriteAt(NameIndex, input);
+                    return RunValue.Absent;
                 case VariableType.constant:
-                    return value;
+                    return RunValue.From(value);
                 case VariableType.procedure:
-                    return Require(innerProcedure, "A procedure variable has no procedure to run.").RunInnerCode(v, inOut);
+                    return Inner().Run(input, inOut);
                 case VariableType.imageWidth:
-                    return new Value((long)Require(inOut, "imageWidth needs a run context.").Image.GetWidth());
+                    return RunValue.OfNumber((inOut ?? throw new MissingValueException("imageWidth needs a run context.")).Image.GetWidth());
                 case VariableType.imageHeight:
-                    return new Value((long)Require(inOut, "imageHeight needs a run context.").Image.GetHeight());
+                    return RunValue.OfNumber((inOut ?? throw new MissingValueException("imageHeight needs a run context.")).Image.GetHeight());
                 default:
-                    return null;
+                    return RunValue.Absent;
             }
         }
+
+        internal override bool TryRunNumber(CodeInOut? inOut, out long number)
+        {
+            switch (variableType)
+            {
+                case VariableType.variable:
+                    return Variables(inOut).TryReadNumberAt(NameIndex, out number);
+                case VariableType.constant:
+                    number = value.Number;
+                    return true;
+                case VariableType.procedure:
+                    return Inner().TryRunNumber(inOut, out number);
+                default:
+                    return base.TryRunNumber(inOut, out number);
+            }
+        }
+
+        internal override void ResetLoops() => ResetLoopsOf(innerProcedure);
 
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
             GetParent()?.GetNextInstructionAfter(instruction, inOut);
@@ -278,6 +307,25 @@ namespace Murvellon.DataModels.Code.Variables
             (10, 0, 10) => "Colors.Magenta",
             var (r, g, b) => "Colors.FromRedGreenBlue(" + InvariantText.Invariant(r) + "," + InvariantText.Invariant(g) + "," + InvariantText.Invariant(b) + ")",
         };
+
+        /// <summary>The index of the named variable in every run context's set, looked up once (-1 for a name outside the set).</summary>
+        internal int NameIndex
+        {
+            get
+            {
+                if (nameIndex == UnknownIndex)
+                {
+                    nameIndex = CodeStaticVariables.IndexOfName(name ?? string.Empty);
+                }
+
+                return nameIndex;
+            }
+        }
+
+        private CodeStaticVariables Variables(CodeInOut? inOut) =>
+            (inOut ?? throw new MissingValueException($"The variable \"{name}\" needs a run context.")).CodeStaticVariables;
+
+        private Procedure Inner() => innerProcedure ?? throw new MissingValueException("A procedure variable has no procedure to run.");
 
         private bool IsOutputOf(ICodeElement parent) =>
             parent is AssigmentInstruction assignment && ReferenceEquals(assignment.OutputElement, this);

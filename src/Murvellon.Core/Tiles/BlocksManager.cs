@@ -64,7 +64,12 @@ namespace Murvellon.BlocksManager
         public static string NameFromColor(Value color)
         {
             ArgumentNullException.ThrowIfNull(color);
-            int r = color.R, g = color.G, b = color.B;
+            return NameFromColor(color.R, color.G, color.B);
+        }
+
+        /// <summary>The tile name of the colour with these channels, as <see cref="NameFromColor(Value)"/>.</summary>
+        internal static string NameFromColor(int r, int g, int b)
+        {
             var index = r % 3 == 0
                 ? (9 * (b / 3)) + (3 * (g / 3)) + (r / 3)
                 : (9 * ((b - 1) / 3)) + (3 * ((g - 1) / 3)) + ((r - 1) / 3) + 26;
@@ -80,13 +85,20 @@ namespace Murvellon.BlocksManager
         /// <summary>A new colour value with the tile's canonical colour; an unknown name gives -3, 0, 0.</summary>
         public static Value ColorFromBlockName(string? block)
         {
+            ColorOfBlock(block, out var r, out var g, out var b);
+            return new Value(r, g, b);
+        }
+
+        /// <summary>The channels of <see cref="ColorFromBlockName"/>, without making a value.</summary>
+        internal static void ColorOfBlock(string? block, out int r, out int g, out int b)
+        {
             if (block != null && IndexOfName.TryGetValue(block, out var index))
             {
-                var (r, g, b) = Colors[index];
-                return new Value(r, g, b);
+                (r, g, b) = Colors[index];
+                return;
             }
 
-            return new Value(-3, 0, 0);
+            (r, g, b) = (-3, 0, 0);
         }
 
         /// <summary>The first picture named exactly <paramref name="block"/>, or null.</summary>

@@ -3,7 +3,10 @@ using Murvellon.Engine.Input;
 
 namespace Murvellon.Engine.Backends
 {
-    /// <summary>What the engine asks of a window at start; a <c>TargetFps</c> of 0 runs frames as fast as they come.</summary>
+    /// <summary>
+    /// What the engine asks of a window at start; a <c>TargetFps</c> of 0 runs frames as fast as they come. The window
+    /// cannot be resized below <c>MinWidth</c> x <c>MinHeight</c>.
+    /// </summary>
     public sealed record WindowOptions(
         int Width = 720,
         int Height = 1280,
@@ -12,7 +15,9 @@ namespace Murvellon.Engine.Backends
         bool Fullscreen = false,
         int TargetFps = 60,
         bool VSync = true,
-        bool Msaa = false);
+        bool Msaa = false,
+        int MinWidth = 240,
+        int MinHeight = 240);
 
     /// <summary>
     /// The window, its clock, its input and its drawing. the Raylib backend (project Murvellon.Engine.Raylib) is the real one;

@@ -1,7 +1,7 @@
 namespace Murvellon.Engine.Scenes
 {
     /// <summary>
-    /// A named recipe for objects. <see cref="Instantiate"/> makes a copy under a parent, named after the template with
+    /// A named recipe for objects. <see cref="Instantiate(SceneObject)"/> makes a copy under a parent, named after the template with
     /// "(Clone)", by running the builder on a fresh object: copies never share mutable state with each other or with the
     /// <see cref="Prototype"/>, an unplaced copy kept for reading the template's settings. The copy's components get their
     /// lifecycle calls after the builder has finished.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Murvellon.Engine.Scenes;
 
 namespace Murvellon.Engine.World
 {

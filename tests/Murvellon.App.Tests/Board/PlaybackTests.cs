@@ -70,17 +70,27 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void PauseAfterTwoPressesHalvesTheRateAndAResetStopsEveryRoutine()
+        public void PauseAfterTwoPressesStopsEveryRoutineAndThePlayButtonShowsPlay()
         {
             OpenMoves(40);
-            Play();
-            Playback.Play();
-            harness.Game.RunFor(0.1);
-            Playback.StopPlaying();
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(0.3);
+            Assert.Equal(2, Playback.PlayingRoutineCount);
+            var playImage = harness.Parts.Exercise.PlayButtonImage;
+            Assert.Same(playImage.fasterSprite, playImage.imageToChange!.Sprite);
+
+            harness.Click(harness.Parts.Exercise.Controls.Pause);
             var before = steps.Count;
             harness.Game.RunFor(1.0);
-            Assert.Equal(5, steps.Count - before);
 
+            Assert.Equal(before, steps.Count);
+            Assert.Equal(0, Playback.PlayingRoutineCount);
+            Assert.Same(playImage.playSprite, playImage.imageToChange.Sprite);
+
+            Play();
+            harness.Game.RunFor(0.3);
+            Assert.Equal(1, Playback.PlayingRoutineCount);
             Playback.ResetRunning();
             var afterReset = steps.Count;
             harness.Game.RunFor(1.0);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using Murvellon.Engine.Scenes;
 using Murvellon.Permutation;
 using Murvellon.Views.CodeElements;
 using static Murvellon.App.Tests.Editor.Programs;

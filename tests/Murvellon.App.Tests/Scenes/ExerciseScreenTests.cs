@@ -222,5 +222,97 @@ namespace Murvellon.App.Tests.Scenes
             harness.Click(harness.Parts.Exercise.Controls.Reset);
             Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);
         }
+
+        [Theory]
+        [InlineData("a program that cannot be read", "no program here")]
+        [InlineData("a goal that never ends", null)]
+        public void AnExerciseThatCannotBeBuiltGoesBackToTheListWithAMessageAndStoresNothing(string what, string? code)
+        {
+            // The first exercise is solved by its first run, so a run left wired to the playback would score.
+            var first = Exercise("solvable", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus")));
+            harness.Open(first);
+            harness.Click(harness.Parts.Exercise.Controls.Step);
+
+            var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, code ?? Text(Loop(10_000_000, Right())));
+            var opened = MainScene.OpenDocument(harness.Parts, broken);
+            harness.Game.Step(2);
+
+            Assert.False(opened, what);
+            Assert.False(harness.Parts.Shell.Navigator.ShowsExercise);
+            Assert.True(harness.Parts.Shell.Menu.Notice.IsShown);
+            Assert.Equal("This puzzle could not be opened. Choose another one.", harness.Parts.Shell.Menu.Notice.Text);
+            Assert.Contains(harness.Log.Lines, line => line.StartsWith("ERROR The exercise broken could not be opened", StringComparison.Ordinal));
+            if (code == null)
+            {
+                Assert.Contains(harness.Log.Lines, line => line.Contains($"not finished after {BoardGenerator.MaxPatternSteps} steps", StringComparison.Ordinal));
+            }
+
+            // Nothing of the old exercise is left to run: play does not step it, judges nothing and scores for nobody.
+            var playback = harness.Parts.Exercise.Playback;
+            try
+            {
+                playback.Play();
+            }
+            catch (InvalidOperationException)
+            {
+                // The playback has no runner until an exercise is built.
+            }
+
+            harness.Game.RunFor(2);
+            harness.Parts.BoardGenerator.SaveCode();
+
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(broken));
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.Contains("WARN The screen of exercise broken was not built, so nothing is stored for it.", harness.Log.Lines);
+            Assert.Equal(0, playback.PlayingRoutineCount);
+        }
+
+        [Fact]
+        public void TheGoalHintShowsAgainRightAfterAReset()
+        {
+            harness.Open(Exercise("hint-reset", QuestionType.ClassicQuestionType, 3, 1, Text(Draw("cactus"), Right(), Draw("cactus"))));
+            var hint = harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(0, 0);
+            Assert.True(hint.foreground!.Enabled);
+
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+            Assert.False(hint.foreground.Enabled);
+
+            harness.Click(harness.Parts.Exercise.Controls.Reset);
+            harness.Game.Step();
+
+            Assert.True(hint.foreground.Enabled);
+        }
+
+        [Fact]
+        public void AfterAWrongRunTheResetIsRingedAndTryAgainShowsAfterARightRunTheNextIs()
+        {
+            var question = FlagOnSecondCell("cues");
+            harness.Open(question);
+            var flow = harness.Parts.Flow;
+            Assert.False(flow.tryAgain!.ActiveSelf);
+
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+
+            Assert.True(flow.resetHighlight!.IsOn);
+            Assert.False(flow.nextHighlight!.IsOn);
+            Assert.True(flow.tryAgain.ActiveSelf);
+            Assert.Equal("Not yet. Try again!", flow.tryAgain.GetComponentInChildren<Murvellon.Engine.Ui.Label>()!.Text);
+
+            harness.Click(harness.Parts.Exercise.Controls.Reset);
+            Assert.False(flow.resetHighlight.IsOn);
+            Assert.False(flow.tryAgain.ActiveSelf);
+
+            var views = harness.TopLevelViews;
+            harness.DragBlock(views[1], before: views[0]);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(1.5);
+
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.True(flow.nextHighlight.IsOn);
+            Assert.False(flow.resetHighlight.IsOn);
+            Assert.False(flow.tryAgain.ActiveSelf);
+        }
     }
 }

@@ -3,7 +3,6 @@ using Murvellon.App.Scenes;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Headless;
-using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Tools.TranslationsManager;

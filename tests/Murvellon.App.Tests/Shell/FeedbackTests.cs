@@ -160,6 +160,8 @@ namespace Murvellon.App.Tests.Shell
             Assert.Equal(["loop 1", "loop 3", "Rabbit.GoRight()"], rows.Select(row => row.FindChild("Text")!.GetComponent<Label>()!.Text));
             var left = rows.Select(row => row.FindChild("Text")!.RectTransform.ScreenRect.X).ToList();
             Assert.True(left[0] < left[1] && left[1] < left[2], "each nesting level stands further right");
+            Assert.All(rows, row => Assert.False(row.FindChild("Text")!.GetComponent<Label>()!.BestFit));
+            Assert.All(rows, row => Assert.Equal(PythonCodePanel.TextSize, row.FindChild("Text")!.GetComponent<Label>()!.FontSize));
 
             scene.Click(panel.SceneObject.FindDescendant("CloseButton")!);
 

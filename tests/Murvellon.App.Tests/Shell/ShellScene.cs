@@ -40,6 +40,9 @@ namespace Murvellon.App.Tests.Shell
         private readonly string folder;
 
         /// <param name="lessons">Per lesson, its exercises' kinds; exercise j of lesson i gets the identity "L{i}Q{j}".</param>
+        /// <param name="language">The language code of the texts ("EN" or "PL").</param>
+        /// <param name="width">The window's width in pixels.</param>
+        /// <param name="height">The window's height in pixels.</param>
         /// <param name="broken">An exercise (lesson, question; from 1) whose document cannot be read.</param>
         public ShellScene(QuestionType[][] lessons, string language = "EN", int width = 1080, int height = 1920, (int Lesson, int Question)? broken = null)
         {

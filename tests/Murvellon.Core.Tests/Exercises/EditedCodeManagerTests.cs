@@ -1,4 +1,3 @@
-using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;

@@ -185,5 +185,73 @@ namespace Murvellon.Core.Tests.Model
             procedure.PutIsTemplateElement(false);
             Assert.All(procedure.InnerCodeElements(), e => Assert.False(e.GetIsTemplateElement()));
         }
+
+        /// <summary>
+        /// A 3 x 2 picture whose red channels hold numbers: bottom row 6, 3, 0; top row 1, 0, 2. An
+        /// operand <see cref="RedAt"/> reads one pixel, so the picture's read notifications show when
+        /// and how often each operand is run.
+        /// </summary>
+        private static (Murvellon.DataModels.Code.CodeInputOutput.CodeInOut Context, List<string> Reads) NumberedPicture()
+        {
+            var context = Context(3, 2);
+            int[,] red = { { 6, 3, 0 }, { 1, 0, 2 } };
+            for (var y = 1; y <= 2; y++)
+            {
+                for (var x = 1; x <= 3; x++)
+                {
+                    context.Image.PutPixel(x, y, new Value(red[y - 1, x - 1], 0, 0));
+                }
+            }
+
+            var reads = new List<string>();
+            context.Image.rectModificationEvent += r =>
+            {
+                if (!r.IsWriting)
+                {
+                    reads.Add($"{r.XLeft + 1},{r.YBotton + 1} {r.Width}x{r.Height}");
+                }
+            };
+            return (context, reads);
+        }
+
+        private static Variable RedAt(int x, int y) => Op(ProceduresTypes.GetR, Op(ProceduresTypes.GetPutPixel, Num(x), Num(y)));
+
+        [Theory]
+        [InlineData(ProceduresTypes.MathDiv, 2)]
+        [InlineData(ProceduresTypes.MathMod, 0)]
+        public void Division_runs_the_divisor_then_the_dividend_then_the_divisor_again(ProceduresTypes type, long expected)
+        {
+            var (context, reads) = NumberedPicture();
+
+            var result = Op(type, RedAt(1, 1), RedAt(2, 1)).RunInnerCode(null, context)!.Number;
+
+            Assert.Equal(expected, result);
+            Assert.Equal(["2,1 1x1", "1,1 1x1", "2,1 1x1"], reads);
+        }
+
+        [Fact]
+        public void Division_by_zero_runs_the_divisor_only()
+        {
+            var (context, reads) = NumberedPicture();
+
+            var result = Op(ProceduresTypes.MathDiv, RedAt(1, 1), RedAt(3, 1)).RunInnerCode(null, context)!.Number;
+
+            Assert.Equal(Procedure.InfiniteResult, result);
+            Assert.Equal(["3,1 1x1"], reads);
+        }
+
+        [Fact]
+        public void Column_and_row_counts_run_their_position_twice_then_read_the_line()
+        {
+            var (context, reads) = NumberedPicture();
+
+            // Column 3 (the red of (2, 1)) holds one black pixel; row 2 (the red of (3, 2)) holds one.
+            Assert.Equal(1, Op(ProceduresTypes.GetNumberOfColorsInX, RedAt(2, 1), Col(0, 0, 0)).RunInnerCode(null, context)!.Number);
+            Assert.Equal(["2,1 1x1", "2,1 1x1", "3,1 1x2"], reads);
+
+            reads.Clear();
+            Assert.Equal(1, Op(ProceduresTypes.GetNumberOfColorsInY, RedAt(3, 2), Col(0, 0, 0)).RunInnerCode(null, context)!.Number);
+            Assert.Equal(["3,2 1x1", "3,2 1x1", "1,2 3x1"], reads);
+        }
     }
 }

@@ -120,6 +120,13 @@ namespace Murvellon.Core.Tests.Text
                     Op(ProceduresTypes.BoolEqual, NumVar("c"), Num(3))),
                 "(x==1 and y==2) or c==3"
             },
+            {
+                Op(ProceduresTypes.BoolAND,
+                    Op(ProceduresTypes.BoolOR, Op(ProceduresTypes.BoolEqual, NumVar("x"), Num(1)), Op(ProceduresTypes.BoolEqual, NumVar("y"), Num(2))),
+                    Op(ProceduresTypes.BoolEqual, NumVar("c"), Num(3))),
+                "(x==1 or y==2) and c==3"
+            },
+            { Op(ProceduresTypes.BoolNotEqual, Op(ProceduresTypes.BoolOR, NumVar("x"), NumVar("y")), Bool(true)), "(x or y)!=NULL!!" },
         };
 
         [Theory]

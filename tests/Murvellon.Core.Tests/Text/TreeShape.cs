@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Murvellon.Core.Tests.Text
@@ -64,26 +65,26 @@ namespace Murvellon.Core.Tests.Text
                     text.Append('-');
                     break;
                 case Variable v:
-                    text.Append($"V({v.VariableType},{v.ValueType},{v.RunValueText()},{v.Name ?? string.Empty})");
+                    text.Append(CultureInfo.InvariantCulture, $"V({v.VariableType},{v.ValueType},{v.RunValueText()},{v.Name ?? string.Empty})");
                     List(text, v.InnerProcedure == null ? [] : [v.InnerProcedure]);
                     break;
                 case Procedure p:
-                    text.Append($"P({p.ProcedureType},{p.GetRetunType()},{p.GetSetType})");
+                    text.Append(CultureInfo.InvariantCulture, $"P({p.ProcedureType},{p.GetRetunType()},{p.GetSetType})");
                     List(text, p.ProcedureParams);
                     break;
                 case AssigmentInstruction a:
-                    text.Append($"A({a.TypeOfAssigment})");
+                    text.Append(CultureInfo.InvariantCulture, $"A({a.TypeOfAssigment})");
                     List(text, [a.InputElement]);
                     List(text, [a.OutputElement]);
                     break;
                 case IfThenInstruction i:
-                    text.Append($"I({i.IfThenInstructionType})");
+                    text.Append(CultureInfo.InvariantCulture, $"I({i.IfThenInstructionType})");
                     List(text, i.Arguments);
                     List(text, i.GetBlockElements());
                     List(text, i.GetElseBlockElements());
                     break;
                 case RepeatNTimes r:
-                    text.Append($"L({r.RepeatNTimesType})");
+                    text.Append(CultureInfo.InvariantCulture, $"L({r.RepeatNTimesType})");
                     List(text, [r.StepVariable]);
                     List(text, [r.NumberOfIteration]);
                     List(text, r.GetBlockElements());

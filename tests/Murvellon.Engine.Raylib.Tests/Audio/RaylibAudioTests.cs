@@ -41,7 +41,7 @@ namespace Murvellon.Engine.Raylib.Tests.Audio
             audio.Dispose();
 
             Assert.Equal(audio.IsSilent ? 1 : 0, log.Lines.Count(line => line.Contains("No audio device")));
-            Assert.DoesNotContain(log.Lines, line => line.StartsWith("ERROR"));
+            Assert.DoesNotContain(log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal));
         }
     }
 }

@@ -1,6 +1,5 @@
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Headless;
-using Murvellon.Engine.Tests.World;
 
 namespace Murvellon.Engine.Tests.Audio
 {

@@ -1,5 +1,4 @@
 using Murvellon.Engine.Audio;
-using Murvellon.Engine.Tests.World;
 
 namespace Murvellon.Engine.Tests.Audio
 {

@@ -1,5 +1,4 @@
 using Murvellon.Engine.Backends.Headless;
-using Murvellon.Engine.Scenes;
 using Murvellon.Extensions;
 using Murvellon.Scriptable.Events;
 using Murvellon.Scriptable.Variables;

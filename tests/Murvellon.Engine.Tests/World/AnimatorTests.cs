@@ -1,5 +1,4 @@
 using System.Numerics;
-using Murvellon.Engine.Scenes;
 using Murvellon.Engine.World;
 
 namespace Murvellon.Engine.Tests.World

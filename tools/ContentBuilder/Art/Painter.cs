@@ -180,7 +180,7 @@ namespace Murvellon.ContentBuilder.Art
             Canvas.Restore();
         }
 
-        /// <summary>Renders a picture of <paramref name="units"/> logical width and height into PNG bytes of the given pixel size.</summary>
+        /// <summary>Renders a picture of <paramref name="unitsWide"/> logical width and height into PNG bytes of the given pixel size.</summary>
         public static byte[] RenderPng(int pixelWidth, int pixelHeight, float unitsWide, Action<Painter> draw)
         {
             var info = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);

@@ -1,4 +1,3 @@
-using Murvellon.DataModels.Code;
 using Murvellon.Tools;
 using TileTable = Murvellon.BlocksManager.BlocksManager;
 

@@ -6,6 +6,8 @@ using Murvellon.ResourceStorage.UserData;
 namespace Murvellon.ContentBuilder.Curriculum
 {
     /// <summary>What trying the orders of one puzzle's starting blocks found.</summary>
+    /// <param name="Exercise">The puzzle.</param>
+    /// <param name="Idea">The block the puzzle's lesson teaches, when one is named.</param>
     /// <param name="Orders">How many different orders the blocks can be put in (loops and conditions holding any of the others).</param>
     /// <param name="Tried">How many of them were run: all of them, or a random sample when there are too many.</param>
     /// <param name="Solving">How many of the tried orders draw the goal picture.</param>

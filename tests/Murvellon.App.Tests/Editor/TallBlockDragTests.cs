@@ -1,0 +1,73 @@
+using System.Numerics;
+using Murvellon.DataModels.Code;
+using Murvellon.DataModels.Code.Instructions;
+using static Murvellon.App.Tests.Editor.Programs;
+
+namespace Murvellon.App.Tests.Editor
+{
+    /// <summary>Drags whose targets must stay where the child saw them: a tall block lifted, and a drop while scrolling.</summary>
+    [Collection(EditorCollection.Name)]
+    public sealed class TallBlockDragTests
+    {
+        private static AssigmentInstruction Left() => Move(AssigmentInstructionType.TurtleLeft);
+
+        [Fact]
+        public void Lifting_a_loop_leaves_a_gap_as_tall_as_the_loop_so_a_drop_lands_where_the_child_aimed()
+        {
+            using var scene = new EditorScene();
+            var loop = Loop(3, Left(), Left(), Left());
+            var (right, top, down) = (Move(AssigmentInstructionType.TurtleRight), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown));
+            var program = Root(loop, right, top, down);
+            scene.Show(program);
+            var views = scene.Content.Children.ToList();
+            var rightBefore = views[1].RectTransform.ScreenRect;
+
+            // The child aims at the gap between the second and the third one-line block, as they stand before the lift.
+            var aim = new Vector2(views[2].RectTransform.ScreenRect.Center.X, (views[2].RectTransform.ScreenRect.Y + views[3].RectTransform.ScreenRect.YMax) / 2f);
+            var grip = EditorScene.Grip(views[0]);
+            scene.Game.MovePointer(grip);
+            scene.Game.Backend.PressPointer();
+            scene.Game.Step();
+            scene.Game.MovePointer(grip - new Vector2(0f, 20f), frames: 2);
+
+            Assert.Equal(rightBefore.Y, views[1].RectTransform.ScreenRect.Y, 1);
+
+            scene.Game.MovePointer(aim, frames: 2);
+            scene.Game.Backend.ReleasePointer();
+            scene.Game.Step(2);
+
+            Assert.Equal([right, top, loop, down], program.GetBlockElements());
+        }
+
+        [Fact]
+        public void While_the_code_area_scrolls_under_a_still_pointer_the_placeholder_moves_with_the_blocks()
+        {
+            using var scene = new EditorScene();
+            var program = Root(Enumerable.Range(0, 14).Select(_ => (ICodeElement)Left()).ToArray());
+            var first = program.GetBlockElements()[0];
+            scene.Show(program);
+            var area = scene.Editor.CodeArea.RectTransform.ScreenRect;
+            var grip = EditorScene.Grip(scene.Content.GetChild(0));
+
+            // Hold the block in the lower scroll band, then keep the pointer still while the content scrolls up.
+            var band = new Vector2(grip.X, area.Y + (area.Height * 0.06f));
+            scene.Game.MovePointer(grip);
+            scene.Game.Backend.PressPointer();
+            scene.Game.Step();
+            scene.Game.MovePointer(band, frames: 2);
+            var placeholder = scene.Content.Children.First(child => child.Name.StartsWith(Views.CodeElements.BlockTemplates.PlaceholderName, StringComparison.Ordinal));
+            var indexBeforeScroll = placeholder.SiblingIndex;
+            scene.Game.Step(30);
+
+            Assert.True(placeholder.SiblingIndex > indexBeforeScroll, "the placeholder stayed behind while the blocks scrolled past");
+            var gap = placeholder.RectTransform.ScreenRect;
+            Assert.InRange(band.Y, gap.Y - gap.Height, gap.YMax + gap.Height);
+
+            scene.Game.Backend.ReleasePointer();
+            scene.Game.Step(2);
+
+            var landed = scene.Content.GetChild(program.GetBlockElements().IndexOf(first)).RectTransform.ScreenRect;
+            Assert.InRange(landed.Center.Y, area.Y, area.YMax);
+        }
+    }
+}

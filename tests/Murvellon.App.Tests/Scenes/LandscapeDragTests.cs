@@ -1,0 +1,41 @@
+using System.Numerics;
+using Murvellon.DataModels.Questions;
+using static Murvellon.App.Tests.Scenes.TestPrograms;
+
+namespace Murvellon.App.Tests.Scenes
+{
+    /// <summary>Dragging in a wide window, whose code area is zoomed so that blocks keep a child's size.</summary>
+    public sealed class LandscapeDragTests : IDisposable
+    {
+        private readonly MainSceneHarness harness = new(1600, 900);
+
+        public void Dispose() => harness.Dispose();
+
+        [Fact]
+        public void A_lifted_block_keeps_its_size_and_stays_under_the_point_where_it_was_grabbed()
+        {
+            harness.Open(Exercise("wide-drag", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus"), Right())));
+            var block = harness.TopLevelViews[1].RectTransform;
+            var before = block.ScreenRect;
+            var grab = new Vector2(before.X + 30f, before.Center.Y);
+            var offset = grab - before.Min;
+
+            harness.Game.MovePointer(grab);
+            harness.Game.Backend.PressPointer();
+            harness.Game.Step();
+            var to = grab + new Vector2(40f, -25f);
+            harness.Game.MovePointer(grab + new Vector2(20f, -12f));
+            harness.Game.MovePointer(to, frames: 2);
+
+            var lifted = block.ScreenRect;
+            Assert.Equal(before.Width, lifted.Width, 1);
+            Assert.Equal(before.Height, lifted.Height, 1);
+            Assert.Equal(to.X - offset.X, lifted.X, 1);
+            Assert.Equal(to.Y - offset.Y, lifted.Y, 1);
+
+            harness.Game.Backend.ReleasePointer();
+            harness.Game.Step(2);
+            Assert.Equal(before.Width, block.ScreenRect.Width, 1);
+        }
+    }
+}

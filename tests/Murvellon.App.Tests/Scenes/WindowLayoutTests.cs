@@ -1,0 +1,104 @@
+using Murvellon.App.Scenes;
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+using static Murvellon.App.Tests.Scenes.TestPrograms;
+
+namespace Murvellon.App.Tests.Scenes
+{
+    /// <summary>The exercise screen laid out in windows from the smallest allowed to full screen, portrait and landscape.</summary>
+    public sealed class WindowLayoutTests
+    {
+        /// <summary>The smallest board cell, in pixels, that a child can still read.</summary>
+        private const float SmallestCell = 30f;
+
+        [Theory]
+        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight)]
+        [InlineData(600, 1000)]
+        [InlineData(1000, 600)]
+        [InlineData(720, 1280)]
+        [InlineData(900, 900)]
+        [InlineData(1024, 768)]
+        [InlineData(1280, 1024)]
+        [InlineData(1366, 768)]
+        [InlineData(1600, 900)]
+        [InlineData(1920, 1080)]
+        [InlineData(1080, 1920)]
+        [InlineData(2560, 1440)]
+        public void Every_control_lies_inside_the_window_and_none_overlaps_another(int width, int height)
+        {
+            using var harness = new MainSceneHarness(width, height);
+            harness.Open(Exercise("layout", QuestionType.ClassicQuestionType, 6, 6, Text(Right(), Draw("cactus"), Right(), Draw("water"))));
+            harness.Game.Step(3);
+
+            var controls = Controls(harness);
+            var window = new Rect(0f, 0f, width, height);
+            foreach (var (name, rect) in controls)
+            {
+                Assert.True(rect.Width > 0f && rect.Height > 0f, $"{name} has no size at {width}x{height}");
+                Assert.True(Inside(window, rect), $"{name} {rect} leaves the {width}x{height} window");
+            }
+
+            for (var i = 0; i < controls.Count; i++)
+            {
+                for (var j = i + 1; j < controls.Count; j++)
+                {
+                    Assert.False(
+                        controls[i].Rect.Intersect(controls[j].Rect) is { Width: > 0.5f, Height: > 0.5f },
+                        $"{controls[i].Name} {controls[i].Rect} overlaps {controls[j].Name} {controls[j].Rect} at {width}x{height}");
+                }
+            }
+
+            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+            Assert.True(cell.Width >= SmallestCell, $"a board cell is {cell.Width} px wide at {width}x{height}");
+            var block = harness.TopLevelViews[0].RectTransform.ScreenRect;
+            var code = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;
+            Assert.True(code.Height >= 2.5f * block.Height, $"the code area ({code.Height} px) holds fewer than 2.5 blocks at {width}x{height}");
+            Assert.True(code.Width >= block.Width, $"the code area is narrower than a block at {width}x{height}");
+        }
+
+        private static bool Inside(Rect outer, Rect inner) =>
+            inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+        /// <summary>Everything the child reads or presses on the exercise screen, each as one rectangle on screen.</summary>
+        private static List<(string Name, Rect Rect)> Controls(MainSceneHarness harness)
+        {
+            var parts = harness.Parts;
+            var exercise = parts.Exercise;
+            var list = new List<(string, Rect)>
+            {
+                ("back button", parts.Shell.Bar.BackButton.RectTransform.ScreenRect),
+                ("Python button", parts.Shell.Bar.PythonButton.RectTransform.ScreenRect),
+                ("next button", parts.Shell.Bar.NextButtonControl.RectTransform.ScreenRect),
+                ("message", exercise.MessageCanvas.RectTransform.ScreenRect),
+                ("board", BoardRect(exercise.GameBoard.SceneObject)),
+                ("code area", parts.Editor.CodeArea.RectTransform.ScreenRect),
+            };
+
+            foreach (var item in exercise.Controls.Play.SceneObject.Parent!.Parent!.Children)
+            {
+                list.Add((item.Name, item.RectTransform.ScreenRect));
+            }
+
+            if (parts.Divider.SceneObject.ActiveInHierarchy)
+            {
+                list.Add(("divider", parts.Divider.RectTransform.ScreenRect));
+            }
+
+            if (exercise.CodeArea.SceneObject.FindChild("DragHint") is { } hint)
+            {
+                list.Add(("drag hint", hint.RectTransform.ScreenRect));
+            }
+
+            return list;
+        }
+
+        private static Rect BoardRect(SceneObject board)
+        {
+            var rects = board.Children.Select(cell => cell.RectTransform.ScreenRect).ToList();
+            var min = new System.Numerics.Vector2(rects.Min(r => r.X), rects.Min(r => r.Y));
+            var max = new System.Numerics.Vector2(rects.Max(r => r.XMax), rects.Max(r => r.YMax));
+            return Rect.FromMinMax(min, max);
+        }
+    }
+}
