@@ -3,7 +3,6 @@ using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Extensions;
 
 namespace Murvellon.BoardElements
 {

@@ -1,5 +1,4 @@
 using Murvellon.DataLoader;
-using Murvellon.DataModels.Questions;
 using Murvellon.Engine;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;

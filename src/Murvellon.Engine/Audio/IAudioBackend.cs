@@ -4,7 +4,7 @@ namespace Murvellon.Engine.Audio
     /// The sound device as the audio system sees it. One implementation plays through Raylib, one records
     /// what would be heard for tests. A backend may open its device in the background: until
     /// <see cref="IsOpening"/> turns false the audio system calls nothing on it but <see cref="IsOpening"/>
-    /// and <see cref="Dispose"/>. Then it asks <see cref="IsAvailable"/> once and, when it is false, never calls
+    /// and <see cref="IDisposable.Dispose"/>. Then it asks <see cref="IsAvailable"/> once and, when it is false, never calls
     /// the backend to load or play: it runs silently on its own.
     /// </summary>
     public interface IAudioBackend : IDisposable
