@@ -21,11 +21,20 @@ namespace Murvellon.App.Scenes
         /// </summary>
         public static Task<LessonsData?> Start(Task? device = null)
         {
-            // Compiling the game's code ahead (without running any of it) spares the main thread that work later.
-            _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
+            // Compiling the game's code ahead (without running any of it) spares the main thread that work later; code
+            // compiled ahead of time (Native AOT) has nothing left to compile.
+            if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            {
+                _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
+            }
+
             return device == null ? Task.Run(ReadAhead) : device.ContinueWith(_ => ReadAhead(), TaskScheduler.Default);
         }
 
+        private const string KeptMethodsOnly = "Only compiles ahead the methods a trimmed build kept; one it removed is never called, so missing it changes nothing.";
+
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptMethodsOnly)]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMethodsOnly)]
         private static void PrepareMethods(params System.Reflection.Assembly[] assemblies)
         {
             const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance |

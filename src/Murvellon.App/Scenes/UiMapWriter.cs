@@ -13,14 +13,18 @@ namespace Murvellon.App.Scenes
     /// <summary>The interface's controls, blocks and drop zones of one moment, for tests that drive the real window.</summary>
     public sealed record UiMap(long Frame, int ScreenWidth, int ScreenHeight, IReadOnlyList<UiMapEntry> Entries);
 
+    /// <summary>The map's JSON form, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
+    [System.Text.Json.Serialization.JsonSerializable(typeof(UiMap))]
+    public sealed partial class UiMapJson : System.Text.Json.Serialization.JsonSerializerContext
+    {
+    }
+
     /// <summary>
     /// Writes the <see cref="UiMap"/> of the active scene to a file a few times a second (the --ui-map flag), so that a
     /// test outside the process can find what to click and drag. The file is replaced whole each time.
     /// </summary>
     public sealed class UiMapWriter : Component
     {
-        public static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = false };
-
         public string? path;
 
         public float intervalSeconds = 0.2f;
@@ -58,7 +62,7 @@ namespace Murvellon.App.Scenes
             try
             {
                 var temporary = path + ".tmp";
-                File.WriteAllText(temporary, JsonSerializer.Serialize(Collect(Host), JsonOptions));
+                File.WriteAllText(temporary, JsonSerializer.Serialize(Collect(Host), UiMapJson.Default.UiMap));
                 File.Move(temporary, path, overwrite: true);
             }
             catch (IOException exception)
