@@ -39,6 +39,7 @@ namespace Murvellon.App
                 var game = new GameStart(host, options, () => warmUp.Result);
                 DemoScene.Register(host.Scenes);
                 Murvellon.Views.CodeElements.EditorPreviewScene.Register(host.Scenes);
+                Murvellon.Account.AccountScene.Register(host.Scenes, options.UiMap);
                 var registered = game.RegisterScenes();
                 if (registered)
                 {

@@ -18,6 +18,9 @@ namespace Murvellon.Platform
         /// <summary>The persistent settings store: the child's programs and points, the settings.</summary>
         public static IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
 
+        /// <summary>Whether the child's work reaches the disk now; the store reports to it and the screen shows it.</summary>
+        public static SaveStatus Saving { get; set; } = new();
+
         /// <summary>The shipped resources; by default the folder "assets" next to the binary.</summary>
         public static IResources Resources { get; set; } = new FolderResources(FolderResources.DefaultRootFolder);
 
@@ -38,6 +41,7 @@ namespace Murvellon.Platform
             Log = new ConsoleLog();
             ActiveSceneName = string.Empty;
             Store = new MemoryKeyValueStore();
+            Saving = new SaveStatus();
             Resources = new FolderResources(FolderResources.DefaultRootFolder);
             DataFolder = Platform.DataFolder.Default();
             LanguageOverride = null;

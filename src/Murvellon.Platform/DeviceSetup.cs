@@ -47,23 +47,41 @@ namespace Murvellon.Platform
             Device.DataFolder = dataFolder;
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(options.ResourcesFolder ?? FolderResources.DefaultRootFolder);
-            Device.Store = OpenStore(Path.Combine(dataFolder, StoreFileName), session);
+            session.Store = OpenStore(Path.Combine(dataFolder, StoreFileName), Device.Log, Device.Saving);
+            Device.Store = session.Store;
             Device.Log.Info($"Data folder {dataFolder}; language {Device.Language}.");
             return session;
         }
 
-        private static IKeyValueStore OpenStore(string filePath, Session session)
+        /// <summary>
+        /// The store behind its guard: the file for reading and writing; else, when the file or folder may only be
+        /// read, the file for reading only (progress shows, saving reports its problem); else no file at all (nothing
+        /// on disk is touched, the problem is shown for the whole run). Every case is logged.
+        /// </summary>
+        public static GuardedKeyValueStore OpenStore(string filePath, IDiagnosticLog log, SaveStatus status)
         {
+            ArgumentNullException.ThrowIfNull(log);
             try
             {
-                session.Store = SqliteKeyValueStore.Open(filePath, Device.Log);
-                return session.Store;
+                return new GuardedKeyValueStore(SqliteKeyValueStore.Open(filePath, log), log, status, filePath: filePath);
             }
             catch (Exception e)
             {
-                // The game stays playable; nothing on disk is touched, but nothing is kept either.
-                Device.Log.Error($"Cannot open the settings store {filePath}; progress will not be kept in this run.", e);
-                return new MemoryKeyValueStore();
+                try
+                {
+                    var readOnly = SqliteKeyValueStore.OpenReadOnly(filePath);
+                    log.Error($"The settings store {filePath} can be read but not written ({e.Message}); progress shows, but nothing new is saved until it can be written.");
+                    var store = new GuardedKeyValueStore(readOnly, log, status, filePath: filePath);
+                    status.Report(StoreProblems.Describe(e, filePath) == StoreProblems.DiskFull ? StoreProblems.DiskFull : StoreProblems.ReadOnly);
+                    return store;
+                }
+                catch (Exception readError)
+                {
+                    // The game stays playable; nothing on disk is touched, but nothing is kept either.
+                    log.Error($"Cannot open the settings store {filePath} ({readError.Message}); progress will not be kept in this run.", e);
+                    var problem = StoreProblems.Describe(e, filePath) == StoreProblems.DiskFull ? StoreProblems.DiskFull : StoreProblems.CannotOpen;
+                    return new GuardedKeyValueStore(null, log, status, problem);
+                }
             }
         }
 
@@ -71,8 +89,9 @@ namespace Murvellon.Platform
         {
             public FileLog? FileLog { get; set; }
 
-            public SqliteKeyValueStore? Store { get; set; }
+            public GuardedKeyValueStore? Store { get; set; }
 
+            /// <summary>Closes the store and the log; nothing here throws, whatever the disk does.</summary>
             public void Dispose()
             {
                 Store?.Dispose();

@@ -10,6 +10,7 @@ namespace Murvellon.Platform
         public const long RotateAtBytes = 1024 * 1024;
 
         private readonly StreamWriter writer;
+        private bool stopped;
 
         public FileLog(string filePath)
         {
@@ -34,13 +35,68 @@ namespace Murvellon.Platform
 
         public void Error(string message, Exception? exception = null) => Write(LogLines.Format("ERROR", message, exception));
 
-        public void Dispose() => writer.Dispose();
+        /// <summary>True once a line could not be written: the log has said so on standard error and writes no more.</summary>
+        public bool Stopped => stopped;
+
+        /// <summary>Closes the file; a failure to write what is still buffered (a full disk) is dropped, never thrown.</summary>
+        public void Dispose()
+        {
+            lock (writer)
+            {
+                try
+                {
+                    writer.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    Stop(e);
+                    try
+                    {
+                        writer.BaseStream.Dispose();
+                    }
+                    catch (IOException)
+                    {
+                        // The handle is released by the finaliser if even this fails; nothing more to do at exit.
+                    }
+                }
+            }
+        }
 
         private void Write(string line)
         {
             lock (writer)
             {
-                writer.WriteLine(line);
+                if (stopped)
+                {
+                    return;
+                }
+
+                try
+                {
+                    writer.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    Stop(e);
+                }
+            }
+        }
+
+        private void Stop(Exception cause)
+        {
+            if (stopped)
+            {
+                return;
+            }
+
+            stopped = true;
+            try
+            {
+                Console.Error.WriteLine($"The log file {FilePath} cannot be written ({cause.Message}); no more lines go to it.");
+            }
+            catch (IOException)
+            {
+                // Standard error is gone as well; stay quiet.
             }
         }
     }

@@ -39,7 +39,7 @@ namespace Murvellon.EndToEnd
                 Assert.Equal(4, blocks.Count);
                 var (loop, second, third) = (blocks[0], blocks[2], blocks[3]);
                 var gapY = (second.Y + second.Height + third.Y) / 2f;
-                xdo.Drag(window, loop.X + 30, loop.Y + 30, second.X + 40, gapY);
+                new GamePointer(game, xdo, window).Drag(loop.X + 30, loop.Y + 30, second.X + 40, gapY);
                 var moved = Wait.Until(() => TopLevelBlocks(game) is { Count: 4 } now && now[2].Kind == "RepeatNTimesView", Patience);
                 Assert.True(moved, $"The loop did not land between the third and the fourth block: {Describe(TopLevelBlocks(game))}; see {game.LogPath}.");
             });

@@ -24,6 +24,23 @@ namespace Murvellon.EndToEnd
 
         public bool HasExited => process.HasExited;
 
+        /// <summary>The game's process id (for sampling its memory).</summary>
+        public int ProcessId => process.Id;
+
+        /// <summary>The game's resident memory in kilobytes, from /proc (Linux).</summary>
+        public long ResidentKilobytes()
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+
+            throw new InvalidOperationException("No VmRSS line for the game's process.");
+        }
+
         /// <summary>The folder of the built game (Murvellon.dll with its assets), next to these tests or in the source tree.</summary>
         public static string FindGameFolder()
         {
@@ -49,7 +66,11 @@ namespace Murvellon.EndToEnd
             throw new InvalidOperationException($"The built game (Murvellon.dll) was found neither in {here} nor in the source tree.");
         }
 
-        public static GameProcess Start(string display, string workFolder, params string[] arguments)
+        public static GameProcess Start(string display, string workFolder, params string[] arguments) =>
+            Start(display, workFolder, null, arguments);
+
+        /// <summary>Starts the game with extra environment variables (for example a PATH that finds stand-in programs).</summary>
+        public static GameProcess Start(string display, string workFolder, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
         {
             var gameFolder = FindGameFolder();
             var mapPath = Path.Combine(workFolder, "ui-map.json");
@@ -68,6 +89,11 @@ namespace Murvellon.EndToEnd
             }
 
             start.Environment["DISPLAY"] = display;
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            {
+                start.Environment[name] = value;
+            }
+
             var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the game.");
             var logWriter = new StreamWriter(logPath) { AutoFlush = true };
             process.OutputDataReceived += (_, e) => Append(logWriter, e.Data);
@@ -96,30 +122,50 @@ namespace Murvellon.EndToEnd
         }
 
         /// <summary>
-        /// Waits until the map holds an entry that matches and stands still (the same rectangle in two maps of different
-        /// frames, so layout and scrolling have settled); fails with the game's log on timeout.
+        /// Waits until the map holds an entry that matches and stands still (see <see cref="Settled{T}"/>), so layout
+        /// and scrolling have settled; fails with the game's log on timeout.
         /// </summary>
-        public UiMapEntry WaitFor(Func<UiMapEntry, bool> match, string what, double seconds = 20)
+        public UiMapEntry WaitFor(Func<UiMapEntry, bool> match, string what, double seconds = 20) =>
+            Settled(map => map.Entries.FirstOrDefault(match), SameRect, what, seconds);
+
+        /// <summary>
+        /// Waits until <paramref name="pick"/> finds something in the map that stands still: the same in two maps of
+        /// different frames, or in the same map seen again a moment later (a game that draws only on change writes no
+        /// new map while nothing moves, and writes one more after every change).
+        /// </summary>
+        public T Settled<T>(Func<UiMap, T?> pick, Func<T, T, bool> same, string what, double seconds = 30)
+            where T : class
         {
-            (long Frame, UiMapEntry Entry)? previous = null;
+            (long Frame, DateTime Seen, T Value)? previous = null;
             return Wait.For(
                 () =>
                 {
                     var map = ReadMap();
-                    var entry = map?.Entries.FirstOrDefault(match);
-                    if (map == null || entry == null)
+                    var value = map == null ? null : pick(map);
+                    if (map == null || value == null)
                     {
                         previous = null;
                         return null;
                     }
 
-                    var settled = previous is { } seen && seen.Frame != map.Frame && SameRect(seen.Entry, entry);
-                    previous = (map.Frame, entry);
-                    return settled ? entry : null;
+                    if (previous is { } seen && same(seen.Value, value)
+                        && (seen.Frame != map.Frame || DateTime.UtcNow - seen.Seen >= IdleSettle))
+                    {
+                        return value;
+                    }
+
+                    if (previous is not { } kept || kept.Frame != map.Frame || !same(kept.Value, value))
+                    {
+                        previous = (map.Frame, DateTime.UtcNow, value);
+                    }
+
+                    return null;
                 },
                 TimeSpan.FromSeconds(seconds),
                 what + " (game log: " + LogPath + ")");
         }
+
+        private static readonly TimeSpan IdleSettle = TimeSpan.FromMilliseconds(300);
 
         private static bool SameRect(UiMapEntry a, UiMapEntry b) =>
             Math.Abs(a.X - b.X) < 0.5f && Math.Abs(a.Y - b.Y) < 0.5f && Math.Abs(a.Width - b.Width) < 0.5f && Math.Abs(a.Height - b.Height) < 0.5f;

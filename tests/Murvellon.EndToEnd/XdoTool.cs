@@ -33,31 +33,26 @@ namespace Murvellon.EndToEnd
         /// <summary>Where the pointer is, as xdotool reports it (for failure messages).</summary>
         public string MouseLocation() => ExternalTools.Run(program, new[] { "getmouselocation" }, display, CommandTimeout).Trim();
 
-        public void Click(string window, float x, float y)
-        {
-            // The button stays down for several frames, so that a slow frame cannot swallow the press and the release together.
-            Do(window, "mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.25", "mouseup", "1");
-        }
+        /// <summary>Moves the pointer to a point of the window; pacing is the caller's (see <see cref="GamePointer"/>).</summary>
+        public void MoveTo(string window, float x, float y) => Do("mousemove", "--window", window, N(x), N(y));
 
-        /// <summary>Presses at the start, moves in small steps (one every few frames) and releases at the end.</summary>
-        public void Drag(string window, float fromX, float fromY, float toX, float toY, int steps = 24)
-        {
-            var arguments = new List<string> { "mousemove", "--window", window, N(fromX), N(fromY), "sleep", "0.15", "mousedown", "1", "sleep", "0.15" };
-            for (var i = 1; i <= steps; i++)
-            {
-                var t = i / (float)steps;
-                arguments.AddRange(new[] { "mousemove", "--window", window, N(fromX + (toX - fromX) * t), N(fromY + (toY - fromY) * t), "sleep", "0.04" });
-            }
+        /// <summary>Presses the left button where the pointer is.</summary>
+        public void ButtonDown(string window) => Do("mousedown", "--window", window, "1");
 
-            arguments.AddRange(new[] { "sleep", "0.3", "mouseup", "1", "sleep", "0.2" });
-            Do(window, arguments.ToArray());
-        }
+        /// <summary>Presses at a point, keeps the button down for <paramref name="seconds"/> and releases.</summary>
+        public void Hold(string window, float x, float y, double seconds) =>
+            Do("mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");
 
-        private void Do(string window, params string[] arguments)
-        {
-            _ = window;
-            ExternalTools.Run(program, arguments, display, CommandTimeout);
-        }
+        /// <summary>Releases the left button.</summary>
+        public void ButtonUp(string window) => Do("mouseup", "--window", window, "1");
+
+        /// <summary>Presses and releases a key (an X key name such as "Escape") in the window, held for a few frames.</summary>
+        public void Key(string window, string key) =>
+            // Sent as real input (not to the window, which would be a synthetic event the window ignores): without a
+            // window manager the keyboard goes to the window under the pointer, which is moved onto it first.
+            Do("mousemove", "--window", window, "5", "5", "sleep", "0.1", "keydown", key, "sleep", "0.2", "keyup", key, "sleep", "0.1");
+
+        private void Do(params string[] arguments) => ExternalTools.Run(program, arguments, display, CommandTimeout);
 
         private static string N(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
     }

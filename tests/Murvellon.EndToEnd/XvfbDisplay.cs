@@ -19,9 +19,9 @@ namespace Murvellon.EndToEnd
         public static XvfbDisplay Start(int width = 1920, int height = 1400)
         {
             var xvfb = ExternalTools.Require("Xvfb", "xvfb");
-            for (var number = 60; number < 160; number++)
+            for (var number = 60; number < 600; number++)
             {
-                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                if (!IsFree(number))
                 {
                     continue;
                 }
@@ -55,18 +55,64 @@ namespace Murvellon.EndToEnd
                 process.Dispose();
             }
 
-            throw new InvalidOperationException("No free X display number between :60 and :159.");
+            throw new InvalidOperationException("No free X display number between :60 and :599.");
         }
 
+        /// <summary>
+        /// Stops the server with SIGTERM, so that it removes its lock file and socket (a SIGKILL leaves them behind and
+        /// uses the display number up), and with SIGKILL when it does not stop within a few seconds.
+        /// </summary>
         public void Dispose()
         {
             if (!process.HasExited)
             {
-                process.Kill();
-                process.WaitForExit(5000);
+                try
+                {
+                    ExternalTools.Run("kill", new[] { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, Name, TimeSpan.FromSeconds(5));
+                }
+                catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+                {
+                    // Gone already, or kill is missing: the SIGKILL below does it.
+                }
+
+                if (!process.WaitForExit(5000))
+                {
+                    process.Kill();
+                    process.WaitForExit(5000);
+                }
             }
 
             process.Dispose();
+        }
+
+        /// <summary>
+        /// True when no server holds the display number. A lock file whose process is gone (a server that was killed)
+        /// does not count: its lock and socket are removed, so killed servers do not use the numbers up.
+        /// </summary>
+        private static bool IsFree(int number)
+        {
+            var lockFile = $"/tmp/.X{number}-lock";
+            var socket = $"/tmp/.X11-unix/X{number}";
+            if (!File.Exists(lockFile))
+            {
+                return !File.Exists(socket);
+            }
+
+            try
+            {
+                if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && pid > 0 && !Directory.Exists($"/proc/{pid}"))
+                {
+                    File.Delete(lockFile);
+                    File.Delete(socket);
+                    return true;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Someone else's lock: leave it.
+            }
+
+            return false;
         }
     }
 }

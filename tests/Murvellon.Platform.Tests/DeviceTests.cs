@@ -56,7 +56,7 @@ namespace Murvellon.Platform.Tests
 
             using (DeviceSetup.Start(new DeviceOptions { DataFolder = dataFolder, Language = "pl", ResourcesFolder = folder.Path }))
             {
-                Assert.IsType<SqliteKeyValueStore>(Device.Store);
+                Assert.IsType<GuardedKeyValueStore>(Device.Store);
                 Assert.Equal("PL", Device.Language);
                 Assert.Equal(dataFolder, Device.DataFolder);
                 Device.Store.SetInt("TutorialPassed", 1);

@@ -39,5 +39,29 @@ namespace Murvellon.Platform.Tests
             Assert.True(new FileInfo(file + ".1").Length > FileLog.RotateAtBytes);
             Assert.DoesNotContain("xxx", File.ReadAllText(file));
         }
+
+        [Fact]
+        public void OnAFullDiskTheLogStopsQuietlyAndClosingNeverThrows()
+        {
+            using var folder = new TempFolder();
+            using var mount = FaultMount.TryStart(Path.Combine(folder.Path, "mnt"), 256);
+            if (mount == null)
+            {
+                return; // This machine does not let the tests mount a small file system.
+            }
+
+            var log = new FileLog(Path.Combine(mount!.Path, "murvellon.log"));
+            log.Info("before");
+            mount.Fill();
+
+            for (var i = 0; i < 100; i++)
+            {
+                log.Error("a line with nowhere to go " + new string('x', 4000));
+            }
+
+            log.Dispose();
+            Assert.True(log.Stopped);
+            log.Info("after closing");
+        }
     }
 }

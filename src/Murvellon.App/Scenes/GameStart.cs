@@ -2,12 +2,14 @@ using Murvellon.DataLoader;
 using Murvellon.Engine;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;
+using Murvellon.Shell;
 
 namespace Murvellon.App.Scenes
 {
     /// <summary>
-    /// Registers the game's scenes on an engine and opens the first one as the command line asks: the scene "Main"
-    /// unless another is named, optionally with one exercise document opened for its author.
+    /// Registers the game's scenes on an engine and opens the first one as the command line asks: the loading scene
+    /// "Start" (which goes on to "Tutorial" on the very first start and to "Main" afterwards) unless another scene is
+    /// named; an exercise document opened for its author opens "Main" directly.
     /// </summary>
     public sealed class GameStart
     {
@@ -26,11 +28,13 @@ namespace Murvellon.App.Scenes
             this.preloadedLessons = preloadedLessons;
         }
 
-        public string FirstScene => options.Scene ?? MainScene.Name;
+        public string FirstScene => options.Scene ?? (options.Exercise != null ? MainScene.Name : StartScene.Name);
 
-        /// <summary>Registers "Main"; false (and a logged reason) when the first scene is unknown.</summary>
+        /// <summary>Registers "Start", "Main", "Tutorial" and "Game"; false (and a logged reason) when the first scene is unknown.</summary>
         public bool RegisterScenes()
         {
+            StartScene.Register(host.Scenes, parts => parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>());
+            TutorialScene.Register(host.Scenes);
             var firstLessons = preloadedLessons;
             MainScene.Register(host.Scenes, () =>
             {
@@ -44,13 +48,14 @@ namespace Murvellon.App.Scenes
                 main = parts;
                 if (firstBuild)
                 {
-                    parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>();
+                    parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>().lessonMenu = true;
                 }
-
+            });
+            GameScene.Register(host.Scenes, parts =>
+            {
                 if (options.UiMap != null)
                 {
-                    var writer = parts.Canvas.SceneObject.AddComponent<UiMapWriter>();
-                    writer.path = options.UiMap;
+                    parts.Camera.SceneObject.AddComponent<UiMapWriter>().path = options.UiMap;
                 }
             });
             if (!host.Scenes.IsRegistered(FirstScene))
@@ -62,9 +67,21 @@ namespace Murvellon.App.Scenes
             return true;
         }
 
+        /// <summary>
+        /// Applies the stored language (unless the command line chose one), loads the first scene and, for tests that
+        /// drive the window, keeps an interface map writer across every scene.
+        /// </summary>
         public void LoadFirstScene()
         {
+            LanguageSetting.ApplyStored(options.Language != null);
             host.Scenes.Load(FirstScene);
+            if (options.UiMap != null)
+            {
+                var holder = host.Scenes.ActiveScene.CreateObject("UiMap");
+                holder.AddComponent<UiMapWriter>().path = options.UiMap;
+                holder.KeepAcrossSceneLoads();
+            }
+
             if (options.Exercise != null && FirstScene == MainScene.Name)
             {
                 OpenExerciseAfterFirstFrame(options.Exercise);

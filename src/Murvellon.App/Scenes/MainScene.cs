@@ -21,7 +21,19 @@ namespace Murvellon.App.Scenes
         BoardGenerator BoardGenerator,
         ExerciseFlow Flow,
         GameEvent ExitLevelClicked,
-        ShellParts Shell);
+        ShellParts Shell,
+        SettingsParts Settings,
+        ResetDialogParts Reset,
+        BackNavigation Back);
+
+    /// <summary>The exercise screen and the parts wired to it, as <see cref="MainScene.BuildExerciseScreen"/> made them.</summary>
+    public sealed record ExerciseScreenSet(
+        ExerciseScreen Exercise,
+        CodeEditor Editor,
+        Divider Divider,
+        BoardGenerator BoardGenerator,
+        ExerciseFlow Flow,
+        GameEvent ExitLevelClicked);
 
     /// <summary>
     /// The scene "Main": the lesson menu and the exercise screen on one canvas, one of them shown at a time. The menu
@@ -49,17 +61,103 @@ namespace Murvellon.App.Scenes
 
         public static MainSceneParts Build(Scene scene, LessonsData? lessons = null)
         {
-            var assets = scene.Host.Assets;
-            TileSprites.Install(assets);
-            var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
+            var (canvas, mainCanvasVariable) = CreateMainCanvas(scene);
             var root = canvas.SceneObject;
-            var mainCanvasVariable = new TransformVariable();
-            var canvasSetter = root.AddComponent<MainCanvasSetter>();
-            canvasSetter.mainCanvas = root;
-            canvasSetter.variable = mainCanvasVariable;
-
             var menu = UiFactory.CreateArea(root, "MenuScreen").SceneObject;
-            var exercise = ExerciseScreenBuilder.Build(root, assets);
+            var (exercise, editor, divider, boardGenerator, flow, exitLevelClicked) = BuildExerciseScreen(root, mainCanvasVariable);
+
+            // The overlay is the exercise screen's last child, so the star, the praise and the Python panel lie above all.
+            var overlay = UiFactory.CreateArea(exercise.Root, "Overlay").SceneObject;
+            var shell = ShellBuilder.Build(new ShellSetup
+            {
+                MenuScreen = menu,
+                ExerciseScreen = exercise.Root,
+                TopBar = exercise.TopBar.SceneObject,
+                OverlayLayer = overlay,
+                Screen = new BoardGeneratorScreen(boardGenerator),
+                Program = () => boardGenerator.edited,
+                LessonsData = lessons ?? LoadLessons(),
+                PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
+                ExitLevelClicked = exitLevelClicked,
+            });
+            flow.nextHighlight = ControlHighlight.Around(shell.Bar.NextButtonControl.SceneObject, ShellStyle.ButtonCornerRadius);
+            boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
+            exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
+            shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
+
+            var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
+            Murvellon.Shell.SaveBanner.Build(scene);
+            menu.AddComponent<SafeAreaManager>();
+            exercise.Root.AddComponent<SafeAreaManager>();
+            TutorialScene.AddSceneServices(scene);
+            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, settings, reset, back);
+        }
+
+        /// <summary>
+        /// The settings screen over the menu, the reset dialog over everything, the menu's tool buttons and the back key:
+        /// dialog or Python panel closed, exercise to its lesson's list, settings or a lesson's list to the lesson menu.
+        /// </summary>
+        private static (SettingsParts Settings, ResetDialogParts Reset, BackNavigation Back) BuildSettings(Scene scene, SceneObject root, SceneObject menu, ShellParts shell)
+        {
+            var assets = scene.Host.Assets;
+            var settings = SettingsBuilder.Build(menu, assets, GameMixer.Of(scene.Host).Mixer);
+            // The parents' account panel, over everything; sign-in starts only once a grown-up has passed its check.
+            var account = Murvellon.Account.AccountPanelBuilder.Build(root, () => Murvellon.Account.AccountServices.ForDesktop(Device.DataFolder));
+            settings.OpenAccount = account.Open;
+            var reset = ResetDialogBuilder.Build(root, assets);
+            var reseter = shell.Shell.AddComponent<DataReseter>();
+            reseter.lessonsData = shell.Opener.lessonsData;
+            // The reset hides the reward button again.
+            reseter.rocketButton = shell.Menu.GameLoader;
+            reset.Dialog.reseter = reseter;
+            reset.Dialog.lessonsLoader = shell.Menu.LessonsLoader;
+            reset.Dialog.questionsLoader = shell.Menu.QuestionsLoader;
+            settings.ResetButton.OnClick.AddListener(reset.Dialog.Open);
+
+            var toolbar = shell.Menu;
+            var tutorial = toolbar.TutorialButton.SceneObject.AddComponent<TutorialLoader>();
+            ResetDialogBuilder.EnableToolButton(toolbar.TutorialButton, SettingsStyle.TutorialButtonColor);
+            toolbar.TutorialButton.OnClick.AddListener(tutorial.Load);
+            ResetDialogBuilder.EnableToolButton(toolbar.SettingsButton, SettingsStyle.SettingsButtonColor);
+            toolbar.SettingsButton.OnClick.AddListener(settings.Screen.Show);
+            ResetDialogBuilder.EnableToolButton(toolbar.ResetButton, SettingsStyle.DangerColor);
+            toolbar.ResetButton.OnClick.AddListener(reset.Dialog.Open);
+
+            var back = shell.Shell.AddComponent<BackNavigation>();
+            var python = shell.Bar.PythonPanel;
+            back.Add(() => reset.Dialog.IsOpen, reset.Dialog.Close);
+            back.Add(() => account.IsOpen, account.Close);
+            back.Add(() => python.IsOpen, python.Close);
+            back.Add(() => shell.Navigator.ShowsExercise, shell.Navigator.BackToMenu);
+            back.Add(() => settings.Screen.IsShown, settings.Screen.Hide);
+            back.Add(() => toolbar.Panels.ShowsQuestions, toolbar.Panels.ShowLessons);
+            if (PendingScreen.Take(scene.Host, SettingsScreen.ScreenName))
+            {
+                settings.Screen.Show();
+            }
+
+            return (settings, reset, back);
+        }
+
+        /// <summary>The scene's main canvas, published through a transform variable for the components that float objects above everything.</summary>
+        public static (Canvas Canvas, TransformVariable Variable) CreateMainCanvas(Scene scene)
+        {
+            TileSprites.Install(scene.Host.Assets);
+            var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
+            var variable = new TransformVariable();
+            var canvasSetter = canvas.SceneObject.AddComponent<MainCanvasSetter>();
+            canvasSetter.mainCanvas = canvas.SceneObject;
+            canvasSetter.variable = variable;
+            return (canvas, variable);
+        }
+
+        /// <summary>
+        /// The exercise screen with its block editor, divider, board generator and flow, wired together: the part of the
+        /// scene that "Main" and "Tutorial" share.
+        /// </summary>
+        public static ExerciseScreenSet BuildExerciseScreen(SceneObject root, TransformVariable mainCanvasVariable)
+        {
+            var exercise = ExerciseScreenBuilder.Build(root, root.Scene!.Host.Assets);
             var editor = EditorBuilder.Build(exercise.CodeArea.SceneObject, mainCanvasVariable);
             var divider = EditorBuilder.BuildDivider(exercise.Content, exercise.BoardArea, exercise.CodeArea, exercise.Header, DividerStart);
 
@@ -81,27 +179,7 @@ namespace Murvellon.App.Scenes
             var flow = exercise.Root.AddComponent<ExerciseFlow>();
             var exitLevelClicked = new GameEvent();
             WireExercise(root, exercise, editor, boardGenerator, flow, exitLevelClicked);
-
-            // The overlay is the exercise screen's last child, so the star, the praise and the Python panel lie above all.
-            var overlay = UiFactory.CreateArea(exercise.Root, "Overlay").SceneObject;
-            var shell = ShellBuilder.Build(new ShellSetup
-            {
-                MenuScreen = menu,
-                ExerciseScreen = exercise.Root,
-                TopBar = exercise.TopBar.SceneObject,
-                OverlayLayer = overlay,
-                Screen = new BoardGeneratorScreen(boardGenerator),
-                Program = () => boardGenerator.edited,
-                LessonsData = lessons ?? LoadLessons(),
-                PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
-                ExitLevelClicked = exitLevelClicked,
-            });
-            flow.nextHighlight = ControlHighlight.Around(shell.Bar.NextButtonControl.SceneObject, ShellStyle.ButtonCornerRadius);
-            boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
-            exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
-            shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
-
-            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell);
+            return new ExerciseScreenSet(exercise, editor, divider, boardGenerator, flow, exitLevelClicked);
         }
 
         /// <summary>

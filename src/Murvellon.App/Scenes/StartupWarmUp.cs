@@ -6,8 +6,7 @@ namespace Murvellon.App.Scenes
 {
     /// <summary>
     /// Reads the lesson list and every exercise document it names on a worker thread while the main thread opens the
-    /// window: the menu's first frame counts every lesson's exercises and would otherwise read them all (and build the
-    /// reader's serializer) first. The worker touches only the resources (read-only files) and the thread-safe
+    /// window: the menu's first frame counts every lesson's exercises and would otherwise read them all first. The worker touches only the resources (read-only files) and the thread-safe
     /// <see cref="ExerciseDocumentCache"/>; the lesson list it returns is handed to the main thread, which alone uses it
     /// from then on.
     /// </summary>

@@ -10,8 +10,19 @@ namespace Murvellon.App.Scenes
     /// <summary>One object of the interface as the window shows it: a rectangle in window pixels from the top left.</summary>
     public sealed record UiMapEntry(string Name, string Path, string Kind, float X, float Y, float Width, float Height, string? Text);
 
-    /// <summary>The interface's controls, blocks and drop zones of one moment, for tests that drive the real window.</summary>
-    public sealed record UiMap(long Frame, int ScreenWidth, int ScreenHeight, IReadOnlyList<UiMapEntry> Entries);
+    /// <summary>
+    /// The interface's controls, blocks and drop zones of one frame, for tests that drive the real window. <c>Frame</c> is
+    /// the number of the frame the map was taken in; the pointer fields are the pointer as the game read it in that frame
+    /// (window pixels from the top left), so a test can wait for each of its presses, moves and releases to arrive.
+    /// </summary>
+    public sealed record UiMap(
+        long Frame,
+        int ScreenWidth,
+        int ScreenHeight,
+        IReadOnlyList<UiMapEntry> Entries,
+        float PointerX = 0,
+        float PointerY = 0,
+        bool PointerDown = false);
 
     /// <summary>The map's JSON form, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
     [System.Text.Json.Serialization.JsonSerializable(typeof(UiMap))]
@@ -20,16 +31,16 @@ namespace Murvellon.App.Scenes
     }
 
     /// <summary>
-    /// Writes the <see cref="UiMap"/> of the active scene to a file a few times a second (the --ui-map flag), so that a
-    /// test outside the process can find what to click and drag. The file is replaced whole each time.
+    /// Writes the <see cref="UiMap"/> of the active scene to a file every frame (the --ui-map flag), so that a test outside
+    /// the process can find what to click and drag and pace its input by the frames the game has run. The file is replaced
+    /// whole each time. When the file cannot be written the writer logs why once and stops writing.
     /// </summary>
     public sealed class UiMapWriter : Component
     {
+        /// <summary>The file the map goes to; null stops the writing.</summary>
         public string? path;
 
-        public float intervalSeconds = 0.2f;
-
-        private double nextWrite;
+        private IReadOnlyList<UiMapEntry>? lastEntries;
 
         /// <summary>The map of everything below the scene's roots that a test may want to reach.</summary>
         public static UiMap Collect(EngineHost host)
@@ -40,7 +51,15 @@ namespace Murvellon.App.Scenes
                 Collect(root, root.Name, host.Input.ScreenHeight, entries);
             }
 
-            return new UiMap(host.Time.FrameCount, host.Input.ScreenWidth, host.Input.ScreenHeight, entries);
+            var pointer = host.Input.PointerPosition;
+            return new UiMap(
+                host.Time.FrameCount,
+                host.Input.ScreenWidth,
+                host.Input.ScreenHeight,
+                entries,
+                pointer.X,
+                host.Input.ScreenHeight - pointer.Y,
+                host.Input.IsPointerDown);
         }
 
         protected override void OnUpdate()
@@ -50,24 +69,25 @@ namespace Murvellon.App.Scenes
                 return;
             }
 
-            if (Host.Time.Time < nextWrite)
-            {
-                // This frame may have changed the interface: come back for a frame that writes it, so that the map
-                // is current also when the engine idles after it.
-                Host.RequestFrame();
-                return;
-            }
-
-            nextWrite = Host.Time.Time + intervalSeconds;
             try
             {
+                var map = Collect(Host);
                 var temporary = path + ".tmp";
-                File.WriteAllText(temporary, JsonSerializer.Serialize(Collect(Host), UiMapJson.Default.UiMap));
+                File.WriteAllText(temporary, JsonSerializer.Serialize(map, UiMapJson.Default.UiMap));
                 File.Move(temporary, path, overwrite: true);
+
+                // The map is taken before this frame's layout: when the interface changed, come back for a frame that
+                // writes it settled, so that the map is current also when the engine idles after it.
+                if (lastEntries == null || !lastEntries.SequenceEqual(map.Entries))
+                {
+                    Host.RequestFrame();
+                }
+
+                lastEntries = map.Entries;
             }
-            catch (IOException exception)
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
-                Device.Log.Warning($"The interface map {path} could not be written: {exception.Message}");
+                Device.Log.Warning($"The interface map {path} could not be written, so it is no longer written: {exception.Message}");
                 path = null;
             }
         }
@@ -106,6 +126,11 @@ namespace Murvellon.App.Scenes
             if (sceneObject.GetComponent<StarBackgroundColorChanger>() != null)
             {
                 return "Star";
+            }
+
+            if (sceneObject.GetComponent<ScrollRect>() != null)
+            {
+                return "ScrollView";
             }
 
             return sceneObject.GetComponent<Murvellon.Permutation.DropZone>() != null ? "DropZone" : null;

@@ -35,6 +35,7 @@ namespace Murvellon.Shell
 
             var audio = AudioSystem.Of(scene.Host);
             var source = root.AddComponent<SoundSource>();
+            source.Group = GameMixer.Of(scene.Host).Effects;
             var sound = root.AddComponent<CorrectWrongSoundPlayer>();
             sound.correctSound = audio.LoadAsset(CorrectSound);
             sound.wrongSound = audio.LoadAsset(WrongSound);

@@ -45,7 +45,7 @@ namespace Murvellon.DataLoader
             lessonButton.Description = TranslationsManager.TranslateCategoryID(lesson.name);
             var fill = CalculateProgressForLesson(lesson);
             lessonButton.SetupStarFillAmount(fill);
-            var classic = lesson.questions.Count(document => LessonsProgress.Read(document).IsClassicQuestion());
+            var classic = lesson.questions.Count(document => LessonsProgress.TryRead(document)?.IsClassicQuestion() == true);
             lessonButton.SetupProgressCount((int)MathF.Round(fill * classic), classic);
             lessonButton.button?.OnClick.AddListener(() => OpenLessonView(lesson));
         }

@@ -9,7 +9,10 @@ using static Murvellon.Shell.ShellWidgets;
 
 namespace Murvellon.Shell
 {
-    /// <summary>The lesson menu's parts, including the buttons kept for later screens (disabled for now).</summary>
+    /// <summary>
+    /// The lesson menu's parts, including the buttons kept for later screens (disabled for now) and the reward button's
+    /// <see cref="GameLoader"/>, which shows it once the reward lessons are finished.
+    /// </summary>
     public sealed record MenuParts(
         LessonsLoader LessonsLoader,
         QuestionsLoader QuestionsLoader,
@@ -20,11 +23,14 @@ namespace Murvellon.Shell
         Button RewardButton,
         Button SettingsButton,
         Button ResetButton,
-        MenuNotice Notice);
+        MenuNotice Notice,
+        GameLoader GameLoader);
 
     /// <summary>Builds the lesson menu: the lesson list with progress stars, a lesson's exercise list and the toolbar.</summary>
     internal static class MenuBuilder
     {
+        private static readonly Color RewardButtonColor = Color.FromBytes(255, 112, 67);
+
         internal static MenuParts Build(SceneObject menuScreen, AssetCache assets, LessonsLoader lessonsLoader, QuestionsLoader questionsLoader)
         {
             UiFactory.CreatePanel(menuScreen, "Background", ShellStyle.Background);
@@ -73,7 +79,8 @@ namespace Murvellon.Shell
             back.OnClick.AddListener(panels.ShowLessons);
 
             var notice = BuildNotice(screen);
-            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset, notice);
+            var gameLoader = BuildRewardButton(reward, lessonsLoader.lessonsData);
+            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset, notice, gameLoader);
         }
 
         /// <summary>A bubble above the lists, near the bottom, for a short message to the child; hidden at first.</summary>
@@ -96,8 +103,34 @@ namespace Murvellon.Shell
         }
 
         /// <summary>
+        /// The reward button opens the game; it is hidden (taking no clicks and no place in the toolbar) until its
+        /// <see cref="GameLoader"/> finds the first seven lessons of the list finished.
+        /// </summary>
+        private static GameLoader BuildRewardButton(Button reward, LessonsData? lessons)
+        {
+            reward.Interactable = true;
+            if (reward.TargetGraphic is Image picture)
+            {
+                picture.Color = RewardButtonColor;
+            }
+
+            var loader = reward.SceneObject.AddComponent<GameLoader>();
+            if (lessons != null)
+            {
+                loader.UseFirstLessonsOf(lessons);
+            }
+
+            var item = reward.SceneObject.Parent!;
+            loader.caption = item.FindChild("Caption")?.GetComponent<Label>();
+            loader.layoutItem = item.AddComponent<LayoutElement>();
+            loader.ShowButton(false);
+            return loader;
+        }
+
+        /// <summary>
         /// The menu's bottom bar with the entries of the screens to come: the tutorial, the reward game, the settings
-        /// and the progress reset. They stay disabled until those screens exist.
+        /// and the progress reset. They stay disabled until those screens exist; the reward button is made usable by
+        /// <see cref="BuildRewardButton"/>.
         /// </summary>
         private static (Button Tutorial, Button Reward, Button Settings, Button Reset) BuildToolbar(SceneObject panel, AssetCache assets)
         {

@@ -13,18 +13,9 @@ namespace Murvellon.Shell
     {
         internal static PythonCodePanel Build(SceneObject overlay, AssetCache assets, Func<ICodeElement?> program)
         {
-            var root = CreateZoomed(overlay, "PythonPanel");
-            root.AddComponent<Image>().Color = ShellStyle.OverlayShade;
+            var (root, box) = CreateDialog(overlay, "PythonPanel");
             var panel = root.AddComponent<PythonCodePanel>();
             panel.program = program;
-
-            var box = root.CreateChild("Box", ui: true);
-            box.RectTransform.AnchorMin = new Vector2(0.05f, 0.06f);
-            box.RectTransform.AnchorMax = new Vector2(0.95f, 0.94f);
-            box.RectTransform.SizeDelta = Vector2.Zero;
-            var boxImage = box.AddComponent<Image>();
-            boxImage.Color = ShellStyle.PanelColor;
-            boxImage.CornerRadius = ShellStyle.CardCornerRadius;
 
             var title = CreateText(box, "Title", "exercise_python_title", 60f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             PlaceStrip(title.RectTransform, top: true, 150f, ShellStyle.Margin);

@@ -37,7 +37,13 @@ namespace Murvellon.DataLoader
             foreach (var document in lessonData.questions)
             {
                 var button = template.Instantiate(parent);
-                var question = LessonsProgress.Read(document);
+                var question = LessonsProgress.TryRead(document);
+                if (question == null)
+                {
+                    ShowUnavailable(button);
+                    continue;
+                }
+
                 var word = question.IsClassicQuestion() ? "question" : "sample";
                 var number = question.IsClassicQuestion() ? classicNumber++ : otherNumber++;
                 SetText(button.title, TranslationsManager.TranslateUIID(word) + " " + number.ToString(CultureInfo.InvariantCulture));
@@ -50,6 +56,23 @@ namespace Murvellon.DataLoader
                 button.button?.OnClick.AddListener(() => this.Required(questionOpener, nameof(questionOpener)).OpenQuestionView(document));
             }
         }
+
+        /// <summary>
+        /// A document that cannot be read (logged once by <see cref="LessonsProgress.TryRead"/>) keeps its place in the
+        /// list as a button that says the exercise is not available and cannot be chosen; the rest of the lesson stays usable.
+        /// </summary>
+        private static void ShowUnavailable(QuestionButton button)
+        {
+            SetText(button.title, TranslationsManager.TranslateUIID(UnavailableKey));
+            SetText(button.description, string.Empty);
+            if (button.button != null)
+            {
+                button.button.Interactable = false;
+            }
+        }
+
+        /// <summary>The screen-texts key of the title of an exercise whose document cannot be read.</summary>
+        public const string UnavailableKey = "question_unavailable";
 
         /// <summary>Throws the exercise buttons away and builds the list of <see cref="lessonData"/> again.</summary>
         public void RefreshStars()

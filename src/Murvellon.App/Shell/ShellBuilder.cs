@@ -100,8 +100,8 @@ namespace Murvellon.Shell
             var opener = shell.AddComponent<QuestionOpener>();
             var navigator = shell.AddComponent<ShellNavigator>();
 
-            var menu = MenuBuilder.Build(setup.MenuScreen, assets, lessonsLoader, questionsLoader);
             lessonsLoader.lessonsData = setup.LessonsData;
+            var menu = MenuBuilder.Build(setup.MenuScreen, assets, lessonsLoader, questionsLoader);
             lessonsLoader.questionsLoader = questionsLoader;
             lessonsLoader.lessonViewOpened.AddListener(menu.Panels.ShowQuestions);
             questionsLoader.questionOpener = opener;

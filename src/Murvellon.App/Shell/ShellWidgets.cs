@@ -27,6 +27,21 @@ namespace Murvellon.Shell
             return zoomed;
         }
 
+        /// <summary>A shaded overlay filling its parent (zoomed in a wide window) with a rounded box, the panel's "Box", in it.</summary>
+        internal static (SceneObject Root, SceneObject Box) CreateDialog(SceneObject parent, string name)
+        {
+            var root = CreateZoomed(parent, name);
+            root.AddComponent<Image>().Color = ShellStyle.OverlayShade;
+            var box = root.CreateChild("Box", ui: true);
+            box.RectTransform.AnchorMin = new Vector2(0.05f, 0.06f);
+            box.RectTransform.AnchorMax = new Vector2(0.95f, 0.94f);
+            box.RectTransform.SizeDelta = Vector2.Zero;
+            var boxImage = box.AddComponent<Image>();
+            boxImage.Color = ShellStyle.PanelColor;
+            boxImage.CornerRadius = ShellStyle.CardCornerRadius;
+            return (root, box);
+        }
+
         internal static SceneObject CreateHeader(SceneObject panel, string name)
         {
             var header = panel.CreateChild(name, ui: true);

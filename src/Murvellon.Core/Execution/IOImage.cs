@@ -10,6 +10,19 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
     /// </summary>
     public sealed class IOImage
     {
+        /// <summary>
+        /// The widest and tallest picture an exercise may load, in cells. The board makes objects for every
+        /// cell, so a picture far beyond this would freeze the game; every shipped exercise is at most 8 wide.
+        /// </summary>
+        public const int MaxSide = 64;
+
+        /// <summary>
+        /// The longest picture text accepted, in characters, checked before anything is decoded: a whole
+        /// <see cref="MaxSide"/> x <see cref="MaxSide"/> picture is under 22,000, so this leaves room for
+        /// trailing bytes and line breaks while refusing a picture text of megabytes at once.
+        /// </summary>
+        public const int MaxBase64Length = 256 * 1024;
+
         private WriteableBitmap bitmap;
         private int width;
         private int height;
@@ -222,10 +235,14 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// Loads a picture from the Base64 input form, without notifications. On failure the picture
         /// keeps its new size and notifications stay off.
         /// </summary>
-        /// <exception cref="FormatException">The text is not Base64.</exception>
+        /// <exception cref="FormatException">
+        /// The text is not Base64, is longer than <see cref="MaxBase64Length"/>, or the size is negative or
+        /// beyond <see cref="MaxSide"/>; the last two are refused before anything changes.
+        /// </exception>
         /// <exception cref="IndexOutOfRangeException">The text holds fewer bytes than the size needs.</exception>
         public void LoadFromBase64(string? base64, int width, int height)
         {
+            CheckSize(width, height, base64);
             this.width = width;
             this.height = height;
             imageIsReseted = true;
@@ -242,6 +259,22 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             byteArray = Convert.FromBase64String(base64);
             bitmap.FromByteArray(byteArray);
             invokeEvents = true;
+        }
+
+        /// <summary>Refuses a picture the game cannot show before anything is decoded or allocated.</summary>
+        private static void CheckSize(int width, int height, string? base64)
+        {
+            if (width < 0 || height < 0 || width > MaxSide || height > MaxSide)
+            {
+                throw new FormatException(
+                    $"The picture is {width} x {height} cells; a picture may be at most {MaxSide} x {MaxSide} cells.");
+            }
+
+            if (base64 != null && base64.Length > MaxBase64Length)
+            {
+                throw new FormatException(
+                    $"The picture text is {base64.Length} characters long; at most {MaxBase64Length} are accepted for a picture of at most {MaxSide} x {MaxSide} cells.");
+            }
         }
 
         /// <summary>The output form (Base64 of <see cref="WriteableBitmap.ToByteArray"/>), used to compare pictures.</summary>

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using Murvellon.Tools;
 
 namespace Murvellon.DataModels.Questions
@@ -75,14 +74,6 @@ namespace Murvellon.DataModels.Questions
         public string? CodeCompressed { get; set; }
 
         public string? ImageInBase64Compressed { get; set; }
-
-        /// <summary>The writer leaves out a plain program that is absent (and does not decode it).</summary>
-        [EditorBrowsable(EditorBrowsableState.Never)]
-        public bool ShouldSerializeCode() => code != null;
-
-        /// <summary>The writer leaves out a plain picture that is absent (and does not decode it).</summary>
-        [EditorBrowsable(EditorBrowsableState.Never)]
-        public bool ShouldSerializeImageInBase64() => imageInBase64 != null;
 
         /// <summary>True when the plain program slot holds a value (no decoding is done).</summary>
         internal bool HasPlainCode => code != null;

@@ -1,30 +1,42 @@
-using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text;
 using System.Xml;
-using System.Xml.Serialization;
+using Murvellon.DataModels.Questions;
 
 namespace Murvellon.Scripts.Tools
 {
     /// <summary>
-    /// Reads and writes records (in this game: <see cref="Murvellon.DataModels.Questions.Question"/>)
-    /// as XML documents whose root element is named after the record type, in no namespace.
+    /// Reads and writes exercise documents: XML whose root element is <c>Question</c> in no namespace, with one
+    /// child element per field of <see cref="Question"/>. The only record type this game reads or writes is
+    /// <see cref="Question"/>; any other type is refused with <see cref="NotSupportedException"/>.
     /// </summary>
     /// <remarks>
-    /// Every document goes through an <see cref="XmlReader"/> that prohibits a DTD and has no
-    /// resolver, so nothing is fetched and no entity is ever expanded: a document that carries a
-    /// DOCTYPE is refused at once. (The serializer's own string and TextReader entry points would
-    /// still parse a DTD, so they are never used.) Text is read as given: an encoding named in the
-    /// XML declaration is not applied.
+    /// Documents are read with an <see cref="XmlReader"/> directly, field by field (no reflection, so trimmed and
+    /// ahead-of-time compiled builds read them alike). The reader prohibits a DTD and has no resolver, so nothing is
+    /// fetched and no entity is ever expanded: a document that carries a DOCTYPE is refused at once. Text is read as
+    /// given: an encoding named in the XML declaration is not applied. A document longer than
+    /// <see cref="MaxDocumentCharacters"/> is refused while it is read.
     /// </remarks>
     public static class Serializer
     {
-        private static readonly ConcurrentDictionary<Type, XmlSerializer> Serializers = new();
+        /// <summary>
+        /// The longest document accepted, in characters. The largest picture an exercise may have
+        /// (<see cref="Murvellon.DataModels.Code.CodeInputOutput.IOImage.MaxSide"/> cells square) and a long
+        /// program fit many times over.
+        /// </summary>
+        public const long MaxDocumentCharacters = 4 * 1024 * 1024;
+
+        private const string XsiNamespace = "http://www.w3.org/2001/XMLSchema-instance";
+        private const string XsdNamespace = "http://www.w3.org/2001/XMLSchema";
 
         private static readonly XmlReaderSettings ReaderSettings = new()
         {
             DtdProcessing = DtdProcessing.Prohibit,
             XmlResolver = null,
             CloseInput = true,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+            MaxCharactersInDocument = MaxDocumentCharacters,
         };
 
         private static readonly XmlWriterSettings WriterSettings = new()
@@ -38,23 +50,30 @@ namespace Murvellon.Scripts.Tools
             Encoding = new UTF8Encoding(false),
         };
 
+        /// <summary>
+        /// Reads a document held as text. Child elements are matched by name (letter case matters); unknown elements
+        /// are skipped; a field whose element is missing keeps its default; when an element comes twice the last wins.
+        /// </summary>
+        /// <exception cref="FormatException">
+        /// The text is not well-formed XML, carries a DTD, is too long, its root is not <c>Question</c> in no
+        /// namespace, or an integer, a boolean or the kind cannot be read. The message begins with
+        /// "Cannot read the Question document".
+        /// </exception>
         public static T XmlFromString<T>(string xml)
             where T : class
         {
             ArgumentNullException.ThrowIfNull(xml);
-            using var reader = XmlReader.Create(new StringReader(xml), ReaderSettings);
+            RequireQuestion<T>();
             try
             {
-                return (T?)SerializerFor(typeof(T)).Deserialize(reader)
-                    ?? throw new FormatException($"The {typeof(T).Name} document is empty.");
-            }
-            catch (InvalidOperationException e)
-            {
-                throw ReadError<T>(e);
+                using var reader = XmlReader.Create(new StringReader(xml), ReaderSettings);
+                return (T)(object)ReadQuestion(reader);
             }
             catch (XmlException e)
             {
-                throw ReadError<T>(e);
+                throw ReadError(e.Message.Contains("DTD", StringComparison.Ordinal)
+                    ? "it carries a DTD (<!DOCTYPE ...>), which is refused: nothing in it is fetched or expanded"
+                    : e.Message, e);
             }
         }
 
@@ -75,38 +94,183 @@ namespace Murvellon.Scripts.Tools
             where T : class
         {
             ArgumentNullException.ThrowIfNull(record);
+            RequireQuestion<T>();
+            var question = (Question)(object)record;
             using var text = new Utf8StringWriter();
             using (var writer = XmlWriter.Create(text, WriterSettings))
             {
-                SerializerFor(typeof(T)).Serialize(writer, record);
+                writer.WriteStartDocument();
+                writer.WriteStartElement(nameof(Question), string.Empty);
+                writer.WriteAttributeString("xmlns", "xsi", null, XsiNamespace);
+                writer.WriteAttributeString("xmlns", "xsd", null, XsdNamespace);
+                Text(writer, nameof(Question.UserFriendlyName), question.UserFriendlyName);
+                Text(writer, nameof(Question.Description), question.Description);
+                Text(writer, nameof(Question.UniqueGuid), question.UniqueGuid);
+                writer.WriteElementString(nameof(Question.QuestionType), question.QuestionType.ToString());
+                Text(writer, nameof(Question.CaptionInCategory), question.CaptionInCategory);
+                Flag(writer, nameof(Question.IsPremiumQuestion), question.IsPremiumQuestion);
+                Number(writer, nameof(Question.SecretNumber), question.SecretNumber);
+                Number(writer, nameof(Question.ImageWidth), question.ImageWidth);
+                Number(writer, nameof(Question.ImageHeight), question.ImageHeight);
+                if (question.HasPlainCode)
+                {
+                    Text(writer, nameof(Question.Code), question.Code);
+                }
+
+                if (question.HasPlainImage)
+                {
+                    Text(writer, nameof(Question.ImageInBase64), question.ImageInBase64);
+                }
+
+                Flag(writer, nameof(Question.IsGame), question.IsGame);
+                Flag(writer, nameof(Question.PtyhonCode), question.PtyhonCode);
+                Flag(writer, nameof(Question.CanEditBitmap), question.CanEditBitmap);
+                Text(writer, nameof(Question.CodeCompressed), question.CodeCompressed);
+                Text(writer, nameof(Question.ImageInBase64Compressed), question.ImageInBase64Compressed);
+                writer.WriteEndElement();
             }
 
             return text.ToString();
         }
 
-        private static XmlSerializer SerializerFor(Type type) =>
-            Serializers.GetOrAdd(type, t => new XmlSerializer(t, new XmlRootAttribute(t.Name) { Namespace = string.Empty }));
-
-        private static FormatException ReadError<T>(Exception e)
+        private static void RequireQuestion<T>()
         {
-            // The serializer wraps the real cause ("There is an error in XML document (3, 4).").
-            var cause = e;
-            while (cause.InnerException != null)
+            if (typeof(T) != typeof(Question))
             {
-                cause = cause.InnerException;
+                throw new NotSupportedException($"Only {nameof(Question)} documents are read and written, not {typeof(T).Name}.");
+            }
+        }
+
+        private static Question ReadQuestion(XmlReader reader)
+        {
+            if (reader.MoveToContent() != XmlNodeType.Element)
+            {
+                throw ReadError("it has no root element.");
             }
 
-            var what = cause is XmlException xml && xml.Message.Contains("DTD", StringComparison.Ordinal)
-                ? "it carries a DTD (<!DOCTYPE ...>), which is refused: nothing in it is fetched or expanded"
-                : cause.Message;
-            var where = ReferenceEquals(cause, e) ? string.Empty : $" ({e.Message})";
-            return new FormatException($"Cannot read the {typeof(T).Name} document: {what}{where}", e);
+            if (reader.LocalName != nameof(Question) || reader.NamespaceURI.Length != 0)
+            {
+                var space = reader.NamespaceURI.Length == 0 ? "no namespace" : $"namespace '{reader.NamespaceURI}'";
+                throw ReadError($"its root element is <{reader.LocalName}> in {space}, not <{nameof(Question)}> in no namespace.");
+            }
+
+            var question = new Question();
+            if (reader.IsEmptyElement)
+            {
+                reader.Read();
+            }
+            else
+            {
+                reader.ReadStartElement();
+                while (reader.MoveToContent() != XmlNodeType.EndElement)
+                {
+                    if (reader.NodeType != XmlNodeType.Element)
+                    {
+                        // Text beside the fields belongs to no field.
+                        if (!reader.Read())
+                        {
+                            throw ReadError("it ends inside the root element.");
+                        }
+                    }
+                    else if (reader.NamespaceURI.Length != 0 || !ReadField(reader, question))
+                    {
+                        reader.Skip();
+                    }
+                }
+
+                reader.ReadEndElement();
+            }
+
+            // Anything but comments, white space and processing instructions after the root is refused by the reader.
+            while (reader.Read())
+            {
+            }
+
+            return question;
         }
+
+        /// <summary>Reads the element the reader stands on into its field; false for a name that is no field.</summary>
+        private static bool ReadField(XmlReader reader, Question question)
+        {
+            var name = reader.LocalName;
+            switch (name)
+            {
+                case nameof(Question.UserFriendlyName): question.UserFriendlyName = reader.ReadElementContentAsString(); break;
+                case nameof(Question.Description): question.Description = reader.ReadElementContentAsString(); break;
+                case nameof(Question.UniqueGuid): question.UniqueGuid = reader.ReadElementContentAsString(); break;
+                case nameof(Question.QuestionType): question.QuestionType = Kind(reader.ReadElementContentAsString()); break;
+                case nameof(Question.CaptionInCategory): question.CaptionInCategory = reader.ReadElementContentAsString(); break;
+                case nameof(Question.IsPremiumQuestion): question.IsPremiumQuestion = Flag(name, reader.ReadElementContentAsString()); break;
+                case nameof(Question.SecretNumber): question.SecretNumber = Number(name, reader.ReadElementContentAsString()); break;
+                case nameof(Question.ImageWidth): question.ImageWidth = Number(name, reader.ReadElementContentAsString()); break;
+                case nameof(Question.ImageHeight): question.ImageHeight = Number(name, reader.ReadElementContentAsString()); break;
+                case nameof(Question.Code): question.Code = reader.ReadElementContentAsString(); break;
+                case nameof(Question.ImageInBase64): question.ImageInBase64 = reader.ReadElementContentAsString(); break;
+                case nameof(Question.IsGame): question.IsGame = Flag(name, reader.ReadElementContentAsString()); break;
+                case nameof(Question.PtyhonCode): question.PtyhonCode = Flag(name, reader.ReadElementContentAsString()); break;
+                case nameof(Question.CanEditBitmap): question.CanEditBitmap = Flag(name, reader.ReadElementContentAsString()); break;
+                case nameof(Question.CodeCompressed): question.CodeCompressed = reader.ReadElementContentAsString(); break;
+                case nameof(Question.ImageInBase64Compressed): question.ImageInBase64Compressed = reader.ReadElementContentAsString(); break;
+                default: return false;
+            }
+
+            return true;
+        }
+
+        /// <summary>The kind by its exact member name; a number or any other spelling is refused.</summary>
+        private static QuestionType Kind(string text) => text switch
+        {
+            nameof(QuestionType.InfoType) => QuestionType.InfoType,
+            nameof(QuestionType.ClassicQuestionType) => QuestionType.ClassicQuestionType,
+            nameof(QuestionType.FreeCodeType) => QuestionType.FreeCodeType,
+            _ => throw ReadError($"'{text}' is not a valid value for {nameof(QuestionType)}: expected InfoType, ClassicQuestionType or FreeCodeType."),
+        };
+
+        /// <summary>"true", "false", "1" or "0" (XML Schema booleans, white space around them allowed).</summary>
+        private static bool Flag(string name, string text)
+        {
+            try
+            {
+                return XmlConvert.ToBoolean(text);
+            }
+            catch (FormatException e)
+            {
+                throw ReadError($"<{name}> holds '{text}', which is not true, false, 1 or 0.", e);
+            }
+        }
+
+        /// <summary>A decimal signed 32-bit integer.</summary>
+        private static int Number(string name, string text)
+        {
+            try
+            {
+                return XmlConvert.ToInt32(text);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                throw ReadError($"<{name}> holds '{text}', which is not a whole number from {int.MinValue} to {int.MaxValue}.", e);
+            }
+        }
+
+        private static void Text(XmlWriter writer, string name, string? value)
+        {
+            if (value != null)
+            {
+                writer.WriteElementString(name, value);
+            }
+        }
+
+        private static void Flag(XmlWriter writer, string name, bool value) => writer.WriteElementString(name, XmlConvert.ToString(value));
+
+        private static void Number(XmlWriter writer, string name, int value) => writer.WriteElementString(name, value.ToString(CultureInfo.InvariantCulture));
+
+        private static FormatException ReadError(string what, Exception? cause = null) =>
+            new($"Cannot read the {nameof(Question)} document: {what}", cause);
 
         private sealed class Utf8StringWriter : StringWriter
         {
             public Utf8StringWriter()
-                : base(System.Globalization.CultureInfo.InvariantCulture)
+                : base(CultureInfo.InvariantCulture)
             {
             }
 

@@ -7,6 +7,7 @@ namespace Murvellon.Tools
     /// <summary>
     /// The compressed string form of exercise documents: standard Base64 of a 4-byte
     /// little-endian count of UTF-8 bytes followed by one gzip stream of those bytes.
+    /// Decoding cuts a longer payload at the count and refuses a shorter one.
     /// </summary>
     public static class StringCompressor
     {
@@ -91,6 +92,15 @@ namespace Murvellon.Tools
                 if (filled < length || (length == 0 && gzip.Read(new byte[1], 0, 1) == 0))
                 {
                     CheckEndsWithTrailer(data, filled);
+                }
+
+                // A whole stream that holds fewer bytes than its prefix claims is damaged too: no writer
+                // pads, and filling the rest with NUL characters would only move the error into whatever
+                // reads the text next (the program reader would blame the program).
+                if (filled < length)
+                {
+                    throw new InvalidDataException(
+                        $"Compressed text is shorter than its claimed length: it holds {filled} bytes, its length prefix claims {length}.");
                 }
             }
 

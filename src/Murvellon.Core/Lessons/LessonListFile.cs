@@ -101,7 +101,11 @@ namespace Murvellon.DataLoader
             return text;
         }
 
-        /// <summary>Reads the lesson list from the resources together with the text of every document it names.</summary>
+        /// <summary>
+        /// Reads the lesson list from the resources together with the text of every document it names. A document
+        /// that cannot be loaded is logged and stands in its lesson with an empty text, which does not read as an
+        /// exercise: that exercise is unavailable while the rest of the lesson stays usable.
+        /// </summary>
         public static LessonsData Load(IResources resources, string resourcePath = DefaultResourcePath)
         {
             ArgumentNullException.ThrowIfNull(resources);
@@ -121,9 +125,11 @@ namespace Murvellon.DataLoader
             {
                 return new TextAsset(path, resources.LoadText(path));
             }
-            catch (FileNotFoundException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new FileNotFoundException($"The lesson \"{lesson.Name}\" names the exercise document \"{path}\", which is not among the resources.", path, e);
+                var why = e is FileNotFoundException ? "which is not among the resources" : "which cannot be read: " + e.Message;
+                Device.Log.Error($"The lesson \"{lesson.Name}\" names the exercise document \"{path}\", {why}.");
+                return new TextAsset(path, string.Empty);
             }
         }
 

@@ -15,20 +15,54 @@ namespace Murvellon.DataLoader
     /// <summary>
     /// The data side of the lesson menu: a lesson's progress, whether an exercise counts as done,
     /// and which picture an exercise shows. Documents are read once and kept (<see cref="ExerciseDocumentCache"/>);
-    /// points are asked for afresh on every call.
+    /// points are asked for afresh on every call. A document that cannot be read is read (and refused) again each
+    /// time, but logged once.
     /// </summary>
     public static class LessonsProgress
     {
+        private static readonly HashSet<string> LoggedDocuments = new(StringComparer.Ordinal);
+
         /// <summary>
         /// The share of the lesson's classic exercises that are done, from 0 to 1. A lesson without
-        /// classic exercises has nothing to solve and shows an empty star: 0, never NaN.
+        /// classic exercises has nothing to solve and shows an empty star: 0, never NaN. A document
+        /// that cannot be read is left out (and logged once), so one broken exercise does not hide
+        /// the lesson's progress.
         /// </summary>
         public static float CalculateProgressForLesson(LessonData lessonData)
         {
             ArgumentNullException.ThrowIfNull(lessonData);
-            var classic = lessonData.questions.Count(asset => Read(asset).IsClassicQuestion());
-            var done = lessonData.questions.Count(asset => CheckIfQuestionIsDone(Read(asset)));
+            var readable = lessonData.questions.Select(TryRead).OfType<Question>().ToList();
+            var classic = readable.Count(question => question.IsClassicQuestion());
+            var done = readable.Count(CheckIfQuestionIsDone);
             return classic == 0 ? 0f : (float)done / classic;
+        }
+
+        /// <summary>
+        /// The exercise of a document, or null when the document cannot be read; the reason is logged
+        /// as an error the first time a document fails in this run.
+        /// </summary>
+        public static Question? TryRead(TextAsset document)
+        {
+            ArgumentNullException.ThrowIfNull(document);
+            try
+            {
+                return Read(document);
+            }
+            catch (FormatException e)
+            {
+                bool first;
+                lock (LoggedDocuments)
+                {
+                    first = LoggedDocuments.Add(document.name);
+                }
+
+                if (first)
+                {
+                    Murvellon.Platform.Device.Log.Error($"{e.Message} The exercise is shown as unavailable.");
+                }
+
+                return null;
+            }
         }
 
         /// <summary>True for a classic exercise whose points are exactly 1.</summary>

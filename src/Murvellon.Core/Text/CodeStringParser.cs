@@ -22,6 +22,13 @@ namespace Murvellon.Tools.CodeParser
         [ThreadStatic]
         private static int readingDepth;
 
+        /// <summary>
+        /// True for the kinds of error with which reading a program text fails: format, range, index,
+        /// invalid-conversion and overflow errors. Anything else escaping the reader is a fault of the reader.
+        /// </summary>
+        public static bool IsReadingError(Exception exception) =>
+            exception is FormatException or ArgumentException or IndexOutOfRangeException or InvalidCastException or OverflowException;
+
         /// <summary>Splits at LF and removes every LF, CR and space from each line; blank lines stay.</summary>
         public static List<string> ConvertCodeToLines(string code)
         {
@@ -136,7 +143,7 @@ namespace Murvellon.Tools.CodeParser
                     IfThenInstruction.TypeName => new IfThenInstruction(codeBlock),
                     RepeatNTimes.TypeName => new RepeatNTimes(codeBlock),
                     Procedure.TypeName => new Procedure(codeBlock),
-                    Variable.TypeName => new Variable(codeBlock),
+                    Variable.TypeName => new Variable(CheckVariableHeader(codeBlock)),
                     var unknown => throw new FormatException($"\"{unknown}\" names no kind of program element."),
                 };
             }
@@ -144,6 +151,27 @@ namespace Murvellon.Tools.CodeParser
             {
                 readingDepth--;
             }
+        }
+
+        /// <summary>
+        /// A variable's header (kind, value kind, value, name on lines 2 to 5) is read by position, so a missing header
+        /// line would make the next brace line its name or value, and the text written back would not read again.
+        /// A brace line in the header is refused instead.
+        /// </summary>
+        private static List<string> CheckVariableHeader(List<string> codeBlock)
+        {
+            // A block too short for its header is the reader's index error, as before.
+            string[] parts = ["variable kind", "value kind", "value", "name"];
+            for (var line = 2; codeBlock.Count >= 6 && line < 6; line++)
+            {
+                if (codeBlock[line] is "{" or "}")
+                {
+                    throw new FormatException(
+                        $"Line {line + 1} of a variable block is \"{codeBlock[line]}\" where its {parts[line - 2]} is expected (a header line is missing).");
+                }
+            }
+
+            return codeBlock;
         }
 
         /// <summary>

@@ -26,6 +26,15 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
         private readonly string tagName;
         private readonly List<LanguageItem> items = [];
 
+        /// <summary>For a row that could not be read: every look-up gives the key itself.</summary>
+        private readonly bool showsKey;
+
+        private TSVTagName(string tagName)
+        {
+            this.tagName = tagName;
+            showsKey = true;
+        }
+
         public TSVTagName(string tsvTag, string tsvCaption)
         {
             ArgumentNullException.ThrowIfNull(tsvTag);
@@ -49,12 +58,21 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
 
         public IReadOnlyList<LanguageItem> Items => items;
 
+        /// <summary>The entry of a row that could not be read: it answers its own key in every language.</summary>
+        internal static TSVTagName ShowingKey(string tsvTag) =>
+            new(tsvTag.Split(TSVImporter.CellSeparator)[0].Replace("\n", string.Empty, StringComparison.Ordinal));
+
         /// <summary>
         /// The text of the first cell in <paramref name="languageKey"/>, even an empty one; else
         /// the first "EN" text; else <see cref="TSVImporter.MissingLanguage"/>.
         /// </summary>
         public string GetTranslation(string languageKey)
         {
+            if (showsKey)
+            {
+                return tagName;
+            }
+
             var item = items.Find(cell => cell.LanguageKey == languageKey)
                 ?? items.Find(cell => cell.LanguageKey == TSVImporter.FallbackLanguage);
             return item?.Value ?? TSVImporter.MissingLanguage;
@@ -81,8 +99,12 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
 
         private readonly List<string> languagesKeys = [];
         private readonly List<TSVTagName> tags = [];
+        private readonly List<string> brokenRows = [];
 
-        /// <summary>Parses a whole table; a row with more cells than the header fails it with an index error.</summary>
+        /// <summary>
+        /// Parses a whole table. A row with more cells than the header cannot be read: it is described in
+        /// <see cref="BrokenRows"/> and its key answers itself in every language, while every other row reads as usual.
+        /// </summary>
         public TSVImporter(string stringCSV)
         {
             ArgumentNullException.ThrowIfNull(stringCSV);
@@ -97,7 +119,8 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
                 }
                 catch (IndexOutOfRangeException e)
                 {
-                    throw new IndexOutOfRangeException($"Translation table row {i + 1}: {e.Message}", e);
+                    brokenRows.Add($"row {i + 1}: {e.Message}");
+                    tags.Add(TSVTagName.ShowingKey(rows[i]));
                 }
             }
         }
@@ -105,6 +128,9 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
         public IReadOnlyList<string> LanguagesKeys => languagesKeys;
 
         public IReadOnlyList<TSVTagName> Tags => tags;
+
+        /// <summary>What was wrong with each row that could not be read, in row order; empty for a sound table.</summary>
+        public IReadOnlyList<string> BrokenRows => brokenRows;
 
         public string GetTranslation(string tagID, string languageKey)
         {

@@ -50,10 +50,15 @@ namespace Murvellon.Tools.TranslationsManager
             {
                 table = new TSVImporter(Device.Resources.LoadText(path));
             }
-            catch (Exception e) when (e is IOException or IndexOutOfRangeException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Device.Log.Error($"The translation table {path} cannot be loaded: {e.Message}");
                 throw;
+            }
+
+            foreach (var broken in table.BrokenRows)
+            {
+                Device.Log.Error($"The translation table {path} has a broken {broken}; that key is shown as it is.");
             }
 
             if (table.Tags.Count == 0)

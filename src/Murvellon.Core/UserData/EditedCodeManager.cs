@@ -19,6 +19,13 @@ namespace Murvellon.ResourceStorage.UserData
         public const string TutorialSceneName = "Tutorial";
 
         /// <summary>
+        /// Where a stored program that no longer reads is kept, before the exercise starts afresh:
+        /// "damagedEditedQuestion_" + the exercise's UniqueGuid. Nothing reads it back; it is there for
+        /// whoever looks into why a child's program was lost.
+        /// </summary>
+        public const string damagedEditedQuestionPrefix = "damagedEditedQuestion_";
+
+        /// <summary>
         /// Orders the starting blocks by their unique names: linguistic and without regard to letter
         /// case ("DrawTurtleColor", "repeatNtimes", "TurtleDown"), and the same on every device, so an
         /// exercise starts alike whatever the machine's region.
@@ -31,28 +38,106 @@ namespace Murvellon.ResourceStorage.UserData
             return editedQuestionPrefix + question.UniqueGuid;
         }
 
+        /// <summary>The side key that keeps a damaged stored program of <paramref name="question"/>.</summary>
+        public static string DamagedEditedCodeKey(Question question)
+        {
+            ArgumentNullException.ThrowIfNull(question);
+            return damagedEditedQuestionPrefix + question.UniqueGuid;
+        }
+
         /// <summary>
         /// The root of the child's program for <paramref name="question"/>: the stored program when
         /// there is one (outside the tutorial), else a new starting program, which is stored at once.
+        /// A stored program that does not read is moved to <see cref="DamagedEditedCodeKey"/> with a
+        /// logged warning naming both keys, and the exercise starts from its starting program.
         /// </summary>
+        /// <exception cref="InvalidOperationException">The exercise has no reference program.</exception>
+        /// <exception cref="Exception">The reference program does not read (the program reader's errors).</exception>
         public static RepeatNTimes GetCodeForQuestion(Question question)
         {
             var key = EditedCodeKey(question);
             var inTutorial = Device.ActiveSceneName == TutorialSceneName;
             if (!inTutorial && Device.Store.HasKey(key))
             {
-                return CodeStringParser.GenerateModelFromCode(Device.Store.GetString(key));
+                var stored = Device.Store.GetString(key);
+                if (TryRead(stored, out var edited, out var error))
+                {
+                    return edited;
+                }
+
+                var side = DamagedEditedCodeKey(question);
+                Device.Log.Warning(
+                    $"The stored program under \"{key}\" does not read ({error}); it was kept under \"{side}\" and the exercise starts from its starting program.");
+                Device.Store.SetString(side, stored);
             }
 
             var root = BuildStartingProgram(question, inTutorial);
-            Device.Store.SetString(key, root.GetInternalCode(string.Empty));
+            Store(key, root);
             return root;
         }
 
-        public static void SaveCode(Question question, ICodeElement rootElement)
+        /// <summary>
+        /// Stores the program text of <paramref name="rootElement"/> for <paramref name="question"/>, once it is
+        /// known to read back to the same text; a text that does not is logged and not stored, so the previously
+        /// stored program stays. False when nothing was stored for that reason.
+        /// </summary>
+        public static bool SaveCode(Question question, ICodeElement rootElement)
         {
             ArgumentNullException.ThrowIfNull(rootElement);
-            Device.Store.SetString(EditedCodeKey(question), rootElement.GetInternalCode(string.Empty));
+            return Store(EditedCodeKey(question), rootElement);
+        }
+
+        /// <summary>
+        /// The program text of <paramref name="rootElement"/> when it reads back to itself (read, written again,
+        /// the same text); null with the reason otherwise. The game never stores a text that fails this.
+        /// </summary>
+        public static string? RoundTrippedText(ICodeElement rootElement, out string? failure)
+        {
+            ArgumentNullException.ThrowIfNull(rootElement);
+            var text = rootElement.GetInternalCode(string.Empty);
+            if (!TryRead(text, out var back, out var error))
+            {
+                failure = $"the text written from it does not read ({error})";
+                return null;
+            }
+
+            if (back.GetInternalCode(string.Empty) != text)
+            {
+                failure = "the text written from it reads back as another program";
+                return null;
+            }
+
+            failure = null;
+            return text;
+        }
+
+        private static bool Store(string key, ICodeElement rootElement)
+        {
+            var text = RoundTrippedText(rootElement, out var failure);
+            if (text == null)
+            {
+                Device.Log.Error($"The program for \"{key}\" was not saved: {failure}; the stored program stays as it was.");
+                return false;
+            }
+
+            Device.Store.SetString(key, text);
+            return true;
+        }
+
+        private static bool TryRead(string text, out RepeatNTimes root, out string? error)
+        {
+            try
+            {
+                root = CodeStringParser.GenerateModelFromCode(text);
+                error = null;
+                return true;
+            }
+            catch (Exception e) when (CodeStringParser.IsReadingError(e))
+            {
+                root = null!;
+                error = $"{e.GetType().Name}: {e.Message}";
+                return false;
+            }
         }
 
         /// <summary>

@@ -11,14 +11,41 @@ namespace Murvellon.ResourceStorage.UserData
     {
         public const string pointsPrefix = "points_";
 
+        /// <summary>Keys whose unexpected value was already logged in this run, so a menu build does not repeat it.</summary>
+        private static readonly HashSet<string> WarnedKeys = new(StringComparer.Ordinal);
+
         public static string PointsKey(Question question)
         {
             ArgumentNullException.ThrowIfNull(question);
             return pointsPrefix + question.UniqueGuid;
         }
 
-        public static int GetQuestionPoints(Question question) => Device.Store.GetInt(PointsKey(question), 0);
+        /// <summary>
+        /// 0 or 1: the points stored for <paramref name="question"/>, 0 when none are. The game only ever writes 1,
+        /// so any other nonzero value (a damaged or hand-edited store) is read as solved, with a warning, rather than
+        /// failing whatever lists or counts the exercise.
+        /// </summary>
+        public static int GetQuestionPoints(Question question)
+        {
+            var key = PointsKey(question);
+            var points = Device.Store.GetInt(key, 0);
+            if (points is 0 or 1)
+            {
+                return points;
+            }
 
+            lock (WarnedKeys)
+            {
+                if (WarnedKeys.Add(key))
+                {
+                    Device.Log.Warning($"The points stored under \"{key}\" are {points}, neither 0 nor 1; the exercise counts as solved.");
+                }
+            }
+
+            return 1;
+        }
+
+        /// <summary>Stores <paramref name="points"/> for <paramref name="question"/>.</summary>
         public static void SetQuestionPoints(Question question, int points) => Device.Store.SetInt(PointsKey(question), points);
     }
 }

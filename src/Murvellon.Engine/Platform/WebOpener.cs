@@ -126,15 +126,23 @@ namespace Murvellon.Engine.Platform
                 return false;
             }
 
+            if (parsed.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6
+                && (!System.Net.IPAddress.TryParse(parsed.DnsSafeHost, out var ip) || !IsPublic(ip)))
+            {
+                reason = $"its host {parsed.Host} is a loopback, private, link-local or other non-public address";
+                return false;
+            }
+
             uri = parsed;
             reason = string.Empty;
             return true;
         }
 
         /// <summary>The process that opens <paramref name="uri"/> on <paramref name="system"/>, with the address as its one argument.</summary>
+        /// <remarks>The host is handed on in its ASCII (punycode) form, so a look-alike Unicode host reaches the browser as what it is.</remarks>
         public static ProcessStartInfo CreateStartInfo(Uri uri, HostSystem system)
         {
-            var address = uri.AbsoluteUri;
+            var address = AsciiAddress(uri);
             if (system == HostSystem.Windows)
             {
                 // Shell-execute of the address itself: it goes to the registered browser as one string,
@@ -159,6 +167,48 @@ namespace Murvellon.Engine.Platform
             }
 
             return RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? HostSystem.MacOS : HostSystem.Linux;
+        }
+
+        /// <summary>The address with its host in ASCII (punycode) form; every other part as the parser escaped it.</summary>
+        public static string AsciiAddress(Uri uri)
+        {
+            ArgumentNullException.ThrowIfNull(uri);
+            var host = uri.HostNameType == UriHostNameType.IPv6 ? "[" + uri.DnsSafeHost.Trim('[', ']') + "]" : uri.IdnHost;
+            var port = uri.IsDefaultPort ? string.Empty : ":" + uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return uri.Scheme + "://" + host + port + uri.PathAndQuery + uri.Fragment;
+        }
+
+        /// <summary>
+        /// False for the addresses that name this machine or its own networks rather than a site: unspecified,
+        /// loopback, private (RFC 1918, unique local), shared (100.64/10), link-local, multicast and broadcast, also
+        /// when written as an IPv4 address inside IPv6.
+        /// </summary>
+        private static bool IsPublic(System.Net.IPAddress address)
+        {
+            if (address.IsIPv4MappedToIPv6)
+            {
+                address = address.MapToIPv4();
+            }
+
+            if (System.Net.IPAddress.IsLoopback(address))
+            {
+                return false;
+            }
+
+            if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+            {
+                var b = address.GetAddressBytes();
+                return !(b[0] is 0 or 10 or 127 or >= 224
+                    || (b[0] == 100 && b[1] >= 64 && b[1] < 128)
+                    || (b[0] == 169 && b[1] == 254)
+                    || (b[0] == 172 && b[1] >= 16 && b[1] < 32)
+                    || (b[0] == 192 && b[1] == 168));
+            }
+
+            var bytes = address.GetAddressBytes();
+            return !(address.Equals(System.Net.IPAddress.IPv6None) || address.Equals(System.Net.IPAddress.IPv6Any)
+                || address.IsIPv6LinkLocal || address.IsIPv6SiteLocal || address.IsIPv6Multicast || address.IsIPv6UniqueLocal
+                || (bytes[0] == 0 && bytes[1] == 0)); // ::/16 holds the unspecified, loopback and IPv4-compatible forms
         }
 
         private static bool HasScheme(string address)

@@ -12,6 +12,9 @@ namespace Murvellon.Engine.World
     {
         public bool IsTrigger { get; set; }
 
+        /// <summary>The collider's layer (0 by default); <see cref="PhysicsWorld.IgnoreLayerCollision"/> keeps layers apart.</summary>
+        public int Layer { get; set; }
+
         /// <summary>The outline's centre relative to the object, in the object's own units.</summary>
         public Vector2 Offset { get; set; }
 

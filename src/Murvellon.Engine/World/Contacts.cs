@@ -12,6 +12,16 @@ namespace Murvellon.Engine.World
         void OnTriggerBegin(Collider other);
     }
 
+    /// <summary>
+    /// Told once in every fixed step of the physics world (60 a second on every display), before the bodies move,
+    /// once the component has started. Game rules that count "per step" (a speed gained, a degree turned) go here.
+    /// The steps run once the engine has a physics world (made by the first body or collider, or by <see cref="PhysicsWorld.Of"/>).
+    /// </summary>
+    public interface IFixedStepHandler
+    {
+        void OnFixedStep();
+    }
+
     /// <summary>Told when a collision contact (two solid colliders) of its object's collider begins; both objects are told.</summary>
     public interface ICollisionBeginHandler
     {

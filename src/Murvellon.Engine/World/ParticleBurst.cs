@@ -44,6 +44,9 @@ namespace Murvellon.Engine.World
             set => particles.Gravity = value;
         }
 
+        /// <summary>The picture of a particle, tinted by its colour; absent: a round dot.</summary>
+        public Sprite? Sprite { get; set; }
+
         /// <summary>A particle's radius in world units.</summary>
         public float ParticleRadius { get; set; } = 0.08f;
 
@@ -71,7 +74,16 @@ namespace Murvellon.Engine.World
             var radius = ParticleRadius * camera.PixelsPerUnit;
             foreach (var particle in particles.Particles)
             {
-                graphics.FillCircle(camera.WorldToScreen(particle.Position), radius, particles.ColorAt(particle));
+                var center = camera.WorldToScreen(particle.Position);
+                if (Sprite is { } sprite)
+                {
+                    var destination = new Rect(center.X - radius, center.Y - radius, 2f * radius, 2f * radius);
+                    graphics.DrawTexture(sprite.Texture, sprite.Source, destination, particles.ColorAt(particle), 0f);
+                }
+                else
+                {
+                    graphics.FillCircle(center, radius, particles.ColorAt(particle));
+                }
             }
         }
 

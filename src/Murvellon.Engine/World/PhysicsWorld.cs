@@ -1,24 +1,45 @@
 using System.Numerics;
+using Murvellon.Engine.Scenes;
 
 namespace Murvellon.Engine.World
 {
     /// <summary>
-    /// The 2-D physics of one engine, run in the frame's physics phase. Each step, in this order:
+    /// The 2-D physics of one engine, run in the frame's physics phase at a fixed rate: the frame's time is
+    /// gathered and spent in steps of exactly <see cref="StepSeconds"/> (none in a short frame, several in a long
+    /// one), so that what happens per step happens as often each second on every display. Each step, in this order:
     /// <list type="number">
+    /// <item>the started, enabled <see cref="IFixedStepHandler"/> components are told, in tree order, each call guarded;</item>
     /// <item>bodies move: a dynamic body's velocity takes gravity × its gravity scale, then every body moves by its velocity;</item>
-    /// <item>overlaps are found between colliders of which at least one belongs to a body (colliders of one body never meet);</item>
+    /// <item>overlaps are found between colliders of which at least one belongs to a body (colliders of one body never
+    /// meet, nor colliders of layers told apart with <see cref="IgnoreLayerCollision"/>);</item>
     /// <item>dynamic bodies are pushed out of the solid colliders they overlap, losing their speed towards them;</item>
-    /// <item>the contacts that began in this step are told to the enabled handlers of both objects, trigger contacts
+    /// <item>the contacts that began are told to the enabled handlers of both objects, trigger contacts
     /// (either collider a trigger) to <see cref="ITriggerBeginHandler"/>, the others to <see cref="ICollisionBeginHandler"/>,
     /// each call guarded.</item>
     /// </list>
-    /// A frame longer than <see cref="MaxStep"/> runs as several equal steps, so that fast objects do not pass through
-    /// each other. An object takes no part in the steps after it was destroyed, also before the end of that frame.
+    /// Movement, overlaps and contacts run in as many sub-steps as it takes for no body to move more than half the
+    /// smallest collider's extent at a time, so that a fast object never passes through another between two steps.
+    /// An object takes no part in the steps after it was destroyed, also before the end of that frame.
     /// </summary>
     public sealed class PhysicsWorld
     {
-        /// <summary>The longest step in seconds.</summary>
-        public const float MaxStep = 1f / 60f;
+        /// <summary>The length of one step in seconds: 60 steps a second.</summary>
+        public const float StepSeconds = 1f / 60f;
+
+        /// <summary>The most steps one frame runs; the time of a longer stall is dropped.</summary>
+        public const int MaxStepsPerFrame = 8;
+
+        /// <summary>The most sub-steps one step is cut into, however fast its bodies move.</summary>
+        public const int MaxSubSteps = 4096;
+
+        /// <summary>The smallest extent taken for a collider when sub-steps are counted, in world units.</summary>
+        private const float MinExtent = 0.02f;
+
+        private readonly List<Component> liveComponents = new();
+        private readonly HashSet<(int, int)> ignoredLayers = new();
+        private double gathered;
+        private int pendingPresses;
+        private bool subStepLimitLogged;
 
         private readonly EngineHost host;
         private readonly List<PhysicsBody> bodies = new();
@@ -48,10 +69,27 @@ namespace Murvellon.Engine.World
         /// <summary>The physics world of an engine, made and hooked into its frame on first use.</summary>
         public static PhysicsWorld Of(EngineHost host) => host.GetOrAddService(created => new PhysicsWorld(created));
 
-        /// <summary>Runs the physics of <paramref name="deltaSeconds"/>; the engine calls this once a frame.</summary>
+        /// <summary>The number of steps run so far.</summary>
+        public long StepCount { get; private set; }
+
+        /// <summary>
+        /// True during a step when the primary pointer went down since the step before: each press of a frame is seen
+        /// by exactly one step, the first ones the frame runs (a press in a frame that runs no step waits for the next).
+        /// </summary>
+        public bool PointerWentDown { get; private set; }
+
+        /// <summary>
+        /// Spends <paramref name="deltaSeconds"/> of game time, with the time left over from earlier calls, in whole
+        /// steps of <see cref="StepSeconds"/>; the engine calls this once a frame.
+        /// </summary>
         public void Step(float deltaSeconds)
         {
-            if (!(deltaSeconds > 0f))
+            if (host.Input.PointerPressed)
+            {
+                pendingPresses = Math.Min(pendingPresses + 1, MaxStepsPerFrame);
+            }
+
+            if (!(deltaSeconds > 0f) || !float.IsFinite(deltaSeconds))
             {
                 return;
             }
@@ -62,12 +100,50 @@ namespace Murvellon.Engine.World
                 host.RequestFrame();
             }
 
-            var steps = Math.Max(1, (int)MathF.Ceiling((deltaSeconds / MaxStep) - 0.001f));
-            for (var i = 0; i < steps; i++)
+            gathered += deltaSeconds;
+            var steps = 0;
+            // A little slack keeps a frame of 1/60 s (rounded to a float) from running no step or two.
+            while (gathered + 1e-6 >= StepSeconds && steps < MaxStepsPerFrame)
             {
-                StepOnce(deltaSeconds / steps);
+                gathered -= StepSeconds;
+                steps++;
+                PointerWentDown = pendingPresses > 0;
+                if (PointerWentDown)
+                {
+                    pendingPresses--;
+                }
+
+                TellFixedStep();
+                StepOnce(StepSeconds);
+                StepCount++;
+                PointerWentDown = false;
+            }
+
+            if (steps == MaxStepsPerFrame)
+            {
+                gathered = Math.Min(gathered, StepSeconds);
             }
         }
+
+        /// <summary>
+        /// Keeps colliders of layers <paramref name="a"/> and <paramref name="b"/> (the same layer when equal) from meeting,
+        /// or lets them meet again.
+        /// </summary>
+        public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+        {
+            var pair = (Math.Min(a, b), Math.Max(a, b));
+            if (ignore)
+            {
+                ignoredLayers.Add(pair);
+            }
+            else
+            {
+                ignoredLayers.Remove(pair);
+            }
+        }
+
+        /// <summary>True when colliders of the two layers can meet.</summary>
+        public bool LayersMeet(int a, int b) => ignoredLayers.Count == 0 || !ignoredLayers.Contains((Math.Min(a, b), Math.Max(a, b)));
 
         /// <summary>The enabled colliders whose outline holds <paramref name="point"/>, in the order they were enabled.</summary>
         public List<Collider> CollidersAt(Vector2 point)
@@ -118,7 +194,68 @@ namespace Murvellon.Engine.World
             collider.ContactId = 0;
         }
 
+        private void TellFixedStep()
+        {
+            liveComponents.Clear();
+            host.CollectLiveComponents(liveComponents);
+            foreach (var component in liveComponents)
+            {
+                if (component is IFixedStepHandler handler && component.StartedCalled && component.IsActiveAndEnabled)
+                {
+                    host.Faults.Run(component, nameof(IFixedStepHandler.OnFixedStep), handler.OnFixedStep);
+                }
+            }
+        }
+
         private void StepOnce(float delta)
+        {
+            var subSteps = SubStepsFor(delta);
+            for (var i = 0; i < subSteps; i++)
+            {
+                SubStep(delta / subSteps);
+            }
+        }
+
+        /// <summary>Enough sub-steps for no body to move more than half the smallest collider's extent in one.</summary>
+        private int SubStepsFor(float delta)
+        {
+            var fastest = 0f;
+            foreach (var body in bodies)
+            {
+                fastest = MathF.Max(fastest, body.Velocity.Length());
+            }
+
+            if (fastest <= 0f || colliders.Count == 0)
+            {
+                return 1;
+            }
+
+            var smallest = float.MaxValue;
+            foreach (var collider in colliders)
+            {
+                smallest = MathF.Min(smallest, Extent(collider.WorldShape));
+            }
+
+            // Two bodies may close in on each other, each at up to the fastest speed.
+            var needed = 2f * fastest * delta / (MathF.Max(smallest, MinExtent) / 2f);
+            if (!(needed <= MaxSubSteps))
+            {
+                if (!subStepLimitLogged)
+                {
+                    subStepLimitLogged = true;
+                    global::Murvellon.Platform.Device.Log.Warning($"A body moves at {fastest} world units a second; physics steps are cut into at most {MaxSubSteps} parts.");
+                }
+
+                return MaxSubSteps;
+            }
+
+            return Math.Max(1, (int)MathF.Ceiling(needed));
+        }
+
+        private static float Extent(in WorldShape shape) =>
+            shape.Kind == ShapeKind.Circle ? 2f * shape.Radius : 2f * MathF.Min(shape.HalfExtents.X, shape.HalfExtents.Y);
+
+        private void SubStep(float delta)
         {
             Move(delta);
             FindOverlaps();
@@ -176,7 +313,8 @@ namespace Murvellon.Engine.World
 
                 for (var j = i + 1; j < count; j++)
                 {
-                    if (colliders[j].SceneObject.IsDestroyed || (owners[i] == null && owners[j] == null) || (owners[i] != null && owners[i] == owners[j]))
+                    if (colliders[j].SceneObject.IsDestroyed || (owners[i] == null && owners[j] == null) || (owners[i] != null && owners[i] == owners[j])
+                        || !LayersMeet(colliders[i].Layer, colliders[j].Layer))
                     {
                         continue;
                     }

@@ -13,6 +13,7 @@ namespace Murvellon.Platform
 
         void SetString(string key, string value);
 
+        /// <summary>The integer under <paramref name="key"/>; a stored integer beyond 32 bits is clamped to the 32-bit range.</summary>
         int GetInt(string key, int defaultValue = 0);
 
         void SetInt(string key, int value);

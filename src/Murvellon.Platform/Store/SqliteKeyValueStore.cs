@@ -39,13 +39,63 @@ namespace Murvellon.Platform
 
         private readonly SqliteConnection connection;
 
-        private SqliteKeyValueStore(string filePath, SqliteConnection connection)
+        private SqliteKeyValueStore(string filePath, SqliteConnection connection, bool isReadOnly = false)
         {
             FilePath = filePath;
             this.connection = connection;
+            IsReadOnly = isReadOnly;
         }
 
+        /// <summary>The store file.</summary>
         public string FilePath { get; }
+
+        /// <summary>True for a store opened by <see cref="OpenReadOnly(string)"/>: every write fails with SQLite's read-only error.</summary>
+        public bool IsReadOnly { get; }
+
+        /// <summary>
+        /// Opens an existing store file for reading only, for a file or folder the game may not write: the progress
+        /// shows and every write fails (SQLite's read-only error). Nothing is created, moved or changed on disk; a
+        /// file in write-ahead mode whose folder is read-only is read as it stands on disk.
+        /// </summary>
+        /// <exception cref="SqliteException">The file does not exist, is no store, or cannot be read.</exception>
+        public static SqliteKeyValueStore OpenReadOnly(string filePath)
+        {
+            ArgumentNullException.ThrowIfNull(filePath);
+            if (!File.Exists(filePath))
+            {
+                throw new FileNotFoundException($"There is no settings store at {filePath}.", filePath);
+            }
+
+            try
+            {
+                return OpenReadOnly(filePath, new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            }
+            catch (SqliteException)
+            {
+                // Without write access to the folder SQLite cannot make the shared-memory file a write-ahead log needs;
+                // "immutable" reads the file without it (nothing else writes it while this game cannot).
+                var uri = "file:" + Uri.EscapeDataString(Path.GetFullPath(filePath)).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+                return OpenReadOnly(filePath, new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            }
+        }
+
+        private static SqliteKeyValueStore OpenReadOnly(string filePath, string connectionString)
+        {
+            var connection = new SqliteConnection(connectionString);
+            try
+            {
+                connection.Open();
+                var store = new SqliteKeyValueStore(filePath, connection, isReadOnly: true);
+                store.CheckIntegrity();
+                store.Keys();
+                return store;
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
 
         /// <summary>
         /// Opens the store file, creating it when missing. A damaged file is moved aside to
@@ -86,7 +136,7 @@ namespace Murvellon.Platform
         }
 
         public int GetInt(string key, int defaultValue = 0) =>
-            Read(key, "int", defaultValue, reader => checked((int)reader.GetInt64(0)));
+            Read(key, "int", defaultValue, reader => (int)Math.Clamp(reader.GetInt64(0), int.MinValue, int.MaxValue));
 
         public void SetInt(string key, int value) => Write(key, "int", (long)value);
 
@@ -141,6 +191,13 @@ namespace Murvellon.Platform
 
         private static SqliteKeyValueStore OpenChecked(string filePath)
         {
+            // SQLite opens a file it may not write for reading only, without a word, and fails only at the first
+            // write; the caller is to know at once (and open it read-only on purpose).
+            if (File.Exists(filePath))
+            {
+                using var probe = new FileStream(filePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            }
+
             var connectionString = new SqliteConnectionStringBuilder
             {
                 DataSource = filePath,

@@ -1,6 +1,7 @@
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.ResourceStorage.UserData;
+using Murvellon.Tools.TranslationsManager;
 using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Shell
@@ -66,9 +67,9 @@ namespace Murvellon.App.Tests.Shell
         [Theory]
         [InlineData(0, 0f)]
         [InlineData(1, 0.5f)]
-        [InlineData(2, 0f)]
-        [InlineData(-1, 0f)]
-        public void AClassicExerciseCountsAsDoneOnlyWithExactlyOnePoint(int points, float progress)
+        [InlineData(2, 0.5f)]
+        [InlineData(-1, 0.5f)]
+        public void AClassicExerciseCountsAsDoneWithAnyNonzeroPoints(int points, float progress)
         {
             using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType]]);
             var question = ShellScene.QuestionOf(scene.DocumentOf(1, 1));
@@ -78,7 +79,7 @@ namespace Murvellon.App.Tests.Shell
 
             var star = Assert.Single(ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!)).starFill!;
             Assert.Equal(progress, star.FillAmount);
-            Assert.Equal(points == 1, scene.Parts.Menu.LessonsLoader.CheckIfQuestionIsDone(question));
+            Assert.Equal(points != 0, scene.Parts.Menu.LessonsLoader.CheckIfQuestionIsDone(question));
         }
 
         [Theory]
@@ -101,14 +102,15 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ABrokenDocumentStopsTheExerciseListWithItsButtonLeftEmpty()
+        public void ABrokenDocumentLeavesTheRestOfTheExerciseListNumberedAndUsable()
         {
             using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType, ClassicQuestionType]], broken: (1, 2));
 
-            var error = Assert.Throws<FormatException>(() => scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]));
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
 
-            Assert.Contains("\"L1Q2\"", error.Message, StringComparison.Ordinal);
-            Assert.Equal(["Puzzle 1", string.Empty], ShellScene.Titles(scene.Parts.Menu.QuestionsLoader.container!));
+            var unavailable = TranslationsManager.TranslateUIID(QuestionsLoader.UnavailableKey);
+            Assert.Equal(["Puzzle 1", unavailable, "Puzzle 2"], ShellScene.Titles(scene.Parts.Menu.QuestionsLoader.container!));
+            Assert.Contains(scene.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("\"L1Q2\"", StringComparison.Ordinal));
         }
 
         [Theory]
@@ -131,25 +133,32 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ABrokenDocumentStopsTheMenuAtItsLessonWithAnErrorNamingIt()
+        public void ABrokenDocumentIsShownUnavailableInItsLessonAndEveryLessonStaysInTheMenu()
         {
             using var scene = new ShellScene([[ClassicQuestionType], [ClassicQuestionType, ClassicQuestionType], [ClassicQuestionType]], broken: (2, 2));
 
             var buttons = ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!);
+            Assert.Equal(["Lesson 1", "Lesson 2", "Lesson 3"], buttons.Select(b => b.Title));
+            Assert.Single(scene.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("\"L2Q2\"", StringComparison.Ordinal));
 
-            Assert.Equal(["Lesson 1", "Lesson 2"], buttons.Select(b => b.Title));
-            Assert.Contains(scene.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("\"L2Q2\"", StringComparison.Ordinal));
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[1]);
+            var exercises = ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!);
+            Assert.Equal(2, exercises.Count);
+            Assert.True(exercises[0].button!.IsInteractable());
+            Assert.False(exercises[1].button!.IsInteractable());
+            Assert.Equal(TranslationsManager.TranslateUIID(QuestionsLoader.UnavailableKey), exercises[1].title!.Text);
         }
 
         [Fact]
-        public void AnExerciseWithPointsOtherThanZeroOrOneCannotBeListed()
+        public void AnExerciseWithPointsOtherThanZeroOrOneIsListedAsSolved()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(1, 1)), 2);
 
-            var error = Assert.Throws<InvalidOperationException>(() => scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]));
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
 
-            Assert.Equal("Cannot find image for ClassicQuestionType", error.Message);
+            var exercise = Assert.Single(ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!));
+            Assert.True(exercise.button!.IsInteractable());
         }
     }
 }

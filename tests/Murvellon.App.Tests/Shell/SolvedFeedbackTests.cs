@@ -24,7 +24,7 @@ namespace Murvellon.App.Tests.Shell
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1.0);
 
-            Assert.Equal(["correct"], harness.Audio.Plays.Select(play => play.ClipName));
+            Assert.Equal(["correct"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background"));
             Assert.True(feedback.Effect.star!.ActiveSelf);
             Assert.Contains(feedback.Accolade.message!.Text, praise);
 
@@ -35,7 +35,7 @@ namespace Murvellon.App.Tests.Shell
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(0.5);
 
-            Assert.Equal(["correct", "correct"], harness.Audio.Plays.Select(play => play.ClipName));
+            Assert.Equal(["correct", "correct"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background"));
             Assert.True(feedback.Effect.star.ActiveSelf);
         }
 
@@ -65,7 +65,7 @@ namespace Murvellon.App.Tests.Shell
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1.5);
 
-            Assert.Equal(["wrong"], harness.Audio.Plays.Select(play => play.ClipName));
+            Assert.Equal(["wrong"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background"));
             Assert.False(harness.Parts.Shell.Feedback.Effect.star!.ActiveSelf);
         }
     }

@@ -248,6 +248,35 @@ namespace Murvellon.Core.Tests.Execution
             Assert.Throws<IndexOutOfRangeException>(() => bitmap.SetPixel(0, -1, default));
         }
 
+        [Theory]
+        [InlineData(65, 1)]
+        [InlineData(1, 65)]
+        [InlineData(1770, 1770)]
+        [InlineData(-1, 4)]
+        [InlineData(int.MaxValue, int.MaxValue)]
+        public void Loading_refuses_a_picture_beyond_the_bound_before_anything_changes(int width, int height)
+        {
+            var image = new IOImage(1, 1);
+            image.LoadFromBase64(Convert.ToBase64String(new byte[] { 0, 0, 255, 255 }), 1, 1);
+
+            var error = Assert.Throws<FormatException>(() => image.LoadFromBase64("AAAA", width, height));
+
+            Assert.Contains("at most 64 x 64", error.Message);
+            Assert.Equal((1, 1, 10), (image.GetWidth(), image.GetHeight(), image.GetPixelColor(1, 1).R));
+        }
+
+        [Fact]
+        public void Loading_refuses_a_picture_text_of_megabytes_before_decoding_it_and_takes_the_largest_picture()
+        {
+            var image = new IOImage(1, 1);
+            var huge = new string('A', IOImage.MaxBase64Length + 4);
+
+            Assert.Throws<FormatException>(() => image.LoadFromBase64(huge, 64, 64));
+
+            image.LoadFromBase64(Convert.ToBase64String(new byte[4 * 64 * 64]), 64, 64);
+            Assert.Equal((64, 64), (image.GetWidth(), image.GetHeight()));
+        }
+
         private static (int, int, int) Channels(Value value) => (value.R, value.G, value.B);
 
         private static List<(bool, int, int, int, int)> Record(IOImage image)

@@ -124,12 +124,38 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void AStoredProgramThatCannotBeReadFailsAndStaysAsItWas()
+        public void AStoredProgramThatCannotBeReadIsKeptAsideAndTheExerciseStartsAfresh()
         {
             device.Store.SetString("editedQuestion_q", "{\r\nnot a program");
 
-            Assert.ThrowsAny<Exception>(() => EditedCodeManager.GetCodeForQuestion(Classic("q", ProgramOf(Step(TurtleRight)))));
-            Assert.Equal("{\r\nnot a program", device.Store.GetString("editedQuestion_q"));
+            var root = EditedCodeManager.GetCodeForQuestion(Classic("q", ProgramOf(Step(TurtleRight))));
+
+            Assert.Equal("TurtleRight", Outline(root));
+            Assert.Equal("{\r\nnot a program", device.Store.GetString("damagedEditedQuestion_q"));
+            Assert.Equal(root.GetInternalCode(string.Empty), device.Store.GetString("editedQuestion_q"));
+            var warning = Assert.Single(device.Log.Lines, line => line.StartsWith("WARN", StringComparison.Ordinal));
+            Assert.Contains("\"editedQuestion_q\"", warning);
+            Assert.Contains("\"damagedEditedQuestion_q\"", warning);
+            Assert.DoesNotContain(device.Log.Lines, line => line.Contains("exercise document", StringComparison.OrdinalIgnoreCase));
+        }
+
+        [Fact]
+        public void AProgramWhoseTextDoesNotReadBackIsNotSavedAndTheStoredOneStays()
+        {
+            var question = Classic("q", ProgramOf(Step(TurtleRight)));
+            var stored = EditedCodeManager.GetCodeForQuestion(question).GetInternalCode(string.Empty);
+            var root = CodeStringParser.GenerateModelFromCode(stored);
+            var broken = new Murvellon.DataModels.Code.Variables.Variable(
+                Murvellon.DataModels.Code.Variables.VariableType.variable, Murvellon.DataModels.Code.ValueType.Number, "{");
+            var assignment = Murvellon.Core.Tests.Programs.Assign(ClassicAssigmentNumber, broken, Murvellon.Core.Tests.Programs.Num(1));
+            root.GetBlockElements().Add(assignment);
+            assignment.SetParent(root);
+
+            Assert.False(EditedCodeManager.SaveCode(question, root));
+
+            Assert.Equal(stored, device.Store.GetString("editedQuestion_q"));
+            Assert.Contains(device.Log.Lines, line => line.StartsWith("ERROR The program for \"editedQuestion_q\" was not saved", StringComparison.Ordinal));
+            Assert.True(EditedCodeManager.SaveCode(question, CodeStringParser.GenerateModelFromCode(stored)));
         }
 
         [Fact]

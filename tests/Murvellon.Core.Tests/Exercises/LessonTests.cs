@@ -74,14 +74,17 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void AMissingDocumentIsNamedInTheError()
+        public void AMissingDocumentIsLoggedAndLeavesTheRestOfItsLesson()
         {
-            device.AddResource("Lessons/LessonsData.json", LessonListFile.Write([new LessonEntry("Lesson01", ["Exercises/gone"])]));
+            device.AddResource("Lessons/LessonsData.json", LessonListFile.Write([new LessonEntry("Lesson01", ["Exercises/gone", "Exercises/b"])]));
+            device.AddResource("Exercises/b.xml", Document("b", QuestionType.ClassicQuestionType));
 
-            var error = Assert.Throws<FileNotFoundException>(() => LessonListFile.Load());
+            var lesson = Assert.Single(LessonListFile.Load().lessons);
 
-            Assert.Contains("Lesson01", error.Message);
-            Assert.Contains("Exercises/gone", error.Message);
+            Assert.Equal(["Exercises/gone", "Exercises/b"], lesson.questions.Select(q => q.name));
+            Assert.Null(LessonsProgress.TryRead(lesson.questions[0]));
+            Assert.Equal("b", LessonsProgress.TryRead(lesson.questions[1])?.UniqueGuid);
+            Assert.Contains(device.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("Lesson01") && line.Contains("Exercises/gone"));
         }
 
         [Fact]
@@ -90,8 +93,8 @@ namespace Murvellon.Core.Tests.Exercises
             var lesson = Lesson(
                 ("c1", QuestionType.ClassicQuestionType, 1),
                 ("c2", QuestionType.ClassicQuestionType, 0),
-                ("c3", QuestionType.ClassicQuestionType, 2),
-                ("c4", QuestionType.ClassicQuestionType, -1),
+                ("c3", QuestionType.ClassicQuestionType, 0),
+                ("c4", QuestionType.ClassicQuestionType, 0),
                 ("i1", QuestionType.InfoType, 1),
                 ("f1", QuestionType.FreeCodeType, 1),
                 ("f2", QuestionType.FreeCodeType, 0));
@@ -107,21 +110,24 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void AnUnreadableDocumentStopsTheCountAndNamesItself()
+        public void AnUnreadableDocumentIsLeftOutOfTheCountAndLoggedOnceByName()
         {
-            var lesson = new LessonData("L", [new TextAsset("Exercises/broken", "<Question><QuestionType>Classic</QuestionType></Question>")]);
+            var solved = Lesson(("c1", QuestionType.ClassicQuestionType, 1)).questions[0];
+            var lesson = new LessonData("L", [new TextAsset("Exercises/broken", "<Question><QuestionType>Classic</QuestionType></Question>"), solved]);
 
-            var error = Assert.Throws<FormatException>(() => LessonsProgress.CalculateProgressForLesson(lesson));
-            Assert.Contains("Exercises/broken", error.Message);
+            Assert.Equal(1f, LessonsProgress.CalculateProgressForLesson(lesson));
+            Assert.Equal(1f, LessonsProgress.CalculateProgressForLesson(lesson));
+            Assert.Single(device.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("Exercises/broken"));
         }
 
         [Theory]
         [InlineData(QuestionType.ClassicQuestionType, 1, true)]
         [InlineData(QuestionType.ClassicQuestionType, 0, false)]
-        [InlineData(QuestionType.ClassicQuestionType, 2, false)]
+        [InlineData(QuestionType.ClassicQuestionType, 2, true)]
+        [InlineData(QuestionType.ClassicQuestionType, -1, true)]
         [InlineData(QuestionType.InfoType, 1, false)]
         [InlineData(QuestionType.FreeCodeType, 1, false)]
-        public void DoneMeansClassicWithExactlyOnePoint(QuestionType type, int points, bool done)
+        public void DoneMeansClassicWithNonzeroPoints(QuestionType type, int points, bool done)
         {
             var question = new Question { UniqueGuid = "q", QuestionType = type };
             QuestionsPointsManager.SetQuestionPoints(question, points);
@@ -143,13 +149,14 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void OtherPointsHaveNoSprite()
+        public void OtherPointsShowAsSolvedWithOneWarningNamingTheKey()
         {
-            var question = new Question { UniqueGuid = "q", QuestionType = QuestionType.ClassicQuestionType };
+            var question = new Question { UniqueGuid = "q2", QuestionType = QuestionType.ClassicQuestionType };
             QuestionsPointsManager.SetQuestionPoints(question, 2);
 
-            var error = Assert.Throws<InvalidOperationException>(() => LessonsProgress.LoadSpriteForQuestion(question));
-            Assert.Equal("Cannot find image for ClassicQuestionType", error.Message);
+            Assert.Equal(QuestionSprite.Done, LessonsProgress.LoadSpriteForQuestion(question));
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.Single(device.Log.Lines, line => line.StartsWith("WARN", StringComparison.Ordinal) && line.Contains("\"points_q2\""));
         }
 
         [Fact]

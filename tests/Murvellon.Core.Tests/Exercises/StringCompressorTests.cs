@@ -130,12 +130,13 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [GzipFact]
-        public void ALongerPayloadIsCutAtTheLengthAndAShorterOneEndsInNuls()
+        public void ALongerPayloadIsCutAtTheLengthAndAShorterOneIsRefused()
         {
             var gzipped = RunGzip(["-c"], Encoding.UTF8.GetBytes("abcdef"));
 
             Assert.Equal("abc", StringCompressor.DecompressString(Form(3, gzipped)));
-            Assert.Equal("abcdef\0\0", StringCompressor.DecompressString(Form(8, gzipped)));
+            var error = Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(8, gzipped)));
+            Assert.Contains("shorter than its claimed length", error.Message);
         }
 
         [Fact]
@@ -180,13 +181,15 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void AWholeStreamStillDecodesAtEveryClaimedLength()
+        public void AWholeStreamDecodesAtEveryClaimedLengthUpToItsOwn()
         {
             var whole = Convert.FromBase64String(StringCompressor.CompressString("abc"))[4..];
 
             Assert.Equal(string.Empty, StringCompressor.DecompressString(Form(0, whole)));
             Assert.Equal("ab", StringCompressor.DecompressString(Form(2, whole)));
-            Assert.Equal("abc\0", StringCompressor.DecompressString(Form(4, whole)));
+            Assert.Equal("abc", StringCompressor.DecompressString(Form(3, whole)));
+            Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(4, whole)));
+            Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(3_000_000, whole)));
             Assert.Equal(string.Empty, StringCompressor.DecompressString(StringCompressor.CompressString(string.Empty)));
         }
 

@@ -51,11 +51,16 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void ARowWithMoreCellsThanTheHeaderFailsTheWholeTable()
+        public void ARowWithMoreCellsThanTheHeaderShowsItsKeyAndTheOtherRowsStillRead()
         {
-            var error = Assert.Throws<IndexOutOfRangeException>(() => new TSVImporter("ID\tPL\tEN\r\nok\ta\tb\r\nwide\ta\tb\tc"));
-            Assert.Contains("row 3", error.Message);
-            Assert.Contains("\"wide\"", error.Message);
+            var table = new TSVImporter("ID\tPL\tEN\r\nok\ta\tb\r\n\nwide\ta\tb\tc\r\nafter\tx\ty");
+
+            Assert.Equal("wide", table.GetTranslation("wide", "PL"));
+            Assert.Equal("wide", table.GetTranslation("wide", "EN"));
+            Assert.Equal(("a", "b", "y"), (table.GetTranslation("ok", "PL"), table.GetTranslation("ok", "EN"), table.GetTranslation("after", "EN")));
+            var broken = Assert.Single(table.BrokenRows);
+            Assert.Contains("row 3", broken);
+            Assert.Contains("\"wide\"", broken);
         }
 
         [Fact]
@@ -144,14 +149,24 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void ABrokenTableIsLoggedFailsEveryLookUpAndIsTriedAgain()
+        public void ABrokenRowIsLoggedAndShowsItsKeyWhileTheRestOfTheTableIsUsed()
         {
-            device.AddResource("Languagepack/userInterface_translation.txt", "ID\tPL\r\nlesson\tLekcja\tLesson\tExtra\r\n");
+            device.AddResource("Languagepack/userInterface_translation.txt", "ID\tPL\tEN\r\nlesson\tLekcja\tLesson\tExtra\r\nquestion\tZadanie\tPuzzle\r\n");
+            Device.LanguageOverride = "EN";
 
-            Assert.Throws<IndexOutOfRangeException>(() => TranslationsManager.TranslateUIID("lesson"));
-            Assert.Null(TranslationsManager.UITranslation);
+            Assert.Equal("lesson", TranslationsManager.TranslateUIID("lesson"));
+            Assert.Equal("Puzzle", TranslationsManager.TranslateUIID("question"));
             var line = Assert.Single(device.Log.Lines, line => line.Contains("translation table", StringComparison.Ordinal));
-            Assert.StartsWith("ERROR The translation table Languagepack/userInterface_translation cannot be loaded", line);
+            Assert.StartsWith("ERROR The translation table Languagepack/userInterface_translation has a broken row 2", line);
+        }
+
+        [Fact]
+        public void AMissingTableIsLoggedFailsTheLookUpAndIsTriedAgain()
+        {
+            File.Delete(Path.Combine(device.ResourcesFolder, "Languagepack/userInterface_translation.txt"));
+            Assert.ThrowsAny<IOException>(() => TranslationsManager.TranslateUIID("lesson"));
+            Assert.Null(TranslationsManager.UITranslation);
+            Assert.Contains(device.Log.Lines, line => line.StartsWith("ERROR The translation table Languagepack/userInterface_translation cannot be loaded", StringComparison.Ordinal));
 
             device.AddResource("Languagepack/userInterface_translation.txt", "ID\tPL\tEN\r\nlesson\tLekcja\tLesson\r\n");
             Device.LanguageOverride = "EN";

@@ -40,11 +40,41 @@ namespace Murvellon.Engine.Tests.World
         [InlineData("https://", "not an absolute address")]
         [InlineData("C:\\Windows\\notepad.exe", "character \\")]
         [InlineData("C:/Windows/notepad.exe", "only http and https")]
+        [InlineData("http://127.0.0.1:8080/admin", "non-public")]
+        [InlineData("http://2130706433/", "non-public")]
+        [InlineData("http://0x7f.1/", "non-public")]
+        [InlineData("http://[::1]/", "non-public")]
+        [InlineData("http://[::ffff:192.168.1.1]/", "non-public")]
+        [InlineData("http://10.0.0.1/", "non-public")]
+        [InlineData("http://172.20.3.4/", "non-public")]
+        [InlineData("http://192.168.0.1/router", "non-public")]
+        [InlineData("http://169.254.169.254/latest/meta-data", "non-public")]
+        [InlineData("http://100.64.0.1/", "non-public")]
+        [InlineData("http://0.0.0.0/", "non-public")]
+        [InlineData("http://[fe80::1]/", "non-public")]
+        [InlineData("http://[fd00::1]/", "non-public")]
+        [InlineData("http://224.0.0.1/", "non-public")]
         public void Anything_else_is_refused_with_a_reason(string? address, string reason)
         {
             Assert.False(WebOpener.TryValidate(address, out var uri, out var given));
             Assert.Null(uri);
             Assert.Contains(reason, given);
+        }
+
+        [Theory]
+        [InlineData("https://xn--pypal-4ve.com/login", "https://xn--pypal-4ve.com/login")]
+        [InlineData("https://p\u0430ypal.com/login", "https://xn--pypal-4ve.com/login")]
+        [InlineData("https://zażółć.pl:8443/a?b=1#c", "https://xn--za-6ja4f8n1l.pl:8443/a?b=1#c")]
+        [InlineData("http://93.184.216.34/page", "http://93.184.216.34/page")]
+        [InlineData("http://[2606:2800:220:1::1]/", "http://[2606:2800:220:1::1]/")]
+        public void A_public_host_is_handed_on_in_its_ascii_form(string address, string handedOn)
+        {
+            using var log = new CapturedLog();
+            var launcher = new RecordingLauncher();
+
+            Assert.True(new WebOpener(launcher, HostSystem.Linux).Open(address));
+
+            Assert.Equal([handedOn], Assert.Single(launcher.Started).ArgumentList);
         }
 
         [Theory]

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Murvellon.Platform;
+
+namespace Murvellon.Account
+{
+    /// <summary>
+    /// The deployment's account settings, read from "account.json" in the data folder: the provider's client
+    /// identifier (and the secret some providers give installed applications), the provider's address, the back end's
+    /// sign-in address and the push stream's address. Nothing of this is built into the game. Absent or unreadable
+    /// settings leave every value null: the features that need them then report that they are not configured.
+    /// </summary>
+    public sealed record AccountSettings
+    {
+        /// <summary>The settings file's name in the data folder.</summary>
+        public const string FileName = "account.json";
+
+        /// <summary>How long an interactive sign-in waits for the browser when the settings say nothing.</summary>
+        public static readonly TimeSpan DefaultSignInTimeout = TimeSpan.FromMinutes(3);
+
+        /// <summary>The OAuth client identifier; also the audience of the ID tokens and the component's <c>webClientId</c>.</summary>
+        [JsonPropertyName("clientId")]
+        public string? ClientId { get; init; }
+
+        /// <summary>The client secret a provider may require of installed applications; null when it requires none.</summary>
+        [JsonPropertyName("clientSecret")]
+        public string? ClientSecret { get; init; }
+
+        /// <summary>The provider's issuer address, where its discovery document is published.</summary>
+        [JsonPropertyName("providerAddress")]
+        public string? ProviderAddress { get; init; }
+
+        /// <summary>The back end's sign-in address, which takes the ID token.</summary>
+        [JsonPropertyName("backEndSignInAddress")]
+        public string? BackEndSignInAddress { get; init; }
+
+        /// <summary>The push stream's address (server-sent events).</summary>
+        [JsonPropertyName("pushAddress")]
+        public string? PushAddress { get; init; }
+
+        /// <summary>How long an interactive sign-in waits for the browser, in seconds; null for <see cref="DefaultSignInTimeout"/>.</summary>
+        [JsonPropertyName("signInTimeoutSeconds")]
+        public double? SignInTimeoutSeconds { get; init; }
+
+        /// <summary>The sign-in timeout in force.</summary>
+        [JsonIgnore]
+        public TimeSpan SignInTimeout => SignInTimeoutSeconds is > 0 and < 3600 ? TimeSpan.FromSeconds(SignInTimeoutSeconds.Value) : DefaultSignInTimeout;
+
+        /// <summary>Reads the settings of a data folder; a missing file gives empty settings, an unreadable one too, logged.</summary>
+        public static AccountSettings Load(string dataFolder)
+        {
+            var path = Path.Combine(dataFolder, FileName);
+            if (!File.Exists(path))
+            {
+                Device.Log.Info($"No account settings ({path}); account sign-in is not configured.");
+                return new AccountSettings();
+            }
+
+            try
+            {
+                return JsonSerializer.Deserialize<AccountSettings>(File.ReadAllText(path)) ?? new AccountSettings();
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
+            {
+                // The message of a JSON error names the line and position, never the values.
+                Device.Log.Error($"The account settings {path} could not be read: {exception.Message}");
+                return new AccountSettings();
+            }
+        }
+
+        /// <summary>
+        /// The address as an absolute https address, or an http one on this computer (127.0.0.1, [::1], localhost);
+        /// null for anything else.
+        /// </summary>
+        public static Uri? SecureAddress(string? address)
+        {
+            if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0)
+            {
+                return null;
+            }
+
+            return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback) ? uri : null;
+        }
+
+        /// <summary>Whether the text is absent or blank.</summary>
+        internal static bool Missing(string? value) => string.IsNullOrWhiteSpace(value);
+    }
+}

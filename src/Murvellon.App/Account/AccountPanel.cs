@@ -1,0 +1,124 @@
+using Murvellon.Engine.Scenes;
+using Murvellon.Platform;
+
+namespace Murvellon.Account
+{
+    /// <summary>
+    /// The Account panel: a grown-up check first, then the sign-in log and its controls. The sign-in components are
+    /// made the first time a grown-up passes the check (that is when the sign-in starts, with no browser opened before)
+    /// and live as long as the panel. Every <see cref="Open"/> asks for the check again. The component sits on the
+    /// panel's own object, which is hidden while the panel is closed.
+    /// </summary>
+    public sealed class AccountPanel : Component
+    {
+        /// <summary>The grown-up check's part of the panel.</summary>
+        public SceneObject? gate;
+
+        /// <summary>The account's part of the panel: log and controls.</summary>
+        public SceneObject? content;
+
+        /// <summary>The hold-to-open check.</summary>
+        public GrownUpCheck? check;
+
+        /// <summary>The on-screen sign-in log.</summary>
+        public SignInLogger? logger;
+
+        /// <summary>Makes the services when the check is first passed; set by the builder.</summary>
+        public Func<AccountServices>? services;
+
+        /// <summary>Passed on to <see cref="GoogleSignInService.postToMainThread"/>; null for the engine's dispatcher.</summary>
+        public Action<Action>? postToMainThread;
+
+        private AccountServices? made;
+
+        /// <summary>The sign-in component, once the check was passed.</summary>
+        public GoogleSignInService? SignInService { get; private set; }
+
+        /// <summary>The push component, once the check was passed.</summary>
+        public FireBaseNotificationController? Notifications { get; private set; }
+
+        /// <summary>True while the panel is shown.</summary>
+        public bool IsOpen => SceneObject.ActiveSelf;
+
+        /// <summary>True while the account's part is shown (the check was passed since the panel opened).</summary>
+        public bool IsUnlocked => content?.ActiveSelf == true;
+
+        /// <summary>Shows the panel with the grown-up check.</summary>
+        public void Open()
+        {
+            gate?.SetActive(true);
+            content?.SetActive(false);
+            check?.ResetHold();
+            SceneObject.SetActive(true);
+        }
+
+        /// <summary>Hides the panel; a sign-in under way goes on and its lines still reach the log.</summary>
+        public void Close() => SceneObject.SetActive(false);
+
+        /// <summary>Shows the account's part; the first time, makes the sign-in components, which start signing in.</summary>
+        public void Unlock()
+        {
+            gate?.SetActive(false);
+            content?.SetActive(true);
+            if (SignInService == null)
+            {
+                StartServices();
+            }
+        }
+
+        /// <summary>Silent sign-in with fall-back to the browser.</summary>
+        public void SignIn() => SignInService?.SignIn();
+
+        /// <summary>Silent sign-in only.</summary>
+        public void SignInSilently() => SignInService?.SignInSilentlyWithGoogle();
+
+        /// <summary>Forgets the account on this computer.</summary>
+        public void SignOut() => SignInService?.SignOutFromGoogle();
+
+        /// <summary>Withdraws the game's access at the provider and forgets the account.</summary>
+        public void Disconnect() => SignInService?.OnDisconnect();
+
+        /// <summary>Empties the on-screen log.</summary>
+        public void ClearLog() => logger?.Clear();
+
+        /// <summary>Stops the push stream and releases the connections.</summary>
+        protected override void OnDestroyed() => made?.Dispose();
+
+        private void StartServices()
+        {
+            try
+            {
+                made = services?.Invoke();
+            }
+            catch (Exception exception)
+            {
+                Device.Log.Error("The account services could not be set up.", exception);
+            }
+
+            if (made == null)
+            {
+                return;
+            }
+
+            // Made inactive and wired first: the sign-in starts when the component is created, which is when the
+            // object becomes active.
+            var holder = SceneObject.CreateChild("AccountServices", ui: false);
+            holder.SetActive(false);
+            var service = holder.AddComponent<GoogleSignInService>();
+            service.webClientId = made.WebClientId;
+            service.signIn = made.SignIn;
+            service.backEnd = made.BackEnd;
+            service.postToMainThread = postToMainThread;
+            if (logger != null)
+            {
+                service.LogWritten.AddListener(logger.AddLogMessage);
+            }
+
+            var notifications = holder.AddComponent<FireBaseNotificationController>();
+            notifications.messaging = made.BackEnd.Messaging;
+            SignInService = service;
+            Notifications = notifications;
+            holder.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Shell;
+
+using static Murvellon.Shell.ShellWidgets;
+
+namespace Murvellon.Account
+{
+    /// <summary>
+    /// Builds the Account panel over a screen: a shade, a box with the grown-up check (a button held for three seconds)
+    /// and, behind it, the scrollable sign-in log with the controls sign in, sign in silently, sign out, disconnect,
+    /// clear and close. The panel starts closed; <see cref="AccountPanel.Open"/> shows it.
+    /// </summary>
+    public static class AccountPanelBuilder
+    {
+        /// <summary>The size of the panel's buttons, in canvas units.</summary>
+        public static readonly Vector2 ButtonSize = new(280f, 150f);
+
+        private static readonly Color AccountColor = Color.FromBytes(48, 116, 196);
+        private static readonly Color HoldColor = Color.FromBytes(255, 140, 66);
+        private static readonly Color QuietColor = Color.FromBytes(120, 112, 150);
+
+        /// <summary>
+        /// Builds the panel as the last child of <paramref name="parent"/> (so it lies above its siblings);
+        /// <paramref name="services"/> is called once, when a grown-up first passes the check.
+        /// </summary>
+        public static AccountPanel Build(SceneObject parent, Func<AccountServices> services)
+        {
+            var (root, box) = CreateDialog(parent, "AccountPanel");
+            var panel = root.AddComponent<AccountPanel>();
+            panel.services = services;
+
+            panel.gate = BuildGate(box, panel);
+            panel.content = BuildContent(box, panel);
+
+            var close = UiFactory.CreateButton(box, "CloseButton", AccountTexts.Get("close"), QuietColor, ButtonSize, panel.Close);
+            close.RectTransform.Place(new Vector2(0.5f, 0f), ButtonSize, new Vector2(0.5f, 0f), new Vector2(0f, 40f));
+            root.SetActive(false);
+            return panel;
+        }
+
+        private static SceneObject BuildGate(SceneObject box, AccountPanel panel)
+        {
+            var gate = UiFactory.CreateArea(box, "GrownUpCheck").SceneObject;
+            var title = CreateLabel(gate, "Title", AccountTexts.Get("gate_title"), 64f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            PlaceStrip(title.RectTransform, top: true, 150f, ShellStyle.Margin);
+            var text = CreateLabel(gate, "Text", AccountTexts.Get("gate_text"), 46f, TextAnchor.MiddleCenter, ShellStyle.TextColor);
+            PlaceStrip(text.RectTransform, top: true, 260f, 200f);
+
+            var hold = UiFactory.CreateButton(gate, "HoldButton", AccountTexts.Get("gate_hold"), HoldColor, new Vector2(420f, 420f));
+            hold.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), new Vector2(0.5f, 0.5f), new Vector2(0f, -80f));
+            ((Image)hold.TargetGraphic!).CornerRadius = 210f;
+            var fill = hold.SceneObject.CreateChild("Progress", ui: true).AddComponent<Image>();
+            fill.RectTransform.StretchToParent();
+            fill.Color = new Color(1f, 1f, 1f, 0.35f);
+            fill.CornerRadius = 210f;
+            fill.Filled = true;
+            fill.FillMethod = ImageFillMethod.Vertical;
+            fill.FillAmount = 0f;
+            fill.RaycastTarget = false;
+            // The fill lies under the caption.
+            fill.SceneObject.SetSiblingIndex(0);
+
+            var check = gate.AddComponent<GrownUpCheck>();
+            check.button = hold;
+            check.progress = fill;
+            check.Passed.AddListener(panel.Unlock);
+            panel.check = check;
+            return gate;
+        }
+
+        private static SceneObject BuildContent(SceneObject box, AccountPanel panel)
+        {
+            var content = UiFactory.CreateArea(box, "Account").SceneObject;
+            var title = CreateLabel(content, "Title", AccountTexts.Get("title"), 64f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            PlaceStrip(title.RectTransform, top: true, 150f, ShellStyle.Margin);
+
+            var logArea = content.CreateChild("Log", ui: true);
+            logArea.RectTransform.StretchToParent(ShellStyle.Margin, 580f, ShellStyle.Margin, 200f);
+            var logImage = logArea.AddComponent<Image>();
+            logImage.Color = ShellStyle.CodeBackground;
+            logImage.CornerRadius = 24f;
+            var scroll = UiFactory.CreateScrollView(logArea, "LogScroll", 0f, Padding.All(32f));
+            var text = UiFactory.CreateLabel(scroll.Content!.SceneObject, "LogText", string.Empty, 40f, TextAnchor.UpperLeft);
+            text.Color = ShellStyle.CodeTextColor;
+            var logger = content.AddComponent<SignInLogger>();
+            logger.log = text;
+            logger.scroll = scroll;
+            panel.logger = logger;
+
+            var controls = content.CreateChild("Controls", ui: true);
+            PlaceStrip(controls.RectTransform, top: false, 340f, 210f);
+            var grid = controls.AddComponent<GridLayoutGroup>();
+            grid.CellSize = ButtonSize;
+            grid.Spacing = new Vector2(24f, 24f);
+            grid.Constraint = GridConstraint.FixedColumnCount;
+            grid.ConstraintCount = 3;
+            grid.ChildAlignment = TextAnchor.MiddleCenter;
+            UiFactory.CreateButton(controls, "SignInButton", AccountTexts.Get("sign_in"), AccountColor, ButtonSize, panel.SignIn);
+            UiFactory.CreateButton(controls, "SignInSilentlyButton", AccountTexts.Get("sign_in_silently"), AccountColor, ButtonSize, panel.SignInSilently);
+            UiFactory.CreateButton(controls, "SignOutButton", AccountTexts.Get("sign_out"), AccountColor, ButtonSize, panel.SignOut);
+            UiFactory.CreateButton(controls, "DisconnectButton", AccountTexts.Get("disconnect"), HoldColor, ButtonSize, panel.Disconnect);
+            UiFactory.CreateButton(controls, "ClearButton", AccountTexts.Get("clear"), QuietColor, ButtonSize, panel.ClearLog);
+            content.SetActive(false);
+            return content;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Engine.World;
+using Murvellon.Platform;
+
+/// <summary>
+/// The rocket (its object is named "Player"). It starts moving left at <see cref="speed"/>; every step a tap reverses
+/// it, beyond x = -3 it turns right and beyond x = 3 left, and it gains <see cref="acceleration"/> in the direction it
+/// moves. A carrot caught adds 1 to <see cref="score"/>; the first collision ends the game: the high score is stored
+/// under "highscore" and shown, the game-over display starts, the play-again button becomes usable after a second,
+/// and this component is removed, so the rocket keeps what velocity its body has and taps do nothing.
+/// </summary>
+public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBeginHandler, ICollisionBeginHandler
+{
+    /// <summary>The key of the best score in the store, an integer.</summary>
+    public const string HighscoreKey = "highscore";
+
+    /// <summary>The text of the high score on the game-over screen.</summary>
+    public const string HighscoreFormat = "Highscore: {0}";
+
+    private static readonly CompositeFormat HighscoreText = CompositeFormat.Parse(HighscoreFormat);
+
+    /// <summary>Where the rocket turns back, in world units either side of the centre.</summary>
+    public const float Bound = 3f;
+
+    public PhysicsBody? rb;
+
+    /// <summary>The starting horizontal speed, world units a second.</summary>
+    public float speed;
+
+    /// <summary>Horizontal speed gained every step (60 a second), world units a second.</summary>
+    public float acceleration;
+
+    /// <summary>Shows the score as a decimal integer; starts with the scene's text.</summary>
+    public Label? score;
+
+    public PlayAgainButtonBehaviour? playAgainButton;
+
+    /// <summary>Plays the carrot and crash sounds; optional.</summary>
+    public GameSounds? sounds;
+
+    /// <summary>The burst shown where the rocket crashes; optional.</summary>
+    public Template<SceneObject>? crashEffect;
+
+    /// <summary>True once the game is over (the component is then on its way out).</summary>
+    public bool IsGameOver { get; private set; }
+
+    public void OnFixedStep()
+    {
+        var body = rb;
+        if (body == null || IsGameOver)
+        {
+            return;
+        }
+
+        var velocity = body.Velocity;
+        if (PhysicsWorld.Of(Host).PointerWentDown)
+        {
+            velocity = -velocity;
+        }
+
+        if (Transform.Position.X < -Bound)
+        {
+            velocity = new Vector2(MathF.Abs(velocity.X), 0f);
+        }
+
+        if (Transform.Position.X > Bound)
+        {
+            velocity = new Vector2(-MathF.Abs(velocity.X), 0f);
+        }
+
+        velocity += new Vector2(velocity.X > 0f ? acceleration : -acceleration, 0f);
+        body.Velocity = velocity;
+    }
+
+    public void OnTriggerBegin(Collider other)
+    {
+        if (IsGameOver || other.SceneObject.Tag != CarrotBehaviour.CarrotTag)
+        {
+            return;
+        }
+
+        var text = Require(score, nameof(score));
+        var count = int.Parse(text.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        text.Text = (count + 1).ToString(CultureInfo.InvariantCulture);
+        sounds?.PlayCarrot();
+    }
+
+    public void OnCollisionBegin(Collision collision)
+    {
+        if (IsGameOver)
+        {
+            return;
+        }
+
+        IsGameOver = true;
+        sounds?.PlayCrash();
+        crashEffect?.Instantiate(SceneObject.Scene!).Transform.Position = Transform.Position;
+
+        var reached = int.Parse(Require(score, nameof(score)).Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (Device.Store.GetInt(HighscoreKey, 0) < reached)
+        {
+            Device.Store.SetInt(HighscoreKey, reached);
+        }
+
+        var scenes = Host.Scenes;
+        var highscore = Found(scenes, "Highscore");
+        var label = highscore.GetComponent<Label>()
+            ?? throw new InvalidOperationException("The object named \"Highscore\" has no text.");
+        label.Text = string.Format(CultureInfo.InvariantCulture, HighscoreText, Device.Store.GetInt(HighscoreKey, 0));
+        foreach (var name in new[] { "Highscore", "Background", "GameOverText" })
+        {
+            foreach (var animator in Found(scenes, name).GetComponents<Animator>())
+            {
+                animator.Enabled = true;
+            }
+        }
+
+        Require(playAgainButton, nameof(playAgainButton)).ActivatePlayAgainButtonWithDelay();
+        Destroy(this);
+    }
+
+    protected override void OnStarted()
+    {
+        rb = GetComponent<PhysicsBody>() ?? throw new InvalidOperationException($"The rocket '{Name}' has no physics body.");
+        rb.Velocity = new Vector2(-speed, 0f);
+    }
+
+    private static SceneObject Found(SceneManager scenes, string name) =>
+        scenes.Find(name) ?? throw new InvalidOperationException($"The game-over screen needs an object named \"{name}\".");
+
+    private T Require<T>(T? reference, string name) where T : class =>
+        reference ?? throw new InvalidOperationException($"{nameof(playerMovement)} on '{Name}' has no {name}; the scene must set it.");
+}

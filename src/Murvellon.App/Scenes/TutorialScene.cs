@@ -1,0 +1,123 @@
+using Murvellon.DataLoader;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Scriptable.Events;
+using Murvellon.Shell;
+
+using static Murvellon.Shell.ShellWidgets;
+
+namespace Murvellon.App.Scenes
+{
+    /// <summary>Everything the "Tutorial" scene's builder made that tests and tools reach.</summary>
+    public sealed record TutorialSceneParts(
+        Canvas Canvas,
+        ExerciseScreenSet Screen,
+        MasksHandler Masks,
+        TutorialManager Manager,
+        IReadOnlyList<TutorialMaskParts> MaskParts,
+        TutorialExiter Exiter,
+        BackNavigation Back);
+
+    /// <summary>
+    /// The scene "Tutorial": the tutorial's exercise on the ordinary exercise screen, under a sequence of masks that walk
+    /// the child through it: the rabbit, the goal, the blocks, arranging them (each drop is checked), play, watching
+    /// the run (the mask moves on by itself), the star. The last step, the skip control of every mask and the back key
+    /// load "Main".
+    /// </summary>
+    public static class TutorialScene
+    {
+        public const string Name = "Tutorial";
+
+        /// <summary>The tutorial's exercise document.</summary>
+        public const string ExerciseResource = "Exercises/tutorial";
+
+        /// <summary>How long the watching mask waits for the run (nine steps) and the star before it moves on, in seconds.</summary>
+        public const float WatchSeconds = 3.5f;
+
+        public static void Register(SceneManager scenes, Action<TutorialSceneParts>? built = null) =>
+            scenes.Register(Name, scene =>
+            {
+                var parts = Build(scene);
+                built?.Invoke(parts);
+            });
+
+        public static TutorialSceneParts Build(Scene scene)
+        {
+            var assets = scene.Host.Assets;
+            var (canvas, mainCanvasVariable) = MainScene.CreateMainCanvas(scene);
+            var root = canvas.SceneObject;
+
+            var set = MainScene.BuildExerciseScreen(root, mainCanvasVariable);
+            var exercise = set.Exercise;
+            exercise.Root.AddComponent<SafeAreaManager>();
+            var overlay = UiFactory.CreateArea(exercise.Root, "Overlay").SceneObject;
+            var feedback = FeedbackBuilder.Build(overlay, scene, assets);
+            set.BoardGenerator.onQuestionSolved.AddListener(feedback.AnswerSolved);
+            exercise.Playback.onRunningEnded.AddListener(feedback.RunEnded);
+
+            var tutorial = scene.CreateObject("TutorialManager");
+            var masks = tutorial.AddComponent<MasksHandler>();
+            var manager = tutorial.AddComponent<TutorialManager>();
+            var exiter = tutorial.AddComponent<TutorialExiter>();
+            var loader = tutorial.AddComponent<TutorialQuestionLoader>();
+            loader.boardGenerator = set.BoardGenerator;
+            loader.question = new TextAsset("tutorial", Device.Resources.LoadText(ExerciseResource));
+            loader.questionOpening.AddListener(set.Flow.PrepareForExercise);
+
+            var home = CreateIconButton(exercise.TopBar.SceneObject, "BackButton", assets.LoadSprite("Sprites/Icons/home"), null, ShellStyle.BackButtonColor, ShellStyle.BarButtonSize);
+            PlaceAtSide(home.RectTransform, left: true, ShellStyle.BarButtonSize, ShellStyle.Margin);
+            home.OnClick.AddListener(exiter.Exit);
+
+            var layer = CreateZoomed(root, "Masks");
+            var controls = exercise.Controls;
+            TutorialMaskSetup[] steps =
+            [
+                new("MaskRabbit", "tutorial_mask1", exercise.GameBoard.RectTransform, WithNext: true),
+                new("MaskGoal", "tutorial_mask2", controls.Goal.RectTransform, WithNext: true),
+                new("MaskBlocks", "tutorial_mask3", exercise.CodeArea, WithNext: true),
+                new("MaskArrange", "tutorial_mask4", exercise.CodeArea, WithNext: false),
+                new("MaskPlay", "tutorial_mask5", controls.Play.RectTransform, WithNext: false),
+                new("MaskWatch", "tutorial_mask6", exercise.BoardArea, WithNext: false),
+                new("MaskStar", "tutorial_mask7", exercise.Star.RectTransform, WithNext: true),
+            ];
+            var built = steps.Select(step => TutorialMaskBuilder.Build(layer, step, assets)).ToList();
+            foreach (var mask in built)
+            {
+                masks.masks.Add(mask.Mask);
+                mask.Next?.OnClick.AddListener(masks.ActivateNextMask);
+                mask.Skip.OnClick.AddListener(exiter.Exit);
+            }
+
+            var arrange = built[3].Mask;
+            var play = built[4].Mask;
+            var watch = built[5].Mask;
+            masks.arrangementMask = arrange;
+            var dropped = root.CreateChild("DroppedListener", ui: true).AddComponent<GameEventListener>();
+            dropped.Event = set.Editor.Assets.Dropped;
+            dropped.Response.AddListener(() => masks.ActivateNextMask(set.Editor.Content));
+            controls.Play.OnClick.AddListener(() => masks.ActivateNextMaskFrom(play));
+            var watching = watch.AddComponent<PlayingMaskNextMaskActiavtor>();
+            watching.tutorialManager = tutorial;
+            watching.delay = WatchSeconds;
+
+            var back = tutorial.AddComponent<BackNavigation>();
+            back.Add(() =>
+            {
+                exiter.Exit();
+                return true;
+            });
+            AddSceneServices(scene);
+            return new TutorialSceneParts(canvas, set, masks, manager, built, exiter, back);
+        }
+
+        /// <summary>What every scene of the game has: the stored sound levels applied, the music, and the Android back key.</summary>
+        public static void AddSceneServices(Scene scene)
+        {
+            var services = scene.CreateObject("SceneServices");
+            services.AddComponent<SettingsLoader>().audioMixer = GameMixer.Of(scene.Host).Mixer;
+            services.AddComponent<AndroidButtons>();
+            BackgroundMusicBuilder.Build(scene);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager;
+
+namespace Murvellon.Shell
+{
+    /// <summary>
+    /// A calm strip along the bottom of the screen, above everything else, that says the child's work can't be saved
+    /// right now and why, in words a parent understands, for as long as <see cref="Device.Saving"/> has a problem. It
+    /// catches no clicks, so everything under it stays usable, and it goes away by itself once a save works again.
+    /// </summary>
+    public sealed class SaveBanner : Component
+    {
+        /// <summary>The screen-texts key of the banner's first sentence ("Your work can't be saved right now").</summary>
+        public const string TitleKey = "save_banner";
+
+        /// <summary>The strip, shown while there is a problem.</summary>
+        public SceneObject? strip;
+
+        /// <summary>The banner's text.</summary>
+        public Label? text;
+
+        private string? shown;
+
+        /// <summary>The text the banner shows for a problem: the title and the reason in the screen's language.</summary>
+        public static string TextFor(string problem) =>
+            TranslationsManager.TranslateUIID(TitleKey) + " " + TranslationsManager.TranslateUIID(ReasonKey(problem));
+
+        /// <summary>The screen-texts key of the reason of a save problem.</summary>
+        public static string ReasonKey(string problem) => problem switch
+        {
+            StoreProblems.DiskFull => "save_reason_disk_full",
+            StoreProblems.ReadOnly => "save_reason_read_only",
+            StoreProblems.CannotOpen => "save_reason_cannot_open",
+            StoreProblems.Busy => "save_reason_busy",
+            _ => "save_reason_other",
+        };
+
+        /// <summary>Builds the banner on a canvas of its own that is drawn over every other canvas of the scene.</summary>
+        public static SaveBanner Build(Scene scene)
+        {
+            var canvas = UiFactory.CreateCanvas(scene, "SaveBannerCanvas", sortOrder: 1000);
+            var banner = canvas.SceneObject.AddComponent<SaveBanner>();
+            var strip = UiFactory.CreatePanel(canvas.SceneObject, "SaveBanner", new Color(1f, 0.96f, 0.84f, 0.95f), 24f);
+            strip.RaycastTarget = false;
+            var rect = strip.RectTransform;
+            rect.AnchorMin = new Vector2(0f, 0f);
+            rect.AnchorMax = new Vector2(1f, 0f);
+            rect.Pivot = new Vector2(0.5f, 0f);
+            rect.SizeDelta = new Vector2(-48f, 150f);
+            rect.AnchoredPosition = new Vector2(0f, 24f);
+            var label = ShellWidgets.CreateLabel(strip.SceneObject, "Text", string.Empty, 40f, TextAnchor.MiddleCenter, new Color(0.36f, 0.25f, 0.08f));
+            label.RaycastTarget = false;
+            label.RectTransform.StretchToParent(24f, 10f, 24f, 10f);
+            banner.strip = strip.SceneObject;
+            banner.text = label;
+            strip.SceneObject.SetActive(false);
+            return banner;
+        }
+
+        /// <inheritdoc />
+        protected override void OnEnabled() => Device.Saving.Changed += AskForFrame;
+
+        /// <inheritdoc />
+        protected override void OnDisabled() => Device.Saving.Changed -= AskForFrame;
+
+        /// <inheritdoc />
+        protected override void OnUpdate()
+        {
+            var problem = Device.Saving.Problem;
+            if (problem == shown && (problem == null) != (strip?.ActiveSelf == true))
+            {
+                return;
+            }
+
+            shown = problem;
+            strip?.SetActive(problem != null);
+            if (text != null)
+            {
+                text.Text = problem == null ? string.Empty : TextFor(problem);
+            }
+
+            Host.RequestFrame();
+        }
+
+        private void AskForFrame() => Host.RequestFrame();
+    }
+}

@@ -1,0 +1,26 @@
+using Murvellon.DataLoader;
+using Murvellon.Engine.Scenes;
+using Murvellon.ResourceStorage.UserData;
+
+/// <summary>
+/// The progress reset behind the reset control: erases the points and stored program of every exercise of every lesson
+/// and hides the reward button again. Settings, the tutorial flag and the reward game's high score stay.
+/// </summary>
+public sealed class DataReseter : Component
+{
+    /// <summary>All lessons.</summary>
+    public LessonsData? lessonsData;
+
+    /// <summary>The reward button's loader, hidden by the reset.</summary>
+    public GameLoader? rocketButton;
+
+    /// <summary>
+    /// Reads every exercise document first (one that cannot be read fails the reset before any key is deleted), deletes
+    /// each exercise's points and program keys where present, then hides the reward button.
+    /// </summary>
+    public void ResetData()
+    {
+        ProgressReset.ResetData(lessonsData ?? throw new InvalidOperationException($"{nameof(DataReseter)} on '{Name}' has no lessons."));
+        rocketButton?.ShowButton(false);
+    }
+}

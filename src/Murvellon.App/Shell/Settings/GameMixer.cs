@@ -1,0 +1,39 @@
+using Murvellon.Engine;
+using Murvellon.Engine.Audio;
+
+namespace Murvellon.Shell
+{
+    /// <summary>
+    /// The game's sound mixer: a "Music" group and an "FX" group under the master group, their levels exposed in
+    /// decibels as "MusicVolume" and "FXVolume". One mixer per engine, made on first use and shared by every scene:
+    /// the music plays on <see cref="Music"/>, every effect (answers, carrot, crash) on <see cref="Effects"/>.
+    /// </summary>
+    public sealed class GameMixer
+    {
+        public const string MusicVolume = "MusicVolume";
+        public const string FXVolume = "FXVolume";
+        public const string MusicGroupName = "Music";
+        public const string EffectsGroupName = "FX";
+
+        private GameMixer()
+        {
+            Mixer = new AudioMixer("GameMixer");
+            Music = Mixer.AddGroup(MusicGroupName);
+            Effects = Mixer.AddGroup(EffectsGroupName);
+            Mixer.Expose(MusicVolume, Music);
+            Mixer.Expose(FXVolume, Effects);
+        }
+
+        /// <summary>The mixer with the two exposed parameters.</summary>
+        public AudioMixer Mixer { get; }
+
+        /// <summary>The group the background music plays on.</summary>
+        public AudioMixerGroup Music { get; }
+
+        /// <summary>The group every sound effect plays on.</summary>
+        public AudioMixerGroup Effects { get; }
+
+        /// <summary>The engine's game mixer, made the first time it is asked for.</summary>
+        public static GameMixer Of(EngineHost host) => host.GetOrAddService(_ => new GameMixer());
+    }
+}

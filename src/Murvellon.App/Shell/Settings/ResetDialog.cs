@@ -1,0 +1,79 @@
+using Murvellon.DataLoader;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager;
+
+namespace Murvellon.Shell
+{
+    /// <summary>
+    /// The confirmation of the progress reset: a question with big yes and no answers. Yes runs the reset; the lesson
+    /// stars and lists are rebuilt and a short "done" message shows, or, when the reset failed (an exercise document that
+    /// cannot be read stops it before anything is deleted), a message that nothing was deleted.
+    /// </summary>
+    public sealed class ResetDialog : Component
+    {
+        public const string DoneKey = "reset_done";
+        public const string FailedKey = "reset_failed";
+
+        public DataReseter? reseter;
+
+        /// <summary>The dimmed layer over the whole window that holds both cards.</summary>
+        public SceneObject? dialog;
+
+        /// <summary>The card with the question and the yes and no buttons.</summary>
+        public SceneObject? question;
+
+        /// <summary>The card with the outcome and an OK button.</summary>
+        public SceneObject? message;
+
+        public Label? messageText;
+
+        public LessonsLoader? lessonsLoader;
+
+        public QuestionsLoader? questionsLoader;
+
+        /// <summary>True while the question or the outcome is shown.</summary>
+        public bool IsOpen => dialog?.ActiveSelf ?? false;
+
+        /// <summary>True once the last confirmed reset succeeded.</summary>
+        public bool LastResetSucceeded { get; private set; }
+
+        /// <summary>Asks whether to reset.</summary>
+        public void Open()
+        {
+            question?.SetActive(true);
+            message?.SetActive(false);
+            dialog?.SetActive(true);
+        }
+
+        /// <summary>Closes whatever is shown; nothing is deleted.</summary>
+        public void Close() => dialog?.SetActive(false);
+
+        /// <summary>The yes answer: resets, rebuilds the stars and lists, and says how it went.</summary>
+        public void Confirm()
+        {
+            question?.SetActive(false);
+            try
+            {
+                (reseter ?? throw new InvalidOperationException($"{nameof(ResetDialog)} on '{Name}' has no {nameof(DataReseter)}.")).ResetData();
+                LastResetSucceeded = true;
+                Device.Log.Info("The child's progress was reset.");
+            }
+            catch (Exception exception)
+            {
+                LastResetSucceeded = false;
+                Device.Log.Error($"The progress could not be reset; nothing was deleted: {exception.Message}", exception);
+            }
+
+            lessonsLoader?.RefreshStarsFill();
+            questionsLoader?.RefreshStars();
+            if (messageText != null)
+            {
+                messageText.Text = TranslationsManager.TranslateUIID(LastResetSucceeded ? DoneKey : FailedKey);
+            }
+
+            message?.SetActive(true);
+        }
+    }
+}

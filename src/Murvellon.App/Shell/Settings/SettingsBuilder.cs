@@ -1,0 +1,204 @@
+using System.Numerics;
+using Murvellon.Engine.Audio;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager;
+
+using static Murvellon.Shell.ShellWidgets;
+
+namespace Murvellon.Shell
+{
+    /// <summary>The settings screen's parts.</summary>
+    public sealed record SettingsParts(
+        SettingsScreen Screen,
+        Button BackButton,
+        MuteController Music,
+        MuteController Sound,
+        Button MusicSwitch,
+        Button SoundSwitch,
+        Button Polish,
+        Button English,
+        Button ResetButton,
+        Button AccountButton,
+        Button WebPageButton,
+        linkOpen Link)
+    {
+        /// <summary>
+        /// Opens the account panel (sign-in, behind a grown-up check). Set by the scene once the account panel exists; until
+        /// then the account entry logs that there is none.
+        /// </summary>
+        public Action? OpenAccount { get; set; }
+    }
+
+    /// <summary>
+    /// Builds the settings screen over the lesson menu: the music and sound switches, the language, the progress reset,
+    /// the account and the project's web page. Each switch is a two-position slider that a tap anywhere on its row flips.
+    /// </summary>
+    public static class SettingsBuilder
+    {
+        public const string MusicSliderKey = "MusicSwitch";
+        public const string SoundSliderKey = "SoundSwitch";
+
+        public static SettingsParts Build(SceneObject parent, AssetCache assets, AudioMixer mixer)
+        {
+            var root = CreateZoomed(parent, "SettingsScreen");
+            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1560f);
+            var background = UiFactory.CreatePanel(root, "Background", ShellStyle.Background);
+            background.RaycastTarget = true;
+            var screen = root.AddComponent<SettingsScreen>();
+            screen.screen = root;
+
+            var header = CreateHeader(root, "Header");
+            var back = CreateIconButton(header, "BackButton", assets.LoadSprite("Sprites/Icons/back"), null, ShellStyle.BackButtonColor, ShellStyle.BarButtonSize);
+            PlaceAtSide(back.RectTransform, left: true, ShellStyle.BarButtonSize, ShellStyle.Margin);
+            back.OnClick.AddListener(screen.Hide);
+            var title = CreateText(header, "Title", "settings_title", 80f, TextAnchor.MiddleCenter, ShellStyle.HeaderTextColor);
+            title.RectTransform.StretchToParent(ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f, ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f);
+
+            var column = root.CreateChild("Rows", ui: true);
+            column.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+            column.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+            column.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            column.RectTransform.SizeDelta = new Vector2(SettingsStyle.ColumnWidth, -ShellStyle.HeaderHeight - ShellStyle.Margin);
+            column.RectTransform.AnchoredPosition = new Vector2(0f, -ShellStyle.HeaderHeight - ShellStyle.Margin);
+
+            var row = 0;
+            var (music, musicSwitch) = BuildSwitchRow(Row(column, "MusicRow", row++), assets.LoadSprite("Sprites/Icons/music"), "settings_music", MusicSliderKey, GameMixer.MusicVolume, mixer);
+            var (sound, soundSwitch) = BuildSwitchRow(Row(column, "SoundRow", row++), assets.LoadSprite("Sprites/Icons/sound"), "settings_sound", SoundSliderKey, GameMixer.FXVolume, mixer);
+            var (polish, english) = BuildLanguageRow(Row(column, "LanguageRow", row++));
+
+            var reset = WideButton(column, "ResetButton", row++, assets.LoadSprite("Sprites/Icons/trash"), "settings_reset", SettingsStyle.DangerColor);
+            var account = WideButton(column, "AccountButton", row++, null, "settings_account", SettingsStyle.AccountColor);
+            var web = WideButton(column, "WebPageButton", row, assets.LoadSprite("Sprites/Icons/next"), "settings_web_page", SettingsStyle.LinkColor);
+            var link = web.SceneObject.AddComponent<linkOpen>();
+            var address = ProjectLinks.Find(ProjectLinks.ProjectPage);
+            web.Interactable = address != null;
+            if (address != null)
+            {
+                web.OnClick.AddListener(() => link.OpenLinkInBrowser(address));
+            }
+
+            var parts = new SettingsParts(screen, back, music, sound, musicSwitch, soundSwitch, polish, english, reset, account, web, link);
+            account.OnClick.AddListener(() =>
+            {
+                if (parts.OpenAccount is { } open)
+                {
+                    open();
+                }
+                else
+                {
+                    Device.Log.Warning("The account entry was chosen, but this build has no account panel.");
+                }
+            });
+            root.SetActive(false);
+            return parts;
+        }
+
+        private static SceneObject Row(SceneObject column, string name, int index)
+        {
+            var row = column.CreateChild(name, ui: true);
+            row.RectTransform.AnchorMin = new Vector2(0f, 1f);
+            row.RectTransform.AnchorMax = Vector2.One;
+            row.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            row.RectTransform.SizeDelta = new Vector2(0f, SettingsStyle.RowHeight);
+            row.RectTransform.AnchoredPosition = new Vector2(0f, -index * (SettingsStyle.RowHeight + SettingsStyle.RowSpacing));
+            return row;
+        }
+
+        /// <summary>Gives an object the rounded, outlined card look of the settings and the reset dialog.</summary>
+        internal static Image Card(SceneObject row, Color? color = null)
+        {
+            var card = row.AddComponent<Image>();
+            card.Color = color ?? ShellStyle.CardColor;
+            card.CornerRadius = ShellStyle.CardCornerRadius;
+            card.OutlineColor = ShellStyle.CardOutline;
+            card.OutlineThickness = 5f;
+            return card;
+        }
+
+        /// <summary>A row with an icon, a caption and a switch; a tap anywhere on the row flips the switch.</summary>
+        private static (MuteController Controller, Button Tap) BuildSwitchRow(SceneObject row, Sprite? icon, string captionKey, string sliderKey, string volumeKey, AudioMixer mixer)
+        {
+            var card = Card(row);
+            var tap = row.AddComponent<Button>();
+            tap.TargetGraphic = card;
+            var picture = UiFactory.CreateImage(row, "Icon", icon, new Vector2(120f, 120f));
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            picture.Color = ShellStyle.TitleColor;
+            picture.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(0f, 0.5f), new Vector2(36f, 0f));
+            var caption = CreateText(row, "Caption", captionKey, SettingsStyle.TextSize, TextAnchor.MiddleLeft, ShellStyle.TitleColor);
+            caption.RaycastTarget = false;
+            caption.RectTransform.StretchToParent(190f, 10f, SettingsStyle.SwitchSize.X + 260f, 10f);
+
+            var state = CreateLabel(row, "State", string.Empty, 44f, TextAnchor.MiddleRight, ShellStyle.TextColor);
+            state.RaycastTarget = false;
+            state.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(220f, 100f), new Vector2(1f, 0.5f), new Vector2(-SettingsStyle.SwitchSize.X - 60f, 0f));
+
+            var switchObject = row.CreateChild("Switch", ui: true);
+            switchObject.RectTransform.Place(new Vector2(1f, 0.5f), SettingsStyle.SwitchSize, new Vector2(1f, 0.5f), new Vector2(-36f, 0f));
+            var track = switchObject.AddComponent<Image>();
+            track.CornerRadius = SettingsStyle.SwitchSize.Y / 2f;
+            track.RaycastTarget = false;
+            var slider = switchObject.AddComponent<Slider>();
+            slider.WholeNumbers = true;
+            slider.Interactable = false;
+            slider.SetValueWithoutNotify(1f);
+            var handleArea = switchObject.CreateChild("HandleArea", ui: true);
+            var radius = SettingsStyle.SwitchSize.Y / 2f;
+            handleArea.RectTransform.StretchToParent(radius, 0f, radius, 0f);
+            var handle = UiFactory.CreatePanel(handleArea, "Handle", Color.White, (radius - 12f));
+            handle.RaycastTarget = false;
+            // The slider stretches the handle over the area's height; it is made a circle 12 units inside the track.
+            handle.RectTransform.SizeDelta = new Vector2(2f * (radius - 12f), -24f);
+            slider.HandleRect = handle.RectTransform;
+            var flip = switchObject.AddComponent<SliderBehaviour>();
+            flip.slider = slider;
+            tap.OnClick.AddListener(flip.ChangeValue);
+
+            var look = switchObject.AddComponent<SwitchLook>();
+            look.slider = slider;
+            look.track = track;
+            look.caption = state;
+            look.onText = TranslationsManager.TranslateUIID("settings_on");
+            look.offText = TranslationsManager.TranslateUIID("settings_off");
+
+            var controller = switchObject.AddComponent<MuteController>();
+            controller.audioMixer = mixer;
+            controller.slider = slider;
+            controller.sliderValueKey = sliderKey;
+            controller.volumeKey = volumeKey;
+            slider.OnValueChanged.AddListener(controller.OnValueChanged);
+            return (controller, tap);
+        }
+
+        private static (Button Polish, Button English) BuildLanguageRow(SceneObject row)
+        {
+            Card(row);
+            var caption = CreateText(row, "Caption", "settings_language", SettingsStyle.TextSize, TextAnchor.MiddleLeft, ShellStyle.TitleColor);
+            caption.RectTransform.StretchToParent(48f, 10f, 560f, 10f);
+            var polish = LanguageButton(row, "PolishButton", "settings_language_pl", Languages.Polish, -300f);
+            var english = LanguageButton(row, "EnglishButton", "settings_language_en", Languages.English, -36f);
+            return (polish, english);
+        }
+
+        private static Button LanguageButton(SceneObject row, string name, string key, string language, float x)
+        {
+            var chosen = Device.Language == language;
+            var button = CreateIconButton(row, name, null, key, chosen ? SettingsStyle.ChoiceColor : SettingsStyle.UnchosenColor, 140f);
+            button.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(250f, 140f), new Vector2(1f, 0.5f), new Vector2(x, 0f));
+            button.OnClick.AddListener(() => LanguageSetting.Choose(button.Host, language, SettingsScreen.ScreenName));
+            return button;
+        }
+
+        private static Button WideButton(SceneObject column, string name, int index, Sprite? icon, string key, Color color)
+        {
+            var row = Row(column, name + "Row", index);
+            var button = CreateIconButton(row, name, icon, key, color, SettingsStyle.RowHeight);
+            button.RectTransform.StretchToParent();
+            return button;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+
+namespace Murvellon.Shell
+{
+    /// <summary>The settings screen over the lesson menu: shown by the menu's settings button, left by its back button.</summary>
+    public sealed class SettingsScreen : Component
+    {
+        /// <summary>The name a scene build is asked to reopen this screen by (<see cref="PendingScreen"/>).</summary>
+        public const string ScreenName = "Settings";
+
+        /// <summary>The screen's root, hidden while the menu shows.</summary>
+        public SceneObject? screen;
+
+        /// <summary>True while the settings are shown.</summary>
+        public bool IsShown => screen?.ActiveSelf ?? false;
+
+        public void Show() => screen?.SetActive(true);
+
+        public void Hide() => screen?.SetActive(false);
+    }
+
+    /// <summary>Shows a two-position switch's state: the track's colour and the "On" / "Off" caption follow the slider.</summary>
+    public sealed class SwitchLook : Component
+    {
+        public Slider? slider;
+
+        public Image? track;
+
+        public Label? caption;
+
+        public string onText = string.Empty;
+
+        public string offText = string.Empty;
+
+        protected override void OnUpdate()
+        {
+            if (slider == null)
+            {
+                return;
+            }
+
+            var on = slider.Value >= 0.5f;
+            if (track != null)
+            {
+                track.Color = on ? SettingsStyle.SwitchOnColor : SettingsStyle.SwitchOffColor;
+            }
+
+            if (caption != null)
+            {
+                caption.Text = on ? onText : offText;
+            }
+        }
+    }
+}

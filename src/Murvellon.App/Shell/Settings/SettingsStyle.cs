@@ -1,0 +1,38 @@
+using Murvellon.Engine.Graphics;
+
+namespace Murvellon.Shell
+{
+    /// <summary>The look of the settings screen and the reset dialog, in units of the 1080 x 1920 reference canvas.</summary>
+    public static class SettingsStyle
+    {
+        public const float RowHeight = 180f;
+
+        public const float RowSpacing = 24f;
+
+        /// <summary>The column of rows never grows wider than this.</summary>
+        public const float ColumnWidth = 1000f;
+
+        public const float TextSize = 58f;
+
+        public static readonly System.Numerics.Vector2 SwitchSize = new(250f, 120f);
+
+        public static readonly Color SwitchOnColor = Color.FromBytes(46, 184, 92);
+
+        public static readonly Color SwitchOffColor = Color.FromBytes(190, 184, 200);
+
+        public static readonly Color DangerColor = Color.FromBytes(226, 76, 76);
+
+        public static readonly Color ChoiceColor = Color.FromBytes(120, 86, 214);
+
+        public static readonly Color UnchosenColor = Color.FromBytes(196, 186, 220);
+
+        public static readonly Color LinkColor = Color.FromBytes(48, 116, 196);
+
+        public static readonly Color AccountColor = Color.FromBytes(255, 160, 40);
+
+        /// <summary>The tool buttons of the menu that work now, by their icon colour.</summary>
+        public static readonly Color TutorialButtonColor = Color.FromBytes(46, 184, 92);
+
+        public static readonly Color SettingsButtonColor = Color.FromBytes(120, 86, 214);
+    }
+}

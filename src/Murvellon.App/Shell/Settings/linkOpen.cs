@@ -1,0 +1,55 @@
+using Murvellon.Engine.Platform;
+using Murvellon.Engine.Scenes;
+using Murvellon.Platform;
+
+/// <summary>A control's action that opens a web address in the browser, only through the engine's web opener.</summary>
+public sealed class linkOpen : Component
+{
+    /// <summary>Hands <paramref name="url"/> to the web opener, which refuses (and logs) anything but a plain http or https address.</summary>
+    public void OpenLinkInBrowser(string url) => Host.GetOrAddService(_ => new WebOpener()).Open(url);
+}
+
+namespace Murvellon.Shell
+{
+    /// <summary>
+    /// The web addresses of the settings asset "Settings/links": lines of a name and an address separated by white
+    /// space; empty lines and lines starting with # are skipped.
+    /// </summary>
+    public static class ProjectLinks
+    {
+        public const string ResourcePath = "Settings/links";
+
+        /// <summary>The name of the project's web page in the asset.</summary>
+        public const string ProjectPage = "project_page";
+
+        /// <summary>The address of <paramref name="name"/>, or null (logged) when the asset or the line is missing.</summary>
+        public static string? Find(string name)
+        {
+            try
+            {
+                foreach (var line in Device.Resources.LoadText(ResourcePath).Split('\n'))
+                {
+                    var trimmed = line.Trim();
+                    if (trimmed.Length == 0 || trimmed.StartsWith('#'))
+                    {
+                        continue;
+                    }
+
+                    var parts = trimmed.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length == 2 && parts[0] == name)
+                    {
+                        return parts[1].Trim();
+                    }
+                }
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Device.Log.Error($"The settings asset \"{ResourcePath}\" could not be read: {exception.Message}");
+                return null;
+            }
+
+            Device.Log.Warning($"The settings asset \"{ResourcePath}\" has no address named '{name}'.");
+            return null;
+        }
+    }
+}

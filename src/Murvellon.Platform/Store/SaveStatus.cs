@@ -1,0 +1,41 @@
+namespace Murvellon.Platform
+{
+    /// <summary>
+    /// Whether the child's work is being saved right now: <see cref="Problem"/> is null while saves reach the disk and
+    /// holds the reason, in words a parent understands, while they do not. The screen shows a banner while there is a
+    /// problem. Changed on the main thread by the store; <see cref="Changed"/> is raised after every change.
+    /// </summary>
+    public sealed class SaveStatus
+    {
+        /// <summary>Why saving does not work now, for example "the disk is full"; null when it works.</summary>
+        public string? Problem { get; private set; }
+
+        /// <summary>Raised after <see cref="Problem"/> changed (to another reason or back to null).</summary>
+        public event Action? Changed;
+
+        /// <summary>Records that saving failed for <paramref name="problem"/>; nothing happens when that is already the problem.</summary>
+        public void Report(string problem)
+        {
+            ArgumentNullException.ThrowIfNull(problem);
+            if (Problem == problem)
+            {
+                return;
+            }
+
+            Problem = problem;
+            Changed?.Invoke();
+        }
+
+        /// <summary>Records that saving works (again).</summary>
+        public void Clear()
+        {
+            if (Problem == null)
+            {
+                return;
+            }
+
+            Problem = null;
+            Changed?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using System.Net;
+using System.Net.Sockets;
+using Murvellon.Account.Desktop;
+using Murvellon.Account.Fakes;
+
+namespace Murvellon.Account.Tests
+{
+    /// <summary>
+    /// The sign-in as a parent meets it on the Account panel, against a real identity provider, back end and push
+    /// stream on 127.0.0.1: the exact texts on the panel and their order, what reached the back end, and what the
+    /// diagnostic log says.
+    /// </summary>
+    public sealed class SignInFlowTests : IAsyncLifetime
+    {
+        private const string Welcome = "Welcome: Ada Parent!\nEmail = ada.parent@example.org\nEmail = ada.parent@example.org\n";
+
+        private AccountWorld world = null!;
+
+        public async Task InitializeAsync() => world = await AccountWorld.StartAsync();
+
+        public async Task DisposeAsync() => await world.DisposeAsync();
+
+        [Fact]
+        public void AFirstSignInFallsBackFromSilentToTheBrowserAndHandsTheIdTokenToTheBackEnd()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.OpenAndUnlock();
+            world.RunUntil(() => world.Servers.BackEndTokens.Count == 1 && world.PanelText.Length >= ("SignIn started" + "SignIn ended" + Welcome).Length, "the welcome and the back-end sign-in");
+
+            Assert.Equal("SignIn started" + "SignIn ended" + Welcome, world.PanelText);
+            var authorize = world.Servers.LastAuthorize!;
+            Assert.Equal("S256", authorize["code_challenge_method"]);
+            Assert.False(string.IsNullOrEmpty(authorize["state"]));
+            Assert.False(string.IsNullOrEmpty(authorize["nonce"]));
+            Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", authorize["redirect_uri"]);
+            Assert.Single(world.Browser.Opened);
+            Assert.Equal(HttpStatusCode.OK, world.Browser.LoopbackAnswer);
+            Assert.Contains(world.Servers.BackEndTokens.Single(), world.Servers.IssuedTokens);
+
+            var tokenFile = Path.Combine(world.DataFolder, RefreshTokenFile.FileName);
+            Assert.True(File.Exists(tokenFile));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(tokenFile));
+            }
+        }
+
+        [Fact]
+        public async Task ASecondStartSignsInSilentlyWithoutABrowser()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+            world.RunUntil(() => world.Servers.BackEndTokens.Count == 1, "the first back-end sign-in");
+            await world.CloseAsync();
+            var authorizations = world.Servers.AuthorizeRequests;
+
+            world.StartDeviceAgain();
+            world.OpenAndUnlock();
+            world.RunUntil(() => world.Servers.BackEndTokens.Count == 2 && world.PanelText.Contains(Welcome, StringComparison.Ordinal), "the silent sign-in");
+
+            Assert.Equal("SignIn started" + "SignIn ended" + Welcome, world.PanelText);
+            Assert.Equal(authorizations, world.Servers.AuthorizeRequests);
+            Assert.Single(world.Browser.Opened);
+        }
+
+        [Fact]
+        public void AnAbandonedBrowserSignInEndsAsCanceledAndFreesThePort()
+        {
+            world.WriteSettings(world.Servers.SettingsJson(timeoutSeconds: 0.5));
+            world.Browser.Script = BrowserScript.Abandon;
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Canceled");
+
+            Assert.Equal("SignIn started" + "SignIn ended" + "Canceled", world.PanelText);
+            var redirect = new Uri(world.Browser.Opened.Single().Query.Split('&').Select(Uri.UnescapeDataString).First(p => p.StartsWith("redirect_uri=", StringComparison.Ordinal))["redirect_uri=".Length..]);
+            var probe = new TcpListener(IPAddress.Loopback, redirect.Port);
+            probe.Start();
+            probe.Stop();
+            Assert.Empty(world.Servers.BackEndTokens);
+        }
+
+        [Fact]
+        public void AProviderErrorIsShownWithItsFourParts()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Servers.AuthorizeError = "access_denied";
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Got Error:");
+            world.RunUntil(() => world.PanelText.EndsWith('\n'), "the whole error text");
+
+            var text = world.PanelText;
+            Assert.StartsWith("SignIn started" + "SignIn ended" + "Got Error: ProviderError\n access_denied: The provider said no to access_denied\n ", text);
+            var parts = text["SignIn startedSignIn ended".Length..].Split("\n ");
+            Assert.Equal(4, parts.Length);
+            Assert.Contains("OidcAccountSignIn", parts[2]);
+            Assert.Equal("Murvellon.Account\n", parts[3]);
+            Assert.Empty(world.Servers.BackEndTokens);
+        }
+
+        [Theory]
+        [InlineData(BrowserScript.ForgeState, TokenFault.None)]
+        [InlineData(BrowserScript.SignIn, TokenFault.WrongAudience)]
+        [InlineData(BrowserScript.SignIn, TokenFault.Expired)]
+        [InlineData(BrowserScript.SignIn, TokenFault.WrongSignature)]
+        [InlineData(BrowserScript.SignIn, TokenFault.WrongIssuer)]
+        [InlineData(BrowserScript.SignIn, TokenFault.WrongNonce)]
+        public void AnAnswerThatIsNotToBeTrustedIsRefusedAndNothingReachesTheBackEnd(BrowserScript script, TokenFault fault)
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Browser.Script = script;
+            world.Servers.Fault = fault;
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Got Error:");
+
+            Assert.StartsWith("SignIn started" + "SignIn ended" + "Got Error: InvalidResponse\n ", world.PanelText);
+            Assert.DoesNotContain("Welcome", world.PanelText);
+            Assert.Empty(world.Servers.BackEndTokens);
+            Assert.False(File.Exists(Path.Combine(world.DataFolder, RefreshTokenFile.FileName)));
+        }
+
+        [Fact]
+        public void WithoutTheBackEndsSettingsTheCheckFailsAndTheAccountSignInStillRuns()
+        {
+            world.WriteSettings(world.Servers.SettingsJson(withBackEnd: false));
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+
+            Assert.Equal("Could not resolve all Firebase dependencies: UnavailableMissingSettings" + "SignIn started" + "SignIn ended" + Welcome, world.PanelText);
+            Assert.Empty(world.Servers.BackEndTokens);
+            Assert.Null(world.Panel!.SignInService!.auth);
+        }
+
+        [Fact]
+        public void WithNoSettingsAtAllEveryStepFailsAsALine()
+        {
+            world.WriteSettings(null);
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Got Error:");
+
+            Assert.StartsWith("Could not resolve all Firebase dependencies: UnavailableMissingSettings" + "SignIn started" + "SignIn ended" + "Got Error: DeveloperError\n ", world.PanelText);
+            Assert.Empty(world.Browser.Opened);
+            Assert.Equal(0, world.Servers.AuthorizeRequests);
+        }
+
+        [Fact]
+        public void ABackEndErrorWithACodeIsShownAfterTheWelcome()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Servers.BackEndError = (17011, "There is no user record for this account.");
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Error code");
+
+            Assert.Equal("SignIn started" + "SignIn ended" + Welcome + "Error code = 17011 Message = There is no user record for this account.", world.PanelText);
+        }
+
+        [Fact]
+        public async Task ABackEndErrorWithoutACodeLeavesNoLineOnThePanelButOneInTheLog()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Servers.BackEndError = (0, "Internal trouble");
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+            world.RunUntil(() => LogText().Contains("failed without an error code", StringComparison.Ordinal), "the log line");
+            var panelText = world.PanelText;
+            await world.CloseAsync();
+
+            Assert.Equal("SignIn started" + "SignIn ended" + Welcome, panelText);
+            Assert.Single(File.ReadAllLines(world.LogPath), line => line.Contains("The back-end sign-in failed without an error code", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public async Task SignOutForgetsTheAccountAndDisconnectWithdrawsItAtTheProvider()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            var panel = world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+            var tokenFile = Path.Combine(world.DataFolder, RefreshTokenFile.FileName);
+            Assert.True(File.Exists(tokenFile));
+
+            panel.SignOut();
+            Assert.False(File.Exists(tokenFile));
+            panel.ClearLog();
+            panel.SignInSilently();
+            world.RunUntilPanelHas("Got Error:");
+            Assert.StartsWith("Got Error: SignInRequired\n ", world.PanelText);
+
+            panel.ClearLog();
+            panel.SignIn();
+            world.RunUntilPanelHas(Welcome);
+            Assert.True(File.Exists(tokenFile));
+            panel.Disconnect();
+            world.RunUntil(() => !File.Exists(tokenFile) && !world.Servers.Revoked.IsEmpty, "the revocation");
+            await Task.CompletedTask;
+        }
+
+        [Fact]
+        public async Task PushTokensAndMessagesReachTheLogWithoutTheToken()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Servers.PushEventsPerConnection = 2;
+            world.OpenAndUnlock();
+            world.RunUntil(() => world.Servers.PushConnections >= 1 && LogText().Contains("Received a registration token", StringComparison.Ordinal), "the registration token");
+            world.Servers.SendPush("news-sender-1");
+            world.RunUntil(() => LogText().Contains("Received a new message from: news-sender-1", StringComparison.Ordinal), "the message");
+            world.RunUntil(() => world.Servers.PushConnections >= 2, "the push stream's reconnection");
+            await world.CloseAsync();
+            var connections = world.Servers.PushConnections;
+
+            var log = File.ReadAllText(world.LogPath);
+            Assert.DoesNotContain(world.Servers.PushToken, log);
+            Assert.Equal(connections, world.Servers.PushConnections);
+        }
+
+        [Fact]
+        public async Task NoTokenIsLeftInTheLogTheStoreTheDataFolderTheTemporaryFolderOrOnThePanel()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Servers.BackEndError = (0, "Internal trouble");
+            var panel = world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+            world.RunUntil(() => LogText().Contains("Received a registration token", StringComparison.Ordinal) && LogText().Contains("without an error code", StringComparison.Ordinal), "the push token and the back end's answer");
+            world.Servers.Fault = TokenFault.WrongAudience;
+            panel.SignInSilently();
+            world.RunUntilPanelHas("Got Error:");
+            var panelText = world.PanelText;
+            await world.CloseAsync();
+
+            var secrets = world.Servers.IssuedTokens.Append(FakeAccountServers.Canary).Distinct().ToList();
+            Assert.True(secrets.Count >= 5);
+            var searched = new List<string>();
+            foreach (var file in Directory.EnumerateFiles(world.Folder, "*", SearchOption.AllDirectories))
+            {
+                if (Path.GetFileName(file) == RefreshTokenFile.FileName)
+                {
+                    // The one place the refresh token may be: it holds no ID token.
+                    var kept = File.ReadAllText(file);
+                    AssertHoldsNone(file, kept, secrets.Where(s => s.StartsWith("eyJ", StringComparison.Ordinal) || s.StartsWith("access-", StringComparison.Ordinal)).ToList());
+                    continue;
+                }
+
+                searched.Add(file);
+                AssertHoldsNone(file, File.ReadAllText(file), secrets);
+            }
+
+            Assert.Contains(searched, f => f.EndsWith(".log", StringComparison.Ordinal));
+            Assert.Contains(searched, f => f.Contains("store.db", StringComparison.Ordinal));
+            // The temporary folder was this test's own (under its folder), so the search above covered it whole.
+            Assert.Equal(world.TemporaryFolder + Path.DirectorySeparatorChar, Path.GetTempPath());
+            AssertHoldsNone("the panel", panelText, secrets);
+        }
+
+        private string LogText() => File.Exists(world.LogPath) ? SafeRead(world.LogPath) : string.Empty;
+
+        private static void AssertHoldsNone(string where, string text, IReadOnlyList<string> secrets)
+        {
+            foreach (var secret in secrets)
+            {
+                Assert.False(text.Contains(secret, StringComparison.Ordinal), $"{where} holds a token.");
+            }
+        }
+
+        private static string SafeRead(string file)
+        {
+            try
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                return reader.ReadToEnd();
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                return string.Empty;
+            }
+        }
+    }
+}

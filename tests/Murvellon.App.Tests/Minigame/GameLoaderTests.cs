@@ -1,0 +1,144 @@
+using System.Globalization;
+using Murvellon.App.Scenes;
+using Murvellon.App.Tests.Shell;
+using Murvellon.DataModels.Questions;
+using Murvellon.Engine.Ui;
+using Murvellon.ResourceStorage.UserData;
+using static Murvellon.DataModels.Questions.QuestionType;
+
+namespace Murvellon.App.Tests.Minigame
+{
+    [Collection(ShellCollection.Name)]
+    public sealed class GameLoaderTests
+    {
+        /// <summary>Eight lessons: the first seven are the reward lessons; lesson 3 has no classic exercise at all.</summary>
+        private static readonly QuestionType[][] Lessons =
+        [
+            [InfoType, ClassicQuestionType, ClassicQuestionType],
+            [ClassicQuestionType, FreeCodeType],
+            [InfoType, FreeCodeType],
+            [ClassicQuestionType],
+            [ClassicQuestionType],
+            [ClassicQuestionType],
+            [ClassicQuestionType, ClassicQuestionType],
+            [ClassicQuestionType],
+        ];
+
+        /// <summary>Every classic exercise of lessons 1 to 7, as (lesson, exercise).</summary>
+        private static readonly (int Lesson, int Question)[] RewardClassics =
+            [(1, 2), (1, 3), (2, 1), (4, 1), (5, 1), (6, 1), (7, 1), (7, 2)];
+
+        [Theory]
+        [InlineData("all solved", null, 1, true)]
+        [InlineData("the last puzzle of lesson 7 unsolved", "7.2", 0, false)]
+        [InlineData("the first puzzle of lesson 1 unsolved", "1.2", 0, false)]
+        [InlineData("a puzzle with 2 points", "4.1", 2, true)]
+        [InlineData("a puzzle with -1 points", "5.1", -1, true)]
+        [InlineData("lesson 8 unsolved", "8.1", 0, true)]
+        public void TheRewardOpensWhenNoClassicPuzzleOfTheSevenLessonsHasZeroPoints(string _, string? changed, int points, bool earned)
+        {
+            using var scene = new ShellScene(Lessons);
+            foreach (var (lesson, question) in RewardClassics)
+            {
+                SetPoints(scene, lesson, question, 1);
+            }
+
+            if (changed != null)
+            {
+                var parts = changed.Split('.');
+                SetPoints(scene, int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), points);
+            }
+
+            var loader = scene.Parts.Menu.GameLoader;
+            Assert.Equal(earned, loader.AreAllStarEarned());
+            ShowMenuAgain(scene);
+            Assert.Equal(earned, loader.IsShown);
+        }
+
+        [Fact]
+        public void TheRewardLessonsAreTheFirstSevenOfTheList()
+        {
+            using var scene = new ShellScene(Lessons);
+
+            Assert.Equal(scene.LessonsData.lessons.Take(7), scene.Parts.Menu.GameLoader.RewardLessons);
+        }
+
+        [Fact]
+        public void AHiddenButtonTakesNoRayAndNoClickAndAShownOneOpensTheGame()
+        {
+            using var scene = new ShellScene(Lessons);
+            scene.Game.Host.Scenes.Register(GameScene.Name, _ => { });
+            var reward = scene.Parts.Menu.RewardButton;
+            var hits = new List<RaycastResult>();
+
+            scene.Game.Host.EventSystem.RaycastAll(reward.RectTransform.ScreenRect.Center, hits);
+            Assert.DoesNotContain(hits, hit => hit.SceneObject.IsChildOf(reward.SceneObject.Parent!));
+            scene.Click(reward.SceneObject);
+            Assert.Equal("Main", scene.Game.ActiveScene.Name);
+
+            foreach (var (lesson, question) in RewardClassics)
+            {
+                SetPoints(scene, lesson, question, 1);
+            }
+
+            ShowMenuAgain(scene);
+            Assert.True(scene.Parts.Menu.GameLoader.IsShown);
+            scene.Click(reward.SceneObject);
+            Assert.Equal(GameScene.Name, scene.Game.ActiveScene.Name);
+        }
+
+        [Fact]
+        public void AHiddenButtonGivesUpItsPlaceInTheToolbar()
+        {
+            using var scene = new ShellScene(Lessons);
+            var tutorial = scene.Parts.Menu.TutorialButton.SceneObject.Parent!;
+            var settings = scene.Parts.Menu.SettingsButton.SceneObject.Parent!;
+            var hiddenGap = settings.RectTransform.ScreenRect.X - tutorial.RectTransform.ScreenRect.XMax;
+
+            scene.Parts.Menu.GameLoader.ShowButton(true);
+            scene.Game.Step();
+            var shownGap = settings.RectTransform.ScreenRect.X - tutorial.RectTransform.ScreenRect.XMax;
+
+            Assert.True(shownGap > hiddenGap + 100f, $"gap hidden {hiddenGap}, shown {shownGap}");
+        }
+
+        [Fact]
+        public void ShowButtonFalseHidesAShownButtonAgainAndACheckThatFailsKeepsWhatIsShown()
+        {
+            using var scene = new ShellScene(Lessons);
+            var loader = scene.Parts.Menu.GameLoader;
+            loader.ShowButton(true);
+
+            loader.CheckVisibility();
+            Assert.True(loader.IsShown);
+
+            loader.ShowButton(false);
+            scene.Game.Step();
+            Assert.False(loader.IsShown);
+            Assert.False(scene.Parts.Menu.RewardButton.IsActiveAndEnabled);
+            Assert.All(scene.Parts.Menu.RewardButton.SceneObject.GetComponentsInChildren<Image>(), image => Assert.False(image.Enabled));
+        }
+
+        [Fact]
+        public void FewerThanSevenLessonsKeepTheGameLockedAndSaySo()
+        {
+            using var scene = new ShellScene([[ClassicQuestionType], [InfoType]]);
+            SetPoints(scene, 1, 1, 1);
+
+            Assert.False(scene.Parts.Menu.GameLoader.AreAllStarEarned());
+            Assert.Contains(scene.Log.Lines, line => line.StartsWith("WARN GameLoader", StringComparison.Ordinal) && line.Contains("seven reward lessons"));
+        }
+
+        private static void SetPoints(ShellScene scene, int lesson, int question, int points) =>
+            QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(lesson, question)), points);
+
+        /// <summary>Leaves the menu for an exercise and comes back, as the child does after a puzzle.</summary>
+        private static void ShowMenuAgain(ShellScene scene)
+        {
+            scene.Parts.Navigator.ShowExercise();
+            scene.Game.Step();
+            scene.Parts.Navigator.ShowMenu();
+            scene.Game.Step();
+        }
+    }
+}

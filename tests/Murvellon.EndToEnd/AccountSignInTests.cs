@@ -1,0 +1,80 @@
+using Murvellon.Account;
+using Murvellon.Account.Fakes;
+using Xunit.Abstractions;
+
+namespace Murvellon.EndToEnd
+{
+    /// <summary>
+    /// The Account panel in the real window: a grown-up holds the button for three seconds, the game opens the
+    /// provider's sign-in in "the browser" (a stand-in for the system's opener hands the address to a scripted client),
+    /// the fake provider on this computer signs the parent in, and the welcome text appears on the screen.
+    /// </summary>
+    public sealed class AccountSignInTests : IAsyncLifetime
+    {
+        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+        private readonly ITestOutputHelper output;
+        private readonly string workFolder;
+        private FakeAccountServers servers = null!;
+
+        public AccountSignInTests(ITestOutputHelper output)
+        {
+            this.output = output;
+            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "account-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
+            Directory.CreateDirectory(workFolder);
+        }
+
+        // The addresses name "localhost": the web opener hands on names, and the servers listen on 127.0.0.1.
+        public async Task InitializeAsync() => servers = await FakeAccountServers.StartAsync("localhost");
+
+        public async Task DisposeAsync() => await servers.DisposeAsync();
+
+        [Fact]
+        public void AGrownUpOpensTheAccountPanelAndSignsIn()
+        {
+            var dataFolder = Path.Combine(workFolder, "data");
+            Directory.CreateDirectory(dataFolder);
+            File.WriteAllText(Path.Combine(dataFolder, AccountSettings.FileName), servers.SettingsJson());
+            var opened = Path.Combine(workFolder, "opened.txt");
+            var tools = Path.Combine(workFolder, "bin");
+            Directory.CreateDirectory(tools);
+            var opener = Path.Combine(tools, "xdg-open");
+            File.WriteAllText(opener, "#!/bin/sh\nprintf '%s\\n' \"$1\" >> \"$MURVELLON_TEST_OPENED\"\n");
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            var environment = new Dictionary<string, string>
+            {
+                ["PATH"] = tools + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
+                ["MURVELLON_TEST_OPENED"] = opened,
+            };
+
+            using var display = XvfbDisplay.Start();
+            var xdo = new XdoTool(display.Name);
+            using var browser = new ScriptedBrowser();
+            using var game = GameProcess.Start(display.Name, workFolder, environment, "--lang", "en", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
+            var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
+            var hold = game.WaitFor(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
+            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "1-grown-up-check.png")));
+            Assert.False(File.Exists(opened), "The browser was opened before a grown-up passed the check.");
+
+            xdo.Hold(window, hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2), seconds: 3.6);
+            var address = Wait.For(() => File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault(l => l.Length > 0) : null, Patience, "the authorize address handed to the browser");
+            Assert.StartsWith(servers.Issuer + "/authorize?", address);
+            browser.Open(new Uri(address));
+
+            var log = game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).Contains("Welcome: Ada Parent!", StringComparison.Ordinal), "the welcome on the panel");
+            Assert.Equal("SignIn started" + "SignIn ended" + "Welcome: Ada Parent!\nEmail = ada.parent@example.org\nEmail = ada.parent@example.org\n", log.Text);
+            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "2-signed-in.png")));
+            Assert.True(Wait.Until(() => servers.BackEndTokens.Count == 1, Patience), "The back end received no sign-in.");
+            game.Stop();
+
+            var gameLog = File.ReadAllText(Path.Combine(dataFolder, "murvellon.log"));
+            Assert.DoesNotContain(servers.BackEndTokens.Single(), gameLog);
+            Assert.DoesNotContain(FakeAccountServers.Canary, gameLog);
+        }
+
+        private void Keep(Screenshot screenshot) => output.WriteLine("Screenshot: " + screenshot.Path);
+    }
+}
