@@ -11,6 +11,7 @@ namespace Murvellon.Bench.BareWindow
     internal static partial class GameTable
     {
         private const string FirstFrame = "First frame drawn";
+        private const string MenuFrame = "Lesson menu first drawn";
         private const string BareResult = "RESULT start";
         private const double IdleSeconds = 20;
         private const double SettleSeconds = 3;
@@ -63,6 +64,12 @@ namespace Murvellon.Bench.BareWindow
                         Add("game start" + suffix, menu.NumberAfterMarker());
                     }
 
+                    if (!msaa)
+                    {
+                        using var loading = StartGame(game, msaa, null, FirstFrame);
+                        Add("game first frame", loading.NumberAfterMarker());
+                    }
+
                     using (var exercise = StartGame(game, msaa, largest))
                     {
                         Thread.Sleep(TimeSpan.FromSeconds(1.5));
@@ -111,7 +118,8 @@ namespace Murvellon.Bench.BareWindow
                 Console.WriteLine(Invariant($"| CPU while idle on the lesson menu, {IdleSeconds:0} s | {M("game idle"):0.0} % | waiting for events: {M("bare idle"):0.0} %; at 60 fps: {M("bare 60fps"):0.0} % | |"));
             }
 
-            Console.WriteLine(Row("start to the menu's first frame (ms)", samples["game start"], samples["bare start"]));
+            Console.WriteLine(Row("start to the first frame, a normal start (the loading screen) (ms)", samples["game first frame"], samples["bare start"]));
+            Console.WriteLine(Row("start to the menu's first frame, --scene Main (ms)", samples["game start"], samples["bare start"]));
             Console.WriteLine(Row("the same with 4x MSAA (ms)", samples["game start msaa"], samples["bare start msaa"]));
             Console.WriteLine(Row("peak memory, largest exercise open (MB)", samples["game peak"], samples["bare peak"]));
             Console.WriteLine(Row("the same with 4x MSAA (MB)", samples["game peak msaa"], samples["bare peak msaa"]));
@@ -124,10 +132,21 @@ namespace Murvellon.Bench.BareWindow
             return 0;
         }
 
-        private static ChildProcess StartGame(string program, bool msaa, string? exercise)
+        /// <summary>
+        /// Starts the game with a fresh data folder and waits for <paramref name="marker"/>: by default straight on the
+        /// lesson menu (or on the exercise), until the menu's first frame is drawn; with <see cref="FirstFrame"/> as the
+        /// game normally starts, until its first frame (the loading screen).
+        /// </summary>
+        private static ChildProcess StartGame(string program, bool msaa, string? exercise, string marker = MenuFrame)
         {
             var data = Path.Combine(Path.GetTempPath(), "murvellon-table-" + Guid.NewGuid().ToString("N"));
             var arguments = new List<string> { "--data-dir", data, "--lang", "en" };
+            if (marker == MenuFrame)
+            {
+                arguments.Add("--scene");
+                arguments.Add("Main");
+            }
+
             if (msaa)
             {
                 arguments.Add("--msaa");
@@ -139,7 +158,7 @@ namespace Murvellon.Bench.BareWindow
                 arguments.Add(exercise);
             }
 
-            return ChildProcess.Start(program, FirstFrame, arguments).WaitForMarker();
+            return ChildProcess.Start(program, marker, arguments).WaitForMarker();
         }
 
         private static string[] Args(params string?[] args) => args.Where(a => a != null).Select(a => a!).ToArray();
