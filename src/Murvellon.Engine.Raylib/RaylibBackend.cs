@@ -15,6 +15,7 @@ namespace Murvellon.Engine.Backends.Raylib
     {
         private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
         private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+        private (Vector2 Position, bool Down, int Keys) lastRead;
 
         private readonly RaylibGraphics graphics = new();
         private bool open;
@@ -117,6 +118,7 @@ namespace Murvellon.Engine.Backends.Raylib
                 }
             }
 
+            lastRead = (position, down, keys.Count);
             return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp);
         }
 
@@ -167,8 +169,19 @@ namespace Murvellon.Engine.Backends.Raylib
                 return false;
             }
 
+            // Events read by the last frame's own poll (at the end of its drawing) have not reached a frame yet.
+            if (DiffersFromLastRead())
+            {
+                return true;
+            }
+
             Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0.0, 0.1)));
             RL.PollInputEvents();
+            if (DiffersFromLastRead())
+            {
+                return true;
+            }
+
             if (RL.WindowShouldClose() || RL.IsWindowResized() || RL.GetMouseDelta() != Vector2.Zero
                 || RL.GetMouseWheelMove() != 0f || RL.GetTouchPointCount() > 0)
             {
@@ -204,6 +217,20 @@ namespace Murvellon.Engine.Backends.Raylib
             graphics.UnloadAll();
             RL.CloseWindow();
             open = false;
+        }
+
+        /// <summary>True when the pointer, its button or the held keys are not what the last frame read.</summary>
+        private bool DiffersFromLastRead()
+        {
+            var position = RL.GetTouchPointCount() > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+            var down = RL.GetTouchPointCount() > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+            var keys = 0;
+            foreach (var (raylibKey, _) in KeyMap)
+            {
+                keys += RL.IsKeyDown(raylibKey) ? 1 : 0;
+            }
+
+            return position != lastRead.Position || down != lastRead.Down || keys != lastRead.Keys;
         }
 
         /// <summary>Shrinks the window (keeping its proportions) when the screen is smaller than asked, and centres it.</summary>

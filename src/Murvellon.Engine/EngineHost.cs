@@ -82,6 +82,9 @@ namespace Murvellon.Engine
         /// <summary>How long frames go on after the last input, so that hover and press colours settle.</summary>
         public static double InputTailSeconds { get; } = 0.35;
 
+        /// <summary>Frames run for this long after the start, while the window is being shown and the first scene settles.</summary>
+        public static double WarmUpSeconds { get; } = 1.0;
+
         /// <summary>A timed routine whose wait ends sooner than this keeps frames running (playback, short animations).</summary>
         public static double ShortWaitSeconds { get; } = 0.5;
 
@@ -184,7 +187,7 @@ namespace Murvellon.Engine
         public bool NeedsFrame()
         {
             if (frameRequested || keptAwake.Count > 0 || screenshots.Count > 0 || Dispatcher.HasPending || Scenes.HasPending
-                || Lifecycle.HasPendingStarts || Input.IsPointerDown || Time.Time - lastActivity < InputTailSeconds)
+                || Lifecycle.HasPendingStarts || Input.IsPointerDown || Time.Time < WarmUpSeconds || Time.Time - lastActivity < InputTailSeconds)
             {
                 return true;
             }

@@ -39,6 +39,20 @@ namespace Murvellon.EndToEnd
         /// <summary>Presses the left button where the pointer is.</summary>
         public void ButtonDown(string window) => Do("mousedown", "--window", window, "1");
 
+        /// <summary>Presses at the start, moves in small steps (one every few frames) and releases at the end.</summary>
+        public void Drag(string window, float fromX, float fromY, float toX, float toY, int steps = 24)
+        {
+            var arguments = new List<string> { "mousemove", "--window", window, N(fromX), N(fromY), "sleep", "0.15", "mousedown", "1", "sleep", "0.15" };
+            for (var i = 1; i <= steps; i++)
+            {
+                var t = i / (float)steps;
+                arguments.AddRange(new[] { "mousemove", "--window", window, N(fromX + ((toX - fromX) * t)), N(fromY + ((toY - fromY) * t)), "sleep", "0.04" });
+            }
+
+            arguments.AddRange(new[] { "sleep", "0.3", "mouseup", "1", "sleep", "0.2" });
+            Do(arguments.ToArray());
+        }
+
         /// <summary>Presses at a point, keeps the button down for <paramref name="seconds"/> and releases.</summary>
         public void Hold(string window, float x, float y, double seconds) =>
             Do("mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");

@@ -157,20 +157,19 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TheAccountEntryCallsTheHookOnceItIsSet()
+        public void TheAccountEntryOpensTheAccountPanelThroughItsHook()
         {
             using var main = new MainSceneHarness();
             main.Parts.Settings.Screen.Show();
             main.Game.Step();
-            main.Click(main.Parts.Settings.AccountButton);
-            main.Game.Step();
-            Assert.Contains(main.Log.Lines, line => line.Contains("no account panel", StringComparison.Ordinal));
-
+            // The scene wires the account panel; a test hook in its place sees the entry call it once.
+            Assert.NotNull(main.Parts.Settings.OpenAccount);
             var opened = 0;
             main.Parts.Settings.OpenAccount = () => opened++;
             main.Click(main.Parts.Settings.AccountButton);
             main.Game.Step();
             Assert.Equal(1, opened);
+            Assert.DoesNotContain(main.Log.Lines, line => line.Contains("no account panel", StringComparison.Ordinal));
         }
 
         private static void Back(MainSceneHarness main)
