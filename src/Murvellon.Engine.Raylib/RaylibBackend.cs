@@ -14,10 +14,14 @@ namespace Murvellon.Engine.Backends.Raylib
     public sealed class RaylibBackend : IBackend
     {
         private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+        private static readonly Dictionary<KeyboardKey, Key> KeyLookup = KeyMap.ToDictionary(pair => pair.Raylib, pair => pair.Key);
         private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
         private (Vector2 Position, bool Down, int Keys) lastRead;
 
         private readonly RaylibGraphics graphics = new();
+
+        // Presses seen while the loop idled, kept for the next frame's input.
+        private readonly HashSet<Key> pendingPresses = new();
         private bool open;
         private bool firstFrame = true;
 
@@ -118,8 +122,24 @@ namespace Murvellon.Engine.Backends.Raylib
                 }
             }
 
+            // Raylib queues every key press of the last poll, so a key pressed and released between two frames (a quick
+            // tap, or a shortcut typed by a tool) is still seen once.
+            var pressed = new HashSet<Key>(pendingPresses);
+            pendingPresses.Clear();
+            TakeQueuedPresses(pressed);
+
+            // A modifier let go since the last poll still counts for this frame: a tool's shortcut may press Control, then
+            // press and release the letter and let go of Control between two frames.
+            foreach (var (raylibKey, key) in KeyMap)
+            {
+                if (key is Key.Control or Key.Shift && RL.IsKeyReleased(raylibKey))
+                {
+                    pressed.Add(key);
+                }
+            }
+
             lastRead = (position, down, keys.Count);
-            return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp);
+            return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp, pressed);
         }
 
         public void BeginFrame() => RL.BeginDrawing();
@@ -169,8 +189,10 @@ namespace Murvellon.Engine.Backends.Raylib
                 return false;
             }
 
-            // Events read by the last frame's own poll (at the end of its drawing) have not reached a frame yet.
-            if (DiffersFromLastRead())
+            // Events read by the last frame's own poll (at the end of its drawing) have not reached a frame yet; its
+            // queue of key presses would be emptied by the next poll.
+            TakeQueuedPresses(pendingPresses);
+            if (DiffersFromLastRead() || pendingPresses.Count > 0)
             {
                 return true;
             }
@@ -196,6 +218,14 @@ namespace Murvellon.Engine.Backends.Raylib
                 }
             }
 
+            // A key tapped within one slice is pressed and released again by now: only the queue still knows it.
+            // The queue is emptied by the next poll, so its presses are kept for the frame that comes.
+            TakeQueuedPresses(pendingPresses);
+            if (pendingPresses.Count > 0)
+            {
+                return true;
+            }
+
             foreach (var (raylibKey, _) in KeyMap)
             {
                 if (RL.IsKeyPressed(raylibKey) || RL.IsKeyReleased(raylibKey))
@@ -205,6 +235,18 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             return false;
+        }
+
+        /// <summary>Moves Raylib's queue of key presses of the last poll into <paramref name="into"/>.</summary>
+        private static void TakeQueuedPresses(HashSet<Key> into)
+        {
+            for (var raylibKey = RL.GetKeyPressed(); raylibKey != 0; raylibKey = RL.GetKeyPressed())
+            {
+                if (KeyLookup.TryGetValue((KeyboardKey)raylibKey, out var key))
+                {
+                    into.Add(key);
+                }
+            }
         }
 
         public void Dispose()
@@ -263,6 +305,9 @@ namespace Murvellon.Engine.Backends.Raylib
                 (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete),
                 (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
                 (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+                (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+                (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+                (KeyboardKey.KpEnter, Key.Enter),
             };
             for (var i = 0; i < 26; i++)
             {

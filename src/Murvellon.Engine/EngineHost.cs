@@ -45,7 +45,13 @@ namespace Murvellon.Engine
             Ui = new UiSystem(this);
             Assets = new AssetCache(backend.Graphics);
             AddDrawLayer(0, Ui.Draw);
+
+            // The focus ring is drawn above every layer, so nothing hides which object the keyboard is on.
+            AddDrawLayer(FocusRingLayer, Ui.Focus.Draw);
         }
+
+        /// <summary>The draw layer of the keyboard's focus ring: above all others.</summary>
+        public const int FocusRingLayer = 1_000_000;
 
         public IBackend Backend { get; }
 
@@ -247,7 +253,7 @@ namespace Murvellon.Engine
             var previous = lastInput;
             lastInput = input;
             if (previous == null || input.PointerDown || input.PointerWentDown || input.PointerWentUp || input.ScrollWheel != 0f
-                || input.KeysDown.Count > 0 || input.PointerPosition != previous.PointerPosition
+                || input.KeysDown.Count > 0 || input.KeysPressed is { Count: > 0 } || input.PointerPosition != previous.PointerPosition
                 || Backend.ScreenWidth != lastWidth || Backend.ScreenHeight != lastHeight)
             {
                 lastActivity = Time.Time;

@@ -5,6 +5,7 @@ using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Scripts.Tools;
 using Xunit.Abstractions;
+using static Murvellon.Testing.ProgramTrees;
 
 namespace Murvellon.EndToEnd
 {
@@ -129,22 +130,5 @@ namespace Murvellon.EndToEnd
                 .ToList();
 
         private static string Describe(IEnumerable<UiMapEntry> blocks) => string.Join(", ", blocks.Select(b => $"{b.Name}@{b.Y:0}"));
-
-        private static RepeatNTimes Root(params ICodeElement[] block) => Fill(new RepeatNTimes(1), block);
-
-        private static RepeatNTimes Loop(int count, params ICodeElement[] block) => Fill(new RepeatNTimes(count), block);
-
-        private static AssigmentInstruction Move(AssigmentInstructionType type) => new(type);
-
-        private static RepeatNTimes Fill(RepeatNTimes loop, ICodeElement[] block)
-        {
-            foreach (var element in block)
-            {
-                element.SetParent(loop);
-                loop.GetBlockElements().Add(element);
-            }
-
-            return loop;
-        }
     }
 }

@@ -53,6 +53,30 @@ namespace Murvellon.EndToEnd
             Do(arguments.ToArray());
         }
 
+        /// <summary>Turns the mouse wheel over a point: positive steps away from the user (the content moves down).</summary>
+        public void Wheel(string window, float x, float y, int steps)
+        {
+            var arguments = new List<string> { "mousemove", "--window", window, N(x), N(y), "sleep", "0.1" };
+            for (var i = 0; i < Math.Abs(steps); i++)
+            {
+                arguments.AddRange(new[] { "click", steps > 0 ? "4" : "5", "sleep", "0.05" });
+            }
+
+            Do(arguments.ToArray());
+        }
+
+        /// <summary>Gives the window the keyboard and types keys one after another (names as xdotool knows them: Tab, ctrl+z).</summary>
+        public void Keys(string window, params string[] keys)
+        {
+            var arguments = new List<string> { "windowfocus", "--sync", window, "sleep", "0.1" };
+            foreach (var key in keys)
+            {
+                arguments.AddRange(new[] { "key", key, "sleep", "0.15" });
+            }
+
+            Do(arguments.ToArray());
+        }
+
         /// <summary>Presses at a point, keeps the button down for <paramref name="seconds"/> and releases.</summary>
         public void Hold(string window, float x, float y, double seconds) =>
             Do("mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");

@@ -78,9 +78,14 @@ namespace Murvellon.BoardElements
             LastRunSolved = false;
             this.question = question;
             initial = CodeStringParser.GenerateModelFromCode(CodeOf(question));
-            edited = question.QuestionType == QuestionType.ClassicQuestionType
-                ? EditedCodeManager.GetCodeForQuestion(question)
-                : CodeStringParser.GenerateModelFromCode(CodeOf(question));
+            edited = question.QuestionType switch
+            {
+                QuestionType.ClassicQuestionType => EditedCodeManager.GetCodeForQuestion(question),
+
+                // A free exercise is a playground: the child's own program comes back once there is one.
+                QuestionType.FreeCodeType => EditedCodeManager.GetStoredCode(question) ?? CodeStringParser.GenerateModelFromCode(CodeOf(question)),
+                _ => CodeStringParser.GenerateModelFromCode(CodeOf(question)),
+            };
 
             var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(
                 $"'{Name}' needs a {nameof(RootBlockView)} beside the {nameof(BoardGenerator)}.");
@@ -140,10 +145,10 @@ namespace Murvellon.BoardElements
             text.Text = TranslationsManager.TranslateQuestionID(question.UniqueGuid ?? string.Empty);
         }
 
-        /// <summary>Stores the child's program of a classic exercise; other kinds store nothing.</summary>
+        /// <summary>Stores the child's program of a classic or a free exercise; an example stores nothing.</summary>
         public void SaveCode()
         {
-            if (question is not { QuestionType: QuestionType.ClassicQuestionType } || edited == null)
+            if (question is not { QuestionType: QuestionType.ClassicQuestionType or QuestionType.FreeCodeType } || edited == null)
             {
                 return;
             }
@@ -182,7 +187,10 @@ namespace Murvellon.BoardElements
             }
         }
 
-        /// <summary>Judges every complete run of the child's program by its picture alone.</summary>
+        /// <summary>
+        /// Judges every complete run of the child's program by its picture alone. A free exercise is a playground whose
+        /// picture is the child's own: every complete run of it counts as solved.
+        /// </summary>
         public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
         {
             if (status != CodeRunnerStatus.Ended || question == null || codeRunner == null || codeRunnerPattern == null)
@@ -192,7 +200,7 @@ namespace Murvellon.BoardElements
 
             var childPicture = codeRunner.CodeInOut.Image.ConvertToBase64();
             var goalPicture = codeRunnerPattern.CodeInOut.Image.ConvertToBase64();
-            LastRunSolved = string.Equals(childPicture, goalPicture, StringComparison.Ordinal);
+            LastRunSolved = question.QuestionType == QuestionType.FreeCodeType || string.Equals(childPicture, goalPicture, StringComparison.Ordinal);
             if (LastRunSolved)
             {
                 QuestionsPointsManager.SetQuestionPoints(question, 1);

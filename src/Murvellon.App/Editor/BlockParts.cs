@@ -96,6 +96,13 @@ namespace Murvellon.Views.CodeElements
         /// <summary>Shows whatever an element's display asks for: a chip, a swatch, a tile picture, a word or an operation.</summary>
         public static SceneObject AddDisplay(SceneObject parent, ElementDisplay display)
         {
+            var shown = AddDisplayPart(parent, display);
+            ValueSlot.Attach(shown, display.Source);
+            return shown;
+        }
+
+        private static SceneObject AddDisplayPart(SceneObject parent, ElementDisplay display)
+        {
             if (display.IsOperation)
             {
                 return AddOperation(parent, display);

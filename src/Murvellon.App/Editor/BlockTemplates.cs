@@ -202,6 +202,7 @@ namespace Murvellon.Views.CodeElements
         {
             block.AddComponent<CanvasGroup>();
             block.AddComponent<InstructionHighlight>().highlight = BlockParts.AddHighlightFrame(block);
+            block.AddComponent<BlockKeys>();
             var draggable = block.AddComponent<Draggable>();
             draggable.isDragging = drag.IsDragging;
             draggable.placeholderParent = drag.PlaceholderParent;

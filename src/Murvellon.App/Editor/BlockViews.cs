@@ -30,6 +30,7 @@ namespace Murvellon.Views.CodeElements
             if (ShowsTile(assignmentInstruction))
             {
                 BlockParts.ShowTile(drawTurleImage, assignmentInstruction.InputElement!.GetImageName());
+                ValueSlot.Attach(drawTurleImage.SceneObject, assignmentInstruction.InputElement);
             }
         }
 
@@ -130,6 +131,7 @@ namespace Murvellon.Views.CodeElements
             if (ElementDisplay.ConstantValue(first) is { ValType: DataModels.Code.ValueType.Image })
             {
                 BlockParts.ShowTile(image, first!.GetImageName());
+                ValueSlot.Attach(image.SceneObject, first);
             }
             else
             {

@@ -114,6 +114,7 @@ namespace Murvellon.CodeRunner
             if (view.repeatCount != null)
             {
                 view.repeatCount.Text = RepeatNTimesView.CountText(loopModel);
+                ValueSlot.Attach(view.repeatCount.SceneObject.Parent, loopModel.NumberOfIteration);
             }
 
             view.ShowDetails(loopModel);

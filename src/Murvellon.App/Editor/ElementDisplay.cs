@@ -11,6 +11,9 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public sealed record ElementDisplay(string? Text, Value? Swatch, string? TileName, IReadOnlyList<ElementDisplay>? Parts = null, bool IsWord = false)
     {
+        /// <summary>The constant element the display shows, when it shows one (a playground lets the child change it).</summary>
+        public ICodeElement? Source { get; init; }
+
         public static ElementDisplay OfText(string text) => new(text, null, null);
 
         /// <summary>A word or sign between the values of an operation, shown without a chip.</summary>
@@ -34,7 +37,7 @@ namespace Murvellon.Views.CodeElements
             return element switch
             {
                 null => OfText("?"),
-                Variable { VariableType: VariableType.constant } constant => OfValue(constant.RunInnerCode(null, null)),
+                Variable { VariableType: VariableType.constant } constant => OfValue(constant.RunInnerCode(null, null)) with { Source = constant },
                 Variable { VariableType: VariableType.variable } variable => OfText(string.IsNullOrEmpty(variable.Name) ? "?" : variable.Name),
                 Variable { VariableType: VariableType.procedure } holder => Of(holder.InnerProcedure),
                 Variable { VariableType: VariableType.imageWidth } => OfText(BlockTexts.Get(BlockTexts.PictureWidth)),

@@ -100,8 +100,14 @@ namespace Murvellon.App.Scenes
         public void RunEnded()
         {
             playButtonImage?.ChangeSpriteToPlay();
-            gameBoard?.MarkDifferences();
             ClearCues();
+
+            // A solved run has nothing to mark (a playground's run counts as solved whatever it drew).
+            if (boardGenerator is not { LastRunSolved: true })
+            {
+                gameBoard?.MarkDifferences();
+            }
+
             if (boardGenerator is { LastRunSolved: true })
             {
                 nextHighlight?.On();

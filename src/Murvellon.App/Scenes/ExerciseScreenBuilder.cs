@@ -30,7 +30,7 @@ namespace Murvellon.App.Scenes
         SceneObject TryAgain);
 
     /// <summary>The playback's buttons.</summary>
-    public sealed record PlaybackControls(Button Play, Button Pause, Button Step, Button Reset, Button Goal);
+    public sealed record PlaybackControls(Button Play, Button Pause, Button Step, Button Reset, Button Goal, Button StepBack);
 
     /// <summary>
     /// Builds the exercise screen's own parts: the header (top bar and message), the board area with the child's board,
@@ -53,8 +53,8 @@ namespace Murvellon.App.Scenes
         /// <summary>The room kept free on each side of the boundary between board and blocks, where the divider lies.</summary>
         public const float DividerClearance = 30f;
 
-        /// <summary>The control row's width at full size: the star and five controls with the spaces between them.</summary>
-        public const float ControlsWidth = StarStatusSize + 16f + (5f * ControlItemWidth) + (5f * ControlSpacing);
+        /// <summary>The control row's width at full size: the star and six controls with the spaces between them.</summary>
+        public const float ControlsWidth = StarStatusSize + 16f + (6f * ControlItemWidth) + (6f * ControlSpacing);
 
         public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
         public const float BoardMargin = 12f;
@@ -287,6 +287,7 @@ namespace Murvellon.App.Scenes
             var star = BuildStarStatus(row, assets);
             var play = IconButton(row, "Play", assets, "play", PlayColor, "exercise_play");
             var pause = IconButton(row, "Pause", assets, "pause", PauseColor, "exercise_pause");
+            var stepBack = IconButton(row, "StepBack", assets, "stepback", StepColor, "exercise_step_back");
             var step = IconButton(row, "Step", assets, "step", StepColor, "exercise_step");
             var reset = IconButton(row, "Reset", assets, "reset", ResetColor, "exercise_reset");
             var goal = IconButton(row, "Goal", assets, null, GoalColor, "exercise_goal");
@@ -302,7 +303,7 @@ namespace Murvellon.App.Scenes
             playImage.imageToChange = play.SceneObject.FindChild("Icon")!.GetComponent<Image>();
             playImage.playSprite = assets.LoadSprite("Sprites/Icons/play");
             playImage.fasterSprite = assets.LoadSprite("Sprites/Icons/faster");
-            return new ControlParts(new PlaybackControls(play, pause, step, reset, goal), star, playImage, resetHighlight);
+            return new ControlParts(new PlaybackControls(play, pause, step, reset, goal, stepBack), star, playImage, resetHighlight);
         }
 
         /// <summary>
@@ -358,7 +359,7 @@ namespace Murvellon.App.Scenes
         /// A round button with a white icon (none when <paramref name="icon"/> is null) and a short caption under it, in a
         /// column of its own in the control row; its actions are wired by the scene.
         /// </summary>
-        private static Button IconButton(SceneObject row, string name, AssetCache assets, string? icon, Color color, string captionKey)
+        internal static Button IconButton(SceneObject row, string name, AssetCache assets, string? icon, Color color, string captionKey)
         {
             var item = row.CreateChild(name + "Control", ui: true);
             item.RectTransform.SizeDelta = new Vector2(ControlItemWidth, ControlsHeight);

@@ -24,7 +24,9 @@ namespace Murvellon.App.Scenes
         ShellParts Shell,
         SettingsParts Settings,
         ResetDialogParts Reset,
-        BackNavigation Back);
+        BackNavigation Back,
+        ExerciseToolParts Tools,
+        Playground Playground);
 
     /// <summary>The exercise screen and the parts wired to it, as <see cref="MainScene.BuildExerciseScreen"/> made them.</summary>
     public sealed record ExerciseScreenSet(
@@ -33,7 +35,8 @@ namespace Murvellon.App.Scenes
         Divider Divider,
         BoardGenerator BoardGenerator,
         ExerciseFlow Flow,
-        GameEvent ExitLevelClicked);
+        GameEvent ExitLevelClicked,
+        ExerciseToolParts Tools);
 
     /// <summary>
     /// The scene "Main": the lesson menu and the exercise screen on one canvas, one of them shown at a time. The menu
@@ -64,10 +67,11 @@ namespace Murvellon.App.Scenes
             var (canvas, mainCanvasVariable) = CreateMainCanvas(scene);
             var root = canvas.SceneObject;
             var menu = UiFactory.CreateArea(root, "MenuScreen").SceneObject;
-            var (exercise, editor, divider, boardGenerator, flow, exitLevelClicked) = BuildExerciseScreen(root, mainCanvasVariable);
+            var (exercise, editor, divider, boardGenerator, flow, exitLevelClicked, tools) = BuildExerciseScreen(root, mainCanvasVariable);
 
             // The overlay is the exercise screen's last child, so the star, the praise and the Python panel lie above all.
             var overlay = UiFactory.CreateArea(exercise.Root, "Overlay").SceneObject;
+            var lessonsData = lessons ?? LoadLessons();
             var shell = ShellBuilder.Build(new ShellSetup
             {
                 MenuScreen = menu,
@@ -76,7 +80,7 @@ namespace Murvellon.App.Scenes
                 OverlayLayer = overlay,
                 Screen = new BoardGeneratorScreen(boardGenerator),
                 Program = () => boardGenerator.edited,
-                LessonsData = lessons ?? LoadLessons(),
+                LessonsData = lessonsData,
                 PermutationCanvas = exercise.CodeArea.SceneObject.AddComponent<Canvas>(),
                 ExitLevelClicked = exitLevelClicked,
             });
@@ -85,12 +89,19 @@ namespace Murvellon.App.Scenes
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
 
+            // Dialogs keep Tab inside them and take the exercise screen's keys while they are shown.
+            var python = shell.Bar.PythonPanel.SceneObject;
+            python.AddComponent<FocusScope>();
+            tools.Keys.dialogs.Add(python);
+            var playground = Playground.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
+            tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
+
             var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
             Murvellon.Shell.SaveBanner.Build(scene);
             menu.AddComponent<SafeAreaManager>();
             exercise.Root.AddComponent<SafeAreaManager>();
             TutorialScene.AddSceneServices(scene);
-            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, settings, reset, back);
+            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, settings, reset, back, tools, playground);
         }
 
         /// <summary>
@@ -179,7 +190,10 @@ namespace Murvellon.App.Scenes
             var flow = exercise.Root.AddComponent<ExerciseFlow>();
             var exitLevelClicked = new GameEvent();
             WireExercise(root, exercise, editor, boardGenerator, flow, exitLevelClicked);
-            return new ExerciseScreenSet(exercise, editor, divider, boardGenerator, flow, exitLevelClicked);
+            var tools = ExerciseTools.Build(exercise, editor, boardGenerator, flow, root.Scene.Host.Assets);
+            Listen(root, "HistoryListener", editor.Assets.Dropped, tools.Editor.ProgramChanged);
+            exercise.Playback.onRunningEnded.AddListener(tools.Mistakes.ResetNote);
+            return new ExerciseScreenSet(exercise, editor, divider, boardGenerator, flow, exitLevelClicked, tools);
         }
 
         /// <summary>

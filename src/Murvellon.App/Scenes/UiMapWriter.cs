@@ -51,6 +51,14 @@ namespace Murvellon.App.Scenes
                 Collect(root, root.Name, host.Input.ScreenHeight, entries);
             }
 
+            // The keyboard's focus as one more entry of kind "Focus", named after the focused object.
+            if (host.Ui.Focus.Focused is { IsUi: true } focused)
+            {
+                var rect = focused.RectTransform.ScreenRect;
+                entries.Add(new UiMapEntry(focused.Name, focused.Name, "Focus", rect.X, host.Input.ScreenHeight - rect.YMax, rect.Width, rect.Height, focused.Name));
+            }
+
+
             var pointer = host.Input.PointerPosition;
             return new UiMap(
                 host.Time.FrameCount,
@@ -121,6 +129,11 @@ namespace Murvellon.App.Scenes
             if (sceneObject.GetComponent<Selectable>() is { } selectable)
             {
                 return selectable.IsInteractable() ? "Button" : "DisabledButton";
+            }
+
+            if (sceneObject.GetComponent<ValueSlot>() != null)
+            {
+                return nameof(ValueSlot);
             }
 
             if (sceneObject.GetComponent<StarBackgroundColorChanger>() != null)

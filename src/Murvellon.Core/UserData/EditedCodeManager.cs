@@ -77,6 +77,18 @@ namespace Murvellon.ResourceStorage.UserData
         }
 
         /// <summary>
+        /// The stored program of <paramref name="question"/> read back, or null when none is stored (or in the tutorial).
+        /// Free exercises keep the child's playground this way; nothing is built or stored when there is none.
+        /// </summary>
+        public static RepeatNTimes? GetStoredCode(Question question)
+        {
+            var key = EditedCodeKey(question);
+            return Device.ActiveSceneName != TutorialSceneName && Device.Store.HasKey(key)
+                ? CodeStringParser.GenerateModelFromCode(Device.Store.GetString(key))
+                : null;
+        }
+
+        /// <summary>
         /// Stores the program text of <paramref name="rootElement"/> for <paramref name="question"/>, once it is
         /// known to read back to the same text; a text that does not is logged and not stored, so the previously
         /// stored program stays. False when nothing was stored for that reason.

@@ -30,8 +30,27 @@ namespace Murvellon.Engine.Input
 
         public bool IsKeyDown(Key key) => current.KeysDown.Contains(key);
 
-        /// <summary>True in the frame the key went down.</summary>
-        public bool WasKeyPressed(Key key) => current.KeysDown.Contains(key) && !previous.KeysDown.Contains(key);
+        /// <summary>True in the frame the key went down (also for a key pressed and released since the last frame).</summary>
+        public bool WasKeyPressed(Key key) =>
+            (current.KeysDown.Contains(key) && !previous.KeysDown.Contains(key)) || (current.KeysPressed?.Contains(key) ?? false);
+
+        /// <summary>A Control key is held, or was pressed since the last frame (a quick shortcut such as Ctrl+Z).</summary>
+        public bool IsControlHeld => IsKeyDown(Key.Control) || (current.KeysPressed?.Contains(Key.Control) ?? false);
+
+        /// <summary>A Shift key is held, or was pressed since the last frame.</summary>
+        public bool IsShiftHeld => IsKeyDown(Key.Shift) || (current.KeysPressed?.Contains(Key.Shift) ?? false);
+
+        /// <summary>Every key that went down in this frame, in the order of <see cref="Key"/>.</summary>
+        public IEnumerable<Key> KeysPressedThisFrame()
+        {
+            foreach (var key in Enum.GetValues<Key>())
+            {
+                if (key != Key.None && WasKeyPressed(key))
+                {
+                    yield return key;
+                }
+            }
+        }
 
         /// <summary>The back key (Escape or Backspace on a desktop) is held.</summary>
         public bool IsBackHeld => IsKeyDown(Key.Escape) || IsKeyDown(Key.Backspace);

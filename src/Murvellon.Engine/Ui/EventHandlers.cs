@@ -30,6 +30,17 @@ namespace Murvellon.Engine.Ui
 
         public bool Dragging { get; internal set; }
 
+        /// <summary>
+        /// Hands the drag that is beginning to another object (one made for it, such as a copy taken from a palette): from
+        /// now on that object gets the drags, the drop lands with it as <see cref="PointerDrag"/>, and it gets the end of
+        /// the drag. Called from a begin-drag handler; the new object's own begin of the drag is the caller's to send.
+        /// </summary>
+        public void HandDragTo(SceneObject target)
+        {
+            ArgumentNullException.ThrowIfNull(target);
+            PointerDrag = target;
+        }
+
         /// <summary>The front hit of the ray cast this frame.</summary>
         public RaycastResult? PointerCurrentRaycast { get; internal set; }
 

@@ -163,9 +163,10 @@ namespace Murvellon.Engine.Ui
                 Send<IBeginDragHandler>(dragged, h => h.OnBeginDrag(data));
             }
 
-            if (data.Dragging && data.IsPointerMoving)
+            // A begin-drag handler may have handed the drag to another object.
+            if (data.Dragging && data.IsPointerMoving && data.PointerDrag is { IsDestroyed: false } current)
             {
-                Send<IDragHandler>(dragged, h => h.OnDrag(data));
+                Send<IDragHandler>(current, h => h.OnDrag(data));
             }
         }
 

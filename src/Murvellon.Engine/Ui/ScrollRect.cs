@@ -78,6 +78,57 @@ namespace Murvellon.Engine.Ui
             }
         }
 
+        /// <summary>
+        /// Moves the content at once, as little as needed, so that <paramref name="target"/> (an object inside the content)
+        /// stands inside the view with <paramref name="room"/> pixels beside it where the content allows; the edges stay
+        /// clamped. An object taller than the view shows its top.
+        /// </summary>
+        public void ScrollIntoView(RectTransform target, float room = 24f)
+        {
+            if (Content == null || !target.SceneObject.IsChildOf(Content.SceneObject))
+            {
+                return;
+            }
+
+            var (content, view) = Bounds();
+            var rect = target.ScreenRect;
+            var offset = Vector2.Zero;
+            if (Vertical)
+            {
+                offset.Y = IntoView(rect.Y, rect.Height, view.Y, view.Height, room, topFirst: true);
+            }
+
+            if (Horizontal)
+            {
+                offset.X = IntoView(rect.X, rect.Width, view.X, view.Width, room, topFirst: false);
+            }
+
+            if (offset == Vector2.Zero)
+            {
+                return;
+            }
+
+            Velocity = Vector2.Zero;
+            MoveContent(offset);
+            Clamp(elastic: false);
+        }
+
+        private static float IntoView(float min, float size, float viewMin, float viewSize, float room, bool topFirst)
+        {
+            room = Math.Min(room, Math.Max(0f, (viewSize - size) / 2f));
+            if (size > viewSize - 2f * room)
+            {
+                return topFirst ? viewMin + viewSize - room - (min + size) : viewMin + room - min;
+            }
+
+            if (min + size > viewMin + viewSize - room)
+            {
+                return viewMin + viewSize - room - (min + size);
+            }
+
+            return min < viewMin + room ? viewMin + room - min : 0f;
+        }
+
         public void OnBeginDrag(PointerEventData eventData)
         {
             if (Content == null)

@@ -18,8 +18,11 @@ namespace Murvellon.Engine.Ui
     /// A control that tints its <see cref="TargetGraphic"/> by its state: normal, highlighted (pointer over it),
     /// pressed, or disabled (not <see cref="Interactable"/>, or inside a group that is not interactable).
     /// </summary>
-    public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+    public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IFocusable
     {
+        /// <summary>A control takes the keyboard focus while it can be used.</summary>
+        public virtual bool CanFocus => IsInteractable();
+
         public bool Interactable { get; set; } = true;
 
         /// <summary>The graphic tinted by the state; the image on the same object when not set.</summary>

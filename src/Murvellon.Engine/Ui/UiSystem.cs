@@ -28,9 +28,13 @@ namespace Murvellon.Engine.Ui
         {
             this.host = host;
             EventSystem = new EventSystem(host, this);
+            Focus = new FocusSystem(host, this);
         }
 
         public EventSystem EventSystem { get; }
+
+        /// <summary>The keyboard focus: Tab, Enter, Space and the keys sent to the focused object.</summary>
+        public FocusSystem Focus { get; }
 
         /// <summary>The enabled top-level canvases, back to front.</summary>
         public IReadOnlyList<Canvas> Canvases => SortedCanvases().ToArray();
@@ -66,7 +70,11 @@ namespace Murvellon.Engine.Ui
 
         internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-        internal void ProcessEvents() => EventSystem.Process();
+        internal void ProcessEvents()
+        {
+            EventSystem.Process();
+            Focus.Process();
+        }
 
         /// <summary>Lays out every canvas, then moves the scroll views and lays out again where they moved.</summary>
         internal void Layout()

@@ -19,6 +19,10 @@ namespace Murvellon.ContentBuilder.Art
             ["pause"] = p => Glyphs(p, RoundRect(34, 28, 22, 72, 8), RoundRect(72, 28, 22, 72, 8)),
             ["step"] = p => Glyphs(p, Polygon(28, 30, 80, 64, 28, 98), RoundRect(84, 30, 18, 68, 7)),
             ["reset"] = Reset,
+            ["stepback"] = p => p.Mirrored(128, () => Glyphs(p, Polygon(28, 30, 80, 64, 28, 98), RoundRect(84, 30, 18, 68, 7))),
+            ["undo"] = p => Turn(p),
+            ["redo"] = p => p.Mirrored(128, () => Turn(p)),
+            ["find"] = Magnifier,
             ["next"] = p => Arrow(p, 0),
             ["back"] = p => Arrow(p, 180),
             ["settings"] = Gear,
@@ -85,6 +89,25 @@ namespace Murvellon.ContentBuilder.Art
                 ex + (dx * 20), ey + (dy * 20),
                 ex - (dx * 6) - (dy * 20), ey - (dy * 6) + (dx * 20),
                 ex - (dx * 6) + (dy * 20), ey - (dy * 6) - (dx * 20)));
+        }
+
+        /// <summary>A half-turn arrow coming back to the left: undo (mirrored, redo).</summary>
+        private static void Turn(Painter p)
+        {
+            using var arc = new SKPathBuilder();
+            arc.AddArc(new SKRect(36, 34, 100, 98), -90, 180);
+            p.Stroke(arc, Rim, 22);
+            p.Stroke(arc, Glyph, 16);
+            Glyphs(p, Polygon(22, 34, 58, 12, 58, 56), RoundRect(40, 90, 30, 16, 6));
+        }
+
+        private static void Magnifier(Painter p)
+        {
+            using var ring = new SKPathBuilder();
+            ring.AddCircle(54, 54, 28, SKPathDirection.Clockwise);
+            p.Stroke(ring, Rim, 22);
+            p.Stroke(ring, Glyph, 16);
+            Strokes(p, 18, new[] { new SKPoint(76, 76), new SKPoint(104, 104) });
         }
 
         private static void Gear(Painter p)

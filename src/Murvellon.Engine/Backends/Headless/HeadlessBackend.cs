@@ -11,6 +11,7 @@ namespace Murvellon.Engine.Backends.Headless
     public sealed class HeadlessBackend : IBackend
     {
         private readonly HashSet<Key> keys = new();
+        private readonly HashSet<Key> tappedKeys = new();
         private Vector2 pointer;
         private bool pointerDown;
         private float wheel;
@@ -56,9 +57,10 @@ namespace Murvellon.Engine.Backends.Headless
 
         public InputSnapshot ReadInput()
         {
-            var snapshot = new InputSnapshot(pointer, pointerDown, wheel, new HashSet<Key>(keys), true, tapped, tapped);
+            var snapshot = new InputSnapshot(pointer, pointerDown, wheel, new HashSet<Key>(keys), true, tapped, tapped, new HashSet<Key>(tappedKeys));
             wheel = 0f;
             tapped = false;
+            tappedKeys.Clear();
             return snapshot;
         }
 
@@ -77,6 +79,18 @@ namespace Murvellon.Engine.Backends.Headless
         public void PressKey(Key key) => keys.Add(key);
 
         public void ReleaseKey(Key key) => keys.Remove(key);
+
+        /// <summary>
+        /// Presses and releases keys before the next frame reads the input, as a quick typist does: the next frame sees
+        /// them pressed but not held (a shortcut such as Control + Z is tapped as both keys at once).
+        /// </summary>
+        public void TapKeys(params Key[] tapped)
+        {
+            foreach (var key in tapped)
+            {
+                tappedKeys.Add(key);
+            }
+        }
 
         public void RequestClose() => CloseRequested = true;
 

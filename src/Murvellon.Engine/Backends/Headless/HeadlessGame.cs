@@ -56,6 +56,13 @@ namespace Murvellon.Engine.Backends.Headless
             Step(frames);
         }
 
+        /// <summary>Taps keys together (a shortcut such as Control + Z is both at once) and runs the frame that reads them.</summary>
+        public void TapKeys(params Input.Key[] keys)
+        {
+            Backend.TapKeys(keys);
+            Step();
+        }
+
         /// <summary>Moves to a point, presses and releases there, one frame each.</summary>
         public void Click(Vector2 position)
         {

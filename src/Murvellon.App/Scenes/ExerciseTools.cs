@@ -1,0 +1,269 @@
+using System.Numerics;
+using Murvellon.BoardElements;
+using Murvellon.CodeRunner;
+using Murvellon.Engine.Graphics;
+using Murvellon.Engine.Input;
+using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.Shell;
+using Murvellon.Tools.TranslationsManager;
+using Murvellon.Views.CodeElements;
+
+namespace Murvellon.App.Scenes
+{
+    /// <summary>What <see cref="ExerciseTools.Build"/> added to the exercise screen.</summary>
+    public sealed record ExerciseToolParts(ProgramEditor Editor, Button Undo, Button Redo, Button FindMistake, MistakeShower Mistakes, ExerciseKeys Keys);
+
+    /// <summary>
+    /// The exercise screen's editing and checking tools: undo and redo in a column at the right of the code area, the
+    /// step back beside step (built with the controls), "find my mistake" in the note shown after a wrong run, and the
+    /// keyboard's shortcuts.
+    /// </summary>
+    public static class ExerciseTools
+    {
+        /// <summary>The width of the tool column at the right of the code area, in canvas units.</summary>
+        public const float ToolColumnWidth = 132f;
+
+        public const float ToolButtonSize = 104f;
+
+        public static readonly Color UndoColor = Color.FromBytes(110, 120, 150);
+
+        public static readonly Color FindColor = Color.FromBytes(232, 84, 84);
+
+        /// <summary>Builds the tools and wires them: a change of the program starts the run over through the flow.</summary>
+        public static ExerciseToolParts Build(ExerciseScreen exercise, CodeEditor editor, BoardGenerator boardGenerator, ExerciseFlow flow, AssetCache assets)
+        {
+            var programEditor = editor.Content.AddComponent<ProgramEditor>();
+            programEditor.boardGenerator = boardGenerator;
+            programEditor.resetRun = flow.ResetRun;
+
+            // The blocks leave the column free; the column stands beside them, under the drag hint.
+            var area = editor.CodeArea.RectTransform;
+            area.OffsetMax = new Vector2(-ToolColumnWidth, area.OffsetMax.Y);
+            var column = exercise.CodeArea.SceneObject.CreateChild("EditTools", ui: true);
+            var rect = column.RectTransform;
+            rect.AnchorMin = new Vector2(1f, 0f);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(1f, 1f);
+            rect.OffsetMin = new Vector2(-ToolColumnWidth, 0f);
+            rect.OffsetMax = new Vector2(0f, area.OffsetMax.Y);
+            var layout = column.AddComponent<VerticalLayoutGroup>();
+            layout.Padding = new Padding(8f, 8f, 16f, 16f);
+            layout.Spacing = 8f;
+            layout.ChildAlignment = TextAnchor.UpperCenter;
+            layout.ChildControlWidth = false;
+            layout.ChildControlHeight = false;
+            var undo = ToolButton(column, "Undo", assets, "undo", "exercise_undo");
+            var redo = ToolButton(column, "Redo", assets, "redo", "exercise_redo");
+            undo.OnClick.AddListener(() => programEditor.Undo());
+            redo.OnClick.AddListener(() => programEditor.Redo());
+            programEditor.undoButton = undo;
+            programEditor.redoButton = redo;
+
+            var mistakes = exercise.Root.AddComponent<MistakeShower>();
+            mistakes.boardGenerator = boardGenerator;
+            mistakes.gameBoard = exercise.GameBoard;
+            mistakes.note = exercise.TryAgain.GetComponentInChildren<Label>(includeInactive: true);
+            var find = FindButton(exercise.TryAgain, assets);
+            mistakes.findButton = find;
+            find.OnClick.AddListener(() =>
+            {
+                exercise.Playback.StopPlaying();
+                mistakes.Show();
+            });
+
+            var controls = exercise.Controls;
+            controls.StepBack.OnClick.AddListener(exercise.Playback.StopPlaying);
+            controls.StepBack.OnClick.AddListener(() => StepBack(boardGenerator, flow));
+
+            var keys = exercise.Root.AddComponent<ExerciseKeys>();
+            keys.controls = controls;
+            keys.editor = programEditor;
+            return new ExerciseToolParts(programEditor, undo, redo, find, mistakes, keys);
+        }
+
+        /// <summary>Takes the run back one step; the cues of a finished run go, since the board no longer shows its end.</summary>
+        private static void StepBack(BoardGenerator boardGenerator, ExerciseFlow flow)
+        {
+            if (boardGenerator.codeRunner is not { } runner)
+            {
+                return;
+            }
+
+            flow.ClearCues();
+            if (runner.StepBack())
+            {
+                boardGenerator.gameBoard?.GetComponent<InteractiveGameBoard>()?.ClearDifferences();
+            }
+        }
+
+        private static Button ToolButton(SceneObject column, string name, AssetCache assets, string icon, string captionKey)
+        {
+            var item = column.CreateChild(name + "Tool", ui: true);
+            item.RectTransform.SizeDelta = new Vector2(ToolColumnWidth - 16f, ToolButtonSize + 44f);
+            var button = UiFactory.CreateButton(item, name, string.Empty, UndoColor, new Vector2(ToolButtonSize, ToolButtonSize));
+            button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(ToolButtonSize, ToolButtonSize), new Vector2(0.5f, 1f));
+            button.SceneObject.GetComponent<Image>()!.CornerRadius = ToolButtonSize / 2f;
+            button.SceneObject.FindChild("Text")?.Destroy();
+            UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(66f, 66f)).RaycastTarget = false;
+            var caption = ShellWidgets.CreateText(item, "Caption", captionKey, 32f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            caption.MinFontSize = 24f;
+            caption.WordWrap = false;
+            caption.RaycastTarget = false;
+            caption.RectTransform.AnchorMin = Vector2.Zero;
+            caption.RectTransform.AnchorMax = new Vector2(1f, 0f);
+            caption.RectTransform.Pivot = new Vector2(0.5f, 0f);
+            caption.RectTransform.SizeDelta = new Vector2(0f, 40f);
+            caption.RectTransform.AnchoredPosition = Vector2.Zero;
+            return button;
+        }
+
+        /// <summary>
+        /// "Find my mistake": a button at the right end of the note shown after a wrong run; the note widens to hold
+        /// both in one row, so that it still covers no more of the board than its lower edge.
+        /// </summary>
+        private static Button FindButton(SceneObject note, AssetCache assets)
+        {
+            const float buttonHeight = 76f;
+            const float buttonWidth = 330f;
+            note.RectTransform.SizeDelta = new Vector2(960f, 100f);
+            if (note.FindChild("Text") is { } text)
+            {
+                text.RectTransform.StretchToParent(24f, 6f, buttonWidth + 28f, 6f);
+            }
+
+            var size = new Vector2(buttonWidth, buttonHeight);
+            var button = UiFactory.CreateButton(note, "FindMistake", string.Empty, FindColor, size);
+            button.RectTransform.Place(new Vector2(1f, 0.5f), size, new Vector2(1f, 0.5f), new Vector2(-12f, 0f));
+            button.SceneObject.GetComponent<Image>()!.CornerRadius = buttonHeight / 2f;
+            button.SceneObject.FindChild("Text")?.Destroy();
+            var icon = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/find"), new Vector2(56f, 56f));
+            icon.RaycastTarget = false;
+            icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(0f, 0.5f), new Vector2(14f, 0f));
+            var caption = ShellWidgets.CreateText(button.SceneObject, "Caption", "exercise_find_mistake", 34f, TextAnchor.MiddleCenter, Color.White);
+            caption.WordWrap = false;
+            caption.RaycastTarget = false;
+            caption.RectTransform.StretchToParent(74f, 6f, 16f, 6f);
+            return button;
+        }
+    }
+
+    /// <summary>
+    /// After a wrong run, shows the child's first mistake: the run is taken to the step after which the picture could no
+    /// longer become the goal, whose block lights up, and the cells that step wrote wrongly are marked; when no write
+    /// was wrong, the end of the run with the cells still missing marked. The note over the board says which it is.
+    /// </summary>
+    public sealed class MistakeShower : Component
+    {
+        public BoardGenerator? boardGenerator;
+
+        public InteractiveGameBoard? gameBoard;
+
+        /// <summary>The text of the note shown after a wrong run; it tells what the marks mean.</summary>
+        public Label? note;
+
+        /// <summary>The "find my mistake" button, hidden while the mistake is shown.</summary>
+        public Button? findButton;
+
+        /// <summary>What the last <see cref="Show"/> found; null before it.</summary>
+        public RunMistake? LastMistake { get; private set; }
+
+        /// <summary>Finds and shows the first mistake of the program's run; a failing replay is logged and shows nothing.</summary>
+        public void Show()
+        {
+            if (boardGenerator is not { codeRunner: { } runner, codeRunnerPattern: { } pattern } || gameBoard == null)
+            {
+                return;
+            }
+
+            try
+            {
+                var mistake = MistakeFinder.FindFirstMistake(runner, pattern.CodeInOut.Image, BoardGenerator.MaxPatternSteps);
+                LastMistake = mistake;
+                if (mistake.Kind == RunMistakeKind.None)
+                {
+                    return;
+                }
+
+                runner.GoToStep(mistake.Step);
+                gameBoard.ClearDifferences();
+                foreach (var cell in mistake.Cells)
+                {
+                    gameBoard.boardCells.FindCellAt(cell.X - 1, cell.Y - 1)?.SetDifferenceMark(true);
+                }
+
+                if (note != null)
+                {
+                    note.Text = TranslationsManager.TranslateUIID(mistake.Kind == RunMistakeKind.WrongWrite ? "exercise_mistake_here" : "exercise_mistake_missing");
+                }
+
+                findButton?.SceneObject.SetActive(false);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                Device.Log.Error($"The mistake of the run could not be found: {exception.Message}", exception);
+            }
+        }
+
+        /// <summary>Puts the note's own text back ("Not yet. Try again!") for the next wrong run.</summary>
+        public void ResetNote()
+        {
+            if (note != null)
+            {
+                note.Text = TranslationsManager.TranslateUIID("exercise_try_again");
+            }
+
+            findButton?.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>
+    /// The exercise screen's keys: P plays, S steps, R resets (as their buttons do), Control + Z undoes and Control + Y
+    /// (or Control + Shift + Z) redoes. Keys do nothing while the screen is hidden or a dialog over it holds the focus.
+    /// </summary>
+    public sealed class ExerciseKeys : Component
+    {
+        public PlaybackControls? controls;
+
+        public ProgramEditor? editor;
+
+        /// <summary>An object shown over the screen (a dialog) that takes the keys while it is shown; may be set later.</summary>
+        public List<SceneObject> dialogs = new();
+
+        protected override void OnUpdate()
+        {
+            if (controls == null || dialogs.Exists(dialog => dialog.ActiveInHierarchy))
+            {
+                return;
+            }
+
+            var input = Host.Input;
+            if (input.IsControlHeld)
+            {
+                if (input.WasKeyPressed(Key.Z) && !input.IsShiftHeld)
+                {
+                    editor?.Undo();
+                }
+                else if (input.WasKeyPressed(Key.Y) || (input.WasKeyPressed(Key.Z) && input.IsShiftHeld))
+                {
+                    editor?.Redo();
+                }
+
+                return;
+            }
+
+            Press(Key.P, controls.Play);
+            Press(Key.S, controls.Step);
+            Press(Key.R, controls.Reset);
+        }
+
+        private void Press(Key key, Button button)
+        {
+            if (Host.Input.WasKeyPressed(key) && button.IsInteractable() && button.SceneObject.ActiveInHierarchy)
+            {
+                button.OnClick.Invoke();
+            }
+        }
+    }
+}
