@@ -36,8 +36,7 @@ namespace Murvellon.EndToEnd
             var program = Root(Loop(2, Move(AssigmentInstructionType.TurtleRight)), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown), Move(AssigmentInstructionType.TurtleLeft));
             Play(width, height, program, (game, xdo, window, _) =>
             {
-                var blocks = TopLevelBlocks(game);
-                Assert.Equal(4, blocks.Count);
+                var blocks = SettledBlocks(game, 4);
                 var (loop, second, third) = (blocks[0], blocks[2], blocks[3]);
                 var gapY = (second.Y + second.Height + third.Y) / 2f;
                 xdo.Drag(window, loop.X + 30, loop.Y + 30, second.X + 40, gapY);
@@ -46,7 +45,7 @@ namespace Murvellon.EndToEnd
             });
         }
 
-        [Theory(Skip = "Since the shell, robustness and idle-loop merges the held drag no longer scrolls the code area in the real window; the headless auto-scroll tests still pass. To be found and mended next.")]
+        [Theory]
         [InlineData(720, 1280)]
         [InlineData(1600, 900)]
         public void A_block_held_at_the_lower_edge_while_the_blocks_scroll_lands_under_the_pointer(int width, int height)
@@ -55,7 +54,7 @@ namespace Murvellon.EndToEnd
             moves.Insert(0, Move(AssigmentInstructionType.TurtleTop));
             Play(width, height, Root(moves.ToArray()), (game, xdo, window, displayName) =>
             {
-                var blocks = TopLevelBlocks(game);
+                var blocks = SettledBlocks(game, 25);
                 var first = blocks[0];
                 var last = blocks[^1];
                 var bottom = Math.Min(height - 10f, last.Y);
@@ -123,8 +122,17 @@ namespace Murvellon.EndToEnd
 
         private static string N(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
-        private static List<UiMapEntry> TopLevelBlocks(GameProcess game) =>
-            (game.ReadMap()?.Entries ?? Array.Empty<UiMapEntry>())
+        /// <summary>The blocks once the screen has stopped moving (the first frames lay the exercise screen out).</summary>
+        private static List<UiMapEntry> SettledBlocks(GameProcess game, int count) =>
+            game.Settled(
+                map => TopLevelBlocks(map) is { } blocks && blocks.Count == count ? blocks : null,
+                (a, b) => a.Zip(b).All(pair => pair.First.Name == pair.Second.Name && Math.Abs(pair.First.X - pair.Second.X) < 0.5f && Math.Abs(pair.First.Y - pair.Second.Y) < 0.5f),
+                $"{count} blocks standing still");
+
+        private static List<UiMapEntry> TopLevelBlocks(GameProcess game) => TopLevelBlocks(game.ReadMap());
+
+        private static List<UiMapEntry> TopLevelBlocks(UiMap? map) =>
+            (map?.Entries ?? Array.Empty<UiMapEntry>())
                 .Where(e => e.Kind.EndsWith("View", StringComparison.Ordinal) && e.Path.EndsWith("/" + Murvellon.Views.CodeElements.EditorBuilder.ContentName + "/" + e.Name, StringComparison.Ordinal))
                 .OrderBy(e => e.Y)
                 .ToList();
