@@ -51,6 +51,18 @@ namespace Murvellon.DataModels.Code.CodeInputOutput.Variables
             ownsValue = true;
         }
 
+        /// <summary>Stores a number in place as <see cref="Store"/> would; false (nothing stored) for an image variable or one not yet holding a value of its own.</summary>
+        internal bool TryStoreNumber(long number)
+        {
+            if (!ownsValue || val.ValType == ValueType.Image)
+            {
+                return false;
+            }
+
+            val.OverwriteNumber(number);
+            return true;
+        }
+
         /// <summary>The stored value itself, for a snapshot of the variables.</summary>
         internal Value ValueItself => val;
 
@@ -154,6 +166,17 @@ namespace Murvellon.DataModels.Code.CodeInputOutput.Variables
 
             number = variables[index].ValueItself.Number;
             return true;
+        }
+
+        /// <summary><see cref="WriteAt"/> of a number value, without making the value when the variable keeps numbers in a value of its own.</summary>
+        internal void WriteNumberAt(int index, long number)
+        {
+            if (index >= 0 && variables[index].TryStoreNumber(number))
+            {
+                return;
+            }
+
+            WriteAt(index, RunValue.OfNumber(number));
         }
 
         /// <summary><see cref="SetVariableValue"/> by index; -1 changes nothing.</summary>

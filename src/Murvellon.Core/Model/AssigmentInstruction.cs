@@ -42,6 +42,11 @@ namespace Murvellon.DataModels.Code.Instructions
         private SlotNode? compiledInput;
         private SlotNode? compiledOutput;
 
+        // Set when the compiled input always gives a number and the output is a named variable: the
+        // number is stored without making a value (the variable's index in compiledVariable).
+        private ProcedureNode? compiledNumber;
+        private int compiledVariable;
+
         /// <summary>A template instruction with the default slot elements of its kind.</summary>
         public AssigmentInstruction(AssigmentInstructionType type)
         {
@@ -141,6 +146,15 @@ namespace Murvellon.DataModels.Code.Instructions
                 compiledState = new CompiledState();
                 compiledInput = SlotNode.Compile(inputElement, NoInput(inputElement), compiledState);
                 compiledOutput = SlotNode.Compile(outputElement, NoInput(inputElement), compiledState);
+                compiledNumber = compiledInput is ProcedureNode { GivesNumbers: true } numbers && compiledOutput is NamedVariableNode named
+                    ? numbers : null;
+                compiledVariable = compiledNumber == null ? -1 : ((Variable)outputElement).NameIndex;
+            }
+
+            if (compiledNumber != null && compiledNumber.TryComputeNumber(inOut, out var number))
+            {
+                inOut.CodeStaticVariables.WriteNumberAt(compiledVariable, number);
+                return;
             }
 
             var value = compiledInput.Value(inOut);

@@ -178,15 +178,24 @@ namespace Murvellon.DataModels.Code
             switch (type)
             {
                 case ProceduresTypes.MathPlus when count >= 2:
-                    return new PlusNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
+                    return Arithmetic<PlusOperation>(wrapper, procedure, absentMessage, state, false)
+                        ?? new BinaryNode<PlusOperation>(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
                 case ProceduresTypes.MathMinus when count >= 2:
-                    return new MinusNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
+                    return Arithmetic<MinusOperation>(wrapper, procedure, absentMessage, state, false)
+                        ?? new BinaryNode<MinusOperation>(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
                 case ProceduresTypes.MathMulti when count >= 2:
-                    return new MultiplyNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
-                case ProceduresTypes.MathDiv or ProceduresTypes.MathMod when count >= 2:
-                    return new DivideNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1), type == ProceduresTypes.MathDiv);
+                    return Arithmetic<MultiplyOperation>(wrapper, procedure, absentMessage, state, false)
+                        ?? new BinaryNode<MultiplyOperation>(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
+                case ProceduresTypes.MathDiv when count >= 2:
+                    return Arithmetic<DivideOperation>(wrapper, procedure, absentMessage, state, true)
+                        ?? new DivideNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1), true);
+                case ProceduresTypes.MathMod when count >= 2:
+                    return Arithmetic<RemainderOperation>(wrapper, procedure, absentMessage, state, true)
+                        ?? new DivideNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1), false);
                 case ProceduresTypes.GetR or ProceduresTypes.GetG or ProceduresTypes.GetB when count >= 1:
-                    return new ChannelNode(wrapper, procedure, absentMessage, state, Parameter(0), type);
+                    return procedure.ProcedureParams[0] is Variable { VariableType: VariableType.variable } colorVariable
+                        ? new VariableChannelNode(wrapper, procedure, absentMessage, state, colorVariable, type)
+                        : new ChannelNode(wrapper, procedure, absentMessage, state, Parameter(0), type);
                 case ProceduresTypes.TurtleX or ProceduresTypes.TurtleY:
                     return new TurtleNode(wrapper, procedure, absentMessage, state, type == ProceduresTypes.TurtleX);
                 case ProceduresTypes.GetPutPixel when count >= 2:
@@ -198,9 +207,51 @@ namespace Murvellon.DataModels.Code
             }
         }
 
+        /// <summary>
+        /// The node of an operation whose right parameter is a constant (its left one a named variable
+        /// or any compiled parameter), or null when the right parameter is not a constant.
+        /// </summary>
+        private static ProcedureNode? Arithmetic<TOperation>(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, bool isDivision)
+            where TOperation : struct, IArithmetic
+        {
+            var parameters = procedure.ProcedureParams;
+            if (parameters[1] is not Variable { VariableType: VariableType.constant } constant)
+            {
+                return null;
+            }
+
+            if (parameters[0] is Variable { VariableType: VariableType.variable } variable)
+            {
+                return new VariableConstantNode<TOperation>(wrapper, procedure, absentMessage, state, variable, constant, isDivision);
+            }
+
+            var left = SlotNode.Compile(parameters[0], $"Parameter 1 of {procedure.ProcedureType} gave no value.", state);
+            return new ConstantRightNode<TOperation>(wrapper, procedure, absentMessage, state, left, constant, isDivision);
+        }
+
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
         public override RunValue Value(CodeInOut context) => Matches() ? ComputeValue(context) : LiveValue(context);
+
+        /// <summary>Whether the value of this node is always the number of <see cref="ComputeNumber"/> (false for pixels and colours).</summary>
+        public virtual bool GivesNumbers => true;
+
+        /// <summary>
+        /// The number of the procedure when the tree still stands as compiled; false (the slot marked
+        /// stale, nothing run) when it does not, so that the caller runs the slot by its value instead.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool TryComputeNumber(CodeInOut context, out long number)
+        {
+            if (Matches())
+            {
+                number = ComputeNumber(context);
+                return true;
+            }
+
+            number = 0;
+            return false;
+        }
 
         /// <summary>The number of the procedure, its parameters known to be the compiled ones.</summary>
         protected abstract long ComputeNumber(CodeInOut context);
@@ -239,28 +290,106 @@ namespace Murvellon.DataModels.Code
         }
     }
 
-    internal sealed class PlusNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
-        : ProcedureNode(wrapper, procedure, absentMessage, state)
+    /// <summary>One of the arithmetic operations of the compiled nodes, applied to two numbers.</summary>
+    internal interface IArithmetic
     {
-        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
-
-        protected override long ComputeNumber(CodeInOut context) => unchecked(left.Number(context) + right.Number(context));
+        /// <summary>The operation on <paramref name="left"/> and <paramref name="right"/>; a division is never given a zero divisor.</summary>
+        static abstract long Apply(long left, long right);
     }
 
-    internal sealed class MinusNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
-        : ProcedureNode(wrapper, procedure, absentMessage, state)
+    internal readonly struct PlusOperation : IArithmetic
     {
-        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
-
-        protected override long ComputeNumber(CodeInOut context) => unchecked(left.Number(context) - right.Number(context));
+        public static long Apply(long left, long right) => unchecked(left + right);
     }
 
-    internal sealed class MultiplyNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
+    internal readonly struct MinusOperation : IArithmetic
+    {
+        public static long Apply(long left, long right) => unchecked(left - right);
+    }
+
+    internal readonly struct MultiplyOperation : IArithmetic
+    {
+        public static long Apply(long left, long right) => unchecked(left * right);
+    }
+
+    /// <summary>The procedure's division: by -1 it negates (so the smallest number does not overflow).</summary>
+    internal readonly struct DivideOperation : IArithmetic
+    {
+        public static long Apply(long left, long right) => right == -1 ? unchecked(-left) : left / right;
+    }
+
+    /// <summary>The procedure's remainder: by -1 it is 0.</summary>
+    internal readonly struct RemainderOperation : IArithmetic
+    {
+        public static long Apply(long left, long right) => right == -1 ? 0 : left % right;
+    }
+
+    /// <summary><c>+ - *</c> of two compiled parameters, the left one read first.</summary>
+    internal sealed class BinaryNode<TOperation>(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
+        where TOperation : struct, IArithmetic
     {
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
-        protected override long ComputeNumber(CodeInOut context) => unchecked(left.Number(context) * right.Number(context));
+        protected override long ComputeNumber(CodeInOut context)
+        {
+            var first = left.Number(context);
+            return TOperation.Apply(first, right.Number(context));
+        }
+    }
+
+    /// <summary>
+    /// An operation whose right parameter is a constant: its value object is read in the node, with no
+    /// call. A constant divisor is read before the left parameter runs, as a division reads its
+    /// divisor first; reading it again after the dividend gives the same number.
+    /// </summary>
+    internal sealed class ConstantRightNode<TOperation>(
+        Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, Variable constant, bool isDivision)
+        : ProcedureNode(wrapper, procedure, absentMessage, state)
+        where TOperation : struct, IArithmetic
+    {
+        private readonly Value right = constant.ValueItself;
+
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
+        protected override long ComputeNumber(CodeInOut context)
+        {
+            if (isDivision && right.Number == 0)
+            {
+                return Procedure.InfiniteResult;
+            }
+
+            var first = left.Number(context);
+            return TOperation.Apply(first, right.Number);
+        }
+    }
+
+    /// <summary>An operation of a named variable and a constant (<c>x * 7</c>, <c>x + 1</c>), both read in the node.</summary>
+    internal sealed class VariableConstantNode<TOperation>(
+        Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, Variable variable, Variable constant, bool isDivision)
+        : ProcedureNode(wrapper, procedure, absentMessage, state)
+        where TOperation : struct, IArithmetic
+    {
+        private readonly int index = variable.NameIndex;
+        private readonly Value right = constant.ValueItself;
+        private readonly string variableAbsent = $"Parameter 1 of {procedure.ProcedureType} gave no value.";
+
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
+        protected override long ComputeNumber(CodeInOut context)
+        {
+            if (isDivision && right.Number == 0)
+            {
+                return Procedure.InfiniteResult;
+            }
+
+            if (!context.CodeStaticVariables.TryReadNumberAt(index, out var first))
+            {
+                throw new MissingValueException(variableAbsent);
+            }
+
+            return TOperation.Apply(first, right.Number);
+        }
     }
 
     /// <summary>Division or remainder, with the procedure's rule: the divisor is read first and again after the dividend.</summary>
@@ -304,6 +433,27 @@ namespace Murvellon.DataModels.Code
         protected override long ComputeNumber(CodeInOut context) => color.Channel(context, channel, noColor);
     }
 
+    /// <summary>One channel of a named colour variable, clamped as a read of the variable clamps it, without making the whole value.</summary>
+    internal sealed class VariableChannelNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, Variable variable, ProceduresTypes channel)
+        : ProcedureNode(wrapper, procedure, absentMessage, state)
+    {
+        private readonly int index = variable.NameIndex;
+        private readonly string noColor = $"Parameter 1 of {channel} gave no value.";
+
+        public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
+
+        protected override long ComputeNumber(CodeInOut context)
+        {
+            var stored = context.CodeStaticVariables.StoredValueAt(index) ?? throw new MissingValueException(noColor);
+            return Math.Clamp(channel switch
+            {
+                ProceduresTypes.GetR => stored.R,
+                ProceduresTypes.GetG => stored.G,
+                _ => stored.B,
+            }, 0, 10);
+        }
+    }
+
     /// <summary>The turtle's column or row.</summary>
     internal sealed class TurtleNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, bool isX)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
@@ -317,6 +467,8 @@ namespace Murvellon.DataModels.Code
     internal sealed class PixelNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode x, SlotNode y)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
+        public override bool GivesNumbers => false;
+
         protected override long ComputeNumber(CodeInOut context) => ComputeValue(context).Number;
 
         protected override RunValue ComputeValue(CodeInOut context)
@@ -347,6 +499,8 @@ namespace Murvellon.DataModels.Code
         Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode red, SlotNode green, SlotNode blue)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
+        public override bool GivesNumbers => false;
+
         protected override long ComputeNumber(CodeInOut context) => ComputeValue(context).Number;
 
         protected override RunValue ComputeValue(CodeInOut context)

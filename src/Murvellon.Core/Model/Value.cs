@@ -193,6 +193,18 @@ namespace Murvellon.DataModels.Code
             imageName = v.ImageName;
         }
 
+        /// <summary>Becomes the number <paramref name="n"/> in place, as <see cref="Overwrite"/> of a number value does.</summary>
+        internal void OverwriteNumber(long n)
+        {
+            valueType = ValueType.Number;
+            number = n;
+            boolean = false;
+            r = 0;
+            g = 0;
+            b = 0;
+            imageName = null;
+        }
+
         /// <summary>
         /// The text form: "True"/"False" for booleans, the tile name for images (absent when the image
         /// has none), else number_r_g_b in decimal.
