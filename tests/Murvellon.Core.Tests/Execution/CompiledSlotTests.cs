@@ -4,6 +4,7 @@ namespace Murvellon.Core.Tests.Execution
     using Murvellon.DataModels.Code.CodeInputOutput;
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
+    using Murvellon.DataModels.Code.Variables;
     using Murvellon.Editing;
     using Murvellon.Tools.CodeParser;
     using static Murvellon.Core.Tests.Programs;
@@ -125,6 +126,63 @@ namespace Murvellon.Core.Tests.Execution
             runner.RunToEnd(100);
 
             Assert.Equal(3, context.TurtleX);
+        }
+
+        public static TheoryData<ProceduresTypes, long, string, string> ConstantOperands
+        {
+            get
+            {
+                var data = new TheoryData<ProceduresTypes, long, string, string>();
+                foreach (var type in new[] { ProceduresTypes.MathPlus, ProceduresTypes.MathMinus, ProceduresTypes.MathMulti, ProceduresTypes.MathDiv, ProceduresTypes.MathMod })
+                {
+                    foreach (var constant in new[] { 7L, -3L, -1L, 0L, long.MinValue })
+                    {
+                        data.Add(type, constant, "variable", "a");
+                        data.Add(type, constant, "operation", "a");
+                    }
+
+                    data.Add(type, 5, "variable", "c1");
+                    data.Add(type, 5, "variable", "b1");
+                }
+
+                return data;
+            }
+        }
+
+        /// <summary>
+        /// Operations with a constant right operand, over a named variable or another operation, stored
+        /// into a number, colour or image variable: the stepped run ends with the straight run's variables.
+        /// </summary>
+        [Theory]
+        [MemberData(nameof(ConstantOperands))]
+        public void Operations_with_a_constant_operand_give_what_a_straight_run_gives(ProceduresTypes type, long constant, string left, string target)
+        {
+            Variable Program() => Op(type, left == "variable" ? NumVar("a") : Op(ProceduresTypes.MathMinus, NumVar("a"), NumVar("b")), Num(constant));
+            AssigmentInstruction Store() => Assign(
+                AssigmentInstructionType.ClassicAssigmentNumber,
+                target switch { "c1" => ColVar("c1"), "b1" => ImgVar("b1"), _ => NumVar(target) },
+                Program());
+            RepeatNTimes Root3() => Root(
+                Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Num(long.MinValue + 5)),
+                Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("b"), Num(-2)),
+                Loop(3, Store(), Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Op(ProceduresTypes.MathPlus, NumVar("a"), Num(40)))));
+            var stepped = Context(4, 4);
+            var runner = new CodeRunner(stepped, Root3());
+            runner.ResetRunning();
+            var straight = Context(4, 4);
+
+            runner.RunToEnd(100);
+            Root3().RunInnerCode(null, straight);
+
+            foreach (var name in new[] { "a", "b", target })
+            {
+                var expected = straight.CodeStaticVariables.GetVariableValue(name)!;
+                var actual = stepped.CodeStaticVariables.GetVariableValue(name)!;
+                Assert.True(expected.IsEqual(actual), $"{name}: {actual.CovertToString()} instead of {expected.CovertToString()}");
+                Assert.Equal(expected.ValType, actual.ValType);
+                Assert.Equal(expected.Number, actual.Number);
+                Assert.Equal(expected.ImageName, actual.ImageName);
+            }
         }
 
         public static TheoryData<string, string> MissingValues => new()
