@@ -260,10 +260,11 @@ namespace Murvellon.CodeRunner
             if (current != null)
             {
                 NumberOfRunnedInstructions++;
+                var known = current as CodeElementBase;
                 if (!quiet)
                 {
                     // The element kinds of this assembly are called directly, not through the interface.
-                    if (current is CodeElementBase known)
+                    if (known != null)
                     {
                         known.SendCodeRunningStatusStop();
                     }
@@ -273,7 +274,7 @@ namespace Murvellon.CodeRunner
                     }
                 }
 
-                var next = NextAfter(current);
+                var next = known != null && depth > 0 ? NextInBlock(known) : NextAfter(current);
                 CurrentInstruction = next;
                 if (next != null)
                 {
@@ -302,6 +303,41 @@ namespace Murvellon.CodeRunner
         }
 
         /// <summary>
+        /// <see cref="NextAfter"/> for an instruction of this assembly inside a block, with the common
+        /// case made cheap: an assignment (not a stop) at the top position of the stack, followed by
+        /// the next instruction of a loop's block while the loop is in the middle of an iteration.
+        /// </summary>
+        private ICodeElement? NextInBlock(CodeElementBase current)
+        {
+            ref var top = ref frames[depth - 1];
+            var block = top.Block;
+            var index = top.Index;
+            if ((uint)index >= (uint)block.Count || !ReferenceEquals(block[index], current) || !ReferenceEquals(current.GetParent(), top.Owner))
+            {
+                return AskTheElements(current, current);
+            }
+
+            if (current is AssigmentInstruction assignment)
+            {
+                if (assignment.TypeOfAssigment == AssigmentInstructionType.BreakAll)
+                {
+                    depth = 0;
+                    return null;
+                }
+
+                if (top.Owner is RepeatNTimes loop && loop.TryStepWithinIteration(index, block))
+                {
+                    top.Index = index + 1;
+                    return block[index + 1];
+                }
+
+                return ContinueAfter(assignment, topChecked: true);
+            }
+
+            return NextFromTop(current);
+        }
+
+        /// <summary>
         /// The stepping protocol from the instruction the runner stands on: the element's answer to
         /// <see cref="ICodeElement.GetNextInstructionAfter"/> about itself, taken from the stack of
         /// positions while it matches the tree.
@@ -313,6 +349,12 @@ namespace Murvellon.CodeRunner
                 return AskTheElements(current, current);
             }
 
+            return NextFromTop(current);
+        }
+
+        /// <summary><see cref="NextAfter"/> once <paramref name="current"/> is known to stand where the stack says.</summary>
+        private ICodeElement? NextFromTop(ICodeElement current)
+        {
             switch (current)
             {
                 case AssigmentInstruction assignment:
@@ -322,7 +364,7 @@ namespace Murvellon.CodeRunner
                         return null;
                     }
 
-                    return ContinueAfter(assignment);
+                    return ContinueAfter(assignment, topChecked: true);
                 case RepeatNTimes loop:
                 {
                     var next = loop.StepFrom(RepeatNTimes.EnteringItself, codeInOut);
@@ -333,7 +375,7 @@ namespace Murvellon.CodeRunner
                         return block[next];
                     }
 
-                    return next == RepeatNTimes.ContinueAfter ? ContinueAfter(loop) : End();
+                    return next == RepeatNTimes.ContinueAfter ? ContinueAfter(loop, topChecked: true) : End();
                 }
 
                 case IfThenInstruction condition:
@@ -346,7 +388,7 @@ namespace Murvellon.CodeRunner
                         return block[next];
                     }
 
-                    return ContinueAfter(condition);
+                    return ContinueAfter(condition, topChecked: true);
                 }
 
                 default:
@@ -357,9 +399,10 @@ namespace Murvellon.CodeRunner
         /// <summary>
         /// The continuation of <paramref name="element"/>, which stands at the top position of the
         /// stack (or is the root at depth 0): the next instruction of the enclosing blocks, from the
-        /// innermost outwards, or null at the end of the root.
+        /// innermost outwards, or null at the end of the root. <paramref name="topChecked"/> tells that
+        /// the caller has just checked the element against the top position.
         /// </summary>
-        private ICodeElement? ContinueAfter(CodeElementBase element)
+        private ICodeElement? ContinueAfter(CodeElementBase element, bool topChecked)
         {
             while (true)
             {
@@ -370,11 +413,13 @@ namespace Murvellon.CodeRunner
                     return parent == null ? null : AskTheElements(parent, element);
                 }
 
-                if (!IsTop(element))
+                if (!topChecked && !IsTop(element))
                 {
                     var parent = element.GetParent();
                     return parent == null ? End() : AskTheElements(parent, element);
                 }
+
+                topChecked = false;
 
                 ref var top = ref frames[depth - 1];
                 int next;

@@ -224,6 +224,23 @@ namespace Murvellon.DataModels.Code.Instructions
             return ContinueAfter;
         }
 
+        /// <summary>
+        /// The common case of <see cref="StepFrom"/>, for the runner: when the loop is in an iteration
+        /// and the instruction at <paramref name="index"/> of the block is not the last, moves to the next
+        /// one exactly as <see cref="StepFrom"/> does and answers true; otherwise changes nothing and
+        /// answers false (the caller then asks <see cref="StepFrom"/>).
+        /// </summary>
+        internal bool TryStepWithinIteration(int index, List<ICodeElement> block)
+        {
+            if (iteratorN == 0 || maxNumberOfIteration <= 0 || !ReferenceEquals(block, blockInstructions) || index + 1 >= block.Count)
+            {
+                return false;
+            }
+
+            blockCursor = index + 1;
+            return true;
+        }
+
         internal override void ResetLoops()
         {
             ResetIterator();
