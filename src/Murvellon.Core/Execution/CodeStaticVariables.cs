@@ -63,6 +63,18 @@ namespace Murvellon.DataModels.Code.CodeInputOutput.Variables
             return true;
         }
 
+        /// <summary>Stores a colour in place (channels clamped) as <see cref="Store"/> would; false (nothing stored) for an image variable or one not yet holding a value of its own.</summary>
+        internal bool TryStoreColor(int r, int g, int b)
+        {
+            if (!ownsValue || val.ValType == ValueType.Image)
+            {
+                return false;
+            }
+
+            val.OverwriteColor(Math.Clamp(r, 0, 10), Math.Clamp(g, 0, 10), Math.Clamp(b, 0, 10));
+            return true;
+        }
+
         /// <summary>The stored value itself, for a snapshot of the variables.</summary>
         internal Value ValueItself => val;
 
@@ -177,6 +189,17 @@ namespace Murvellon.DataModels.Code.CodeInputOutput.Variables
             }
 
             WriteAt(index, RunValue.OfNumber(number));
+        }
+
+        /// <summary><see cref="WriteAt"/> of a colour value, without making the value when the variable keeps colours in a value of its own.</summary>
+        internal void WriteColorAt(int index, int r, int g, int b)
+        {
+            if (index >= 0 && variables[index].TryStoreColor(r, g, b))
+            {
+                return;
+            }
+
+            WriteAt(index, RunValue.OfColor(r, g, b));
         }
 
         /// <summary><see cref="SetVariableValue"/> by index; -1 changes nothing.</summary>

@@ -113,14 +113,24 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// <summary><see cref="GetPixelColor"/> without making a value: the colour of the pixel, black outside.</summary>
         internal RunValue ReadPixel(int x, int y)
         {
+            ReadPixel(x, y, out var r, out var g, out var b);
+            return RunValue.OfColor(r, g, b);
+        }
+
+        /// <summary><see cref="ReadPixel(int, int)"/> giving the channels only.</summary>
+        internal void ReadPixel(int x, int y, out int r, out int g, out int b)
+        {
             if (!Contains(x, y))
             {
-                return RunValue.OfColor(0, 0, 0);
+                r = g = b = 0;
+                return;
             }
 
             Notify(false, 1, 1, x - 1, y - 1);
             var pixel = bitmap.GetPixel(x - 1, height - y);
-            return RunValue.OfColor(ColorTransorm.LevelOf(pixel.R), ColorTransorm.LevelOf(pixel.G), ColorTransorm.LevelOf(pixel.B));
+            r = ColorTransorm.LevelOf(pixel.R);
+            g = ColorTransorm.LevelOf(pixel.G);
+            b = ColorTransorm.LevelOf(pixel.B);
         }
 
         /// <summary><see cref="PutPixel"/> with the channels of the value to write.</summary>

@@ -47,6 +47,9 @@ namespace Murvellon.DataModels.Code.Instructions
         private ProcedureNode? compiledNumber;
         private int compiledVariable;
 
+        // Set when the compiled input always gives a colour (a pixel, a colour from channels).
+        private ProcedureNode? compiledColor;
+
         /// <summary>A template instruction with the default slot elements of its kind.</summary>
         public AssigmentInstruction(AssigmentInstructionType type)
         {
@@ -149,11 +152,18 @@ namespace Murvellon.DataModels.Code.Instructions
                 compiledNumber = compiledInput is ProcedureNode { GivesNumbers: true } numbers && compiledOutput is NamedVariableNode named
                     ? numbers : null;
                 compiledVariable = compiledNumber == null ? -1 : ((Variable)outputElement).NameIndex;
+                compiledColor = compiledInput is ProcedureNode { GivesColors: true } colors ? colors : null;
             }
 
             if (compiledNumber != null && compiledNumber.TryComputeNumber(inOut, out var number))
             {
                 inOut.CodeStaticVariables.WriteNumberAt(compiledVariable, number);
+                return;
+            }
+
+            if (compiledColor != null && compiledColor.TryComputeColor(inOut, out var r, out var g, out var b))
+            {
+                compiledOutput!.WriteColor(r, g, b, inOut);
                 return;
             }
 

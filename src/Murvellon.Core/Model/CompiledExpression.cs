@@ -90,6 +90,9 @@ namespace Murvellon.DataModels.Code
         /// <summary>Runs the slot with <paramref name="value"/> as input: a variable stores it, a settable operation writes it.</summary>
         public virtual void Write(in RunValue value, CodeInOut context) => CodeElementBase.RunOf(Element, value, context);
 
+        /// <summary><see cref="Write"/> of the colour value of <paramref name="r"/>, <paramref name="g"/>, <paramref name="b"/>.</summary>
+        public virtual void WriteColor(int r, int g, int b, CodeInOut context) => Write(RunValue.OfColor(r, g, b), context);
+
         protected long LiveNumber(CodeInOut context) =>
             CodeElementBase.TryRunNumberOf(Element, context, out var number) ? number : throw new MissingValueException(AbsentMessage);
 
@@ -125,6 +128,8 @@ namespace Murvellon.DataModels.Code
         public override RunValue Value(CodeInOut context) => context.CodeStaticVariables.ReadAt(index);
 
         public override void Write(in RunValue value, CodeInOut context) => context.CodeStaticVariables.WriteAt(index, value);
+
+        public override void WriteColor(int r, int g, int b, CodeInOut context) => context.CodeStaticVariables.WriteColorAt(index, r, g, b);
 
         /// <summary>The channel of the stored value, clamped as a read of the variable clamps it, without making the whole value.</summary>
         public override int Channel(CodeInOut context, ProceduresTypes channel, string noColor)
@@ -252,6 +257,29 @@ namespace Murvellon.DataModels.Code
             number = 0;
             return false;
         }
+
+        /// <summary>Whether the value of this node is always the colour of <see cref="ComputeColor"/> (a pixel, a colour from channels).</summary>
+        public virtual bool GivesColors => false;
+
+        /// <summary>
+        /// The colour of the procedure when the tree still stands as compiled (only for nodes that
+        /// give colours); false (the slot marked stale, nothing run) when it does not.
+        /// </summary>
+        public bool TryComputeColor(CodeInOut context, out int r, out int g, out int b)
+        {
+            if (Matches())
+            {
+                ComputeColor(context, out r, out g, out b);
+                return true;
+            }
+
+            r = g = b = 0;
+            return false;
+        }
+
+        /// <summary>The colour of the procedure, its parameters known to be the compiled ones; only nodes that give colours have one.</summary>
+        protected virtual void ComputeColor(CodeInOut context, out int r, out int g, out int b) =>
+            throw new InvalidOperationException($"{GetType().Name} gives no colour.");
 
         /// <summary>The number of the procedure, its parameters known to be the compiled ones.</summary>
         protected abstract long ComputeNumber(CodeInOut context);
@@ -469,6 +497,8 @@ namespace Murvellon.DataModels.Code
     {
         public override bool GivesNumbers => false;
 
+        public override bool GivesColors => true;
+
         protected override long ComputeNumber(CodeInOut context) => ComputeValue(context).Number;
 
         protected override RunValue ComputeValue(CodeInOut context)
@@ -477,6 +507,28 @@ namespace Murvellon.DataModels.Code
             var column = unchecked((int)x.Number(context));
             var row = unchecked((int)y.Number(context));
             return image.ReadPixel(column, row);
+        }
+
+        protected override void ComputeColor(CodeInOut context, out int r, out int g, out int b)
+        {
+            var image = context.Image;
+            var column = unchecked((int)x.Number(context));
+            var row = unchecked((int)y.Number(context));
+            image.ReadPixel(column, row, out r, out g, out b);
+        }
+
+        public override void WriteColor(int r, int g, int b, CodeInOut context)
+        {
+            if (!Matches())
+            {
+                base.Write(RunValue.OfColor(r, g, b), context);
+                return;
+            }
+
+            var image = context.Image;
+            var column = unchecked((int)x.Number(context));
+            var row = unchecked((int)y.Number(context));
+            image.WritePixel(column, row, r, g, b);
         }
 
         public override void Write(in RunValue value, CodeInOut context)
@@ -501,7 +553,16 @@ namespace Murvellon.DataModels.Code
     {
         public override bool GivesNumbers => false;
 
+        public override bool GivesColors => true;
+
         protected override long ComputeNumber(CodeInOut context) => ComputeValue(context).Number;
+
+        protected override void ComputeColor(CodeInOut context, out int r, out int g, out int b)
+        {
+            r = unchecked((int)red.Number(context));
+            g = unchecked((int)green.Number(context));
+            b = unchecked((int)blue.Number(context));
+        }
 
         protected override RunValue ComputeValue(CodeInOut context)
         {

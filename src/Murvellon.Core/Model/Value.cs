@@ -193,6 +193,18 @@ namespace Murvellon.DataModels.Code
             imageName = v.ImageName;
         }
 
+        /// <summary>Becomes the colour of <paramref name="red"/>, <paramref name="green"/>, <paramref name="blue"/> in place, as <see cref="Overwrite"/> of a colour value does.</summary>
+        internal void OverwriteColor(int red, int green, int blue)
+        {
+            valueType = ValueType.Color;
+            number = 0;
+            boolean = false;
+            r = red;
+            g = green;
+            b = blue;
+            imageName = null;
+        }
+
         /// <summary>Becomes the number <paramref name="n"/> in place, as <see cref="Overwrite"/> of a number value does.</summary>
         internal void OverwriteNumber(long n)
         {

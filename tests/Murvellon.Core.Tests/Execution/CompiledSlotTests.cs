@@ -185,6 +185,54 @@ namespace Murvellon.Core.Tests.Execution
             }
         }
 
+        public static TheoryData<string, string> ColourStores => new()
+        {
+            { "pixel", "c1" }, { "pixel", "a" }, { "pixel", "b1" }, { "pixel", "pixel" },
+            { "channels", "c1" }, { "channels", "a" }, { "channels", "b1" }, { "channels", "pixel" },
+        };
+
+        /// <summary>A pixel or a colour from (out of range) channels stored into each kind of variable and into a pixel, as a straight run stores it.</summary>
+        [Theory]
+        [MemberData(nameof(ColourStores))]
+        public void Colours_are_stored_as_a_straight_run_stores_them(string source, string target)
+        {
+            RepeatNTimes Program() => Root(Assign(
+                AssigmentInstructionType.ClassicAssigmentColor,
+                target switch
+                {
+                    "c1" => ColVar("c1"),
+                    "a" => NumVar("a"),
+                    "b1" => ImgVar("b1"),
+                    _ => Op(ProceduresTypes.GetPutPixel, Num(2), Num(1)),
+                },
+                source == "pixel" ? Op(ProceduresTypes.GetPutPixel, Num(1), Num(1)) : Op(ProceduresTypes.GetColorFromRGB, Num(15), Num(-2), Num(5))));
+            CodeInOut Start()
+            {
+                var context = Context(3, 1);
+                context.Image.PutPixel(1, 1, new Value(10, 0, 10));
+                return context;
+            }
+
+            var stepped = Start();
+            var runner = new CodeRunner(stepped, Program());
+            runner.ResetRunning();
+            stepped.Image.PutPixel(1, 1, new Value(10, 0, 10));
+            var straight = Start();
+
+            runner.RunToEnd(10);
+            Program().RunInnerCode(null, straight);
+
+            Assert.Equal(straight.Image.ConvertToBase64(), stepped.Image.ConvertToBase64());
+            if (target != "pixel")
+            {
+                var expected = straight.CodeStaticVariables.GetVariableValue(target)!;
+                var actual = stepped.CodeStaticVariables.GetVariableValue(target)!;
+                Assert.Equal(
+                    (expected.ValType, expected.Number, expected.R, expected.G, expected.B, expected.ImageName),
+                    (actual.ValType, actual.Number, actual.R, actual.G, actual.B, actual.ImageName));
+            }
+        }
+
         public static TheoryData<string, string> MissingValues => new()
         {
             { "operation", "Parameter 1 of MathPlus gave no value." },
