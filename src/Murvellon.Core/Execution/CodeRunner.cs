@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Murvellon.CodeRunner
 {
     using Murvellon.DataModels.Code;
@@ -260,7 +262,7 @@ namespace Murvellon.CodeRunner
             if (current != null)
             {
                 NumberOfRunnedInstructions++;
-                var known = current as CodeElementBase;
+                var known = Known(current);
                 if (!quiet)
                 {
                     // The element kinds of this assembly are called directly, not through the interface.
@@ -278,7 +280,7 @@ namespace Murvellon.CodeRunner
                 CurrentInstruction = next;
                 if (next != null)
                 {
-                    var nextKnown = next as CodeElementBase;
+                    var nextKnown = Known(next);
                     if (!quiet)
                     {
                         if (nextKnown != null)
@@ -455,7 +457,7 @@ namespace Murvellon.CodeRunner
             ref var top = ref frames[depth - 1];
             return (uint)top.Index < (uint)top.Block.Count
                 && ReferenceEquals(top.Block[top.Index], element)
-                && ReferenceEquals(element is CodeElementBase known ? known.GetParent() : element.GetParent(), top.Owner);
+                && ReferenceEquals(Known(element) is { } known ? known.GetParent() : element.GetParent(), top.Owner);
         }
 
         /// <summary>
@@ -580,6 +582,20 @@ namespace Murvellon.CodeRunner
                 codeRunnerStatusChanged?.Invoke(status);
             }
         }
+
+        /// <summary>
+        /// The element as one of this assembly's kinds, or null for another implementation. The three
+        /// instruction kinds are sealed, so they are told by their exact type, which is cheaper than a
+        /// test against the base class.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static CodeElementBase? Known(ICodeElement element) => element switch
+        {
+            AssigmentInstruction assignment => assignment,
+            IfThenInstruction condition => condition,
+            RepeatNTimes loop => loop,
+            _ => element as CodeElementBase,
+        };
 
         /// <summary>More levels than any tree read from text can have; a parent chain longer than this is a cycle.</summary>
         private const int CodeElementLimit = 1 << 16;
