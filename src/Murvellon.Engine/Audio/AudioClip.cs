@@ -1,8 +1,11 @@
 namespace Murvellon.Engine.Audio
 {
+    /// <summary>The kinds of sound file the audio system reads, told apart by the extension.</summary>
     public enum AudioFileFormat
     {
+        /// <summary>A RIFF WAVE file (".wav").</summary>
         Wav,
+        /// <summary>An Ogg Vorbis file (".ogg").</summary>
         OggVorbis,
     }
 
@@ -27,6 +30,7 @@ namespace Murvellon.Engine.Audio
         /// <summary>The full path of the file.</summary>
         public string Path { get; }
 
+        /// <summary>The format, rate, channels and length read from the file's headers.</summary>
         public AudioClipInfo Info { get; }
 
         /// <summary>The length in seconds.</summary>
@@ -38,6 +42,7 @@ namespace Murvellon.Engine.Audio
         /// <summary>The backend's own object for this clip; absent when the clip was loaded without an audio device.</summary>
         internal object? Handle { get; }
 
+        /// <summary>The clip's name, for logs.</summary>
         public override string ToString() => Name;
     }
 }

@@ -15,6 +15,9 @@ namespace Murvellon.Engine.Audio
         private readonly List<TimedVoice> silentVoices = new();
         private bool disposed;
 
+        /// <summary>
+        /// An audio system on <paramref name="backend"/>, silent when the backend has no device (logged once, here).
+        /// </summary>
         public AudioSystem(IAudioBackend backend)
         {
             this.backend = backend;
@@ -138,6 +141,10 @@ namespace Murvellon.Engine.Audio
             }
         }
 
+        /// <summary>
+        /// Unloads every clip from the backend and disposes the backend; later calls do nothing, and loading or playing
+        /// afterwards throws <see cref="ObjectDisposedException"/>.
+        /// </summary>
         public void Dispose()
         {
             if (disposed)

@@ -12,13 +12,19 @@ namespace Murvellon.Engine.Backends.Headless
         private readonly List<TimedVoice> voices = new();
         private readonly List<HeadlessPlay> plays = new();
 
+        /// <summary>
+        /// A silent audio backend; with <paramref name="deviceAvailable"/> false it reports no device, as a machine
+        /// without sound would.
+        /// </summary>
         public HeadlessAudio(bool deviceAvailable = true)
         {
             IsAvailable = deviceAvailable;
         }
 
+        /// <inheritdoc />
         public bool IsAvailable { get; }
 
+        /// <inheritdoc />
         public string UnavailableReason => IsAvailable ? string.Empty : "headless run without a sound device";
 
         /// <summary>Every voice started, in order.</summary>
@@ -27,16 +33,22 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>The voices that are playing now.</summary>
         public IEnumerable<TimedVoice> PlayingVoices => voices.Where(voice => voice.IsPlaying);
 
+        /// <summary>How many clips are loaded and not yet unloaded.</summary>
         public int LoadedClips { get; private set; }
 
+        /// <summary>Counts the clip as loaded and returns its path as the handle; nothing is read from disk.</summary>
         public object LoadClip(string path, AudioClipInfo info, bool streaming)
         {
             LoadedClips++;
             return path;
         }
 
+        /// <inheritdoc />
         public void UnloadClip(object handle) => LoadedClips--;
 
+        /// <summary>
+        /// Starts a voice that keeps time on the frame clock and records the start in <see cref="Plays"/>.
+        /// </summary>
         public IAudioVoice Play(AudioClip clip, float gain, bool loop)
         {
             var voice = new TimedVoice(clip, gain, loop);
@@ -45,6 +57,9 @@ namespace Murvellon.Engine.Backends.Headless
             return voice;
         }
 
+        /// <summary>
+        /// Advances every playing voice by <paramref name="deltaSeconds"/> and drops the voices that have ended.
+        /// </summary>
         public void Update(float deltaSeconds)
         {
             foreach (var voice in voices)
@@ -55,6 +70,7 @@ namespace Murvellon.Engine.Backends.Headless
             voices.RemoveAll(voice => !voice.IsPlaying);
         }
 
+        /// <summary>Stops every voice.</summary>
         public void Dispose()
         {
             foreach (var voice in voices)
