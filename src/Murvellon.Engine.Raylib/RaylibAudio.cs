@@ -14,6 +14,10 @@ namespace Murvellon.Engine.Backends.Raylib
         private readonly List<RaylibVoice> voices = new();
         private bool opened;
 
+        /// <summary>
+        /// Opens Raylib's audio device; when it does not open, the backend reports itself unavailable and touches
+        /// Raylib's audio no more.
+        /// </summary>
         public RaylibAudio()
         {
             Raylib_cs.Raylib.InitAudioDevice();
@@ -21,10 +25,17 @@ namespace Murvellon.Engine.Backends.Raylib
             UnavailableReason = opened ? string.Empty : "the audio device could not be opened";
         }
 
+        /// <inheritdoc />
         public bool IsAvailable => opened;
 
+        /// <inheritdoc />
         public string UnavailableReason { get; }
 
+        /// <summary>
+        /// A checked handle for the file: a decoded sound, or for streaming the path, after opening the stream once to
+        /// see that it can be decoded.
+        /// </summary>
+        /// <exception cref="InvalidDataException">The device cannot decode the file.</exception>
         public object LoadClip(string path, AudioClipInfo info, bool streaming)
         {
             if (streaming)
@@ -49,6 +60,7 @@ namespace Murvellon.Engine.Backends.Raylib
             return new DecodedClip(sound);
         }
 
+        /// <summary>Stops and releases every voice of the clip, then frees its decoded sound.</summary>
         public void UnloadClip(object handle)
         {
             voices.RemoveAll(voice =>
@@ -68,6 +80,11 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
+        /// <summary>
+        /// Starts a new voice of its own (a sound alias, or a music stream for a streaming clip) at
+        /// <paramref name="gain"/>.
+        /// </summary>
+        /// <exception cref="ArgumentException">The clip was not loaded by this backend.</exception>
         public IAudioVoice Play(AudioClip clip, float gain, bool loop)
         {
             RaylibVoice voice = clip.Handle switch
@@ -83,6 +100,7 @@ namespace Murvellon.Engine.Backends.Raylib
             return voice;
         }
 
+        /// <summary>Feeds the music streams and releases the voices that have ended.</summary>
         public void Update(float deltaSeconds)
         {
             foreach (var voice in voices)
@@ -102,6 +120,9 @@ namespace Murvellon.Engine.Backends.Raylib
             });
         }
 
+        /// <summary>
+        /// Releases every voice and closes the audio device; does nothing when the device never opened.
+        /// </summary>
         public void Dispose()
         {
             if (!opened)
