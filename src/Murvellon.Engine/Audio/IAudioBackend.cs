@@ -37,7 +37,7 @@ namespace Murvellon.Engine.Audio
         /// <summary>True until the voice reaches the clip's end (never, when looping) or is stopped.</summary>
         bool IsPlaying { get; }
 
-        /// <summary>The gain the voice plays at now: 0 is silent, 1 as recorded; a change is heard at once.</summary>
+        /// <summary>The gain the voice plays at: 0 is silent, 1 as recorded.</summary>
         float Gain { get; set; }
 
         /// <summary>Stops the voice for good; stopping a voice that has ended does nothing.</summary>

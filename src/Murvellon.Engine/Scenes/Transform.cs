@@ -9,9 +9,7 @@ namespace Murvellon.Engine.Scenes
     /// </summary>
     public class Transform : Component
     {
-        /// <summary>
-        /// The position relative to the parent, in world units (for a world parent) or as the world position of a root.
-        /// </summary>
+        /// <summary>The position relative to a world parent in world units; for a root, the world position.</summary>
         public Vector2 LocalPosition { get; set; }
 
         /// <summary>Rotation in degrees, anticlockwise, relative to the parent.</summary>

@@ -27,9 +27,7 @@ namespace Murvellon.Engine.Ui
         /// <summary>A control takes the keyboard focus while it can be used.</summary>
         public virtual bool CanFocus => IsInteractable();
 
-        /// <summary>
-        /// The control's own switch; false shows it disabled and it ignores the pointer. True unless set.
-        /// </summary>
+        /// <summary>The control's own switch; false shows it disabled and its action (a click, a slide) does nothing.</summary>
         public bool Interactable { get; set; } = true;
 
         /// <summary>The graphic tinted by the state; the image on the same object when not set.</summary>
