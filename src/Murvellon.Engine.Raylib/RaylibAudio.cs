@@ -6,30 +6,66 @@ namespace Murvellon.Engine.Backends.Raylib
     /// <summary>
     /// Sound through Raylib's audio device. Clips decoded into memory play as sound aliases, one per voice,
     /// so that short effects can overlap; streaming clips (music) open a music stream of their own per voice,
-    /// fed every frame, so that two voices of one piece of music never share a read position. A device that does not open leaves <see cref="IsAvailable"/> false and nothing else is
-    /// ever called on Raylib's audio.
+    /// fed every frame, so that two voices of one piece of music never share a read position.
+    /// The device is opened on a worker thread (probing the sound system can take a good part of a second), so
+    /// the window opens meanwhile; <see cref="IsOpening"/> is true until it is done. A device that does not open
+    /// leaves <see cref="IsAvailable"/> false and nothing else is ever called on Raylib's audio.
     /// </summary>
     public sealed class RaylibAudio : IAudioBackend
     {
         private readonly List<RaylibVoice> voices = new();
+        private readonly Task<bool> opening;
         private bool opened;
+        private bool closed;
 
-        /// <summary>
-        /// Opens Raylib's audio device; when it does not open, the backend reports itself unavailable and touches
-        /// Raylib's audio no more.
-        /// </summary>
+        /// <summary>Starts opening the default audio device on a worker thread and returns at once.</summary>
         public RaylibAudio()
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            opened = Raylib_cs.Raylib.IsAudioDeviceReady();
-            UnavailableReason = opened ? string.Empty : "the audio device could not be opened";
+            opening = Task.Run(() =>
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+                return (bool)Raylib_cs.Raylib.IsAudioDeviceReady();
+            });
         }
 
         /// <inheritdoc />
-        public bool IsAvailable => opened;
+        public bool IsOpening => !opening.IsCompleted;
 
         /// <inheritdoc />
-        public string UnavailableReason { get; }
+        public bool IsAvailable => !IsOpening && Opened;
+
+        /// <inheritdoc />
+        public string UnavailableReason => IsOpening ? "the audio device is still opening"
+            : Opened ? string.Empty
+            : opening.IsFaulted ? $"the audio device could not be opened: {opening.Exception?.GetBaseException().Message}"
+            : "the audio device could not be opened";
+
+        // Read once the worker has finished (its completion makes what it wrote visible here).
+        private bool Opened
+        {
+            get
+            {
+                if (!opened && !closed && opening.IsCompletedSuccessfully && opening.Result)
+                {
+                    opened = true;
+                }
+
+                return opened;
+            }
+        }
+
+        /// <summary>Waits at most <paramref name="timeout"/> for the device to be opened or refused; true when it is settled.</summary>
+        public bool WaitUntilSettled(TimeSpan timeout)
+        {
+            try
+            {
+                return opening.Wait(timeout);
+            }
+            catch (AggregateException)
+            {
+                return true;
+            }
+        }
 
         /// <summary>
         /// A checked handle for the file: a decoded sound, or for streaming the path, after opening the stream once to
@@ -120,12 +156,18 @@ namespace Murvellon.Engine.Backends.Raylib
             });
         }
 
-        /// <summary>
-        /// Releases every voice and closes the audio device; does nothing when the device never opened.
-        /// </summary>
+        /// <summary>Stops every voice and closes the device, after waiting for it to finish opening.</summary>
         public void Dispose()
         {
-            if (!opened)
+            if (closed)
+            {
+                return;
+            }
+
+            WaitUntilSettled(Timeout.InfiniteTimeSpan);
+            var wasOpen = Opened;
+            closed = true;
+            if (!wasOpen)
             {
                 return;
             }
