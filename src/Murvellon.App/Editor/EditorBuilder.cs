@@ -87,7 +87,7 @@ namespace Murvellon.Views.CodeElements
             var catcher = content.AddComponent<Image>();
             catcher.Color = Engine.Graphics.Color.Clear;
             var column = content.AddComponent<VerticalLayoutGroup>();
-            column.Padding = new Padding(32f, 32f, 32f, BottomRoom);
+            column.Padding = new Padding(32f, 32f, 24f, BottomRoom);
             column.Spacing = BlockStyle.Spacing;
             column.ChildControlWidth = true;
             column.ChildControlHeight = true;

@@ -44,7 +44,7 @@ namespace Murvellon.App.Scenes
         public float wideAspect = 0.8f;
 
         /// <summary>The header's height (top bar and message) in canvas units.</summary>
-        public float headerHeight = 384f;
+        public float headerHeight = 350f;
 
         public bool? IsWide { get; private set; }
 
