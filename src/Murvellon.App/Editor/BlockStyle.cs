@@ -21,7 +21,7 @@ namespace Murvellon.Views.CodeElements
     public static class BlockStyle
     {
         /// <summary>Height of a one-line block: a big target for a child's finger.</summary>
-        public const float BlockHeight = 88f;
+        public const float BlockHeight = 90f;
 
         /// <summary>The narrowest one-line block, so that short blocks are still easy to grab.</summary>
         public const float MinBlockWidth = 300f;
