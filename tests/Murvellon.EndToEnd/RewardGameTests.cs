@@ -38,7 +38,7 @@ namespace Murvellon.EndToEnd
         [Theory]
         [InlineData("en", 720, 1280)]
         [InlineData("pl", 1600, 900)]
-        public void AChildWithTheSevenLessonsDoneFliesTheRocketUntilItCrashesPlaysAgainAndGoesHome(string language, int width, int height)
+        public void AChildWithTheSevenLessonsDoneSteersTheRocketOntoACarrotAndTheReplayKeepsTheHighscore(string language, int width, int height)
         {
             var dataFolder = Path.Combine(workFolder, "data-" + language);
             SolveRewardLessons(GameProcess.FindGameFolder(), dataFolder, language);
