@@ -1,5 +1,5 @@
 using System.Numerics;
-using Murvellon.BlocksManager;
+using Murvellon.BoardElements;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Code.Variables;
@@ -38,10 +38,9 @@ namespace Murvellon.App.Tests.Editor
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(folder);
             TranslationsManager.ClearLoadedTables();
-            BlocksManager.BlocksManager.SpriteLoader = () => FixtureTiles.Select(name => (IBlockSprite)new FixtureTile(name)).ToList();
-
             Game = new HeadlessGame(width, height);
             Game.Host.Assets.Root = folder;
+            TileSprites.Install(Game.Host.Assets);
             Game.Load("Editor", scene =>
             {
                 Canvas = UiFactory.CreateCanvas(scene, "MainCanvas").SceneObject;
@@ -114,7 +113,6 @@ namespace Murvellon.App.Tests.Editor
                 "ID\tPL\tEN\r\nblock_repeat\tpowtórz\trepeat\r\nblock_times\trazy\ttimes\r\n");
         }
 
-        private sealed record FixtureTile(string Name) : IBlockSprite;
     }
 
     /// <summary>Keeps every log line with its level.</summary>
