@@ -62,8 +62,10 @@ namespace Murvellon.Engine.World
         /// <summary>Whether <see cref="CollidersAt"/> also finds triggers; off by default.</summary>
         public bool PointQueriesFindTriggers { get; set; }
 
+        /// <summary>The bodies that are enabled now, in the order they were enabled.</summary>
         public IReadOnlyList<PhysicsBody> Bodies => bodies;
 
+        /// <summary>The colliders that are enabled now, in the order they were enabled.</summary>
         public IReadOnlyList<Collider> Colliders => colliders;
 
         /// <summary>The physics world of an engine, made and hooked into its frame on first use.</summary>
@@ -80,7 +82,8 @@ namespace Murvellon.Engine.World
 
         /// <summary>
         /// Spends <paramref name="deltaSeconds"/> of game time, with the time left over from earlier calls, in whole
-        /// steps of <see cref="StepSeconds"/>; the engine calls this once a frame.
+        /// steps of <see cref="StepSeconds"/>; the engine calls this once a frame. Components made in a step start before the
+        /// next one.
         /// </summary>
         public void Step(float deltaSeconds)
         {
@@ -105,6 +108,13 @@ namespace Murvellon.Engine.World
             // A little slack keeps a frame of 1/60 s (rounded to a float) from running no step or two.
             while (gathered + 1e-6 >= StepSeconds && steps < MaxStepsPerFrame)
             {
+                if (steps > 0 && host.Lifecycle.HasPendingStarts)
+                {
+                    // What the last step made (a new cloud, a new bar) starts before the next step, as it would in a
+                    // frame of its own: the game then runs the same at any frame rate.
+                    host.Lifecycle.RunStarts();
+                }
+
                 gathered -= StepSeconds;
                 steps++;
                 PointerWentDown = pendingPresses > 0;
