@@ -132,7 +132,10 @@ namespace Murvellon.DataModels.Code
         public override void WriteColor(int r, int g, int b, CodeInOut context) => context.CodeStaticVariables.WriteColorAt(index, r, g, b);
 
         /// <summary>The channel of the stored value, clamped as a read of the variable clamps it, without making the whole value.</summary>
-        public override int Channel(CodeInOut context, ProceduresTypes channel, string noColor)
+        public override int Channel(CodeInOut context, ProceduresTypes channel, string noColor) => ChannelAt(context, index, channel, noColor);
+
+        /// <summary>The channel of the value stored in the named variable at <paramref name="index"/>, clamped to 0..10; an absent variable throws <paramref name="noColor"/>.</summary>
+        internal static int ChannelAt(CodeInOut context, int index, ProceduresTypes channel, string noColor)
         {
             var stored = context.CodeStaticVariables.StoredValueAt(index) ?? throw new MissingValueException(noColor);
             return Math.Clamp(channel switch
@@ -470,16 +473,7 @@ namespace Murvellon.DataModels.Code
 
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
-        protected override long ComputeNumber(CodeInOut context)
-        {
-            var stored = context.CodeStaticVariables.StoredValueAt(index) ?? throw new MissingValueException(noColor);
-            return Math.Clamp(channel switch
-            {
-                ProceduresTypes.GetR => stored.R,
-                ProceduresTypes.GetG => stored.G,
-                _ => stored.B,
-            }, 0, 10);
-        }
+        protected override long ComputeNumber(CodeInOut context) => NamedVariableNode.ChannelAt(context, index, channel, noColor);
     }
 
     /// <summary>The turtle's column or row.</summary>
