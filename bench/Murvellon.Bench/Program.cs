@@ -4,7 +4,15 @@ namespace Murvellon.Bench
 {
     public static class Program
     {
-        public static void Main(string[] args) =>
+        public static void Main(string[] args)
+        {
+            if (args.Length > 0 && args[0] == "--runner-stopwatch")
+            {
+                RunnerStopwatch.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1500);
+                return;
+            }
+
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        }
     }
 }
