@@ -13,10 +13,15 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public static class EditorPreviewScene
     {
+        /// <summary>The scene's name.</summary>
         public const string Name = "EditorPreview";
 
+        /// <summary>Registers the scene under <see cref="Name"/>.</summary>
         public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
+        /// <summary>
+        /// Builds the block editor alone with a sample program, for looking at the blocks without an exercise.
+        /// </summary>
         public static void Build(Scene scene)
         {
             if (BlocksManager.BlocksManager.SpriteLoader == null)
