@@ -6,10 +6,13 @@ namespace Murvellon.DataLoader
     /// <summary>One exercise in a lesson's list: its title ("question 2"), its message and a picture of its state.</summary>
     public sealed class QuestionButton : Component
     {
+        /// <summary>The exercise's title.</summary>
         public Label? title;
 
+        /// <summary>The exercise's description.</summary>
         public Label? description;
 
+        /// <summary>The exercise's state: done, not done or an example.</summary>
         public Image? image;
 
         /// <summary>The button the child presses to open the exercise.</summary>
