@@ -35,8 +35,14 @@ namespace Murvellon.Shell
         /// <summary>Height of a lesson card.</summary>
         public const float LessonCardHeight = 250f;
 
-        /// <summary>Height of an exercise card.</summary>
-        public const float QuestionCardHeight = 260f;
+        /// <summary>An exercise card: tall enough for its goal picture and three lines of its message.</summary>
+        public const float QuestionCardHeight = 300f;
+
+        /// <summary>The side of an exercise card's goal picture.</summary>
+        public const float GoalThumbnailSize = 250f;
+
+        /// <summary>The room between a card's edge and the pictures at its ends.</summary>
+        public const float CardInset = 28f;
 
         /// <summary>Side of a lesson card's star.</summary>
         public const float StarSize = 170f;
@@ -44,8 +50,8 @@ namespace Murvellon.Shell
         /// <summary>The room at a lesson card's right end for its "3 / 8" count.</summary>
         public const float ProgressWidth = 230f;
 
-        /// <summary>Side of an exercise card's state picture.</summary>
-        public const float QuestionPictureSize = 170f;
+        /// <summary>The side of the small picture of an exercise's state at its card's right end.</summary>
+        public const float QuestionPictureSize = 110f;
 
         /// <summary>Text size of a card's title.</summary>
         public const float CardTitleSize = 56f;
@@ -53,8 +59,11 @@ namespace Murvellon.Shell
         /// <summary>Text size of a card's description.</summary>
         public const float CardTextSize = 42f;
 
-        /// <summary>The smallest size a text that does not fit may shrink to.</summary>
-        public const float MinTextSize = 26f;
+        /// <summary>
+        /// The smallest any shell text may shrink to fit: 24 pixels in a 720 x 1280 window, the least a young reader
+        /// reads with ease.
+        /// </summary>
+        public const float MinTextSize = 36f;
 
         /// <summary>Side of a round button in a bar.</summary>
         public const float BarButtonSize = 150f;
