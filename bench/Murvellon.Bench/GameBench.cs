@@ -4,6 +4,7 @@ using Murvellon.DataModels.Code.Variables;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;
+using Murvellon.Testing;
 
 namespace Murvellon.Bench
 {
@@ -28,7 +29,7 @@ namespace Murvellon.Bench
 
         public static void QuietDevice(string language = "EN")
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = new QuietLog();
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(AssetsFolder);

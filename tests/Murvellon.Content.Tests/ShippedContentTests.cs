@@ -153,7 +153,7 @@ namespace Murvellon.Content.Tests
             }
             finally
             {
-                Device.Reset();
+                TestStatics.Reset();
             }
         }
     }

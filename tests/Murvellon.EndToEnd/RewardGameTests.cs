@@ -29,7 +29,7 @@ namespace Murvellon.EndToEnd
             Directory.CreateDirectory(workFolder);
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Theory]
         [InlineData("en", 720, 1280)]
@@ -95,10 +95,9 @@ namespace Murvellon.EndToEnd
         /// <summary>Stores a point for every classic puzzle of the first seven lessons of the shipped lesson list.</summary>
         private static void SolveRewardLessons(string gameFolder, string dataFolder, string language)
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(gameFolder, "assets"));
             Device.LanguageOverride = language.ToUpperInvariant();
-            TranslationsManager.ClearLoadedTables();
             Directory.CreateDirectory(dataFolder);
             using var store = SqliteKeyValueStore.Open(Path.Combine(dataFolder, DeviceSetup.StoreFileName), new RecordingLog());
             store.SetInt("TutorialPassed", 1);

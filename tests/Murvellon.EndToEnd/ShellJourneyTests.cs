@@ -24,11 +24,11 @@ namespace Murvellon.EndToEnd
             this.output = output;
             workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "shell-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
             Directory.CreateDirectory(workFolder);
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(GameProcess.FindGameFolder(), "assets"));
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
         public void AFirstStartShowsTheTutorialWhichEndsInMainAndTheMusicSwitchStaysOffAfterARestart()
@@ -220,10 +220,9 @@ namespace Murvellon.EndToEnd
 
         private static Question FirstPuzzle(string language)
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(GameProcess.FindGameFolder(), "assets"));
             Device.LanguageOverride = language.ToUpperInvariant();
-            TranslationsManager.ClearLoadedTables();
             return LessonListFile.Load().lessons[0].questions.Select(LessonsProgress.Read).First(q => q.IsClassicQuestion());
         }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Murvellon.App.Scenes;
-using Murvellon.Platform;
 using Xunit.Abstractions;
 
 namespace Murvellon.EndToEnd
@@ -17,7 +16,7 @@ namespace Murvellon.EndToEnd
     {
         private static readonly TimeSpan SampleEvery = TimeSpan.FromSeconds(10);
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
         public void RandomPlayKeepsMemoryFlatAndTheLogFreeOfErrors()

@@ -37,7 +37,7 @@ namespace Murvellon.EndToEnd
             Directory.CreateDirectory(workFolder);
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Theory]
         [InlineData("en", 720, 1280)]
@@ -110,10 +110,9 @@ namespace Murvellon.EndToEnd
         /// <summary>The first puzzle (classic exercise) of the first lesson and the texts of its goal's blocks, in order.</summary>
         private static (Question Puzzle, IReadOnlyList<string> GoalOrder) FirstPuzzle(string gameFolder, string language)
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(gameFolder, "assets"));
             Device.LanguageOverride = language.ToUpperInvariant();
-            TranslationsManager.ClearLoadedTables();
             var lesson = LessonListFile.Load().lessons[0];
             var puzzle = lesson.questions.Select(LessonsProgress.Read).First(q => q.IsClassicQuestion());
             var goal = CodeStringParser.GenerateModelFromCode(puzzle.Code!);

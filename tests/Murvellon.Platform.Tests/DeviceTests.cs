@@ -7,12 +7,12 @@ namespace Murvellon.Platform.Tests
     {
         private readonly CultureInfo culture = CultureInfo.CurrentUICulture;
 
-        public DeviceTests() => Device.Reset();
+        public DeviceTests() => TestStatics.Reset();
 
         public void Dispose()
         {
             CultureInfo.CurrentUICulture = culture;
-            Device.Reset();
+            TestStatics.Reset();
         }
 
         [Theory]

@@ -7,7 +7,6 @@ using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
-using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Editor
@@ -33,11 +32,10 @@ namespace Murvellon.App.Tests.Editor
         {
             folder = Path.Combine(Path.GetTempPath(), "murvellon-editor-" + Guid.NewGuid().ToString("N"));
             WriteFixtures(folder);
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = Log;
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(folder);
-            TranslationsManager.ClearLoadedTables();
             BlocksManager.BlocksManager.SpriteLoader = () => FixtureTiles.Select(name => (IBlockSprite)new FixtureTile(name)).ToList();
 
             Game = new HeadlessGame(width, height);
@@ -57,7 +55,7 @@ namespace Murvellon.App.Tests.Editor
 
         public HeadlessGame Game { get; }
 
-        public CapturingLog Log { get; } = new();
+        public RecordingLog Log { get; } = new();
 
         public SceneObject Canvas { get; private set; } = null!;
 
@@ -86,9 +84,7 @@ namespace Murvellon.App.Tests.Editor
 
         public void Dispose()
         {
-            BlocksManager.BlocksManager.SpriteLoader = null;
-            TranslationsManager.ClearLoadedTables();
-            Device.Reset();
+            TestStatics.Reset();
             try
             {
                 Directory.Delete(folder, recursive: true);
@@ -115,22 +111,6 @@ namespace Murvellon.App.Tests.Editor
         }
 
         private sealed record FixtureTile(string Name) : IBlockSprite;
-    }
-
-    /// <summary>Keeps every log line with its level.</summary>
-    internal sealed class CapturingLog : IDiagnosticLog
-    {
-        public List<string> Infos { get; } = new();
-
-        public List<string> Warnings { get; } = new();
-
-        public List<string> Errors { get; } = new();
-
-        public void Info(string message) => Infos.Add(message);
-
-        public void Warning(string message) => Warnings.Add(message);
-
-        public void Error(string message, Exception? exception = null) => Errors.Add(message);
     }
 
     /// <summary>Small programs built from the model's own constructors, parented as program text would be.</summary>

@@ -16,11 +16,11 @@ namespace Murvellon.App.Tests.Shell
 
         public StartAndSoundTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = log;
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
         public void TheFirstStartWritesTheFlagAndLoadsTheTutorialHeldUntilActivated()

@@ -4,7 +4,6 @@ using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Input;
 using Murvellon.Engine.Scenes;
 using Murvellon.Platform;
-using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Shell
@@ -18,16 +17,13 @@ namespace Murvellon.App.Tests.Shell
 
         public TutorialTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = new RecordingLog();
-            TranslationsManager.ClearLoadedTables();
         }
 
         public void Dispose()
         {
-            Device.Reset();
-            TranslationsManager.ClearLoadedTables();
-            Murvellon.BlocksManager.BlocksManager.SpriteLoader = null;
+            TestStatics.Reset();
         }
 
         [Fact]

@@ -1,5 +1,4 @@
 using Murvellon.Platform;
-using Murvellon.Tools.TranslationsManager;
 
 namespace Murvellon.Core.Tests.Exercises
 {
@@ -11,8 +10,7 @@ namespace Murvellon.Core.Tests.Exercises
     {
         public DeviceScope()
         {
-            Device.Reset();
-            TranslationsManager.ClearLoadedTables();
+            TestStatics.Reset();
             ResourcesFolder = Path.Combine(Path.GetTempPath(), "murvellon-resources-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(ResourcesFolder);
             Device.Resources = new FolderResources(ResourcesFolder);
@@ -34,8 +32,7 @@ namespace Murvellon.Core.Tests.Exercises
 
         public void Dispose()
         {
-            Device.Reset();
-            TranslationsManager.ClearLoadedTables();
+            TestStatics.Reset();
             Directory.Delete(ResourcesFolder, recursive: true);
         }
     }

@@ -12,7 +12,7 @@ namespace Murvellon.Engine.Raylib.Tests.Audio
         [Fact]
         public void Clips_load_play_loop_and_stop_with_or_without_a_device()
         {
-            using var log = new CapturedLog();
+            using var log = RecordingLog.Installed();
             using var sounds = new TestSounds();
             var audio = new AudioSystem(new RaylibAudio());
 

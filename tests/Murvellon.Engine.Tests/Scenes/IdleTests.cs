@@ -14,7 +14,7 @@ namespace Murvellon.Engine.Tests.Scenes
 
         public IdleTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = new RecordingLog();
             Probe? made = null;
             game.Load("Test", scene => made = scene.CreateObject("Holder").AddComponent<Probe>());
@@ -22,7 +22,7 @@ namespace Murvellon.Engine.Tests.Scenes
             game.Step(3);
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         private EngineHost Host => game.Host;
 

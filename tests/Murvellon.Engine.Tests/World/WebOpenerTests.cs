@@ -69,7 +69,7 @@ namespace Murvellon.Engine.Tests.World
         [InlineData("http://[2606:2800:220:1::1]/", "http://[2606:2800:220:1::1]/")]
         public void A_public_host_is_handed_on_in_its_ascii_form(string address, string handedOn)
         {
-            using var log = new CapturedLog();
+            using var log = RecordingLog.Installed();
             var launcher = new RecordingLauncher();
 
             Assert.True(new WebOpener(launcher, HostSystem.Linux).Open(address));
@@ -82,7 +82,7 @@ namespace Murvellon.Engine.Tests.World
         [InlineData(HostSystem.MacOS, "open")]
         public void The_opener_gets_the_address_as_its_one_argument_without_a_shell(HostSystem system, string opener)
         {
-            using var log = new CapturedLog();
+            using var log = RecordingLog.Installed();
             var launcher = new RecordingLauncher();
 
             Assert.True(new WebOpener(launcher, system).Open("https://example.org/a?b=c&d=e"));
@@ -107,7 +107,7 @@ namespace Murvellon.Engine.Tests.World
         [Fact]
         public void A_refused_address_starts_nothing_and_is_logged_on_one_line()
         {
-            using var log = new CapturedLog();
+            using var log = RecordingLog.Installed();
             var launcher = new RecordingLauncher();
 
             Assert.False(new WebOpener(launcher, HostSystem.Linux).Open("file:///etc/passwd\nINFO forged"));
@@ -121,7 +121,7 @@ namespace Murvellon.Engine.Tests.World
         [Fact]
         public void An_opener_that_cannot_be_started_is_logged_and_reported()
         {
-            using var log = new CapturedLog();
+            using var log = RecordingLog.Installed();
             var launcher = new RecordingLauncher { Fault = new System.ComponentModel.Win32Exception("no such file") };
 
             Assert.False(new WebOpener(launcher, HostSystem.Linux).Open("https://example.org"));

@@ -1,0 +1,22 @@
+using Murvellon.Platform;
+using Murvellon.Tools.TranslationsManager;
+namespace Murvellon.Testing
+{
+    using BlocksManager = Murvellon.BlocksManager.BlocksManager;
+
+    /// <summary>
+    /// The one reset of what the game keeps in static holders, called by every harness when it starts and when it
+    /// ends, so that nothing survives from one test to the next: the device holder back to its defaults (log, store,
+    /// resources, language, data folder, scene name), the loaded translation tables dropped and the tile pictures
+    /// and their loader forgotten.
+    /// </summary>
+    public static class TestStatics
+    {
+        public static void Reset()
+        {
+            Device.Reset();
+            TranslationsManager.ClearLoadedTables();
+            BlocksManager.SpriteLoader = null;
+        }
+    }
+}
