@@ -1,8 +1,6 @@
 using System.Numerics;
 using Murvellon.BlocksManager;
-using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
@@ -113,45 +111,4 @@ namespace Murvellon.App.Tests.Editor
         private sealed record FixtureTile(string Name) : IBlockSprite;
     }
 
-    /// <summary>Small programs built from the model's own constructors, parented as program text would be.</summary>
-    internal static class Programs
-    {
-        public static RepeatNTimes Root(params ICodeElement[] instructions) => Fill(new RepeatNTimes(1), instructions);
-
-        public static RepeatNTimes Loop(int count, params ICodeElement[] instructions) => Fill(new RepeatNTimes(count), instructions);
-
-        public static T Fill<T>(T block, params ICodeElement[] instructions) where T : ICodeElement, ICodeInstructionBlock
-        {
-            foreach (var instruction in instructions)
-            {
-                block.GetBlockElements().Add(instruction);
-                instruction.SetParent(block);
-            }
-
-            return block;
-        }
-
-        public static AssigmentInstruction Move(AssigmentInstructionType type) => new(type);
-
-        public static AssigmentInstruction DrawImage(string tile)
-        {
-            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
-            var input = new Variable(VariableType.constant, tile);
-            draw.InputElement = input;
-            input.SetParent(draw);
-            return draw;
-        }
-
-        public static IfThenInstruction SeesColor(Value color, ICodeElement[] then, ICodeElement[]? otherwise = null)
-        {
-            var condition = Fill(new IfThenInstruction(IfThenInstructionType.TurtleSeeColor, new Variable(VariableType.constant, color)), then);
-            foreach (var instruction in otherwise ?? [])
-            {
-                condition.GetElseBlockElements().Add(instruction);
-                instruction.SetParent(condition);
-            }
-
-            return condition;
-        }
-    }
 }

@@ -6,7 +6,7 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -19,7 +19,7 @@ namespace Murvellon.App.Tests.Scenes
 
         /// <summary>Starts as draw, right, up (the starting blocks are sorted by kind): "D R U".</summary>
         private static Question ThreeBlocks() =>
-            Exercise("three-blocks", QuestionType.ClassicQuestionType, 3, 3, Text(Right(), Move(AssigmentInstructionType.TurtleTop), Draw("cactus")));
+            Exercise("three-blocks", QuestionType.ClassicQuestionType, 3, 3, Text(Right(), Do(AssigmentInstructionType.TurtleTop), Draw("cactus")));
 
         private string Order() => string.Join(" ", harness.Parts.BoardGenerator.edited!.GetBlockElements()
             .Select(element => ((AssigmentInstruction)element).TypeOfAssigment switch

@@ -7,7 +7,7 @@ using Murvellon.Engine.Graphics;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -206,7 +206,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void TheRabbitHopsToTheTurtlesCellAndBackToTheFirstCellOnReset()
         {
-            harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, Text(Right(), Move(AssigmentInstructionType.TurtleTop))));
+            harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, Text(Right(), Do(AssigmentInstructionType.TurtleTop))));
             var board = harness.Parts.Exercise.GameBoard;
             var rabbit = harness.Parts.Exercise.Rabbit;
             Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);

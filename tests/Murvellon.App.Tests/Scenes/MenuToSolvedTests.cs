@@ -1,3 +1,4 @@
+using Murvellon.DataModels.Code;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
@@ -5,7 +6,7 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
 using Murvellon.Tools.CodeParser;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -60,7 +61,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void AnExerciseThatCannotBeBuiltStoresNoOtherExercisesProgramUnderItsKey()
         {
-            harness.Open(Exercise("good", QuestionType.ClassicQuestionType, 3, 1, TestPrograms.Text(Right(), Draw("flag2"))));
+            harness.Open(Exercise("good", QuestionType.ClassicQuestionType, 3, 1, ProgramTrees.Text(Right(), Draw("flag2"))));
             var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, "this is not a program");
 
             harness.Open(broken);

@@ -3,7 +3,7 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
 using Murvellon.Tools.TranslationsManager;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {

@@ -1,3 +1,4 @@
+using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
@@ -5,6 +6,7 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Tools.CodeParser;
 using static Murvellon.Core.Tests.Exercises.ProgramTexts;
 using static Murvellon.DataModels.Code.Instructions.AssigmentInstructionType;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.Core.Tests.Exercises
 {
@@ -147,7 +149,7 @@ namespace Murvellon.Core.Tests.Exercises
             var root = CodeStringParser.GenerateModelFromCode(stored);
             var broken = new Murvellon.DataModels.Code.Variables.Variable(
                 Murvellon.DataModels.Code.Variables.VariableType.variable, Murvellon.DataModels.Code.ValueType.Number, "{");
-            var assignment = Murvellon.Core.Tests.Programs.Assign(ClassicAssigmentNumber, broken, Murvellon.Core.Tests.Programs.Num(1));
+            var assignment = ProgramTrees.Assign(ClassicAssigmentNumber, broken, ProgramTrees.Num(1));
             root.GetBlockElements().Add(assignment);
             assignment.SetParent(root);
 

@@ -1,3 +1,4 @@
+using Murvellon.DataModels.Code;
 using System.Diagnostics;
 using System.Text;
 using CsCheck;
@@ -31,9 +32,9 @@ namespace Murvellon.Core.Tests.Fuzz
                 Exercises.ProgramTexts.IfOnCactus(
                     [Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.DrawTurtleColor)],
                     [Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.TurtleDown)])),
-            Programs.Root(
-                Programs.Assign(DataModels.Code.Instructions.AssigmentInstructionType.ClassicAssigmentNumber, Programs.NumVar("a"), Programs.Num(3)),
-                Programs.StepLoop(3, "i", Programs.Draw(10, 0, 0), Programs.Right())).GetInternalCode(string.Empty),
+            ProgramTrees.Root(
+                ProgramTrees.Assign(DataModels.Code.Instructions.AssigmentInstructionType.ClassicAssigmentNumber, ProgramTrees.NumVar("a"), ProgramTrees.Num(3)),
+                ProgramTrees.StepLoop(3, "i", ProgramTrees.Draw(10, 0, 0), ProgramTrees.Right())).GetInternalCode(string.Empty),
         ];
 
         private static readonly string[] DocumentSeeds =
