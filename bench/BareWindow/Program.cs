@@ -12,6 +12,8 @@ namespace Murvellon.Bench.BareWindow
     /// start to the first presented frame, peak memory, and the time of an empty and a realistic frame
     /// (no frame-rate cap, no vsync). Needs a display (DISPLAY, or run under Xvfb).
     /// Usage: compare [runs]  |  (bare|engine)-start  |  (bare|engine)-frames (empty|realistic) FRAMES [FONT]
+    ///   |  table [rounds] [--no-idle] [--game Murvellon.dll] [--build NAME=EXECUTABLE]...  (the game beside the bare window)
+    ///   |  bare-window [msaa|idle|60fps]  (the bare window of the game's size; idle: waits for events after its first frame)
     /// </summary>
     public static class Program
     {
@@ -22,6 +24,8 @@ namespace Murvellon.Bench.BareWindow
             {
                 "compare" => Compare(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5),
                 "bare-start" => BareStart(),
+                "bare-window" => BareWindowOfTheGame(args.Length > 1 ? args[1] : string.Empty),
+                "table" => GameTable.Run(args.Skip(1).ToArray()),
                 "engine-start" => EngineStart(),
                 "bare-frames" => BareFrames(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null),
                 "engine-frames" => EngineFrames(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
@@ -31,7 +35,7 @@ namespace Murvellon.Bench.BareWindow
 
         private static int Usage()
         {
-            Console.Error.WriteLine("compare [runs] | bare-start | engine-start | (bare|engine)-frames (empty|realistic) FRAMES [FONT]");
+            Console.Error.WriteLine("compare [runs] | bare-start | engine-start | (bare|engine)-frames (empty|realistic) FRAMES [FONT] | table [rounds] [--no-idle] [--game DLL] [--build NAME=EXE]... | bare-window [msaa|idle|60fps]");
             return 2;
         }
 
@@ -42,6 +46,40 @@ namespace Murvellon.Bench.BareWindow
             RL.ClearBackground(Raylib_cs.Color.RayWhite);
             RL.EndDrawing();
             Report(Measure.SinceProcessStart(), 0);
+            RL.CloseWindow();
+            return 0;
+        }
+
+        /// <summary>
+        /// A bare window of the game's default size to its first frame (reported), without multisampling unless asked;
+        /// "idle" then keeps it open drawing only when an event arrives, "60fps" keeps it drawing 60 frames a second.
+        /// </summary>
+        private static int BareWindowOfTheGame(string mode)
+        {
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | (mode == "msaa" ? Raylib_cs.ConfigFlags.Msaa4xHint : 0));
+            RL.InitWindow(720, 1280, "bare");
+            RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+            RL.SetTargetFPS(60);
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.RayWhite);
+            RL.EndDrawing();
+            Report(Measure.SinceProcessStart(), 0);
+            if (mode is "idle" or "60fps")
+            {
+                if (mode == "idle")
+                {
+                    RL.EnableEventWaiting();
+                }
+
+                while (!RL.WindowShouldClose())
+                {
+                    RL.BeginDrawing();
+                    RL.ClearBackground(Raylib_cs.Color.RayWhite);
+                    RL.EndDrawing();
+                }
+            }
+
             RL.CloseWindow();
             return 0;
         }

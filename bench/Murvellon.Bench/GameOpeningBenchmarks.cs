@@ -10,11 +10,14 @@ namespace Murvellon.Bench
     /// <summary>
     /// Opening the largest shipped exercise on the exercise screen of the real "Main" scene (headless backend), from its
     /// document to the first drawn frame, beside reading the document alone. Limit: opening at most 10 times the reading.
+    /// The game reads a document once and keeps it (<see cref="ExerciseDocumentCache"/>), so opening it again, as the
+    /// navigation does, starts from the exercise already read.
     /// </summary>
     [MemoryDiagnoser]
     public class GameOpeningBenchmarks
     {
         private string document = string.Empty;
+        private Question kept = null!;
         private HeadlessGame game = null!;
         private MainSceneParts parts = null!;
 
@@ -28,7 +31,9 @@ namespace Murvellon.Bench
             MainScene.Register(game.Host.Scenes, built => parts = built);
             game.Host.Scenes.Load(MainScene.Name);
             game.Step(3);
+            kept = ExerciseDocumentCache.Read(new DataLoader.TextAsset("largest", document));
             OpenToFirstFrame();
+            OpenKeptToFirstFrame();
         }
 
         [Benchmark(Baseline = true)]
@@ -44,6 +49,13 @@ namespace Murvellon.Bench
         public void OpenToFirstFrame()
         {
             MainScene.OpenDocument(parts, Serializer.XmlFromString<Question>(document));
+            game.Step();
+        }
+
+        [Benchmark]
+        public void OpenKeptToFirstFrame()
+        {
+            MainScene.OpenDocument(parts, kept);
             game.Step();
         }
     }

@@ -23,7 +23,7 @@ namespace Murvellon.Bench
 
         [Benchmark]
         public void GameToMenuFirstFrame() =>
-            running = StartUntil("Murvellon.dll", FirstFrameReporter.LinePrefix, "--data-dir", dataFolder, "--lang", "en").Process;
+            running = StartUntil("Murvellon.dll", FirstFrameReporter.MenuLinePrefix, "--data-dir", dataFolder, "--lang", "en", "--scene", "Main").Process;
 
         [IterationCleanup]
         public void StopProcess()
@@ -47,7 +47,7 @@ namespace Murvellon.Bench
         public void ReportPeakMemory()
         {
             var largest = GameBench.LargestExercise().Path;
-            var game = PeakMegabytes(StartUntil("Murvellon.dll", FirstFrameReporter.LinePrefix, "--data-dir", dataFolder, "--exercise", largest).Process);
+            var game = PeakMegabytes(StartUntil("Murvellon.dll", FirstFrameReporter.MenuLinePrefix, "--data-dir", dataFolder, "--exercise", largest).Process);
             var (bareProcess, bareLine) = StartUntil("BareWindow.dll", "RESULT", "bare-start");
             bareProcess.WaitForExit();
             bareProcess.Dispose();

@@ -10,7 +10,7 @@ namespace Murvellon.Account
     /// sign-in address and the push stream's address. Nothing of this is built into the game. Absent or unreadable
     /// settings leave every value null: the features that need them then report that they are not configured.
     /// </summary>
-    public sealed record AccountSettings
+    public sealed partial record AccountSettings
     {
         /// <summary>The settings file's name in the data folder.</summary>
         public const string FileName = "account.json";
@@ -58,7 +58,7 @@ namespace Murvellon.Account
 
             try
             {
-                return JsonSerializer.Deserialize<AccountSettings>(File.ReadAllText(path)) ?? new AccountSettings();
+                return JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.AccountSettings) ?? new AccountSettings();
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
             {
@@ -84,5 +84,11 @@ namespace Murvellon.Account
 
         /// <summary>Whether the text is absent or blank.</summary>
         internal static bool Missing(string? value) => string.IsNullOrWhiteSpace(value);
+
+        /// <summary>The JSON form of the settings file, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
+        [JsonSerializable(typeof(AccountSettings))]
+        private sealed partial class SettingsJson : JsonSerializerContext
+        {
+        }
     }
 }

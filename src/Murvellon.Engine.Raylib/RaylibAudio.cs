@@ -6,24 +6,66 @@ namespace Murvellon.Engine.Backends.Raylib
     /// <summary>
     /// Sound through Raylib's audio device. Clips decoded into memory play as sound aliases, one per voice,
     /// so that short effects can overlap; streaming clips (music) open a music stream of their own per voice,
-    /// fed every frame, so that two voices of one piece of music never share a read position. A device that does not open leaves <see cref="IsAvailable"/> false and nothing else is
-    /// ever called on Raylib's audio.
+    /// fed every frame, so that two voices of one piece of music never share a read position.
+    /// The device is opened on a worker thread (probing the sound system can take a good part of a second), so
+    /// the window opens meanwhile; <see cref="IsOpening"/> is true until it is done. A device that does not open
+    /// leaves <see cref="IsAvailable"/> false and nothing else is ever called on Raylib's audio.
     /// </summary>
     public sealed class RaylibAudio : IAudioBackend
     {
         private readonly List<RaylibVoice> voices = new();
+        private readonly Task<bool> opening;
         private bool opened;
+        private bool closed;
 
+        /// <summary>Starts opening the default audio device on a worker thread and returns at once.</summary>
         public RaylibAudio()
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            opened = Raylib_cs.Raylib.IsAudioDeviceReady();
-            UnavailableReason = opened ? string.Empty : "the audio device could not be opened";
+            opening = Task.Run(() =>
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+                return (bool)Raylib_cs.Raylib.IsAudioDeviceReady();
+            });
         }
 
-        public bool IsAvailable => opened;
+        /// <inheritdoc />
+        public bool IsOpening => !opening.IsCompleted;
 
-        public string UnavailableReason { get; }
+        /// <inheritdoc />
+        public bool IsAvailable => !IsOpening && Opened;
+
+        /// <inheritdoc />
+        public string UnavailableReason => IsOpening ? "the audio device is still opening"
+            : Opened ? string.Empty
+            : opening.IsFaulted ? $"the audio device could not be opened: {opening.Exception?.GetBaseException().Message}"
+            : "the audio device could not be opened";
+
+        // Read once the worker has finished (its completion makes what it wrote visible here).
+        private bool Opened
+        {
+            get
+            {
+                if (!opened && !closed && opening.IsCompletedSuccessfully && opening.Result)
+                {
+                    opened = true;
+                }
+
+                return opened;
+            }
+        }
+
+        /// <summary>Waits at most <paramref name="timeout"/> for the device to be opened or refused; true when it is settled.</summary>
+        public bool WaitUntilSettled(TimeSpan timeout)
+        {
+            try
+            {
+                return opening.Wait(timeout);
+            }
+            catch (AggregateException)
+            {
+                return true;
+            }
+        }
 
         public object LoadClip(string path, AudioClipInfo info, bool streaming)
         {
@@ -102,9 +144,18 @@ namespace Murvellon.Engine.Backends.Raylib
             });
         }
 
+        /// <summary>Stops every voice and closes the device, after waiting for it to finish opening.</summary>
         public void Dispose()
         {
-            if (!opened)
+            if (closed)
+            {
+                return;
+            }
+
+            WaitUntilSettled(Timeout.InfiniteTimeSpan);
+            var wasOpen = Opened;
+            closed = true;
+            if (!wasOpen)
             {
                 return;
             }

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Murvellon.Account.Cloud;
 
 namespace Murvellon.Account.Desktop
@@ -9,7 +10,7 @@ namespace Murvellon.Account.Desktop
     /// The cloud back end over HTTPS: the dependency check is that the settings name usable addresses for the back
     /// end's sign-in and the push stream (https, or plain http on this computer only); nothing is sent by the check.
     /// </summary>
-    public sealed class HttpCloudBackEnd : ICloudBackEnd, IDisposable
+    public sealed partial class HttpCloudBackEnd : ICloudBackEnd, IDisposable
     {
         private readonly AccountSettings settings;
         private readonly HttpClient http;
@@ -79,23 +80,23 @@ namespace Murvellon.Account.Desktop
             public async Task<BackEndUser> SignInWithCredentialAsync(BackEndCredential credential)
             {
                 var target = address() ?? throw new InvalidOperationException("The account settings name no usable back-end sign-in address.");
-                using var response = await http.PostAsJsonAsync(target, new SignInRequest { IdToken = credential.IdToken, AccessToken = credential.AccessToken }).ConfigureAwait(false);
+                using var response = await http.PostAsJsonAsync(target, new SignInRequest { IdToken = credential.IdToken, AccessToken = credential.AccessToken }, BackEndJson.Default.SignInRequest).ConfigureAwait(false);
                 var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                 {
-                    return new BackEndUser(TryRead<SignInAnswer>(body)?.UserId ?? string.Empty);
+                    return new BackEndUser(TryRead(body, BackEndJson.Default.SignInAnswer)?.UserId ?? string.Empty);
                 }
 
-                var error = TryRead<ErrorAnswer>(body)?.Error;
+                var error = TryRead(body, BackEndJson.Default.ErrorAnswer)?.Error;
                 throw new BackEndException(error?.Code ?? 0, error?.Message ?? $"The back end answered {(int)response.StatusCode} {response.ReasonPhrase}.");
             }
 
-            private static T? TryRead<T>(string body)
+            private static T? TryRead<T>(string body, JsonTypeInfo<T> form)
                 where T : class
             {
                 try
                 {
-                    return JsonSerializer.Deserialize<T>(body);
+                    return JsonSerializer.Deserialize(body, form);
                 }
                 catch (JsonException)
                 {
@@ -133,6 +134,14 @@ namespace Murvellon.Account.Desktop
 
             [JsonPropertyName("message")]
             public string? Message { get; set; }
+        }
+
+        /// <summary>The JSON form of the back end's requests and answers, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
+        [JsonSerializable(typeof(SignInRequest))]
+        [JsonSerializable(typeof(SignInAnswer))]
+        [JsonSerializable(typeof(ErrorAnswer))]
+        private sealed partial class BackEndJson : JsonSerializerContext
+        {
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Murvellon.Account.Desktop
     /// half-written file never replaces a good one and no copy goes to the temporary folder. The token belongs to one
     /// provider and client: a file of another is not used.
     /// </summary>
-    public sealed class RefreshTokenFile
+    public sealed partial class RefreshTokenFile
     {
         /// <summary>The file's name in the data folder.</summary>
         public const string FileName = "account-sign-in.json";
@@ -40,7 +40,7 @@ namespace Murvellon.Account.Desktop
 
                 try
                 {
-                    var kept = JsonSerializer.Deserialize<Kept>(File.ReadAllText(Path));
+                    var kept = JsonSerializer.Deserialize(File.ReadAllText(Path), KeptSignInJson.Default.Kept);
                     if (kept?.RefreshToken is not { Length: > 0 } token || kept.Issuer != issuer || kept.ClientId != clientId)
                     {
                         return null;
@@ -73,7 +73,7 @@ namespace Murvellon.Account.Desktop
 
                     using (var stream = new FileStream(next, options))
                     {
-                        JsonSerializer.Serialize(stream, new Kept { Issuer = issuer, ClientId = clientId, RefreshToken = refreshToken });
+                        JsonSerializer.Serialize(stream, new Kept { Issuer = issuer, ClientId = clientId, RefreshToken = refreshToken }, KeptSignInJson.Default.Kept);
                         stream.Flush(flushToDisk: true);
                     }
 
@@ -124,6 +124,12 @@ namespace Murvellon.Account.Desktop
 
             [JsonPropertyName("refreshToken")]
             public string RefreshToken { get; set; } = string.Empty;
+        }
+
+        /// <summary>The JSON form of the kept sign-in, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
+        [JsonSerializable(typeof(Kept))]
+        private sealed partial class KeptSignInJson : JsonSerializerContext
+        {
         }
     }
 }

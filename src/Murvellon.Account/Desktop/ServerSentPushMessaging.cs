@@ -13,7 +13,7 @@ namespace Murvellon.Account.Desktop
     /// reopened after a wait that doubles up to a minute (and starts again after an event arrived). The stream runs
     /// while a handler is subscribed and stops when the last one leaves or on <see cref="Dispose"/>.
     /// </summary>
-    public sealed class ServerSentPushMessaging : IPushMessaging, IDisposable
+    public sealed partial class ServerSentPushMessaging : IPushMessaging, IDisposable
     {
         private static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(1);
 
@@ -182,7 +182,7 @@ namespace Murvellon.Account.Desktop
                     PushMessage message;
                     try
                     {
-                        var body = JsonSerializer.Deserialize<MessageBody>(item.Data);
+                        var body = JsonSerializer.Deserialize(item.Data, PushJson.Default.MessageBody);
                         message = new PushMessage(body?.From ?? string.Empty, body?.Data ?? new Dictionary<string, string>());
                     }
                     catch (JsonException exception)
@@ -225,6 +225,12 @@ namespace Murvellon.Account.Desktop
 
             [JsonPropertyName("data")]
             public Dictionary<string, string>? Data { get; set; }
+        }
+
+        /// <summary>The JSON form of a push message, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
+        [JsonSerializable(typeof(MessageBody))]
+        private sealed partial class PushJson : JsonSerializerContext
+        {
         }
     }
 }

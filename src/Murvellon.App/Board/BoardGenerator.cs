@@ -1,5 +1,6 @@
-using Murvellon.DataModels.Code.Instructions;
+using Murvellon.App.Scenes;
 using Murvellon.DataModels.Code.CodeInputOutput;
+using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
@@ -89,7 +90,7 @@ namespace Murvellon.BoardElements
             var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(
                 $"'{Name}' needs a {nameof(RootBlockView)} beside the {nameof(BoardGenerator)}.");
             rootView.codeElement = edited;
-            Required(stackGenerator, nameof(stackGenerator)).CreateStack(edited, SceneObject);
+            this.Required(stackGenerator, nameof(stackGenerator)).CreateStack(edited, SceneObject);
 
             var childInOut = new CodeInOut();
             childInOut.LoadImage(question);
@@ -105,10 +106,10 @@ namespace Murvellon.BoardElements
 
             GeneratePattern();
 
-            Required(gameBoard, nameof(gameBoard)).Initialize(codeRunner);
-            Required(gameBoardPattern, nameof(gameBoardPattern)).Initialize(codeRunnerPattern);
-            Required(codeVisualizator, nameof(codeVisualizator)).Initialize(codeRunner);
-            Required(star, nameof(star)).SetStarBackgroundColor(question);
+            this.Required(gameBoard, nameof(gameBoard)).Initialize(codeRunner);
+            this.Required(gameBoardPattern, nameof(gameBoardPattern)).Initialize(codeRunnerPattern);
+            this.Required(codeVisualizator, nameof(codeVisualizator)).Initialize(codeRunner);
+            this.Required(star, nameof(star)).SetStarBackgroundColor(question);
             editedQuestion = question;
         }
 
@@ -136,7 +137,7 @@ namespace Murvellon.BoardElements
         /// <summary>Shows the message panel with the exercise's text.</summary>
         public void ShowMessage(Question question)
         {
-            var canvas = Required(messageCanvas, nameof(messageCanvas));
+            var canvas = this.Required(messageCanvas, nameof(messageCanvas));
             canvas.Enabled = true;
             canvas.SceneObject.SetActive(true);
             var text = canvas.SceneObject.GetComponentInChildren<Label>(includeInactive: true)
@@ -170,7 +171,7 @@ namespace Murvellon.BoardElements
         /// </summary>
         public void GeneratePattern()
         {
-            var runner = Required(codeRunnerPattern, nameof(codeRunnerPattern));
+            var runner = this.Required(codeRunnerPattern, nameof(codeRunnerPattern));
             var steps = 0;
             do
             {
@@ -212,9 +213,5 @@ namespace Murvellon.BoardElements
 
         private static string CodeOf(Question question) =>
             question.Code ?? throw new InvalidOperationException($"Exercise {question.UniqueGuid} has no reference program.");
-
-        private static T Required<T>(T? reference, string field)
-            where T : class =>
-            reference ?? throw new InvalidOperationException($"The exercise screen's {field} is not set in the scene.");
     }
 }

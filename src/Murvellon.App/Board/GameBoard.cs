@@ -3,7 +3,6 @@ using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Extensions;
 
 namespace Murvellon.BoardElements
 {
@@ -13,7 +12,9 @@ namespace Murvellon.BoardElements
     /// <summary>
     /// Shows the picture of a runner's run context as a grid of tiles, one cell per pixel, redrawn on every change of the
     /// picture and on every reset of the run. The cells are children of the board's object in reading order (top row
-    /// first, each row from the left); a grid layout with one column per pixel places them.
+    /// first, each row from the left); a grid layout with one column per pixel places them. The cell objects are kept
+    /// from one exercise to the next: a board makes new cells only when a picture has more pixels than any before it,
+    /// and cells beyond the current picture wait inactive after the used ones.
     /// </summary>
     public class GameBoard : Component
     {
@@ -31,6 +32,9 @@ namespace Murvellon.BoardElements
 
         private GridLayoutGroup? layoutGroup;
         private GridLayoutGroupScaler? scaler;
+
+        // The size the kept cells were last named for; cells are renamed only when it changes.
+        private (int Width, int Height) namedSize = (-1, -1);
 
         /// <summary>The picture shown; fails before <see cref="Initialize"/>.</summary>
         protected IOImage Image => Runner.CodeInOut.Image;
@@ -56,10 +60,18 @@ namespace Murvellon.BoardElements
             codeRunner.codeRunnerStatusChanged += CodeRunner_codeeRunnerStatusChangedEvent;
         }
 
-        /// <summary>Destroys the cells (at the end of the frame) and starts an empty array of the current size.</summary>
+        /// <summary>
+        /// Empties the board: its cells are hidden (kept for the next exercise, unmarked) and an empty array of the current
+        /// size starts.
+        /// </summary>
         public void ClearBoard()
         {
-            SceneObject.DestroyChildren();
+            foreach (var child in SceneObject.Children)
+            {
+                child.GetComponent<BoardCell>()?.SetDifferenceMark(false);
+                child.SetActive(false);
+            }
+
             boardCells = new BoardCells(width, height);
         }
 
@@ -96,18 +108,52 @@ namespace Murvellon.BoardElements
             return cell;
         }
 
+        /// <summary>
+        /// Fills the array with cells in reading order: the board's kept cells first (shown again, unmarked, their tile
+        /// shown), new ones from the template once they run out; kept cells left over are hidden.
+        /// </summary>
         public void CreateCells()
         {
+            var rename = namedSize != (width, height);
+            var index = 0;
             for (var y = height - 1; y >= 0; y--)
             {
                 for (var x = 0; x < width; x++)
                 {
-                    boardCells.SetCellAt(x, y, CreateCell(x, y));
+                    boardCells.SetCellAt(x, y, ReuseCell(index++, x, y, rename));
                 }
             }
+
+            for (var i = index; i < SceneObject.ChildCount; i++)
+            {
+                SceneObject.GetChild(i).SetActive(false);
+            }
+
+            namedSize = (width, height);
         }
 
         public void InitializeCells() => boardCells = new BoardCells(width, height);
+
+        private BoardCell ReuseCell(int index, int x, int y, bool rename)
+        {
+            if (index >= SceneObject.ChildCount || SceneObject.GetChild(index) is not { IsDestroyed: false } kept
+                || kept.GetComponent<BoardCell>() is not { } cell)
+            {
+                var made = CreateCell(x, y);
+                made.SceneObject.SetSiblingIndex(index);
+                return made;
+            }
+
+            if (rename)
+            {
+                kept.Name = $"({x},{y})";
+            }
+
+            cell.SetDifferenceMark(false);
+            cell.Show();
+            kept.SetActive(true);
+            return cell;
+        }
 
         public void ConfigureLayoutGroup()
         {

@@ -26,7 +26,10 @@ namespace Murvellon.BoardElements
             Murvellon.BlocksManager.BlocksManager.SpriteLoader = () => Load(assets);
         }
 
-        /// <summary>The engine picture of a tile name, or null when the set has none.</summary>
+        /// <summary>
+        /// The engine picture of a tile name, or null when the set has none: the one way the game gets a tile's picture
+        /// (boards, blocks and the goal hint alike).
+        /// </summary>
         public static Sprite? Find(string? tileName) =>
             (Murvellon.BlocksManager.BlocksManager.GetUCOfBlock(tileName) as TileSprite)?.Sprite;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Murvellon.BoardElements;
 using Murvellon.DataModels.Code;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
@@ -134,20 +135,9 @@ namespace Murvellon.Views.CodeElements
         public static void ShowTile(Image image, string? tileName)
         {
             image.SceneObject.SetActive(true);
-            var sprite = TileSprite(image.SceneObject, tileName);
+            var sprite = TileSprites.Find(tileName);
             image.Sprite = sprite;
             image.Color = sprite != null ? Color.White : ToColor(BlocksManager.ColorFromBlockName(tileName));
-        }
-
-        /// <summary>The engine picture of a tile, if the tile table has a picture of that name.</summary>
-        public static Sprite? TileSprite(SceneObject context, string? tileName)
-        {
-            if (BlocksManager.GetUCOfBlock(tileName) is not { } picture)
-            {
-                return null;
-            }
-
-            return context.Scene?.Host.Assets.LoadSprite(BlocksManager.SpritesResourcePath + "/" + picture.Name);
         }
 
         /// <summary>A frame around <paramref name="block"/>, hidden until the block is highlighted.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Murvellon.App.Scenes;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Engine.World;
@@ -83,7 +84,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
             return;
         }
 
-        var text = Require(score, nameof(score));
+        var text = this.Required(score, nameof(score));
         var count = int.Parse(text.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
         text.Text = (count + 1).ToString(CultureInfo.InvariantCulture);
         sounds?.PlayCarrot();
@@ -100,7 +101,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
         sounds?.PlayCrash();
         crashEffect?.Instantiate(SceneObject.Scene!).Transform.Position = Transform.Position;
 
-        var reached = int.Parse(Require(score, nameof(score)).Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        var reached = int.Parse(this.Required(score, nameof(score)).Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
         if (Device.Store.GetInt(HighscoreKey, 0) < reached)
         {
             Device.Store.SetInt(HighscoreKey, reached);
@@ -119,7 +120,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
             }
         }
 
-        Require(playAgainButton, nameof(playAgainButton)).ActivatePlayAgainButtonWithDelay();
+        this.Required(playAgainButton, nameof(playAgainButton)).ActivatePlayAgainButtonWithDelay();
         Destroy(this);
     }
 
@@ -131,7 +132,4 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
 
     private static SceneObject Found(SceneManager scenes, string name) =>
         scenes.Find(name) ?? throw new InvalidOperationException($"The game-over screen needs an object named \"{name}\".");
-
-    private T Require<T>(T? reference, string name) where T : class =>
-        reference ?? throw new InvalidOperationException($"{nameof(playerMovement)} on '{Name}' has no {name}; the scene must set it.");
 }

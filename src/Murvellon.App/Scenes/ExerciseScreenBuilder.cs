@@ -206,7 +206,7 @@ namespace Murvellon.App.Scenes
             patternBoard.cellTemplate = CellTemplate("PatternCell", withBackground: false);
             pattern.grid = childBoard;
             pattern.gridPattern = patternGrid;
-            pattern.empty = TileSprites.Find("empty") ?? assets.LoadSprite("Sprites/BlocksManager/empty");
+            pattern.empty = TileSprites.Find("empty");
 
             var rabbitObject = frame.SceneObject.CreateChild("Rabbit", ui: true);
             rabbitObject.RectTransform.Place(new Vector2(0f, 0f), new Vector2(100f, 100f), new Vector2(0.5f, 0.5f));

@@ -6,19 +6,39 @@ using Murvellon.Platform;
 
 namespace Murvellon.App.Scenes
 {
-    /// <summary>Logs, once, how long after the process started the first frame of its scene was drawn.</summary>
+    /// <summary>
+    /// Logs how long after the process started its scene's first frame was drawn: the first such frame of the process as
+    /// "First frame drawn N ms ...", and, on the lesson menu, also "Lesson menu first drawn N ms ...".
+    /// </summary>
     public sealed class FirstFrameReporter : Component
     {
+        /// <summary>Starts the line about the process's first drawn frame, whatever its scene.</summary>
         public const string LinePrefix = "First frame drawn";
+
+        /// <summary>Starts the line about the lesson menu's first drawn frame.</summary>
+        public const string MenuLinePrefix = "Lesson menu first drawn";
+
+        private static int firstReported;
+
+        /// <summary>True on the lesson menu's scene.</summary>
+        public bool lessonMenu;
 
         protected override void OnStarted() => StartRoutine(ReportAfterDrawing());
 
-        private static IEnumerator ReportAfterDrawing()
+        private IEnumerator ReportAfterDrawing()
         {
             yield return WaitForEndOfFrame.Instance;
             using var process = Process.GetCurrentProcess();
             var milliseconds = (DateTime.Now - process.StartTime).TotalMilliseconds;
-            Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LinePrefix} {milliseconds:0} ms after the process started."));
+            if (Interlocked.Exchange(ref firstReported, 1) == 0)
+            {
+                Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LinePrefix} {milliseconds:0} ms after the process started (scene {SceneObject.Scene?.Name})."));
+            }
+
+            if (lessonMenu)
+            {
+                Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{MenuLinePrefix} {milliseconds:0} ms after the process started."));
+            }
         }
     }
 }

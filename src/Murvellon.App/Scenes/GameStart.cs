@@ -1,5 +1,4 @@
 using Murvellon.DataLoader;
-using Murvellon.DataModels.Questions;
 using Murvellon.Engine;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;
@@ -34,7 +33,7 @@ namespace Murvellon.App.Scenes
         /// <summary>Registers "Start", "Main", "Tutorial" and "Game"; false (and a logged reason) when the first scene is unknown.</summary>
         public bool RegisterScenes()
         {
-            StartScene.Register(host.Scenes);
+            StartScene.Register(host.Scenes, parts => parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>());
             TutorialScene.Register(host.Scenes);
             var firstLessons = preloadedLessons;
             MainScene.Register(host.Scenes, () =>
@@ -49,7 +48,7 @@ namespace Murvellon.App.Scenes
                 main = parts;
                 if (firstBuild)
                 {
-                    parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>();
+                    parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>().lessonMenu = true;
                 }
             });
             GameScene.Register(host.Scenes, parts =>
@@ -99,7 +98,7 @@ namespace Murvellon.App.Scenes
 
             try
             {
-                MainScene.OpenDocument(main, Serializer.XmlFromPath<Question>(path));
+                MainScene.OpenDocument(main, ExerciseDocumentCache.ReadFile(path));
             }
             catch (Exception exception)
             {

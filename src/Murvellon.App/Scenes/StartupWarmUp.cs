@@ -5,10 +5,10 @@ using Murvellon.Scripts.Tools;
 namespace Murvellon.App.Scenes
 {
     /// <summary>
-    /// Reads the lesson list and prepares the exercise document reader on a worker thread while the main thread opens
-    /// the window: the reader's first use builds its serializer, which would otherwise delay the lesson menu's first
-    /// frame. The worker touches only the resources (read-only files) and the reader's thread-safe serializer cache;
-    /// the lesson list it returns is handed to the main thread, which alone uses it from then on.
+    /// Reads the lesson list and every exercise document it names on a worker thread while the main thread opens the
+    /// window: the menu's first frame counts every lesson's exercises and would otherwise read them all first. The worker touches only the resources (read-only files) and the thread-safe
+    /// <see cref="ExerciseDocumentCache"/>; the lesson list it returns is handed to the main thread, which alone uses it
+    /// from then on.
     /// </summary>
     public static class StartupWarmUp
     {
@@ -20,11 +20,20 @@ namespace Murvellon.App.Scenes
         /// </summary>
         public static Task<LessonsData?> Start(Task? device = null)
         {
-            // Compiling the game's code ahead (without running any of it) spares the main thread that work later.
-            _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
+            // Compiling the game's code ahead (without running any of it) spares the main thread that work later; code
+            // compiled ahead of time (Native AOT) has nothing left to compile.
+            if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            {
+                _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
+            }
+
             return device == null ? Task.Run(ReadAhead) : device.ContinueWith(_ => ReadAhead(), TaskScheduler.Default);
         }
 
+        private const string KeptMethodsOnly = "Only compiles ahead the methods a trimmed build kept; one it removed is never called, so missing it changes nothing.";
+
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptMethodsOnly)]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMethodsOnly)]
         private static void PrepareMethods(params System.Reflection.Assembly[] assemblies)
         {
             const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance |
@@ -55,12 +64,30 @@ namespace Murvellon.App.Scenes
             }
         }
 
+        private static void ReadAhead(TextAsset document)
+        {
+            try
+            {
+                ExerciseDocumentCache.Read(document);
+            }
+            catch (FormatException)
+            {
+                // Not kept: the menu reads it again and reports the fault where it shows.
+            }
+        }
+
         private static LessonsData? ReadAhead()
         {
             try
             {
                 Serializer.XmlFromString<Question>(SmallestDocument);
-                return LessonListFile.Load();
+                var lessons = LessonListFile.Load();
+                foreach (var document in lessons.lessons.SelectMany(lesson => lesson.questions))
+                {
+                    ReadAhead(document);
+                }
+
+                return lessons;
             }
             catch (Exception)
             {

@@ -24,6 +24,12 @@ namespace Murvellon.App.Scenes
         float PointerY = 0,
         bool PointerDown = false);
 
+    /// <summary>The map's JSON form, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
+    [System.Text.Json.Serialization.JsonSerializable(typeof(UiMap))]
+    public sealed partial class UiMapJson : System.Text.Json.Serialization.JsonSerializerContext
+    {
+    }
+
     /// <summary>
     /// Writes the <see cref="UiMap"/> of the active scene to a file every frame (the --ui-map flag), so that a test outside
     /// the process can find what to click and drag and pace its input by the frames the game has run. The file is replaced
@@ -31,8 +37,6 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public sealed class UiMapWriter : Component
     {
-        public static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = false };
-
         /// <summary>The file the map goes to; null stops the writing.</summary>
         public string? path;
 
@@ -77,7 +81,7 @@ namespace Murvellon.App.Scenes
             {
                 var map = Collect(Host);
                 var temporary = path + ".tmp";
-                File.WriteAllText(temporary, JsonSerializer.Serialize(map, JsonOptions));
+                File.WriteAllText(temporary, JsonSerializer.Serialize(map, UiMapJson.Default.UiMap));
                 File.Move(temporary, path, overwrite: true);
 
                 // The map is taken before this frame's layout: when the interface changed, come back for a frame that

@@ -1,3 +1,4 @@
+using Murvellon.App.Scenes;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 
@@ -20,18 +21,18 @@ namespace Murvellon.DataLoader
 
         public string Title
         {
-            get => Require(title, nameof(title)).Text;
-            set => Require(title, nameof(title)).Text = value;
+            get => this.Required(title, nameof(title)).Text;
+            set => this.Required(title, nameof(title)).Text = value;
         }
 
         public string Description
         {
-            get => Require(description, nameof(description)).Text;
-            set => Require(description, nameof(description)).Text = value;
+            get => this.Required(description, nameof(description)).Text;
+            set => this.Required(description, nameof(description)).Text = value;
         }
 
         /// <summary>Sets the star's fill, 0 (empty) to 1 (full).</summary>
-        public void SetupStarFillAmount(float fillAmount) => Require(starFill, nameof(starFill)).FillAmount = fillAmount;
+        public void SetupStarFillAmount(float fillAmount) => this.Required(starFill, nameof(starFill)).FillAmount = fillAmount;
 
         public void SetupProgressCount(int done, int total)
         {
@@ -40,8 +41,5 @@ namespace Murvellon.DataLoader
                 progress.Text = total == 0 ? string.Empty : $"{done} / {total}";
             }
         }
-
-        private T Require<T>(T? part, string name) where T : class =>
-            part ?? throw new InvalidOperationException($"The lesson button '{Name}' has no {name}; its template must set it.");
     }
 }

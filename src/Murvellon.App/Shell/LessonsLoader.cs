@@ -1,4 +1,5 @@
 using System.Globalization;
+using Murvellon.App.Scenes;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
@@ -27,9 +28,9 @@ namespace Murvellon.DataLoader
 
         public void LoadLessons()
         {
-            var lessons = Require(lessonsData, nameof(lessonsData)).lessons;
-            var template = Require(lessonButton, nameof(lessonButton));
-            var parent = Require(container, nameof(container));
+            var lessons = this.Required(lessonsData, nameof(lessonsData)).lessons;
+            var template = this.Required(lessonButton, nameof(lessonButton));
+            var parent = this.Required(container, nameof(container));
             for (var i = 0; i < lessons.Count; i++)
             {
                 var button = template.Instantiate(parent);
@@ -58,20 +59,17 @@ namespace Murvellon.DataLoader
 
         public void OpenLessonView(LessonData lessonData)
         {
-            Require(questionsLoader, nameof(questionsLoader)).Load(lessonData);
+            this.Required(questionsLoader, nameof(questionsLoader)).Load(lessonData);
             lessonViewOpened.Invoke();
         }
 
         /// <summary>Throws the lesson buttons away and builds them again, so that the stars show the current progress.</summary>
         public void RefreshStarsFill()
         {
-            Require(container, nameof(container)).DestroyChildren();
+            this.Required(container, nameof(container)).DestroyChildren();
             LoadLessons();
         }
 
         protected override void OnStarted() => LoadLessons();
-
-        private T Require<T>(T? reference, string name) where T : class =>
-            reference ?? throw new InvalidOperationException($"{nameof(LessonsLoader)} on '{Name}' has no {name}; the scene must set it.");
     }
 }

@@ -1,3 +1,4 @@
+using Murvellon.App.Scenes;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
@@ -60,7 +61,7 @@ public sealed class QuestionOpener : Component
             return;
         }
 
-        var lessons = Require(lessonsData, nameof(lessonsData)).lessons
+        var lessons = this.Required(lessonsData, nameof(lessonsData)).lessons
             .Where(lesson => lesson.questions.Any(document => ReferenceEquals(document, questionAsset)))
             .ToList();
         if (lessons.Count != 1)
@@ -69,7 +70,7 @@ public sealed class QuestionOpener : Component
                 $"The exercise document \"{questionAsset.name}\" must belong to exactly one lesson, but {lessons.Count} lessons list it.");
         }
 
-        Require(lessonLoader, nameof(lessonLoader)).OpenLessonView(lessons[0]);
+        this.Required(lessonLoader, nameof(lessonLoader)).OpenLessonView(lessons[0]);
         questionOpened.Invoke();
     }
 
@@ -104,7 +105,7 @@ public sealed class QuestionOpener : Component
     public bool BuildScreen(Question question)
     {
         questionOpening.Invoke();
-        var screen = Require(boardGenerator, nameof(boardGenerator));
+        var screen = this.Required(boardGenerator, nameof(boardGenerator));
         try
         {
             screen.CreateBoard(question);
@@ -139,9 +140,6 @@ public sealed class QuestionOpener : Component
 
     protected override void OnCreated()
     {
-        questionAssets = Require(lessonsData, nameof(lessonsData)).lessons.SelectMany(lesson => lesson.questions).ToList();
+        questionAssets = this.Required(lessonsData, nameof(lessonsData)).lessons.SelectMany(lesson => lesson.questions).ToList();
     }
-
-    private T Require<T>(T? reference, string name) where T : class =>
-        reference ?? throw new InvalidOperationException($"{nameof(QuestionOpener)} on '{Name}' has no {name}; the scene must set it.");
 }

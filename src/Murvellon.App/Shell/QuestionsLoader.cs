@@ -1,4 +1,5 @@
 using System.Globalization;
+using Murvellon.App.Scenes;
 using Murvellon.Engine.Scenes;
 using Murvellon.Extensions;
 using Murvellon.Tools.TranslationsManager;
@@ -27,10 +28,10 @@ namespace Murvellon.DataLoader
         public void Load(LessonData lessonData)
         {
             this.lessonData = lessonData;
-            var parent = Require(container, nameof(container));
+            var parent = this.Required(container, nameof(container));
             parent.DestroyChildren();
-            var template = Require(questionButton, nameof(questionButton));
-            var sprites = Require(spriteLoader, nameof(spriteLoader));
+            var template = this.Required(questionButton, nameof(questionButton));
+            var sprites = this.Required(spriteLoader, nameof(spriteLoader));
             var classicNumber = 1;
             var otherNumber = 1;
             foreach (var document in lessonData.questions)
@@ -52,7 +53,7 @@ namespace Murvellon.DataLoader
                     button.image.Sprite = sprites.LoadSpriteForQuestion(question);
                 }
 
-                button.button?.OnClick.AddListener(() => Require(questionOpener, nameof(questionOpener)).OpenQuestionView(document));
+                button.button?.OnClick.AddListener(() => this.Required(questionOpener, nameof(questionOpener)).OpenQuestionView(document));
             }
         }
 
@@ -89,8 +90,5 @@ namespace Murvellon.DataLoader
                 label.Text = text;
             }
         }
-
-        private T Require<T>(T? reference, string name) where T : class =>
-            reference ?? throw new InvalidOperationException($"{nameof(QuestionsLoader)} on '{Name}' has no {name}; the scene must set it.");
     }
 }

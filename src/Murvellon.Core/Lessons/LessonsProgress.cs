@@ -14,8 +14,9 @@ namespace Murvellon.DataLoader
 
     /// <summary>
     /// The data side of the lesson menu: a lesson's progress, whether an exercise counts as done,
-    /// and which picture an exercise shows. Every call reads the documents again; nothing is cached
-    /// but the names of the documents already logged as unreadable.
+    /// and which picture an exercise shows. Documents are read once and kept (<see cref="ExerciseDocumentCache"/>);
+    /// points are asked for afresh on every call. A document that cannot be read is read (and refused) again each
+    /// time, but logged once.
     /// </summary>
     public static class LessonsProgress
     {
@@ -91,13 +92,16 @@ namespace Murvellon.DataLoader
             };
         }
 
-        /// <summary>Reads one exercise document of a lesson; a document that cannot be read names itself.</summary>
+        /// <summary>
+        /// Reads one exercise document of a lesson, or gives the exercise kept from an earlier read of the same text; a
+        /// document that cannot be read names itself.
+        /// </summary>
         public static Question Read(TextAsset document)
         {
             ArgumentNullException.ThrowIfNull(document);
             try
             {
-                return Serializer.XmlFromString<Question>(document.text);
+                return ExerciseDocumentCache.Read(document);
             }
             catch (FormatException e)
             {

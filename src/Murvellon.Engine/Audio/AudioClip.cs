@@ -8,17 +8,17 @@ namespace Murvellon.Engine.Audio
 
     /// <summary>
     /// A loaded sound: what it is (format, rate, channels, length) and the backend's handle for playing it.
-    /// Made by <see cref="AudioSystem.LoadClip"/>; released with the audio system.
+    /// Made by <see cref="AudioSystem.LoadClip"/>; the device prepares it when it is first played; released with the
+    /// audio system.
     /// </summary>
     public sealed class AudioClip
     {
-        internal AudioClip(string name, string path, AudioClipInfo info, bool streaming, object? handle)
+        internal AudioClip(string name, string path, AudioClipInfo info, bool streaming)
         {
             Name = name;
             Path = path;
             Info = info;
             Streaming = streaming;
-            Handle = handle;
         }
 
         /// <summary>The file name without its folder and extension.</summary>
@@ -35,8 +35,11 @@ namespace Murvellon.Engine.Audio
         /// <summary>True when the clip is read from its file while it plays (music) rather than decoded into memory.</summary>
         public bool Streaming { get; }
 
-        /// <summary>The backend's own object for this clip; absent when the clip was loaded without an audio device.</summary>
-        internal object? Handle { get; }
+        /// <summary>The backend's own object for this clip; absent until the device has prepared it for a first play.</summary>
+        internal object? Handle { get; set; }
+
+        /// <summary>True when the device could not prepare the clip: it is then played silently.</summary>
+        internal bool Unplayable { get; set; }
 
         public override string ToString() => Name;
     }

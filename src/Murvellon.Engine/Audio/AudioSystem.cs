@@ -7,21 +7,32 @@ namespace Murvellon.Engine.Audio
     /// their sources and mixer groups. Without an audio device everything works the same, silently: clips
     /// load (their length is known from the file), voices keep time, and the log says so once.
     /// </summary>
+    /// <remarks>
+    /// A backend may still be opening its device when the game starts playing. Until it is open, voices keep
+    /// time silently and wait: once the device is open a looping voice (music) starts sounding, and so does a
+    /// one-shot started no more than <see cref="LateStartSeconds"/> before; an older one-shot stays silent.
+    /// Clips are prepared by the device when first played, so loading a scene never waits for decoding.
+    /// </remarks>
     public sealed class AudioSystem : IDisposable
     {
+        /// <summary>How old a waiting one-shot voice may be and still be heard when the device opens late.</summary>
+        public const float LateStartSeconds = 0.25f;
+
         private static readonly string[] SupportedExtensions = [".wav", ".ogg"];
         private readonly IAudioBackend backend;
         private readonly List<AudioClip> clips = new();
         private readonly List<TimedVoice> silentVoices = new();
+        private readonly List<WaitingVoice> waitingVoices = new();
+        private bool opening;
         private bool disposed;
 
         public AudioSystem(IAudioBackend backend)
         {
             this.backend = backend;
-            IsSilent = !backend.IsAvailable;
-            if (IsSilent)
+            opening = backend.IsOpening;
+            if (!opening)
             {
-                Device.Log.Warning($"No audio device ({backend.UnavailableReason}): the game runs without sound.");
+                SettleDevice();
             }
         }
 
@@ -48,8 +59,11 @@ namespace Murvellon.Engine.Audio
         public static AudioSystem Of(EngineHost host) =>
             host.GetService<AudioSystem>() ?? Install(host, new SilentAudio("no audio backend was installed"));
 
-        /// <summary>True when no device is open: nothing is heard, everything else goes on.</summary>
-        public bool IsSilent { get; }
+        /// <summary>True when no device could be opened: nothing is heard, everything else goes on.</summary>
+        public bool IsSilent { get; private set; }
+
+        /// <summary>True while the backend is still opening its device (voices meanwhile wait, see the remarks).</summary>
+        public bool IsOpening => opening;
 
         /// <summary>The folder asset paths start from: the engine's asset folder once installed.</summary>
         public string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -75,8 +89,9 @@ namespace Murvellon.Engine.Audio
 
         /// <summary>
         /// Loads a .wav or .ogg file, once per path: a second call gives the same clip. Streaming clips (music)
-        /// are read while they play; the others are decoded into memory. A missing or broken file is logged with
-        /// the reason and gives null.
+        /// are read while they play; the others are decoded into memory when first played. A missing file, or one
+        /// whose headers are broken, is logged with the reason and gives null; a file the device then cannot decode
+        /// is logged at its first play and plays silently.
         /// </summary>
         public AudioClip? LoadClip(string path, bool streaming = false)
         {
@@ -90,8 +105,7 @@ namespace Murvellon.Engine.Audio
                 }
 
                 var info = AudioClipInfo.Read(fullPath);
-                var handle = IsSilent ? null : backend.LoadClip(fullPath, info, streaming);
-                var clip = new AudioClip(Path.GetFileNameWithoutExtension(fullPath), fullPath, info, streaming, handle);
+                var clip = new AudioClip(Path.GetFileNameWithoutExtension(fullPath), fullPath, info, streaming);
                 clips.Add(clip);
                 return clip;
             }
@@ -108,14 +122,14 @@ namespace Murvellon.Engine.Audio
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             gain = Math.Max(0f, gain);
-            if (IsSilent || clip.Handle == null)
+            if (opening)
             {
-                var voice = new TimedVoice(clip, gain, loop);
-                silentVoices.Add(voice);
-                return voice;
+                var waiting = new WaitingVoice(new TimedVoice(clip, gain, loop));
+                waitingVoices.Add(waiting);
+                return waiting;
             }
 
-            return backend.Play(clip, gain, loop);
+            return StartVoice(clip, gain, loop);
         }
 
         /// <summary>Once a frame, after the sources have set their gains.</summary>
@@ -132,7 +146,22 @@ namespace Murvellon.Engine.Audio
             }
 
             silentVoices.RemoveAll(voice => !voice.IsPlaying);
-            if (!IsSilent)
+            if (opening)
+            {
+                foreach (var voice in waitingVoices)
+                {
+                    voice.Timing.Advance(deltaSeconds);
+                }
+
+                if (!backend.IsOpening)
+                {
+                    opening = false;
+                    SettleDevice();
+                    StartWaitingVoices();
+                }
+            }
+
+            if (!opening && !IsSilent)
             {
                 backend.Update(deltaSeconds);
             }
@@ -146,20 +175,120 @@ namespace Murvellon.Engine.Audio
             }
 
             disposed = true;
-            if (!IsSilent)
+            foreach (var clip in clips)
             {
-                foreach (var clip in clips)
+                if (clip.Handle != null)
                 {
-                    if (clip.Handle != null)
-                    {
-                        backend.UnloadClip(clip.Handle);
-                    }
+                    backend.UnloadClip(clip.Handle);
+                    clip.Handle = null;
                 }
             }
 
             clips.Clear();
             silentVoices.Clear();
+            waitingVoices.Clear();
             backend.Dispose();
+        }
+
+        private void SettleDevice()
+        {
+            IsSilent = !backend.IsAvailable;
+            if (IsSilent)
+            {
+                Device.Log.Warning($"No audio device ({backend.UnavailableReason}): the game runs without sound.");
+            }
+        }
+
+        private IAudioVoice StartVoice(AudioClip clip, float gain, bool loop)
+        {
+            if (!IsSilent && Prepare(clip))
+            {
+                return backend.Play(clip, gain, loop);
+            }
+
+            var voice = new TimedVoice(clip, gain, loop);
+            silentVoices.Add(voice);
+            return voice;
+        }
+
+        // The device decodes a clip (or checks a stream) when it is first played; one it cannot read stays silent.
+        private bool Prepare(AudioClip clip)
+        {
+            if (clip.Handle != null)
+            {
+                return true;
+            }
+
+            if (clip.Unplayable)
+            {
+                return false;
+            }
+
+            try
+            {
+                clip.Handle = backend.LoadClip(clip.Path, clip.Info, clip.Streaming);
+                return true;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                clip.Unplayable = true;
+                Device.Log.Error($"Sound '{clip.Path}' could not be prepared for playing, so it plays silently: {exception.Message}");
+                return false;
+            }
+        }
+
+        private void StartWaitingVoices()
+        {
+            foreach (var waiting in waitingVoices)
+            {
+                var timing = waiting.Timing;
+                if (timing.IsPlaying && !IsSilent && (timing.Loop || timing.Elapsed <= LateStartSeconds))
+                {
+                    waiting.Sounding = StartVoice(timing.Clip, timing.Gain, timing.Loop);
+                }
+                else if (timing.IsPlaying)
+                {
+                    // Too late to be heard: it keeps its time silently, as a voice without a device does.
+                    silentVoices.Add(timing);
+                }
+            }
+
+            waitingVoices.Clear();
+        }
+
+        /// <summary>A voice started while the device was opening: it keeps time, then sounds once the device is open.</summary>
+        private sealed class WaitingVoice : IAudioVoice
+        {
+            public WaitingVoice(TimedVoice timing)
+            {
+                Timing = timing;
+            }
+
+            public TimedVoice Timing { get; }
+
+            /// <summary>The device's voice once it sounds.</summary>
+            public IAudioVoice? Sounding { get; set; }
+
+            public bool IsPlaying => Sounding?.IsPlaying ?? Timing.IsPlaying;
+
+            public float Gain
+            {
+                get => Timing.Gain;
+                set
+                {
+                    Timing.Gain = value;
+                    if (Sounding != null)
+                    {
+                        Sounding.Gain = value;
+                    }
+                }
+            }
+
+            public void Stop()
+            {
+                Timing.Stop();
+                Sounding?.Stop();
+            }
         }
     }
 }

@@ -2,12 +2,20 @@ namespace Murvellon.Engine.Audio
 {
     /// <summary>
     /// The sound device as the audio system sees it. One implementation plays through Raylib, one records
-    /// what would be heard for tests. The audio system asks <see cref="IsAvailable"/> once and, when it is
-    /// false, never calls the backend to load or play: it runs silently on its own.
+    /// what would be heard for tests. A backend may open its device in the background: until
+    /// <see cref="IsOpening"/> turns false the audio system calls nothing on it but <see cref="IsOpening"/>
+    /// and <see cref="IDisposable.Dispose"/>. Then it asks <see cref="IsAvailable"/> once and, when it is false, never calls
+    /// the backend to load or play: it runs silently on its own.
     /// </summary>
     public interface IAudioBackend : IDisposable
     {
-        /// <summary>True when a device is open and can play.</summary>
+        /// <summary>
+        /// True while the device is still being opened (on another thread); <see cref="IsAvailable"/> and
+        /// <see cref="UnavailableReason"/> are settled once it is false, and it never turns true again.
+        /// </summary>
+        bool IsOpening => false;
+
+        /// <summary>True when a device is open and can play; only meaningful once <see cref="IsOpening"/> is false.</summary>
         bool IsAvailable { get; }
 
         /// <summary>Why no device could be opened; empty when one is open.</summary>

@@ -18,6 +18,10 @@ namespace Murvellon.Engine.Scenes
     /// Nothing is called while a scene is being built by its builder or a template copy is being assembled, so a builder
     /// may wire references freely before the first <see cref="OnCreated"/>.
     /// </summary>
+    // Delayed calls find a component's method by its name (Invoke with nameof), so a trimmed build keeps the methods
+    // of every component type.
+    [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
     public abstract class Component
     {
         private bool enabled = true;

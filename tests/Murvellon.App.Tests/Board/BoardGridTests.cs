@@ -26,6 +26,31 @@ namespace Murvellon.App.Tests.Board
             Assert.Equal(6, harness.Parts.Exercise.PatternBoard.SceneObject.ChildCount);
         }
 
+        [Fact]
+        public void TheNextExerciseReusesTheCellObjectsMakesOnlyTheMissingOnesAndHidesTheRest()
+        {
+            harness.Open(Exercise("three", QuestionType.InfoType, 3, 2, Text(Draw("cactus"))));
+            var board = harness.Parts.Exercise.GameBoard;
+            board.boardCells.GetCellAt(0, 0).SetDifferenceMark(true);
+            var first = board.SceneObject.Children.ToList();
+
+            harness.Open(Exercise("four", QuestionType.InfoType, 4, 2, Text()));
+            var second = board.SceneObject.Children.ToList();
+            Assert.Equal(first, second.Take(6));
+            Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(3,1)", "(0,0)", "(1,0)", "(2,0)", "(3,0)" }, second.Select(c => c.Name));
+            Assert.All(second, cell => Assert.True(cell.ActiveSelf));
+            Assert.False(board.boardCells.GetCellAt(1, 1).IsMarked);
+            Assert.Equal("empty", board.boardCells.GetCellAt(0, 1).SpriteName);
+
+            harness.Open(Exercise("two", QuestionType.InfoType, 1, 2, Text(Draw("box"))));
+            Assert.Equal(second, board.SceneObject.Children);
+            Assert.Equal(new[] { true, true, false, false, false, false, false, false }, second.Select(c => c.ActiveSelf));
+            Assert.Equal(new[] { "(0,1)", "(0,0)" }, second.Take(2).Select(c => c.Name));
+            Assert.Same(second[1].GetComponent<BoardCell>(), board.boardCells.GetCellAt(0, 0));
+            Assert.Equal(8, harness.Parts.Exercise.PatternBoard.SceneObject.ChildCount);
+            Assert.Equal(2, harness.Parts.Exercise.PatternBoard.SceneObject.Children.Count(cell => cell.ActiveSelf));
+        }
+
         [Theory]
         [InlineData(1000, 500, 10, 5, 10, 96)]
         [InlineData(1000, 800, 10, 5, 10, 98)]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Murvellon.BlocksManager;
+using Murvellon.BoardElements;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
@@ -34,10 +34,9 @@ namespace Murvellon.App.Tests.Editor
             Device.Log = Log;
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(folder);
-            BlocksManager.BlocksManager.SpriteLoader = () => FixtureTiles.Select(name => (IBlockSprite)new FixtureTile(name)).ToList();
-
             Game = new HeadlessGame(width, height);
             Game.Host.Assets.Root = folder;
+            TileSprites.Install(Game.Host.Assets);
             Game.Load("Editor", scene =>
             {
                 Canvas = UiFactory.CreateCanvas(scene, "MainCanvas").SceneObject;
@@ -108,7 +107,6 @@ namespace Murvellon.App.Tests.Editor
                 "ID\tPL\tEN\r\nblock_repeat\tpowtórz\trepeat\r\nblock_times\trazy\ttimes\r\n");
         }
 
-        private sealed record FixtureTile(string Name) : IBlockSprite;
     }
 
 }

@@ -149,8 +149,8 @@ namespace Murvellon.App.Tests.Scenes
 
             Assert.Equal(program.GetInternalCode(string.Empty), Device.Store.GetString(EditedCodeManager.EditedCodeKey(question)));
             Assert.Empty(harness.TopLevelViews);
-            Assert.Equal(0, harness.Parts.Exercise.GameBoard.SceneObject.ChildCount);
-            Assert.Equal(0, harness.Parts.Exercise.PatternBoard.SceneObject.ChildCount);
+            Assert.DoesNotContain(harness.Parts.Exercise.GameBoard.SceneObject.Children, cell => cell.ActiveSelf);
+            Assert.DoesNotContain(harness.Parts.Exercise.PatternBoard.SceneObject.Children, cell => cell.ActiveSelf);
         }
 
         [Fact]

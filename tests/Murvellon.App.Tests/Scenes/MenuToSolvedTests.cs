@@ -50,7 +50,7 @@ namespace Murvellon.App.Tests.Scenes
             Assert.True(harness.Parts.MenuScreen.ActiveSelf);
             Assert.False(harness.Parts.Exercise.Root.ActiveSelf);
             Assert.Empty(harness.TopLevelViews);
-            Assert.Equal(0, harness.Parts.Exercise.GameBoard.SceneObject.ChildCount);
+            Assert.DoesNotContain(harness.Parts.Exercise.GameBoard.SceneObject.Children, cell => cell.ActiveSelf);
             Assert.Equal(stored, Device.Store.GetString(EditedCodeManager.EditedCodeKey(question)));
             Shell.Menu.Panels.ShowLessons();
             harness.Game.Step(2);

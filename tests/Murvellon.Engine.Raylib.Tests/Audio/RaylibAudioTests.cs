@@ -5,7 +5,8 @@ namespace Murvellon.Engine.Raylib.Tests.Audio
 {
     /// <summary>
     /// The real device backend, on whatever this machine has: with a sound device it plays (silence), without one it
-    /// runs silently and says so once. Either way looping voices play until stopped and nothing fails.
+    /// runs silently and says so once. Either way looping voices play until stopped and nothing fails, also when they
+    /// were started while the device was still opening on its worker thread.
     /// </summary>
     public sealed class RaylibAudioTests
     {
@@ -14,12 +15,16 @@ namespace Murvellon.Engine.Raylib.Tests.Audio
         {
             using var log = RecordingLog.Installed();
             using var sounds = new TestSounds();
-            var audio = new AudioSystem(new RaylibAudio());
+            var backend = new RaylibAudio();
+            var audio = new AudioSystem(backend);
 
             var effect = audio.LoadClip(sounds.Wav("right", 22050, 1, 2205));
             var music = audio.LoadClip(sounds.Wav("music", 22050, 2, 22050), streaming: true);
             var once = audio.Play(effect!, 0.5f, loop: false);
             var first = audio.Play(music!, 0.2f, loop: true);
+            Assert.True(backend.WaitUntilSettled(TimeSpan.FromSeconds(30)));
+            audio.Update(1f / 60f);
+            Assert.False(audio.IsOpening);
             var second = audio.Play(music!, 0.2f, loop: true);
             audio.Update(1f / 60f);
 

@@ -87,16 +87,85 @@ namespace Murvellon.Engine.Tests.Audio
         }
 
         [Fact]
-        public void Disposing_unloads_every_clip()
+        public void Clips_are_prepared_by_the_device_at_their_first_play_and_disposing_unloads_them()
         {
             var backend = new HeadlessAudio();
             var audio = new AudioSystem(backend);
-            audio.LoadClip(sounds.Wav("a", 8000, 1, 10));
-            audio.LoadClip(sounds.Ogg("b", 8000, 1, 10), streaming: true);
+            var a = audio.LoadClip(sounds.Wav("a", 8000, 1, 10))!;
+            var b = audio.LoadClip(sounds.Ogg("b", 8000, 1, 10), streaming: true)!;
+            Assert.Equal(0, backend.LoadedClips);
+
+            audio.Play(a, 1f, loop: false);
+            audio.Play(a, 1f, loop: false);
+            audio.Play(b, 1f, loop: true);
+            Assert.Equal(2, backend.LoadedClips);
 
             audio.Dispose();
 
             Assert.Equal(0, backend.LoadedClips);
+        }
+
+        [Fact]
+        public void Voices_started_while_the_device_opens_wait_then_loops_and_fresh_effects_sound()
+        {
+            var backend = new HeadlessAudio(opening: true);
+            using var audio = new AudioSystem(backend);
+            var effect = audio.LoadClip(sounds.Wav("effect", 8000, 1, 8000))!;
+            var music = audio.LoadClip(sounds.Wav("music", 8000, 1, 800), streaming: true)!;
+
+            var looping = audio.Play(music, 0.5f, loop: true);
+            var early = audio.Play(effect, 1f, loop: false);
+            audio.Update(AudioSystem.LateStartSeconds + 0.05f);
+            var fresh = audio.Play(effect, 1f, loop: false);
+            var stopped = audio.Play(effect, 1f, loop: false);
+            stopped.Stop();
+            looping.Gain = 0.25f;
+            audio.Update(0.1f);
+
+            Assert.True(audio.IsOpening);
+            Assert.Empty(backend.Plays);
+            Assert.Equal(0, backend.LoadedClips);
+
+            backend.FinishOpening();
+            audio.Update(1f / 60f);
+
+            Assert.False(audio.IsOpening);
+            Assert.False(audio.IsSilent);
+            Assert.Equal([("music", 0.25f, true), ("effect", 1f, false)], backend.Plays.Select(play => (play.ClipName, play.StartGain, play.Loop)));
+            Assert.All(new[] { looping, early, fresh }, voice => Assert.True(voice.IsPlaying));
+            Assert.False(stopped.IsPlaying);
+
+            // The late effect was dropped but keeps its time: it ends with its clip, silently.
+            audio.Update(1f);
+            Assert.False(early.IsPlaying);
+            looping.Stop();
+            Assert.False(backend.Plays[0].Voice.IsPlaying);
+            Assert.Empty(log.Lines);
+        }
+
+        [Fact]
+        public void A_device_that_fails_to_open_leaves_waiting_voices_silent_and_is_logged_once()
+        {
+            var backend = new HeadlessAudio(deviceAvailable: false, opening: true);
+            using var audio = new AudioSystem(backend);
+            var clip = audio.LoadClip(sounds.Wav("right", 8000, 1, 4000))!;
+            var looping = audio.Play(clip, 1f, loop: true);
+            var once = audio.Play(clip, 1f, loop: false);
+            Assert.Empty(log.Lines);
+
+            backend.FinishOpening();
+            audio.Update(0.1f);
+            var later = audio.Play(clip, 1f, loop: false);
+            audio.Update(0.1f);
+
+            Assert.True(audio.IsSilent);
+            Assert.All(new[] { looping, once, later }, voice => Assert.True(voice.IsPlaying));
+            audio.Update(0.35f);
+            Assert.False(once.IsPlaying);
+            Assert.True(later.IsPlaying);
+            Assert.True(looping.IsPlaying);
+            Assert.Empty(backend.Plays);
+            Assert.StartsWith("WARN No audio device", Assert.Single(log.Lines));
         }
     }
 }

@@ -5,19 +5,26 @@ namespace Murvellon.Engine.Backends.Headless
     /// <summary>
     /// An audio backend for tests: nothing is heard, every start of a voice is recorded, and voices keep
     /// time on the frame clock. Made with <c>deviceAvailable: false</c> it stands for a machine without a
-    /// sound device.
+    /// sound device; made with <c>opening: true</c> its device is still opening until <see cref="FinishOpening"/>.
     /// </summary>
     public sealed class HeadlessAudio : IAudioBackend
     {
         private readonly List<TimedVoice> voices = new();
         private readonly List<HeadlessPlay> plays = new();
 
-        public HeadlessAudio(bool deviceAvailable = true)
+        public HeadlessAudio(bool deviceAvailable = true, bool opening = false)
         {
             IsAvailable = deviceAvailable;
+            IsOpening = opening;
         }
 
+        /// <summary>True until <see cref="FinishOpening"/> when made with <c>opening: true</c>.</summary>
+        public bool IsOpening { get; private set; }
+
         public bool IsAvailable { get; }
+
+        /// <summary>Ends the opening of the device: from now on it is available or not, as made.</summary>
+        public void FinishOpening() => IsOpening = false;
 
         public string UnavailableReason => IsAvailable ? string.Empty : "headless run without a sound device";
 

@@ -1,0 +1,102 @@
+using System.Text;
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+
+namespace Murvellon.Scripts.Tools
+{
+    /// <summary>
+    /// Exercise documents read once and kept: the menu, the navigation and the exercise screen ask for the same
+    /// documents again and again, and reading one costs far more than finding it here. A document is known by its
+    /// name and its whole text (a lesson's document) or by its full path, last write time and length (a file); a
+    /// changed text or file is read again and replaces what was kept. A document that cannot be read is not kept,
+    /// so every request reports its fault. Safe to use from several threads (the start-up reads ahead on a worker).
+    /// </summary>
+    /// <remarks>
+    /// Every caller gets the same <see cref="Question"/> object for an unchanged document: the game only reads
+    /// exercises, and a caller that means to change one must read its own copy with <see cref="Serializer"/>.
+    /// </remarks>
+    public static class ExerciseDocumentCache
+    {
+        private static readonly object Gate = new();
+        private static readonly Dictionary<string, (string Text, Question Question)> ByName = new(StringComparer.Ordinal);
+        private static readonly Dictionary<string, (DateTime Written, long Length, Question Question)> ByFile = new(StringComparer.Ordinal);
+
+        /// <summary>The number of documents kept.</summary>
+        public static int Count
+        {
+            get
+            {
+                lock (Gate)
+                {
+                    return ByName.Count + ByFile.Count;
+                }
+            }
+        }
+
+        /// <summary>The exercise of a lesson's document, read on the first request for this name and text.</summary>
+        /// <exception cref="FormatException">The document cannot be read (as <see cref="Serializer.XmlFromString{T}"/>).</exception>
+        public static Question Read(TextAsset document)
+        {
+            ArgumentNullException.ThrowIfNull(document);
+            lock (Gate)
+            {
+                if (ByName.TryGetValue(document.name, out var kept) && (ReferenceEquals(kept.Text, document.text) || kept.Text == document.text))
+                {
+                    return kept.Question;
+                }
+            }
+
+            var question = Serializer.XmlFromString<Question>(document.text);
+            lock (Gate)
+            {
+                ByName[document.name] = (document.text, question);
+            }
+
+            return question;
+        }
+
+        /// <summary>
+        /// The exercise of a document file, read again only when the file's last write time or length has changed
+        /// since it was kept.
+        /// </summary>
+        /// <exception cref="IOException">The file cannot be read.</exception>
+        /// <exception cref="FormatException">The document cannot be read.</exception>
+        public static Question ReadFile(string path)
+        {
+            ArgumentNullException.ThrowIfNull(path);
+            var file = new FileInfo(Path.GetFullPath(path));
+            if (!file.Exists)
+            {
+                throw new FileNotFoundException($"There is no exercise document {file.FullName}.", file.FullName);
+            }
+
+            var written = file.LastWriteTimeUtc;
+            var length = file.Length;
+            lock (Gate)
+            {
+                if (ByFile.TryGetValue(file.FullName, out var kept) && kept.Written == written && kept.Length == length)
+                {
+                    return kept.Question;
+                }
+            }
+
+            var question = Serializer.XmlFromString<Question>(File.ReadAllText(file.FullName, Encoding.UTF8));
+            lock (Gate)
+            {
+                ByFile[file.FullName] = (written, length, question);
+            }
+
+            return question;
+        }
+
+        /// <summary>Forgets every kept document.</summary>
+        public static void Clear()
+        {
+            lock (Gate)
+            {
+                ByName.Clear();
+                ByFile.Clear();
+            }
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using Murvellon.DataLoader;
+using Murvellon.Scripts.Tools;
+
+namespace Murvellon.Core.Tests.Exercises
+{
+    public sealed class ExerciseDocumentCacheTests : IDisposable
+    {
+        private readonly string folder = Path.Combine(Path.GetTempPath(), "murvellon-documents-" + Guid.NewGuid().ToString("N"));
+
+        public ExerciseDocumentCacheTests() => Directory.CreateDirectory(folder);
+
+        public void Dispose() => Directory.Delete(folder, recursive: true);
+
+        private static string Document(string guid) => $"<Question><UniqueGuid>{guid}</UniqueGuid><QuestionType>ClassicQuestionType</QuestionType></Question>";
+
+        [Fact]
+        public void A_lesson_document_is_read_once_and_again_only_when_its_text_changes()
+        {
+            var name = "Exercises/cache-" + Guid.NewGuid().ToString("N");
+            var first = ExerciseDocumentCache.Read(new TextAsset(name, Document("a")));
+
+            // The same text in another asset (a lesson list read again) gives the kept exercise.
+            Assert.Same(first, ExerciseDocumentCache.Read(new TextAsset(name, new string(Document("a").AsSpan()))));
+            Assert.Same(first, LessonsProgress.Read(new TextAsset(name, Document("a"))));
+
+            var changed = ExerciseDocumentCache.Read(new TextAsset(name, Document("b")));
+            Assert.Equal("b", changed.UniqueGuid);
+            Assert.Same(changed, ExerciseDocumentCache.Read(new TextAsset(name, Document("b"))));
+            Assert.Equal("a", ExerciseDocumentCache.Read(new TextAsset(name + "-other", Document("a"))).UniqueGuid);
+        }
+
+        [Fact]
+        public void A_document_that_cannot_be_read_is_refused_every_time_and_not_kept()
+        {
+            var broken = new TextAsset("Exercises/broken-" + Guid.NewGuid().ToString("N"), "<Question><QuestionType>Classic</QuestionType></Question>");
+
+            Assert.Throws<FormatException>(() => ExerciseDocumentCache.Read(broken));
+            var error = Assert.Throws<FormatException>(() => LessonsProgress.Read(broken));
+            Assert.Contains(broken.name, error.Message);
+        }
+
+        [Fact]
+        public void A_file_is_read_again_when_its_length_or_write_time_changes()
+        {
+            var path = Path.Combine(folder, "exercise.xml");
+            File.WriteAllText(path, Document("one"));
+            var first = ExerciseDocumentCache.ReadFile(path);
+            Assert.Same(first, ExerciseDocumentCache.ReadFile(Path.Combine(folder, ".", "exercise.xml")));
+
+            File.WriteAllText(path, Document("three"));
+            Assert.Equal("three", ExerciseDocumentCache.ReadFile(path).UniqueGuid);
+
+            // Same length, later write time.
+            File.WriteAllText(path, Document("seven"));
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+            Assert.Equal("seven", ExerciseDocumentCache.ReadFile(path).UniqueGuid);
+
+            File.Delete(path);
+            Assert.Throws<FileNotFoundException>(() => ExerciseDocumentCache.ReadFile(path));
+        }
+    }
+}
