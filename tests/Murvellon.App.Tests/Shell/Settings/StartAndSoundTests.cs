@@ -6,7 +6,7 @@ using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Shell;
 
-namespace Murvellon.App.Tests.Shell
+namespace Murvellon.App.Tests.Shell.Settings
 {
     /// <summary>The first scene's choice, the sound settings, the music object across scenes, the safe area and the back key.</summary>
     [Collection(ShellCollection.Name)]

@@ -7,9 +7,10 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Tools.CodeParser;
 using Murvellon.Views.CodeElements;
+using Murvellon.App.Tests.Scenes;
 using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
 
-namespace Murvellon.App.Tests.Scenes
+namespace Murvellon.App.Tests.Editor
 {
     /// <summary>The playground of a free exercise on the real exercise screen, headless.</summary>
     public sealed class PlaygroundTests : IDisposable
@@ -19,7 +20,7 @@ namespace Murvellon.App.Tests.Scenes
         public void Dispose() => harness.Dispose();
 
         /// <summary>A free exercise outside the lessons: its own program is all the palette offers (a loop, a draw, a move).</summary>
-        private static Question Free() => Exercise("free-play", QuestionType.FreeCodeType, 4, 2, Text(Loop(2, Draw("cactus"), Right())));
+        private static Question Free() => Exercise("free-play", QuestionType.FreeCodeType, 4, 2, ProgramText(Loop(2, Draw("cactus"), Right())));
 
         private Playground Playground => harness.Parts.Playground;
 
@@ -28,7 +29,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void Only_a_free_exercise_shows_the_palette_and_the_bin()
         {
-            harness.Open(Exercise("classic", QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("cactus"))));
+            harness.Open(Exercise("classic", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("cactus"))));
             Assert.False(Playground.IsActive);
             Assert.False(Playground.strip!.ActiveInHierarchy);
 
@@ -135,7 +136,7 @@ namespace Murvellon.App.Tests.Scenes
             var question = Free();
             harness.Open(question);
             harness.Parts.Playground.AddToEnd(Playground.Items[0].sample!);
-            harness.Open(Exercise("classic", QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("cactus"))));
+            harness.Open(Exercise("classic", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("cactus"))));
             harness.Open(question);
 
             Assert.Equal(new[] { "repeatNtimes", "TurtleRight" }, harness.Parts.BoardGenerator.edited!.GetBlockElements().Select(e => e.GetUniqueName()));

@@ -2,7 +2,7 @@ using Murvellon.Platform;
 using Murvellon.Tools.TranslationsManager;
 using Murvellon.Tools.TranslationsManager.TSVMenager;
 
-namespace Murvellon.Core.Tests.Exercises
+namespace Murvellon.Core.Tests.Translations
 {
     public class TSVImporterTests
     {

@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
-namespace Murvellon.Platform.Tests
+namespace Murvellon.Platform.Tests.Store
 {
     /// <summary>
     /// The game's store opened (as the game opens it at start) on every kind of bad luck a store file meets. For each

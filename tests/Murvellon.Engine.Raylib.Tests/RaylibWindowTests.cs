@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Murvellon.Engine.Raylib.Tests.Window
+namespace Murvellon.Engine.Raylib.Tests
 {
     /// <summary>
     /// Runs the real Raylib backend in a child process (a native crash cannot take the test host down), under the

@@ -6,7 +6,7 @@ using Murvellon.Engine.Scenes;
 using Murvellon.Platform;
 using Murvellon.Views.CodeElements;
 
-namespace Murvellon.App.Tests.Shell
+namespace Murvellon.App.Tests.Shell.Tutorial
 {
     /// <summary>The tutorial's mask sequence, its arrangement check and delayed mask, and the real "Tutorial" scene.</summary>
     [Collection(ShellCollection.Name)]

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Murvellon.Platform.Tests
+namespace Murvellon.Platform.Tests.Store
 {
     /// <summary>
     /// The writer roles of the child process. Each acknowledges a write on standard output only

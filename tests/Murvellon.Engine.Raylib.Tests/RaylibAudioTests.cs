@@ -1,7 +1,7 @@
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Raylib;
 
-namespace Murvellon.Engine.Raylib.Tests.Audio
+namespace Murvellon.Engine.Raylib.Tests
 {
     /// <summary>
     /// The real device backend, on whatever this machine has: with a sound device it plays (silence), without one it

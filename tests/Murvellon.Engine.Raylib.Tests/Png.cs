@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Murvellon.Engine.Raylib.Tests.Window
+namespace Murvellon.Engine.Raylib.Tests
 {
     /// <summary>Reads the 8-bit RGB or RGBA, non-interlaced PNG files the backend writes, for checking screenshots.</summary>
     internal sealed class Png

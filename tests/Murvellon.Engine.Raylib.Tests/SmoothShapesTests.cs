@@ -1,6 +1,6 @@
 using Murvellon.Engine.Backends.Raylib;
 
-namespace Murvellon.Engine.Raylib.Tests.Graphics
+namespace Murvellon.Engine.Raylib.Tests
 {
     /// <summary>The corner textures' alpha: the covered share of each pixel of a quarter disc or ring.</summary>
     public sealed class SmoothShapesTests

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Murvellon.Platform.Tests
+namespace Murvellon.Platform.Tests.Store
 {
     /// <summary>
     /// Opens a store file left by a killed writer the way the game would (recovering its

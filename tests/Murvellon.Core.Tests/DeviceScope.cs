@@ -1,6 +1,6 @@
 using Murvellon.Platform;
 
-namespace Murvellon.Core.Tests.Exercises
+namespace Murvellon.Core.Tests
 {
     /// <summary>
     /// Gives a test a clean device: an in-memory store, a recording log, a fresh resource folder and

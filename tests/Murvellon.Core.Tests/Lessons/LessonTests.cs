@@ -4,7 +4,7 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Scripts.Tools;
 
-namespace Murvellon.Core.Tests.Exercises
+namespace Murvellon.Core.Tests.Lessons
 {
     public class LessonListFileTests
     {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Murvellon.Engine.Platform;
 
-namespace Murvellon.Engine.Tests.World
+namespace Murvellon.Engine.Tests.Platform
 {
     public sealed class WebOpenerTests
     {

@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
 
-namespace Murvellon.Platform.Tests
+namespace Murvellon.Platform.Tests.Store
 {
     /// <summary>Runs only when MURVELLON_STORE_HARNESS=1: its outcome depends on where the kill lands.</summary>
     public sealed class HarnessFactAttribute : FactAttribute

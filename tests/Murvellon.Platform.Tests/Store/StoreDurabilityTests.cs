@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
 
-namespace Murvellon.Platform.Tests
+namespace Murvellon.Platform.Tests.Store
 {
     /// <summary>
     /// A child process writes and is killed with SIGKILL in the middle of its writes; the file it

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Murvellon.Platform.Tests
+namespace Murvellon.Platform.Tests.Store
 {
     /// <summary>The behaviour both stores share, run against each.</summary>
     public sealed class KeyValueStoreTests : IDisposable

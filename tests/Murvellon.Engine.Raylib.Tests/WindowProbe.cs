@@ -4,7 +4,7 @@ using Murvellon.Engine.Backends.Raylib;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Ui;
 
-namespace Murvellon.Engine.Raylib.Tests.Window
+namespace Murvellon.Engine.Raylib.Tests
 {
     /// <summary>
     /// The child process of the window test: opens a real window, draws Polish text in black on white over the upper

@@ -3,8 +3,9 @@ using System.Numerics;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
 using Murvellon.Platform;
+using Murvellon.Engine.Tests.Scenes;
 
-namespace Murvellon.Engine.Tests.Scenes
+namespace Murvellon.Engine.Tests
 {
     /// <summary>The main loop draws only while something changes and otherwise waits without drawing.</summary>
     public sealed class IdleTests : IDisposable

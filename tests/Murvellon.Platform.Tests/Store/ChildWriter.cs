@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Murvellon.Platform.Tests
+namespace Murvellon.Platform.Tests.Store
 {
     /// <summary>Starts this test assembly again as a writer child process and reads its acknowledgements.</summary>
     internal sealed class ChildWriter : IDisposable

@@ -3,9 +3,10 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
 using Murvellon.Tools.TranslationsManager;
+using Murvellon.App.Tests.Scenes;
 using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
 
-namespace Murvellon.App.Tests.Scenes
+namespace Murvellon.App.Tests.Shell
 {
     /// <summary>
     /// A save that fails while the child plays: the move stays on screen and in this run's store, the banner says
@@ -22,7 +23,7 @@ namespace Murvellon.App.Tests.Scenes
         {
             var disk = new FailingWritesStore();
             Device.Store = new GuardedKeyValueStore(disk, harness.Log, Device.Saving);
-            var question = Exercise("banner", QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2")));
+            var question = Exercise("banner", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("flag2")));
             harness.Open(question);
             var banner = Banner();
             Assert.False(banner.strip!.ActiveSelf);

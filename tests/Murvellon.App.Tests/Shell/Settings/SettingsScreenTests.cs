@@ -8,7 +8,7 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
 
-namespace Murvellon.App.Tests.Shell
+namespace Murvellon.App.Tests.Shell.Settings
 {
     /// <summary>The settings screen, the progress reset with its confirmation, the language and the back key in the real "Main" scene.</summary>
     [Collection(ShellCollection.Name)]
