@@ -73,7 +73,7 @@ namespace Murvellon.Bench
                 ImageWidth = 16,
                 ImageHeight = 16,
                 ImageInBase64 = Convert.ToBase64String(pixels),
-                Code = Text(Loop(100000, body)),
+                Code = ProgramText(Loop(100000, body)),
             };
         }
 

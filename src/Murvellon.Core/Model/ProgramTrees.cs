@@ -128,7 +128,7 @@ namespace Murvellon.DataModels.Code
         }
 
         /// <summary>The program text of a root over the given blocks, written as a child's saved program (not a template).</summary>
-        public static string Text(params ICodeElement[] body)
+        public static string ProgramText(params ICodeElement[] body)
         {
             var root = Root(body);
             root.PutIsTemplateElement(false);

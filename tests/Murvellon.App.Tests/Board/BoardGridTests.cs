@@ -16,7 +16,7 @@ namespace Murvellon.App.Tests.Board
         [Fact]
         public void ABoardHasOneCellPerPixelNamedInReadingOrderInAGridWithOneColumnPerPixel()
         {
-            harness.Open(Exercise("grid", QuestionType.InfoType, 3, 2, Text()));
+            harness.Open(Exercise("grid", QuestionType.InfoType, 3, 2, ProgramText()));
             var board = harness.Parts.Exercise.GameBoard;
 
             Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(0,0)", "(1,0)", "(2,0)" }, board.SceneObject.Children.Select(c => c.Name));
@@ -29,12 +29,12 @@ namespace Murvellon.App.Tests.Board
         [Fact]
         public void TheNextExerciseReusesTheCellObjectsMakesOnlyTheMissingOnesAndHidesTheRest()
         {
-            harness.Open(Exercise("three", QuestionType.InfoType, 3, 2, Text(Draw("cactus"))));
+            harness.Open(Exercise("three", QuestionType.InfoType, 3, 2, ProgramText(Draw("cactus"))));
             var board = harness.Parts.Exercise.GameBoard;
             board.boardCells.GetCellAt(0, 0).SetDifferenceMark(true);
             var first = board.SceneObject.Children.ToList();
 
-            harness.Open(Exercise("four", QuestionType.InfoType, 4, 2, Text()));
+            harness.Open(Exercise("four", QuestionType.InfoType, 4, 2, ProgramText()));
             var second = board.SceneObject.Children.ToList();
             Assert.Equal(first, second.Take(6));
             Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(3,1)", "(0,0)", "(1,0)", "(2,0)", "(3,0)" }, second.Select(c => c.Name));
@@ -42,7 +42,7 @@ namespace Murvellon.App.Tests.Board
             Assert.False(board.boardCells.GetCellAt(1, 1).IsMarked);
             Assert.Equal("empty", board.boardCells.GetCellAt(0, 1).SpriteName);
 
-            harness.Open(Exercise("two", QuestionType.InfoType, 1, 2, Text(Draw("box"))));
+            harness.Open(Exercise("two", QuestionType.InfoType, 1, 2, ProgramText(Draw("box"))));
             Assert.Equal(second, board.SceneObject.Children);
             Assert.Equal(new[] { true, true, false, false, false, false, false, false }, second.Select(c => c.ActiveSelf));
             Assert.Equal(new[] { "(0,1)", "(0,0)" }, second.Take(2).Select(c => c.Name));
@@ -66,7 +66,7 @@ namespace Murvellon.App.Tests.Board
         [Fact]
         public void TheHintShowsAGoalCellExactlyWhereTheChildsCellIsEmpty()
         {
-            harness.Open(Exercise("hint", QuestionType.InfoType, 3, 1, Text(Draw("cactus"), Right(), Draw("box"), Right(), Draw("water"))));
+            harness.Open(Exercise("hint", QuestionType.InfoType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("box"), Right(), Draw("water"))));
             var pattern = harness.Parts.Exercise.PatternBoard.boardCells;
             harness.Parts.Exercise.Playback.RunNextInstruction();
             harness.Parts.Exercise.Playback.RunNextInstruction();
@@ -81,7 +81,7 @@ namespace Murvellon.App.Tests.Board
         [Fact]
         public void HoldingTheGoalButtonShowsTheWholeGoalOpaqueAndReleasingItTurnsItBackIntoAHint()
         {
-            harness.Open(Exercise("peek", QuestionType.InfoType, 2, 1, Text(Draw("cactus"))));
+            harness.Open(Exercise("peek", QuestionType.InfoType, 2, 1, ProgramText(Draw("cactus"))));
             harness.Parts.Exercise.Playback.RunNextInstruction();
             harness.Game.Step();
             var goal = harness.Parts.Exercise.Controls.Goal.RectTransform.ScreenRect.Center;
@@ -102,7 +102,7 @@ namespace Murvellon.App.Tests.Board
         [Fact]
         public void AShortTapOnTheGoalButtonShowsTheWholeGoalForAWhile()
         {
-            harness.Open(Exercise("tap", QuestionType.InfoType, 2, 1, Text(Draw("cactus"))));
+            harness.Open(Exercise("tap", QuestionType.InfoType, 2, 1, ProgramText(Draw("cactus"))));
             harness.Parts.Exercise.Playback.RunNextInstruction();
             harness.Game.Step();
             var goalButton = harness.Parts.Exercise.Controls.Goal;
@@ -121,7 +121,7 @@ namespace Murvellon.App.Tests.Board
         [Fact]
         public void ASolvedExerciseOpensWithTheSolvedStarColour()
         {
-            var question = Exercise("solved-before", QuestionType.ClassicQuestionType, 2, 1, Text(Right()));
+            var question = Exercise("solved-before", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right()));
             Murvellon.ResourceStorage.UserData.QuestionsPointsManager.SetQuestionPoints(question, 1);
 
             harness.Open(question);

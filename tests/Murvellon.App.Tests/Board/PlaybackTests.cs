@@ -23,7 +23,7 @@ namespace Murvellon.App.Tests.Board
         /// <summary>An info exercise whose child's program is <paramref name="moves"/> moves to the right on a wide picture.</summary>
         private void OpenMoves(int moves)
         {
-            harness.Open(Exercise("moves-" + moves, QuestionType.InfoType, moves + 2, 1, Text(Enumerable.Range(0, moves).Select(_ => Right()).ToArray())));
+            harness.Open(Exercise("moves-" + moves, QuestionType.InfoType, moves + 2, 1, ProgramText(Enumerable.Range(0, moves).Select(_ => Right()).ToArray())));
             Runner.iterationStepChanged += _ => steps.Add(Math.Round(harness.Game.Host.Time.Time - start, 3));
             Runner.codeRunnerStatusChanged += statuses.Add;
             Playback.onRunningEnded.AddListener(() => runsEnded++);
@@ -120,7 +120,7 @@ namespace Murvellon.App.Tests.Board
         [Fact]
         public void AResetDuringPlaybackRedrawsTheInitialPictureWithoutNoticesAndPutsTheRabbitBack()
         {
-            harness.Open(Exercise("draw-reset", QuestionType.InfoType, 3, 1, Text(Draw("cactus"), Right(), Draw("cactus"))));
+            harness.Open(Exercise("draw-reset", QuestionType.InfoType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("cactus"))));
             var board = harness.Parts.Exercise.GameBoard;
             Play();
             harness.Game.RunFor(0.25);

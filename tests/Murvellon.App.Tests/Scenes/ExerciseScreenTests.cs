@@ -20,9 +20,9 @@ namespace Murvellon.App.Tests.Scenes
 
         /// <summary>The goal: a flag on the second cell. The starting blocks come sorted as draw, right, which misses it.</summary>
         private static Question FlagOnSecondCell(string id = "flag-on-second") =>
-            Exercise(id, QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2")));
+            Exercise(id, QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("flag2")));
 
-        private static string TwentyFourMovesRight() => Text(Enumerable.Range(0, 24).Select(_ => Right()).ToArray());
+        private static string TwentyFourMovesRight() => ProgramText(Enumerable.Range(0, 24).Select(_ => Right()).ToArray());
 
         private static AssigmentInstructionType KindOf(CodeBlockView view) => ((AssigmentInstruction)view.codeElement!).TypeOfAssigment;
 
@@ -108,7 +108,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void AResetInTheMiddleOfARunJudgesNothing()
         {
-            var question = Exercise("info-reset", QuestionType.InfoType, 4, 1, Text(Draw("cactus"), Right(), Draw("cactus"), Right()));
+            var question = Exercise("info-reset", QuestionType.InfoType, 4, 1, ProgramText(Draw("cactus"), Right(), Draw("cactus"), Right()));
             harness.Open(question);
             var solved = 0;
             harness.Parts.BoardGenerator.onQuestionSolved.AddListener(() => solved++);
@@ -126,7 +126,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void AnInfoExerciseIsSolvedByItsFirstCompleteRunAndStoresNoProgram()
         {
-            var question = Exercise("info-run", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus")));
+            var question = Exercise("info-run", QuestionType.InfoType, 3, 1, ProgramText(Right(), Draw("cactus")));
             harness.Open(question);
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1);
@@ -161,7 +161,7 @@ namespace Murvellon.App.Tests.Scenes
             var views = harness.TopLevelViews;
             harness.DragBlock(views[1], before: views[0]);
 
-            harness.Open(Exercise("other", QuestionType.ClassicQuestionType, 2, 1, Text(Right())));
+            harness.Open(Exercise("other", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right())));
             Assert.Single(harness.TopLevelViews);
             harness.Open(FlagOnSecondCell());
 
@@ -187,7 +187,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void AnEmptyReferenceProgramLeavesTheExercisePictureAsTheGoal()
         {
-            var question = Exercise("empty-goal", QuestionType.InfoType, 2, 2, Text());
+            var question = Exercise("empty-goal", QuestionType.InfoType, 2, 2, ProgramText());
             var picture = Convert.FromBase64String(question.ImageInBase64!);
             picture[2] = 77; // red channel of the top-left pixel: the tile "cactus" (3, 0, 0)
             question.ImageInBase64 = Convert.ToBase64String(picture);
@@ -206,7 +206,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void TheRabbitHopsToTheTurtlesCellAndBackToTheFirstCellOnReset()
         {
-            harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, Text(Right(), Do(AssigmentInstructionType.TurtleTop))));
+            harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, ProgramText(Right(), Do(AssigmentInstructionType.TurtleTop))));
             var board = harness.Parts.Exercise.GameBoard;
             var rabbit = harness.Parts.Exercise.Rabbit;
             Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);
@@ -229,11 +229,11 @@ namespace Murvellon.App.Tests.Scenes
         public void AnExerciseThatCannotBeBuiltGoesBackToTheListWithAMessageAndStoresNothing(string what, string? code)
         {
             // The first exercise is solved by its first run, so a run left wired to the playback would score.
-            var first = Exercise("solvable", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus")));
+            var first = Exercise("solvable", QuestionType.InfoType, 3, 1, ProgramText(Right(), Draw("cactus")));
             harness.Open(first);
             harness.Click(harness.Parts.Exercise.Controls.Step);
 
-            var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, code ?? Text(Loop(10_000_000, Right())));
+            var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, code ?? ProgramText(Loop(10_000_000, Right())));
             var opened = MainScene.OpenDocument(harness.Parts, broken);
             harness.Game.Step(2);
 
@@ -270,7 +270,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void TheGoalHintShowsAgainRightAfterAReset()
         {
-            harness.Open(Exercise("hint-reset", QuestionType.ClassicQuestionType, 3, 1, Text(Draw("cactus"), Right(), Draw("cactus"))));
+            harness.Open(Exercise("hint-reset", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("cactus"))));
             var hint = harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(0, 0);
             Assert.True(hint.foreground!.Enabled);
 

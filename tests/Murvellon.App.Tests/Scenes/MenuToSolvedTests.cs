@@ -61,7 +61,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void AnExerciseThatCannotBeBuiltStoresNoOtherExercisesProgramUnderItsKey()
         {
-            harness.Open(Exercise("good", QuestionType.ClassicQuestionType, 3, 1, ProgramTrees.Text(Right(), Draw("flag2"))));
+            harness.Open(Exercise("good", QuestionType.ClassicQuestionType, 3, 1, ProgramTrees.ProgramText(Right(), Draw("flag2"))));
             var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, "this is not a program");
 
             harness.Open(broken);

@@ -28,7 +28,7 @@ namespace Murvellon.App.Tests.Scenes
         public void Every_control_lies_inside_the_window_and_none_overlaps_another(int width, int height)
         {
             using var harness = new MainSceneHarness(width, height);
-            harness.Open(Exercise("layout", QuestionType.ClassicQuestionType, 6, 6, Text(Right(), Draw("cactus"), Right(), Draw("water"))));
+            harness.Open(Exercise("layout", QuestionType.ClassicQuestionType, 6, 6, ProgramText(Right(), Draw("cactus"), Right(), Draw("water"))));
             harness.Game.Step(3);
 
             var controls = Controls(harness);

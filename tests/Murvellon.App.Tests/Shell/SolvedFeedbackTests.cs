@@ -17,7 +17,7 @@ namespace Murvellon.App.Tests.Shell
         [Fact]
         public void EachSolvingRunShowsTheStarWithPraiseAndPlaysTheRightSoundOnce()
         {
-            harness.Open(Exercise("shell-info", QuestionType.InfoType, 3, 1, Text(Draw("flag2"), Right(), Draw("flag2"))));
+            harness.Open(Exercise("shell-info", QuestionType.InfoType, 3, 1, ProgramText(Draw("flag2"), Right(), Draw("flag2"))));
             var feedback = harness.Parts.Shell.Feedback;
             var praise = Enumerable.Range(1, 4).Select(i => TranslationsManager.TranslateUIID("accolade" + i)).ToList();
 
@@ -60,7 +60,7 @@ namespace Murvellon.App.Tests.Shell
         [Fact]
         public void ARunThatMissesTheGoalPlaysTheWrongSoundOnceAndShowsNoStar()
         {
-            harness.Open(Exercise("shell-classic", QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2"))));
+            harness.Open(Exercise("shell-classic", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("flag2"))));
 
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1.5);

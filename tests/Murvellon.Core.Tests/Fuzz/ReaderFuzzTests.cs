@@ -1,8 +1,8 @@
-using Murvellon.DataModels.Code;
 using System.Diagnostics;
 using System.Text;
 using CsCheck;
 using Murvellon.DataLoader;
+using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Questions;
 using Murvellon.Scripts.Tools;
 using Murvellon.Tools;
@@ -27,11 +27,13 @@ namespace Murvellon.Core.Tests.Fuzz
 
         private static readonly string[] ProgramSeeds =
         [
-            Exercises.ProgramTexts.ProgramOf(
-                Exercises.ProgramTexts.Loop(2, Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.TurtleRight)),
-                Exercises.ProgramTexts.IfOnCactus(
-                    [Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.DrawTurtleColor)],
-                    [Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.TurtleDown)])),
+            ProgramTrees.ProgramText(
+                ProgramTrees.Loop(2, ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.TurtleRight)),
+                ProgramTrees.If(
+                    DataModels.Code.Instructions.IfThenInstructionType.TurtleSeeImage,
+                    [ProgramTrees.Img("cactus")],
+                    [ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.DrawTurtleColor)],
+                    [ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.TurtleDown)])),
             ProgramTrees.Root(
                 ProgramTrees.Assign(DataModels.Code.Instructions.AssigmentInstructionType.ClassicAssigmentNumber, ProgramTrees.NumVar("a"), ProgramTrees.Num(3)),
                 ProgramTrees.StepLoop(3, "i", ProgramTrees.Draw(10, 0, 0), ProgramTrees.Right())).GetInternalCode(string.Empty),

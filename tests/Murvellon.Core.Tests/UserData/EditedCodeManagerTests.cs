@@ -1,14 +1,13 @@
-using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Tools.CodeParser;
-using static Murvellon.Core.Tests.Exercises.ProgramTexts;
+using static Murvellon.Core.Tests.ProgramOutlines;
 using static Murvellon.DataModels.Code.Instructions.AssigmentInstructionType;
 using static Murvellon.DataModels.Code.ProgramTrees;
 
-namespace Murvellon.Core.Tests.Exercises
+namespace Murvellon.Core.Tests.UserData
 {
     [Collection(DeviceHolderCollection.Name)]
     public sealed class EditedCodeManagerTests : IDisposable
@@ -20,7 +19,7 @@ namespace Murvellon.Core.Tests.Exercises
         [Fact]
         public void TheFirstOpeningTakesTheProgramApartSortsItAndStoresIt()
         {
-            var question = Classic("q1", ProgramOf(Loop(2, Step(TurtleRight), Step(DrawTurtleColor))));
+            var question = Classic("q1", ProgramText(Loop(2, Do(TurtleRight), Do(DrawTurtleColor))));
 
             var root = EditedCodeManager.GetCodeForQuestion(question);
 
@@ -32,9 +31,9 @@ namespace Murvellon.Core.Tests.Exercises
         [Fact]
         public void TheSecondOpeningReadsTheStoredProgramAndWritesNothing()
         {
-            var question = Classic("q1", ProgramOf(Loop(2, Step(TurtleRight), Step(DrawTurtleColor))));
+            var question = Classic("q1", ProgramText(Loop(2, Do(TurtleRight), Do(DrawTurtleColor))));
             EditedCodeManager.GetCodeForQuestion(question);
-            var stored = ProgramOf(Step(TurtleDown), Step(TurtleDown));
+            var stored = ProgramText(Do(TurtleDown), Do(TurtleDown));
             device.Store.SetString("editedQuestion_q1", stored);
             var counting = new CountingStore(device.Store);
             Device.Store = counting;
@@ -48,8 +47,8 @@ namespace Murvellon.Core.Tests.Exercises
         [Fact]
         public void TheTutorialKeepsPreOrderWithTheFirstTwoExchangedAndOverwritesTheStore()
         {
-            var question = Classic("q1", ProgramOf(Loop(2, Step(TurtleRight), Step(DrawTurtleColor))));
-            device.Store.SetString("editedQuestion_q1", ProgramOf(Step(TurtleDown)));
+            var question = Classic("q1", ProgramText(Loop(2, Do(TurtleRight), Do(DrawTurtleColor))));
+            device.Store.SetString("editedQuestion_q1", ProgramText(Do(TurtleDown)));
             Device.ActiveSceneName = "Tutorial";
             var counting = new CountingStore(device.Store);
             Device.Store = counting;
@@ -68,14 +67,14 @@ namespace Murvellon.Core.Tests.Exercises
         {
             Device.ActiveSceneName = scene;
 
-            Assert.Equal("TurtleLeft", Outline(EditedCodeManager.GetCodeForQuestion(Classic("one", ProgramOf(Step(TurtleLeft))))));
-            Assert.Equal(string.Empty, Outline(EditedCodeManager.GetCodeForQuestion(Classic("none", ProgramOf()))));
+            Assert.Equal("TurtleLeft", Outline(EditedCodeManager.GetCodeForQuestion(Classic("one", ProgramText(Do(TurtleLeft))))));
+            Assert.Equal(string.Empty, Outline(EditedCodeManager.GetCodeForQuestion(Classic("none", ProgramText()))));
         }
 
         [Fact]
         public void TheSortIsCaseInsensitiveLinguisticAndStable()
         {
-            var question = Classic("q", ProgramOf(Step(TurtleTop), Loop(3, Step(DrawTurtleImage), Step(BreakAll)), Step(ClassicAssigmentNumber), Step(TurtleTop)));
+            var question = Classic("q", ProgramText(Do(TurtleTop), Loop(3, Do(DrawTurtleImage), Do(BreakAll)), Do(ClassicAssigmentNumber), Do(TurtleTop)));
 
             var root = EditedCodeManager.GetCodeForQuestion(question);
 
@@ -87,7 +86,7 @@ namespace Murvellon.Core.Tests.Exercises
         public void EqualNamesKeepTheirPreOrder()
         {
             // Three loops told apart by their counts: 1 (outer), 2 (inside it), 3 (after it).
-            var question = Classic("q", ProgramOf(Loop(1, Loop(2)), Loop(3)));
+            var question = Classic("q", ProgramText(Loop(1, Loop(2)), Loop(3)));
 
             var root = EditedCodeManager.GetCodeForQuestion(question);
 
@@ -98,7 +97,7 @@ namespace Murvellon.Core.Tests.Exercises
         [Fact]
         public void AConditionWithAnElseBlockKeepsTheElseBlockWholeAndNothingStandsTwice()
         {
-            var question = Classic("q", ProgramOf(IfOnCactus([Step(TurtleRight)], [Step(TurtleLeft), Loop(2, Step(TurtleDown))])));
+            var question = Classic("q", ProgramText(If(IfThenInstructionType.TurtleSeeImage, [Img("cactus")], [Do(TurtleRight)], [Do(TurtleLeft), Loop(2, Do(TurtleDown))])));
 
             var root = EditedCodeManager.GetCodeForQuestion(question);
 
@@ -116,7 +115,7 @@ namespace Murvellon.Core.Tests.Exercises
         [Fact]
         public void SaveCodeReplacesTheStoredProgram()
         {
-            var question = Classic("q", ProgramOf(Step(TurtleRight)));
+            var question = Classic("q", ProgramText(Do(TurtleRight)));
             var root = EditedCodeManager.GetCodeForQuestion(question);
             root.GetBlockElements().Add(new AssigmentInstruction(TurtleDown));
 
@@ -130,7 +129,7 @@ namespace Murvellon.Core.Tests.Exercises
         {
             device.Store.SetString("editedQuestion_q", "{\r\nnot a program");
 
-            var root = EditedCodeManager.GetCodeForQuestion(Classic("q", ProgramOf(Step(TurtleRight))));
+            var root = EditedCodeManager.GetCodeForQuestion(Classic("q", ProgramText(Do(TurtleRight))));
 
             Assert.Equal("TurtleRight", Outline(root));
             Assert.Equal("{\r\nnot a program", device.Store.GetString("damagedEditedQuestion_q"));
@@ -144,12 +143,12 @@ namespace Murvellon.Core.Tests.Exercises
         [Fact]
         public void AProgramWhoseTextDoesNotReadBackIsNotSavedAndTheStoredOneStays()
         {
-            var question = Classic("q", ProgramOf(Step(TurtleRight)));
+            var question = Classic("q", ProgramText(Do(TurtleRight)));
             var stored = EditedCodeManager.GetCodeForQuestion(question).GetInternalCode(string.Empty);
             var root = CodeStringParser.GenerateModelFromCode(stored);
             var broken = new Murvellon.DataModels.Code.Variables.Variable(
                 Murvellon.DataModels.Code.Variables.VariableType.variable, Murvellon.DataModels.Code.ValueType.Number, "{");
-            var assignment = ProgramTrees.Assign(ClassicAssigmentNumber, broken, ProgramTrees.Num(1));
+            var assignment = Assign(ClassicAssigmentNumber, broken, Num(1));
             root.GetBlockElements().Add(assignment);
             assignment.SetParent(root);
 
@@ -171,7 +170,7 @@ namespace Murvellon.Core.Tests.Exercises
         [Fact]
         public void ACompressedReferenceProgramIsDecoded()
         {
-            var question = new Question { UniqueGuid = "z", QuestionType = QuestionType.ClassicQuestionType, CodeCompressed = Murvellon.Tools.StringCompressor.CompressString(ProgramOf(Step(TurtleRight))) };
+            var question = new Question { UniqueGuid = "z", QuestionType = QuestionType.ClassicQuestionType, CodeCompressed = Murvellon.Tools.StringCompressor.CompressString(ProgramText(Do(TurtleRight))) };
             Assert.Equal("TurtleRight", Outline(EditedCodeManager.GetCodeForQuestion(question)));
         }
 
