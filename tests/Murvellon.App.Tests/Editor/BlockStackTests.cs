@@ -3,7 +3,6 @@ using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Code.Procedures;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Ui;
 using Murvellon.Views.CodeElements;
 using static Murvellon.DataModels.Code.ProgramTrees;
@@ -76,17 +75,10 @@ namespace Murvellon.App.Tests.Editor
         public void Blocks_show_their_values_without_running_anything_that_needs_a_run()
         {
             using var scene = new EditorScene();
-            var counted = new RepeatNTimes(1);
-            var count = new Variable(VariableType.variable, DataModels.Code.ValueType.Number, "n");
-            counted.NumberOfIteration = count;
-            count.SetParent(counted);
-            var compare = new IfThenInstruction(IfThenInstructionType.Greater,
-                new Variable(VariableType.variable, DataModels.Code.ValueType.Number, "a"),
-                new Variable(VariableType.constant, new Value(3)));
-            var set = new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentNumber);
-            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
-            draw.InputElement = new Variable(VariableType.variable, DataModels.Code.ValueType.Image, "t");
-            draw.InputElement.SetParent(draw);
+            var counted = Loop(NumVar("n"));
+            var compare = new IfThenInstruction(IfThenInstructionType.Greater, NumVar("a"), Num(3));
+            var set = Do(AssigmentInstructionType.ClassicAssigmentNumber);
+            var draw = WithInput(AssigmentInstructionType.DrawTurtleImage, ImgVar("t"));
 
             scene.Show(Root(counted, compare, set, draw, Do(AssigmentInstructionType.TurtleDown)));
 

@@ -75,10 +75,7 @@ namespace Murvellon.App.Tests.Editor
         public void A_colour_in_an_operation_is_a_swatch_and_a_counted_loop_shows_its_operation_in_the_header()
         {
             using var scene = new EditorScene();
-            var loop = new RepeatNTimes(1) { NumberOfIteration = Op(ProceduresTypes.GetNumberOfColorsInY, Num(1), Red()) };
-            loop.NumberOfIteration.SetParent(loop);
-
-            scene.Show(Root(Fill(loop, Do(AssigmentInstructionType.TurtleRight))));
+            scene.Show(Root(Loop(Op(ProceduresTypes.GetNumberOfColorsInY, Num(1), Red()), Do(AssigmentInstructionType.TurtleRight))));
 
             var header = scene.Content.GetChild(0).FindChild(BlockTemplates.HeaderName)!;
             var swatch = header.GetComponentsInChildren<Image>().Single(image => image.Name == BlockParts.SwatchName);

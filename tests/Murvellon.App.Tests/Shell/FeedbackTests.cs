@@ -1,7 +1,7 @@
-using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Ui;
 using Murvellon.Shell;
+using static Murvellon.DataModels.Code.ProgramTrees;
 using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Shell
@@ -142,10 +142,7 @@ namespace Murvellon.App.Tests.Shell
         public void ThePythonButtonShowsTheChildsProgramAsPythonTextUntilClosed()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
-            var root = new RepeatNTimes(1);
-            var loop = new RepeatNTimes(3);
-            loop.GetBlockElements().Add(new AssigmentInstruction(AssigmentInstructionType.TurtleRight));
-            root.GetBlockElements().Add(loop);
+            var root = Root(Loop(3, Right()));
             scene.Program = root;
             scene.Parts.Opener.OpenQuestionView(scene.DocumentOf(1, 1));
             scene.Game.Step();
