@@ -262,21 +262,37 @@ namespace Murvellon.CodeRunner
                 NumberOfRunnedInstructions++;
                 if (!quiet)
                 {
-                    current.SendCodeRunningStatusStop();
+                    // The element kinds of this assembly are called directly, not through the interface.
+                    if (current is CodeElementBase known)
+                    {
+                        known.SendCodeRunningStatusStop();
+                    }
+                    else
+                    {
+                        current.SendCodeRunningStatusStop();
+                    }
                 }
 
                 var next = NextAfter(current);
                 CurrentInstruction = next;
                 if (next != null)
                 {
+                    var nextKnown = next as CodeElementBase;
                     if (!quiet)
                     {
-                        next.SendCodeRunningStatusStart();
+                        if (nextKnown != null)
+                        {
+                            nextKnown.SendCodeRunningStatusStart();
+                        }
+                        else
+                        {
+                            next.SendCodeRunningStatusStart();
+                        }
                     }
 
                     // An assignment runs, an if-instruction records its condition, a loop resets its
                     // iterator; other elements need nothing.
-                    (next as CodeElementBase)?.Arrive(codeInOut);
+                    nextKnown?.Arrive(codeInOut);
                     return true;
                 }
             }
@@ -394,7 +410,7 @@ namespace Murvellon.CodeRunner
             ref var top = ref frames[depth - 1];
             return (uint)top.Index < (uint)top.Block.Count
                 && ReferenceEquals(top.Block[top.Index], element)
-                && ReferenceEquals(element.GetParent(), top.Owner);
+                && ReferenceEquals(element is CodeElementBase known ? known.GetParent() : element.GetParent(), top.Owner);
         }
 
         /// <summary>

@@ -140,6 +140,9 @@ namespace Murvellon.DataModels.Code.CodeInputOutput.Variables
         /// <summary><see cref="GetVariableValue"/> by index: a copy, or absent for -1.</summary>
         internal RunValue ReadAt(int index) => index < 0 ? RunValue.Absent : variables[index].Read();
 
+        /// <summary>The value object the variable at <paramref name="index"/> keeps (channels not clamped), or null for -1.</summary>
+        internal Value? StoredValueAt(int index) => index < 0 ? null : variables[index].ValueItself;
+
         /// <summary>The number field of the variable at <paramref name="index"/>; false for -1 (absent).</summary>
         internal bool TryReadNumberAt(int index, out long number)
         {

@@ -37,6 +37,11 @@ namespace Murvellon.DataModels.Code.Instructions
         private ICodeElement? outputElement;
         private readonly AssigmentInstructionType type;
 
+        // The slots compiled for the stepping runner (see Arrive).
+        private CompiledState? compiledState;
+        private SlotNode? compiledInput;
+        private SlotNode? compiledOutput;
+
         /// <summary>A template instruction with the default slot elements of its kind.</summary>
         public AssigmentInstruction(AssigmentInstructionType type)
         {
@@ -117,7 +122,35 @@ namespace Murvellon.DataModels.Code.Instructions
                 : answer.ToValue();
         }
 
-        internal override void Arrive(CodeInOut inOut) => Perform(inOut);
+        /// <summary>
+        /// Performs the instruction for the stepping runner. An input-to-output assignment runs through
+        /// its compiled slots (compiled on the first arrival and again when a slot changed), which do
+        /// exactly what <see cref="Perform"/> does.
+        /// </summary>
+        internal override void Arrive(CodeInOut inOut)
+        {
+            if (!HandsOnOutputAnswer(type) || inputElement == null || outputElement == null)
+            {
+                Perform(inOut);
+                return;
+            }
+
+            if (compiledState == null || compiledState.Stale
+                || !ReferenceEquals(compiledInput!.Element, inputElement) || !ReferenceEquals(compiledOutput!.Element, outputElement))
+            {
+                compiledState = new CompiledState();
+                compiledInput = SlotNode.Compile(inputElement, NoInput(inputElement), compiledState);
+                compiledOutput = SlotNode.Compile(outputElement, NoInput(inputElement), compiledState);
+            }
+
+            var value = compiledInput.Value(inOut);
+            if (value.IsAbsent)
+            {
+                throw new MissingValueException(NoInput(inputElement));
+            }
+
+            compiledOutput!.Write(value, inOut);
+        }
 
         internal override void ResetLoops()
         {
@@ -275,9 +308,9 @@ namespace Murvellon.DataModels.Code.Instructions
         {
             var input = inputElement ?? throw new MissingValueException($"{type} has no input element.");
             var value = RunOf(input, RunValue.Absent, inOut);
-            return value.IsAbsent
-                ? throw new MissingValueException($"The input {input.GetUniqueName()} of {type} gave no value.")
-                : value;
+            return value.IsAbsent ? throw new MissingValueException(NoInput(input)) : value;
         }
+
+        private string NoInput(ICodeElement input) => $"The input {input.GetUniqueName()} of {type} gave no value.";
     }
 }

@@ -46,6 +46,11 @@ namespace Murvellon.DataModels.Code.Instructions
         private int thenCursor;
         private int elseCursor;
 
+        // The two arguments of a number comparison compiled for the stepping runner (see Arrive).
+        private CompiledState? compiledState;
+        private SlotNode? compiledFirst;
+        private SlotNode? compiledSecond;
+
         /// <summary>A template instruction over the given arguments, each parented to it; both blocks empty.</summary>
         public IfThenInstruction(IfThenInstructionType ifThenInstructionType, params ICodeElement[] arguments)
         {
@@ -152,7 +157,38 @@ namespace Murvellon.DataModels.Code.Instructions
 
         public override ValueType GetRetunType() => ValueType.NULL;
 
-        internal override void Arrive(CodeInOut inOut) => CheckIfConditionIsOK(inOut);
+        /// <summary>
+        /// Records the condition for the stepping runner. A comparison of two numbers runs through its
+        /// compiled arguments (compiled on the first arrival and again when an argument changed), which
+        /// read exactly what <see cref="IsIfThenConditionOK"/> reads.
+        /// </summary>
+        internal override void Arrive(CodeInOut inOut)
+        {
+            if (ifThenInstructionType is not (IfThenInstructionType.GreaterEquals or IfThenInstructionType.LessEqals
+                or IfThenInstructionType.Greater or IfThenInstructionType.Less) || arguments.Count < 2)
+            {
+                CheckIfConditionIsOK(inOut);
+                return;
+            }
+
+            if (compiledState == null || compiledState.Stale
+                || !ReferenceEquals(compiledFirst!.Element, arguments[0]) || !ReferenceEquals(compiledSecond!.Element, arguments[1]))
+            {
+                compiledState = new CompiledState();
+                compiledFirst = SlotNode.Compile(arguments[0], NoValue(0).Message, compiledState);
+                compiledSecond = SlotNode.Compile(arguments[1], NoValue(1).Message, compiledState);
+            }
+
+            var first = compiledFirst.Number(inOut);
+            var second = compiledSecond!.Number(inOut);
+            conditionIsOk = ifThenInstructionType switch
+            {
+                IfThenInstructionType.GreaterEquals => first >= second,
+                IfThenInstructionType.LessEqals => first <= second,
+                IfThenInstructionType.Greater => first > second,
+                _ => first < second,
+            };
+        }
 
         /// <summary>Runs the chosen block straight through; nothing is recorded and no status is sent.</summary>
         public override Value? RunInnerCode(Value? v, CodeInOut? inOut)

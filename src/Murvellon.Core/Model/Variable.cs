@@ -322,6 +322,9 @@ namespace Murvellon.DataModels.Code.Variables
             }
         }
 
+        /// <summary>The value object the element holds (a constant answers it itself).</summary>
+        internal Value ValueItself => value;
+
         private CodeStaticVariables Variables(CodeInOut? inOut) =>
             (inOut ?? throw new MissingValueException($"The variable \"{name}\" needs a run context.")).CodeStaticVariables;
 
