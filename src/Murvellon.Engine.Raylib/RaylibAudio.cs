@@ -67,6 +67,11 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
+        /// <summary>
+        /// A checked handle for the file: a decoded sound, or for streaming the path, after opening the stream once to
+        /// see that it can be decoded.
+        /// </summary>
+        /// <exception cref="InvalidDataException">The device cannot decode the file.</exception>
         public object LoadClip(string path, AudioClipInfo info, bool streaming)
         {
             if (streaming)
@@ -91,6 +96,7 @@ namespace Murvellon.Engine.Backends.Raylib
             return new DecodedClip(sound);
         }
 
+        /// <summary>Stops and releases every voice of the clip, then frees its decoded sound.</summary>
         public void UnloadClip(object handle)
         {
             voices.RemoveAll(voice =>
@@ -110,6 +116,11 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
+        /// <summary>
+        /// Starts a new voice of its own (a sound alias, or a music stream for a streaming clip) at
+        /// <paramref name="gain"/>.
+        /// </summary>
+        /// <exception cref="ArgumentException">The clip was not loaded by this backend.</exception>
         public IAudioVoice Play(AudioClip clip, float gain, bool loop)
         {
             RaylibVoice voice = clip.Handle switch
@@ -125,6 +136,7 @@ namespace Murvellon.Engine.Backends.Raylib
             return voice;
         }
 
+        /// <summary>Feeds the music streams and releases the voices that have ended.</summary>
         public void Update(float deltaSeconds)
         {
             foreach (var voice in voices)

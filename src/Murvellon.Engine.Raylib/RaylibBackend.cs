@@ -25,21 +25,34 @@ namespace Murvellon.Engine.Backends.Raylib
         private bool open;
         private bool firstFrame = true;
 
+        /// <summary>True once the window's close button (or the system) asked to close it; Escape does not.</summary>
         public bool CloseRequested => open && RL.WindowShouldClose();
 
+        /// <summary>The window's width in pixels; 0 before the window is open.</summary>
         public int ScreenWidth => open ? RL.GetScreenWidth() : 0;
 
+        /// <summary>The window's height in pixels; 0 before the window is open.</summary>
         public int ScreenHeight => open ? RL.GetScreenHeight() : 0;
 
+        /// <summary>The whole window: a desktop has no notches.</summary>
         public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
 
+        /// <summary>"Windows", "macOS", "Android" or "Linux" for the system the game runs on.</summary>
         public string Platform =>
             OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsAndroid() ? "Android" : "Linux";
 
+        /// <summary>Drawing with Raylib, into the window's frame.</summary>
         public IGraphics Graphics => graphics;
 
+        /// <summary>True: the interface font is looked up among the system's fonts.</summary>
         public bool LoadsSystemFonts => true;
 
+        /// <summary>
+        /// Opens the window at the asked size (smaller when the screen is smaller), with multisampling only when asked;
+        /// a second call does nothing.
+        /// </summary>
+        /// <exception cref="InvalidOperationException">The window cannot be opened, for example without a
+        /// display.</exception>
         public void Open(WindowOptions options)
         {
             if (open)
@@ -84,6 +97,7 @@ namespace Murvellon.Engine.Backends.Raylib
             Device.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} opened.");
         }
 
+        /// <summary>The seconds the last frame took by Raylib's clock; 1/60 for the first frame.</summary>
         public double NextFrameSeconds()
         {
             if (firstFrame)
@@ -95,6 +109,10 @@ namespace Murvellon.Engine.Backends.Raylib
             return RL.GetFrameTime();
         }
 
+        /// <summary>
+        /// The pointer (first touch, else the mouse), the wheel and the keys at the start of this frame, with the
+        /// presses and releases seen since the last read, while the loop idled included.
+        /// </summary>
         public InputSnapshot ReadInput()
         {
             Vector2 position;
@@ -142,8 +160,13 @@ namespace Murvellon.Engine.Backends.Raylib
             return new InputSnapshot(new Vector2(position.X, RaylibScreen.FlipY(position.Y)), down, RL.GetMouseWheelMove(), keys, true, wentDown, wentUp, pressed);
         }
 
+        /// <summary>Starts Raylib's drawing of a frame.</summary>
         public void BeginFrame() => RL.BeginDrawing();
 
+        /// <summary>
+        /// Writes what is drawn so far in this frame to <paramref name="path"/> as a PNG, making its folder when
+        /// needed; false, with the reason logged, when it cannot be written.
+        /// </summary>
         public bool SaveScreenshot(string path)
         {
             try
@@ -173,15 +196,18 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
+        /// <summary>Ends Raylib's drawing and shows the frame, paced to the target frame rate.</summary>
         public void EndFrame() => RL.EndDrawing();
 
-        /// <summary>
-        /// Sleeps for the time asked, then reads the window's events: true when the pointer moved, a button or key
-        /// went down or up, the wheel turned, or the window was resized or asked to close. Raylib's own event wait cannot
-        /// wake for a timer or to feed a music stream, so the idle loop sleeps in short slices instead.
-        /// </summary>
+        /// <summary>The monotonic stopwatch in seconds; its origin is arbitrary.</summary>
         public double ClockSeconds => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
+        /// <summary>
+        /// Sleeps for the time asked (at most 0.1 s), then reads the window's events: true when the pointer moved, a
+        /// button or key went down or up, the wheel turned, or the window was resized or asked to close. Raylib's own
+        /// event wait cannot wake for a timer or to feed a music stream, so the idle loop sleeps in short slices instead.
+        /// Returns false at once while the window is not open.
+        /// </summary>
         public bool WaitForEvents(double seconds)
         {
             if (!open)
@@ -249,6 +275,7 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
+        /// <summary>Unloads every texture and font the window's drawing made and closes the window; nothing when it is not open.</summary>
         public void Dispose()
         {
             if (!open)

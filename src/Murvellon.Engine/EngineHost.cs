@@ -34,6 +34,10 @@ namespace Murvellon.Engine
         private int lastWidth;
         private int lastHeight;
 
+        /// <summary>
+        /// An engine on <paramref name="backend"/>, with the interface and the focus ring as its first draw layers;
+        /// nothing is opened until <see cref="Start"/> or the first frame.
+        /// </summary>
         public EngineHost(IBackend backend)
         {
             Backend = backend;
@@ -53,21 +57,32 @@ namespace Murvellon.Engine
         /// <summary>The draw layer of the keyboard's focus ring: above all others.</summary>
         public const int FocusRingLayer = 1_000_000;
 
+        /// <summary>The window, clock, input and drawing the engine runs on.</summary>
         public IBackend Backend { get; }
 
+        /// <summary>
+        /// The game clock of this engine: advanced once per frame, and by the time waited while idle.
+        /// </summary>
         public FrameTime Time { get; } = new();
 
+        /// <summary>The input of the current frame, read once at its start.</summary>
         public InputState Input { get; } = new();
 
+        /// <summary>The registered scenes, the active one and the objects kept across loads.</summary>
         public SceneManager Scenes { get; }
 
         /// <summary>The canvases and the pointer event system.</summary>
         public UiSystem Ui { get; }
 
+        /// <summary>The pointer event system of the interface.</summary>
         public EventSystem EventSystem => Ui.EventSystem;
 
+        /// <summary>
+        /// The textures and fonts this engine loaded; the interface font is set by <see cref="Start"/>.
+        /// </summary>
         public AssetCache Assets { get; }
 
+        /// <summary>The guard every call into game code runs under; faults are logged and the frame goes on.</summary>
         public FaultGuard Faults { get; }
 
         /// <summary>Runs work posted from other threads on the main thread, between frames.</summary>
@@ -333,8 +348,16 @@ namespace Murvellon.Engine
         /// <summary>A shared service of this engine (a physics world, a mixer), or null.</summary>
         public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var service) ? (T)service : null;
 
+        /// <summary>
+        /// Makes <paramref name="service"/> this engine's service of type <typeparamref name="T"/>, replacing any
+        /// before it.
+        /// </summary>
         public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
+        /// <summary>
+        /// This engine's service of type <typeparamref name="T"/>, made with <paramref name="create"/> and kept at the
+        /// first call.
+        /// </summary>
         public T GetOrAddService<T>(Func<EngineHost, T> create) where T : class
         {
             if (GetService<T>() is { } existing)

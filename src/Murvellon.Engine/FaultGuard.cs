@@ -12,6 +12,10 @@ namespace Murvellon.Engine
         private readonly Func<double> now;
         private readonly Dictionary<(Type?, string), SiteRecord> sites = new();
 
+        /// <summary>
+        /// A guard that reads the time in seconds from <paramref name="now"/> to space repeated reports of one site a
+        /// second apart.
+        /// </summary>
         public FaultGuard(Func<double> now)
         {
             this.now = now;

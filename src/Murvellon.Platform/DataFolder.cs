@@ -3,6 +3,7 @@ namespace Murvellon.Platform
     /// <summary>Where the child's data and the log live on this machine.</summary>
     public static class DataFolder
     {
+        /// <summary>The name of the game's own folder inside the local application data folder.</summary>
         public const string ApplicationFolderName = "murvellon";
 
         /// <summary>

@@ -10,6 +10,10 @@ namespace Murvellon.Platform
     /// </summary>
     public static class Device
     {
+        /// <summary>
+        /// The diagnostic log every part of the game writes to; standard error until <see cref="DeviceSetup.Start"/>
+        /// adds the log file.
+        /// </summary>
         public static IDiagnosticLog Log { get; set; } = new ConsoleLog();
 
         /// <summary>The name of the scene that is active now; the engine sets it on every scene load.</summary>
@@ -36,6 +40,10 @@ namespace Murvellon.Platform
         /// </summary>
         public static string Language => LanguageOverride ?? Languages.FromCulture(CultureInfo.CurrentUICulture);
 
+        /// <summary>
+        /// Puts every default back (an in-memory store, the console log, the default folders, no language override);
+        /// the stores and logs set before are not disposed here.
+        /// </summary>
         public static void Reset()
         {
             Log = new ConsoleLog();

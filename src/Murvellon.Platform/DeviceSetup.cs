@@ -20,10 +20,23 @@ namespace Murvellon.Platform
     /// </summary>
     public static class DeviceSetup
     {
+        /// <summary>The file name of the settings store inside the data folder.</summary>
         public const string StoreFileName = "store.db";
 
+        /// <summary>
+        /// The file name of the log inside the data folder; it is rotated to ".1" once over
+        /// <see cref="FileLog.RotateAtBytes"/>.
+        /// </summary>
         public const string LogFileName = "murvellon.log";
 
+        /// <summary>
+        /// Creates the data folder, opens the log and the store and sets <see cref="Device"/> for this run. A log file
+        /// that cannot be written leaves the log on standard error only, and a store that cannot be opened for writing
+        /// is opened for reading or not at all (see <see cref="OpenStore"/>): neither stops the game.
+        /// </summary>
+        /// <returns>The session: disposing it closes the store and the log file and calls
+        /// <see cref="Device.Reset"/>.</returns>
+        /// <exception cref="ArgumentException">The language is neither "pl" nor "en".</exception>
         public static IDisposable Start(DeviceOptions options)
         {
             ArgumentNullException.ThrowIfNull(options);

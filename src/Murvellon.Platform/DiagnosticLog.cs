@@ -6,20 +6,32 @@ namespace Murvellon.Platform
     /// </summary>
     public interface IDiagnosticLog
     {
+        /// <summary>Writes a line about the normal course of the game (a folder chosen, a store opened).</summary>
         void Info(string message);
 
+        /// <summary>
+        /// Writes a line about something that went wrong but changed nothing for the child (a failed close, changes
+        /// left unsaved).
+        /// </summary>
         void Warning(string message);
 
+        /// <summary>
+        /// Writes a line about a failure, with the exception and its stack when there is one. Never throws for a
+        /// failure to write.
+        /// </summary>
         void Error(string message, Exception? exception = null);
     }
 
     /// <summary>Writes every line to standard error, with the time and the level.</summary>
     public sealed class ConsoleLog : IDiagnosticLog
     {
+        /// <inheritdoc />
         public void Info(string message) => Write("INFO", message, null);
 
+        /// <inheritdoc />
         public void Warning(string message) => Write("WARN", message, null);
 
+        /// <inheritdoc />
         public void Error(string message, Exception? exception = null) => Write("ERROR", message, exception);
 
         private static void Write(string level, string message, Exception? exception) =>

@@ -7,11 +7,18 @@ namespace Murvellon.Platform
     /// </summary>
     public sealed class FileLog : IDiagnosticLog, IDisposable
     {
+        /// <summary>The size in bytes above which an existing log file is rotated when the log opens: 1 MiB.</summary>
         public const long RotateAtBytes = 1024 * 1024;
 
         private readonly StreamWriter writer;
         private bool stopped;
 
+        /// <summary>
+        /// Opens <paramref name="filePath"/> for appending, rotating it first when it is over
+        /// <see cref="RotateAtBytes"/>; the folder must exist.
+        /// </summary>
+        /// <exception cref="IOException">The file cannot be opened or rotated.</exception>
+        /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
         public FileLog(string filePath)
         {
             ArgumentNullException.ThrowIfNull(filePath);
@@ -27,12 +34,25 @@ namespace Murvellon.Platform
             };
         }
 
+        /// <summary>The file the lines go to.</summary>
         public string FilePath { get; }
 
+        /// <summary>
+        /// Appends the line; once a write has failed the log is <see cref="Stopped"/> and drops every line without
+        /// throwing.
+        /// </summary>
         public void Info(string message) => Write(LogLines.Format("INFO", message, null));
 
+        /// <summary>
+        /// Appends the line; once a write has failed the log is <see cref="Stopped"/> and drops every line without
+        /// throwing.
+        /// </summary>
         public void Warning(string message) => Write(LogLines.Format("WARN", message, null));
 
+        /// <summary>
+        /// Appends the line and the exception with its stack; once a write has failed the log is <see cref="Stopped"/>
+        /// and drops every line without throwing.
+        /// </summary>
         public void Error(string message, Exception? exception = null) => Write(LogLines.Format("ERROR", message, exception));
 
         /// <summary>True once a line could not be written: the log has said so on standard error and writes no more.</summary>
@@ -104,10 +124,13 @@ namespace Murvellon.Platform
     /// <summary>Sends every line to several logs, in order; a log that fails does not stop the others.</summary>
     public sealed class TeeLog(params IDiagnosticLog[] logs) : IDiagnosticLog
     {
+        /// <inheritdoc />
         public void Info(string message) => Each(log => log.Info(message));
 
+        /// <inheritdoc />
         public void Warning(string message) => Each(log => log.Warning(message));
 
+        /// <inheritdoc />
         public void Error(string message, Exception? exception = null) => Each(log => log.Error(message, exception));
 
         private void Each(Action<IDiagnosticLog> write)

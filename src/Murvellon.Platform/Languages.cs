@@ -5,8 +5,10 @@ namespace Murvellon.Platform
     /// <summary>The two language keys the game asks the translation tables for.</summary>
     public static class Languages
     {
+        /// <summary>The key of Polish.</summary>
         public const string Polish = "PL";
 
+        /// <summary>The key of English, also used for every language that is not Polish.</summary>
         public const string English = "EN";
 
         /// <summary>"PL" for a Polish culture (any region), "EN" for every other.</summary>

@@ -6,6 +6,9 @@ namespace Murvellon.Platform
     /// </summary>
     public interface IResources
     {
+        /// <summary>Whether exactly one resource answers to <paramref name="path"/>.</summary>
+        /// <exception cref="IOException">Several files answer to it (the same name with different
+        /// extensions).</exception>
         bool Exists(string path);
 
         /// <summary>The full file name of the resource; fails when there is none.</summary>
@@ -14,6 +17,7 @@ namespace Murvellon.Platform
         /// <summary>The resource's text, decoded as UTF-8 (a byte order mark is dropped).</summary>
         string LoadText(string path);
 
+        /// <summary>The resource's bytes as they are on disk; fails when there is none.</summary>
         byte[] LoadBytes(string path);
 
         /// <summary>The paths of the resources directly inside a folder, in ordinal order.</summary>
@@ -27,6 +31,10 @@ namespace Murvellon.Platform
     /// </summary>
     public sealed class FolderResources : IResources
     {
+        /// <summary>
+        /// Resources below <paramref name="rootFolder"/>, which is made absolute now; it need not exist (every resource
+        /// is then missing).
+        /// </summary>
         public FolderResources(string rootFolder)
         {
             ArgumentNullException.ThrowIfNull(rootFolder);
@@ -36,10 +44,19 @@ namespace Murvellon.Platform
         /// <summary>The folder "assets" next to the application's binary.</summary>
         public static string DefaultRootFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
+        /// <summary>The absolute root folder every resource path is resolved below.</summary>
         public string RootFolder { get; }
 
+        /// <inheritdoc />
         public bool Exists(string path) => TryFindFile(path, out _);
 
+        /// <summary>
+        /// The full file name of the one file named <paramref name="path"/> with any extension (or none).
+        /// </summary>
+        /// <exception cref="FileNotFoundException">No file has that name.</exception>
+        /// <exception cref="IOException">Several files have that name with different extensions.</exception>
+        /// <exception cref="ArgumentException">The path is rooted, holds "\" or climbs out of the root with "." or
+        /// "..".</exception>
         public string FindFile(string path)
         {
             if (!TryFindFile(path, out var file))
@@ -50,10 +67,16 @@ namespace Murvellon.Platform
             return file;
         }
 
+        /// <inheritdoc />
         public string LoadText(string path) => File.ReadAllText(FindFile(path), System.Text.Encoding.UTF8);
 
+        /// <inheritdoc />
         public byte[] LoadBytes(string path) => File.ReadAllBytes(FindFile(path));
 
+        /// <summary>
+        /// The resource paths (without extension, prefixed with <paramref name="folderPath"/>) of the files directly
+        /// inside the folder, in ordinal order, each name once; empty when the folder does not exist.
+        /// </summary>
         public IReadOnlyList<string> List(string folderPath)
         {
             var folder = Combine(folderPath);

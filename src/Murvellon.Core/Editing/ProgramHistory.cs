@@ -33,8 +33,10 @@ namespace Murvellon.Editing
         /// <summary>The text of the program as the history last saw it.</summary>
         public string Current { get; private set; }
 
+        /// <summary>True when there is an earlier text to go back to.</summary>
         public bool CanUndo => undo.Count > 0;
 
+        /// <summary>True when an undo can be taken back; a new change after an undo makes it false.</summary>
         public bool CanRedo => redo.Count > 0;
 
         /// <summary>The number of undos that can be made now.</summary>

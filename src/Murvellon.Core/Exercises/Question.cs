@@ -2,10 +2,25 @@ using Murvellon.Tools;
 
 namespace Murvellon.DataModels.Questions
 {
+    /// <summary>
+    /// The kind of an exercise. The member names are written in the documents and the numbers are fixed.
+    /// </summary>
     public enum QuestionType
     {
+        /// <summary>
+        /// An example (0): listed under "sample" with the information picture, opened with its reference program, never
+        /// counted towards progress.
+        /// </summary>
         InfoType = 0,
+        /// <summary>
+        /// A puzzle (1): the child rebuilds the reference program from its parts; the only kind that counts towards
+        /// progress.
+        /// </summary>
         ClassicQuestionType = 1,
+        /// <summary>
+        /// A free exercise (2): listed under "sample" with the done or not-done picture, opened with its reference
+        /// program, never counted towards progress.
+        /// </summary>
         FreeCodeType = 2,
     }
 
@@ -19,24 +34,48 @@ namespace Murvellon.DataModels.Questions
         private string? code;
         private string? imageInBase64;
 
+        /// <summary>
+        /// A name for people reading the document; the game does not use it. Null when the document lacks it.
+        /// </summary>
         public string? UserFriendlyName { get; set; }
 
+        /// <summary>
+        /// A description for people reading the document; the game does not use it (the child sees the translated text
+        /// under <see cref="UniqueGuid"/>). Empty when the document lacks it.
+        /// </summary>
         public string? Description { get; set; } = string.Empty;
 
+        /// <summary>
+        /// The exercise's identity: the key of the child's stored program and points and of its translated texts; two
+        /// exercises with equal texts are the same exercise. Null when the document lacks it.
+        /// </summary>
         public string? UniqueGuid { get; set; }
 
+        /// <summary>The kind; <see cref="QuestionType.InfoType"/> when the document lacks it.</summary>
         public QuestionType QuestionType { get; set; } = QuestionType.InfoType;
 
+        /// <summary>Carried from the document, not used by the game; null when absent.</summary>
         public string? CaptionInCategory { get; set; }
 
+        /// <summary>Carried from the document, not used by the game; false when absent.</summary>
         public bool IsPremiumQuestion { get; set; }
 
+        /// <summary>Carried from the document, not used by the game; 0 when absent.</summary>
         public int SecretNumber { get; set; }
 
+        /// <summary>The width of the starting picture in pixels; 0 when the document lacks it.</summary>
         public int ImageWidth { get; set; }
 
+        /// <summary>The height of the starting picture in pixels; 0 when the document lacks it.</summary>
         public int ImageHeight { get; set; }
 
+        /// <summary>
+        /// The reference program in the program text format: the plain value when held, else
+        /// <see cref="CodeCompressed"/> decoded at the first read and kept; null when there is neither. Setting it sets
+        /// the plain value only.
+        /// </summary>
+        /// <exception cref="FormatException">The compressed value is not Base64.</exception>
+        /// <exception cref="InvalidDataException">The compressed value is damaged.</exception>
         public string? Code
         {
             get
@@ -51,6 +90,13 @@ namespace Murvellon.DataModels.Questions
             set => code = value;
         }
 
+        /// <summary>
+        /// The starting picture as Base64 pixel text: the plain value when held, else
+        /// <see cref="ImageInBase64Compressed"/> decoded at the first read and kept; null when there is neither.
+        /// Setting it sets the plain value only.
+        /// </summary>
+        /// <exception cref="FormatException">The compressed value is not Base64.</exception>
+        /// <exception cref="InvalidDataException">The compressed value is damaged.</exception>
         public string? ImageInBase64
         {
             get
@@ -65,14 +111,28 @@ namespace Murvellon.DataModels.Questions
             set => imageInBase64 = value;
         }
 
+        /// <summary>Carried from the document, not used by the game; false when absent.</summary>
         public bool IsGame { get; set; }
 
+        /// <summary>
+        /// Carried from the document (the name is spelt as the documents spell it), not used by the game; false when
+        /// absent.
+        /// </summary>
         public bool PtyhonCode { get; set; }
 
+        /// <summary>Carried from the document, not used by the game; false when absent.</summary>
         public bool CanEditBitmap { get; set; }
 
+        /// <summary>
+        /// The reference program in the compressed string form (<see cref="StringCompressor"/>); null when absent.
+        /// Setting it does not clear the plain value.
+        /// </summary>
         public string? CodeCompressed { get; set; }
 
+        /// <summary>
+        /// The starting picture's Base64 pixel text in the compressed string form; null when absent. Setting it does
+        /// not clear the plain value.
+        /// </summary>
         public string? ImageInBase64Compressed { get; set; }
 
         /// <summary>True when the plain program slot holds a value (no decoding is done).</summary>
@@ -80,10 +140,13 @@ namespace Murvellon.DataModels.Questions
 
         internal bool HasPlainImage => imageInBase64 != null;
 
+        /// <summary>True exactly for <see cref="QuestionType.ClassicQuestionType"/>.</summary>
         public bool IsClassicQuestion() => QuestionType == QuestionType.ClassicQuestionType;
 
+        /// <summary>True exactly for <see cref="QuestionType.InfoType"/>.</summary>
         public bool IsSample() => QuestionType == QuestionType.InfoType;
 
+        /// <summary>True exactly for <see cref="QuestionType.FreeCodeType"/>.</summary>
         public bool IsFree() => QuestionType == QuestionType.FreeCodeType;
 
         /// <summary>

@@ -24,6 +24,10 @@ namespace Murvellon.Tools
         private static ReadOnlySpan<byte> EmptyGzipStream =>
             [0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x03, 0x03, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00];
 
+        /// <summary>
+        /// The compressed string form of <paramref name="text"/>: its UTF-8 byte count as a 4-byte little-endian
+        /// integer, then the bytes as one gzip stream, all as standard Base64 without line breaks.
+        /// </summary>
         public static string CompressString(string text)
         {
             ArgumentNullException.ThrowIfNull(text);
@@ -46,6 +50,14 @@ namespace Murvellon.Tools
             return Convert.ToBase64String(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
 
+        /// <summary>
+        /// The text held in a compressed string form; blanks and line breaks in the Base64 are skipped, and a payload
+        /// longer than its length prefix is cut at it.
+        /// </summary>
+        /// <exception cref="FormatException">The text is not Base64, or holds fewer than the 4 bytes of the
+        /// length.</exception>
+        /// <exception cref="InvalidDataException">The length is negative or over <see cref="MaxDecodedLength"/>, or the
+        /// gzip stream is cut short, damaged or holds fewer bytes than the length says.</exception>
         public static string DecompressString(string compressedText)
         {
             ArgumentNullException.ThrowIfNull(compressedText);

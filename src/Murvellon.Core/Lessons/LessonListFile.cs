@@ -21,10 +21,14 @@ namespace Murvellon.DataLoader
     /// </summary>
     public static class LessonListFile
     {
+        /// <summary>The lesson list's resource path: "Lessons/LessonsData".</summary>
         public const string DefaultResourcePath = "Lessons/LessonsData";
 
         private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
+        /// <summary>The lessons of a lesson list's text, in menu order.</summary>
+        /// <exception cref="FormatException">The text is not valid JSON, or not in the layout above (a missing or
+        /// unknown property, a value of the wrong kind, a lesson named twice).</exception>
         public static IReadOnlyList<LessonEntry> Parse(string json)
         {
             ArgumentNullException.ThrowIfNull(json);

@@ -7,8 +7,11 @@ namespace Murvellon.DataLoader
     /// <summary>The picture an exercise gets in its lesson's list.</summary>
     public enum QuestionSprite
     {
+        /// <summary>An exercise that has no points yet.</summary>
         NotDone,
+        /// <summary>An exercise solved: it has its point.</summary>
         Done,
+        /// <summary>An example, shown with the information picture whatever its points.</summary>
         Info,
     }
 

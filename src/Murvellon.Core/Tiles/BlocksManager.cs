@@ -7,6 +7,7 @@ namespace Murvellon.BlocksManager
     /// <summary>A tile picture as the game loaded it; the tile table only needs its name.</summary>
     public interface IBlockSprite
     {
+        /// <summary>The tile's name, such as "grass"; the tile table finds the picture of a tile by it.</summary>
         string Name { get; }
     }
 
@@ -17,6 +18,7 @@ namespace Murvellon.BlocksManager
     /// </summary>
     public static class BlocksManager
     {
+        /// <summary>The resource folder of the tile pictures: "Sprites/BlocksManager".</summary>
         public const string SpritesResourcePath = "Sprites/BlocksManager";
 
         private static readonly string[] Names =

@@ -6,14 +6,19 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
         private readonly string languageKey;
         private readonly string value;
 
+        /// <summary>
+        /// The text <paramref name="value"/> of the column whose header is <paramref name="languageKey"/>.
+        /// </summary>
         public LanguageItem(string languageKey, string value)
         {
             this.languageKey = languageKey;
             this.value = value;
         }
 
+        /// <summary>The header cell of the cell's column, such as "PL" or "EN".</summary>
         public string LanguageKey => languageKey;
 
+        /// <summary>The cell's text as it stands, line feeds included; possibly empty.</summary>
         public string Value => value;
     }
 
@@ -35,6 +40,11 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
             showsKey = true;
         }
 
+        /// <summary>
+        /// Reads the row <paramref name="tsvTag"/> against the header row <paramref name="tsvCaption"/>; a row with
+        /// fewer cells than the header has no texts for the missing languages.
+        /// </summary>
+        /// <exception cref="IndexOutOfRangeException">The row has more cells than the header.</exception>
         public TSVTagName(string tsvTag, string tsvCaption)
         {
             ArgumentNullException.ThrowIfNull(tsvTag);
@@ -54,8 +64,10 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
             }
         }
 
+        /// <summary>The row's key: its first cell with line feeds removed.</summary>
         public string TagName => tagName;
 
+        /// <summary>One item per cell after the key, in column order.</summary>
         public IReadOnlyList<LanguageItem> Items => items;
 
         /// <summary>The entry of a row that could not be read: it answers its own key in every language.</summary>
@@ -92,6 +104,7 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
         /// <summary>Shown for a row that has neither the language asked for nor English.</summary>
         public const string MissingLanguage = "NULL!!!";
 
+        /// <summary>The language used when a row has no cell for the language asked for: "EN".</summary>
         public const string FallbackLanguage = "EN";
 
         internal const char RowSeparator = '\r';
@@ -125,13 +138,19 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
             }
         }
 
+        /// <summary>The languages of the header row, in column order (the first column, the keys, left out).</summary>
         public IReadOnlyList<string> LanguagesKeys => languagesKeys;
 
+        /// <summary>The entries in row order; a key written twice has two entries and the first answers.</summary>
         public IReadOnlyList<TSVTagName> Tags => tags;
 
         /// <summary>What was wrong with each row that could not be read, in row order; empty for a sound table.</summary>
         public IReadOnlyList<string> BrokenRows => brokenRows;
 
+        /// <summary>
+        /// The text under <paramref name="tagID"/> (ordinal) in <paramref name="languageKey"/>, as
+        /// <see cref="TSVTagName.GetTranslation"/> finds it; <see cref="MissingKey"/> when no row has the key.
+        /// </summary>
         public string GetTranslation(string tagID, string languageKey)
         {
             var tag = tags.Find(entry => entry.TagName == tagID);

@@ -14,6 +14,12 @@ namespace Murvellon.Tools.TranslationsManager.TSVMenager
     /// </summary>
     public static class TranslationTableWriter
     {
+        /// <summary>
+        /// The table's text: the header row <paramref name="headerKey"/> and <paramref name="languageKeys"/>, then one
+        /// row per entry in the order given; an entry with fewer texts than languages leaves the rest empty.
+        /// </summary>
+        /// <exception cref="ArgumentException">The table cannot be written in the format, for one of the reasons
+        /// above.</exception>
         public static string Write(IReadOnlyList<string> languageKeys, IEnumerable<TranslationRow> rows, string headerKey = "ID")
         {
             ArgumentNullException.ThrowIfNull(languageKeys);

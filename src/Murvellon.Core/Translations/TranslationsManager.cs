@@ -11,26 +11,57 @@ namespace Murvellon.Tools.TranslationsManager
     /// </summary>
     public static class TranslationsManager
     {
+        /// <summary>The resource folder of the tables: "Languagepack".</summary>
         public const string ResourceFolder = "Languagepack";
+        /// <summary>The table of the user interface's texts, keyed by text id.</summary>
         public const string UITableName = "userInterface_translation";
+        /// <summary>The table of the lessons' names, keyed by lesson name.</summary>
         public const string CategoryTableName = "categories_translation";
+        /// <summary>
+        /// The table of the exercises' texts, keyed by <see cref="DataModels.Questions.Question.UniqueGuid"/>.
+        /// </summary>
         public const string QuestionTableName = "questions_translation";
 
+        /// <summary>
+        /// The user interface's table once loaded; null before the first look-up or after
+        /// <see cref="ClearLoadedTables"/>.
+        /// </summary>
         public static TSVImporter? UITranslation { get; private set; }
 
+        /// <summary>
+        /// The lessons' table once loaded; null before the first look-up or after <see cref="ClearLoadedTables"/>.
+        /// </summary>
         public static TSVImporter? categoryTranslation { get; private set; }
 
+        /// <summary>
+        /// The exercises' table once loaded; null before the first look-up or after <see cref="ClearLoadedTables"/>.
+        /// </summary>
         public static TSVImporter? questionTranslation { get; private set; }
 
         /// <summary>"PL" on a Polish device, "EN" on every other.</summary>
         public static string checkSystemLanguage() => Device.Language;
 
+        /// <summary>
+        /// The user interface's text under <paramref name="UIID"/> in the device's language; "NULL!" for an unknown
+        /// key.
+        /// </summary>
+        /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateUIID(string UIID) =>
             (UITranslation ??= Load(UITableName)).GetTranslation(UIID, checkSystemLanguage());
 
+        /// <summary>
+        /// The lesson name's text under <paramref name="categoryID"/> in the device's language; "NULL!" for an unknown
+        /// key.
+        /// </summary>
+        /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateCategoryID(string categoryID) =>
             (categoryTranslation ??= Load(CategoryTableName)).GetTranslation(categoryID, checkSystemLanguage());
 
+        /// <summary>
+        /// The exercise's text under <paramref name="questionID"/> (its UniqueGuid) in the device's language; "NULL!"
+        /// for an unknown key.
+        /// </summary>
+        /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateQuestionID(string questionID) =>
             (questionTranslation ??= Load(QuestionTableName)).GetTranslation(questionID, checkSystemLanguage());
 

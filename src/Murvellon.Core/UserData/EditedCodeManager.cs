@@ -14,8 +14,12 @@ namespace Murvellon.ResourceStorage.UserData
     /// </summary>
     public static class EditedCodeManager
     {
+        /// <summary>The prefix of the stored program's key: "editedQuestion_".</summary>
         public const string editedQuestionPrefix = "editedQuestion_";
 
+        /// <summary>
+        /// The scene in which the starting program is built afresh on every opening, whatever is stored: "Tutorial".
+        /// </summary>
         public const string TutorialSceneName = "Tutorial";
 
         /// <summary>
@@ -32,6 +36,10 @@ namespace Murvellon.ResourceStorage.UserData
         /// </summary>
         public static readonly StringComparer StartingOrder = StringComparer.Create(CultureInfo.InvariantCulture, ignoreCase: true);
 
+        /// <summary>
+        /// The store key of the exercise's program: <see cref="editedQuestionPrefix"/> followed directly by its
+        /// UniqueGuid.
+        /// </summary>
         public static string EditedCodeKey(Question question)
         {
             ArgumentNullException.ThrowIfNull(question);

@@ -9,11 +9,15 @@ namespace Murvellon.ResourceStorage.UserData
     /// </summary>
     public static class QuestionsPointsManager
     {
+        /// <summary>The prefix of the points' key: "points_".</summary>
         public const string pointsPrefix = "points_";
 
         /// <summary>Keys whose unexpected value was already logged in this run, so a menu build does not repeat it.</summary>
         private static readonly HashSet<string> WarnedKeys = new(StringComparer.Ordinal);
 
+        /// <summary>
+        /// The store key of the exercise's points: <see cref="pointsPrefix"/> followed directly by its UniqueGuid.
+        /// </summary>
         public static string PointsKey(Question question)
         {
             ArgumentNullException.ThrowIfNull(question);

@@ -1,8 +1,11 @@
 namespace Murvellon.Engine.Audio
 {
+    /// <summary>The kinds of sound file the audio system reads, told apart by the extension.</summary>
     public enum AudioFileFormat
     {
+        /// <summary>A RIFF WAVE file (".wav").</summary>
         Wav,
+        /// <summary>An Ogg Vorbis file (".ogg").</summary>
         OggVorbis,
     }
 
@@ -27,6 +30,7 @@ namespace Murvellon.Engine.Audio
         /// <summary>The full path of the file.</summary>
         public string Path { get; }
 
+        /// <summary>The format, rate, channels and length read from the file's headers.</summary>
         public AudioClipInfo Info { get; }
 
         /// <summary>The length in seconds.</summary>
@@ -41,6 +45,7 @@ namespace Murvellon.Engine.Audio
         /// <summary>True when the device could not prepare the clip: it is then played silently.</summary>
         internal bool Unplayable { get; set; }
 
+        /// <summary>The clip's name, for logs.</summary>
         public override string ToString() => Name;
     }
 }

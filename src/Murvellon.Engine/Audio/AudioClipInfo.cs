@@ -9,6 +9,7 @@ namespace Murvellon.Engine.Audio
     /// </summary>
     public sealed record AudioClipInfo(AudioFileFormat Format, int SampleRate, int Channels, long FrameCount)
     {
+        /// <summary>The length in seconds: frames divided by the sample rate; 0 for a rate of 0.</summary>
         public float Length => SampleRate > 0 ? (float)((double)FrameCount / SampleRate) : 0f;
 
         /// <summary>Reads the headers of a file; the format follows the extension (.wav or .ogg).</summary>

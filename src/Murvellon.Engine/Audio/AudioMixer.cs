@@ -12,6 +12,7 @@ namespace Murvellon.Engine.Audio
         private readonly Dictionary<string, AudioMixerGroup> groups = new(StringComparer.Ordinal);
         private readonly Dictionary<string, AudioMixerGroup> parameters = new(StringComparer.Ordinal);
 
+        /// <summary>A mixer named <paramref name="name"/> with only its "Master" group, at 0 dB.</summary>
         public AudioMixer(string name = "Mixer")
         {
             Name = name;
@@ -19,10 +20,13 @@ namespace Murvellon.Engine.Audio
             groups.Add(Master.Name, Master);
         }
 
+        /// <summary>The mixer's name, used in logs.</summary>
         public string Name { get; }
 
+        /// <summary>The group every other group feeds into, named "Master".</summary>
         public AudioMixerGroup Master { get; }
 
+        /// <summary>The names of the parameters made readable and settable by <see cref="Expose"/>.</summary>
         public IEnumerable<string> ExposedParameters => parameters.Keys;
 
         /// <summary>Adds a group under <paramref name="parent"/> (the master group when absent). Group names are unique.</summary>
@@ -41,6 +45,7 @@ namespace Murvellon.Engine.Audio
             return group;
         }
 
+        /// <summary>The group named <paramref name="name"/> (ordinal), or null when the mixer has none.</summary>
         public AudioMixerGroup? FindGroup(string name) => groups.GetValueOrDefault(name);
 
         /// <summary>Makes <paramref name="group"/>'s level settable and readable under <paramref name="parameter"/>.</summary>

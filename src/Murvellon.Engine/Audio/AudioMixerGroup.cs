@@ -14,6 +14,7 @@ namespace Murvellon.Engine.Audio
             Parent = parent;
         }
 
+        /// <summary>The group's name, unique within its mixer.</summary>
         public string Name { get; }
 
         /// <summary>The group this one feeds into; absent for the master group.</summary>
@@ -44,6 +45,7 @@ namespace Murvellon.Engine.Audio
             }
         }
 
+        /// <summary>The group's name, for logs.</summary>
         public override string ToString() => Name;
     }
 }

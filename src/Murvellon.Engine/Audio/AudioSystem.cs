@@ -26,6 +26,9 @@ namespace Murvellon.Engine.Audio
         private bool opening;
         private bool disposed;
 
+        /// <summary>
+        /// An audio system on <paramref name="backend"/>, silent when the backend has no device (logged once, here).
+        /// </summary>
         public AudioSystem(IAudioBackend backend)
         {
             this.backend = backend;
@@ -167,6 +170,10 @@ namespace Murvellon.Engine.Audio
             }
         }
 
+        /// <summary>
+        /// Unloads every clip from the backend and disposes the backend; later calls do nothing, and loading or playing
+        /// afterwards throws <see cref="ObjectDisposedException"/>.
+        /// </summary>
         public void Dispose()
         {
             if (disposed)

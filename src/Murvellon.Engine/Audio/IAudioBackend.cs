@@ -27,6 +27,9 @@ namespace Murvellon.Engine.Audio
         /// <exception cref="InvalidDataException">The device could not decode the file.</exception>
         object LoadClip(string path, AudioClipInfo info, bool streaming);
 
+        /// <summary>
+        /// Releases the handle <see cref="LoadClip"/> returned; the clip may not be played afterwards.
+        /// </summary>
         void UnloadClip(object handle);
 
         /// <summary>Starts one playing of a loaded clip at a gain of 0 (silent) and above.</summary>
@@ -39,10 +42,13 @@ namespace Murvellon.Engine.Audio
     /// <summary>One playing of a clip. It stops by itself at the clip's end unless it loops.</summary>
     public interface IAudioVoice
     {
+        /// <summary>True until the voice reaches the clip's end (never, when looping) or is stopped.</summary>
         bool IsPlaying { get; }
 
+        /// <summary>The gain the voice plays at: 0 is silent, 1 as recorded.</summary>
         float Gain { get; set; }
 
+        /// <summary>Stops the voice for good; stopping a voice that has ended does nothing.</summary>
         void Stop();
     }
 }

@@ -15,6 +15,7 @@ namespace Murvellon.Engine.Audio
         private IAudioVoice? main;
         private float volume = 1f;
 
+        /// <summary>The clip <see cref="Play"/> starts; null plays nothing.</summary>
         public AudioClip? Clip { get; set; }
 
         /// <summary>From 0 (silent) to 1 (as recorded).</summary>
@@ -77,6 +78,7 @@ namespace Murvellon.Engine.Audio
             }
         }
 
+        /// <summary>Plays <see cref="Clip"/> when <see cref="PlayOnEnable"/> is set.</summary>
         protected internal override void OnEnabled()
         {
             if (PlayOnEnable)
@@ -85,6 +87,9 @@ namespace Murvellon.Engine.Audio
             }
         }
 
+        /// <summary>
+        /// Drops the voices that have ended and gives the others the source's volume times its group's gain now.
+        /// </summary>
         protected internal override void OnUpdate()
         {
             voices.RemoveAll(entry => !entry.Voice.IsPlaying);
@@ -95,6 +100,7 @@ namespace Murvellon.Engine.Audio
             }
         }
 
+        /// <summary>Stops every voice of the source, one-shots included.</summary>
         protected internal override void OnDisabled()
         {
             foreach (var (voice, _) in voices)

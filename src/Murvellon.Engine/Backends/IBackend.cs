@@ -25,6 +25,10 @@ namespace Murvellon.Engine.Backends
     /// </summary>
     public interface IBackend : IDisposable
     {
+        /// <summary>
+        /// Opens the window (or, headless, nothing) with <paramref name="options"/>; called once by the host before the
+        /// first frame.
+        /// </summary>
         void Open(WindowOptions options);
 
         /// <summary>True when the user asked to close the window.</summary>
@@ -39,6 +43,7 @@ namespace Murvellon.Engine.Backends
         /// <summary>Window size in pixels.</summary>
         int ScreenWidth { get; }
 
+        /// <summary>Window height in pixels.</summary>
         int ScreenHeight { get; }
 
         /// <summary>The part of the screen not covered by notches or rounded corners (the whole window on a desktop).</summary>
@@ -47,16 +52,25 @@ namespace Murvellon.Engine.Backends
         /// <summary>The platform the game runs on: "Linux", "Windows", "macOS", "Android" or "Headless".</summary>
         string Platform { get; }
 
+        /// <summary>
+        /// Drawing into the window, valid between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
+        /// </summary>
         IGraphics Graphics { get; }
 
         /// <summary>True when the interface font is looked up among the system's fonts (false: the built-in font).</summary>
         bool LoadsSystemFonts { get; }
 
+        /// <summary>
+        /// Starts drawing a frame; every drawing call of the frame comes between this and <see cref="EndFrame"/>.
+        /// </summary>
         void BeginFrame();
 
         /// <summary>Saves what has been drawn in this frame so far as a PNG file; false (and a logged reason) on failure.</summary>
         bool SaveScreenshot(string path);
 
+        /// <summary>
+        /// Ends the frame and shows what was drawn (the real window paces it to the target frame rate).
+        /// </summary>
         void EndFrame();
 
         /// <summary>

@@ -14,6 +14,10 @@ namespace Murvellon.Engine.Graphics
         private readonly Dictionary<string, Sprite?> sprites = new();
         private readonly List<Texture> created = new();
 
+        /// <summary>
+        /// A cache that loads through <paramref name="graphics"/>; the interface font is set when the engine opens its
+        /// window.
+        /// </summary>
         public AssetCache(IGraphics graphics)
         {
             this.graphics = graphics;
@@ -25,6 +29,11 @@ namespace Murvellon.Engine.Graphics
         /// <summary>The font of every text that names none: Andika, DejaVu Sans or the built-in font.</summary>
         public Font InterfaceFont { get; private set; } = null!;
 
+        /// <summary>
+        /// The picture at <paramref name="path"/> (without extension, or with ".png") under <see cref="Root"/>, loaded
+        /// at the first call and the same texture after; null, logged once, when it is missing, broken or outside
+        /// <see cref="Root"/>.
+        /// </summary>
         public Texture? LoadTexture(string path)
         {
             if (textures.TryGetValue(path, out var known))
@@ -69,6 +78,10 @@ namespace Murvellon.Engine.Graphics
             return texture;
         }
 
+        /// <summary>
+        /// Unloads every texture loaded or created through this cache and forgets them; a later load reads the file
+        /// again. The interface font stays.
+        /// </summary>
         public void UnloadAll()
         {
             foreach (var texture in textures.Values)

@@ -15,6 +15,10 @@ namespace Murvellon.Engine.Graphics
 
         private static readonly string[] Families = { "Andika", "DejaVu Sans" };
 
+        /// <summary>
+        /// The file of Andika when fontconfig has it, else of DejaVu Sans, else null; runs "fc-match", so it may take a
+        /// moment and is best called off the main thread.
+        /// </summary>
         public static string? FindInterfaceFont()
         {
             foreach (var family in Families)

@@ -8,13 +8,19 @@ namespace Murvellon.Engine.Graphics
     /// </summary>
     public interface IGraphics
     {
+        /// <summary>Fills the whole screen with <paramref name="color"/>; the first call of every frame.</summary>
         void Clear(Color color);
 
         /// <summary>Fills a rectangle; a positive corner radius (pixels) rounds its corners.</summary>
         void FillRect(Rect rect, Color color, float cornerRadius = 0f);
 
+        /// <summary>
+        /// Draws the outline of a rectangle, <paramref name="thickness"/> pixels wide inside its edge; a positive
+        /// corner radius (pixels) rounds its corners.
+        /// </summary>
         void DrawRectOutline(Rect rect, Color color, float thickness, float cornerRadius = 0f);
 
+        /// <summary>Fills a circle; centre and radius in pixels.</summary>
         void FillCircle(Vector2 center, float radius, Color color);
 
         /// <summary>
@@ -33,6 +39,7 @@ namespace Murvellon.Engine.Graphics
         /// <summary>Limits drawing to a rectangle (intersected with the current limit) until the matching pop.</summary>
         void PushClip(Rect rect);
 
+        /// <summary>Ends the innermost limit set by <see cref="PushClip"/>.</summary>
         void PopClip();
 
         /// <summary>The built-in font, always available.</summary>
@@ -47,8 +54,12 @@ namespace Murvellon.Engine.Graphics
         /// <summary>Makes a texture of width × height pixels from RGBA bytes, row by row from the top.</summary>
         Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name);
 
+        /// <summary>Releases the texture; it may not be drawn afterwards.</summary>
         void Unload(Texture texture);
 
+        /// <summary>
+        /// Releases a loaded font; it may not be drawn with afterwards.
+        /// </summary>
         void Unload(Font font);
     }
 }

@@ -19,6 +19,7 @@ namespace Murvellon.Engine.Input
         bool PointerWentUp = false,
         IReadOnlySet<Key>? KeysPressed = null)
     {
+        /// <summary>No pointer on the screen, nothing held or pressed: the input before the first frame.</summary>
         public static readonly InputSnapshot Empty = new(Vector2.Zero, false, 0f, new HashSet<Key>(), false);
     }
 }

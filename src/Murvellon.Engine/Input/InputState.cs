@@ -18,6 +18,7 @@ namespace Murvellon.Engine.Input
         /// <summary>Movement of the pointer since the previous frame.</summary>
         public Vector2 PointerDelta { get; private set; }
 
+        /// <summary>True while the primary pointer (mouse button or finger) is held down.</summary>
         public bool IsPointerDown => current.PointerDown;
 
         /// <summary>True in the frame the pointer went down (also for a tap that went down and up since the last frame).</summary>
@@ -26,8 +27,16 @@ namespace Murvellon.Engine.Input
         /// <summary>True in the frame the pointer went up; a tap within one frame is pressed and released in it.</summary>
         public bool PointerReleased => (!current.PointerDown && previous.PointerDown) || (current.PointerWentUp && !current.PointerDown);
 
+        /// <summary>
+        /// Wheel steps turned since the previous frame, positive away from the user (upwards); 0 on a screen without a
+        /// wheel.
+        /// </summary>
         public float ScrollWheel => current.ScrollWheel;
 
+        /// <summary>
+        /// True while <paramref name="key"/> is held; a key pressed and released between two frames is only seen by
+        /// <see cref="WasKeyPressed"/>.
+        /// </summary>
         public bool IsKeyDown(Key key) => current.KeysDown.Contains(key);
 
         /// <summary>True in the frame the key went down (also for a key pressed and released since the last frame).</summary>
@@ -58,8 +67,10 @@ namespace Murvellon.Engine.Input
         /// <summary>The back key went down in this frame.</summary>
         public bool BackPressed => WasKeyPressed(Key.Escape) || WasKeyPressed(Key.Backspace);
 
+        /// <summary>The window width in pixels in this frame.</summary>
         public int ScreenWidth { get; private set; }
 
+        /// <summary>The window height in pixels in this frame.</summary>
         public int ScreenHeight { get; private set; }
 
         /// <summary>The part of the screen not covered by notches and rounded corners, in pixels.</summary>

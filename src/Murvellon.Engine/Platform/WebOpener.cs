@@ -9,14 +9,19 @@ namespace Murvellon.Engine.Platform
     /// <summary>The systems whose web opener differs.</summary>
     public enum HostSystem
     {
+        /// <summary>Any system but Windows and macOS: the address goes to "xdg-open".</summary>
         Linux,
+        /// <summary>macOS: the address goes to "open".</summary>
         MacOS,
+        /// <summary>Windows: the address is shell-executed, which hands it to the registered browser.</summary>
         Windows,
     }
 
     /// <summary>Starts a process; the seam that lets tests see what would be started.</summary>
     public interface IProcessLauncher
     {
+        /// <summary>Starts the process described by <paramref name="startInfo"/> without waiting for it.</summary>
+        /// <exception cref="Win32Exception">The program cannot be found or started.</exception>
         void Start(ProcessStartInfo startInfo);
     }
 
@@ -37,11 +42,16 @@ namespace Murvellon.Engine.Platform
         private readonly IProcessLauncher launcher;
         private readonly HostSystem system;
 
+        /// <summary>An opener that starts real processes with the opener of the system the game runs on.</summary>
         public WebOpener()
             : this(new SystemProcessLauncher(), CurrentSystem())
         {
         }
 
+        /// <summary>
+        /// An opener that starts processes through <paramref name="launcher"/> with the opener of
+        /// <paramref name="system"/>.
+        /// </summary>
         public WebOpener(IProcessLauncher launcher, HostSystem system)
         {
             this.launcher = launcher;
@@ -159,6 +169,7 @@ namespace Murvellon.Engine.Platform
             return startInfo;
         }
 
+        /// <summary>The system the game runs on: Windows, macOS, or Linux for every other.</summary>
         public static HostSystem CurrentSystem()
         {
             if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))

@@ -37,6 +37,10 @@ namespace Murvellon.Engine.Scenes
         /// <summary>The object the component is on; null before it is added to one.</summary>
         internal SceneObject? AttachedObject => sceneObject;
 
+        /// <summary>
+        /// The object's transform: a <see cref="Ui.RectTransform"/> on an interface object. Fails before the component
+        /// is added to an object.
+        /// </summary>
         public Transform Transform => SceneObject.Transform;
 
         /// <summary>The object's interface rectangle; fails for an object made without one.</summary>
@@ -82,10 +86,22 @@ namespace Murvellon.Engine.Scenes
 
         internal void Attach(SceneObject owner) => sceneObject = owner;
 
+        /// <summary>
+        /// The first component of type <typeparamref name="T"/> on this object, or null; components being destroyed are
+        /// passed over.
+        /// </summary>
         public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+        /// <summary>
+        /// The first component of type <typeparamref name="T"/> on this object or the nearest parent that has one, or
+        /// null.
+        /// </summary>
         public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
+        /// <summary>
+        /// The first component of type <typeparamref name="T"/> on this object or below it, depth first in child order,
+        /// or null; objects not active in the hierarchy are passed over unless <paramref name="includeInactive"/>.
+        /// </summary>
         public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
             SceneObject.GetComponentInChildren<T>(includeInactive);
 
@@ -101,6 +117,10 @@ namespace Murvellon.Engine.Scenes
             return Host.Routines.Start(this, routine);
         }
 
+        /// <summary>
+        /// Stops <paramref name="routine"/> when this component started it; null, or another component's routine, is
+        /// left alone.
+        /// </summary>
         public void StopRoutine(Routine? routine)
         {
             if (routine != null && routine.Owner == this)
@@ -124,6 +144,10 @@ namespace Murvellon.Engine.Scenes
         /// <summary>Cancels the pending delayed calls of this component, of one method or of all.</summary>
         public void CancelInvoke(string? methodName = null) => sceneObject?.HostOrNull?.Routines.CancelInvoke(this, methodName);
 
+        /// <summary>
+        /// True while a delayed call of <paramref name="methodName"/> (of any method when null) made by
+        /// <see cref="Invoke"/> is pending.
+        /// </summary>
         public bool IsInvoking(string? methodName = null) =>
             sceneObject?.HostOrNull?.Routines.IsInvoking(this, methodName) ?? false;
 
@@ -133,30 +157,54 @@ namespace Murvellon.Engine.Scenes
         /// <summary>Destroys a component at the end of the frame.</summary>
         public static void Destroy(Component target) => target.SceneObject.DestroyComponent(target);
 
+        /// <summary>
+        /// Once, the first time the object is active in a running scene; take references to other components here. Does
+        /// nothing unless overridden.
+        /// </summary>
         protected internal virtual void OnCreated()
         {
         }
 
+        /// <summary>
+        /// Each time the component becomes enabled and its object active. Does nothing unless overridden.
+        /// </summary>
         protected internal virtual void OnEnabled()
         {
         }
 
+        /// <summary>
+        /// Once, before the first <see cref="OnUpdate"/>, in the start phase of a frame (after the interface events).
+        /// Does nothing unless overridden.
+        /// </summary>
         protected internal virtual void OnStarted()
         {
         }
 
+        /// <summary>
+        /// Every frame while enabled and active, after the interface events and before routines. Does nothing unless
+        /// overridden.
+        /// </summary>
         protected internal virtual void OnUpdate()
         {
         }
 
+        /// <summary>
+        /// Each time the component stops being enabled and active; its routines have already been stopped. Does
+        /// nothing unless overridden.
+        /// </summary>
         protected internal virtual void OnDisabled()
         {
         }
 
+        /// <summary>
+        /// Once, at the end of the frame in which the component or its object was destroyed. Does nothing unless
+        /// overridden.
+        /// </summary>
         protected internal virtual void OnDestroyed()
         {
         }
 
+        /// <summary>The component's type and its object's name, for logs.</summary>
         public override string ToString() => $"{GetType().Name} on '{sceneObject?.Name}'";
     }
 }

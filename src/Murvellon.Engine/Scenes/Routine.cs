@@ -19,8 +19,15 @@ namespace Murvellon.Engine.Scenes
             stack.Push(body);
         }
 
+        /// <summary>
+        /// The component that started the routine; the routine ends when it is disabled or destroyed.
+        /// </summary>
         public Component Owner { get; }
 
+        /// <summary>
+        /// True until the routine ends: its iterator finished, it was stopped, its owner was disabled or destroyed, or
+        /// a step threw.
+        /// </summary>
         public bool IsRunning { get; private set; } = true;
 
         bool IWaitCondition.KeepWaiting => IsRunning;

@@ -12,13 +12,18 @@ namespace Murvellon.Engine.Scenes
             Host = host;
         }
 
+        /// <summary>
+        /// The name the scene was registered and loaded under; "" for the empty scene before the first load.
+        /// </summary>
         public string Name { get; }
 
+        /// <summary>The engine the scene runs in.</summary>
         public EngineHost Host { get; }
 
         /// <summary>True while the scene's objects get lifecycle calls and frames (the active scene and the kept objects).</summary>
         public bool IsRunning { get; internal set; }
 
+        /// <summary>The root objects in order, destroyed ones included until the end of their frame.</summary>
         public IReadOnlyList<SceneObject> Roots => RootList;
 
         internal List<SceneObject> RootList { get; } = new();
@@ -64,6 +69,7 @@ namespace Murvellon.Engine.Scenes
             }
         }
 
+        /// <summary>The scene's name, for logs.</summary>
         public override string ToString() => $"Scene '{Name}'";
 
         private static SceneObject? FindLive(SceneObject current, string name)

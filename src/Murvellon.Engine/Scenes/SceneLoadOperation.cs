@@ -13,6 +13,7 @@ namespace Murvellon.Engine.Scenes
             AllowSceneActivation = allowSceneActivation;
         }
 
+        /// <summary>The name of the scene being loaded.</summary>
         public string SceneName { get; }
 
         /// <summary>While false the built scene waits, loaded but not shown.</summary>

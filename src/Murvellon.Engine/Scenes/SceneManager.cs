@@ -25,10 +25,16 @@ namespace Murvellon.Engine.Scenes
         /// <summary>The holder of objects kept across scene loads.</summary>
         public Scene Kept { get; }
 
+        /// <summary>The names of the registered scenes.</summary>
         public IEnumerable<string> Names => builders.Keys;
 
+        /// <summary>
+        /// Registers <paramref name="build"/> as the builder of the scene <paramref name="name"/>, replacing any
+        /// builder of that name; it runs on every load of the scene.
+        /// </summary>
         public void Register(string name, Action<Scene> build) => builders[name] = build;
 
+        /// <summary>True when a builder is registered under <paramref name="name"/>.</summary>
         public bool IsRegistered(string name) => builders.ContainsKey(name);
 
         /// <summary>
@@ -68,6 +74,10 @@ namespace Murvellon.Engine.Scenes
             return found.Count > 0 ? found[0] : null;
         }
 
+        /// <summary>
+        /// Every active object with that tag, in the active scene first and then among the kept objects, each depth
+        /// first in child order; empty when there is none.
+        /// </summary>
         public List<SceneObject> FindAllWithTag(string tag)
         {
             var found = new List<SceneObject>();

@@ -28,11 +28,15 @@ namespace Murvellon.Engine.Scenes
             components.Add(Transform);
         }
 
+        /// <summary>The object's name; objects are found by it, and it shows in logs.</summary>
         public string Name { get; set; }
 
         /// <summary>The tag objects are found by; empty when untagged.</summary>
         public string Tag { get; set; } = string.Empty;
 
+        /// <summary>
+        /// The object's one transform, made with the object; a <see cref="Ui.RectTransform"/> for an interface object.
+        /// </summary>
         public Transform Transform { get; }
 
         /// <summary>True for an interface object, which has a <see cref="Ui.RectTransform"/>.</summary>
@@ -42,6 +46,7 @@ namespace Murvellon.Engine.Scenes
         public RectTransform RectTransform => Transform as RectTransform ?? throw new InvalidOperationException(
             $"'{Name}' is a world object; make interface objects with Scene.CreateUiObject or CreateChild under an interface object.");
 
+        /// <summary>The parent object; null for a root of its scene or a detached object.</summary>
         public SceneObject? Parent
         {
             get => parent;
@@ -66,15 +71,20 @@ namespace Murvellon.Engine.Scenes
             }
         }
 
+        /// <summary>The engine of the object's scene.</summary>
+        /// <exception cref="InvalidOperationException">The object is not in a scene of a running engine.</exception>
         public EngineHost Host => HostOrNull ?? throw new InvalidOperationException(
             $"'{Name}' is not in a scene of a running engine; place it in a scene before using routines, input or time.");
 
         internal EngineHost? HostOrNull => Scene?.Host;
 
+        /// <summary>The direct children in order.</summary>
         public IReadOnlyList<SceneObject> Children => children;
 
+        /// <summary>The number of direct children.</summary>
         public int ChildCount => children.Count;
 
+        /// <summary>The components in the order added, the transform first.</summary>
         public IReadOnlyList<Component> Components => components;
 
         // The lists themselves, for the engine's walks over the whole tree in every frame: a foreach over them needs no
@@ -86,6 +96,10 @@ namespace Murvellon.Engine.Scenes
         /// <summary>True once the object has been destroyed (also before the end of that frame).</summary>
         public bool IsDestroyed { get; private set; }
 
+        /// <summary>
+        /// The object's own active flag; the object is active only when its parents are too
+        /// (<see cref="ActiveInHierarchy"/>).
+        /// </summary>
         public bool ActiveSelf => activeSelf;
 
         /// <summary>True when the object and all its parents are active.</summary>
@@ -103,8 +117,14 @@ namespace Murvellon.Engine.Scenes
 
         private List<SceneObject>? Siblings => Parent?.children ?? Scene?.RootList;
 
+        /// <summary>The child at <paramref name="index"/> in child order.</summary>
+        /// <exception cref="ArgumentOutOfRangeException">There is no child at that index.</exception>
         public SceneObject GetChild(int index) => children[index];
 
+        /// <summary>
+        /// Sets the object's own active flag; the components below it that become active or inactive are enabled or
+        /// disabled at once.
+        /// </summary>
         public void SetActive(bool active)
         {
             if (activeSelf == active)
@@ -119,6 +139,10 @@ namespace Murvellon.Engine.Scenes
         /// <summary>Makes a child object of the same kind (interface or world) at the end of the children.</summary>
         public SceneObject CreateChild(string name) => CreateChild(name, IsUi);
 
+        /// <summary>
+        /// Makes a child object at the end of the children: an interface object when <paramref name="ui"/> is true,
+        /// else a world object.
+        /// </summary>
         public SceneObject CreateChild(string name, bool ui)
         {
             var child = new SceneObject(name, ui);
@@ -180,8 +204,10 @@ namespace Murvellon.Engine.Scenes
             siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
         }
 
+        /// <summary>Moves the object to the end of its siblings: drawn last, so in front of them.</summary>
         public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+        /// <summary>Moves the object to the start of its siblings: drawn first, so behind them.</summary>
         public void SetAsFirstSibling() => SetSiblingIndex(0);
 
         /// <summary>Adds a component; on an active object in a running scene it is created and enabled at once.</summary>
@@ -206,6 +232,10 @@ namespace Murvellon.Engine.Scenes
             return component;
         }
 
+        /// <summary>
+        /// The first component of type <typeparamref name="T"/> on this object, or null; components being destroyed are
+        /// passed over.
+        /// </summary>
         public T? GetComponent<T>() where T : class
         {
             foreach (var component in components)
@@ -219,12 +249,20 @@ namespace Murvellon.Engine.Scenes
             return null;
         }
 
+        /// <summary>
+        /// True, with the component in <paramref name="component"/>, when the object has one of type
+        /// <typeparamref name="T"/>; else false and null.
+        /// </summary>
         public bool TryGetComponent<T>(out T component) where T : class
         {
             component = GetComponent<T>()!;
             return component != null;
         }
 
+        /// <summary>
+        /// Every component of type <typeparamref name="T"/> on this object in the order added (a new list); components
+        /// being destroyed are passed over.
+        /// </summary>
         public List<T> GetComponents<T>() where T : class
         {
             var found = new List<T>();
@@ -369,6 +407,7 @@ namespace Murvellon.Engine.Scenes
             host.Scenes.Keep(this);
         }
 
+        /// <summary>The object's name, for logs.</summary>
         public override string ToString() => $"SceneObject '{Name}'";
 
         internal void DestroyComponent(Component component)

@@ -23,6 +23,7 @@ namespace Murvellon.Engine.Scenes
             this.ui = ui;
         }
 
+        /// <summary>The template's name; copies are named after it with "(Clone)".</summary>
         public string Name { get; }
 
         /// <summary>A detached copy (in no scene, never updated) for reading what the template holds.</summary>
@@ -46,6 +47,7 @@ namespace Murvellon.Engine.Scenes
             return Build(copy);
         }
 
+        /// <summary>The template's name, for logs.</summary>
         public override string ToString() => $"Template '{Name}'";
 
         private T Build(SceneObject copy)
@@ -69,6 +71,10 @@ namespace Murvellon.Engine.Scenes
     /// <summary>Shorthand for templates whose builders return the object itself.</summary>
     public static class Template
     {
+        /// <summary>
+        /// A template named <paramref name="name"/> whose <paramref name="build"/> fills the new object, which is what
+        /// the template's copies give back.
+        /// </summary>
         public static Template<SceneObject> Of(string name, Action<SceneObject> build, bool ui = true) =>
             new(name, o =>
             {

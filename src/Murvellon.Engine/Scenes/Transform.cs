@@ -9,6 +9,7 @@ namespace Murvellon.Engine.Scenes
     /// </summary>
     public class Transform : Component
     {
+        /// <summary>The position relative to a world parent in world units; for a root, the world position.</summary>
         public Vector2 LocalPosition { get; set; }
 
         /// <summary>Rotation in degrees, anticlockwise, relative to the parent.</summary>
@@ -16,6 +17,9 @@ namespace Murvellon.Engine.Scenes
 
         private Vector2 localScale = Vector2.One;
 
+        /// <summary>
+        /// The scale relative to the parent; (1, 1) unless set. A change moves the interface objects below.
+        /// </summary>
         public Vector2 LocalScale
         {
             get => localScale;
@@ -30,8 +34,10 @@ namespace Murvellon.Engine.Scenes
             }
         }
 
+        /// <summary>The object's parent; null for a root.</summary>
         public SceneObject? ParentObject => SceneObject.Parent;
 
+        /// <summary>The number of direct children of the object.</summary>
         public int ChildCount => SceneObject.ChildCount;
 
         /// <summary>The local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -65,6 +71,8 @@ namespace Murvellon.Engine.Scenes
         /// <summary>The scale in the world: the product of the scales of the object and its parents.</summary>
         public Vector2 LossyScale => LocalScale * (SceneObject.Parent?.Transform.LossyScale ?? Vector2.One);
 
+        /// <summary>The transform of the child at <paramref name="index"/>.</summary>
+        /// <exception cref="ArgumentOutOfRangeException">There is no child at that index.</exception>
         public Transform GetChild(int index) => SceneObject.GetChild(index).Transform;
 
         /// <summary>

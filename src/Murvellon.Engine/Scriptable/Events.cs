@@ -16,6 +16,10 @@ namespace Murvellon.Scriptable.Events
         /// <summary>The registered listeners, in registration order.</summary>
         public List<GameEventListener> eventListeners = new();
 
+        /// <summary>
+        /// Calls every registered listener's response, the last registered first; a listener may unregister during the
+        /// call.
+        /// </summary>
         public void Raise()
         {
             for (var i = eventListeners.Count - 1; i >= 0; i--)
@@ -27,6 +31,7 @@ namespace Murvellon.Scriptable.Events
             }
         }
 
+        /// <summary>Registers <paramref name="listener"/> once; registering it again changes nothing.</summary>
         public void RegisterListener(GameEventListener listener)
         {
             if (!eventListeners.Contains(listener))
@@ -41,6 +46,7 @@ namespace Murvellon.Scriptable.Events
             }
         }
 
+        /// <summary>Removes <paramref name="listener"/>; a listener that is not registered is no error.</summary>
         public void UnregisterListener(GameEventListener listener)
         {
             eventListeners.Remove(listener);
@@ -56,6 +62,9 @@ namespace Murvellon.Scriptable.Events
     {
         private GameEvent? gameEvent;
 
+        /// <summary>
+        /// The event relayed; null relays nothing. Setting it on an enabled listener moves the registration.
+        /// </summary>
         public GameEvent? Event
         {
             get => gameEvent;
@@ -79,10 +88,13 @@ namespace Murvellon.Scriptable.Events
         /// <summary>What happens when the event is raised; its listeners are set by the scene.</summary>
         public UiEvent Response { get; } = new();
 
+        /// <summary>Invokes <see cref="Response"/>; called by the event.</summary>
         public void OnEventRaised() => Response.Invoke();
 
+        /// <summary>Registers with <see cref="Event"/>.</summary>
         protected internal override void OnEnabled() => Event?.RegisterListener(this);
 
+        /// <summary>Unregisters from <see cref="Event"/>, so a disabled listener is not called.</summary>
         protected internal override void OnDisabled() => Event?.UnregisterListener(this);
     }
 }

@@ -8,17 +8,21 @@ namespace Murvellon.Scriptable.Variables
     /// </summary>
     public class Variable<T>
     {
+        /// <summary>The shared value; the type's default until set.</summary>
         public T value = default!;
     }
 
+    /// <summary>A shared true-or-false value.</summary>
     public class BoolVariable : Variable<bool>
     {
     }
 
+    /// <summary>A shared number with a fraction.</summary>
     public class FloatVariable : Variable<float>
     {
     }
 
+    /// <summary>A shared whole number.</summary>
     public class IntVariable : Variable<int>
     {
     }

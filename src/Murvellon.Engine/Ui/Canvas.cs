@@ -22,18 +22,29 @@ namespace Murvellon.Engine.Ui
     /// </summary>
     public sealed class Canvas : Component
     {
+        /// <summary>
+        /// The reference size a canvas scales from unless set: 1080 x 1920 canvas units, a portrait phone screen.
+        /// </summary>
         public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
 
         private Vector2 referenceSize = DefaultReferenceSize;
         private CanvasScaleMode scaleMode = CanvasScaleMode.Expand;
         private float matchWidthOrHeight = 0.5f;
 
+        /// <summary>
+        /// The size in canvas units the window is scaled from (a top-level canvas only); a change moves every interface
+        /// object.
+        /// </summary>
         public Vector2 ReferenceSize
         {
             get => referenceSize;
             set => ChangeScaling(ref referenceSize, value);
         }
 
+        /// <summary>
+        /// How the reference size is scaled to the window (a top-level canvas only);
+        /// <see cref="CanvasScaleMode.Expand"/> unless set.
+        /// </summary>
         public CanvasScaleMode ScaleMode
         {
             get => scaleMode;
@@ -97,8 +108,12 @@ namespace Murvellon.Engine.Ui
             return new Placement(rect, new Vector2(scale, scale), screen / scale, rect.Center);
         }
 
+        /// <summary>Joins the engine's interface: the canvas is drawn and hit by rays from now on.</summary>
         protected internal override void OnEnabled() => Host.Ui.Register(this);
 
+        /// <summary>
+        /// Leaves the engine's interface: its objects are neither drawn nor hit while it is disabled.
+        /// </summary>
         protected internal override void OnDisabled() => Host.Ui.Unregister(this);
 
         private Vector2 Screen()
@@ -115,12 +130,16 @@ namespace Murvellon.Engine.Ui
     /// </summary>
     public sealed class CanvasGroup : Component
     {
+        /// <summary>Multiplies the opacity of everything below, from 0 (invisible) to 1; 1 unless set.</summary>
         public float Alpha { get; set; } = 1f;
 
+        /// <summary>False makes the controls below unusable (drawn as disabled); true unless set.</summary>
         public bool Interactable { get; set; } = true;
 
+        /// <summary>False lets pointer rays pass through everything below; true unless set.</summary>
         public bool BlocksRaycasts { get; set; } = true;
 
+        /// <summary>True makes this group's settings count alone, as if no group stood above it.</summary>
         public bool IgnoreParentGroups { get; set; }
 
         /// <summary>True when every group on and above the object lets its controls be used.</summary>

@@ -25,6 +25,9 @@ namespace Murvellon.Engine.Ui
     /// <summary>Told when its object gains or loses the keyboard focus.</summary>
     public interface IFocusHandler
     {
+        /// <summary>
+        /// Called with true when the object takes the focus and false when it loses it; guarded like every handler.
+        /// </summary>
         void OnFocusChanged(bool focused);
     }
 

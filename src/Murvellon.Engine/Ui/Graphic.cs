@@ -6,6 +6,10 @@ namespace Murvellon.Engine.Ui
     /// <summary>Something an interface object draws in its rectangle: a picture or a text.</summary>
     public abstract class Graphic : Component
     {
+        /// <summary>
+        /// The colour; for a picture, the tint (white shows it as it is). White unless set (a <see cref="Label"/>:
+        /// black).
+        /// </summary>
         public Color Color { get; set; } = Color.White;
 
         /// <summary>When true the graphic is hit by pointer rays (and blocks what lies behind it).</summary>
@@ -17,6 +21,10 @@ namespace Murvellon.Engine.Ui
         /// <summary>Draws into a screen rectangle with the opacity of its groups.</summary>
         protected internal abstract void Draw(IGraphics graphics, Rect screenRect, float alpha);
 
+        /// <summary>
+        /// The colour to draw in: <see cref="Color"/> times <see cref="StateTint"/>, with its alpha multiplied by the
+        /// groups' <paramref name="alpha"/>.
+        /// </summary>
         protected Color EffectiveColor(float alpha)
         {
             var color = Color * StateTint;

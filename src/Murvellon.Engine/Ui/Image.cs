@@ -2,9 +2,12 @@ using Murvellon.Engine.Graphics;
 
 namespace Murvellon.Engine.Ui
 {
+    /// <summary>Where a filled image's drawn share starts.</summary>
     public enum ImageFillMethod
     {
+        /// <summary>From the left edge.</summary>
         Horizontal,
+        /// <summary>From the bottom edge.</summary>
         Vertical,
     }
 
@@ -16,13 +19,16 @@ namespace Murvellon.Engine.Ui
     {
         private float fillAmount = 1f;
 
+        /// <summary>The picture; null draws a plain rectangle of the colour.</summary>
         public Sprite? Sprite { get; set; }
 
         /// <summary>The sprite's name, or null when none is shown.</summary>
         public string? SpriteName => Sprite?.Name;
 
+        /// <summary>When true only <see cref="FillAmount"/> of the image is drawn (a progress bar).</summary>
         public bool Filled { get; set; }
 
+        /// <summary>From which edge the filled share grows; the left unless set.</summary>
         public ImageFillMethod FillMethod { get; set; } = ImageFillMethod.Horizontal;
 
         /// <summary>The drawn share, 0 to 1.</summary>
@@ -38,11 +44,13 @@ namespace Murvellon.Engine.Ui
         /// <summary>Corner radius in canvas units for a rectangle without a sprite.</summary>
         public float CornerRadius { get; set; }
 
+        /// <summary>The outline's colour; transparent (no outline) unless set.</summary>
         public Color OutlineColor { get; set; } = Color.Clear;
 
         /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
         public float OutlineThickness { get; set; }
 
+        /// <inheritdoc />
         protected internal override void Draw(IGraphics graphics, Rect screenRect, float alpha)
         {
             var color = EffectiveColor(alpha);

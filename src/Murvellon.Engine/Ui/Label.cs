@@ -16,25 +16,39 @@ namespace Murvellon.Engine.Ui
         private TextLines? measuredUnbounded;
         private TextLines? measuredWrapped;
 
+        /// <summary>
+        /// A black label that lets pointer rays through, so the control it stands on takes the press.
+        /// </summary>
         public Label()
         {
             Color = Color.Black;
             RaycastTarget = false;
         }
 
+        /// <summary>The text shown; "\n" breaks a line. Empty draws nothing.</summary>
         public string Text { get; set; } = string.Empty;
 
+        /// <summary>The font size in canvas units; 48 unless set.</summary>
         public float FontSize { get; set; } = 48f;
 
         /// <summary>The font; null uses the engine's interface font.</summary>
         public Font? Font { get; set; }
 
+        /// <summary>
+        /// Where the block of lines sits in the rectangle and how each line is aligned; centred unless set.
+        /// </summary>
         public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
+        /// <summary>When true (the default) lines break before a word that would pass the rectangle's width.</summary>
         public bool WordWrap { get; set; } = true;
 
+        /// <summary>
+        /// When true the size shrinks, step by step down to <see cref="MinFontSize"/>, until the text fits the
+        /// rectangle.
+        /// </summary>
         public bool BestFit { get; set; }
 
+        /// <summary>The smallest size <see cref="BestFit"/> shrinks to, in canvas units; 16 unless set.</summary>
         public float MinFontSize { get; set; } = 16f;
 
         /// <summary>Line height as a multiple of the font size.</summary>
@@ -74,6 +88,10 @@ namespace Murvellon.Engine.Ui
             return slot;
         }
 
+        /// <summary>
+        /// Draws the lines in the rectangle, aligned by <see cref="Alignment"/>, after shrinking them with
+        /// <see cref="BestFit"/>.
+        /// </summary>
         protected internal override void Draw(IGraphics graphics, Rect screenRect, float alpha)
         {
             if (string.IsNullOrEmpty(Text) || screenRect.Width <= 0f)
@@ -133,6 +151,10 @@ namespace Murvellon.Engine.Ui
         private float spacing;
         private IGraphics? measuredWith;
 
+        /// <summary>
+        /// Lines already broken: <paramref name="width"/> of the widest line and <paramref name="height"/> of the block
+        /// at <paramref name="size"/>; every line is as wide as the widest when <paramref name="lineWidths"/> is null.
+        /// </summary>
         public TextLines(IReadOnlyList<string> lines, float width, float height, float size, IReadOnlyList<float>? lineWidths = null)
         {
             Lines = lines;
@@ -142,15 +164,19 @@ namespace Murvellon.Engine.Ui
             Size = size;
         }
 
+        /// <summary>The lines, top first.</summary>
         public IReadOnlyList<string> Lines { get; }
 
         /// <summary>The width of each line, in the units of the size it was broken at.</summary>
         public IReadOnlyList<float> LineWidths { get; }
 
+        /// <summary>The width of the widest line.</summary>
         public float Width { get; }
 
+        /// <summary>The height of the block: lines times the line height.</summary>
         public float Height { get; }
 
+        /// <summary>The font size the lines were broken at.</summary>
         public float Size { get; }
 
         /// <summary>Breaks at new lines and, past <paramref name="maxWidth"/>, before the word that does not fit.</summary>

@@ -6,16 +6,28 @@ namespace Murvellon.Engine.Ui
     /// <summary>A component that tells layout groups how big its object wants to be, in canvas units.</summary>
     public interface ILayoutSource
     {
+        /// <summary>The smallest width the object may be given.</summary>
         float MinWidth { get; }
 
+        /// <summary>The width the object would like when there is room.</summary>
         float PreferredWidth { get; }
 
+        /// <summary>
+        /// How much of the width left over beyond the preferred widths the object takes, relative to its siblings; 0
+        /// takes none.
+        /// </summary>
         float FlexibleWidth { get; }
 
+        /// <summary>The smallest height the object may be given.</summary>
         float MinHeight { get; }
 
+        /// <summary>The height the object would like when there is room.</summary>
         float PreferredHeight { get; }
 
+        /// <summary>
+        /// How much of the height left over beyond the preferred heights the object takes, relative to its siblings; 0
+        /// takes none.
+        /// </summary>
         float FlexibleHeight { get; }
     }
 
@@ -25,33 +37,48 @@ namespace Murvellon.Engine.Ui
     /// </summary>
     public sealed class LayoutElement : Component
     {
+        /// <summary>
+        /// When true the parent's layout group neither places nor counts the object; it keeps its own anchors.
+        /// </summary>
         public bool IgnoreLayout { get; set; }
 
+        /// <summary>The smallest width in canvas units; negative (the default) leaves it to the content.</summary>
         public float MinWidth { get; set; } = -1f;
 
+        /// <summary>The smallest height in canvas units; negative (the default) leaves it to the content.</summary>
         public float MinHeight { get; set; } = -1f;
 
+        /// <summary>The wanted width in canvas units; negative (the default) leaves it to the content.</summary>
         public float PreferredWidth { get; set; } = -1f;
 
+        /// <summary>The wanted height in canvas units; negative (the default) leaves it to the content.</summary>
         public float PreferredHeight { get; set; } = -1f;
 
+        /// <summary>The share of spare width; negative (the default) leaves it to the content.</summary>
         public float FlexibleWidth { get; set; } = -1f;
 
+        /// <summary>The share of spare height; negative (the default) leaves it to the content.</summary>
         public float FlexibleHeight { get; set; } = -1f;
     }
 
+    /// <summary>How a <see cref="ContentSizeFitter"/> sizes its object along one axis.</summary>
     public enum FitMode
     {
+        /// <summary>The size is left as set.</summary>
         Unconstrained,
+        /// <summary>The content's minimum size.</summary>
         MinSize,
+        /// <summary>The content's preferred size.</summary>
         PreferredSize,
     }
 
     /// <summary>Sizes its own object to its content's minimum or preferred size, per axis.</summary>
     public sealed class ContentSizeFitter : Component
     {
+        /// <summary>How the width follows the content; left as set unless changed.</summary>
         public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
 
+        /// <summary>How the height follows the content; left as set unless changed.</summary>
         public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
     }
 
@@ -64,8 +91,10 @@ namespace Murvellon.Engine.Ui
     /// </summary>
     public abstract class LayoutGroup : Component
     {
+        /// <summary>Space kept free inside the object's edges, in canvas units.</summary>
         public Padding Padding { get; set; }
 
+        /// <summary>Where children that do not fill the space sit in it; the upper left unless set.</summary>
         public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
         /// <summary>The group's own sizes along an axis (0 horizontal, 1 vertical), from its children.</summary>
@@ -158,16 +187,32 @@ namespace Murvellon.Engine.Ui
     /// <summary>A row (horizontal) or a column (vertical) of children with spacing between them.</summary>
     public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
+        /// <summary>The gap between neighbouring children, in canvas units.</summary>
         public float Spacing { get; set; }
 
+        /// <summary>
+        /// When true (the default) the group sets its children's widths from their layout sizes; when false it only
+        /// moves them.
+        /// </summary>
         public bool ChildControlWidth { get; set; } = true;
 
+        /// <summary>
+        /// When true (the default) the group sets its children's heights from their layout sizes; when false it only
+        /// moves them.
+        /// </summary>
         public bool ChildControlHeight { get; set; } = true;
 
+        /// <summary>
+        /// When true every child counts as taking a share of spare width, so the children fill the row.
+        /// </summary>
         public bool ChildForceExpandWidth { get; set; }
 
+        /// <summary>
+        /// When true every child counts as taking a share of spare height, so the children fill the column.
+        /// </summary>
         public bool ChildForceExpandHeight { get; set; }
 
+        /// <summary>True for a column, false for a row.</summary>
         protected abstract bool IsVertical { get; }
 
         internal override LayoutSizes Measure(int axis, LayoutEngine engine)
@@ -293,20 +338,27 @@ namespace Murvellon.Engine.Ui
     /// <summary>Children one below the other, the first at the top.</summary>
     public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
     {
+        /// <summary>Always true: a column.</summary>
         protected override bool IsVertical => true;
     }
 
     /// <summary>Children side by side, the first at the left.</summary>
     public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
     {
+        /// <summary>Always false: a row.</summary>
         protected override bool IsVertical => false;
     }
 
+    /// <summary>How a grid decides its number of columns.</summary>
     public enum GridConstraint
     {
         /// <summary>As many columns as fit the width.</summary>
         Flexible,
+
+        /// <summary><see cref="GridLayoutGroup.ConstraintCount"/> columns, as many rows as needed.</summary>
         FixedColumnCount,
+
+        /// <summary><see cref="GridLayoutGroup.ConstraintCount"/> rows, as many columns as needed.</summary>
         FixedRowCount,
     }
 
@@ -316,12 +368,16 @@ namespace Murvellon.Engine.Ui
     /// </summary>
     public sealed class GridLayoutGroup : LayoutGroup
     {
+        /// <summary>The size of every cell in canvas units; children are sized to it.</summary>
         public Vector2 CellSize { get; set; } = new(100f, 100f);
 
+        /// <summary>The gaps between columns (X) and between rows (Y), in canvas units.</summary>
         public Vector2 Spacing { get; set; }
 
+        /// <summary>How the number of columns is found; as many as fit unless set.</summary>
         public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
 
+        /// <summary>The number of columns or rows for a fixed constraint; 2 unless set.</summary>
         public int ConstraintCount { get; set; } = 2;
 
         internal override LayoutSizes Measure(int axis, LayoutEngine engine)

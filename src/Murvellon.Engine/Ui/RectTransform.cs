@@ -28,18 +28,30 @@ namespace Murvellon.Engine.Ui
         private bool placementKnown;
         private long placementEpoch;
 
+        /// <summary>
+        /// The lower-left anchor as a fraction of the parent's rectangle; (0.5, 0.5) unless set. A change moves the
+        /// object and everything below it.
+        /// </summary>
         public Vector2 AnchorMin
         {
             get => anchorMin;
             set => Change(ref anchorMin, value);
         }
 
+        /// <summary>
+        /// The upper-right anchor as a fraction of the parent's rectangle; (0.5, 0.5) unless set. A change moves the
+        /// object and everything below it.
+        /// </summary>
         public Vector2 AnchorMax
         {
             get => anchorMax;
             set => Change(ref anchorMax, value);
         }
 
+        /// <summary>
+        /// The point of the object's own rectangle that stands at the anchored position, as a fraction of it; (0.5,
+        /// 0.5), the centre, unless set.
+        /// </summary>
         public Vector2 Pivot
         {
             get => pivot;

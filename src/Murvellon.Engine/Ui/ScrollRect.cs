@@ -3,6 +3,7 @@ using Murvellon.Engine.Scenes;
 
 namespace Murvellon.Engine.Ui
 {
+    /// <summary>How far a scroll view's content may move past its edges.</summary>
     public enum ScrollMovement
     {
         /// <summary>The content may be pulled past its edges while dragged and springs back.</summary>
@@ -11,6 +12,7 @@ namespace Murvellon.Engine.Ui
         /// <summary>The content never leaves its edges.</summary>
         Clamped,
 
+        /// <summary>The content moves freely, with no edges at all.</summary>
         Unrestricted,
     }
 
@@ -26,15 +28,19 @@ namespace Murvellon.Engine.Ui
         private Vector2 dragStartPointer;
         private Vector2 lastContentPosition;
 
+        /// <summary>The moving content; null leaves the view still.</summary>
         public RectTransform? Content { get; set; }
 
         /// <summary>The visible area; this object's rectangle when not set.</summary>
         public RectTransform? Viewport { get; set; }
 
+        /// <summary>True when the content moves sideways; false unless set.</summary>
         public bool Horizontal { get; set; }
 
+        /// <summary>True when the content moves up and down; true unless set.</summary>
         public bool Vertical { get; set; } = true;
 
+        /// <summary>What happens at the content's edges; <see cref="ScrollMovement.Elastic"/> unless set.</summary>
         public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
 
         /// <summary>Keep moving after a drag, slowing down by <see cref="DecelerationRate"/>.</summary>
@@ -46,8 +52,13 @@ namespace Murvellon.Engine.Ui
         /// <summary>Canvas units moved per wheel step.</summary>
         public float ScrollSensitivity { get; set; } = 60f;
 
+        /// <summary>
+        /// The content's speed in canvas units per second, applied once a frame and slowed by
+        /// <see cref="DecelerationRate"/> with <see cref="Inertia"/>; set to 0 when a drag begins.
+        /// </summary>
         public Vector2 Velocity { get; set; }
 
+        /// <summary>True from the begin of a drag on the view until its end.</summary>
         public bool IsDragging { get; private set; }
 
         /// <summary>0 with the content's bottom in view, 1 with its top in view.</summary>
@@ -129,6 +140,7 @@ namespace Murvellon.Engine.Ui
             return min < viewMin + room ? viewMin + room - min : 0f;
         }
 
+        /// <summary>Begins moving the content with the pointer and stops any movement left.</summary>
         public void OnBeginDrag(PointerEventData eventData)
         {
             if (Content == null)
@@ -143,6 +155,7 @@ namespace Murvellon.Engine.Ui
             lastContentPosition = Content.AnchoredPosition;
         }
 
+        /// <summary>Moves the content by the pointer's movement since the drag began, along the enabled axes.</summary>
         public void OnDrag(PointerEventData eventData)
         {
             if (Content == null || !IsDragging)
@@ -155,8 +168,12 @@ namespace Murvellon.Engine.Ui
             Content.AnchoredPosition = target;
         }
 
+        /// <summary>Ends the drag; with <see cref="Inertia"/> the content moves on at its last speed.</summary>
         public void OnEndDrag(PointerEventData eventData) => IsDragging = false;
 
+        /// <summary>
+        /// Moves the content by the wheel's steps times <see cref="ScrollSensitivity"/>, kept within its edges.
+        /// </summary>
         public void OnScroll(PointerEventData eventData)
         {
             if (Content == null)

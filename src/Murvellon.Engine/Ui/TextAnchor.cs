@@ -5,6 +5,9 @@ namespace Murvellon.Engine.Ui
     /// <summary>Where content stands in a rectangle.</summary>
     public enum TextAnchor
     {
+        // Each name is the row (upper, middle, lower), then the column (left, centre, right). The order is relied on:
+        // FromTopLeft reads the row and the column from the value.
+#pragma warning disable CS1591
         UpperLeft,
         UpperCenter,
         UpperRight,
@@ -14,8 +17,10 @@ namespace Murvellon.Engine.Ui
         LowerLeft,
         LowerCenter,
         LowerRight,
+#pragma warning restore CS1591
     }
 
+    /// <summary>Reading an anchor as fractions of a rectangle.</summary>
     public static class TextAnchorExtensions
     {
         /// <summary>The anchor as fractions: X from the left (0) to the right (1), Y from the top (0) to the bottom (1).</summary>
@@ -29,10 +34,13 @@ namespace Murvellon.Engine.Ui
     /// <summary>Insets of a rectangle in canvas units.</summary>
     public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
     {
+        /// <summary>The same inset <paramref name="value"/> on all four sides.</summary>
         public static Padding All(float value) => new(value, value, value, value);
 
+        /// <summary>Left plus right.</summary>
         public float Horizontal => Left + Right;
 
+        /// <summary>Top plus bottom.</summary>
         public float Vertical => Top + Bottom;
     }
 }

@@ -12,14 +12,22 @@ namespace Murvellon.Engine.Ui
     {
         private readonly List<Action> listeners = new();
 
+        /// <summary>The number of listeners added and not removed.</summary>
         public int ListenerCount => listeners.Count;
 
+        /// <summary>Adds <paramref name="listener"/> at the end; one added twice is called twice.</summary>
         public void AddListener(Action listener) => listeners.Add(listener);
 
+        /// <summary>Removes the first entry of <paramref name="listener"/>; one not added is no error.</summary>
         public void RemoveListener(Action listener) => listeners.Remove(listener);
 
+        /// <summary>Removes every listener.</summary>
         public void RemoveAllListeners() => listeners.Clear();
 
+        /// <summary>
+        /// Calls every listener in the order added, guarded; listeners added or removed during the call count from the
+        /// next call.
+        /// </summary>
         public void Invoke()
         {
             foreach (var listener in listeners.ToArray())
@@ -41,14 +49,22 @@ namespace Murvellon.Engine.Ui
     {
         private readonly List<Action<T>> listeners = new();
 
+        /// <summary>The number of listeners added and not removed.</summary>
         public int ListenerCount => listeners.Count;
 
+        /// <summary>Adds <paramref name="listener"/> at the end; one added twice is called twice.</summary>
         public void AddListener(Action<T> listener) => listeners.Add(listener);
 
+        /// <summary>Removes the first entry of <paramref name="listener"/>; one not added is no error.</summary>
         public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
+        /// <summary>Removes every listener.</summary>
         public void RemoveAllListeners() => listeners.Clear();
 
+        /// <summary>
+        /// Calls every listener with <paramref name="value"/> in the order added, guarded; listeners added or removed
+        /// during the call count from the next call.
+        /// </summary>
         public void Invoke(T value)
         {
             foreach (var listener in listeners.ToArray())

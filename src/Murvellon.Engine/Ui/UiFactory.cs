@@ -36,6 +36,10 @@ namespace Murvellon.Engine.Ui
             return image;
         }
 
+        /// <summary>
+        /// An image of <paramref name="sprite"/> at <paramref name="size"/> (canvas units) centred in the parent,
+        /// keeping the sprite's proportions; without a sprite, a white rectangle.
+        /// </summary>
         public static Image CreateImage(SceneObject parent, string name, Sprite? sprite, Vector2 size)
         {
             var image = parent.CreateChild(name, ui: true).AddComponent<Image>();

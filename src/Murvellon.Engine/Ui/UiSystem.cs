@@ -31,6 +31,7 @@ namespace Murvellon.Engine.Ui
             Focus = new FocusSystem(host, this);
         }
 
+        /// <summary>Sends the pointer's events to the interface objects, once per frame.</summary>
         public EventSystem EventSystem { get; }
 
         /// <summary>The keyboard focus: Tab, Enter, Space and the keys sent to the focused object.</summary>

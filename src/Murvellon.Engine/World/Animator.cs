@@ -14,11 +14,15 @@ namespace Murvellon.Engine.World
         private AnimationClip? current;
         private float elapsed;
 
+        /// <summary>The clips added, in order.</summary>
         public IReadOnlyList<AnimationClip> Clips => clips;
 
         /// <summary>The clip played on enabling: the first one added unless set.</summary>
         public AnimationClip? DefaultClip { get; set; }
 
+        /// <summary>
+        /// When true (the default), enabling the animator plays <see cref="DefaultClip"/> from its start.
+        /// </summary>
         public bool PlayOnEnable { get; set; } = true;
 
         /// <summary>How many clip seconds pass in one second of the game.</summary>
@@ -65,6 +69,10 @@ namespace Murvellon.Engine.World
             Play(clip);
         }
 
+        /// <summary>
+        /// Plays <paramref name="clip"/> from its start, which need not be one of <see cref="Clips"/>; its first pose
+        /// is set at once.
+        /// </summary>
         public void Play(AnimationClip clip)
         {
             current = clip;
@@ -72,8 +80,10 @@ namespace Murvellon.Engine.World
             clip.Sample(SceneObject, 0f);
         }
 
+        /// <summary>Stops playing; the object keeps the pose it has.</summary>
         public void Stop() => current = null;
 
+        /// <summary>Plays <see cref="DefaultClip"/> from its start when <see cref="PlayOnEnable"/> is set.</summary>
         protected internal override void OnEnabled()
         {
             if (PlayOnEnable && DefaultClip != null)
@@ -82,6 +92,10 @@ namespace Murvellon.Engine.World
             }
         }
 
+        /// <summary>
+        /// Moves the current clip on by the frame time times <see cref="Speed"/>, sets its pose and asks for another
+        /// frame.
+        /// </summary>
         protected internal override void OnUpdate()
         {
             if (current == null)
@@ -94,6 +108,7 @@ namespace Murvellon.Engine.World
             Host.RequestFrame();
         }
 
+        /// <summary>Forgets the current clip; the object keeps its pose.</summary>
         protected internal override void OnDisabled() => current = null;
     }
 }

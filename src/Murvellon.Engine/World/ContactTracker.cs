@@ -3,16 +3,22 @@ namespace Murvellon.Engine.World
     /// <summary>An unordered pair of colliders, stored with the lower id first.</summary>
     public readonly record struct ContactPair
     {
+        /// <summary>
+        /// The pair of colliders <paramref name="first"/> and <paramref name="second"/>, in either order.
+        /// </summary>
         public ContactPair(int first, int second)
         {
             First = Math.Min(first, second);
             Second = Math.Max(first, second);
         }
 
+        /// <summary>The lower collider id.</summary>
         public int First { get; }
 
+        /// <summary>The higher collider id.</summary>
         public int Second { get; }
 
+        /// <summary>True when <paramref name="id"/> is one of the pair.</summary>
         public bool Contains(int id) => First == id || Second == id;
     }
 
@@ -26,6 +32,7 @@ namespace Murvellon.Engine.World
         private HashSet<ContactPair> touching = new();
         private HashSet<ContactPair> next = new();
 
+        /// <summary>The number of pairs that touched in the last step.</summary>
         public int Count => touching.Count;
 
         /// <summary>
@@ -48,6 +55,7 @@ namespace Murvellon.Engine.World
             return begun;
         }
 
+        /// <summary>True when <paramref name="pair"/> touched in the last step.</summary>
         public bool IsTouching(ContactPair pair) => touching.Contains(pair);
 
         /// <summary>Forgets every pair of one collider.</summary>

@@ -9,6 +9,10 @@ namespace Murvellon.Engine.World
     /// </summary>
     public interface ITriggerBeginHandler
     {
+        /// <summary>
+        /// Called once in the physics phase when the contact with <paramref name="other"/> begins; a fault is logged
+        /// and the others are still told.
+        /// </summary>
         void OnTriggerBegin(Collider other);
     }
 
@@ -19,12 +23,16 @@ namespace Murvellon.Engine.World
     /// </summary>
     public interface IFixedStepHandler
     {
+        /// <summary>Called once per fixed step, before the bodies move.</summary>
         void OnFixedStep();
     }
 
     /// <summary>Told when a collision contact (two solid colliders) of its object's collider begins; both objects are told.</summary>
     public interface ICollisionBeginHandler
     {
+        /// <summary>
+        /// Called once in the physics phase when the collision begins, with the collision as this object sees it.
+        /// </summary>
         void OnCollisionBegin(Collision collision);
     }
 
@@ -38,8 +46,10 @@ namespace Murvellon.Engine.World
     /// <param name="RelativeVelocity">The other's velocity minus the own, when the contact began.</param>
     public sealed record Collision(Collider Collider, Collider OwnCollider, Vector2 Normal, Vector2 RelativeVelocity)
     {
+        /// <summary>The other object of the collision.</summary>
         public SceneObject Other => Collider.SceneObject;
 
+        /// <summary>The other object's body; null when the other collider stands still.</summary>
         public PhysicsBody? Body => Collider.Body;
     }
 }

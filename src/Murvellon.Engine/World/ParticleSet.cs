@@ -6,8 +6,11 @@ namespace Murvellon.Engine.World
     /// <summary>One particle: where it is, where it goes, and how long it has lived.</summary>
     public struct Particle
     {
+        /// <summary>Where the particle is, in world units.</summary>
         public Vector2 Position;
+        /// <summary>World units per second.</summary>
         public Vector2 Velocity;
+        /// <summary>Seconds since the particle was sent out.</summary>
         public float Age;
     }
 
@@ -20,16 +23,22 @@ namespace Murvellon.Engine.World
     {
         private readonly List<Particle> particles = new();
 
+        /// <summary>Seconds a particle lives; 1 unless set.</summary>
         public float Lifetime { get; set; } = 1f;
 
+        /// <summary>The colour at birth; white unless set.</summary>
         public Color Color { get; set; } = Color.White;
 
+        /// <summary>When true (the default), a particle's alpha falls linearly to 0 over its life.</summary>
         public bool Fade { get; set; } = true;
 
+        /// <summary>The pull on every particle, in world units per second squared; none unless set.</summary>
         public Vector2 Gravity { get; set; }
 
+        /// <summary>The live particles, oldest first.</summary>
         public IReadOnlyList<Particle> Particles => particles;
 
+        /// <summary>The number of live particles.</summary>
         public int AliveCount => particles.Count;
 
         /// <summary>
@@ -65,6 +74,7 @@ namespace Murvellon.Engine.World
         public Color ColorAt(in Particle particle) =>
             Fade && Lifetime > 0f ? Color.WithAlpha(Color.A * Math.Clamp(1f - (particle.Age / Lifetime), 0f, 1f)) : Color;
 
+        /// <summary>Removes every particle at once.</summary>
         public void Clear() => particles.Clear();
     }
 }

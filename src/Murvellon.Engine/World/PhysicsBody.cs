@@ -3,6 +3,7 @@ using Murvellon.Engine.Scenes;
 
 namespace Murvellon.Engine.World
 {
+    /// <summary>How a body moves in the physics world.</summary>
     public enum BodyKind
     {
         /// <summary>Falls with gravity (times <see cref="PhysicsBody.GravityScale"/>) and is pushed out of solid colliders.</summary>
@@ -21,8 +22,12 @@ namespace Murvellon.Engine.World
     {
         private float mass = 1f;
 
+        /// <summary>Dynamic (falls and is pushed) unless set.</summary>
         public BodyKind Kind { get; set; } = BodyKind.Dynamic;
 
+        /// <summary>
+        /// World units per second; the physics step moves the object by it and changes it for gravity and pushes.
+        /// </summary>
         public Vector2 Velocity { get; set; }
 
         /// <summary>How strongly the world's gravity pulls a dynamic body; 0 for none.</summary>
@@ -44,8 +49,10 @@ namespace Murvellon.Engine.World
             set => Transform.Position = value;
         }
 
+        /// <summary>Joins the engine's physics world (making it when there is none).</summary>
         protected internal override void OnEnabled() => PhysicsWorld.Of(Host).Add(this);
 
+        /// <summary>Leaves the physics world; its colliders keep their place as still colliders.</summary>
         protected internal override void OnDisabled() => PhysicsWorld.Of(Host).Remove(this);
     }
 }

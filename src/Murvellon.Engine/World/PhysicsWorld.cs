@@ -62,8 +62,10 @@ namespace Murvellon.Engine.World
         /// <summary>Whether <see cref="CollidersAt"/> also finds triggers; off by default.</summary>
         public bool PointQueriesFindTriggers { get; set; }
 
+        /// <summary>The bodies that are enabled now, in the order they were enabled.</summary>
         public IReadOnlyList<PhysicsBody> Bodies => bodies;
 
+        /// <summary>The colliders that are enabled now, in the order they were enabled.</summary>
         public IReadOnlyList<Collider> Colliders => colliders;
 
         /// <summary>The physics world of an engine, made and hooked into its frame on first use.</summary>

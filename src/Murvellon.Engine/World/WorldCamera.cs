@@ -64,8 +64,10 @@ namespace Murvellon.Engine.World
 
         private Vector2 ScreenSize => new(Host.Backend.ScreenWidth, Host.Backend.ScreenHeight);
 
+        /// <summary>Joins the world renderer's cameras; the first enabled camera is the one seen through.</summary>
         protected internal override void OnEnabled() => WorldRenderer.Of(Host).Add(this);
 
+        /// <summary>Leaves the world renderer's cameras.</summary>
         protected internal override void OnDisabled() => WorldRenderer.Of(Host).Remove(this);
     }
 }

@@ -22,6 +22,10 @@ namespace Murvellon.Engine.World
         /// <summary>The camera the world is seen through; null when no camera is enabled.</summary>
         public WorldCamera? Camera => cameras.Count > 0 ? cameras[0] : null;
 
+        /// <summary>
+        /// The enabled drawables in the order enabled; they are drawn in rising sorting order, equal orders in this
+        /// order.
+        /// </summary>
         public IReadOnlyList<IWorldDrawable> Drawables => drawables;
 
         /// <summary>The world renderer of an engine, made and hooked into its drawing on first use.</summary>

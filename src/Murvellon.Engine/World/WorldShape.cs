@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Murvellon.Engine.World
 {
+    /// <summary>The two outlines a collider can have.</summary>
     public enum ShapeKind
     {
+        /// <summary>A rectangle, turned about its centre.</summary>
         Box,
+        /// <summary>A circle.</summary>
         Circle,
     }
 
@@ -14,9 +17,16 @@ namespace Murvellon.Engine.World
     /// </summary>
     public readonly record struct WorldShape(ShapeKind Kind, Vector2 Center, Vector2 HalfExtents, float Radius, float Rotation)
     {
+        /// <summary>
+        /// A box centred on <paramref name="center"/> with half its width and height in <paramref name="halfExtents"/>
+        /// (signs dropped), turned by <paramref name="rotationRadians"/> anticlockwise.
+        /// </summary>
         public static WorldShape Box(Vector2 center, Vector2 halfExtents, float rotationRadians = 0f) =>
             new(ShapeKind.Box, center, Vector2.Abs(halfExtents), 0f, rotationRadians);
 
+        /// <summary>
+        /// A circle centred on <paramref name="center"/> of <paramref name="radius"/> (sign dropped).
+        /// </summary>
         public static WorldShape Circle(Vector2 center, float radius) =>
             new(ShapeKind.Circle, center, Vector2.Zero, MathF.Abs(radius), 0f);
 
@@ -38,6 +48,11 @@ namespace Murvellon.Engine.World
     /// <summary>Overlap tests between boxes and circles. Shapes that only touch do not overlap.</summary>
     public static class ShapeOverlap
     {
+        /// <summary>
+        /// True when <paramref name="a"/> and <paramref name="b"/> overlap; <paramref name="overlap"/> then says how to
+        /// part them (its normal points from <paramref name="a"/> to <paramref name="b"/>). Shapes that only touch do
+        /// not overlap.
+        /// </summary>
         public static bool Test(in WorldShape a, in WorldShape b, out Overlap overlap)
         {
             switch (a.Kind, b.Kind)

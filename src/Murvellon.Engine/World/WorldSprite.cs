@@ -7,8 +7,13 @@ namespace Murvellon.Engine.World
     /// <summary>Something the world renderer draws, in rising <see cref="SortingOrder"/> (equal orders: first enabled, first drawn).</summary>
     public interface IWorldDrawable
     {
+        /// <summary>The place among the world's drawables: higher orders are drawn over lower.</summary>
         int SortingOrder { get; }
 
+        /// <summary>
+        /// Draws the thing in screen pixels through <paramref name="camera"/>; called once a frame in the world's draw
+        /// layer.
+        /// </summary>
         void Draw(IGraphics graphics, WorldCamera camera);
     }
 
@@ -19,11 +24,13 @@ namespace Murvellon.Engine.World
     /// </summary>
     public sealed class WorldSprite : Component, IWorldDrawable
     {
+        /// <summary>The picture; null draws a plain rectangle of <see cref="Color"/>.</summary>
         public Sprite? Sprite { get; set; }
 
         /// <summary>Tints the sprite (white: as it is); fills the rectangle when there is no sprite.</summary>
         public Color Color { get; set; } = Color.White;
 
+        /// <summary>The place among the world's drawables: higher orders are drawn over lower; 0 unless set.</summary>
         public int SortingOrder { get; set; }
 
         /// <summary>The size in world units before the object's scale; absent: from the sprite.</summary>
@@ -39,6 +46,10 @@ namespace Murvellon.Engine.World
             }
         }
 
+        /// <summary>
+        /// Draws the sprite (or the rectangle) centred on the object, turned with it; nothing when its size or alpha is
+        /// 0.
+        /// </summary>
         public void Draw(IGraphics graphics, WorldCamera camera)
         {
             var size = WorldSize * camera.PixelsPerUnit;
@@ -59,8 +70,10 @@ namespace Murvellon.Engine.World
             }
         }
 
+        /// <summary>Joins the world renderer's drawables.</summary>
         protected internal override void OnEnabled() => WorldRenderer.Of(Host).Add(this);
 
+        /// <summary>Leaves the world renderer's drawables.</summary>
         protected internal override void OnDisabled() => WorldRenderer.Of(Host).Remove(this);
     }
 }

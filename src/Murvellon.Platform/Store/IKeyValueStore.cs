@@ -7,19 +7,33 @@ namespace Murvellon.Platform
     /// </summary>
     public interface IKeyValueStore
     {
+        /// <summary>Whether a value of any kind is stored under <paramref name="key"/>.</summary>
         bool HasKey(string key);
 
+        /// <summary>
+        /// The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds a
+        /// number.
+        /// </summary>
         string GetString(string key, string defaultValue = "");
 
+        /// <summary>Stores a text under <paramref name="key"/>, replacing any value of any kind.</summary>
+        /// <exception cref="ArgumentNullException">The value is null.</exception>
         void SetString(string key, string value);
 
         /// <summary>The integer under <paramref name="key"/>; a stored integer beyond 32 bits is clamped to the 32-bit range.</summary>
         int GetInt(string key, int defaultValue = 0);
 
+        /// <summary>Stores an integer under <paramref name="key"/>, replacing any value of any kind.</summary>
         void SetInt(string key, int value);
 
+        /// <summary>
+        /// The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is missing or holds
+        /// a text or an integer.
+        /// </summary>
         float GetFloat(string key, float defaultValue = 0f);
 
+        /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any kind.</summary>
+        /// <exception cref="ArgumentException">The value is NaN, which cannot be stored.</exception>
         void SetFloat(string key, float value);
 
         /// <summary>Removes the key and its value; a missing key is no error.</summary>

@@ -5,26 +5,33 @@ namespace Murvellon.Platform
     {
         private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
 
+        /// <inheritdoc />
         public bool HasKey(string key)
         {
             ArgumentNullException.ThrowIfNull(key);
             return values.ContainsKey(key);
         }
 
+        /// <inheritdoc />
         public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
 
+        /// <inheritdoc />
         public void SetString(string key, string value)
         {
             ArgumentNullException.ThrowIfNull(value);
             Set(key, value);
         }
 
+        /// <inheritdoc />
         public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
 
+        /// <inheritdoc />
         public void SetInt(string key, int value) => Set(key, value);
 
+        /// <inheritdoc />
         public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
 
+        /// <inheritdoc />
         public void SetFloat(string key, float value)
         {
             if (float.IsNaN(value))
@@ -35,12 +42,14 @@ namespace Murvellon.Platform
             Set(key, value);
         }
 
+        /// <inheritdoc />
         public void DeleteKey(string key)
         {
             ArgumentNullException.ThrowIfNull(key);
             values.Remove(key);
         }
 
+        /// <inheritdoc />
         public IReadOnlyList<string> Keys() => values.Keys.Order(StringComparer.Ordinal).ToList();
 
         private T Get<T>(string key, T defaultValue)

@@ -18,6 +18,7 @@ namespace Murvellon.Platform
     /// </remarks>
     public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
+        /// <summary>The journal mode the store sets on opening and checks it runs with: the write-ahead log.</summary>
         public const string ExpectedJournalMode = "wal";
 
         /// <summary>SQLite's number for synchronous = FULL.</summary>
@@ -119,6 +120,7 @@ namespace Murvellon.Platform
             }
         }
 
+        /// <inheritdoc />
         public bool HasKey(string key)
         {
             ArgumentNullException.ThrowIfNull(key);
@@ -126,23 +128,29 @@ namespace Murvellon.Platform
             return command.ExecuteScalar() != null;
         }
 
+        /// <inheritdoc />
         public string GetString(string key, string defaultValue = "") =>
             Read(key, "text", defaultValue, reader => reader.GetString(0));
 
+        /// <inheritdoc />
         public void SetString(string key, string value)
         {
             ArgumentNullException.ThrowIfNull(value);
             Write(key, "text", value);
         }
 
+        /// <inheritdoc />
         public int GetInt(string key, int defaultValue = 0) =>
             Read(key, "int", defaultValue, reader => (int)Math.Clamp(reader.GetInt64(0), int.MinValue, int.MaxValue));
 
+        /// <inheritdoc />
         public void SetInt(string key, int value) => Write(key, "int", (long)value);
 
+        /// <inheritdoc />
         public float GetFloat(string key, float defaultValue = 0f) =>
             Read(key, "float", defaultValue, reader => (float)reader.GetDouble(0));
 
+        /// <inheritdoc />
         public void SetFloat(string key, float value)
         {
             if (float.IsNaN(value))
@@ -154,6 +162,7 @@ namespace Murvellon.Platform
             Write(key, "float", (double)value);
         }
 
+        /// <inheritdoc />
         public void DeleteKey(string key)
         {
             ArgumentNullException.ThrowIfNull(key);
@@ -164,6 +173,7 @@ namespace Murvellon.Platform
             transaction.Commit();
         }
 
+        /// <inheritdoc />
         public IReadOnlyList<string> Keys()
         {
             using var command = connection.CreateCommand();
@@ -179,6 +189,7 @@ namespace Murvellon.Platform
             return keys;
         }
 
+        /// <summary>Closes the connection; a write that returned before is already on disk.</summary>
         public void Dispose() => connection.Dispose();
 
         /// <summary>Reads a pragma of this store's own connection (sync level is per connection).</summary>

@@ -12,6 +12,11 @@ namespace Murvellon.Engine.Backends.Headless
         private readonly List<TimedVoice> voices = new();
         private readonly List<HeadlessPlay> plays = new();
 
+        /// <summary>
+        /// A silent audio backend; with <paramref name="deviceAvailable"/> false it reports no device, as a machine
+        /// without sound would, and with <paramref name="opening"/> true its device is still opening until
+        /// <see cref="FinishOpening"/>.
+        /// </summary>
         public HeadlessAudio(bool deviceAvailable = true, bool opening = false)
         {
             IsAvailable = deviceAvailable;
@@ -21,11 +26,13 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>True until <see cref="FinishOpening"/> when made with <c>opening: true</c>.</summary>
         public bool IsOpening { get; private set; }
 
+        /// <inheritdoc />
         public bool IsAvailable { get; }
 
         /// <summary>Ends the opening of the device: from now on it is available or not, as made.</summary>
         public void FinishOpening() => IsOpening = false;
 
+        /// <inheritdoc />
         public string UnavailableReason => IsAvailable ? string.Empty : "headless run without a sound device";
 
         /// <summary>Every voice started, in order.</summary>
@@ -34,16 +41,22 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>The voices that are playing now.</summary>
         public IEnumerable<TimedVoice> PlayingVoices => voices.Where(voice => voice.IsPlaying);
 
+        /// <summary>How many clips are loaded and not yet unloaded.</summary>
         public int LoadedClips { get; private set; }
 
+        /// <summary>Counts the clip as loaded and returns its path as the handle; nothing is read from disk.</summary>
         public object LoadClip(string path, AudioClipInfo info, bool streaming)
         {
             LoadedClips++;
             return path;
         }
 
+        /// <inheritdoc />
         public void UnloadClip(object handle) => LoadedClips--;
 
+        /// <summary>
+        /// Starts a voice that keeps time on the frame clock and records the start in <see cref="Plays"/>.
+        /// </summary>
         public IAudioVoice Play(AudioClip clip, float gain, bool loop)
         {
             var voice = new TimedVoice(clip, gain, loop);
@@ -52,6 +65,9 @@ namespace Murvellon.Engine.Backends.Headless
             return voice;
         }
 
+        /// <summary>
+        /// Advances every playing voice by <paramref name="deltaSeconds"/> and drops the voices that have ended.
+        /// </summary>
         public void Update(float deltaSeconds)
         {
             foreach (var voice in voices)
@@ -62,6 +78,7 @@ namespace Murvellon.Engine.Backends.Headless
             voices.RemoveAll(voice => !voice.IsPlaying);
         }
 
+        /// <summary>Stops every voice.</summary>
         public void Dispose()
         {
             foreach (var voice in voices)

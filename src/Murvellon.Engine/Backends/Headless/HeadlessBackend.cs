@@ -17,6 +17,7 @@ namespace Murvellon.Engine.Backends.Headless
         private float wheel;
         private bool tapped;
 
+        /// <summary>A backend with a screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
         public HeadlessBackend(int width = 1080, int height = 1920)
         {
             ScreenWidth = width;
@@ -26,19 +27,25 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>The length of every frame in seconds.</summary>
         public double FrameSeconds { get; set; } = 1.0 / 60.0;
 
+        /// <summary>True once a test called <see cref="RequestClose"/>.</summary>
         public bool CloseRequested { get; private set; }
 
+        /// <inheritdoc />
         public int ScreenWidth { get; private set; }
 
+        /// <inheritdoc />
         public int ScreenHeight { get; private set; }
 
         /// <summary>The whole screen unless a test sets another.</summary>
         public Rect? SafeAreaOverride { get; set; }
 
+        /// <summary>The whole screen unless <see cref="SafeAreaOverride"/> sets another.</summary>
         public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, ScreenWidth, ScreenHeight);
 
+        /// <summary>"Headless" unless a test sets another platform name.</summary>
         public string Platform { get; set; } = "Headless";
 
+        /// <summary>The recorder of the drawing calls.</summary>
         public HeadlessGraphics Graphics { get; } = new();
 
         IGraphics IBackend.Graphics => Graphics;
@@ -49,12 +56,17 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>Paths passed to <see cref="SaveScreenshot"/>.</summary>
         public List<string> Screenshots { get; } = new();
 
+        /// <summary>Does nothing: there is no window.</summary>
         public void Open(WindowOptions options)
         {
         }
 
+        /// <summary>Always <see cref="FrameSeconds"/>.</summary>
         public double NextFrameSeconds() => FrameSeconds;
 
+        /// <summary>
+        /// The pointer, keys and wheel the test set; the scroll, a tap and tapped keys count for this one frame only.
+        /// </summary>
         public InputSnapshot ReadInput()
         {
             var snapshot = new InputSnapshot(pointer, pointerDown, wheel, new HashSet<Key>(keys), true, tapped, tapped, new HashSet<Key>(tappedKeys));
@@ -67,17 +79,24 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>Moves the pointer to a screen point (pixels, 0 at the bottom).</summary>
         public void MovePointer(Vector2 position) => pointer = position;
 
+        /// <summary>Holds the primary pointer down from the next frame on.</summary>
         public void PressPointer() => pointerDown = true;
 
+        /// <summary>Lets the primary pointer go from the next frame on.</summary>
         public void ReleasePointer() => pointerDown = false;
 
         /// <summary>A press and release that both happen before the next frame reads the input.</summary>
         public void Tap() => tapped = true;
 
+        /// <summary>
+        /// Turns the wheel by <paramref name="steps"/> (positive upwards); the next frame alone sees it.
+        /// </summary>
         public void Scroll(float steps) => wheel += steps;
 
+        /// <summary>Holds <paramref name="key"/> down from the next frame on.</summary>
         public void PressKey(Key key) => keys.Add(key);
 
+        /// <summary>Lets <paramref name="key"/> go from the next frame on.</summary>
         public void ReleaseKey(Key key) => keys.Remove(key);
 
         /// <summary>
@@ -92,24 +111,29 @@ namespace Murvellon.Engine.Backends.Headless
             }
         }
 
+        /// <summary>Makes <see cref="CloseRequested"/> true, as the window's close button would.</summary>
         public void RequestClose() => CloseRequested = true;
 
+        /// <summary>Changes the screen size, as a resized window would.</summary>
         public void Resize(int width, int height)
         {
             ScreenWidth = width;
             ScreenHeight = height;
         }
 
+        /// <summary>Does nothing: the graphics record calls at any time.</summary>
         public void BeginFrame()
         {
         }
 
+        /// <summary>Notes the path in <see cref="Screenshots"/> and reports success; no file is written.</summary>
         public bool SaveScreenshot(string path)
         {
             Screenshots.Add(path);
             return true;
         }
 
+        /// <summary>Does nothing: the recorded commands stay until the next clear.</summary>
         public void EndFrame()
         {
         }
@@ -136,6 +160,7 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>Makes the next <see cref="WaitForEvents"/> report an event.</summary>
         public bool EventArrives { get; set; }
 
+        /// <summary>Does nothing: there is nothing to release.</summary>
         public void Dispose()
         {
         }

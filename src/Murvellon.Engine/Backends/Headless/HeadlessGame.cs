@@ -9,6 +9,10 @@ namespace Murvellon.Engine.Backends.Headless
     /// </summary>
     public sealed class HeadlessGame
     {
+        /// <summary>
+        /// Makes a headless backend of <paramref name="width"/> x <paramref name="height"/> pixels whose frames each
+        /// take <paramref name="frameSeconds"/>, and starts an engine host on it.
+        /// </summary>
         public HeadlessGame(int width = 1080, int height = 1920, double frameSeconds = 0.05)
         {
             Backend = new HeadlessBackend(width, height) { FrameSeconds = frameSeconds };
@@ -16,12 +20,16 @@ namespace Murvellon.Engine.Backends.Headless
             Host.Start();
         }
 
+        /// <summary>The backend, for setting input and reading what was drawn.</summary>
         public HeadlessBackend Backend { get; }
 
+        /// <summary>The engine host that runs the frames.</summary>
         public EngineHost Host { get; }
 
+        /// <summary>What the last frame drew.</summary>
         public HeadlessGraphics Graphics => Backend.Graphics;
 
+        /// <summary>The scene loaded now.</summary>
         public Scene ActiveScene => Host.Scenes.ActiveScene;
 
         /// <summary>Registers a scene and loads it at once (its objects are created before this returns).</summary>
@@ -32,6 +40,7 @@ namespace Murvellon.Engine.Backends.Headless
             return Host.Scenes.ActiveScene;
         }
 
+        /// <summary>Runs <paramref name="frames"/> frames, each the fixed frame time long.</summary>
         public void Step(int frames = 1)
         {
             for (var i = 0; i < frames; i++)
@@ -50,6 +59,7 @@ namespace Murvellon.Engine.Backends.Headless
             }
         }
 
+        /// <summary>Moves the pointer to a screen point and runs <paramref name="frames"/> frames there.</summary>
         public void MovePointer(Vector2 position, int frames = 1)
         {
             Backend.MovePointer(position);
