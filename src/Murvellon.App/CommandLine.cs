@@ -32,15 +32,18 @@ namespace Murvellon.App
 
         /// <summary>Where to keep the map of the interface's controls and blocks, for tests that drive the window.</summary>
         public string? UiMap { get; init; }
+
+        /// <summary>When set, every reward game draws its random numbers from this seed anew, so it plays the same each time.</summary>
+        public int? Seed { get; init; }
     }
 
     /// <summary>Reads the command line: --lang pl|en, --data-dir DIR, --scene NAME, --exercise FILE.xml, --window WxH,
-    /// --fullscreen, --msaa, --screenshot FILE, --frames N, --ui-map FILE.</summary>
+    /// --fullscreen, --msaa, --screenshot FILE, --frames N, --ui-map FILE, --seed N.</summary>
     public static class CommandLine
     {
         public const string Usage =
             "Usage: Murvellon [--lang pl|en] [--data-dir DIR] [--scene NAME] [--exercise FILE.xml] [--window WxH] " +
-            "[--fullscreen] [--msaa] [--screenshot FILE --frames N] [--ui-map FILE]";
+            "[--fullscreen] [--msaa] [--screenshot FILE --frames N] [--ui-map FILE] [--seed N]";
 
         /// <summary>The options; throws <see cref="FormatException"/> naming the faulty argument.</summary>
         public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -71,6 +74,7 @@ namespace Murvellon.App
                     "--screenshot" => options with { Screenshot = Value() },
                     "--frames" => options with { Frames = ParseFrames(Value()) },
                     "--ui-map" => options with { UiMap = Value() },
+                    "--seed" => options with { Seed = ParseSeed(Value()) },
                     _ => throw new FormatException($"Unknown argument '{flag}'."),
                 };
             }
@@ -88,6 +92,11 @@ namespace Murvellon.App
             int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
                 ? frames
                 : throw new FormatException($"--frames takes a positive number, not '{value}'.");
+
+        private static int ParseSeed(string value) =>
+            int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
+                ? seed
+                : throw new FormatException($"--seed takes a whole number from 0 to {int.MaxValue}, not '{value}'.");
 
         private static CommandLineOptions WithWindow(CommandLineOptions options, string value)
         {

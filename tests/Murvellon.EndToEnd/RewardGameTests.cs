@@ -11,13 +11,17 @@ namespace Murvellon.EndToEnd
 {
     /// <summary>
     /// The reward game in the real window under Xvfb, driven with xdotool: a child who has solved every puzzle of the
-    /// first seven lessons finds the rocket button, flies the rocket with taps until it crashes, plays again and goes
-    /// home. The screenshots of the game and the game-over screen are kept and their paths printed.
+    /// first seven lessons finds the rocket button, steers the rocket with two taps onto a carrot before it crashes,
+    /// plays the same (seeded) game again untouched, and goes home; the better score stays in the store. The
+    /// screenshots of the game and the game-over screens are kept and their paths printed.
     /// </summary>
     public sealed class RewardGameTests : IDisposable
     {
-        private static readonly (byte R, byte G, byte B) RocketRed = (239, 59, 59);
         private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+        /// <summary>The seed of every game here, and what its game catches when steered by the two taps.</summary>
+        private const string Seed = "99";
+        private const int CaughtWithTheTaps = 1;
 
         private readonly ITestOutputHelper output;
         private readonly string workFolder;
@@ -34,14 +38,14 @@ namespace Murvellon.EndToEnd
         [Theory]
         [InlineData("en", 720, 1280)]
         [InlineData("pl", 1600, 900)]
-        public void AChildWithTheSevenLessonsDoneFliesTheRocketUntilItCrashesPlaysAgainAndGoesHome(string language, int width, int height)
+        public void AChildWithTheSevenLessonsDoneSteersTheRocketOntoACarrotAndTheReplayKeepsTheHighscore(string language, int width, int height)
         {
             var dataFolder = Path.Combine(workFolder, "data-" + language);
             SolveRewardLessons(GameProcess.FindGameFolder(), dataFolder, language);
             var lessonWord = TranslationsManager.TranslateUIID("lesson");
             using var display = XvfbDisplay.Start();
             var xdo = new XdoTool(display.Name);
-            using (var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}"))
+            using (var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}", "--seed", Seed))
             {
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
                 var pointer = new GamePointer(game, xdo, window);
@@ -49,35 +53,35 @@ namespace Murvellon.EndToEnd
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reward-menu-{language}.png")));
                 SolveFirstPuzzleTests.ClickUntil(game, pointer, rocketButton, e => e.Path.StartsWith("GameCanvas/", StringComparison.Ordinal), "the game", Console.WriteLine);
 
-                // Taps reverse the rocket: its red fins move the other way after a tap. A turn at a side or an early crash
-                // may spoil a try; after a crash a new game gives fresh tries.
+                // With the seed, the rocket's course depends only on the time between two taps (the pair shifts its
+                // path by the same amount wherever it falls in the first seconds). Taps 0.5 to 1.5 s apart steer it onto the
+                // first carrot before the first bar ends the game; untouched, the same game catches nothing.
                 var tapX = width / 2f;
                 var tapY = height * 0.55f;
-                var reversed = false;
-                for (var round = 0; round < 3 && !reversed; round++)
+                var started = System.Diagnostics.Stopwatch.StartNew();
+                Thread.Sleep(300);
+                pointer.Click(tapX, tapY);
+                var tapped = started.Elapsed;
+                Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-{language}-{width}x{height}.png")));
+                var wait = TimeSpan.FromSeconds(1) - (started.Elapsed - tapped);
+                if (wait > TimeSpan.Zero)
                 {
-                    for (var attempt = 0; attempt < 3 && !reversed; attempt++)
-                    {
-                        var before = Direction(display.Name, window, $"fly-{language}-{round}-{attempt}");
-                        pointer.Click(tapX, tapY);
-                        var after = Direction(display.Name, window, $"fly-{language}-{round}-{attempt}-tapped");
-                        output.WriteLine($"Rocket direction {before} before the tap, {after} after.");
-                        reversed = before != 0 && after == -before;
-                    }
-
-                    if (!reversed)
-                    {
-                        var again = game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen", 60);
-                        pointer.Click(again.X + again.Width / 2, again.Y + again.Height / 2);
-                        Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
-                    }
+                    Thread.Sleep(wait);
                 }
 
-                Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-{language}-{width}x{height}.png")));
+                pointer.Click(tapX, tapY);
+                output.WriteLine($"Taps at {tapped.TotalSeconds:0.00} s and {started.Elapsed.TotalSeconds:0.00} s after the game showed.");
 
-                // Without taps the rocket soon meets a bar; play again is usable one second later.
                 var playAgain = game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen", 60);
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-over-{language}-{width}x{height}.png")));
+                Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
+
+                // Play again: the same game without a tap catches no carrot, and the better score stays stored.
+                pointer.Click(playAgain.X + playAgain.Width / 2, playAgain.Y + playAgain.Height / 2);
+                Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
+                game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen of the untouched game", 60);
+                Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-over-again-{language}-{width}x{height}.png")));
+                Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
                 pointer.Click(playAgain.X + playAgain.Width / 2, playAgain.Y + playAgain.Height / 2);
                 Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
 
@@ -86,10 +90,16 @@ namespace Murvellon.EndToEnd
                 game.Stop();
             }
 
-            // A game that ends with no carrot caught leaves "highscore" as it was (absent); one caught stores at least 1.
+            Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
+        }
+
+        /// <summary>The "highscore" in the real store file, read while the game runs or after; null when absent.</summary>
+        private int? StoredHighscore(string dataFolder)
+        {
             using var store = SqliteKeyValueStore.Open(Path.Combine(dataFolder, DeviceSetup.StoreFileName), new RecordingLog());
-            output.WriteLine($"Stored highscore: {(store.HasKey(playerMovement.HighscoreKey) ? store.GetInt(playerMovement.HighscoreKey) : "absent")}");
-            Assert.True(!store.HasKey(playerMovement.HighscoreKey) || store.GetInt(playerMovement.HighscoreKey) >= 1);
+            int? stored = store.HasKey(playerMovement.HighscoreKey) ? store.GetInt(playerMovement.HighscoreKey) : null;
+            output.WriteLine($"Stored highscore: {stored?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "absent"}");
+            return stored;
         }
 
         /// <summary>Stores a point for every classic puzzle of the first seven lessons of the shipped lesson list.</summary>
@@ -108,40 +118,6 @@ namespace Murvellon.EndToEnd
                     store.SetInt(QuestionsPointsManager.PointsKey(question), 1);
                 }
             }
-        }
-
-        /// <summary>-1 when the rocket moves left between two screenshots, 1 when right, 0 when it cannot be told.</summary>
-        private int Direction(string display, string window, string name)
-        {
-            var first = RocketX(Screenshot.Take(display, window, Path.Combine(workFolder, name + "-a.png")));
-            var second = RocketX(Screenshot.Take(display, window, Path.Combine(workFolder, name + "-b.png")));
-            if (first == null || second == null || Math.Abs(second.Value - first.Value) < 3f)
-            {
-                return 0;
-            }
-
-            return second > first ? 1 : -1;
-        }
-
-        /// <summary>The mean x of the rocket's red pixels in the lower third of the window, or null when none shows.</summary>
-        private static float? RocketX(Screenshot shot)
-        {
-            long sum = 0;
-            var count = 0;
-            for (var y = shot.Height * 2 / 3; y < shot.Height; y += 2)
-            {
-                for (var x = 0; x < shot.Width; x += 2)
-                {
-                    var (r, g, b) = shot.Pixel(x, y);
-                    if (Math.Abs(r - RocketRed.R) < 14 && Math.Abs(g - RocketRed.G) < 14 && Math.Abs(b - RocketRed.B) < 14)
-                    {
-                        sum += x;
-                        count++;
-                    }
-                }
-            }
-
-            return count < 10 ? null : sum / (float)count;
         }
 
         private void Keep(Screenshot screenshot)

@@ -30,6 +30,7 @@ namespace Murvellon.Views.CodeElements
             label.Color = BlockStyle.LabelColor;
             label.WordWrap = false;
             label.Alignment = TextAnchor.MiddleLeft;
+            word.AddComponent<WholeWord>().label = label;
             return label;
         }
 
@@ -194,5 +195,37 @@ namespace Murvellon.Views.CodeElements
             image.RaycastTarget = false;
             return image;
         }
+    }
+
+    /// <summary>
+    /// A least width for a block or one of its words, beside the object's own content: a word is kept as wide as its
+    /// text, so that a block squeezed by a narrow code area grows past the area's edge instead of drawing its words over
+    /// each other, and a block is kept at least <see cref="minWidth"/> wide however short its content.
+    /// </summary>
+    public sealed class WholeWord : Component, ILayoutSource
+    {
+        /// <summary>The word's text, whose width is the least width; none for a block.</summary>
+        public Label? label;
+
+        /// <summary>The least width, in canvas units, when there is no <see cref="label"/>.</summary>
+        public float minWidth;
+
+        /// <inheritdoc/>
+        public float MinWidth => label is { } text ? ((ILayoutSource)text).PreferredWidth : minWidth;
+
+        /// <inheritdoc/>
+        public float PreferredWidth => MinWidth;
+
+        /// <inheritdoc/>
+        public float FlexibleWidth => 0f;
+
+        /// <inheritdoc/>
+        public float MinHeight => 0f;
+
+        /// <inheritdoc/>
+        public float PreferredHeight => 0f;
+
+        /// <inheritdoc/>
+        public float FlexibleHeight => 0f;
     }
 }

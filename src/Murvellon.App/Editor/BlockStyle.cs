@@ -21,7 +21,7 @@ namespace Murvellon.Views.CodeElements
     public static class BlockStyle
     {
         /// <summary>Height of a one-line block: a big target for a child's finger.</summary>
-        public const float BlockHeight = 112f;
+        public const float BlockHeight = 90f;
 
         /// <summary>The narrowest one-line block, so that short blocks are still easy to grab.</summary>
         public const float MinBlockWidth = 300f;
@@ -30,7 +30,7 @@ namespace Murvellon.Views.CodeElements
         public const float PlaceholderWidth = 340f;
 
         /// <summary>Space between blocks of one stack.</summary>
-        public const float Spacing = 10f;
+        public const float Spacing = 8f;
 
         /// <summary>How far the blocks inside a loop or a condition stand to the right of its header.</summary>
         public const float InnerIndent = 48f;

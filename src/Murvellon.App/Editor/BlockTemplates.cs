@@ -86,7 +86,7 @@ namespace Murvellon.Views.CodeElements
             Row(block);
             var size = block.AddComponent<LayoutElement>();
             size.MinHeight = BlockStyle.BlockHeight;
-            size.MinWidth = BlockStyle.MinBlockWidth;
+            block.AddComponent<WholeWord>().minWidth = BlockStyle.MinBlockWidth;
             var view = block.AddComponent<AssigmentInstructionView>();
             view.instructionType = type;
             view.face = block;
@@ -143,11 +143,7 @@ namespace Murvellon.Views.CodeElements
             column.Padding = new Padding(BlockStyle.InnerIndent * 0.6f, 12f, 0f, 0f);
             column.ChildControlWidth = true;
             column.ChildControlHeight = true;
-            var size = block.AddComponent<LayoutElement>();
-            size.MinWidth = 2f * BlockStyle.MinBlockWidth;
-
-            // Sized by its content like every block, not stretched by its tray.
-            size.FlexibleWidth = 0f;
+            block.AddComponent<WholeWord>().minWidth = BlockStyle.MinBlockWidth;
 
             var header = block.CreateChild(HeaderName);
             Row(header);
@@ -164,6 +160,9 @@ namespace Murvellon.Views.CodeElements
             inner.Spacing = BlockStyle.Spacing;
             inner.ChildControlWidth = true;
             inner.ChildControlHeight = true;
+
+            // The inner blocks fill the tray's width, as the top-level blocks fill the code area's.
+            inner.ChildForceExpandWidth = true;
             var traySize = blocks.AddComponent<LayoutElement>();
             traySize.MinHeight = BlockStyle.EmptyInnerHeight;
             traySize.FlexibleWidth = 1f;
@@ -190,7 +189,7 @@ namespace Murvellon.Views.CodeElements
         private static void Row(SceneObject row)
         {
             var layout = row.AddComponent<HorizontalLayoutGroup>();
-            layout.Padding = new Padding(BlockStyle.Padding, BlockStyle.Padding * 1.5f, 14f, 14f);
+            layout.Padding = new Padding(BlockStyle.Padding, BlockStyle.Padding * 1.5f, (BlockStyle.BlockHeight - BlockStyle.PictureSize) / 2f, (BlockStyle.BlockHeight - BlockStyle.PictureSize) / 2f);
             layout.Spacing = 16f;
             layout.ChildAlignment = TextAnchor.MiddleLeft;
             layout.ChildControlWidth = true;

@@ -87,10 +87,13 @@ namespace Murvellon.Views.CodeElements
             var catcher = content.AddComponent<Image>();
             catcher.Color = Engine.Graphics.Color.Clear;
             var column = content.AddComponent<VerticalLayoutGroup>();
-            column.Padding = new Padding(32f, 32f, 32f, BottomRoom);
-            column.Spacing = BlockStyle.Spacing * 1.6f;
+            column.Padding = new Padding(32f, 32f, 24f, BottomRoom);
+            column.Spacing = BlockStyle.Spacing;
             column.ChildControlWidth = true;
             column.ChildControlHeight = true;
+
+            // Blocks use the code area's width: a wide target for a finger, with room for their words and values.
+            column.ChildForceExpandWidth = true;
             content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
             content.AddComponent<LayoutElement>();
             var fill = content.AddComponent<ViewportFiller>();

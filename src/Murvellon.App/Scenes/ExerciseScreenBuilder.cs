@@ -45,7 +45,7 @@ namespace Murvellon.App.Scenes
 
         /// <summary>The width of one control's column (its button and caption).</summary>
         public const float ControlItemWidth = 142f;
-        public const float ControlSpacing = 12f;
+        public const float ControlSpacing = 8f;
         public const float CaptionSize = 36f;
         public const float StarStatusSize = 100f;
         public const float DragHintHeight = 64f;
@@ -54,7 +54,7 @@ namespace Murvellon.App.Scenes
         public const float DividerClearance = 30f;
 
         /// <summary>The control row's width at full size: the star and six controls with the spaces between them.</summary>
-        public const float ControlsWidth = StarStatusSize + 16f + (6f * ControlItemWidth) + (6f * ControlSpacing);
+        public const float ControlsWidth = StarStatusSize + 8f + (6f * ControlItemWidth) + (6f * ControlSpacing);
 
         public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
         public const float BoardMargin = 12f;
@@ -99,7 +99,9 @@ namespace Murvellon.App.Scenes
 
             var (messageCanvas, messageText) = BuildMessage(header.SceneObject);
             var board = BuildBoard(boardArea.SceneObject, assets);
+            var tryAgain = BuildTryAgain(boardArea.SceneObject);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
+            controls.Fitter.note = tryAgain.RectTransform;
             return new ExerciseScreen(
                 root,
                 content,
@@ -119,7 +121,7 @@ namespace Murvellon.App.Scenes
                 board.Restarter,
                 controls.Buttons,
                 controls.ResetHighlight,
-                BuildTryAgain(boardArea.SceneObject));
+                tryAgain);
         }
 
         /// <summary>
@@ -139,13 +141,16 @@ namespace Murvellon.App.Scenes
             background.Color = DragHintColor;
             background.RaycastTarget = false;
             var text = ShellWidgets.CreateText(strip, "Text", "exercise_drag_hint", CaptionSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
-            text.MinFontSize = CaptionSize * 0.8f;
+            text.MinFontSize = ShellStyle.MinTextSize;
             text.RaycastTarget = false;
             text.RectTransform.StretchToParent(ShellStyle.Margin, 4f, ShellStyle.Margin, 4f);
             return text;
         }
 
-        /// <summary>"Not yet. Try again!" over the lower edge of the board, just above the controls; hidden until a wrong run.</summary>
+        /// <summary>
+        /// "Not yet. Try again!" just above the controls, hidden until a wrong run; while it shows, the board's frame
+        /// stands above it (<see cref="ControlRowFitter"/>), so it covers no tile.
+        /// </summary>
         private static SceneObject BuildTryAgain(SceneObject boardArea)
         {
             var bubble = boardArea.CreateChild("TryAgain", ui: true);
@@ -267,7 +272,7 @@ namespace Murvellon.App.Scenes
             mark.AddComponent<DifferenceMarkGraphic>().Color = DifferenceColor;
         });
 
-        private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage, ControlHighlight ResetHighlight);
+        private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage, ControlHighlight ResetHighlight, ControlRowFitter Fitter);
 
         private static ControlParts BuildControls(SceneObject boardArea, AssetCache assets, GridPattern pattern)
         {
@@ -278,11 +283,6 @@ namespace Murvellon.App.Scenes
             rect.Pivot = new Vector2(0.5f, 0f);
             rect.SizeDelta = new Vector2(0f, ControlsHeight);
             rect.AnchoredPosition = new Vector2(0f, DividerClearance);
-            var layout = row.AddComponent<HorizontalLayoutGroup>();
-            layout.Spacing = ControlSpacing;
-            layout.ChildAlignment = TextAnchor.MiddleCenter;
-            layout.ChildControlWidth = false;
-            layout.ChildControlHeight = false;
 
             var star = BuildStarStatus(row, assets);
             var play = IconButton(row, "Play", assets, "play", PlayColor, "exercise_play");
@@ -298,12 +298,14 @@ namespace Murvellon.App.Scenes
             fitter.frame = boardArea.FindChild("BoardFrame")?.RectTransform;
             fitter.margin = ShellStyle.Margin;
             fitter.clearance = DividerClearance;
+            fitter.spacing = ControlSpacing;
+            fitter.rowHeight = ControlsHeight;
 
             var playImage = play.SceneObject.AddComponent<PlayButtonImageChanger>();
             playImage.imageToChange = play.SceneObject.FindChild("Icon")!.GetComponent<Image>();
             playImage.playSprite = assets.LoadSprite("Sprites/Icons/play");
             playImage.fasterSprite = assets.LoadSprite("Sprites/Icons/faster");
-            return new ControlParts(new PlaybackControls(play, pause, step, reset, goal, stepBack), star, playImage, resetHighlight);
+            return new ControlParts(new PlaybackControls(play, pause, step, reset, goal, stepBack), star, playImage, resetHighlight, fitter);
         }
 
         /// <summary>
@@ -313,7 +315,7 @@ namespace Murvellon.App.Scenes
         private static StarBackgroundColorChanger BuildStarStatus(SceneObject row, AssetCache assets)
         {
             var item = row.CreateChild("StarStatus", ui: true);
-            item.RectTransform.SizeDelta = new Vector2(StarStatusSize + 16f, ControlsHeight);
+            item.RectTransform.SizeDelta = new Vector2(StarStatusSize + 8f, ControlsHeight);
             var plate = item.CreateChild("Star", ui: true);
             plate.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(StarStatusSize, StarStatusSize), new Vector2(0.5f, 0.5f));
             var background = plate.AddComponent<Image>();
@@ -378,13 +380,14 @@ namespace Murvellon.App.Scenes
             }
 
             var caption = ShellWidgets.CreateText(item, "Caption", captionKey, CaptionSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
-            caption.MinFontSize = CaptionSize * 0.8f;
+            // Captions keep a size a child reads; a long one may reach into the spaces beside its column.
+            caption.MinFontSize = CaptionSize;
             caption.WordWrap = false;
             caption.RaycastTarget = false;
             caption.RectTransform.AnchorMin = Vector2.Zero;
             caption.RectTransform.AnchorMax = new Vector2(1f, 0f);
             caption.RectTransform.Pivot = new Vector2(0.5f, 0f);
-            caption.RectTransform.SizeDelta = new Vector2(ControlSpacing, CaptionSize * 1.3f);
+            caption.RectTransform.SizeDelta = new Vector2(4f * ControlSpacing, CaptionSize * 1.3f);
             caption.RectTransform.AnchoredPosition = Vector2.Zero;
             return button;
         }

@@ -107,8 +107,7 @@ namespace Murvellon.App.Scenes
             button.SceneObject.GetComponent<Image>()!.CornerRadius = ToolButtonSize / 2f;
             button.SceneObject.FindChild("Text")?.Destroy();
             UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(66f, 66f)).RaycastTarget = false;
-            var caption = ShellWidgets.CreateText(item, "Caption", captionKey, 32f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
-            caption.MinFontSize = 24f;
+            var caption = ShellWidgets.CreateText(item, "Caption", captionKey, ShellStyle.MinTextSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             caption.WordWrap = false;
             caption.RaycastTarget = false;
             caption.RectTransform.AnchorMin = Vector2.Zero;
@@ -141,7 +140,7 @@ namespace Murvellon.App.Scenes
             var icon = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/find"), new Vector2(56f, 56f));
             icon.RaycastTarget = false;
             icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(0f, 0.5f), new Vector2(14f, 0f));
-            var caption = ShellWidgets.CreateText(button.SceneObject, "Caption", "exercise_find_mistake", 34f, TextAnchor.MiddleCenter, Color.White);
+            var caption = ShellWidgets.CreateText(button.SceneObject, "Caption", "exercise_find_mistake", ShellStyle.MinTextSize, TextAnchor.MiddleCenter, Color.White);
             caption.WordWrap = false;
             caption.RaycastTarget = false;
             caption.RectTransform.StretchToParent(74f, 6f, 16f, 6f);

@@ -68,10 +68,18 @@ namespace Murvellon.App.Scenes
         private static readonly Color PlayAgainColor = Color.FromBytes(46, 184, 92);
         private static readonly Color HomeColor = Color.FromBytes(255, 140, 66);
 
-        /// <summary>Registers the builder; <paramref name="built"/> receives the parts of every build (for tests and tools).</summary>
-        public static void Register(SceneManager scenes, Action<GameSceneParts>? built = null) =>
+        /// <summary>
+        /// Registers the builder; <paramref name="built"/> receives the parts of every build (for tests and tools). With a
+        /// <paramref name="seed"/>, every build starts the game's random source from it anew: each game plays the same.
+        /// </summary>
+        public static void Register(SceneManager scenes, Action<GameSceneParts>? built = null, int? seed = null) =>
             scenes.Register(Name, scene =>
             {
+                if (seed is { } fixedSeed)
+                {
+                    GameRandom.Use(scene.Host, fixedSeed);
+                }
+
                 var parts = Build(scene);
                 built?.Invoke(parts);
             });

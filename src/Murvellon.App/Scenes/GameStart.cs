@@ -57,7 +57,7 @@ namespace Murvellon.App.Scenes
                 {
                     parts.Camera.SceneObject.AddComponent<UiMapWriter>().path = options.UiMap;
                 }
-            });
+            }, options.Seed);
             if (!host.Scenes.IsRegistered(FirstScene))
             {
                 Device.Log.Error($"There is no scene '{FirstScene}'; known scenes: {string.Join(", ", host.Scenes.Names)}.");

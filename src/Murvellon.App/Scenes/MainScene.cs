@@ -47,7 +47,7 @@ namespace Murvellon.App.Scenes
         public const string Name = "Main";
 
         /// <summary>Where the divider starts, as a share of the window's height.</summary>
-        public const float DividerStart = 0.45f;
+        public const float DividerStart = 0.47f;
 
         /// <summary>Registers the builder; <paramref name="built"/> receives the parts of every build (for tests and tools).</summary>
         public static void Register(SceneManager scenes, Action<MainSceneParts>? built = null) => Register(scenes, null, built);

@@ -44,7 +44,7 @@ namespace Murvellon.App.Scenes
         public float wideAspect = 0.8f;
 
         /// <summary>The header's height (top bar and message) in canvas units.</summary>
-        public float headerHeight = 384f;
+        public float headerHeight = 350f;
 
         public bool? IsWide { get; private set; }
 
@@ -65,7 +65,10 @@ namespace Murvellon.App.Scenes
 
             var size = content.Size;
             var wide = size.X > size.Y * wideAspect;
-            var share = Math.Clamp(controlsWidth / Math.Max(1f, size.X), boardShareWide, boardShareMax);
+            // The board widens (up to the maximum) where that lets its controls stand in one row; where even that is too
+            // narrow the controls stand in two rows and the blocks keep their share.
+            var needed = controlsWidth / Math.Max(1f, size.X);
+            var share = needed <= boardShareMax ? Math.Max(boardShareWide, needed) : boardShareWide;
             var below = Math.Clamp(1f - headerHeight / Math.Max(1f, size.Y), 0.5f, 0.95f);
             if (IsWide == wide && Math.Abs(below - headerBottom) < 1e-4f && Math.Abs(share - boardShare) < 1e-4f)
             {
@@ -102,13 +105,18 @@ namespace Murvellon.App.Scenes
     }
 
     /// <summary>
-    /// Shrinks the board's control row, when its parent is narrower than the row, so that every control stays inside
-    /// the board area, and keeps the board's frame just above the row as it shrinks.
+    /// Lays the board's control row out: one row when it fits the board area at full size, else two rows (so that the
+    /// buttons and their captions keep their size in a narrow board area), shrunk only when even two rows do not fit.
+    /// It keeps the board's frame just above the controls, and above the note (<see cref="note"/>) while that shows, so
+    /// the note never covers the board.
     /// </summary>
     public sealed class ControlRowFitter : Component
     {
-        /// <summary>The board's frame, whose lower edge is kept above the row.</summary>
+        /// <summary>The board's frame, whose lower edge is kept above the row and the note.</summary>
         public RectTransform? frame;
+
+        /// <summary>The note shown after a wrong run, placed just above the controls.</summary>
+        public RectTransform? note;
 
         /// <summary>The room kept free at each side of the row, in canvas units.</summary>
         public float margin = 32f;
@@ -116,8 +124,25 @@ namespace Murvellon.App.Scenes
         /// <summary>The room kept free below the row (where the divider lies), in canvas units.</summary>
         public float clearance;
 
-        /// <summary>The row's scale now: 1 at full size, less in a narrow board area.</summary>
+        /// <summary>The space between two controls, and between two rows, in canvas units.</summary>
+        public float spacing = 12f;
+
+        /// <summary>The height of one row of controls, in canvas units.</summary>
+        public float rowHeight = 184f;
+
+        /// <summary>The row's scale now: 1 at full size, less in a board area too narrow even for two rows.</summary>
         public float Scale { get; private set; } = 1f;
+
+        /// <summary>The number of rows the controls stand in now.</summary>
+        public int Rows { get; private set; } = 1;
+
+        /// <summary>The controls' height now, in the board area's canvas units.</summary>
+        public float Height => ((Rows * rowHeight) + ((Rows - 1) * spacing)) * Scale;
+
+        private readonly List<RectTransform> items = new();
+
+        // The note's own width, which a narrow board area narrows while it lasts.
+        private float? noteWidth;
 
         protected override void OnUpdate()
         {
@@ -127,33 +152,72 @@ namespace Murvellon.App.Scenes
                 return;
             }
 
-            var needed = 0f;
-            var count = 0;
+            items.Clear();
             foreach (var child in SceneObject.Children)
             {
                 if (child.ActiveSelf && child.Transform is RectTransform item)
                 {
-                    needed += item.Size.X;
-                    count++;
+                    items.Add(item);
                 }
             }
 
-            var spacing = GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0f;
-            needed += Math.Max(0, count - 1) * spacing;
-            var room = parent.Size.X - (2f * margin);
-            var scale = needed <= 0f ? 1f : Math.Clamp(room / needed, 0.3f, 1f);
-            if (Math.Abs(scale - Scale) < 1e-4f && row.LocalScale.X == scale)
+            var room = Math.Max(1f, parent.Size.X - (2f * margin));
+            var rows = WidthOf(0, items.Count) <= room ? 1 : 2;
+            var perRow = (items.Count + rows - 1) / rows;
+            var widest = 0f;
+            for (var r = 0; r < rows; r++)
             {
-                return;
+                widest = Math.Max(widest, WidthOf(r * perRow, Math.Min(items.Count, (r + 1) * perRow)));
             }
 
+            var scale = widest <= 0f ? 1f : Math.Clamp(room / widest, 0.3f, 1f);
+            Rows = rows;
             Scale = scale;
-            row.LocalScale = new System.Numerics.Vector2(scale, scale);
-            row.SizeDelta = new System.Numerics.Vector2(parent.Size.X * ((1f / scale) - 1f), row.SizeDelta.Y);
-            if (frame != null)
+            var height = (rows * rowHeight) + ((rows - 1) * spacing);
+            row.LocalScale = new Vector2(scale, scale);
+            row.SizeDelta = new Vector2(parent.Size.X * ((1f / scale) - 1f), height);
+            for (var r = 0; r < rows; r++)
             {
-                frame.OffsetMin = new System.Numerics.Vector2(frame.OffsetMin.X, (row.SizeDelta.Y * scale) + clearance + 8f);
+                var first = r * perRow;
+                var end = Math.Min(items.Count, first + perRow);
+                var x = -WidthOf(first, end) / 2f;
+                for (var i = first; i < end; i++)
+                {
+                    var item = items[i];
+                    item.AnchorMin = item.AnchorMax = new Vector2(0.5f, 1f);
+                    item.Pivot = new Vector2(0f, 1f);
+                    item.AnchoredPosition = new Vector2(x, -r * (rowHeight + spacing));
+                    x += item.Size.X + spacing;
+                }
             }
+
+            var top = (height * scale) + clearance + 8f;
+            if (note != null)
+            {
+                note.AnchoredPosition = new Vector2(0f, top + 2f);
+                noteWidth ??= note.SizeDelta.X;
+                note.SizeDelta = new Vector2(Math.Min(noteWidth.Value, room), note.SizeDelta.Y);
+                if (note.SceneObject.ActiveSelf)
+                {
+                    top += note.SizeDelta.Y + 12f;
+                }
+            }
+
+            if (frame != null && Math.Abs(frame.OffsetMin.Y - top) > 0.01f)
+            {
+                frame.OffsetMin = new Vector2(frame.OffsetMin.X, top);
+            }
+        }
+
+        private float WidthOf(int first, int end)
+        {
+            var width = 0f;
+            for (var i = first; i < end; i++)
+            {
+                width += items[i].Size.X;
+            }
+
+            return width + (Math.Max(0, end - first - 1) * spacing);
         }
     }
 }

@@ -184,22 +184,36 @@ namespace Murvellon.Shell
             return view;
         }
 
+        /// <summary>
+        /// An exercise's card: its goal picture large at the left (found without reading), the title and the message
+        /// beside it, and the small picture of its state at the right end.
+        /// </summary>
         private static QuestionButton BuildQuestionCard(SceneObject card)
         {
             var button = CreateCard(card);
             var view = card.AddComponent<QuestionButton>();
             view.button = button;
 
+            var goal = card.CreateChild("Goal", ui: true).AddComponent<GoalThumbnail>();
+            goal.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(ShellStyle.GoalThumbnailSize, ShellStyle.GoalThumbnailSize), new Vector2(0f, 0.5f), new Vector2(ShellStyle.CardInset, 0f));
+            view.goal = goal;
+
             var picture = card.CreateChild("Image", ui: true).AddComponent<Image>();
-            picture.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(ShellStyle.QuestionPictureSize, ShellStyle.QuestionPictureSize), new Vector2(0f, 0.5f), new Vector2(44f, 0f));
+            picture.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(ShellStyle.QuestionPictureSize, ShellStyle.QuestionPictureSize), new Vector2(1f, 0.5f), new Vector2(-ShellStyle.CardInset, 0f));
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
             view.image = picture;
 
             view.title = CreateCardText(card, "Title", top: true, ShellStyle.CardTitleSize, ShellStyle.TitleColor);
             view.description = CreateCardText(card, "Description", top: false, ShellStyle.CardTextSize, ShellStyle.TextColor);
+            var left = ShellStyle.CardInset + ShellStyle.GoalThumbnailSize + ShellStyle.CardInset;
+            var right = ShellStyle.CardInset + ShellStyle.QuestionPictureSize + 24f;
             view.title.RectTransform.AnchorMin = new Vector2(0f, 0.64f);
+            view.title.RectTransform.OffsetMin = new Vector2(left, view.title.RectTransform.OffsetMin.Y);
+            view.title.RectTransform.OffsetMax = new Vector2(-right, view.title.RectTransform.OffsetMax.Y);
             view.description.RectTransform.AnchorMax = new Vector2(1f, 0.64f);
+            view.description.RectTransform.OffsetMin = new Vector2(left, 16f);
+            view.description.RectTransform.OffsetMax = new Vector2(-right, -4f);
             return view;
         }
 

@@ -3,7 +3,10 @@ using Murvellon.Engine.Ui;
 
 namespace Murvellon.DataLoader
 {
-    /// <summary>One exercise in a lesson's list: its title ("question 2"), its message and a picture of its state.</summary>
+    /// <summary>
+    /// One exercise in a lesson's list: its title ("question 2"), its message, a picture of its state and a small picture
+    /// of its goal, by which a child who cannot read yet finds the puzzle.
+    /// </summary>
     public sealed class QuestionButton : Component
     {
         public Label? title;
@@ -11,6 +14,9 @@ namespace Murvellon.DataLoader
         public Label? description;
 
         public Image? image;
+
+        /// <summary>The exercise's goal picture; shows nothing for an exercise whose goal cannot be drawn.</summary>
+        public Murvellon.Shell.GoalThumbnail? goal;
 
         /// <summary>The button the child presses to open the exercise.</summary>
         public Button? button;

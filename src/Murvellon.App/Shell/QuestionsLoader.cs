@@ -9,7 +9,7 @@ namespace Murvellon.DataLoader
     /// <summary>
     /// Builds a lesson's exercise list: one button per exercise document, titled "sample n" for examples and free
     /// exercises and "question n" for classic ones (each kind counted on its own), with the exercise's message and
-    /// the picture of its state.
+    /// the picture of its state, and the exercise's goal picture (kept in <see cref="goalPictures"/> between builds).
     /// </summary>
     public sealed class QuestionsLoader : Component
     {
@@ -24,6 +24,9 @@ namespace Murvellon.DataLoader
 
         /// <summary>The lesson shown last.</summary>
         public LessonData? lessonData;
+
+        /// <summary>The goal pictures of the exercises listed so far, each drawn once until its document changes.</summary>
+        public Murvellon.Shell.GoalPictureCache goalPictures = new();
 
         public void Load(LessonData lessonData)
         {
@@ -51,6 +54,11 @@ namespace Murvellon.DataLoader
                 if (button.image != null)
                 {
                     button.image.Sprite = sprites.LoadSpriteForQuestion(question);
+                }
+
+                if (button.goal != null)
+                {
+                    button.goal.picture = goalPictures.For(document, question);
                 }
 
                 button.button?.OnClick.AddListener(() => this.Required(questionOpener, nameof(questionOpener)).OpenQuestionView(document));

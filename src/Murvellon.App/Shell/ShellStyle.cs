@@ -28,20 +28,32 @@ namespace Murvellon.Shell
 
         public const float LessonCardHeight = 250f;
 
-        public const float QuestionCardHeight = 260f;
+        /// <summary>An exercise card: tall enough for its goal picture and three lines of its message.</summary>
+        public const float QuestionCardHeight = 300f;
+
+        /// <summary>The side of an exercise card's goal picture.</summary>
+        public const float GoalThumbnailSize = 250f;
+
+        /// <summary>The room between a card's edge and the pictures at its ends.</summary>
+        public const float CardInset = 28f;
 
         public const float StarSize = 170f;
 
         /// <summary>The room at a lesson card's right end for its "3 / 8" count.</summary>
         public const float ProgressWidth = 230f;
 
-        public const float QuestionPictureSize = 170f;
+        /// <summary>The side of the small picture of an exercise's state at its card's right end.</summary>
+        public const float QuestionPictureSize = 110f;
 
         public const float CardTitleSize = 56f;
 
         public const float CardTextSize = 42f;
 
-        public const float MinTextSize = 26f;
+        /// <summary>
+        /// The smallest any shell text may shrink to fit: 24 pixels in a 720 x 1280 window, the least a young reader
+        /// reads with ease.
+        /// </summary>
+        public const float MinTextSize = 36f;
 
         public const float BarButtonSize = 150f;
 

@@ -57,8 +57,7 @@ namespace Murvellon.Shell
             item.RectTransform.SizeDelta = new Vector2(230f, ShellStyle.FooterHeight - 40f);
             var button = CreateIconButton(item, "Icon", icon, null, ShellStyle.PlaceholderColor, ShellStyle.BarButtonSize);
             button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(ShellStyle.BarButtonSize, ShellStyle.BarButtonSize), new Vector2(0.5f, 1f));
-            var caption = CreateText(item, "Caption", captionKey, 34f, TextAnchor.UpperCenter, ShellStyle.TextColor);
-            caption.MinFontSize = 22f;
+            var caption = CreateText(item, "Caption", captionKey, ShellStyle.MinTextSize, TextAnchor.UpperCenter, ShellStyle.TextColor);
             caption.RectTransform.StretchToParent(0f, 0f, 0f, ShellStyle.BarButtonSize + 6f);
             return button;
         }

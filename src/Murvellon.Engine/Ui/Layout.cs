@@ -310,7 +310,9 @@ namespace Murvellon.Engine.Ui
                 var sizes = ChildSizes(child, axis, engine);
                 if (control)
                 {
-                    var required = Math.Clamp(inner, sizes.Min, sizes.Flexible > 0f ? size : sizes.Preferred);
+                    // A child whose minimum exceeds the room keeps its minimum (and sticks out) rather than failing the layout.
+                    var upper = sizes.Flexible > 0f ? size : sizes.Preferred;
+                    var required = inner < sizes.Min ? sizes.Min : MathF.Min(inner, upper);
                     SetChildAlongAxis(child, axis, StartOffset(axis, required), required);
                 }
                 else

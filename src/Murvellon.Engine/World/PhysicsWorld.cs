@@ -82,7 +82,8 @@ namespace Murvellon.Engine.World
 
         /// <summary>
         /// Spends <paramref name="deltaSeconds"/> of game time, with the time left over from earlier calls, in whole
-        /// steps of <see cref="StepSeconds"/>; the engine calls this once a frame.
+        /// steps of <see cref="StepSeconds"/>; the engine calls this once a frame. Components made in a step start before the
+        /// next one.
         /// </summary>
         public void Step(float deltaSeconds)
         {
@@ -107,6 +108,13 @@ namespace Murvellon.Engine.World
             // A little slack keeps a frame of 1/60 s (rounded to a float) from running no step or two.
             while (gathered + 1e-6 >= StepSeconds && steps < MaxStepsPerFrame)
             {
+                if (steps > 0 && host.Lifecycle.HasPendingStarts)
+                {
+                    // What the last step made (a new cloud, a new bar) starts before the next step, as it would in a
+                    // frame of its own: the game then runs the same at any frame rate.
+                    host.Lifecycle.RunStarts();
+                }
+
                 gathered -= StepSeconds;
                 steps++;
                 PointerWentDown = pendingPresses > 0;

@@ -13,6 +13,7 @@ namespace Murvellon.Engine.World
 
         private readonly List<WorldCamera> cameras = new();
         private readonly List<IWorldDrawable> drawables = new();
+        private readonly List<IWorldDrawable> drawOrder = new();
 
         private WorldRenderer(EngineHost host)
         {
@@ -63,8 +64,21 @@ namespace Murvellon.Engine.World
                 graphics.FillRect(new Rect(0f, 0f, camera.Host.Backend.ScreenWidth, camera.Host.Backend.ScreenHeight), background);
             }
 
-            // OrderBy is stable: drawables of one order keep the order in which they were enabled.
-            foreach (var drawable in drawables.OrderBy(drawable => drawable.SortingOrder).ToList())
+            // A stable insertion sort into a kept list (no allocation per frame): drawables of one order keep the
+            // order in which they were enabled. A drawable may disable others while drawing, so the copy is drawn.
+            drawOrder.Clear();
+            foreach (var drawable in drawables)
+            {
+                var at = drawOrder.Count;
+                while (at > 0 && drawOrder[at - 1].SortingOrder > drawable.SortingOrder)
+                {
+                    at--;
+                }
+
+                drawOrder.Insert(at, drawable);
+            }
+
+            foreach (var drawable in drawOrder)
             {
                 drawable.Draw(graphics, camera);
             }

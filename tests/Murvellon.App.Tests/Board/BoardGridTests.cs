@@ -3,7 +3,8 @@ using Murvellon.App.Tests.Scenes;
 using Murvellon.BoardElements;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Ui;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Board
 {

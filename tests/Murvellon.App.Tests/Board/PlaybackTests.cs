@@ -2,7 +2,8 @@ using Murvellon.App.Tests.Scenes;
 using Murvellon.BoardElements;
 using Murvellon.CodeRunner;
 using Murvellon.DataModels.Questions;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Board
 {

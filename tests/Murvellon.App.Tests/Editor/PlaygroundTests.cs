@@ -8,7 +8,8 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Tools.CodeParser;
 using Murvellon.Views.CodeElements;
 using Murvellon.App.Tests.Scenes;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Editor
 {

@@ -15,7 +15,7 @@ namespace Murvellon.App.Tests.Minigame
     /// </summary>
     internal sealed class GameHarness : IDisposable
     {
-        public GameHarness(int seed = 7, int width = 720, int height = 1280, double frameSeconds = 1.0 / 60.0, Action<HeadlessGame>? beforeLoad = null)
+        public GameHarness(int seed = 7, int width = 720, int height = 1280, double frameSeconds = 1.0 / 60.0, Action<HeadlessGame>? beforeLoad = null, int? everyGameSeed = null)
         {
             Reset();
             Device.Log = Log;
@@ -24,7 +24,7 @@ namespace Murvellon.App.Tests.Minigame
             AudioSystem.Install(Game.Host, Audio);
             GameRandom.Use(Game.Host, seed);
             Game.Host.Scenes.Register(MainScene.Name, scene => scene.CreateObject("Menu"));
-            GameScene.Register(Game.Host.Scenes, built => Builds.Add(built));
+            GameScene.Register(Game.Host.Scenes, built => Builds.Add(built), everyGameSeed);
             beforeLoad?.Invoke(Game);
             Game.Host.Scenes.Load(GameScene.Name);
             Game.Step();

@@ -172,23 +172,30 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void TheSameSeedPlaysTheSameGameAndTheGameRunsAlikeAtAnyFrameRate()
+        public void TheSameSeedPlaysTheSameGameStepForStepAtAnyFrameRate()
         {
             Vector2[] Play(double frameSeconds)
             {
                 using var game = new GameHarness(seed: 3, frameSeconds: frameSeconds);
-                game.Game.RunFor(2.0);
-                return game.Live("Carrot").Concat(game.Live("RightObstacle")).Concat(game.Live("LeftObstacle")).Concat([game.Rocket])
+                // 12 s: long enough for clouds, bars and carrots to be made anew, several in one frame at the slow rates.
+                var world = PhysicsWorld.Of(game.Game.Host);
+                while (world.StepCount < 720)
+                {
+                    game.Game.Host.RunFrame();
+                }
+
+                Assert.Equal(720, world.StepCount);
+                return game.Live("Carrot").Concat(game.Live("RightObstacle")).Concat(game.Live("LeftObstacle")).Concat(game.Live("Cloud")).Concat([game.Rocket])
                     .Select(o => o.Transform.Position).ToArray();
             }
 
             var atSixty = Play(1.0 / 60.0);
-            foreach (var other in new[] { Play(1.0 / 60.0), Play(1.0 / 144.0), Play(1.0 / 30.0) })
+            foreach (var other in new[] { Play(1.0 / 60.0), Play(1.0 / 144.0), Play(1.0 / 30.0), Play(1.0 / 10.0) })
             {
                 Assert.Equal(atSixty.Length, other.Length);
                 for (var i = 0; i < atSixty.Length; i++)
                 {
-                    Assert.True(Vector2.Distance(atSixty[i], other[i]) < 0.06f, $"{atSixty[i]} against {other[i]}");
+                    Assert.True(Vector2.Distance(atSixty[i], other[i]) < 0.001f, $"{atSixty[i]} against {other[i]}");
                 }
             }
         }

@@ -6,7 +6,8 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 
 using Murvellon.Views.CodeElements;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {

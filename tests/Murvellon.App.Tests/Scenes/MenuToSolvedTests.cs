@@ -6,7 +6,8 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
 using Murvellon.Tools.CodeParser;
 using Murvellon.Views.CodeElements;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {

@@ -1,8 +1,11 @@
 using Murvellon.App.Scenes;
+using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using Murvellon.Engine.Ui;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -12,24 +15,33 @@ namespace Murvellon.App.Tests.Scenes
         /// <summary>The smallest board cell, in pixels, that a child can still read.</summary>
         private const float SmallestCell = 30f;
 
+        /// <summary>
+        /// Each row: a window size and the smallest text, in pixels, that the exercise screen may draw there; 24 px
+        /// (36 canvas units) in a 720 x 1280 window and in every larger one, less only where the window itself is small.
+        /// </summary>
         [Theory]
-        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight)]
-        [InlineData(600, 1000)]
-        [InlineData(1000, 600)]
-        [InlineData(720, 1280)]
-        [InlineData(900, 900)]
-        [InlineData(1024, 768)]
-        [InlineData(1280, 1024)]
-        [InlineData(1366, 768)]
-        [InlineData(1600, 900)]
-        [InlineData(1920, 1080)]
-        [InlineData(1080, 1920)]
-        [InlineData(2560, 1440)]
-        public void Every_control_lies_inside_the_window_and_none_overlaps_another(int width, int height)
+        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight, 15f)]
+        [InlineData(600, 1000, 18f)]
+        [InlineData(1000, 600, 16f)]
+        [InlineData(720, 1280, 24f)]
+        [InlineData(900, 900, 20f)]
+        [InlineData(1024, 768, 20f)]
+        [InlineData(1280, 1024, 24f)]
+        [InlineData(1366, 768, 20f)]
+        [InlineData(1600, 900, 24f)]
+        [InlineData(1920, 1080, 24f)]
+        [InlineData(1080, 1920, 24f)]
+        [InlineData(2560, 1440, 24f)]
+        public void Every_control_lies_inside_the_window_and_none_overlaps_another(int width, int height, float smallestText)
         {
-            using var harness = new MainSceneHarness(width, height);
-            harness.Open(Exercise("layout", QuestionType.ClassicQuestionType, 6, 6, ProgramText(Right(), Draw("cactus"), Right(), Draw("water"))));
+            using var harness = new MainSceneHarness(width, height, "PL");
+            var program = ProgramText(Loop(2, Loop(4, Right(), Draw("cactus")), Do(AssigmentInstructionType.TurtleTop)), Right(), Draw("water"));
+            harness.Open(Exercise("layout", QuestionType.ClassicQuestionType, 6, 6, program));
             harness.Game.Step(3);
+
+            Assert.DoesNotContain(harness.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal));
+            var (text, pixels) = SmallestText(harness.Parts.Exercise.Root, harness.Parts.Shell.Bar.BackButton.SceneObject.Parent!);
+            Assert.True(pixels >= smallestText - 0.05f, $"\"{text}\" may shrink to {pixels:0.0} px at {width}x{height}");
 
             var controls = Controls(harness);
             var window = new Rect(0f, 0f, width, height);
@@ -55,6 +67,45 @@ namespace Murvellon.App.Tests.Scenes
             var code = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;
             Assert.True(code.Height >= 2.5f * block.Height, $"the code area ({code.Height} px) holds fewer than 2.5 blocks at {width}x{height}");
             Assert.True(code.Width >= block.Width, $"the code area is narrower than a block at {width}x{height}");
+        }
+
+        [Theory]
+        [InlineData(720, 1280, 8)]
+        [InlineData(1600, 900, 7)]
+        public void A_long_program_fills_the_code_areas_width_and_shows_many_of_its_blocks(int width, int height, int shown)
+        {
+            using var harness = new MainSceneHarness(width, height);
+            var blocks = Enumerable.Range(0, 15).Select(i => i % 3 == 0 ? Draw("cactus") : Right()).ToArray();
+            harness.Open(Exercise("long", QuestionType.InfoType, 6, 4, ProgramText(blocks)));
+            harness.Game.Step(3);
+
+            var code = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;
+            var views = harness.TopLevelViews.Select(view => view.RectTransform.ScreenRect).ToList();
+            Assert.Equal(15, views.Count);
+            Assert.True(views.Count(rect => Inside(code, rect)) >= shown, $"fewer than {shown} blocks show whole at {width}x{height}: {views.Count(rect => Inside(code, rect))}");
+            Assert.All(views, rect => Assert.True(rect.Width >= 0.75f * code.Width, $"a block is {rect.Width} px wide in a {code.Width} px code area"));
+        }
+
+        /// <summary>The text on the screen that may draw smallest, and the size in pixels it may shrink to.</summary>
+        private static (string Text, float Pixels) SmallestText(params SceneObject[] roots)
+        {
+            var smallest = (Text: string.Empty, Pixels: float.MaxValue);
+            foreach (var label in roots.SelectMany(root => root.GetComponentsInChildren<Label>()))
+            {
+                if (!label.SceneObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(label.Text) || label.RectTransform.Size.X <= 0f)
+                {
+                    continue;
+                }
+
+                var scale = label.RectTransform.ScreenRect.Width / label.RectTransform.Size.X;
+                var pixels = (label.BestFit ? Math.Min(label.MinFontSize, label.FontSize) : label.FontSize) * scale;
+                if (pixels < smallest.Pixels)
+                {
+                    smallest = (label.Text, pixels);
+                }
+            }
+
+            return smallest;
         }
 
         private static bool Inside(Rect outer, Rect inner) =>

@@ -4,7 +4,8 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
 using Murvellon.Tools.TranslationsManager;
 using Murvellon.App.Tests.Scenes;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Shell
 {

@@ -2,7 +2,8 @@ using Murvellon.App.Tests.Scenes;
 using Murvellon.DataModels.Questions;
 using Murvellon.Shell;
 using Murvellon.Tools.TranslationsManager;
-using static Murvellon.DataModels.Code.ProgramTrees;using static Murvellon.App.Tests.Scenes.TestExercises;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Shell
 {

@@ -73,6 +73,35 @@ namespace Murvellon.Engine.Tests.Ui
         }
 
         [Fact]
+        public void A_child_wider_than_its_column_keeps_its_minimum_width_and_the_rest_of_the_canvas_is_still_laid_out()
+        {
+            var ui = new UiTestScene();
+            var column = ui.Root.CreateChild("Column");
+            column.RectTransform.Place(Vector2.Zero, new Vector2(400f, 600f), Vector2.Zero);
+            var group = column.AddComponent<VerticalLayoutGroup>();
+            group.ChildControlWidth = true;
+            group.ChildForceExpandWidth = true;
+            var wide = column.CreateChild("Wide").AddComponent<LayoutElement>();
+            wide.MinWidth = 632f;
+            wide.PreferredHeight = 100f;
+            var row = ui.Root.CreateChild("Row");
+            row.RectTransform.Place(Vector2.Zero, new Vector2(300f, 100f), Vector2.Zero, new Vector2(500f, 0f));
+            var rowGroup = row.AddComponent<HorizontalLayoutGroup>();
+            rowGroup.Spacing = 10f;
+            rowGroup.ChildControlWidth = false;
+            rowGroup.ChildControlHeight = false;
+            var first = row.CreateChild("First").RectTransform;
+            first.SizeDelta = new Vector2(50f, 50f);
+            var second = row.CreateChild("Second").RectTransform;
+            second.SizeDelta = new Vector2(50f, 50f);
+
+            ui.Game.Step();
+
+            Assert.Equal(632f, wide.RectTransform.Size.X, 1);
+            Assert.Equal(60f, second.ScreenRect.X - first.ScreenRect.X, 1);
+        }
+
+        [Fact]
         public void A_horizontal_group_aligns_children_that_do_not_fill_it()
         {
             var ui = new UiTestScene();

@@ -1,0 +1,91 @@
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
+using Murvellon.Scripts.Tools;
+using Murvellon.Shell;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
+
+namespace Murvellon.App.Tests.Shell
+{
+    [Collection(ShellCollection.Name)]
+    public sealed class GoalThumbnailTests : IDisposable
+    {
+        private readonly RecordingLog log = new();
+
+        public GoalThumbnailTests()
+        {
+            TestStatics.Reset();
+            Device.Log = log;
+        }
+
+        public void Dispose() => TestStatics.Reset();
+
+        [Fact]
+        public void AnExercisesGoalPictureIsWhatItsReferenceProgramDrawsOnItsPicture()
+        {
+            var question = Exercise("goal", QuestionType.ClassicQuestionType, 3, 2, ProgramText(Draw("cactus"), Right(), Draw("water")));
+
+            var picture = new GoalPictureCache().For(DocumentOf(question), question);
+
+            Assert.NotNull(picture);
+            Assert.Equal((3, 2), (picture.Width, picture.Height));
+            Assert.Equal(["cactus", "water", "empty"], [picture.TileAt(0, 0), picture.TileAt(1, 0), picture.TileAt(2, 0)]);
+            Assert.Equal("empty", picture.TileAt(0, 1));
+        }
+
+        [Fact]
+        public void AGoalPictureIsDrawnOncePerExerciseAndAgainWhenItsDocumentChanges()
+        {
+            var cache = new GoalPictureCache();
+            var first = Exercise("goal", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Draw("cactus")));
+            var document = DocumentOf(first);
+
+            var drawn = cache.For(document, first);
+            Assert.Same(drawn, cache.For(document, Serializer.XmlFromString<Question>(document.text)));
+            Assert.Equal(1, cache.Runs);
+
+            var changed = Exercise("goal", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right(), Draw("water")));
+            var redrawn = cache.For(DocumentOf(changed), changed);
+
+            Assert.Equal(2, cache.Runs);
+            Assert.Equal(["empty", "water"], [redrawn!.TileAt(0, 0), redrawn.TileAt(1, 0)]);
+        }
+
+        [Fact]
+        public void AReferenceProgramThatDoesNotEndOrCannotBeReadGivesNoPictureAndALogLine()
+        {
+            var cache = new GoalPictureCache();
+            var endless = Exercise("endless", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Loop(2_000_000_000, Right())));
+            var unreadable = Exercise("unreadable", QuestionType.ClassicQuestionType, 2, 1, "this is no program");
+
+            Assert.Null(cache.For(DocumentOf(endless), endless));
+            Assert.Null(cache.For(DocumentOf(unreadable), unreadable));
+            Assert.Null(cache.For(DocumentOf(endless), endless));
+
+            Assert.Equal(2, cache.Runs);
+            Assert.Contains(log.Lines, line => line.StartsWith("WARN", StringComparison.Ordinal) && line.Contains("endless", StringComparison.Ordinal) && line.Contains("does not end", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, line => line.StartsWith("WARN", StringComparison.Ordinal) && line.Contains("unreadable", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void TheListShowsTheGoalOfEveryReadableExerciseAndABrokenOneKeepsItsNotAvailableLook()
+        {
+            using var scene = new ShellScene([[QuestionType.ClassicQuestionType, QuestionType.ClassicQuestionType]], broken: (1, 2));
+            var lesson = scene.LessonsData.lessons[0];
+            var question = Exercise("L1Q1", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Draw("cactus")));
+            ((IList<TextAsset>)lesson.questions)[0] = DocumentOf(question);
+
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(lesson);
+            scene.Parts.Menu.QuestionsLoader.RefreshStars();
+
+            var buttons = ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!);
+            Assert.Equal("cactus", buttons[0].goal!.picture!.TileAt(0, 0));
+            Assert.Null(buttons[1].goal!.picture);
+            Assert.False(buttons[1].button!.IsInteractable());
+            Assert.Equal(1, scene.Parts.Menu.QuestionsLoader.goalPictures.Runs);
+        }
+
+        private static TextAsset DocumentOf(Question question) => new(question.UniqueGuid!, Serializer.ObjectToXml(question));
+    }
+}
