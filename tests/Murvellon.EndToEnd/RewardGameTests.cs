@@ -38,7 +38,7 @@ namespace Murvellon.EndToEnd
         [Theory]
         [InlineData("en", 720, 1280)]
         [InlineData("pl", 1600, 900)]
-        public void AChildWithTheSevenLessonsDoneSteersTheRocketOntoACarrotAndTheReplayKeepsTheHighscore(string language, int width, int height)
+        public void A_child_with_the_seven_lessons_done_steers_the_rocket_onto_a_carrot_and_the_replay_keeps_the_highscore(string language, int width, int height)
         {
             var dataFolder = Path.Combine(workFolder, "data-" + language);
             SolveRewardLessons(GameProcess.FindGameFolder(), dataFolder, language);

@@ -31,7 +31,7 @@ namespace Murvellon.EndToEnd
         public void Dispose() => TestStatics.Reset();
 
         [Fact]
-        public void AFirstStartShowsTheTutorialWhichEndsInMainAndTheMusicSwitchStaysOffAfterARestart()
+        public void A_first_start_shows_the_tutorial_which_ends_in_main_and_the_music_switch_stays_off_after_a_restart()
         {
             const string language = "en";
             var dataFolder = Path.Combine(workFolder, "data");
@@ -99,7 +99,7 @@ namespace Murvellon.EndToEnd
         }
 
         [Fact]
-        public void TheResetEmptiesTheStarsAfterConfirmingAndEscapeWalksBackFromAnExercise()
+        public void The_reset_empties_the_stars_after_confirming_and_escape_walks_back_from_an_exercise()
         {
             const string language = "pl";
             var dataFolder = Path.Combine(workFolder, "data-reset");

@@ -19,7 +19,7 @@ namespace Murvellon.EndToEnd
         public void Dispose() => TestStatics.Reset();
 
         [Fact]
-        public void RandomPlayKeepsMemoryFlatAndTheLogFreeOfErrors()
+        public void Random_play_keeps_memory_flat_and_the_log_free_of_errors()
         {
             var seconds = int.TryParse(Environment.GetEnvironmentVariable("MURVELLON_SOAK_SECONDS"), out var s) ? s : 60;
             var seed = int.TryParse(Environment.GetEnvironmentVariable("MURVELLON_SOAK_SEED"), out var n) ? n : 7;

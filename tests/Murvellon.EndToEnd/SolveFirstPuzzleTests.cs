@@ -42,7 +42,7 @@ namespace Murvellon.EndToEnd
         [Theory]
         [InlineData("en", 720, 1280)]
         [InlineData("pl", 1600, 900)]
-        public void AChildSolvesTheFirstPuzzleFromTheLessonMenu(string language, int width, int height)
+        public void A_child_solves_the_first_puzzle_from_the_lesson_menu(string language, int width, int height)
         {
             var gameFolder = GameProcess.FindGameFolder();
             var (puzzle, goalOrder) = FirstPuzzle(gameFolder, language);

@@ -15,7 +15,7 @@ namespace Murvellon.App.Tests.Board
         public void Dispose() => harness.Dispose();
 
         [Fact]
-        public void ABoardHasOneCellPerPixelNamedInReadingOrderInAGridWithOneColumnPerPixel()
+        public void A_board_has_one_cell_per_pixel_named_in_reading_order_in_a_grid_with_one_column_per_pixel()
         {
             harness.Open(Exercise("grid", QuestionType.InfoType, 3, 2, ProgramText()));
             var board = harness.Parts.Exercise.GameBoard;
@@ -28,7 +28,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void TheNextExerciseReusesTheCellObjectsMakesOnlyTheMissingOnesAndHidesTheRest()
+        public void The_next_exercise_reuses_the_cell_objects_makes_only_the_missing_ones_and_hides_the_rest()
         {
             harness.Open(Exercise("three", QuestionType.InfoType, 3, 2, ProgramText(Draw("cactus"))));
             var board = harness.Parts.Exercise.GameBoard;
@@ -56,7 +56,7 @@ namespace Murvellon.App.Tests.Board
         [InlineData(1000, 500, 10, 5, 10, 96)]
         [InlineData(1000, 800, 10, 5, 10, 98)]
         [InlineData(400, 1000, 4, 8, 0, 100)]
-        public void TheCellSizeFitsThePictureIntoTheRectangleLessTheMargin(float w, float h, float pw, float ph, float margin, float expected)
+        public void The_cell_size_fits_the_picture_into_the_rectangle_less_the_margin(float w, float h, float pw, float ph, float margin, float expected)
         {
             var scaler = harness.Parts.Exercise.GameBoard.GetComponent<GridLayoutGroupScaler>()!;
             scaler.margin = margin;
@@ -65,7 +65,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void TheHintShowsAGoalCellExactlyWhereTheChildsCellIsEmpty()
+        public void The_hint_shows_a_goal_cell_exactly_where_the_childs_cell_is_empty()
         {
             harness.Open(Exercise("hint", QuestionType.InfoType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("box"), Right(), Draw("water"))));
             var pattern = harness.Parts.Exercise.PatternBoard.boardCells;
@@ -80,7 +80,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void HoldingTheGoalButtonShowsTheWholeGoalOpaqueAndReleasingItTurnsItBackIntoAHint()
+        public void Holding_the_goal_button_shows_the_whole_goal_opaque_and_releasing_it_turns_it_back_into_a_hint()
         {
             harness.Open(Exercise("peek", QuestionType.InfoType, 2, 1, ProgramText(Draw("cactus"))));
             harness.Parts.Exercise.Playback.RunNextInstruction();
@@ -101,7 +101,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void AShortTapOnTheGoalButtonShowsTheWholeGoalForAWhile()
+        public void A_short_tap_on_the_goal_button_shows_the_whole_goal_for_a_while()
         {
             harness.Open(Exercise("tap", QuestionType.InfoType, 2, 1, ProgramText(Draw("cactus"))));
             harness.Parts.Exercise.Playback.RunNextInstruction();
@@ -120,7 +120,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void ASolvedExerciseOpensWithTheSolvedStarColour()
+        public void A_solved_exercise_opens_with_the_solved_star_colour()
         {
             var question = Exercise("solved-before", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right()));
             Murvellon.ResourceStorage.UserData.QuestionsPointsManager.SetQuestionPoints(question, 1);

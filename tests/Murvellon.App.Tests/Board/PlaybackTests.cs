@@ -39,7 +39,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void PlayStepsAtOnceAndThenEveryIntervalUntilTheRunEnds()
+        public void Play_steps_at_once_and_then_every_interval_until_the_run_ends()
         {
             OpenMoves(3);
             Play();
@@ -55,7 +55,7 @@ namespace Murvellon.App.Tests.Board
         [InlineData(1, 3)]
         [InlineData(2, 6)]
         [InlineData(3, 9)]
-        public void EachFurtherPressOfPlayAddsARoutineSoTheStepsComeFaster(int presses, int stepsAfterFortyFiveHundredths)
+        public void Each_further_press_of_play_adds_a_routine_so_the_steps_come_faster(int presses, int stepsAfterFortyFiveHundredths)
         {
             OpenMoves(40);
             start = harness.Game.Host.Time.Time;
@@ -71,7 +71,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void PauseAfterTwoPressesStopsEveryRoutineAndThePlayButtonShowsPlay()
+        public void Pause_after_two_presses_stops_every_routine_and_the_play_button_shows_play()
         {
             OpenMoves(40);
             harness.Click(harness.Parts.Exercise.Controls.Play);
@@ -102,7 +102,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void PlayAfterTheEndJudgesAgainFiresTheEndAgainAndStopsAtOnce()
+        public void Play_after_the_end_judges_again_fires_the_end_again_and_stops_at_once()
         {
             OpenMoves(1);
             var solved = 0;
@@ -119,7 +119,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void AResetDuringPlaybackRedrawsTheInitialPictureWithoutNoticesAndPutsTheRabbitBack()
+        public void A_reset_during_playback_redraws_the_initial_picture_without_notices_and_puts_the_rabbit_back()
         {
             harness.Open(Exercise("draw-reset", QuestionType.InfoType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("cactus"))));
             var board = harness.Parts.Exercise.GameBoard;
@@ -138,7 +138,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void StartingADragRestartsARunThatHasBegunAndNothingElse()
+        public void Starting_a_drag_restarts_a_run_that_has_begun_and_nothing_else()
         {
             OpenMoves(2);
             var restarter = harness.Parts.Exercise.Restarter;

@@ -22,7 +22,7 @@ namespace Murvellon.App.Tests.Shell
         public void Dispose() => TestStatics.Reset();
 
         [Fact]
-        public void AnExercisesGoalPictureIsWhatItsReferenceProgramDrawsOnItsPicture()
+        public void An_exercises_goal_picture_is_what_its_reference_program_draws_on_its_picture()
         {
             var question = Exercise("goal", QuestionType.ClassicQuestionType, 3, 2, ProgramText(Draw("cactus"), Right(), Draw("water")));
 
@@ -35,7 +35,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void AGoalPictureIsDrawnOncePerExerciseAndAgainWhenItsDocumentChanges()
+        public void A_goal_picture_is_drawn_once_per_exercise_and_again_when_its_document_changes()
         {
             var cache = new GoalPictureCache();
             var first = Exercise("goal", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Draw("cactus")));
@@ -53,7 +53,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void AReferenceProgramThatDoesNotEndOrCannotBeReadGivesNoPictureAndALogLine()
+        public void A_reference_program_that_does_not_end_or_cannot_be_read_gives_no_picture_and_a_log_line()
         {
             var cache = new GoalPictureCache();
             var endless = Exercise("endless", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Loop(2_000_000_000, Right())));
@@ -69,7 +69,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TheListShowsTheGoalOfEveryReadableExerciseAndABrokenOneKeepsItsNotAvailableLook()
+        public void The_list_shows_the_goal_of_every_readable_exercise_and_a_broken_one_keeps_its_not_available_look()
         {
             using var scene = new ShellScene([[QuestionType.ClassicQuestionType, QuestionType.ClassicQuestionType]], broken: (1, 2));
             var lesson = scene.LessonsData.lessons[0];

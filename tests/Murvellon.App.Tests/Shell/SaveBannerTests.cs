@@ -20,7 +20,7 @@ namespace Murvellon.App.Tests.Shell
         public void Dispose() => harness.Dispose();
 
         [Fact]
-        public void AFailedSaveShowsTheBannerUntilASaveWorksAgainAndTheMoveIsKept()
+        public void A_failed_save_shows_the_banner_until_a_save_works_again_and_the_move_is_kept()
         {
             var disk = new FailingWritesStore();
             Device.Store = new GuardedKeyValueStore(disk, harness.Log, Device.Saving);

@@ -16,7 +16,7 @@ namespace Murvellon.App.Tests.Shell
         public void Dispose() => harness.Dispose();
 
         [Fact]
-        public void EachSolvingRunShowsTheStarWithPraiseAndPlaysTheRightSoundOnce()
+        public void Each_solving_run_shows_the_star_with_praise_and_plays_the_right_sound_once()
         {
             harness.Open(Exercise("shell-info", QuestionType.InfoType, 3, 1, ProgramText(Draw("flag2"), Right(), Draw("flag2"))));
             var feedback = harness.Parts.Shell.Feedback;
@@ -41,7 +41,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TheNextButtonCrossesIntoTheNextLessonOnTheRealExerciseScreen()
+        public void The_next_button_crosses_into_the_next_lesson_on_the_real_exercise_screen()
         {
             var shell = harness.Parts.Shell;
             var lessons = shell.Opener.lessonsData!.lessons;
@@ -59,7 +59,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ARunThatMissesTheGoalPlaysTheWrongSoundOnceAndShowsNoStar()
+        public void A_run_that_misses_the_goal_plays_the_wrong_sound_once_and_shows_no_star()
         {
             harness.Open(Exercise("shell-classic", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("flag2"))));
 

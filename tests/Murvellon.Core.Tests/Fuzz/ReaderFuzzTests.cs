@@ -57,7 +57,7 @@ namespace Murvellon.Core.Tests.Fuzz
         ];
 
         [Fact]
-        public void ProgramTextsReadOrFailWithReadingErrorsAndWhatReadsWritesATextThatReadsBack() =>
+        public void Program_texts_read_or_fail_with_reading_errors_and_what_reads_writes_a_text_that_reads_back() =>
             Fuzz("program text", ProgramSeeds, text =>
             {
                 DataModels.Code.Instructions.RepeatNTimes program;
@@ -76,7 +76,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void ExerciseDocumentsReadOrFailWithFormatErrors() =>
+        public void Exercise_documents_read_or_fail_with_format_errors() =>
             Fuzz("exercise document", DocumentSeeds, text =>
             {
                 Question question;
@@ -101,7 +101,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void CompressedStringsDecodeOrFailWithTheirOwnErrors() =>
+        public void Compressed_strings_decode_or_fail_with_their_own_errors() =>
             Fuzz("compressed string", [StringCompressor.CompressString(ProgramSeeds[0]), StringCompressor.CompressString("łódź"), StringCompressor.CompressString(string.Empty)], text =>
             {
                 try
@@ -115,7 +115,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void TranslationTablesAlwaysParseAndLookUpsNeverFail() =>
+        public void Translation_tables_always_parse_and_look_ups_never_fail() =>
             Fuzz("translation table", TableSeeds, text =>
             {
                 var table = new TSVImporter(text);
@@ -127,7 +127,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void LessonListsReadOrFailWithFormatErrors() =>
+        public void Lesson_lists_read_or_fail_with_format_errors() =>
             Fuzz("lesson list", LessonListSeeds, text =>
             {
                 try

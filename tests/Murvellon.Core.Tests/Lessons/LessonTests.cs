@@ -9,7 +9,7 @@ namespace Murvellon.Core.Tests.Lessons
     public class LessonListFileTests
     {
         [Fact]
-        public void TheWriterRoundTripsThroughTheReader()
+        public void The_writer_round_trips_through_the_reader()
         {
             LessonEntry[] lessons =
             [
@@ -40,14 +40,14 @@ namespace Murvellon.Core.Tests.Lessons
         [InlineData("{\"lessons\": [{\"name\": \"a\", \"questions\": [\"/etc/passwd\"]}]}", "relative")]
         [InlineData("{\"lessons\": [{\"name\": \"a\", \"questions\": []}, {\"name\": \"a\", \"questions\": []}]}", "twice")]
         [InlineData("{\"lessons\": [", "not valid JSON")]
-        public void AListThatCannotBeReadFailsSayingWhy(string json, string mentioned)
+        public void A_list_that_cannot_be_read_fails_saying_why(string json, string mentioned)
         {
             var error = Assert.Throws<FormatException>(() => LessonListFile.Parse(json));
             Assert.Contains(mentioned, error.Message);
         }
 
         [Fact]
-        public void TheWriterRefusesWhatTheReaderWouldRefuse() =>
+        public void The_writer_refuses_what_the_reader_would_refuse() =>
             Assert.Throws<FormatException>(() => LessonListFile.Write([new LessonEntry("a", ["x/../y"])]));
     }
 
@@ -59,7 +59,7 @@ namespace Murvellon.Core.Tests.Lessons
         public void Dispose() => device.Dispose();
 
         [Fact]
-        public void LoadingReadsTheListAndEveryDocumentItNames()
+        public void Loading_reads_the_list_and_every_document_it_names()
         {
             device.AddResource("Lessons/LessonsData.json", LessonListFile.Write([new LessonEntry("Lesson01", ["Exercises/a", "Exercises/b"])]));
             device.AddResource("Exercises/a.xml", Document("a", QuestionType.InfoType));
@@ -74,7 +74,7 @@ namespace Murvellon.Core.Tests.Lessons
         }
 
         [Fact]
-        public void AMissingDocumentIsLoggedAndLeavesTheRestOfItsLesson()
+        public void A_missing_document_is_logged_and_leaves_the_rest_of_its_lesson()
         {
             device.AddResource("Lessons/LessonsData.json", LessonListFile.Write([new LessonEntry("Lesson01", ["Exercises/gone", "Exercises/b"])]));
             device.AddResource("Exercises/b.xml", Document("b", QuestionType.ClassicQuestionType));
@@ -88,7 +88,7 @@ namespace Murvellon.Core.Tests.Lessons
         }
 
         [Fact]
-        public void ProgressCountsDoneClassicExercisesOnly()
+        public void Progress_counts_done_classic_exercises_only()
         {
             var lesson = Lesson(
                 ("c1", QuestionType.ClassicQuestionType, 1),
@@ -103,14 +103,14 @@ namespace Murvellon.Core.Tests.Lessons
         }
 
         [Fact]
-        public void ALessonWithoutClassicExercisesHasProgressZero()
+        public void A_lesson_without_classic_exercises_has_progress_zero()
         {
             var lesson = Lesson(("i1", QuestionType.InfoType, 1), ("f1", QuestionType.FreeCodeType, 1));
             Assert.Equal(0f, LessonsProgress.CalculateProgressForLesson(lesson));
         }
 
         [Fact]
-        public void AnUnreadableDocumentIsLeftOutOfTheCountAndLoggedOnceByName()
+        public void An_unreadable_document_is_left_out_of_the_count_and_logged_once_by_name()
         {
             var solved = Lesson(("c1", QuestionType.ClassicQuestionType, 1)).questions[0];
             var lesson = new LessonData("L", [new TextAsset("Exercises/broken", "<Question><QuestionType>Classic</QuestionType></Question>"), solved]);
@@ -127,7 +127,7 @@ namespace Murvellon.Core.Tests.Lessons
         [InlineData(QuestionType.ClassicQuestionType, -1, true)]
         [InlineData(QuestionType.InfoType, 1, false)]
         [InlineData(QuestionType.FreeCodeType, 1, false)]
-        public void DoneMeansClassicWithNonzeroPoints(QuestionType type, int points, bool done)
+        public void Done_means_classic_with_nonzero_points(QuestionType type, int points, bool done)
         {
             var question = new Question { UniqueGuid = "q", QuestionType = type };
             QuestionsPointsManager.SetQuestionPoints(question, points);
@@ -141,7 +141,7 @@ namespace Murvellon.Core.Tests.Lessons
         [InlineData(QuestionType.ClassicQuestionType, 0, QuestionSprite.NotDone)]
         [InlineData(QuestionType.ClassicQuestionType, 1, QuestionSprite.Done)]
         [InlineData(QuestionType.FreeCodeType, 1, QuestionSprite.Done)]
-        public void TheSpriteOfAnExercise(QuestionType type, int points, QuestionSprite expected)
+        public void The_sprite_of_an_exercise(QuestionType type, int points, QuestionSprite expected)
         {
             var question = new Question { UniqueGuid = "q", QuestionType = type };
             QuestionsPointsManager.SetQuestionPoints(question, points);
@@ -149,7 +149,7 @@ namespace Murvellon.Core.Tests.Lessons
         }
 
         [Fact]
-        public void OtherPointsShowAsSolvedWithOneWarningNamingTheKey()
+        public void Other_points_show_as_solved_with_one_warning_naming_the_key()
         {
             var question = new Question { UniqueGuid = "q2", QuestionType = QuestionType.ClassicQuestionType };
             QuestionsPointsManager.SetQuestionPoints(question, 2);
@@ -160,7 +160,7 @@ namespace Murvellon.Core.Tests.Lessons
         }
 
         [Fact]
-        public void TheResetErasesPointsAndProgramsOfEveryLessonAndNothingElse()
+        public void The_reset_erases_points_and_programs_of_every_lesson_and_nothing_else()
         {
             var lessons = new LessonsData([Lesson(("a", QuestionType.ClassicQuestionType, 1), ("b", QuestionType.InfoType, 0)), Lesson(("c", QuestionType.ClassicQuestionType, 1))]);
             device.Store.SetString("editedQuestion_a", "{}");
@@ -177,7 +177,7 @@ namespace Murvellon.Core.Tests.Lessons
         }
 
         [Fact]
-        public void AnUnreadableDocumentStopsTheResetBeforeAnythingIsDeleted()
+        public void An_unreadable_document_stops_the_reset_before_anything_is_deleted()
         {
             var good = Lesson(("a", QuestionType.ClassicQuestionType, 1));
             var broken = new LessonData("broken", [new TextAsset("Exercises/x", "<Question><IsGame>perhaps</IsGame></Question>")]);

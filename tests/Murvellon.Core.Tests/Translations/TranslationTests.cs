@@ -20,11 +20,11 @@ namespace Murvellon.Core.Tests.Translations
         [InlineData("emptyPolish", "EN", "English")]
         [InlineData("multiline", "PL", "dwie\nlinie ")]
         [InlineData("", "PL", "NULL!!!")]
-        public void LookUps(string key, string language, string expected) =>
+        public void Look_ups(string key, string language, string expected) =>
             Assert.Equal(expected, new TSVImporter(Table).GetTranslation(key, language));
 
         [Fact]
-        public void ColumnOrderDoesNotMatterAndTheFirstColumnOfALanguageWins()
+        public void Column_order_does_not_matter_and_the_first_column_of_a_language_wins()
         {
             var table = new TSVImporter("key\tEN\tPL\tEN\r\nsample\tSample\tPrzykład\tignored");
 
@@ -34,7 +34,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void LineFeedsAloneMakeOneRowWithoutEntries()
+        public void Line_feeds_alone_make_one_row_without_entries()
         {
             var table = new TSVImporter("ID\tPL\tEN\nlesson\tLekcja\tLesson\n");
             Assert.Empty(table.Tags);
@@ -42,7 +42,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void TheLineFeedAfterACarriageReturnIsDroppedFromTheKeyOnly()
+        public void The_line_feed_after_a_carriage_return_is_dropped_from_the_key_only()
         {
             var table = new TSVImporter("ID\tPL\r\nkey\ttext\r\n");
 
@@ -51,7 +51,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void ARowWithMoreCellsThanTheHeaderShowsItsKeyAndTheOtherRowsStillRead()
+        public void A_row_with_more_cells_than_the_header_shows_its_key_and_the_other_rows_still_read()
         {
             var table = new TSVImporter("ID\tPL\tEN\r\nok\ta\tb\r\n\nwide\ta\tb\tc\r\nafter\tx\ty");
 
@@ -64,7 +64,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void TheWriterRoundTripsThroughTheReader()
+        public void The_writer_round_trips_through_the_reader()
         {
             var rows = new[]
             {
@@ -94,11 +94,11 @@ namespace Murvellon.Core.Tests.Translations
         [InlineData("", "x")]
         [InlineData("key", "carriage\rreturn")]
         [InlineData("key", "tab\there")]
-        public void TheWriterRefusesWhatTheTableCannotCarry(string key, string text) =>
+        public void The_writer_refuses_what_the_table_cannot_carry(string key, string text) =>
             Assert.Throws<ArgumentException>(() => TranslationTableWriter.Write(["PL"], [new TranslationRow(key, [text])]));
 
         [Fact]
-        public void TheWriterRefusesRepeatedKeysLanguagesAndExtraTexts()
+        public void The_writer_refuses_repeated_keys_languages_and_extra_texts()
         {
             Assert.Throws<ArgumentException>(() => TranslationTableWriter.Write(["PL"], [new("a", ["1"]), new("a", ["2"])]));
             Assert.Throws<ArgumentException>(() => TranslationTableWriter.Write(["PL", "PL"], []));
@@ -123,7 +123,7 @@ namespace Murvellon.Core.Tests.Translations
         [Theory]
         [InlineData("PL", "Lekcja", "Pierwsze kroki", "Narysuj")]
         [InlineData("EN", "Lesson", "First steps", "Draw")]
-        public void EachTableIsLookedUpInTheDeviceLanguage(string language, string ui, string category, string question)
+        public void Each_table_is_looked_up_in_the_device_language(string language, string ui, string category, string question)
         {
             Device.LanguageOverride = language;
 
@@ -135,7 +135,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void ALoadedTableIsKeptAndTheLanguageIsAskedAtEveryLookUp()
+        public void A_loaded_table_is_kept_and_the_language_is_asked_at_every_look_up()
         {
             Device.LanguageOverride = "PL";
             Assert.Equal("Lekcja", TranslationsManager.TranslateUIID("lesson"));
@@ -149,7 +149,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void ABrokenRowIsLoggedAndShowsItsKeyWhileTheRestOfTheTableIsUsed()
+        public void A_broken_row_is_logged_and_shows_its_key_while_the_rest_of_the_table_is_used()
         {
             device.AddResource("Languagepack/userInterface_translation.txt", "ID\tPL\tEN\r\nlesson\tLekcja\tLesson\tExtra\r\nquestion\tZadanie\tPuzzle\r\n");
             Device.LanguageOverride = "EN";
@@ -161,7 +161,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void AMissingTableIsLoggedFailsTheLookUpAndIsTriedAgain()
+        public void A_missing_table_is_logged_fails_the_look_up_and_is_tried_again()
         {
             File.Delete(Path.Combine(device.ResourcesFolder, "Languagepack/userInterface_translation.txt"));
             Assert.ThrowsAny<IOException>(() => TranslationsManager.TranslateUIID("lesson"));
@@ -174,7 +174,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void ATableWithoutEntriesIsUsedButLogged()
+        public void A_table_without_entries_is_used_but_logged()
         {
             device.AddResource("Languagepack/categories_translation.txt", "ID\tPL\tEN\nLesson01\tPierwsze\tFirst\n");
 
@@ -183,7 +183,7 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
-        public void AMissingTableIsLoggedAndFailsTheLookUp()
+        public void A_missing_table_is_logged_and_fails_the_look_up()
         {
             File.Delete(Path.Combine(device.ResourcesFolder, "Languagepack", "questions_translation.txt"));
 

@@ -17,7 +17,7 @@ namespace Murvellon.Core.Tests.UserData
         public void Dispose() => device.Dispose();
 
         [Fact]
-        public void TheFirstOpeningTakesTheProgramApartSortsItAndStoresIt()
+        public void The_first_opening_takes_the_program_apart_sorts_it_and_stores_it()
         {
             var question = Classic("q1", ProgramText(Loop(2, Do(TurtleRight), Do(DrawTurtleColor))));
 
@@ -29,7 +29,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void TheSecondOpeningReadsTheStoredProgramAndWritesNothing()
+        public void The_second_opening_reads_the_stored_program_and_writes_nothing()
         {
             var question = Classic("q1", ProgramText(Loop(2, Do(TurtleRight), Do(DrawTurtleColor))));
             EditedCodeManager.GetCodeForQuestion(question);
@@ -45,7 +45,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void TheTutorialKeepsPreOrderWithTheFirstTwoExchangedAndOverwritesTheStore()
+        public void The_tutorial_keeps_pre_order_with_the_first_two_exchanged_and_overwrites_the_store()
         {
             var question = Classic("q1", ProgramText(Loop(2, Do(TurtleRight), Do(DrawTurtleColor))));
             device.Store.SetString("editedQuestion_q1", ProgramText(Do(TurtleDown)));
@@ -63,7 +63,7 @@ namespace Murvellon.Core.Tests.UserData
         [Theory]
         [InlineData("Main")]
         [InlineData("Tutorial")]
-        public void ASingleInstructionStaysAloneAndAnEmptyProgramStaysEmpty(string scene)
+        public void A_single_instruction_stays_alone_and_an_empty_program_stays_empty(string scene)
         {
             Device.ActiveSceneName = scene;
 
@@ -72,7 +72,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void TheSortIsCaseInsensitiveLinguisticAndStable()
+        public void The_sort_is_case_insensitive_linguistic_and_stable()
         {
             var question = Classic("q", ProgramText(Do(TurtleTop), Loop(3, Do(DrawTurtleImage), Do(BreakAll)), Do(ClassicAssigmentNumber), Do(TurtleTop)));
 
@@ -83,7 +83,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void EqualNamesKeepTheirPreOrder()
+        public void Equal_names_keep_their_pre_order()
         {
             // Three loops told apart by their counts: 1 (outer), 2 (inside it), 3 (after it).
             var question = Classic("q", ProgramText(Loop(1, Loop(2)), Loop(3)));
@@ -95,7 +95,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void AConditionWithAnElseBlockKeepsTheElseBlockWholeAndNothingStandsTwice()
+        public void A_condition_with_an_else_block_keeps_the_else_block_whole_and_nothing_stands_twice()
         {
             var question = Classic("q", ProgramText(If(IfThenInstructionType.TurtleSeeImage, [Img("cactus")], [Do(TurtleRight)], [Do(TurtleLeft), Loop(2, Do(TurtleDown))])));
 
@@ -113,7 +113,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void SaveCodeReplacesTheStoredProgram()
+        public void Save_code_replaces_the_stored_program()
         {
             var question = Classic("q", ProgramText(Do(TurtleRight)));
             var root = EditedCodeManager.GetCodeForQuestion(question);
@@ -125,7 +125,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void AStoredProgramThatCannotBeReadIsKeptAsideAndTheExerciseStartsAfresh()
+        public void A_stored_program_that_cannot_be_read_is_kept_aside_and_the_exercise_starts_afresh()
         {
             device.Store.SetString("editedQuestion_q", "{\r\nnot a program");
 
@@ -141,7 +141,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void AProgramWhoseTextDoesNotReadBackIsNotSavedAndTheStoredOneStays()
+        public void A_program_whose_text_does_not_read_back_is_not_saved_and_the_stored_one_stays()
         {
             var question = Classic("q", ProgramText(Do(TurtleRight)));
             var stored = EditedCodeManager.GetCodeForQuestion(question).GetInternalCode(string.Empty);
@@ -160,7 +160,7 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void AnExerciseWithoutAReferenceProgramFails()
+        public void An_exercise_without_a_reference_program_fails()
         {
             var error = Assert.Throws<InvalidOperationException>(() => EditedCodeManager.GetCodeForQuestion(Classic("q", null)));
             Assert.Contains("q", error.Message);
@@ -168,14 +168,14 @@ namespace Murvellon.Core.Tests.UserData
         }
 
         [Fact]
-        public void ACompressedReferenceProgramIsDecoded()
+        public void A_compressed_reference_program_is_decoded()
         {
             var question = new Question { UniqueGuid = "z", QuestionType = QuestionType.ClassicQuestionType, CodeCompressed = Murvellon.Tools.StringCompressor.CompressString(ProgramText(Do(TurtleRight))) };
             Assert.Equal("TurtleRight", Outline(EditedCodeManager.GetCodeForQuestion(question)));
         }
 
         [Fact]
-        public void PointsAreZeroUntilSet()
+        public void Points_are_zero_until_set()
         {
             var question = Classic("p", null);
 

@@ -18,7 +18,7 @@ namespace Murvellon.Platform.Tests.Store
 
         [Theory]
         [MemberData(nameof(Kinds))]
-        public void TypedValuesReadBackAndMissingKeysGiveTheDefault(string kind)
+        public void Typed_values_read_back_and_missing_keys_give_the_default(string kind)
         {
             var store = Create(kind);
             store.SetString("editedQuestion_a", "{\r\nżółw\r\n}");
@@ -36,7 +36,7 @@ namespace Murvellon.Platform.Tests.Store
 
         [Theory]
         [MemberData(nameof(Kinds))]
-        public void AKeyHoldsOneValueOfOneTypeAndOtherTypesReadAsTheDefault(string kind)
+        public void A_key_holds_one_value_of_one_type_and_other_types_read_as_the_default(string kind)
         {
             var store = Create(kind);
             store.SetInt("highscore", 9);
@@ -49,7 +49,7 @@ namespace Murvellon.Platform.Tests.Store
 
         [Theory]
         [MemberData(nameof(Kinds))]
-        public void HasKeyAndDeleteKey(string kind)
+        public void Has_key_and_delete_key(string kind)
         {
             var store = Create(kind);
             store.SetString("", "empty key");
@@ -65,14 +65,14 @@ namespace Murvellon.Platform.Tests.Store
 
         [Theory]
         [MemberData(nameof(Kinds))]
-        public void NaNIsRefusedWithAClearError(string kind)
+        public void NaN_is_refused_with_a_clear_error(string kind)
         {
             var error = Assert.Throws<ArgumentException>(() => Create(kind).SetFloat("FXVolume", float.NaN));
             Assert.Contains("FXVolume", error.Message);
         }
 
         [Fact]
-        public void SqliteValuesSurviveReopening()
+        public void Sqlite_values_survive_reopening()
         {
             var file = folder.File("store.db");
             using (var store = SqliteKeyValueStore.Open(file, new RecordingLog()))
@@ -89,7 +89,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void JournalAndSyncLevelAreThoseSet()
+        public void Journal_and_sync_level_are_those_set()
         {
             using var store = SqliteKeyValueStore.Open(folder.File("store.db"), new RecordingLog());
 
@@ -101,7 +101,7 @@ namespace Murvellon.Platform.Tests.Store
         [InlineData(0)]
         [InlineData(10)]
         [InlineData(5000)]
-        public void AFileOfGarbageIsMovedAsideAndAFreshStoreStarts(int garbageBytes)
+        public void A_file_of_garbage_is_moved_aside_and_a_fresh_store_starts(int garbageBytes)
         {
             var file = folder.File("store.db");
             var garbage = new byte[garbageBytes];
@@ -130,7 +130,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void AStoreWithDamagedPagesIsMovedAsideAndItsCopyKept()
+        public void A_store_with_damaged_pages_is_moved_aside_and_its_copy_kept()
         {
             var file = folder.File("store.db");
             using (var store = SqliteKeyValueStore.Open(file, new RecordingLog()))
@@ -153,7 +153,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void ADamagedFileIsMovedAsideExactlyAsItWasFound()
+        public void A_damaged_file_is_moved_aside_exactly_as_it_was_found()
         {
             // A file in the rollback journal mode: switching it to a write-ahead log would rewrite its header.
             var file = folder.File("store.db");
@@ -175,7 +175,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void TheCheckFindsScribbledPages()
+        public void The_check_finds_scribbled_pages()
         {
             var file = folder.File("store.db");
             using (var store = SqliteKeyValueStore.Open(file, new RecordingLog()))
@@ -192,7 +192,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void AFolderThatCannotHoldTheFileIsAnErrorAndNothingIsMoved()
+        public void A_folder_that_cannot_hold_the_file_is_an_error_and_nothing_is_moved()
         {
             var file = Path.Combine(folder.Path, "no such folder", "store.db");
 

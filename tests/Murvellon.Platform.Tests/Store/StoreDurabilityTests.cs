@@ -15,7 +15,7 @@ namespace Murvellon.Platform.Tests.Store
         [InlineData(40)]
         [InlineData(90)]
         [InlineData(150)]
-        public void EveryAcknowledgedWriteSurvivesSigkill(int acksBeforeKill)
+        public void Every_acknowledged_write_survives_sigkill(int acksBeforeKill)
         {
             using var folder = new TempFolder();
             var file = folder.File("store.db");
@@ -34,7 +34,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void KillInsideATransactionLeavesNoTraceWithTheStoresSettings()
+        public void Kill_inside_a_transaction_leaves_no_trace_with_the_stores_settings()
         {
             using var folder = new TempFolder();
             var file = folder.File("batches.db");
@@ -51,7 +51,7 @@ namespace Murvellon.Platform.Tests.Store
         /// which shows that the checks above would notice it too.
         /// </summary>
         [Fact]
-        public void KillInsideATransactionIsDetectedWithTheJournalOff()
+        public void Kill_inside_a_transaction_is_detected_with_the_journal_off()
         {
             using var folder = new TempFolder();
             var file = folder.File("batches.db");

@@ -38,7 +38,7 @@ namespace Murvellon.Platform.Tests.Store
         [InlineData(Fault.FullFileSystem, StoreProblems.DiskFull, "can be read but not written")]
         [InlineData(Fault.DiskFillsDuringPlay, StoreProblems.DiskFull, "kept in memory")]
         [InlineData(Fault.KilledDuringSaves, null, null)]
-        public void TheStoreOpensShowsWhyItCannotSaveKeepsTheFileAndLosesNothingAcknowledged(Fault fault, string? childSees, string? logSays)
+        public void The_store_opens_shows_why_it_cannot_save_keeps_the_file_and_loses_nothing_acknowledged(Fault fault, string? childSees, string? logSays)
         {
             var log = new RecordingLog();
             var status = new SaveStatus();
@@ -77,7 +77,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void SavingWorksAgainOnceTheDiskHasRoomAndEveryKeptChangeIsSaved()
+        public void Saving_works_again_once_the_disk_has_room_and_every_kept_change_is_saved()
         {
             var log = new RecordingLog();
             var status = new SaveStatus();
@@ -110,7 +110,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         [Fact]
-        public void AnIntegerBeyond32BitsIsClampedNotAnError()
+        public void An_integer_beyond_32_bits_is_clamped_not_an_error()
         {
             var file = folder.File("store.db");
             using (var store = SqliteKeyValueStore.Open(file, new RecordingLog()))
@@ -257,7 +257,7 @@ namespace Murvellon.Platform.Tests.Store
         }
 
         private static Exception SkipSimulated() =>
-            new InvalidOperationException("This machine does not let the tests mount a file system; see SavingWorksAgainOnceTheDiskHasRoomAndEveryKeptChangeIsSaved for the simulated failure.");
+            new InvalidOperationException("This machine does not let the tests mount a file system; see Saving_works_again_once_the_disk_has_room_and_every_kept_change_is_saved for the simulated failure.");
 
         private static void Checkpoint(string file) => Raw(file, "PRAGMA wal_checkpoint(TRUNCATE)");
 

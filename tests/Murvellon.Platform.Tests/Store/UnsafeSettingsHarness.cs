@@ -23,7 +23,7 @@ namespace Murvellon.Platform.Tests.Store
     public class UnsafeSettingsHarness(ITestOutputHelper output)
     {
         [HarnessFact]
-        public void KillRoundsWithTheJournalOff()
+        public void Kill_rounds_with_the_journal_off()
         {
             var damaged = 0;
             const int rounds = 30;

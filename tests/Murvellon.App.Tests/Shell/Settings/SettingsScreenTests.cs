@@ -15,7 +15,7 @@ namespace Murvellon.App.Tests.Shell.Settings
     public sealed class SettingsScreenTests
     {
         [Fact]
-        public void TheResetAfterYesEmptiesTheStarsAndKeepsSettingsFlagAndHighScore()
+        public void The_reset_after_yes_empties_the_stars_and_keeps_settings_flag_and_high_score()
         {
             using var main = new MainSceneHarness();
             var lessons = main.Parts.Shell.Opener.lessonsData!;
@@ -69,7 +69,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void ADocumentThatCannotBeReadStopsTheResetBeforeAnythingIsDeleted()
+        public void A_document_that_cannot_be_read_stops_the_reset_before_anything_is_deleted()
         {
             using var main = new MainSceneHarness();
             var lessons = main.Parts.Shell.Opener.lessonsData!;
@@ -91,7 +91,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void EscapeWalksBackFromAnExerciseToTheLessonMenuAndNeverQuits()
+        public void Escape_walks_back_from_an_exercise_to_the_lesson_menu_and_never_quits()
         {
             using var main = new MainSceneHarness();
             var panels = main.Parts.Shell.Menu.Panels;
@@ -120,7 +120,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void ChoosingTheOtherLanguageStoresItAndRebuildsTheSceneOnTheSettings()
+        public void Choosing_the_other_language_stores_it_and_rebuilds_the_scene_on_the_settings()
         {
             using var main = new MainSceneHarness();
             main.Parts.Settings.Screen.Show();
@@ -141,7 +141,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void TheWebPageButtonOpensTheAddressOfTheSettingsAssetThroughTheWebOpener()
+        public void The_web_page_button_opens_the_address_of_the_settings_asset_through_the_web_opener()
         {
             using var main = new MainSceneHarness();
             var launcher = new RecordingLauncher();
@@ -157,7 +157,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void TheAccountEntryOpensTheAccountPanelThroughItsHook()
+        public void The_account_entry_opens_the_account_panel_through_its_hook()
         {
             using var main = new MainSceneHarness();
             main.Parts.Settings.Screen.Show();

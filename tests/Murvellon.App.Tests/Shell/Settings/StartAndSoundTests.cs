@@ -23,7 +23,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         public void Dispose() => TestStatics.Reset();
 
         [Fact]
-        public void TheFirstStartWritesTheFlagAndLoadsTheTutorialHeldUntilActivated()
+        public void The_first_start_writes_the_flag_and_loads_the_tutorial_held_until_activated()
         {
             var game = GameWithScenes();
             var changer = StartChanger(game);
@@ -41,7 +41,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void EveryLaterStartLoadsMain()
+        public void Every_later_start_loads_main()
         {
             Device.Store.SetInt(SceneChanger.TutorialPassedKey, 1);
             var game = GameWithScenes();
@@ -55,7 +55,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void TheLoadingScreenSwitchesOnlyAfterHalfASecondWithTheSceneLoaded()
+        public void The_loading_screen_switches_only_after_half_a_second_with_the_scene_loaded()
         {
             Device.Store.SetInt(SceneChanger.TutorialPassedKey, 1);
             var game = GameWithScenes();
@@ -78,7 +78,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void WithNothingStoredTheLevelsAre0AndTheSwitchesOn()
+        public void With_nothing_stored_the_levels_are_0_and_the_switches_on()
         {
             var (game, mixer, music, _) = SwitchScene();
 
@@ -94,7 +94,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         [Theory]
         [InlineData(0f, 0f, -80f)]
         [InlineData(1f, 1f, 0f)]
-        public void ASwitchStoresItsPositionAndLevelAndSetsTheMixer(float position, float storedPosition, float level)
+        public void A_switch_stores_its_position_and_level_and_sets_the_mixer(float position, float storedPosition, float level)
         {
             var (_, mixer, music, _) = SwitchScene();
             music.OnValueChanged(1f - position);
@@ -108,7 +108,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void AValueBetweenThePositionsChangesNothing()
+        public void A_value_between_the_positions_changes_nothing()
         {
             var (_, mixer, music, _) = SwitchScene();
             music.OnValueChanged(0.5f);
@@ -119,7 +119,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void ATapFlipsTheSwitchAndTheStoredLevelsComeBackAtTheNextStart()
+        public void A_tap_flips_the_switch_and_the_stored_levels_come_back_at_the_next_start()
         {
             var (_, _, music, flip) = SwitchScene();
             flip.ChangeValue();
@@ -138,7 +138,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void TheMusicLivesAcrossScenesACopyRemovesItselfAndTheGameSceneStopsIt()
+        public void The_music_lives_across_scenes_a_copy_removes_itself_and_the_game_scene_stops_it()
         {
             var game = new HeadlessGame();
             var audio = new HeadlessAudio();
@@ -169,7 +169,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void TheSafeAreaBecomesThePanelsAnchorsOnceAndAScreenOfSize0ChangesNothing()
+        public void The_safe_area_becomes_the_panels_anchors_once_and_a_screen_of_size_0_changes_nothing()
         {
             var game = new HeadlessGame(1080, 2340);
             game.Backend.SafeAreaOverride = new Rect(0, 80, 1080, 2160);
@@ -203,7 +203,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         [InlineData("Linux", false)]
         [InlineData("Headless", false)]
         [InlineData("Android", true)]
-        public void HoldingTheBackKeyQuitsOnlyOnAndroid(string platform, bool quits)
+        public void Holding_the_back_key_quits_only_on_android(string platform, bool quits)
         {
             var game = new HeadlessGame();
             game.Backend.Platform = platform;

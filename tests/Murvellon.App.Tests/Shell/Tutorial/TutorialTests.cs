@@ -27,7 +27,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         }
 
         [Fact]
-        public void ThreeMasksShowOneByOneAndTheStepAfterTheLastLoadsMainOnce()
+        public void Three_masks_show_one_by_one_and_the_step_after_the_last_loads_main_once()
         {
             var (game, masks) = MaskScene(3);
             Assert.Equal(new[] { true, false, false }, Shown(masks));
@@ -45,7 +45,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         }
 
         [Fact]
-        public void RunFirstMaskInTheMiddleShowsTheFirstMaskAgainAndDropsAPendingDelayedStep()
+        public void Run_first_mask_in_the_middle_shows_the_first_mask_again_and_drops_a_pending_delayed_step()
         {
             var (game, masks) = MaskScene(3);
             masks.ActivateNextMask();
@@ -58,7 +58,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         }
 
         [Fact]
-        public void ADelayedMaskMovesOnAfterItsDelayAndFiresItsEvent()
+        public void A_delayed_mask_moves_on_after_its_delay_and_fires_its_event()
         {
             var (game, masks) = MaskScene(3, delayedMask: 1, delay: 2f);
             var fired = 0;
@@ -73,7 +73,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         }
 
         [Fact]
-        public void ADelayedMaskLeftEarlyDoesNotMoveTheSequenceOnLater()
+        public void A_delayed_mask_left_early_does_not_move_the_sequence_on_later()
         {
             var (game, masks) = MaskScene(3, delayedMask: 1, delay: 2f);
             masks.ActivateNextMask();
@@ -95,7 +95,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
 
         [Theory]
         [MemberData(nameof(Arrangements))]
-        public void TheArrangementCheckMovesOnOnlyForTheExpectedNineBlocks(string[] blocks, bool movesOn)
+        public void The_arrangement_check_moves_on_only_for_the_expected_nine_blocks(string[] blocks, bool movesOn)
         {
             var (_, masks) = MaskScene(3);
             var container = masks.SceneObject.Scene!.CreateObject("Blocks");
@@ -110,7 +110,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         }
 
         [Fact]
-        public void OnlyTheMaskThatWaitsForTheArrangementIsAdvancedByIt()
+        public void Only_the_mask_that_waits_for_the_arrangement_is_advanced_by_it()
         {
             var (_, masks) = MaskScene(3);
             masks.arrangementMask = masks.masks[1];
@@ -130,7 +130,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         }
 
         [Fact]
-        public void TheTutorialSceneWalksFromTheRabbitToMainAsTheChildFollowsTheMasks()
+        public void The_tutorial_scene_walks_from_the_rabbit_to_main_as_the_child_follows_the_masks()
         {
             var game = new HeadlessGame(1080, 1920, 0.05);
             AudioSystem.Install(game.Host, new HeadlessAudio());
@@ -178,7 +178,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         [Theory]
         [InlineData(false)]
         [InlineData(true)]
-        public void TheSkipControlAndTheBackKeyLeaveTheTutorialForMain(bool backKey)
+        public void The_skip_control_and_the_back_key_leave_the_tutorial_for_main(bool backKey)
         {
             var game = new HeadlessGame();
             AudioSystem.Install(game.Host, new HeadlessAudio());
