@@ -6,11 +6,9 @@ namespace Murvellon.Bench
     using Murvellon.DataModels.Code.CodeInputOutput;
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
-    using Murvellon.DataModels.Code.Variables;
     using Murvellon.DataModels.Questions;
     using Murvellon.Tools.CodeParser;
     using CodeRunner = Murvellon.CodeRunner.CodeRunner;
-    using ValueType = Murvellon.DataModels.Code.ValueType;
     using static Murvellon.DataModels.Code.ProgramTrees;
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;
