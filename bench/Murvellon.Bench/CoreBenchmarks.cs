@@ -6,11 +6,10 @@ namespace Murvellon.Bench
     using Murvellon.DataModels.Code.CodeInputOutput;
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
-    using Murvellon.DataModels.Code.Variables;
     using Murvellon.DataModels.Questions;
     using Murvellon.Tools.CodeParser;
     using CodeRunner = Murvellon.CodeRunner.CodeRunner;
-    using ValueType = Murvellon.DataModels.Code.ValueType;
+    using static Murvellon.DataModels.Code.ProgramTrees;
 
     /// <summary>
     /// The runner's cost per step on a program that paints a whole picture row by row, beside a direct
@@ -112,16 +111,13 @@ namespace Murvellon.Bench
         /// </summary>
         private static RepeatNTimes PaintingProgram()
         {
-            var paint = Condition(
+            var paint = If(
                 IfThenInstructionType.NotEqualsColors,
-                [Op(ProceduresTypes.TurtleSee), Constant(new Value(10, 0, 0))],
-                [Slot(new AssigmentInstruction(AssigmentInstructionType.DrawTurtleColor), null, Constant(new Value(10, 0, 0)))]);
-            var row = Loop(Size, paint, new AssigmentInstruction(AssigmentInstructionType.TurtleRight));
-            var back = Slot(
-                new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentNumber),
-                Op(ProceduresTypes.TurtleX),
-                Constant(new Value(1L)));
-            return Loop(1, Loop(Size, row, new AssigmentInstruction(AssigmentInstructionType.TurtleTop), back));
+                [Op(ProceduresTypes.TurtleSee), Col(10, 0, 0)],
+                [Draw(10, 0, 0)]);
+            var row = Loop(Size, paint, Right());
+            var back = Assign(AssigmentInstructionType.ClassicAssigmentNumber, Op(ProceduresTypes.TurtleX), Num(1));
+            return Root(Loop(Size, row, Up(), back));
         }
 
         private static RepeatNTimes LargeProgram(int blocks)
@@ -131,58 +127,12 @@ namespace Murvellon.Bench
             {
                 body.Add(Loop(
                     3,
-                    new AssigmentInstruction(AssigmentInstructionType.TurtleRight),
-                    new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage),
-                    Slot(
-                        new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentNumber),
-                        new Variable(VariableType.variable, ValueType.Number, "a"),
-                        Op(ProceduresTypes.MathPlus, new Variable(VariableType.variable, ValueType.Number, "a"), Constant(new Value((long)i))))));
+                    Right(),
+                    Do(AssigmentInstructionType.DrawTurtleImage),
+                    Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Op(ProceduresTypes.MathPlus, NumVar("a"), Num(i)))));
             }
 
-            return Loop(1, [.. body]);
-        }
-
-        private static Variable Constant(Value value) => new(VariableType.constant, value);
-
-        private static Variable Op(ProceduresTypes type, params ICodeElement[] parameters)
-        {
-            var procedure = new Procedure(type, parameters);
-            var wrapper = new Variable(VariableType.procedure, procedure.GetRetunType()) { InnerProcedure = procedure };
-            procedure.SetParent(wrapper);
-            return wrapper;
-        }
-
-        private static AssigmentInstruction Slot(AssigmentInstruction instruction, ICodeElement? output, ICodeElement input)
-        {
-            instruction.OutputElement = output ?? instruction.OutputElement;
-            instruction.InputElement = input;
-            instruction.OutputElement?.SetParent(instruction);
-            input.SetParent(instruction);
-            return instruction;
-        }
-
-        private static IfThenInstruction Condition(IfThenInstructionType type, ICodeElement[] arguments, ICodeElement[] then)
-        {
-            var condition = new IfThenInstruction(type, arguments);
-            foreach (var instruction in then)
-            {
-                condition.GetBlockElements().Add(instruction);
-                instruction.SetParent(condition);
-            }
-
-            return condition;
-        }
-
-        private static RepeatNTimes Loop(int count, params ICodeElement[] body)
-        {
-            var loop = new RepeatNTimes(count);
-            foreach (var instruction in body)
-            {
-                loop.GetBlockElements().Add(instruction);
-                instruction.SetParent(loop);
-            }
-
-            return loop;
+            return Root([.. body]);
         }
     }
 }

@@ -1,9 +1,10 @@
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;
+using Murvellon.Testing;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.Bench
 {
@@ -28,7 +29,7 @@ namespace Murvellon.Bench
 
         public static void QuietDevice(string language = "EN")
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = new QuietLog();
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(AssetsFolder);
@@ -51,24 +52,13 @@ namespace Murvellon.Bench
         /// </summary>
         public static Question PlayingExercise()
         {
-            var loop = new RepeatNTimes(100000);
             string[] tiles = ["cactus", "water", "box", "grassMid", "lava", "coinGold", "keyRed"];
-            for (var i = 0; i < 29; i++)
+            var body = Enumerable.Range(0, 29).Select(i => (ICodeElement)((i % 3) switch
             {
-                ICodeElement instruction = (i % 3) switch
-                {
-                    0 => Draw(tiles[i % tiles.Length]),
-                    1 => new AssigmentInstruction(i % 2 == 0 ? AssigmentInstructionType.TurtleRight : AssigmentInstructionType.TurtleTop),
-                    _ => new AssigmentInstruction(i % 4 == 0 ? AssigmentInstructionType.TurtleLeft : AssigmentInstructionType.TurtleRight),
-                };
-                instruction.SetParent(loop);
-                loop.GetBlockElements().Add(instruction);
-            }
-
-            var root = new RepeatNTimes(1);
-            loop.SetParent(root);
-            root.GetBlockElements().Add(loop);
-            root.PutIsTemplateElement(false);
+                0 => Draw(tiles[i % tiles.Length]),
+                1 => Do(i % 2 == 0 ? AssigmentInstructionType.TurtleRight : AssigmentInstructionType.TurtleTop),
+                _ => Do(i % 4 == 0 ? AssigmentInstructionType.TurtleLeft : AssigmentInstructionType.TurtleRight),
+            })).ToArray();
             var pixels = new byte[16 * 16 * 4];
             for (var i = 3; i < pixels.Length; i += 4)
             {
@@ -82,17 +72,8 @@ namespace Murvellon.Bench
                 ImageWidth = 16,
                 ImageHeight = 16,
                 ImageInBase64 = Convert.ToBase64String(pixels),
-                Code = root.GetInternalCode(string.Empty),
+                Code = ProgramText(Loop(100000, body)),
             };
-        }
-
-        private static AssigmentInstruction Draw(string tile)
-        {
-            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
-            var image = new Variable(VariableType.constant, tile);
-            image.SetParent(draw);
-            draw.InputElement = image;
-            return draw;
         }
 
         private static int Area(Question question) => question.ImageWidth * question.ImageHeight;

@@ -8,8 +8,14 @@ using Murvellon.Platform;
 
 namespace Murvellon.App
 {
+    /// <summary>The game's entry point.</summary>
     public static class Program
     {
+        /// <summary>
+        /// Reads the command line, opens the window and runs the game until it is closed. Returns 0 on a normal end, 1
+        /// when a screenshot could not be saved, and 2 for a command line that cannot be read or an unknown first
+        /// scene.
+        /// </summary>
         public static int Main(string[] args)
         {
             CommandLineOptions options;

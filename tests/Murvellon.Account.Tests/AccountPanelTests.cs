@@ -9,7 +9,7 @@ namespace Murvellon.Account.Tests
     public sealed class AccountPanelTests
     {
         [Fact]
-        public void OnlyAHoldOfThreeSecondsOpensTheAccountAndStartsTheSignIn()
+        public void Only_a_hold_of_three_seconds_opens_the_account_and_starts_the_sign_in()
         {
             var game = new HeadlessGame(1080, 1920, frameSeconds: 0.05);
             var made = 0;
@@ -46,7 +46,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public void TheLoggerAppendsWithoutASeparatorAndClears()
+        public void The_logger_appends_without_a_separator_and_clears()
         {
             var game = new HeadlessGame();
             SignInLogger? logger = null;

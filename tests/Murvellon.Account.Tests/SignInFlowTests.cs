@@ -21,7 +21,7 @@ namespace Murvellon.Account.Tests
         public async Task DisposeAsync() => await world.DisposeAsync();
 
         [Fact]
-        public void AFirstSignInFallsBackFromSilentToTheBrowserAndHandsTheIdTokenToTheBackEnd()
+        public void A_first_sign_in_falls_back_from_silent_to_the_browser_and_hands_the_id_token_to_the_back_end()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.OpenAndUnlock();
@@ -46,7 +46,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public async Task ASecondStartSignsInSilentlyWithoutABrowser()
+        public async Task A_second_start_signs_in_silently_without_a_browser()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.OpenAndUnlock();
@@ -65,7 +65,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public void AnAbandonedBrowserSignInEndsAsCanceledAndFreesThePort()
+        public void An_abandoned_browser_sign_in_ends_as_canceled_and_frees_the_port()
         {
             world.WriteSettings(world.Servers.SettingsJson(timeoutSeconds: 0.5));
             world.Browser.Script = BrowserScript.Abandon;
@@ -81,7 +81,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public void AProviderErrorIsShownWithItsFourParts()
+        public void A_provider_error_is_shown_with_its_four_parts()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.Servers.AuthorizeError = "access_denied";
@@ -105,7 +105,7 @@ namespace Murvellon.Account.Tests
         [InlineData(BrowserScript.SignIn, TokenFault.WrongSignature)]
         [InlineData(BrowserScript.SignIn, TokenFault.WrongIssuer)]
         [InlineData(BrowserScript.SignIn, TokenFault.WrongNonce)]
-        public void AnAnswerThatIsNotToBeTrustedIsRefusedAndNothingReachesTheBackEnd(BrowserScript script, TokenFault fault)
+        public void An_answer_that_is_not_to_be_trusted_is_refused_and_nothing_reaches_the_back_end(BrowserScript script, TokenFault fault)
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.Browser.Script = script;
@@ -120,7 +120,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public void WithoutTheBackEndsSettingsTheCheckFailsAndTheAccountSignInStillRuns()
+        public void Without_the_back_ends_settings_the_check_fails_and_the_account_sign_in_still_runs()
         {
             world.WriteSettings(world.Servers.SettingsJson(withBackEnd: false));
             world.OpenAndUnlock();
@@ -132,7 +132,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public void WithNoSettingsAtAllEveryStepFailsAsALine()
+        public void With_no_settings_at_all_every_step_fails_as_a_line()
         {
             world.WriteSettings(null);
             world.OpenAndUnlock();
@@ -144,7 +144,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public void ABackEndErrorWithACodeIsShownAfterTheWelcome()
+        public void A_back_end_error_with_a_code_is_shown_after_the_welcome()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.Servers.BackEndError = (17011, "There is no user record for this account.");
@@ -155,7 +155,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public async Task ABackEndErrorWithoutACodeLeavesNoLineOnThePanelButOneInTheLog()
+        public async Task A_back_end_error_without_a_code_leaves_no_line_on_the_panel_but_one_in_the_log()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.Servers.BackEndError = (0, "Internal trouble");
@@ -170,7 +170,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public async Task SignOutForgetsTheAccountAndDisconnectWithdrawsItAtTheProvider()
+        public async Task Sign_out_forgets_the_account_and_disconnect_withdraws_it_at_the_provider()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             var panel = world.OpenAndUnlock();
@@ -195,7 +195,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public async Task PushTokensAndMessagesReachTheLogWithoutTheToken()
+        public async Task Push_tokens_and_messages_reach_the_log_without_the_token()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.Servers.PushEventsPerConnection = 2;
@@ -213,7 +213,7 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public async Task NoTokenIsLeftInTheLogTheStoreTheDataFolderTheTemporaryFolderOrOnThePanel()
+        public async Task No_token_is_left_in_the_log_the_store_the_data_folder_the_temporary_folder_or_on_the_panel()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.Servers.BackEndError = (0, "Internal trouble");

@@ -32,7 +32,7 @@ namespace Murvellon.Content.Tests
         private const string GrassInTheHoles = "repeat 6\n  if sees empty\n    draw grassMid\n  right";
 
         [Fact]
-        public void GrassDrawnOnGrassLetsEverySolutionSkipTheCondition()
+        public void Grass_drawn_on_grass_lets_every_solution_skip_the_condition()
         {
             var report = Analyse("g.g..g", GrassInTheHoles);
 
@@ -42,7 +42,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void CactusesBetweenTheHolesMakeBothSolutionsNeedTheCondition()
+        public void Cactuses_between_the_holes_make_both_solutions_need_the_condition()
         {
             var report = Analyse("c.c..c", GrassInTheHoles);
 
@@ -56,7 +56,7 @@ namespace Murvellon.Content.Tests
         [InlineData("up\nup\ndraw flagRed2", 1)]
         [InlineData("repeat 4\n  draw coinGold\n  right", 2)]
         [InlineData("draw box\nright\nright\ndraw box\nup\nleft\ndraw box", 3)]
-        public void TheMovesCountTheDragsFromTheGamesLayout(string program, int moves)
+        public void The_moves_count_the_drags_from_the_games_layout(string program, int moves)
         {
             var picture = program.Contains("up", StringComparison.Ordinal) ? "...\n    ...\n    ..." : "....";
 
@@ -64,7 +64,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void IdenticalBlocksCountOnceAndALeafThatChangesNothingIsSkippable()
+        public void Identical_blocks_count_once_and_a_leaf_that_changes_nothing_is_skippable()
         {
             // Two "right" blocks and one "left": swapping the two "right" blocks is no new order.
             var report = Analyse("...", "right\nright\ndraw coinGold\nleft", idea: "left");
@@ -74,7 +74,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void AHugePuzzleIsSampledTheSameWayEveryTime()
+        public void A_huge_puzzle_is_sampled_the_same_way_every_time()
         {
             const string program = "repeat 2\n  repeat 5\n    if sees water\n      draw box\n    right\n  up\n  repeat 4\n    left";
 
@@ -88,7 +88,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void EveryShippedPuzzleNeedsTheBlockItsLessonTeaches()
+        public void Every_shipped_puzzle_needs_the_block_its_lesson_teaches()
         {
             var reports = AuthoringCheck.Run(SourceReader.ReadFolder(Repository.Content));
 
@@ -97,7 +97,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void CheckFailsWhenAPuzzleCanSkipItsIdea()
+        public void Check_fails_when_a_puzzle_can_skip_its_idea()
         {
             var content = Directory.CreateTempSubdirectory("murvellon-content-").FullName;
             var assets = Directory.CreateTempSubdirectory("murvellon-assets-").FullName;
@@ -129,7 +129,7 @@ namespace Murvellon.Content.Tests
         [Theory]
         [InlineData("own", "a free exercise takes its texts from free.txt")]
         [InlineData("missing", "free.txt has no texts for this free exercise")]
-        public void AFreeExercisesTextsComeFromTheirOnePlace(string fault, string problem)
+        public void A_free_exercises_texts_come_from_their_one_place(string fault, string problem)
         {
             var free = fault == "missing" ? [] : SourceReader.ReadFreeTexts("free.txt", "free 00000000-0000-0000-0000-000000000009\n  pl: Przestawiaj.\n  en: Move.\n");
             var texts = fault == "own" ? "\n  pl: Baw się!\n  en: Play!" : string.Empty;

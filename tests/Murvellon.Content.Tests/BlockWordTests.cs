@@ -23,7 +23,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void EveryBlockWordIsInTheInterfaceTableInBothLanguages()
+        public void Every_block_word_is_in_the_interface_table_in_both_languages()
         {
             var ui = Table("userInterface_translation");
 
@@ -35,7 +35,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void TheTableHoldsNoBlockWordThatNoBlockShows()
+        public void The_table_holds_no_block_word_that_no_block_shows()
         {
             var known = BlockTexts.Keys.ToHashSet(StringComparer.Ordinal);
             var blockKeys = Table("userInterface_translation").Tags.Select(t => t.TagName).Where(k => k.StartsWith("block_", StringComparison.Ordinal));
@@ -51,7 +51,7 @@ namespace Murvellon.Content.Tests
         [InlineData("countcolumn")]
         [InlineData("rgb(")]
         [InlineData(" % ")]
-        public void NoMessageUsesProgramText(string programText)
+        public void No_message_uses_program_text(string programText)
         {
             Assert.All(Messages(), message => Assert.DoesNotContain(programText, message, StringComparison.Ordinal));
         }
@@ -63,7 +63,7 @@ namespace Murvellon.Content.Tests
         [InlineData("height")]
         [InlineData("pixel")]
         [InlineData("fill")]
-        public void NoMessageQuotesAProgramWordAsABlock(string word)
+        public void No_message_quotes_a_program_word_as_a_block(string word)
         {
             var quoted = Messages().SelectMany(message => Regex.Matches(message, "[„\"]([^”\"]+)[”\"]").Select(m => m.Groups[1].Value));
 

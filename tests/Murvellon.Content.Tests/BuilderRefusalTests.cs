@@ -20,7 +20,7 @@ namespace Murvellon.Content.Tests
             """;
 
         [Fact]
-        public void AWellFormedLessonBuilds()
+        public void A_well_formed_lesson_builds()
         {
             var assets = Build(GoodPuzzle);
 
@@ -41,7 +41,7 @@ namespace Murvellon.Content.Tests
         [InlineData("Put a box next to you.", "Put a box next to you, and then another one, and then think about all the boxes you have ever seen in your whole long life so far, big ones and small ones, red ones and blue ones.", "  en: Put a box", "keep it under")]
         [InlineData("ClassicQuestionType", "Classic", "exercise 00000000-0000-0000-0000-000000000002", "not a kind")]
         [InlineData("0000-000000000002", "0000-000000000001", "exercise 00000000-0000-0000-0000-000000000001 Classic", "already used")]
-        public void ABrokenExerciseIsRefusedAtItsLine(string replace, string with, string faultyLine, string problem)
+        public void A_broken_exercise_is_refused_at_its_line(string replace, string with, string faultyLine, string problem)
         {
             var puzzle = GoodPuzzle.Replace(replace, with, StringComparison.Ordinal);
 
@@ -56,7 +56,7 @@ namespace Murvellon.Content.Tests
         [InlineData("draw", "the tile of a draw")]
         [InlineData("repeat", "the count of a repeat")]
         [InlineData("if", "the first value of an if")]
-        public void ABlockThatCannotShowItsValueWithoutRunningIsRefused(string block, string problem)
+        public void A_block_that_cannot_show_its_value_without_running_is_refused(string block, string problem)
         {
             var (lesson, tutorial, ui) = Sources(LessonText(GoodPuzzle));
             var at = lesson.Exercises[1].Source;
@@ -77,7 +77,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void ALessonMustOpenWithAnExample()
+        public void A_lesson_must_open_with_an_example()
         {
             var text = LessonText(GoodPuzzle).Replace("-000000000001 InfoType", "-000000000001 ClassicQuestionType", StringComparison.Ordinal);
 
@@ -87,7 +87,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void SameSourcesGiveTheSameBytes()
+        public void Same_sources_give_the_same_bytes()
         {
             var first = Build(GoodPuzzle);
             var second = Build(GoodPuzzle);

@@ -15,7 +15,7 @@ namespace Murvellon.Content.Tests
         public void Dispose() => Directory.Delete(scratch, recursive: true);
 
         [Fact]
-        public void CheckPassesAfterBuildAndFailsOnAnEditedOrStrayFile()
+        public void Check_passes_after_build_and_fails_on_an_edited_or_stray_file()
         {
             Assert.Equal(0, Run("build"));
             Assert.Equal(0, Run("check"));
@@ -34,7 +34,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void BrokenContentWritesNothing()
+        public void Broken_content_writes_nothing()
         {
             var content = Directory.CreateTempSubdirectory("murvellon-content-").FullName;
             try
@@ -53,7 +53,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void ACompressedDocumentIsTheSameWhateverTheGzipBytes()
+        public void A_compressed_document_is_the_same_whatever_the_gzip_bytes()
         {
             var path = "Exercises/lesson09_numbers/03.xml";
             var shipped = File.ReadAllBytes(Path.Combine(Repository.Assets, path));

@@ -11,7 +11,7 @@ namespace Murvellon.Content.Tests
         private static readonly FolderResources Resources = new(Repository.Assets);
 
         [Fact]
-        public void GeneratingTwiceGivesTheSameBytesAndTheSameFilesAsShipped()
+        public void Generating_twice_gives_the_same_bytes_and_the_same_files_as_shipped()
         {
             var first = MediaBuilder.Build();
             var second = MediaBuilder.Build();
@@ -29,7 +29,7 @@ namespace Murvellon.Content.Tests
         [InlineData("Sprites/Game/obstacle_left", 320, 80)]
         [InlineData("Sprites/Game/carrot", 64, 128)]
         [InlineData("Sprites/Game/background", 540, 960)]
-        public void PicturesHaveTheirSizeAndAreNotBlank(string path, int width, int height)
+        public void Pictures_have_their_size_and_are_not_blank(string path, int width, int height)
         {
             using var bitmap = SKBitmap.Decode(Resources.LoadBytes(path));
 
@@ -42,7 +42,7 @@ namespace Murvellon.Content.Tests
         [InlineData("Sounds/wrong", 0.2, 3.0)]
         [InlineData("Sounds/carrot", 0.1, 2.0)]
         [InlineData("Sounds/crash", 0.2, 3.0)]
-        public void EffectsAreNormalisedAndStartAndEndInSilence(string path, double minSeconds, double maxSeconds)
+        public void Effects_are_normalised_and_start_and_end_in_silence(string path, double minSeconds, double maxSeconds)
         {
             var (samples, rate) = WavFile.Decode(Resources.LoadBytes(path));
             var peak = samples.Max(s => Math.Abs((int)s));
@@ -54,7 +54,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void TheMusicLoopsWithoutAClick()
+        public void The_music_loops_without_a_click()
         {
             var (samples, rate) = WavFile.Decode(Resources.LoadBytes("Music/background"));
             var largestStep = Enumerable.Range(1, samples.Length - 1).Max(i => Math.Abs(samples[i] - samples[i - 1]));

@@ -27,7 +27,7 @@ namespace Murvellon.Content.Tests
         [InlineData("if 0 == i % 2\n  right", "EqualsNumbers Number0 procedure MathMod Variable_Numberi Number2 TurtleRight")]
         [InlineData("if 3 >= i\n  right", "GreaterEquals Number3 Variable_Numberi TurtleRight")]
         [InlineData("if water != b1\n  right", "NotEqualsImages Imagewater Variable_Imageb1 TurtleRight")]
-        public void ALineBecomesItsElement(string source, string elements)
+        public void A_line_becomes_its_element(string source, string elements)
         {
             var lines = Outline.Parse("test.txt", source);
             var root = CodeStringParser.GenerateModelFromCode(ProgramTextEmitter.Emit(ProgramParser.ParseBlock(lines)));
@@ -52,7 +52,7 @@ namespace Murvellon.Content.Tests
         [InlineData("paint rgb(11, 0, 0)", "from 0 to 10")]
         [InlineData("set a = rgb(1, 2)", "takes 3 values")]
         [InlineData("repeat 2 with c1\n  right", "not a number variable")]
-        public void AMistakeIsExplainedAtItsLine(string source, string problem, int line = 1)
+        public void A_mistake_is_explained_at_its_line(string source, string problem, int line = 1)
         {
             var error = Assert.Throws<ContentException>(() => ProgramParser.ParseBlock(Outline.Parse("test.txt", source)));
 

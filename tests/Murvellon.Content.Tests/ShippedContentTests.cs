@@ -22,7 +22,7 @@ namespace Murvellon.Content.Tests
             Lessons.lessons.SelectMany(lesson => lesson.questions).Append(new TextAsset(CurriculumBuilder.TutorialDocument, Resources.LoadText(CurriculumBuilder.TutorialDocument)));
 
         [Fact]
-        public void AssetsMatchWhatContentBuilds()
+        public void Assets_match_what_content_builds()
         {
             var built = Program.BuildCurriculum(Repository.Content);
 
@@ -32,7 +32,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void EveryDocumentReadsAndItsReferenceProgramEndsWithinTheBound()
+        public void Every_document_reads_and_its_reference_program_ends_within_the_bound()
         {
             foreach (var document in AllDocuments())
             {
@@ -44,7 +44,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void NoTwoExercisesShareAUniqueGuid()
+        public void No_two_exercises_share_a_unique_guid()
         {
             var guids = AllDocuments().Select(d => Serializer.XmlFromString<Question>(d.text).UniqueGuid).ToList();
 
@@ -53,7 +53,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void BothFormsOfProgramAndPictureShip()
+        public void Both_forms_of_program_and_picture_ship()
         {
             var questions = AllDocuments().Select(d => Serializer.XmlFromString<Question>(d.text)).ToList();
 
@@ -62,7 +62,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void TheCurriculumIsBigEnoughAndEachLessonHasItsShape()
+        public void The_curriculum_is_big_enough_and_each_lesson_has_its_shape()
         {
             var lessons = Lessons.lessons.Select(l => l.questions.Select(d => Serializer.XmlFromString<Question>(d.text).QuestionType).ToList()).ToList();
 
@@ -80,7 +80,7 @@ namespace Murvellon.Content.Tests
         [InlineData("userInterface_translation")]
         [InlineData("categories_translation")]
         [InlineData("questions_translation")]
-        public void EveryKeyOfATableHasBothLanguages(string table)
+        public void Every_key_of_a_table_has_both_languages(string table)
         {
             var importer = new TSVImporter(Resources.LoadText("Languagepack/" + table));
             var keys = importer.Tags.Select(t => t.TagName).Where(k => k.Length > 0).ToList();
@@ -97,7 +97,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void EveryLessonExerciseAndFixedWordIsTranslated()
+        public void Every_lesson_exercise_and_fixed_word_is_translated()
         {
             var ui = new TSVImporter(Resources.LoadText("Languagepack/userInterface_translation"));
             var categories = new TSVImporter(Resources.LoadText("Languagepack/categories_translation"));
@@ -110,7 +110,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void EveryTileHasAPictureOfTheTileSize()
+        public void Every_tile_has_a_picture_of_the_tile_size()
         {
             var pictures = Resources.List("Sprites/BlocksManager").Select(path => path.Split('/')[^1]).ToHashSet(StringComparer.Ordinal);
 
@@ -123,7 +123,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void TheTutorialExerciseEndsInTheArrangementTheTutorialChecks()
+        public void The_tutorial_exercise_ends_in_the_arrangement_the_tutorial_checks()
         {
             var question = Serializer.XmlFromString<Question>(Resources.LoadText(CurriculumBuilder.TutorialDocument));
             var blocks = CodeStringParser.GenerateModelFromCode(question.Code!).GetBlockElements().Select(b => b.GetUniqueName());
@@ -138,7 +138,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void InTheTutorialTheFirstTwoBlocksStartSwapped()
+        public void In_the_tutorial_the_first_two_blocks_start_swapped()
         {
             var question = Serializer.XmlFromString<Question>(Resources.LoadText(CurriculumBuilder.TutorialDocument));
             try
@@ -153,7 +153,7 @@ namespace Murvellon.Content.Tests
             }
             finally
             {
-                Device.Reset();
+                TestStatics.Reset();
             }
         }
     }

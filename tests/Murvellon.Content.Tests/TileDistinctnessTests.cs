@@ -9,7 +9,7 @@ namespace Murvellon.Content.Tests
         private static readonly SKColor Ground = new(234, 240, 246);
 
         [Fact]
-        public void EveryPairOfShippedTilesIsFarEnoughApartInEveryView()
+        public void Every_pair_of_shipped_tiles_is_far_enough_apart_in_every_view()
         {
             var distances = TileDistinctness.Measure(TileArt.Painters);
 
@@ -41,7 +41,7 @@ namespace Murvellon.Content.Tests
         [InlineData("red and dark olive", "Protanopia")]
         [InlineData("a tiny dot", "Colour Greyscale Protanopia Deuteranopia")]
         [InlineData("disc and square", "")]
-        public void APairIsTooAlikeInTheViewsWhereOnlyColourOrATinyDetailTellsItApart(string pair, string views)
+        public void A_pair_is_too_alike_in_the_views_where_only_colour_or_a_tiny_detail_tells_it_apart(string pair, string views)
         {
             var (first, second) = TestPairs[pair];
             var distances = TileDistinctness.Measure(new Dictionary<string, Action<Painter>> { ["a"] = first, ["b"] = second });
@@ -51,7 +51,7 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
-        public void TheCheckPrintsTheClosestPairsAndWritesASheetOfEveryTileInTheFourViews()
+        public void The_check_prints_the_closest_pairs_and_writes_a_sheet_of_every_tile_in_the_four_views()
         {
             var folder = Directory.CreateTempSubdirectory("murvellon-tile-check-").FullName;
             try

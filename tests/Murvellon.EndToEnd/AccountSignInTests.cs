@@ -30,7 +30,7 @@ namespace Murvellon.EndToEnd
         public async Task DisposeAsync() => await servers.DisposeAsync();
 
         [Fact]
-        public void AGrownUpOpensTheAccountPanelAndSignsIn()
+        public void A_grown_up_opens_the_account_panel_and_signs_in()
         {
             var dataFolder = Path.Combine(workFolder, "data");
             Directory.CreateDirectory(dataFolder);

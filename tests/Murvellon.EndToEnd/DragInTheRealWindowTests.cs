@@ -5,7 +5,7 @@ using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Scripts.Tools;
 using Xunit.Abstractions;
-using static Murvellon.Testing.ProgramTrees;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.EndToEnd
 {
@@ -33,7 +33,7 @@ namespace Murvellon.EndToEnd
         [InlineData(1600, 900)]
         public void A_loop_lifted_and_dropped_below_the_next_two_blocks_lands_there(int width, int height)
         {
-            var program = Root(Loop(2, Move(AssigmentInstructionType.TurtleRight)), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown), Move(AssigmentInstructionType.TurtleLeft));
+            var program = Root(Loop(2, Do(AssigmentInstructionType.TurtleRight)), Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleDown), Do(AssigmentInstructionType.TurtleLeft));
             Play(width, height, program, (game, xdo, window, _) =>
             {
                 var blocks = SettledBlocks(game, 4);
@@ -50,8 +50,8 @@ namespace Murvellon.EndToEnd
         [InlineData(1600, 900)]
         public void A_block_held_at_the_lower_edge_while_the_blocks_scroll_lands_under_the_pointer(int width, int height)
         {
-            var moves = Enumerable.Range(0, 24).Select(_ => (ICodeElement)Move(AssigmentInstructionType.TurtleRight)).ToList();
-            moves.Insert(0, Move(AssigmentInstructionType.TurtleTop));
+            var moves = Enumerable.Range(0, 24).Select(_ => (ICodeElement)Do(AssigmentInstructionType.TurtleRight)).ToList();
+            moves.Insert(0, Do(AssigmentInstructionType.TurtleTop));
             Play(width, height, Root(moves.ToArray()), (game, xdo, window, displayName) =>
             {
                 var blocks = SettledBlocks(game, 25);

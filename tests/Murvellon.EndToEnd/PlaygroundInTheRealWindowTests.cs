@@ -7,7 +7,7 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Scripts.Tools;
 using Murvellon.Tools.CodeParser;
 using Xunit.Abstractions;
-using static Murvellon.Testing.ProgramTrees;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.EndToEnd
 {
@@ -36,7 +36,7 @@ namespace Murvellon.EndToEnd
         [InlineData("pl")]
         public void A_block_added_from_the_palette_a_number_changed_a_block_binned_and_the_run_played(string language)
         {
-            var question = Document("free-" + language, QuestionType.FreeCodeType, Root(Loop(2, Draw("cactus"), Move(AssigmentInstructionType.TurtleRight))));
+            var question = Document("free-" + language, QuestionType.FreeCodeType, Root(Loop(2, Draw("cactus"), Do(AssigmentInstructionType.TurtleRight))));
             var data = Path.Combine(workFolder, "data-" + language);
             Run(question, language, data, (game, xdo, window, display) =>
             {
@@ -88,7 +88,7 @@ namespace Murvellon.EndToEnd
         public void A_program_is_put_in_order_undone_redone_and_played_with_the_keyboard_alone()
         {
             // The puzzle: a flag on the second cell; its starting blocks are draw, right (sorted), so right must move up.
-            var question = Document("keys", QuestionType.ClassicQuestionType, Root(Move(AssigmentInstructionType.TurtleRight), Draw("flag2")));
+            var question = Document("keys", QuestionType.ClassicQuestionType, Root(Do(AssigmentInstructionType.TurtleRight), Draw("flag2")));
             var data = Path.Combine(workFolder, "data-keys");
             Run(question, "en", data, (game, xdo, window, display) =>
             {

@@ -33,12 +33,12 @@ namespace Murvellon.EndToEnd
             Directory.CreateDirectory(workFolder);
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Theory]
         [InlineData("en", 720, 1280)]
         [InlineData("pl", 1600, 900)]
-        public void AChildWithTheSevenLessonsDoneSteersTheRocketOntoACarrotAndTheReplayKeepsTheHighscore(string language, int width, int height)
+        public void A_child_with_the_seven_lessons_done_steers_the_rocket_onto_a_carrot_and_the_replay_keeps_the_highscore(string language, int width, int height)
         {
             var dataFolder = Path.Combine(workFolder, "data-" + language);
             SolveRewardLessons(GameProcess.FindGameFolder(), dataFolder, language);
@@ -105,10 +105,9 @@ namespace Murvellon.EndToEnd
         /// <summary>Stores a point for every classic puzzle of the first seven lessons of the shipped lesson list.</summary>
         private static void SolveRewardLessons(string gameFolder, string dataFolder, string language)
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(gameFolder, "assets"));
             Device.LanguageOverride = language.ToUpperInvariant();
-            TranslationsManager.ClearLoadedTables();
             Directory.CreateDirectory(dataFolder);
             using var store = SqliteKeyValueStore.Open(Path.Combine(dataFolder, DeviceSetup.StoreFileName), new RecordingLog());
             store.SetInt("TutorialPassed", 1);

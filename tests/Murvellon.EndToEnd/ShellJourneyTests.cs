@@ -24,14 +24,14 @@ namespace Murvellon.EndToEnd
             this.output = output;
             workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "shell-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
             Directory.CreateDirectory(workFolder);
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(GameProcess.FindGameFolder(), "assets"));
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
-        public void AFirstStartShowsTheTutorialWhichEndsInMainAndTheMusicSwitchStaysOffAfterARestart()
+        public void A_first_start_shows_the_tutorial_which_ends_in_main_and_the_music_switch_stays_off_after_a_restart()
         {
             const string language = "en";
             var dataFolder = Path.Combine(workFolder, "data");
@@ -99,7 +99,7 @@ namespace Murvellon.EndToEnd
         }
 
         [Fact]
-        public void TheResetEmptiesTheStarsAfterConfirmingAndEscapeWalksBackFromAnExercise()
+        public void The_reset_empties_the_stars_after_confirming_and_escape_walks_back_from_an_exercise()
         {
             const string language = "pl";
             var dataFolder = Path.Combine(workFolder, "data-reset");
@@ -220,10 +220,9 @@ namespace Murvellon.EndToEnd
 
         private static Question FirstPuzzle(string language)
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(GameProcess.FindGameFolder(), "assets"));
             Device.LanguageOverride = language.ToUpperInvariant();
-            TranslationsManager.ClearLoadedTables();
             return LessonListFile.Load().lessons[0].questions.Select(LessonsProgress.Read).First(q => q.IsClassicQuestion());
         }
 

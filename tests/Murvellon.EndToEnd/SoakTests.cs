@@ -1,6 +1,5 @@
 using System.Globalization;
 using Murvellon.App.Scenes;
-using Murvellon.Platform;
 using Xunit.Abstractions;
 
 namespace Murvellon.EndToEnd
@@ -17,10 +16,10 @@ namespace Murvellon.EndToEnd
     {
         private static readonly TimeSpan SampleEvery = TimeSpan.FromSeconds(10);
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
-        public void RandomPlayKeepsMemoryFlatAndTheLogFreeOfErrors()
+        public void Random_play_keeps_memory_flat_and_the_log_free_of_errors()
         {
             var seconds = int.TryParse(Environment.GetEnvironmentVariable("MURVELLON_SOAK_SECONDS"), out var s) ? s : 60;
             var seed = int.TryParse(Environment.GetEnvironmentVariable("MURVELLON_SOAK_SEED"), out var n) ? n : 7;

@@ -37,12 +37,12 @@ namespace Murvellon.EndToEnd
             Directory.CreateDirectory(workFolder);
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Theory]
         [InlineData("en", 720, 1280)]
         [InlineData("pl", 1600, 900)]
-        public void AChildSolvesTheFirstPuzzleFromTheLessonMenu(string language, int width, int height)
+        public void A_child_solves_the_first_puzzle_from_the_lesson_menu(string language, int width, int height)
         {
             var gameFolder = GameProcess.FindGameFolder();
             var (puzzle, goalOrder) = FirstPuzzle(gameFolder, language);
@@ -110,10 +110,9 @@ namespace Murvellon.EndToEnd
         /// <summary>The first puzzle (classic exercise) of the first lesson and the texts of its goal's blocks, in order.</summary>
         private static (Question Puzzle, IReadOnlyList<string> GoalOrder) FirstPuzzle(string gameFolder, string language)
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(gameFolder, "assets"));
             Device.LanguageOverride = language.ToUpperInvariant();
-            TranslationsManager.ClearLoadedTables();
             var lesson = LessonListFile.Load().lessons[0];
             var puzzle = lesson.questions.Select(LessonsProgress.Read).First(q => q.IsClassicQuestion());
             var goal = CodeStringParser.GenerateModelFromCode(puzzle.Code!);

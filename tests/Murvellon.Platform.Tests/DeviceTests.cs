@@ -7,12 +7,12 @@ namespace Murvellon.Platform.Tests
     {
         private readonly CultureInfo culture = CultureInfo.CurrentUICulture;
 
-        public DeviceTests() => Device.Reset();
+        public DeviceTests() => TestStatics.Reset();
 
         public void Dispose()
         {
             CultureInfo.CurrentUICulture = culture;
-            Device.Reset();
+            TestStatics.Reset();
         }
 
         [Theory]
@@ -21,7 +21,7 @@ namespace Murvellon.Platform.Tests
         [InlineData("en-US", "EN")]
         [InlineData("de-DE", "EN")]
         [InlineData("", "EN")]
-        public void TheLanguageFollowsTheUserInterfaceCulture(string cultureName, string expected)
+        public void The_language_follows_the_user_interface_culture(string cultureName, string expected)
         {
             CultureInfo.CurrentUICulture = new CultureInfo(cultureName);
             Assert.Equal(expected, Device.Language);
@@ -30,7 +30,7 @@ namespace Murvellon.Platform.Tests
         [Theory]
         [InlineData("pl", "PL")]
         [InlineData("EN", "EN")]
-        public void TheOverrideWinsOverTheCulture(string value, string expected)
+        public void The_override_wins_over_the_culture(string value, string expected)
         {
             CultureInfo.CurrentUICulture = new CultureInfo(expected == "PL" ? "en-GB" : "pl-PL");
             Device.LanguageOverride = Languages.ParseOverride(value);
@@ -38,18 +38,18 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void AnUnknownOverrideIsRefused() =>
+        public void An_unknown_override_is_refused() =>
             Assert.Throws<ArgumentException>(() => Languages.ParseOverride("de"));
 
         [Fact]
-        public void TheDefaultDataFolderIsTheLocalApplicationDataFolderOfTheGame()
+        public void The_default_data_folder_is_the_local_application_data_folder_of_the_game()
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
             Assert.Equal(Path.Combine(local, "murvellon"), DataFolder.Default());
         }
 
         [Fact]
-        public void SetupOpensTheStoreAndTheLogInTheDataFolder()
+        public void Setup_opens_the_store_and_the_log_in_the_data_folder()
         {
             using var folder = new TempFolder();
             var dataFolder = Path.Combine(folder.Path, "data");
@@ -70,7 +70,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void SetupReportsADamagedStoreInTheLogFile()
+        public void Setup_reports_a_damaged_store_in_the_log_file()
         {
             using var folder = new TempFolder();
             File.WriteAllText(folder.File(DeviceSetup.StoreFileName), "this is not a database, it is a drawing of a rabbit");
@@ -85,7 +85,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void ResetPutsTheDefaultsBack()
+        public void Reset_puts_the_defaults_back()
         {
             Device.Store.SetInt("points_q", 1);
             Device.ActiveSceneName = "Tutorial";

@@ -3,7 +3,7 @@ namespace Murvellon.Platform.Tests
     public class FileLogTests
     {
         [Fact]
-        public void LinesAreAppendedAcrossRunsWithTheirLevel()
+        public void Lines_are_appended_across_runs_with_their_level()
         {
             using var folder = new TempFolder();
             var file = folder.File("murvellon.log");
@@ -25,7 +25,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void ALongLogIsSetAsideWhenTheNextRunStarts()
+        public void A_long_log_is_set_aside_when_the_next_run_starts()
         {
             using var folder = new TempFolder();
             var file = folder.File("murvellon.log");
@@ -41,7 +41,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void OnAFullDiskTheLogStopsQuietlyAndClosingNeverThrows()
+        public void On_a_full_disk_the_log_stops_quietly_and_closing_never_throws()
         {
             using var folder = new TempFolder();
             using var mount = FaultMount.TryStart(Path.Combine(folder.Path, "mnt"), 256);

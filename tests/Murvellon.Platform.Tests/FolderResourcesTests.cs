@@ -19,7 +19,7 @@ namespace Murvellon.Platform.Tests
         public void Dispose() => folder.Dispose();
 
         [Fact]
-        public void TextIsFoundByPathWithoutExtensionAndLosesItsByteOrderMark()
+        public void Text_is_found_by_path_without_extension_and_loses_its_byte_order_mark()
         {
             Assert.Equal("ID\tPL\tEN", resources.LoadText("Languagepack/userInterface_translation"));
             Assert.True(resources.Exists("Sprites/BlocksManager/grass"));
@@ -27,7 +27,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void AFolderListsItsResourcesInOrdinalOrder()
+        public void A_folder_lists_its_resources_in_ordinal_order()
         {
             Assert.Equal(
                 ["Sprites/BlocksManager/cactus_big", "Sprites/BlocksManager/grass", "Sprites/BlocksManager/water"],
@@ -36,7 +36,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void AMissingResourceFailsWithItsPath()
+        public void A_missing_resource_fails_with_its_path()
         {
             var error = Assert.Throws<FileNotFoundException>(() => resources.LoadText("Languagepack/questions_translation"));
             Assert.Contains("Languagepack/questions_translation", error.Message);
@@ -44,7 +44,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void TwoFilesOfOneNameAreAnError()
+        public void Two_files_of_one_name_are_an_error()
         {
             var error = Assert.Throws<IOException>(() => resources.LoadText("Exercises/twice"));
             Assert.Contains("ambiguous", error.Message);
@@ -55,7 +55,7 @@ namespace Murvellon.Platform.Tests
         [InlineData("Exercises/../../outside")]
         [InlineData("/etc/passwd")]
         [InlineData("Exercises\\..\\x")]
-        public void APathMayNotLeaveTheResources(string path)
+        public void A_path_may_not_leave_the_resources(string path)
         {
             File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder.Path)!, "outside.txt"), "secret");
             Assert.Throws<ArgumentException>(() => resources.LoadText(path));

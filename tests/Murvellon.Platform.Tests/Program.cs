@@ -1,3 +1,5 @@
+using Murvellon.Platform.Tests.Store;
+
 namespace Murvellon.Platform.Tests
 {
     /// <summary>

@@ -31,6 +31,7 @@ namespace Murvellon.BoardElements
 
         private Image Foreground => foreground ?? throw new InvalidOperationException($"Cell '{Name}' has no foreground picture.");
 
+        /// <summary>Hides the tile and its background; the cell keeps its place in the grid.</summary>
         public void Hide()
         {
             Foreground.Enabled = false;
@@ -40,6 +41,7 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>Shows the tile and its background again.</summary>
         public void Show()
         {
             Foreground.Enabled = true;
@@ -49,6 +51,10 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>
+        /// Shows or hides the difference mark; the mark is made from <see cref="differenceMarkTemplate"/> the first
+        /// time it is shown, and a cell without a template shows none.
+        /// </summary>
         public void SetDifferenceMark(bool shown)
         {
             if (shown && differenceMark == null && differenceMarkTemplate != null)

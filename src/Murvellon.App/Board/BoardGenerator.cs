@@ -34,15 +34,19 @@ namespace Murvellon.BoardElements
         /// <summary>The board of the reference program.</summary>
         public GameBoard? gameBoardPattern;
 
+        /// <summary>Makes the block views of the child's program under this component's object.</summary>
         public BlocksStackGenerator? stackGenerator;
 
+        /// <summary>Plays the child's program step by step on the child's board.</summary>
         public CodeVisualizator? codeVisualizator;
 
+        /// <summary>The star of the exercise screen, coloured by whether the exercise is solved.</summary>
         public StarBackgroundColorChanger? star;
 
         /// <summary>Fired when a run solves the exercise; listeners are set in the scene.</summary>
         public readonly UiEvent onQuestionSolved = new();
 
+        /// <summary>The exercise on screen; null before the first <see cref="CreateBoard"/>.</summary>
         public Question? question;
 
         /// <summary>Root of the reference program.</summary>
@@ -51,10 +55,20 @@ namespace Murvellon.BoardElements
         /// <summary>Root of the child's program.</summary>
         public RepeatNTimes? edited;
 
+        /// <summary>
+        /// The runner of the child's program (<see cref="edited"/>); null before a board is built and after
+        /// <see cref="DetachRuns"/>.
+        /// </summary>
         public CodeRunner? codeRunner;
 
+        /// <summary>
+        /// The runner of the reference program (<see cref="initial"/>), run to its end once to make the goal picture.
+        /// </summary>
         public CodeRunner? codeRunnerPattern;
 
+        /// <summary>
+        /// The last status the reference runner reported; <see cref="GeneratePattern"/> runs while it is playing.
+        /// </summary>
         public CodeRunnerStatus patternStatus = CodeRunnerStatus.Stopped;
 
         /// <summary>Whether the last complete run of the child's program made the goal picture; false before any.</summary>
@@ -71,6 +85,12 @@ namespace Murvellon.BoardElements
         // `edited` may be the previous one's or a half-built one, and saving must store nothing for it.
         private Question? editedQuestion;
 
+        /// <summary>
+        /// Builds the whole screen for <paramref name="question"/>, dropping the previous exercise's runs first. A
+        /// classic exercise brings back the child's stored program or starts from its own; a free one brings back the
+        /// child's own program once there is one. Throws when the exercise has no reference program, when its program
+        /// cannot be read, or when the reference run does not end; the screen then stores nothing for it.
+        /// </summary>
         public void CreateBoard(Question question)
         {
             DetachRuns();
@@ -209,6 +229,9 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>
+        /// Keeps the reference runner's status in <see cref="patternStatus"/>; subscribed by <see cref="CreateBoard"/>.
+        /// </summary>
         public void CodeRunnerPattern_codeeRunnerStatusChangedEvent(CodeRunnerStatus status) => patternStatus = status;
 
         private static string CodeOf(Question question) =>

@@ -13,6 +13,7 @@ namespace Murvellon.BoardElements
     /// </summary>
     public sealed class CodeVisualizator : Component
     {
+        /// <summary>The runner played; set by <see cref="Initialize"/>, null after <see cref="Detach"/>.</summary>
         public CodeRunner? codeRunner;
 
         /// <summary>Seconds between two steps of a playing routine.</summary>
@@ -40,12 +41,20 @@ namespace Murvellon.BoardElements
 
         private CodeRunner Runner => codeRunner ?? throw new InvalidOperationException("The playback has no runner; the exercise screen initialises it.");
 
+        /// <summary>
+        /// Plays <paramref name="codeRunner"/> from now on and fires <see cref="onRunningEnded"/> when its run ends.
+        /// </summary>
         public void Initialize(CodeRunner codeRunner)
         {
             this.codeRunner = codeRunner;
             codeRunner.codeRunnerStatusChanged += CodeRunner_codeeRunnerStatusChangedEvent;
         }
 
+        /// <summary>
+        /// Starts a routine that takes one step every <see cref="interval"/> seconds until the run ends or is paused.
+        /// Pressing play while one is running adds another, so the run goes faster.
+        /// </summary>
+        /// <exception cref="InvalidOperationException">No runner was set.</exception>
         public void Play()
         {
             // One subscription serves every routine: the handler stops them all, however often it would run.
@@ -81,6 +90,8 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>Takes one step of the run at once.</summary>
+        /// <exception cref="InvalidOperationException">No runner was set.</exception>
         public void RunNextInstruction() => Runner.RunNextInstruction();
 
         /// <summary>Resets the run with the picture's notices off, so the board redraws the restored picture silently.</summary>
@@ -98,6 +109,9 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>
+        /// Fires <see cref="onRunningEnded"/> when the run reports <see cref="CodeRunnerStatus.Ended"/>.
+        /// </summary>
         public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
         {
             if (status == CodeRunnerStatus.Ended)

@@ -17,12 +17,15 @@ namespace Murvellon.BoardElements
         /// <summary>Seconds of one pulse, from faint to strong and back.</summary>
         public float pulseSeconds = 1f;
 
+        /// <summary>The ring's colour; its strength pulses over <see cref="pulseSeconds"/>.</summary>
         public Color color = Color.FromBytes(255, 200, 40);
 
         private Routine? pulsing;
 
+        /// <summary>True between <see cref="On"/> and <see cref="Off"/>.</summary>
         public bool IsOn { get; private set; }
 
+        /// <summary>Shows the ring and starts it pulsing; does nothing without a <see cref="ring"/>.</summary>
         public void On()
         {
             if (ring == null)
@@ -36,6 +39,7 @@ namespace Murvellon.BoardElements
             pulsing = IsActiveAndEnabled ? StartRoutine(Pulse()) : null;
         }
 
+        /// <summary>Hides the ring and stops the pulse.</summary>
         public void Off()
         {
             IsOn = false;
@@ -44,6 +48,7 @@ namespace Murvellon.BoardElements
             ring?.SceneObject.SetActive(false);
         }
 
+        /// <summary>Starts the pulse again when the highlight is on.</summary>
         protected override void OnEnabled()
         {
             if (IsOn && pulsing == null)
@@ -52,6 +57,7 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>Forgets the pulse routine, which ended with the component's disabling.</summary>
         protected override void OnDisabled() => pulsing = null;
 
         private IEnumerator Pulse()

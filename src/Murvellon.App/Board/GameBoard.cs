@@ -21,13 +21,19 @@ namespace Murvellon.BoardElements
         /// <summary>The cell to copy; set in the scene.</summary>
         public Template<BoardCell>? cellTemplate;
 
+        /// <summary>
+        /// The cells of the current picture, indexed [x, y] with y = 0 the bottom row; empty before
+        /// <see cref="Initialize"/>.
+        /// </summary>
         public BoardCells boardCells = new(0, 0);
 
         /// <summary>The runner whose run context the board shows.</summary>
         public CodeRunner? codeRunner;
 
+        /// <summary>The picture's width in pixels, one cell per pixel.</summary>
         public int width;
 
+        /// <summary>The picture's height in pixels.</summary>
         public int height;
 
         private GridLayoutGroup? layoutGroup;
@@ -39,6 +45,8 @@ namespace Murvellon.BoardElements
         /// <summary>The picture shown; fails before <see cref="Initialize"/>.</summary>
         protected IOImage Image => Runner.CodeInOut.Image;
 
+        /// <summary>The runner shown.</summary>
+        /// <exception cref="InvalidOperationException">The board has not been initialised.</exception>
         protected CodeRunner Runner => codeRunner ?? throw new InvalidOperationException($"Board '{Name}' has no runner; call Initialize first.");
 
         /// <summary>Builds the cells for the runner's picture, follows the runner and its picture, and draws the picture.</summary>
@@ -75,6 +83,10 @@ namespace Murvellon.BoardElements
             boardCells = new BoardCells(width, height);
         }
 
+        /// <summary>
+        /// Sets the grid to one column per pixel and makes (or reuses) the cells for <see cref="width"/> by
+        /// <see cref="height"/>.
+        /// </summary>
         public void CreateBoard()
         {
             ConfigureLayoutGroup();
@@ -100,6 +112,8 @@ namespace Murvellon.BoardElements
             return TileSprites.Find(Murvellon.BlocksManager.BlocksManager.NameFromColor(color));
         }
 
+        /// <summary>Makes a new cell named "(x,y)" under the board's object.</summary>
+        /// <exception cref="InvalidOperationException">The board has no cell template.</exception>
         public BoardCell CreateCell(int x, int y)
         {
             var template = cellTemplate ?? throw new InvalidOperationException($"Board '{Name}' has no cell template.");
@@ -132,6 +146,7 @@ namespace Murvellon.BoardElements
             namedSize = (width, height);
         }
 
+        /// <summary>Replaces <see cref="boardCells"/> with an empty table of the current size.</summary>
         public void InitializeCells() => boardCells = new BoardCells(width, height);
 
         private BoardCell ReuseCell(int index, int x, int y, bool rename)
@@ -155,6 +170,9 @@ namespace Murvellon.BoardElements
             return cell;
         }
 
+        /// <summary>
+        /// Gives the grid layout one column per pixel and tells the scaler the picture's size; either may be missing.
+        /// </summary>
         public void ConfigureLayoutGroup()
         {
             layoutGroup ??= GetComponent<GridLayoutGroup>();
@@ -168,6 +186,7 @@ namespace Murvellon.BoardElements
             scaler?.Initialize(new Vector2(width, height));
         }
 
+        /// <summary>Takes the picture's size from the runner's run context.</summary>
         public void SetDimensions(CodeRunner codeRunner)
         {
             width = codeRunner.ImageWidth;

@@ -10,6 +10,7 @@ namespace Murvellon.BoardElements
     /// </summary>
     public sealed class GoalPeek : Component, IPointerDownHandler, IPointerUpHandler
     {
+        /// <summary>The goal overlay shown whole while the button is held.</summary>
         public GridPattern? gridPattern;
 
         /// <summary>The shortest time the whole goal stays in view after a press, however short the press.</summary>
@@ -22,6 +23,7 @@ namespace Murvellon.BoardElements
         /// <summary>True while the whole goal is shown.</summary>
         public bool IsPeeking { get; private set; }
 
+        /// <summary>Shows the whole goal and cancels a pending return to the hint.</summary>
         public void OnPointerDown(PointerEventData eventData)
         {
             StopRoutine(hiding);
@@ -31,6 +33,10 @@ namespace Murvellon.BoardElements
             gridPattern?.SetStarView();
         }
 
+        /// <summary>
+        /// Returns to the hint, at once when the goal has been shown for <see cref="shortestShowSeconds"/>, otherwise
+        /// when that time is up.
+        /// </summary>
         public void OnPointerUp(PointerEventData eventData)
         {
             var remaining = shortestShowSeconds - (Host.Time.Time - shownSince);
@@ -44,6 +50,7 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>Ends the peek: its routine ended with the disabling.</summary>
         protected override void OnDisabled()
         {
             hiding = null;

@@ -16,6 +16,7 @@ namespace Murvellon.BoardElements
         /// <summary>The picture's width and height in pixels.</summary>
         public Vector2 bitmapSize = Vector2.One;
 
+        /// <summary>Sets the size, in pixels, of the picture the cells must fit.</summary>
         public void Initialize(Vector2 bitmapSize) => this.bitmapSize = bitmapSize;
 
         /// <summary>The cell width that fits a picture of <paramref name="bitmapSize"/> into a container of <paramref name="containerSize"/>.</summary>
@@ -29,8 +30,13 @@ namespace Murvellon.BoardElements
             return (containerSize.X - 2f * margin) / bitmapSize.X;
         }
 
+        /// <summary>Takes the grid layout beside it when none was set.</summary>
         protected override void OnCreated() => group ??= GetComponent<GridLayoutGroup>();
 
+        /// <summary>
+        /// Sizes the cells to fit the rectangle each frame; does nothing while the rectangle or the picture has no
+        /// area.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (group == null || bitmapSize.X <= 0f || bitmapSize.Y <= 0f)

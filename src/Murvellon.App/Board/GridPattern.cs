@@ -55,8 +55,10 @@ public sealed class GridPattern : Component
     /// <summary>At the end of this frame: the whole goal, opaque.</summary>
     public void SetStarView() => StartRoutine(ShowWholePattern());
 
+    /// <summary>Takes the canvas group beside it when none was set.</summary>
     protected override void OnCreated() => canvasGroup ??= GetComponent<CanvasGroup>();
 
+    /// <summary>Starts as the faint hint.</summary>
     protected override void OnStarted() => SetAlpha(standardAlpha);
 
     private IEnumerator ShowWholePattern()

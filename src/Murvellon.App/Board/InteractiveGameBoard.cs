@@ -11,8 +11,10 @@ namespace Murvellon.BoardElements
     /// </summary>
     public sealed class InteractiveGameBoard : GameBoard
     {
+        /// <summary>The rabbit that stands on the turtle's cell; optional.</summary>
         public Rabbit? rabbit;
 
+        /// <summary>The goal overlay over this board; its hint is computed anew as the picture changes.</summary>
         public GridPattern? gridPattern;
 
         /// <summary>The goal's board, compared with this one by <see cref="MarkDifferences"/>.</summary>
@@ -21,6 +23,10 @@ namespace Murvellon.BoardElements
         /// <summary>The number of cells marked by the last <see cref="MarkDifferences"/>; 0 after a reset.</summary>
         public int MarkedCellCount { get; private set; }
 
+        /// <summary>
+        /// Builds the board as <see cref="GameBoard.Initialize"/> does, puts the rabbit on the bottom-left cell without
+        /// a hop and shows the hint once the frame is drawn.
+        /// </summary>
         public override void Initialize(CodeRunner codeRunner)
         {
             MarkedCellCount = 0;
@@ -29,6 +35,9 @@ namespace Murvellon.BoardElements
             StartRoutine(SetStandardAlphaAtEndOfFrame());
         }
 
+        /// <summary>
+        /// Follows the runner as <see cref="GameBoard.SetCodeRunnerEvents"/> does, and also the turtle's moves.
+        /// </summary>
         public override void SetCodeRunnerEvents(CodeRunner codeRunner)
         {
             base.SetCodeRunnerEvents(codeRunner);
@@ -45,6 +54,9 @@ namespace Murvellon.BoardElements
             gridPattern?.SetStandardAlphaView();
         }
 
+        /// <summary>
+        /// Redraws as the base board does; after a reset it also clears the difference marks and shows the hint again.
+        /// </summary>
         public override void CodeRunner_codeeRunnerStatusChangedEvent(Murvellon.CodeRunner.CodeRunnerStatus status)
         {
             base.CodeRunner_codeeRunnerStatusChangedEvent(status);
@@ -91,6 +103,7 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>Hides every difference mark and sets <see cref="MarkedCellCount"/> to 0.</summary>
         public void ClearDifferences()
         {
             MarkedCellCount = 0;

@@ -12,6 +12,7 @@ namespace Murvellon.BoardElements
     {
         private const float LeanDegrees = 12f;
 
+        /// <summary>Whether the rabbit follows <see cref="toFollow"/> each frame.</summary>
         public bool followEnabled;
 
         /// <summary>The rectangle it stands on, a cell's rectangle.</summary>
@@ -31,6 +32,7 @@ namespace Murvellon.BoardElements
         private RectTransform? lastFollowed;
         private float hopTime;
 
+        /// <summary>Follows <paramref name="transformToFollow"/>, hopping to it from where the rabbit stands.</summary>
         public void BeginFollowing(RectTransform transformToFollow)
         {
             toFollow = transformToFollow;
@@ -44,6 +46,7 @@ namespace Murvellon.BoardElements
             shownPosition = null;
         }
 
+        /// <summary>Stops following; the rabbit stays where it is.</summary>
         public void StopFollowing() => followEnabled = false;
 
         /// <summary>Copies the followed rectangle's size and moves towards its place on screen.</summary>
@@ -84,8 +87,10 @@ namespace Murvellon.BoardElements
             }
         }
 
+        /// <summary>Takes its own rectangle when none was set.</summary>
         protected override void OnCreated() => rectTransform ??= RectTransform;
 
+        /// <summary>Moves the rabbit towards the followed cell while following, until that cell is destroyed.</summary>
         protected override void OnUpdate()
         {
             if (followEnabled && toFollow != null && !toFollow.IsDestroyed)

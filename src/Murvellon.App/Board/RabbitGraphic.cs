@@ -6,6 +6,7 @@ namespace Murvellon.BoardElements
     /// <summary>The rabbit's picture, leaning the way it moves and lifted a little while it hops.</summary>
     public sealed class RabbitGraphic : Graphic
     {
+        /// <summary>The rabbit's picture; nothing is drawn without one.</summary>
         public Sprite? sprite;
 
         /// <summary>Anticlockwise turn of the picture; 0 stands upright.</summary>
@@ -14,11 +15,16 @@ namespace Murvellon.BoardElements
         /// <summary>0 on the ground, 1 at the top of a hop.</summary>
         public float hop;
 
+        /// <summary>A picture that never catches the pointer, so presses reach the board below.</summary>
         public RabbitGraphic()
         {
             RaycastTarget = false;
         }
 
+        /// <summary>
+        /// Draws the picture square, as high as the rectangle (a little larger and higher at the top of a hop), turned
+        /// by <see cref="rotationDegrees"/>.
+        /// </summary>
         protected override void Draw(IGraphics graphics, Rect screenRect, float alpha)
         {
             var color = EffectiveColor(alpha);

@@ -7,8 +7,10 @@ using Murvellon.ResourceStorage.UserData;
 /// <summary>Colours the picture on its own object by the exercise's state: blue when solved, yellow otherwise.</summary>
 public sealed class StarBackgroundColorChanger : Component
 {
+    /// <summary>The star's colour once the exercise has its point: blue.</summary>
     public static readonly Color SolvedColor = Color.FromBytes(14, 145, 255, 255);
 
+    /// <summary>The star's colour while the exercise has no point: yellow.</summary>
     public static readonly Color NotSolvedColor = Color.FromBytes(255, 207, 0, 255);
 
     private Image? image;

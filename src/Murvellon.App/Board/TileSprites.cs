@@ -7,13 +7,16 @@ namespace Murvellon.BoardElements
     /// <summary>A tile picture of the tile table, as the engine draws it.</summary>
     public sealed class TileSprite : IBlockSprite
     {
+        /// <summary>Wraps a loaded tile picture.</summary>
         public TileSprite(Sprite sprite)
         {
             Sprite = sprite;
         }
 
+        /// <summary>The engine picture.</summary>
         public Sprite Sprite { get; }
 
+        /// <summary>The tile name: the picture's name, its file name without extension.</summary>
         public string Name => Sprite.Name;
     }
 

@@ -8,20 +8,31 @@ namespace Murvellon.App.Demo
     /// <summary>Places the demo's panels one below the other in a portrait window and in two columns in a landscape one.</summary>
     public sealed class DemoArrangement : Component
     {
+        /// <summary>The demo's canvas, whose size decides the arrangement.</summary>
         public Canvas? Canvas { get; set; }
 
+        /// <summary>The header band at the top.</summary>
         public RectTransform? Header { get; set; }
 
+        /// <summary>The panel of controls.</summary>
         public RectTransform? Controls { get; set; }
 
+        /// <summary>The scrolling list.</summary>
         public RectTransform? List { get; set; }
 
+        /// <summary>The area with the blocks to drag and the drop zone.</summary>
         public RectTransform? Playground { get; set; }
 
+        /// <summary>The text that counts the button's presses.</summary>
         public Label? Clicks { get; set; }
 
+        /// <summary>Starts logging the frame rate every two seconds.</summary>
         protected override void OnStarted() => StartRoutine(ShowFrameRate());
 
+        /// <summary>
+        /// Places the header above and the other parts side by side in a wide canvas, one above the other in a tall
+        /// one; nothing until every part is set.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (Canvas == null || Header == null || Controls == null || List == null || Playground == null)
@@ -78,6 +89,9 @@ namespace Murvellon.App.Demo
     {
         private Vector2 displacement;
 
+        /// <summary>
+        /// Lifts the block above its siblings and lets rays pass through it, so the drop zone under it is found.
+        /// </summary>
         public void OnBeginDrag(PointerEventData eventData)
         {
             displacement = RectTransform.Position - eventData.Position;
@@ -89,8 +103,10 @@ namespace Murvellon.App.Demo
             }
         }
 
+        /// <summary>Keeps the block under the pointer at the point where it was grabbed.</summary>
         public void OnDrag(PointerEventData eventData) => RectTransform.Position = eventData.Position + displacement;
 
+        /// <summary>Lets the block catch rays again.</summary>
         public void OnEndDrag(PointerEventData eventData)
         {
             if (GetComponent<CanvasGroup>() is { } group)
@@ -106,8 +122,10 @@ namespace Murvellon.App.Demo
     {
         private int drops;
 
+        /// <summary>Shows the number of drops; nothing is shown without it.</summary>
         public Label? Label { get; set; }
 
+        /// <summary>Counts a demo block dropped here and shows the count.</summary>
         public void OnDrop(PointerEventData eventData)
         {
             if (eventData.PointerDrag?.GetComponent<DemoDraggable>() != null && Label != null)

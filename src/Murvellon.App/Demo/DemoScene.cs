@@ -11,16 +11,25 @@ namespace Murvellon.App.Demo
     /// </summary>
     public static class DemoScene
     {
+        /// <summary>The scene's name, given to "--scene" to open it.</summary>
         public const string Name = "Demo";
 
+        /// <summary>The background colour.</summary>
         public static readonly Color Background = Color.FromHex("F4F1E8");
+        /// <summary>The colour of texts.</summary>
         public static readonly Color Ink = Color.FromHex("2B2D42");
+        /// <summary>An accent colour of controls.</summary>
         public static readonly Color Green = Color.FromHex("3BAA5C");
+        /// <summary>An accent colour of controls.</summary>
         public static readonly Color Blue = Color.FromHex("3D7DD8");
+        /// <summary>An accent colour of controls.</summary>
         public static readonly Color Orange = Color.FromHex("F08A24");
+        /// <summary>An accent colour of controls.</summary>
         public static readonly Color Purple = Color.FromHex("8E5BD0");
+        /// <summary>The background of cards and panels.</summary>
         public static readonly Color Card = Color.FromHex("FFFFFF");
 
+        /// <summary>Registers the demo scene under <see cref="Name"/>.</summary>
         public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
         private static void Build(Scene scene)

@@ -11,7 +11,12 @@ namespace Murvellon.Permutation
     /// </summary>
     public sealed class AutoScroller : Component
     {
+        /// <summary>
+        /// Shared scroll speed factor written each frame: from −1 (scroll down) to 1 (scroll up), 0 while no block is
+        /// held near an edge.
+        /// </summary>
         public FloatVariable? scrollYValue;
+        /// <summary>Shared value: true while a block is dragged; no scrolling without it.</summary>
         public BoolVariable? isPointerHoldingBlock;
 
         /// <summary>The rectangle of the code area; its pivot should stand on its lower edge.</summary>
@@ -20,8 +25,13 @@ namespace Murvellon.Permutation
         /// <summary>The height of each scroll band in percent of the code area.</summary>
         public float startMargin = 15f;
 
+        /// <summary>The height of each scroll band as a fraction of the screen height; worked out each frame.</summary>
         public float margin;
+        /// <summary>
+        /// The code area's lower edge as a fraction of the screen height, 0 at the bottom; worked out each frame.
+        /// </summary>
         public float codeViewBottom;
+        /// <summary>The code area's height as a fraction of the screen height; worked out each frame.</summary>
         public float codeViewSize;
 
         /// <summary>
@@ -55,6 +65,7 @@ namespace Murvellon.Permutation
             return -v;
         }
 
+        /// <summary>Starts with no scrolling and no block held.</summary>
         protected override void OnCreated()
         {
             Set(scrollYValue, 0f);
@@ -64,6 +75,10 @@ namespace Murvellon.Permutation
             }
         }
 
+        /// <summary>
+        /// Works out the code area's place and bands and sets the scroll factor for the pointer's height while a block
+        /// is held (0 otherwise); does nothing without <see cref="codeView"/>.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (codeView == null)
@@ -99,12 +114,15 @@ namespace Murvellon.Permutation
     /// <summary>Drives the scroll view on its own object at the shared speed factor times <see cref="movingSpeed"/>.</summary>
     public sealed class ScrollRectVelocityChanger : Component
     {
+        /// <summary>The scroll view moved; taken from the same object when the component is created.</summary>
         public ScrollRect? scrollRect;
+        /// <summary>Shared scroll speed factor, as <see cref="AutoScroller"/> writes it.</summary>
         public FloatVariable? accelerationOnYAxis;
 
         /// <summary>Canvas units per second at a speed factor of 1.</summary>
         public float movingSpeed = 300f;
 
+        /// <summary>Takes the scroll view beside it and starts with no scrolling.</summary>
         protected override void OnCreated()
         {
             scrollRect = GetComponent<ScrollRect>();
@@ -114,6 +132,9 @@ namespace Murvellon.Permutation
             }
         }
 
+        /// <summary>
+        /// Sets the scroll view's vertical speed to the shared factor times <see cref="movingSpeed"/>.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (scrollRect != null && accelerationOnYAxis != null)

@@ -22,6 +22,11 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The editor on the program's container above the block (none for a block outside a program).</summary>
         private ProgramEditor? Editor => GetComponentInParent<ProgramEditor>();
 
+        /// <summary>
+        /// Moves (or in a playground removes) the focused block for Up, Down, Left, Right or Delete; true when the key
+        /// did something. A key held with Control, a block outside a program or a move that is not possible is left to
+        /// others.
+        /// </summary>
         public bool OnKeyPressed(KeyPress press)
         {
             if (press.Control || Element is not { } element || Editor is not { } editor || element.GetParent() is not { } parent)

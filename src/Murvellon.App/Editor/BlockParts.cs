@@ -15,9 +15,13 @@ namespace Murvellon.Views.CodeElements
     {
         /// <summary>Names of the parts, so that tests and the tutorial never mistake a part for a block.</summary>
         public const string WordName = "Word";
+        /// <summary>The name of a value chip.</summary>
         public const string ChipName = "Value";
+        /// <summary>The name of a colour swatch.</summary>
         public const string SwatchName = "Swatch";
+        /// <summary>The name of a tile picture.</summary>
         public const string TileName = "Tile";
+        /// <summary>The name of the frame that marks the running block.</summary>
         public const string HighlightName = "Highlight";
 
         /// <summary>A one-line word in the block's label colour.</summary>

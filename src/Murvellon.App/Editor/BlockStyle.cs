@@ -6,11 +6,17 @@ namespace Murvellon.Views.CodeElements
     /// <summary>The families of blocks; each family has one colour wherever blocks are shown.</summary>
     public enum BlockKind
     {
+        /// <summary>Moves of the turtle (left, right, up, down).</summary>
         Move,
+        /// <summary>Drawing and painting of the picture.</summary>
         Draw,
+        /// <summary>Setting a variable.</summary>
         Variable,
+        /// <summary>A loop that repeats its blocks.</summary>
         Loop,
+        /// <summary>A condition with its "then" and "else" blocks.</summary>
         Condition,
+        /// <summary>The block that ends the run.</summary>
         Stop,
     }
 
@@ -41,33 +47,43 @@ namespace Murvellon.Views.CodeElements
         /// <summary>Height of the bar that closes a loop or a condition below its blocks.</summary>
         public const float FooterHeight = 44f;
 
+        /// <summary>Radius of a block's rounded corners.</summary>
         public const float CornerRadius = 22f;
 
+        /// <summary>Text size of a block's words.</summary>
         public const float LabelSize = 48f;
 
+        /// <summary>Text size of the values in chips.</summary>
         public const float ValueSize = 46f;
 
         /// <summary>Side of a colour swatch or a tile picture on a block.</summary>
         public const float PictureSize = 80f;
 
+        /// <summary>Space between a block's edge and its contents, and between its parts.</summary>
         public const float Padding = 20f;
 
         /// <summary>Thickness of the frame that marks the running block.</summary>
         public const float HighlightThickness = 8f;
 
+        /// <summary>The colour of a block's words.</summary>
         public static readonly Color LabelColor = Color.White;
 
+        /// <summary>The background of a value chip: nearly opaque white.</summary>
         public static readonly Color ChipColor = new(1f, 1f, 1f, 0.92f);
 
         /// <summary>A value chip inside an operation's chip: a light tint, so the values stand out from the words between them.</summary>
         public static readonly Color InnerChipColor = Color.FromBytes(222, 230, 248);
 
+        /// <summary>The colour of the text in a value chip.</summary>
         public static readonly Color ChipTextColor = Color.FromBytes(40, 40, 60);
 
+        /// <summary>The colour of the frame around the running block.</summary>
         public static readonly Color HighlightColor = Color.FromBytes(255, 236, 66);
 
+        /// <summary>The faint colour of the gap that shows where a dragged block will land.</summary>
         public static readonly Color PlaceholderColor = new(1f, 1f, 1f, 0.45f);
 
+        /// <summary>The background of the code area behind the blocks.</summary>
         public static readonly Color CodeAreaColor = Color.FromBytes(238, 242, 250);
 
         /// <summary>The colour of a block family.</summary>

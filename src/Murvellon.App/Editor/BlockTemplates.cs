@@ -24,9 +24,13 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public static class BlockTemplates
     {
+        /// <summary>The name of the gap that shows where a dragged block will land.</summary>
         public const string PlaceholderName = "Placeholder";
+        /// <summary>The name of the row of a loop's or condition's header.</summary>
         public const string HeaderName = "Header";
+        /// <summary>The name of the container of the blocks inside a loop or a condition.</summary>
         public const string BlocksName = "Blocks";
+        /// <summary>The name of the bar that closes a loop or a condition.</summary>
         public const string FooterName = "Footer";
 
         /// <summary>The name of the template of an assignment kind.</summary>
@@ -37,9 +41,11 @@ namespace Murvellon.Views.CodeElements
         public static Template<AssigmentInstructionView>[] Assignments(DragSettings drag) =>
             Enum.GetValues<AssigmentInstructionType>().Select(type => Assignment(type, drag)).ToArray();
 
+        /// <summary>The template of one assignment kind's block, named by <see cref="TemplateName"/>.</summary>
         public static Template<AssigmentInstructionView> Assignment(AssigmentInstructionType type, DragSettings drag) =>
             new(TemplateName(type), block => BuildAssignment(block, type, drag));
 
+        /// <summary>The template of a loop's block: "repeat [count] times" over the blocks it repeats.</summary>
         public static Template<RepeatNTimesView> Loop(DragSettings drag) =>
             new("RepeatNTimes", block =>
             {
@@ -54,6 +60,9 @@ namespace Murvellon.Views.CodeElements
                 return view;
             });
 
+        /// <summary>
+        /// The template of a condition's block: "if [condition] then" over its blocks, with its "else" part.
+        /// </summary>
         public static Template<IfThenInstructionView> Condition(DragSettings drag) =>
             new("IfThenInstruction", block =>
             {

@@ -9,6 +9,9 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public static class BlockTexts
     {
+        // The translation keys of the block words, one constant per word. Each key's English fallback in Fallbacks below
+        // says what it reads; a comment per constant would only repeat the name.
+#pragma warning disable CS1591
         public const string Left = "block_left";
         public const string Right = "block_right";
         public const string Up = "block_up";
@@ -47,6 +50,7 @@ namespace Murvellon.Views.CodeElements
         public const string ColourUnderRabbit = "block_colour_under_rabbit";
         public const string And = "block_and";
         public const string Or = "block_or";
+#pragma warning restore CS1591
 
         private static readonly Dictionary<string, (string Pl, string En)> Fallbacks = new()
         {

@@ -14,10 +14,14 @@ namespace Murvellon.CodeRunner
     /// </summary>
     public sealed class BlocksStackGenerator
     {
+        /// <summary>Makes the views of assignment instructions.</summary>
         public AssignmentInstructionCreator assignmentInstructionGenerator;
+        /// <summary>Makes the views of loops.</summary>
         public LoopCreator loopCreator;
+        /// <summary>Makes the views of conditions.</summary>
         public IfThenCreator ifThenCreator;
 
+        /// <summary>A generator that makes block views with these three makers.</summary>
         public BlocksStackGenerator(AssignmentInstructionCreator assignmentInstructionGenerator, LoopCreator loopCreator, IfThenCreator ifThenCreator)
         {
             this.assignmentInstructionGenerator = assignmentInstructionGenerator;
@@ -49,15 +53,25 @@ namespace Murvellon.CodeRunner
             }
         }
 
+        /// <summary>Makes the view of an assignment instruction in <paramref name="container"/>.</summary>
+        /// <exception cref="InvalidCastException">The element is no assignment instruction.</exception>
         public void CreateAssignmentInstruction(ICodeElement codeElement, SceneObject container) =>
             assignmentInstructionGenerator.Instantiate((AssigmentInstruction)codeElement, container);
 
+        /// <summary>
+        /// Makes the view of a loop in <paramref name="container"/> and the views of its blocks inside it.
+        /// </summary>
+        /// <exception cref="InvalidCastException">The element is no loop.</exception>
         public void CreateLoop(ICodeElement codeElement, SceneObject container)
         {
             var inner = loopCreator.Instantiate((RepeatNTimes)codeElement, container);
             CreateStack(codeElement, inner);
         }
 
+        /// <summary>
+        /// Makes the view of a condition in <paramref name="container"/> and the views of its blocks inside it.
+        /// </summary>
+        /// <exception cref="InvalidCastException">The element is no condition.</exception>
         public void CreateIfThenInstruction(ICodeElement codeElement, SceneObject container)
         {
             var inner = ifThenCreator.Instantiate((IfThenInstruction)codeElement, container);
@@ -71,6 +85,7 @@ namespace Murvellon.CodeRunner
         /// <summary>One template per instruction kind that can appear; the first of a kind is used.</summary>
         public Template<AssigmentInstructionView>[] instructionViews;
 
+        /// <summary>A maker with one template per assignment kind.</summary>
         public AssignmentInstructionCreator(params Template<AssigmentInstructionView>[] instructionViews)
         {
             this.instructionViews = instructionViews;
@@ -100,6 +115,7 @@ namespace Murvellon.CodeRunner
         /// <summary>A block object with a <see cref="RepeatNTimesView"/>, an <see cref="InstructionHighlight"/> and a <see cref="DropZone"/>.</summary>
         public Template<RepeatNTimesView> loopTemplate;
 
+        /// <summary>A maker that copies <paramref name="loopTemplate"/>.</summary>
         public LoopCreator(Template<RepeatNTimesView> loopTemplate)
         {
             this.loopTemplate = loopTemplate;
@@ -132,6 +148,7 @@ namespace Murvellon.CodeRunner
         /// <summary>A block object with an <see cref="IfThenInstructionView"/>, an <see cref="InstructionHighlight"/> and a <see cref="DropZone"/>.</summary>
         public Template<IfThenInstructionView> ifThenTemplate;
 
+        /// <summary>A maker that copies <paramref name="ifThenTemplate"/>.</summary>
         public IfThenCreator(Template<IfThenInstructionView> ifThenTemplate)
         {
             this.ifThenTemplate = ifThenTemplate;

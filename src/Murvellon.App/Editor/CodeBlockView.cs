@@ -39,6 +39,7 @@ namespace Murvellon.Views.CodeElements
             }
         }
 
+        /// <summary>Takes the highlight beside it when none was set.</summary>
         protected override void OnCreated() => highlight ??= GetComponent<InstructionHighlight>();
 
         /// <summary>A destroyed view stops listening, so a later run of the same element touches no destroyed object.</summary>
@@ -63,14 +64,19 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The object shown while the block is highlighted.</summary>
         public SceneObject? highlight;
 
+        /// <summary>True while the frame shows.</summary>
         public bool IsShown => highlight?.ActiveSelf ?? false;
 
+        /// <summary>
+        /// Shows the frame and lets the nearest <see cref="HighlightFollower"/> above keep the block in view.
+        /// </summary>
         public void Show()
         {
             highlight?.SetActive(true);
             GetComponentInParent<HighlightFollower>()?.Follow(RectTransform);
         }
 
+        /// <summary>Hides the frame.</summary>
         public void Hide() => highlight?.SetActive(false);
     }
 }

@@ -9,8 +9,11 @@ using Murvellon.Engine.Ui;
 /// </summary>
 public sealed class Divider : Component, IDragHandler
 {
+    /// <summary>The upper area, which fills the band between the divider and the top bar.</summary>
     public RectTransform? topContainer;
+    /// <summary>The lower area, which fills the band from the screen's bottom to the divider.</summary>
     public RectTransform? bottomContainer;
+    /// <summary>The bar at the top of the screen; without one the upper area reaches the top.</summary>
     public RectTransform? topBar;
 
     /// <summary>The top bar's lower edge, as a fraction of the screen height.</summary>
@@ -19,12 +22,18 @@ public sealed class Divider : Component, IDragHandler
     /// <summary>The top bar's height in pixels.</summary>
     public float topBarHeight;
 
+    /// <summary>The pointer's height as a fraction of the screen height, 0 at the bottom, before clamping.</summary>
     public float rawTargetPositionYViewport;
+    /// <summary>
+    /// The divider's height as a fraction of the screen height, kept between 0.1 and nine tenths of the top bar's lower
+    /// edge.
+    /// </summary>
     public float targetPositionYViewport;
 
     /// <summary>The divider's height on screen, in pixels.</summary>
     public float targetPositionY;
 
+    /// <summary>Moves the divider to the pointer's height while it is dragged.</summary>
     public void OnDrag(PointerEventData eventData) => Arrangement(eventData.Position);
 
     /// <summary>Puts the divider at the target's height (within bounds) and resizes both areas to meet it.</summary>
@@ -37,12 +46,17 @@ public sealed class Divider : Component, IDragHandler
         SetBottomContainer(targetPositionYViewport);
     }
 
+    /// <summary>Reads the top bar's lower edge and height.</summary>
     public void InitialSettings()
     {
         topBarBottomViewport = topBar?.AnchorMin.Y ?? 1f;
         topBarHeight = (1f - topBarBottomViewport) * ScreenHeight;
     }
 
+    /// <summary>
+    /// Works out the divider's clamped height (as a fraction and in pixels) for a pointer at
+    /// <paramref name="targetPosition"/>.
+    /// </summary>
     public void PointerSettings(Vector2 targetPosition)
     {
         var screenHeight = ScreenHeight;
@@ -79,6 +93,7 @@ public sealed class Divider : Component, IDragHandler
         bottomContainer.AnchorMax = new Vector2(1f, targetPositionYViewport);
     }
 
+    /// <summary>Arranges both areas around the divider's place when the scene starts.</summary>
     protected override void OnStarted() => Arrangement(RectTransform.Position);
 
     /// <summary>Clamps like a bounded slider: a lower bound above the upper one wins.</summary>

@@ -32,6 +32,7 @@ namespace Murvellon.Permutation
         /// <summary>Shared: true while a block is dragged.</summary>
         public BoolVariable? isDragging;
 
+        /// <summary>Makes the gap that shows where the block will land; no gap is shown without one.</summary>
         public PlaceholderGenerator? placeholderGenerator;
 
         /// <summary>Raised after a drop; may be unset.</summary>
@@ -57,6 +58,10 @@ namespace Murvellon.Permutation
         // The block's own scale in its container, given back when it is dropped.
         private System.Numerics.Vector2 scaleInContainer = System.Numerics.Vector2.One;
 
+        /// <summary>
+        /// Lifts the block (with the blocks inside it) above the editor, keeping it under the point the child grabbed,
+        /// and leaves a gap in its place.
+        /// </summary>
         public void OnBeginDrag(PointerEventData eventData)
         {
             var moved = Root;
@@ -87,6 +92,7 @@ namespace Murvellon.Permutation
             onBeginDrag?.Raise();
         }
 
+        /// <summary>Moves the block with the pointer and moves the gap to where it would land.</summary>
         public void OnDrag(PointerEventData eventData)
         {
             var moved = Root;
@@ -146,6 +152,10 @@ namespace Murvellon.Permutation
             rect.Position = pivot;
         }
 
+        /// <summary>
+        /// Puts the block where the gap stands, in the container it was dropped on (or back where it came from),
+        /// changes the program to match and raises <see cref="dropped"/>.
+        /// </summary>
         public void OnEndDrag(PointerEventData eventData)
         {
             var moved = Root;
@@ -211,6 +221,7 @@ namespace Murvellon.Permutation
             return count;
         }
 
+        /// <summary>Takes the canvas group beside it, which fades the block while dragged.</summary>
         protected override void OnCreated() => canvasGroup = GetComponent<CanvasGroup>();
 
         private static List<ICodeElement> BlockOf(ICodeElement element) =>

@@ -10,8 +10,12 @@ namespace Murvellon.Permutation
     /// </summary>
     public sealed class DropZone : Component, IDropHandler
     {
+        /// <summary>The container a block dropped here goes into.</summary>
         public SceneObject? container;
 
+        /// <summary>
+        /// Tells a dragged block that it lands in <see cref="container"/>; anything else dropped is ignored.
+        /// </summary>
         public void OnDrop(PointerEventData eventData)
         {
             if (eventData.PointerDrag?.GetComponent<Draggable>() is { } draggable)
@@ -24,10 +28,14 @@ namespace Murvellon.Permutation
     /// <summary>A data asset that makes the placeholder standing where a dragged block will land.</summary>
     public sealed class PlaceholderGenerator
     {
+        /// <summary>The gap's width in canvas units.</summary>
         public float placeholderWidth;
+        /// <summary>The gap's height in canvas units.</summary>
         public float placeholderHeight;
+        /// <summary>The gap to copy.</summary>
         public Template<SceneObject> placeholderTemplate;
 
+        /// <summary>A maker of gaps of the given size, in canvas units.</summary>
         public PlaceholderGenerator(Template<SceneObject> placeholderTemplate, float placeholderWidth, float placeholderHeight)
         {
             this.placeholderTemplate = placeholderTemplate;
@@ -54,8 +62,15 @@ namespace Murvellon.Permutation
     {
         private readonly List<RaycastResult> hits = new();
 
+        /// <summary>
+        /// The shared value kept on the innermost container under the pointer; nothing is kept without it.
+        /// </summary>
         public TransformVariable? topContainerUnderPointer;
 
+        /// <summary>
+        /// Finds the innermost drop zone under the pointer each frame and keeps its container in
+        /// <see cref="topContainerUnderPointer"/>.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (topContainerUnderPointer == null)

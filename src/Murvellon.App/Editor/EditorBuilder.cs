@@ -44,7 +44,9 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public static class EditorBuilder
     {
+        /// <summary>The name of the scroll view that holds the program's blocks.</summary>
         public const string CodeAreaName = "CodeArea";
+        /// <summary>The name of the scroll view's content, where the root's blocks stand.</summary>
         public const string ContentName = "CodeContent";
 
         /// <summary>Room below the last block, so that a block can always be dropped at the end.</summary>
@@ -155,8 +157,13 @@ namespace Murvellon.Views.CodeElements
     /// <summary>Keeps the code content at least as tall as the visible area, so a drop anywhere in it lands in the top level.</summary>
     public sealed class ViewportFiller : Component
     {
+        /// <summary>The scroll view's visible rectangle, whose height the content fills at least.</summary>
         public RectTransform? viewport;
 
+        /// <summary>
+        /// Makes the content at least as high as the viewport each frame, so a drop below the last block lands in the
+        /// program.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (viewport != null && GetComponent<LayoutElement>() is { } size)

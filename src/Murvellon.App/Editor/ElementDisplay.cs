@@ -14,13 +14,16 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The constant element the display shows, when it shows one (a playground lets the child change it).</summary>
         public ICodeElement? Source { get; init; }
 
+        /// <summary>A short text in a chip.</summary>
         public static ElementDisplay OfText(string text) => new(text, null, null);
 
         /// <summary>A word or sign between the values of an operation, shown without a chip.</summary>
         public static ElementDisplay OfWord(string text) => new(text, null, null, IsWord: true);
 
+        /// <summary>An operation shown as a row of <paramref name="parts"/>.</summary>
         public static ElementDisplay OfParts(params ElementDisplay[] parts) => new(null, null, null, parts);
 
+        /// <summary>True for an operation, which has <see cref="Parts"/>.</summary>
         public bool IsOperation => Parts != null;
 
         /// <summary>

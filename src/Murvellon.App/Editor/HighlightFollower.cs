@@ -12,6 +12,7 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public sealed class HighlightFollower : Component
     {
+        /// <summary>The scroll view of the code area that is scrolled.</summary>
         public ScrollRect? scrollRect;
 
         /// <summary>Shared value: true while a block is dragged.</summary>
@@ -60,6 +61,9 @@ namespace Murvellon.Views.CodeElements
             return Math.Clamp(distance, view.YMax - content.YMax, view.YMin - content.YMin);
         }
 
+        /// <summary>
+        /// Scrolls the code area so the followed block stays in view, except while a block is dragged.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (target == null || scrollRect?.Content is not { } content)

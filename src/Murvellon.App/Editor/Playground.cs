@@ -25,23 +25,33 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public sealed class Playground : Component
     {
+        /// <summary>Height of the strip under the blocks, in canvas units.</summary>
         public const float StripHeight = 210f;
+        /// <summary>Width of the bin at the strip's end, in canvas units.</summary>
         public const float BinWidth = 190f;
+        /// <summary>The name of the palette's object.</summary>
         public const string PaletteName = "Palette";
+        /// <summary>The name of the bin's object.</summary>
         public const string BinName = "Bin";
 
+        /// <summary>The strip's background colour.</summary>
         public static readonly Color StripColor = Color.FromBytes(222, 228, 244);
+        /// <summary>The bin's colour.</summary>
         public static readonly Color BinColor = Color.FromBytes(110, 120, 150);
 
+        /// <summary>The exercise screen whose program the palette's blocks join.</summary>
         public BoardGenerator? boardGenerator;
 
+        /// <summary>The block editor of that program.</summary>
         public ProgramEditor? editor;
 
+        /// <summary>The lessons, whose exercises so far decide which blocks the palette offers.</summary>
         public LessonsData? lessons;
 
         /// <summary>The block editor's own area, which leaves room for the strip in a playground.</summary>
         public RectTransform? editorArea;
 
+        /// <summary>The strip with the palette and the bin; shown in a playground only.</summary>
         public SceneObject? strip;
 
         /// <summary>The hint above the blocks, which says what the playground lets the child do.</summary>
@@ -99,6 +109,7 @@ namespace Murvellon.Views.CodeElements
             }
         }
 
+        /// <summary>Remembers where the editor's area ends at the bottom without the strip.</summary>
         protected override void OnCreated()
         {
             if (editorArea != null)
@@ -107,6 +118,10 @@ namespace Murvellon.Views.CodeElements
             }
         }
 
+        /// <summary>
+        /// Follows the exercise on screen: shows the strip and fills the palette for a free exercise, hides it and
+        /// gives the editor its whole area otherwise.
+        /// </summary>
         protected override void OnUpdate()
         {
             var program = boardGenerator?.edited;
@@ -365,13 +380,19 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public sealed class PaletteItem : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IFocusable, IKeyHandler
     {
+        /// <summary>The playground whose program the block joins.</summary>
         public Playground? playground;
 
         /// <summary>The block this item offers (never itself part of a program).</summary>
         public ICodeElement? sample;
 
+        /// <summary>True when the item offers a block and belongs to a playground.</summary>
         public bool CanFocus => sample != null && playground != null;
 
+        /// <summary>
+        /// Makes a copy of the offered block and hands the drag over to it, so that the copy is dragged into the
+        /// program.
+        /// </summary>
         public void OnBeginDrag(PointerEventData eventData)
         {
             if (sample == null || playground?.Spawn(sample) is not { } view || view.GetComponent<Draggable>() is not { } draggable)
@@ -392,10 +413,14 @@ namespace Murvellon.Views.CodeElements
         {
         }
 
+        /// <summary>Nothing: the copy that took over the drag ends it.</summary>
         public void OnEndDrag(PointerEventData eventData)
         {
         }
 
+        /// <summary>
+        /// Enter or Space adds a copy of the offered block at the end of the program; true when it did.
+        /// </summary>
         public bool OnKeyPressed(KeyPress press)
         {
             if (press.Key is not (Key.Enter or Key.Space) || press.Control || sample == null || playground == null)

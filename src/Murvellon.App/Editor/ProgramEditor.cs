@@ -25,8 +25,10 @@ namespace Murvellon.Views.CodeElements
         /// <summary>Starts the run over before a change (the flow's reset, which also takes the last run's cues away).</summary>
         public Action? resetRun;
 
+        /// <summary>Undoes the last change; enabled only while there is one.</summary>
         public Button? undoButton;
 
+        /// <summary>Makes the last undone change again; enabled only while there is one.</summary>
         public Button? redoButton;
 
         private RepeatNTimes? tracked;
@@ -162,6 +164,9 @@ namespace Murvellon.Views.CodeElements
                 .FirstOrDefault(view => ReferenceEquals(view.codeElement, element) && view.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true });
         }
 
+        /// <summary>
+        /// Follows the program on screen (a new exercise starts a new history) and enables the undo and redo buttons.
+        /// </summary>
         protected override void OnUpdate()
         {
             Track();

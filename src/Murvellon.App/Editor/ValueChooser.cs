@@ -19,33 +19,48 @@ namespace Murvellon.Views.CodeElements
     /// </summary>
     public sealed class ValueChooser : Component
     {
+        /// <summary>Side of the "−" and "+" buttons, in canvas units.</summary>
         public const float NumberButtonSize = 170f;
+        /// <summary>Side of a tile button, in canvas units.</summary>
         public const float TileButtonSize = 112f;
+        /// <summary>Tile buttons per row.</summary>
         public const int TileColumns = 7;
 
+        /// <summary>The dim cover over the screen behind the dialog.</summary>
         public static readonly Color DimColor = new(0f, 0f, 0.1f, 0.45f);
+        /// <summary>The dialog's card.</summary>
         public static readonly Color CardColor = Color.White;
+        /// <summary>The "−" button's colour.</summary>
         public static readonly Color MinusColor = Color.FromBytes(232, 84, 84);
+        /// <summary>The "+" button's colour.</summary>
         public static readonly Color PlusColor = Color.FromBytes(46, 184, 92);
+        /// <summary>The OK button's colour.</summary>
         public static readonly Color OkColor = Color.FromBytes(48, 132, 220);
+        /// <summary>The colour of the dialog's texts.</summary>
         public static readonly Color TextColor = Color.FromBytes(52, 40, 96);
 
+        /// <summary>The editor through which each change becomes one change of the program.</summary>
         public ProgramEditor? editor;
 
         /// <summary>The number page: "−", the number, "+".</summary>
         public SceneObject? numberPage;
 
+        /// <summary>Shows the number being chosen.</summary>
         public Label? numberText;
 
+        /// <summary>Takes one from the number, down to the value's smallest.</summary>
         public Button? minus;
 
+        /// <summary>Adds one to the number, up to the value's largest.</summary>
         public Button? plus;
 
         /// <summary>The tile page: one button per tile.</summary>
         public SceneObject? tilePage;
 
+        /// <summary>The dialog's title: what is being chosen.</summary>
         public Label? title;
 
+        /// <summary>Closes the dialog.</summary>
         public Button? ok;
 
         private Variable? constant;
@@ -111,6 +126,7 @@ namespace Murvellon.Views.CodeElements
             Close();
         }
 
+        /// <summary>Hides the dialog and gives the focus back to the block whose value it changed.</summary>
         public void Close()
         {
             SceneObject.SetActive(false);

@@ -40,6 +40,10 @@ namespace Murvellon.Views.CodeElements
             }
         }
 
+        /// <summary>
+        /// Opens the value dialog for the constant in this slot; a slot without one, or a screen without the dialog,
+        /// does nothing.
+        /// </summary>
         public void OnPointerClick(PointerEventData eventData)
         {
             if (Chooser is { } chooser && constant != null)

@@ -12,6 +12,7 @@ public sealed class CloudSpawner : Component
     /// <summary>The object the clouds are found through.</summary>
     public const string ContainerName = "CloudContainer";
 
+    /// <summary>The cloud copied by <see cref="SpawnCloud"/>.</summary>
     public Template<SceneObject>? cloud;
 
     /// <summary>Copies the cloud template at <paramref name="position"/>, unrotated, under the spawner's object.</summary>
@@ -24,6 +25,7 @@ public sealed class CloudSpawner : Component
         return made;
     }
 
+    /// <summary>Drops the five starting clouds.</summary>
     protected override void OnStarted()
     {
         var random = GameRandom.Of(Host);
@@ -37,8 +39,15 @@ public sealed class CloudSpawner : Component
 /// <summary>A background cloud: drifts down at 1 unit a second; below y = -6 a new one appears at y = 9.</summary>
 public sealed class CloudBehaviour : Component, IFixedStepHandler
 {
+    /// <summary>
+    /// The spawner that drops the next cloud; found by <see cref="CloudSpawner.ContainerName"/> when the cloud starts.
+    /// </summary>
     public CloudSpawner? cloudContainer;
 
+    /// <summary>
+    /// Each physics step: once below y = -6, drops a new cloud at y = 9 at a random x and destroys this one.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No spawner is found.</exception>
     public void OnFixedStep()
     {
         if (Transform.Position.Y < -6f && !SceneObject.IsDestroyed)
@@ -49,6 +58,8 @@ public sealed class CloudBehaviour : Component, IFixedStepHandler
         }
     }
 
+    /// <summary>Finds the spawner and sets the cloud falling at 1 unit a second.</summary>
+    /// <exception cref="InvalidOperationException">No spawner is found.</exception>
     protected override void OnStarted()
     {
         cloudContainer = FindContainer();
@@ -66,8 +77,10 @@ public sealed class CloudBehaviour : Component, IFixedStepHandler
 /// <summary>Moves its object right by <see cref="speedFloat"/> world units a second.</summary>
 public sealed class moveObject : Component, IFixedStepHandler
 {
+    /// <summary>The sideways speed in world units a second; negative moves left.</summary>
     public float speedFloat;
 
+    /// <summary>Moves the object by one physics step's share of <see cref="speedFloat"/>.</summary>
     public void OnFixedStep() => Transform.Position += new Vector2(speedFloat * PhysicsWorld.StepSeconds, 0f);
 }
 
@@ -77,6 +90,7 @@ public sealed class RotateObject : Component, IFixedStepHandler
     /// <summary>Degrees turned in one step.</summary>
     public const float StepDegrees = 0.8f;
 
+    /// <summary>Turns the object by one step each physics step.</summary>
     public void OnFixedStep() => RotateLeft();
 
     /// <summary>One rotation step.</summary>
@@ -86,8 +100,11 @@ public sealed class RotateObject : Component, IFixedStepHandler
 /// <summary>Makes one cloud far out of sight, at (500, 500), when it starts, and says so in the log.</summary>
 public sealed class CreateCloude : Component
 {
+    /// <summary>The cloud copied when it starts.</summary>
     public Template<SceneObject>? cloud;
 
+    /// <summary>Makes the cloud at (500, 500).</summary>
+    /// <exception cref="InvalidOperationException">No <see cref="cloud"/> was set.</exception>
     protected override void OnStarted()
     {
         var template = cloud ?? throw new InvalidOperationException($"{nameof(CreateCloude)} on '{Name}' has no cloud; the scene must set it.");
@@ -103,14 +120,20 @@ public sealed class CreateCloude : Component
 /// </summary>
 public sealed class CreateClouds : Component, ICollisionBeginHandler
 {
+    /// <summary>Destroys the other object of the collision.</summary>
     public void OnCollisionBegin(Collision collision) => Destroy(collision.Other);
 }
 
 /// <summary>Copies its cloud template under its own object's parent whenever a collision with its object begins.</summary>
 public sealed class CreateInstaceCloud : Component, ICollisionBeginHandler
 {
+    /// <summary>The cloud copied at each collision.</summary>
     public Template<SceneObject>? cloud;
 
+    /// <summary>
+    /// Copies <see cref="cloud"/> under this object's parent; nothing for an object without a parent.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No <see cref="cloud"/> was set.</exception>
     public void OnCollisionBegin(Collision collision)
     {
         var template = cloud ?? throw new InvalidOperationException($"{nameof(CreateInstaceCloud)} on '{Name}' has no cloud; the scene must set it.");

@@ -5,8 +5,10 @@ using Murvellon.Engine.World;
 /// <summary>An obstacle: once it has fallen below y = -8 a new one is dropped at y = 8 and this one is destroyed.</summary>
 public sealed class ObstacleBehaviour : Component, IFixedStepHandler
 {
+    /// <summary>The spawner that drops the next obstacle; found when the obstacle starts.</summary>
     public ObstacleSpawner? obstacleContainer;
 
+    /// <summary>Each physics step: once below y = -8, drops a new obstacle at y = 8 and destroys this one.</summary>
     public void OnFixedStep()
     {
         if (Transform.Position.Y < -8f && !SceneObject.IsDestroyed)
@@ -17,6 +19,7 @@ public sealed class ObstacleBehaviour : Component, IFixedStepHandler
         }
     }
 
+    /// <summary>Finds the spawner.</summary>
     protected override void OnStarted() => obstacleContainer = ObstacleSpawner.Find(Host.Scenes);
 }
 
@@ -29,11 +32,15 @@ public sealed class CarrotBehaviour : Component, IFixedStepHandler, ITriggerBegi
     /// <summary>The tag of every carrot.</summary>
     public const string CarrotTag = "Carrot";
 
+    /// <summary>The spawner that drops the next carrot; found when the carrot starts, or when first needed.</summary>
     public ObstacleSpawner? obstacleContainer;
 
     /// <summary>The particle effect shown where the carrot is caught.</summary>
     public Template<SceneObject>? particles;
 
+    /// <summary>
+    /// Each physics step: once below y = -8, drops a new carrot at y = 8 at a random x and destroys this one.
+    /// </summary>
     public void OnFixedStep()
     {
         if (Transform.Position.Y < -8f && !SceneObject.IsDestroyed)
@@ -43,6 +50,10 @@ public sealed class CarrotBehaviour : Component, IFixedStepHandler, ITriggerBegi
         }
     }
 
+    /// <summary>
+    /// When the rocket ("Player") touches the carrot: the carrot bursts into <see cref="particles"/>, a new carrot is
+    /// dropped 16 units above and this one is destroyed; it is caught only once.
+    /// </summary>
     public void OnTriggerBegin(Collider other)
     {
         if (other.SceneObject.Name != "Player" || SceneObject.IsDestroyed)
@@ -66,6 +77,7 @@ public sealed class CarrotBehaviour : Component, IFixedStepHandler, ITriggerBegi
         Destroy(SceneObject);
     }
 
+    /// <summary>Finds the spawner.</summary>
     protected override void OnStarted() => obstacleContainer = ObstacleSpawner.Find(Host.Scenes);
 
     // A carrot made during a step may be caught before it has started.
@@ -81,5 +93,6 @@ public sealed class ParticlesBehaviour : Component
     /// <summary>Destroys the effect's object; called by name after <see cref="Lifetime"/>.</summary>
     public void DestroyEffect() => Destroy(SceneObject);
 
+    /// <summary>Destroys the effect after <see cref="Lifetime"/> seconds.</summary>
     protected override void OnStarted() => Invoke(nameof(DestroyEffect), Lifetime);
 }

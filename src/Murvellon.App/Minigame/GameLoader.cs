@@ -13,12 +13,19 @@ using Murvellon.ResourceStorage.UserData;
 /// </summary>
 public sealed class GameLoader : Component
 {
+    /// <summary>The first reward lesson; null keeps the game locked.</summary>
     public LessonData? lesson1;
+    /// <summary>The second reward lesson; null keeps the game locked.</summary>
     public LessonData? lesson2;
+    /// <summary>The third reward lesson; null keeps the game locked.</summary>
     public LessonData? lesson3;
+    /// <summary>The fourth reward lesson; null keeps the game locked.</summary>
     public LessonData? lesson4;
+    /// <summary>The fifth reward lesson; null keeps the game locked.</summary>
     public LessonData? lesson5;
+    /// <summary>The sixth reward lesson; null keeps the game locked.</summary>
     public LessonData? lesson6;
+    /// <summary>The seventh reward lesson; null keeps the game locked.</summary>
     public LessonData? lesson7;
 
     /// <summary>The caption under the button, hidden with it; optional.</summary>
@@ -119,6 +126,7 @@ public sealed class GameLoader : Component
     /// <summary>Opens the reward game; the button's action.</summary>
     public void LoadGame() => Host.Scenes.Load(Murvellon.App.Scenes.GameScene.Name);
 
+    /// <summary>Makes the button beside it open the game.</summary>
     protected override void OnCreated()
     {
         if (GetComponent<Button>() is { } button)
@@ -127,6 +135,7 @@ public sealed class GameLoader : Component
         }
     }
 
+    /// <summary>Checks whether the button is earned when the menu first starts.</summary>
     protected override void OnStarted()
     {
         startedOnce = true;
@@ -134,6 +143,7 @@ public sealed class GameLoader : Component
     }
 
     // The menu is shown again by activating its screen: that is when a lesson may just have been finished.
+    /// <summary>Checks again each time the menu is shown again.</summary>
     protected override void OnEnabled()
     {
         if (startedOnce)

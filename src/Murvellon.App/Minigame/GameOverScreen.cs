@@ -56,16 +56,23 @@ public sealed class ButtonBehaviour : Component
 /// </summary>
 public sealed class FogColorChanger : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler
 {
+    /// <summary>The glow tinted; nothing is tinted without it or without a button beside it.</summary>
     public Image? fog;
 
     private Color? fogColor;
 
+    /// <summary>Tints the glow with the button's highlighted colour.</summary>
     public void OnPointerEnter(PointerEventData eventData) => Tint(colors => colors.Highlighted);
 
+    /// <summary>Tints the glow with the button's normal colour.</summary>
     public void OnPointerExit(PointerEventData eventData) => Tint(colors => colors.Normal);
 
+    /// <summary>Tints the glow with the button's pressed colour.</summary>
     public void OnPointerDown(PointerEventData eventData) => Tint(colors => colors.Pressed);
 
+    /// <summary>
+    /// Lets the physics world's point queries find triggers, so the button's glow can be reached through the field.
+    /// </summary>
     protected override void OnStarted() => PhysicsWorld.Of(Host).PointQueriesFindTriggers = true;
 
     private void Tint(Func<ColorBlock, Color> pick)
@@ -96,6 +103,7 @@ public sealed class GameExit : Component
         Host.Scenes.Load(Murvellon.App.Scenes.MainScene.Name);
     }
 
+    /// <summary>Goes home in the frame the back key is pressed.</summary>
     protected override void OnUpdate()
     {
         if (Host.Input.BackPressed)

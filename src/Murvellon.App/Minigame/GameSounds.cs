@@ -7,8 +7,10 @@ using Murvellon.Engine.Scenes;
 /// </summary>
 public sealed class GameSounds : Component
 {
+    /// <summary>The sound of a caught carrot.</summary>
     public AudioClip? carrotSound;
 
+    /// <summary>The sound of the crash.</summary>
     public AudioClip? crashSound;
 
     private SoundSource? source;
@@ -19,6 +21,7 @@ public sealed class GameSounds : Component
     /// <summary>The sound of the crash; nothing without a clip.</summary>
     public void PlayCrash() => PlayOnce(crashSound);
 
+    /// <summary>Takes the sound source beside it; without one nothing is played.</summary>
     protected override void OnCreated() => source = GetComponent<SoundSource>();
 
     private void PlayOnce(AudioClip? clip)

@@ -12,10 +12,13 @@ public sealed class ObstacleSpawner : Component, IFixedStepHandler
     /// <summary>The object the obstacles and carrots are found through.</summary>
     public const string ContainerName = "ObstacleContainer";
 
+    /// <summary>The bar that comes in from the right.</summary>
     public Template<SceneObject>? rightObstacle;
 
+    /// <summary>The bar that comes in from the left.</summary>
     public Template<SceneObject>? leftObstacle;
 
+    /// <summary>The carrot.</summary>
     public Template<SceneObject>? carrot;
 
     /// <summary>The last random choice of side: 1 for a right obstacle, 2 for a left one.</summary>
@@ -30,6 +33,7 @@ public sealed class ObstacleSpawner : Component, IFixedStepHandler
     /// <summary>How far either side of the centre the first obstacles are placed.</summary>
     public float obstacleRange = 1.8f;
 
+    /// <summary>Adds <see cref="acceleration"/> to the falling speed each physics step.</summary>
     public void OnFixedStep() => speed += acceleration;
 
     /// <summary>Makes a right or a left obstacle, at random, and lets it fall at the speed of now.</summary>
@@ -55,6 +59,10 @@ public sealed class ObstacleSpawner : Component, IFixedStepHandler
         return made;
     }
 
+    /// <summary>
+    /// Drops the first four obstacles (at y = 5, 9, 13 and 17) and four carrots (at y = 4, 8, 12 and 16), each at a
+    /// random x.
+    /// </summary>
     protected override void OnStarted()
     {
         var random = GameRandom.Of(Host);

@@ -27,6 +27,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
     /// <summary>Where the rocket turns back, in world units either side of the centre.</summary>
     public const float Bound = 3f;
 
+    /// <summary>The rocket's body; taken from the same object when the game starts.</summary>
     public PhysicsBody? rb;
 
     /// <summary>The starting horizontal speed, world units a second.</summary>
@@ -38,6 +39,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
     /// <summary>Shows the score as a decimal integer; starts with the scene's text.</summary>
     public Label? score;
 
+    /// <summary>The play-again button, made usable a second after the crash.</summary>
     public PlayAgainButtonBehaviour? playAgainButton;
 
     /// <summary>Plays the carrot and crash sounds; optional.</summary>
@@ -49,6 +51,10 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
     /// <summary>True once the game is over (the component is then on its way out).</summary>
     public bool IsGameOver { get; private set; }
 
+    /// <summary>
+    /// Each physics step until the game is over: a tap reverses the rocket, it turns back beyond <see cref="Bound"/>,
+    /// and it gains <see cref="acceleration"/> in the direction it moves.
+    /// </summary>
     public void OnFixedStep()
     {
         var body = rb;
@@ -77,6 +83,9 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
         body.Velocity = velocity;
     }
 
+    /// <summary>
+    /// A carrot caught adds 1 to the score and plays the carrot sound; anything else touched is ignored.
+    /// </summary>
     public void OnTriggerBegin(Collider other)
     {
         if (IsGameOver || other.SceneObject.Tag != CarrotBehaviour.CarrotTag)
@@ -90,6 +99,11 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
         sounds?.PlayCarrot();
     }
 
+    /// <summary>
+    /// The first collision ends the game: the crash sound and effect, the high score stored and shown, the game-over
+    /// display started, the play-again button readied, and this component removed.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The score, the play-again button or a game-over object is missing.</exception>
     public void OnCollisionBegin(Collision collision)
     {
         if (IsGameOver)
@@ -124,6 +138,8 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
         Destroy(this);
     }
 
+    /// <summary>Takes the body and starts the rocket moving left at <see cref="speed"/>.</summary>
+    /// <exception cref="InvalidOperationException">The rocket has no physics body.</exception>
     protected override void OnStarted()
     {
         rb = GetComponent<PhysicsBody>() ?? throw new InvalidOperationException($"The rocket '{Name}' has no physics body.");

@@ -8,8 +8,10 @@ public sealed class TapHint : Component
 
     private double shownAt;
 
+    /// <summary>Remembers when the hint was shown.</summary>
     protected override void OnStarted() => shownAt = Host.Time.Time;
 
+    /// <summary>Hides the hint at the first tap or once <see cref="Seconds"/> have passed.</summary>
     protected override void OnUpdate()
     {
         if (Host.Input.PointerPressed || Host.Time.Time - shownAt >= Seconds)

@@ -10,16 +10,22 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public sealed class ExerciseFlow : Component
     {
+        /// <summary>The exercise screen: its program, its judging and its saving.</summary>
         public BoardGenerator? boardGenerator;
 
+        /// <summary>The playback of the child's program.</summary>
         public CodeVisualizator? playback;
 
+        /// <summary>The child's board, whose difference marks are cleared on a reset.</summary>
         public InteractiveGameBoard? gameBoard;
 
+        /// <summary>The goal's board.</summary>
         public GameBoard? patternBoard;
 
+        /// <summary>Resets a finished run when a block starts to be dragged.</summary>
         public Restarter? restarter;
 
+        /// <summary>The play button's picture, "play" again after a reset, a pause or the end of a run.</summary>
         public PlayButtonImageChanger? playButtonImage;
 
         /// <summary>Rings the reset button after a wrong run.</summary>
@@ -81,6 +87,7 @@ namespace Murvellon.App.Scenes
             }
         }
 
+        /// <summary>Called when the run is paused: the play button shows "play" again.</summary>
         public void RunPaused() => playButtonImage?.ChangeSpriteToPlay();
 
         /// <summary>Resets the run (the reset button and the restart on drag).</summary>
@@ -127,6 +134,7 @@ namespace Murvellon.App.Scenes
             tryAgain?.SetActive(false);
         }
 
+        /// <summary>Called after each drop of a block: stores the child's program.</summary>
         public void BlockDropped() => boardGenerator?.SaveCode();
     }
 }

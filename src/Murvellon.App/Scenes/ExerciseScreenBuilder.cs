@@ -39,15 +39,22 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public static class ExerciseScreenBuilder
     {
+        /// <summary>The header's share of the screen height.</summary>
         public const float HeaderFraction = 0.2f;
+        /// <summary>Height of the row of playback controls.</summary>
         public const float ControlsHeight = 184f;
+        /// <summary>Side of a playback button.</summary>
         public const float ControlButtonSize = 124f;
 
         /// <summary>The width of one control's column (its button and caption).</summary>
         public const float ControlItemWidth = 142f;
+        /// <summary>Space between two controls' columns.</summary>
         public const float ControlSpacing = 8f;
+        /// <summary>Text size of a control's caption.</summary>
         public const float CaptionSize = 36f;
+        /// <summary>Side of the star that shows whether the exercise is solved.</summary>
         public const float StarStatusSize = 100f;
+        /// <summary>Height of the band under the blocks that says they can be dragged.</summary>
         public const float DragHintHeight = 64f;
 
         /// <summary>The room kept free on each side of the boundary between board and blocks, where the divider lies.</summary>
@@ -56,20 +63,34 @@ namespace Murvellon.App.Scenes
         /// <summary>The control row's width at full size: the star and six controls with the spaces between them.</summary>
         public const float ControlsWidth = StarStatusSize + 8f + (6f * ControlItemWidth) + (6f * ControlSpacing);
 
+        /// <summary>The background of that band.</summary>
         public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
+        /// <summary>Room between the board and its frame.</summary>
         public const float BoardMargin = 12f;
+        /// <summary>Text size of the exercise's message.</summary>
         public const float MessageTextSize = 56f;
 
+        /// <summary>The board area's background.</summary>
         public static readonly Color BoardAreaColor = Color.FromBytes(214, 238, 250);
+        /// <summary>The colour of the board's frame.</summary>
         public static readonly Color BoardFrameColor = Color.FromBytes(255, 255, 255);
+        /// <summary>The colour of an empty cell.</summary>
         public static readonly Color CellColor = Color.FromBytes(240, 246, 250);
+        /// <summary>The colour of the mark on a cell that differs from the goal.</summary>
         public static readonly Color DifferenceColor = Color.FromBytes(235, 64, 52);
+        /// <summary>The play button's colour.</summary>
         public static readonly Color PlayColor = Color.FromBytes(46, 184, 92);
+        /// <summary>The pause button's colour.</summary>
         public static readonly Color PauseColor = Color.FromBytes(255, 160, 40);
+        /// <summary>The step button's colour.</summary>
         public static readonly Color StepColor = Color.FromBytes(48, 132, 220);
+        /// <summary>The reset button's colour.</summary>
         public static readonly Color ResetColor = Color.FromBytes(232, 84, 84);
+        /// <summary>The goal button's colour.</summary>
         public static readonly Color GoalColor = Color.FromBytes(150, 100, 220);
+        /// <summary>The message panel's background.</summary>
         public static readonly Color MessageColor = Color.FromBytes(255, 255, 255);
+        /// <summary>The colour of the message's text.</summary>
         public static readonly Color MessageTextColor = Color.FromBytes(52, 40, 96);
 
         /// <summary>Builds the screen under <paramref name="parent"/>, filling it.</summary>

@@ -25,10 +25,13 @@ namespace Murvellon.App.Scenes
         /// <summary>The width of the tool column at the right of the code area, in canvas units.</summary>
         public const float ToolColumnWidth = 132f;
 
+        /// <summary>Side of a tool button, in canvas units.</summary>
         public const float ToolButtonSize = 104f;
 
+        /// <summary>The undo and redo buttons' colour.</summary>
         public static readonly Color UndoColor = Color.FromBytes(110, 120, 150);
 
+        /// <summary>The colour of the button that shows the mistakes.</summary>
         public static readonly Color FindColor = Color.FromBytes(232, 84, 84);
 
         /// <summary>Builds the tools and wires them: a change of the program starts the run over through the flow.</summary>
@@ -155,8 +158,10 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public sealed class MistakeShower : Component
     {
+        /// <summary>The exercise screen whose last run is judged.</summary>
         public BoardGenerator? boardGenerator;
 
+        /// <summary>The child's board, whose cells are marked where they differ from the goal.</summary>
         public InteractiveGameBoard? gameBoard;
 
         /// <summary>The text of the note shown after a wrong run; it tells what the marks mean.</summary>
@@ -223,13 +228,19 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public sealed class ExerciseKeys : Component
     {
+        /// <summary>The playback buttons the keys press.</summary>
         public PlaybackControls? controls;
 
+        /// <summary>The editor that undoes and redoes.</summary>
         public ProgramEditor? editor;
 
         /// <summary>An object shown over the screen (a dialog) that takes the keys while it is shown; may be set later.</summary>
         public List<SceneObject> dialogs = new();
 
+        /// <summary>
+        /// Control+Z undoes, Control+Y or Control+Shift+Z redoes; P, S and R press play, step and reset when those
+        /// buttons can be pressed. Nothing while a dialog is shown.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (controls == null || dialogs.Exists(dialog => dialog.ActiveInHierarchy))

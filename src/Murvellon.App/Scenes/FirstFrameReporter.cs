@@ -23,6 +23,7 @@ namespace Murvellon.App.Scenes
         /// <summary>True on the lesson menu's scene.</summary>
         public bool lessonMenu;
 
+        /// <summary>Reports once the first frame has been drawn.</summary>
         protected override void OnStarted() => StartRoutine(ReportAfterDrawing());
 
         private IEnumerator ReportAfterDrawing()

@@ -40,10 +40,15 @@ namespace Murvellon.App.Scenes
         public const float PlayerY = -4.3f;
 
         // Tuning: a first game of a child lasts some 15 to 40 seconds and the first carrots are easy to catch.
+        /// <summary>The rocket's starting sideways speed, in world units a second.</summary>
         public const float RocketSpeed = 2.6f;
+        /// <summary>The rocket's speed gained each physics step, in world units a second.</summary>
         public const float RocketAcceleration = 0.0006f;
+        /// <summary>The falling objects' starting speed, in world units a second.</summary>
         public const float FallSpeed = 2.2f;
+        /// <summary>The falling objects' speed gained each physics step, in world units a second.</summary>
         public const float FallAcceleration = 0.0012f;
+        /// <summary>The speed of the clouds drifting beside the field, in world units a second.</summary>
         public const float DecorationCloudSpeed = 0.5f;
 
         /// <summary>The collider layer of the decoration beside the field, which meets only itself.</summary>
@@ -52,14 +57,23 @@ namespace Murvellon.App.Scenes
         /// <summary>The mixer group the game's sounds are heard through, when the mixer has it.</summary>
         public const string EffectsGroupName = GameMixer.EffectsGroupName;
 
+        /// <summary>The rocket's picture.</summary>
         public const string RocketSprite = "Sprites/Game/rocket";
+        /// <summary>The carrot's picture.</summary>
         public const string CarrotSprite = "Sprites/Game/carrot";
+        /// <summary>The picture of a bar coming in from the left.</summary>
         public const string LeftObstacleSprite = "Sprites/Game/obstacle_left";
+        /// <summary>The picture of a bar coming in from the right.</summary>
         public const string RightObstacleSprite = "Sprites/Game/obstacle_right";
+        /// <summary>The field's background picture.</summary>
         public const string BackgroundSprite = "Sprites/Game/background";
+        /// <summary>The picture of a particle of the crash.</summary>
         public const string ParticleSprite = "Sprites/Game/particle";
+        /// <summary>The clouds' pictures, chosen at random.</summary>
         public static readonly string[] CloudSprites = ["Sprites/Game/cloud1", "Sprites/Game/cloud2"];
+        /// <summary>The sound of a caught carrot.</summary>
         public const string CarrotSound = "Sounds/carrot";
+        /// <summary>The sound of the crash.</summary>
         public const string CrashSound = "Sounds/crash";
 
         private static readonly Color SideColor = Color.FromBytes(30, 36, 84);
@@ -84,6 +98,10 @@ namespace Murvellon.App.Scenes
                 built?.Invoke(parts);
             });
 
+        /// <summary>
+        /// Builds the whole game in <paramref name="scene"/>: the field, the rocket, the spawner, the decoration and
+        /// the overlays.
+        /// </summary>
         public static GameSceneParts Build(Scene scene)
         {
             var host = scene.Host;

@@ -28,6 +28,10 @@ namespace Murvellon.App.Scenes
             this.preloadedLessons = preloadedLessons;
         }
 
+        /// <summary>
+        /// The first scene: the one named on the command line, else "Main" for an exercise opened directly, else
+        /// "Start".
+        /// </summary>
         public string FirstScene => options.Scene ?? (options.Exercise != null ? MainScene.Name : StartScene.Name);
 
         /// <summary>Registers "Start", "Main", "Tutorial" and "Game"; false (and a logged reason) when the first scene is unknown.</summary>

@@ -44,6 +44,7 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public static class MainScene
     {
+        /// <summary>The scene's name.</summary>
         public const string Name = "Main";
 
         /// <summary>Where the divider starts, as a share of the window's height.</summary>
@@ -62,6 +63,10 @@ namespace Murvellon.App.Scenes
                 built?.Invoke(parts);
             });
 
+        /// <summary>
+        /// Builds the menu, the exercise screen with its block editor and the parts over it, wired together;
+        /// <paramref name="lessons"/> null reads the shipped lessons.
+        /// </summary>
         public static MainSceneParts Build(Scene scene, LessonsData? lessons = null)
         {
             var (canvas, mainCanvasVariable) = CreateMainCanvas(scene);

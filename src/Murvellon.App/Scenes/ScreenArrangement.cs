@@ -20,12 +20,16 @@ namespace Murvellon.App.Scenes
         /// <summary>The exercise screen's content, which the header, the board area and the code area fill.</summary>
         public RectTransform? content;
 
+        /// <summary>The header: top bar and message.</summary>
         public RectTransform? header;
 
+        /// <summary>The board area.</summary>
         public RectTransform? boardArea;
 
+        /// <summary>The code area with the blocks.</summary>
         public RectTransform? codeArea;
 
+        /// <summary>The divider between board and blocks in a tall window; unused in a wide one.</summary>
         public Divider? divider;
 
         /// <summary>The share of a wide window's width that the board takes, at least.</summary>
@@ -46,14 +50,20 @@ namespace Murvellon.App.Scenes
         /// <summary>The header's height (top bar and message) in canvas units.</summary>
         public float headerHeight = 350f;
 
+        /// <summary>
+        /// True when the window is laid out side by side, false when one above the other; null before the first
+        /// arrangement.
+        /// </summary>
         public bool? IsWide { get; private set; }
 
         private float headerBottom = -1f;
 
         private float boardShare = -1f;
 
+        /// <summary>Arranges the screen once when created.</summary>
         protected override void OnCreated() => Arrange();
 
+        /// <summary>Arranges the screen again each frame, as the window changes.</summary>
         protected override void OnUpdate() => Arrange();
 
         private void Arrange()
@@ -144,6 +154,7 @@ namespace Murvellon.App.Scenes
         // The note's own width, which a narrow board area narrows while it lasts.
         private float? noteWidth;
 
+        /// <summary>Scales the row down to fit its parent's width each frame, and keeps the frame above it.</summary>
         protected override void OnUpdate()
         {
             var row = RectTransform;

@@ -17,10 +17,16 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public static class StartScene
     {
+        /// <summary>The scene's name.</summary>
         public const string Name = "Start";
 
+        /// <summary>The colour of the loading bar.</summary>
         public static readonly Color BarColor = Color.FromBytes(255, 196, 0);
 
+        /// <summary>
+        /// Registers the scene under <see cref="Name"/>; <paramref name="built"/> is given its parts each time it is
+        /// built.
+        /// </summary>
         public static void Register(SceneManager scenes, Action<StartSceneParts>? built = null) =>
             scenes.Register(Name, scene =>
             {
@@ -28,6 +34,9 @@ namespace Murvellon.App.Scenes
                 built?.Invoke(parts);
             });
 
+        /// <summary>
+        /// Builds the start screen: the loading bar and the scene changer that opens the tutorial or the main scene.
+        /// </summary>
         public static StartSceneParts Build(Scene scene)
         {
             var assets = scene.Host.Assets;

@@ -27,6 +27,7 @@ namespace Murvellon.App.Scenes
     /// </summary>
     public static class TutorialScene
     {
+        /// <summary>The scene's name.</summary>
         public const string Name = "Tutorial";
 
         /// <summary>The tutorial's exercise document.</summary>
@@ -35,6 +36,10 @@ namespace Murvellon.App.Scenes
         /// <summary>How long the watching mask waits for the run (nine steps) and the star before it moves on, in seconds.</summary>
         public const float WatchSeconds = 3.5f;
 
+        /// <summary>
+        /// Registers the scene under <see cref="Name"/>; <paramref name="built"/> is given its parts each time it is
+        /// built.
+        /// </summary>
         public static void Register(SceneManager scenes, Action<TutorialSceneParts>? built = null) =>
             scenes.Register(Name, scene =>
             {
@@ -42,6 +47,9 @@ namespace Murvellon.App.Scenes
                 built?.Invoke(parts);
             });
 
+        /// <summary>
+        /// Builds the tutorial: the exercise screen with the tutorial's exercise, and its masks in order.
+        /// </summary>
         public static TutorialSceneParts Build(Scene scene)
         {
             var assets = scene.Host.Assets;

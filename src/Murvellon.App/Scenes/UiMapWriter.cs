@@ -70,6 +70,11 @@ namespace Murvellon.App.Scenes
                 host.Input.IsPointerDown);
         }
 
+        /// <summary>
+        /// Writes the map to its file each frame (through a temporary file, so readers never see half of one) and asks
+        /// for one more frame when the interface changed; a write that fails is logged once, and no more maps are
+        /// written.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (path == null)

@@ -39,6 +39,7 @@ namespace Murvellon.Shell
             return false;
         }
 
+        /// <summary>Goes back one screen in the frame the back key is pressed.</summary>
         protected override void OnUpdate()
         {
             if (Host.Input.BackPressed)

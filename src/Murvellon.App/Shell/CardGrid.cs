@@ -11,10 +11,13 @@ namespace Murvellon.Shell
     /// </summary>
     public sealed class CardGrid : Component
     {
+        /// <summary>The narrowest a card may get before the grid drops a column, in canvas units.</summary>
         public float minCellWidth = ShellStyle.MinCardWidth;
 
+        /// <summary>The widest a card may get before the grid adds a column, in canvas units.</summary>
         public float maxCellWidth = ShellStyle.MaxCardWidth;
 
+        /// <summary>The height of every card, in canvas units.</summary>
         public float cellHeight = ShellStyle.LessonCardHeight;
 
         private GridLayoutGroup? grid;
@@ -27,8 +30,12 @@ namespace Murvellon.Shell
             return (columns, Math.Clamp(width, 1f, maxWidth));
         }
 
+        /// <summary>Takes the grid layout beside it.</summary>
         protected override void OnCreated() => grid = GetComponent<GridLayoutGroup>();
 
+        /// <summary>
+        /// Sets the grid's columns and cell size for its width each frame; does nothing without a grid layout.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (grid == null)

@@ -11,18 +11,28 @@ public sealed class CorrectWrongSoundPlayer : Component
     /// <summary>The wait between <see cref="PlaySound"/> and the sound, in seconds.</summary>
     public const float Delay = 0.05f;
 
+    /// <summary>The right-answer sound.</summary>
     public AudioClip? correctSound;
 
+    /// <summary>The wrong-answer sound.</summary>
     public AudioClip? wrongSound;
 
+    /// <summary>True when the run that ended was right; reset after each sound.</summary>
     public bool answerStatus;
 
     private SoundSource? source;
 
+    /// <summary>
+    /// Announces whether the run that ended was right; called before or within <see cref="Delay"/> of
+    /// <see cref="PlaySound"/>.
+    /// </summary>
     public void SetAnswerStatus(bool status) => answerStatus = status;
 
+    /// <summary>Plays the right or the wrong sound after <see cref="Delay"/> seconds.</summary>
+    /// <exception cref="InvalidOperationException">When played: the object has no sound source.</exception>
     public void PlaySound() => StartRoutine(PlayAfterDelay());
 
+    /// <summary>Takes the sound source beside it.</summary>
     protected override void OnCreated() => source = GetComponent<SoundSource>();
 
     /// <summary>A sound whose wait was cut short by leaving the screen is not played, so its announcement goes too.</summary>

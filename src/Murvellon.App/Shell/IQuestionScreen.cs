@@ -6,8 +6,12 @@ namespace Murvellon.Shell
     /// <summary>What opening an exercise needs of the exercise screen: build its board, then show its message.</summary>
     public interface IQuestionScreen
     {
+        /// <summary>
+        /// Builds the exercise screen for <paramref name="question"/>; throws when it cannot be built.
+        /// </summary>
         void CreateBoard(Question question);
 
+        /// <summary>Shows the exercise's message panel with its text.</summary>
         void ShowMessage(Question question);
     }
 
@@ -16,13 +20,16 @@ namespace Murvellon.Shell
     {
         private readonly BoardGenerator boardGenerator;
 
+        /// <summary>The screen of <paramref name="boardGenerator"/>.</summary>
         public BoardGeneratorScreen(BoardGenerator boardGenerator)
         {
             this.boardGenerator = boardGenerator;
         }
 
+        /// <inheritdoc />
         public void CreateBoard(Question question) => boardGenerator.CreateBoard(question);
 
+        /// <inheritdoc />
         public void ShowMessage(Question question) => boardGenerator.ShowMessage(question);
     }
 }

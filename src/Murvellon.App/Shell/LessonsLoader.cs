@@ -17,15 +17,20 @@ namespace Murvellon.DataLoader
         /// <summary>Where the lesson buttons are placed.</summary>
         public SceneObject? container;
 
+        /// <summary>The card copied for each lesson.</summary>
         public Template<LessonButton>? lessonButton;
 
+        /// <summary>The lessons, in menu order.</summary>
         public LessonsData? lessonsData;
 
+        /// <summary>Builds a lesson's exercise list when its card is pressed.</summary>
         public QuestionsLoader? questionsLoader;
 
         /// <summary>Raised after a lesson's exercise list has been built; the scene shows that list.</summary>
         public UiEvent lessonViewOpened { get; } = new();
 
+        /// <summary>Makes one card per lesson under <see cref="container"/>, numbered from 1.</summary>
+        /// <exception cref="InvalidOperationException">The lessons, the card template or the container was not set.</exception>
         public void LoadLessons()
         {
             var lessons = this.Required(lessonsData, nameof(lessonsData)).lessons;
@@ -38,6 +43,9 @@ namespace Murvellon.DataLoader
             }
         }
 
+        /// <summary>
+        /// Sets up one card: "Lesson N", the lesson's name, its star and its count, and opens its list when pressed.
+        /// </summary>
         public void SetupLessonButton(int lessonNumber, LessonData lesson, LessonButton lessonButton)
         {
             lessonButton.Title = string.Format(
@@ -54,9 +62,11 @@ namespace Murvellon.DataLoader
         /// <summary>The share of the lesson's classic exercises that are done; 0 for a lesson without any.</summary>
         public float CalculateProgressForLesson(LessonData lessonData) => LessonsProgress.CalculateProgressForLesson(lessonData);
 
+        /// <summary>Whether the exercise has its point.</summary>
         public bool CheckIfQuestionIsDone(Question questionModel) => LessonsProgress.CheckIfQuestionIsDone(questionModel);
 #pragma warning restore CA1822
 
+        /// <summary>Builds the lesson's exercise list and raises <see cref="lessonViewOpened"/>.</summary>
         public void OpenLessonView(LessonData lessonData)
         {
             this.Required(questionsLoader, nameof(questionsLoader)).Load(lessonData);
@@ -70,6 +80,7 @@ namespace Murvellon.DataLoader
             LoadLessons();
         }
 
+        /// <summary>Makes the lesson cards when the scene starts.</summary>
         protected override void OnStarted() => LoadLessons();
     }
 }

@@ -22,6 +22,7 @@ namespace Murvellon.Shell
         /// <summary>The text shown last.</summary>
         public string Text => message?.Text ?? string.Empty;
 
+        /// <summary>True while the notice shows.</summary>
         public bool IsShown => SceneObject.ActiveSelf;
 
         /// <summary>Shows the translation of the user-interface key <paramref name="key"/> for <see cref="seconds"/>.</summary>
@@ -37,8 +38,10 @@ namespace Murvellon.Shell
             hiding = StartRoutine(HideLater());
         }
 
+        /// <summary>Hides the notice at once.</summary>
         public void Hide() => SceneObject.SetActive(false);
 
+        /// <summary>A press on the notice hides it.</summary>
         public void OnPointerClick(PointerEventData eventData) => Hide();
 
         private IEnumerator HideLater()

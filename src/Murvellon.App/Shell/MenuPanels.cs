@@ -12,14 +12,19 @@ namespace Murvellon.Shell
     /// </summary>
     public sealed class MenuPanels : Component
     {
+        /// <summary>The panel with the lesson cards.</summary>
         public SceneObject? lessonsPanel;
 
+        /// <summary>The panel with one lesson's exercise list.</summary>
         public SceneObject? questionsPanel;
 
+        /// <summary>The heading above the exercise list.</summary>
         public Label? lessonHeading;
 
+        /// <summary>The lessons' list, whose stars are refreshed when it is shown again.</summary>
         public LessonsLoader? lessonsLoader;
 
+        /// <summary>The exercise list, whose lesson gives the heading.</summary>
         public QuestionsLoader? questionsLoader;
 
         /// <summary>The exercise list's scroll view; it starts at the top for each newly shown lesson.</summary>
@@ -27,6 +32,7 @@ namespace Murvellon.Shell
 
         private LessonData? shownLesson;
 
+        /// <summary>True while the exercise list is shown.</summary>
         public bool ShowsQuestions => questionsPanel?.ActiveSelf ?? false;
 
         /// <summary>Shows the lesson's exercise list under a heading such as "Lesson 3: Loops".</summary>

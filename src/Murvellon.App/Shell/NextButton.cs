@@ -4,10 +4,14 @@ using Murvellon.Engine.Ui;
 /// <summary>The next-exercise button: usable everywhere but at the very last exercise of the catalogue.</summary>
 public sealed class NextButton : Component
 {
+    /// <summary>Knows whether the open exercise is the last one.</summary>
     public QuestionOpener? questionOpener;
 
+    /// <summary>The next-exercise button; taken from the same object when not set.</summary>
     public Button? button;
 
+    /// <summary>Lets the button be pressed unless the open exercise is the last one.</summary>
+    /// <exception cref="InvalidOperationException">No <see cref="questionOpener"/> or no button.</exception>
     public void CheckVisibility()
     {
         var opener = questionOpener ?? throw new InvalidOperationException($"{nameof(NextButton)} on '{Name}' has no questionOpener; the scene must set it.");
@@ -15,5 +19,6 @@ public sealed class NextButton : Component
         target.Interactable = !opener.IsItLastQuestion();
     }
 
+    /// <summary>Takes the button beside it when none was set.</summary>
     protected override void OnCreated() => button ??= GetComponent<Button>();
 }

@@ -20,8 +20,10 @@ namespace Murvellon.Shell
         /// <summary>How far one leading space moves a line to the right, in canvas units.</summary>
         public const float IndentWidth = 56f;
 
+        /// <summary>The height of one line of text, in canvas units.</summary>
         public const float LineHeight = 66f;
 
+        /// <summary>The text size, in canvas units.</summary>
         public const float TextSize = 46f;
 
         /// <summary>Gives the child's program now on the screen; null when no exercise is open.</summary>
@@ -30,17 +32,22 @@ namespace Murvellon.Shell
         /// <summary>The column that holds one row per line.</summary>
         public SceneObject? lines;
 
+        /// <summary>The panel's scroll view; it starts at the top each time the panel opens.</summary>
         public ScrollRect? scroll;
 
+        /// <summary>The colour of the program's text.</summary>
         public Color textColor = Color.White;
 
+        /// <summary>The colour of the lines that show each level of indentation.</summary>
         public Color guideColor = new(1f, 1f, 1f, 0.18f);
 
+        /// <summary>The colour of the comment lines.</summary>
         public Color commentColor = Color.FromBytes(150, 200, 140);
 
         /// <summary>The text shown: the program's Python-like text, exactly as the program writes it.</summary>
         public string Text { get; private set; } = string.Empty;
 
+        /// <summary>True while the panel shows.</summary>
         public bool IsOpen => SceneObject.ActiveSelf;
 
         /// <summary>Writes the program's Python-like text into the panel and opens it.</summary>
@@ -65,6 +72,7 @@ namespace Murvellon.Shell
             }
         }
 
+        /// <summary>Closes the panel.</summary>
         public void Close() => SceneObject.SetActive(false);
 
         /// <summary>The export's text for instructions and conditions that have no Python form.</summary>

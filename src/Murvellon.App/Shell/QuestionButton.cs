@@ -9,10 +9,13 @@ namespace Murvellon.DataLoader
     /// </summary>
     public sealed class QuestionButton : Component
     {
+        /// <summary>The exercise's title.</summary>
         public Label? title;
 
+        /// <summary>The exercise's description.</summary>
         public Label? description;
 
+        /// <summary>The exercise's state: done, not done or an example.</summary>
         public Image? image;
 
         /// <summary>The exercise's goal picture; shows nothing for an exercise whose goal cannot be drawn.</summary>

@@ -13,8 +13,10 @@ using Murvellon.Shell;
 /// </summary>
 public sealed class QuestionOpener : Component
 {
+    /// <summary>The exercise screen that builds a board for an exercise.</summary>
     public IQuestionScreen? boardGenerator;
 
+    /// <summary>The lessons, whose exercises in menu order decide which one is next.</summary>
     public LessonsData? lessonsData;
 
     /// <summary>Raised when the child moves on; its listeners react as to leaving the exercise.</summary>
@@ -23,6 +25,7 @@ public sealed class QuestionOpener : Component
     /// <summary>The canvas of the block editor, enabled again when the child moves on.</summary>
     public Canvas? permutationCanvas;
 
+    /// <summary>Shows the lesson list of an opened exercise.</summary>
     public LessonsLoader? lessonLoader;
 
     /// <summary>The exercise documents of all lessons in menu order; built when the component is created.</summary>
@@ -43,6 +46,12 @@ public sealed class QuestionOpener : Component
     /// </summary>
     public UiEvent questionFailed { get; } = new();
 
+    /// <summary>
+    /// Reads and opens the exercise in <paramref name="questionAsset"/> and shows its lesson's list behind it. A
+    /// document that cannot be read, or a screen that cannot be built, is logged and reported through
+    /// <see cref="questionFailed"/>; the menu stays.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The document belongs to no lesson or to more than one.</exception>
     public void OpenQuestionView(TextAsset questionAsset)
     {
         Question question;
@@ -74,6 +83,8 @@ public sealed class QuestionOpener : Component
         questionOpened.Invoke();
     }
 
+    /// <summary>Leaves the open exercise and opens the next one in menu order.</summary>
+    /// <exception cref="InvalidOperationException">No exercise is open, or it is the last one.</exception>
     public void OpenNextQuestionView()
     {
         exitLevelClicked?.Raise();
@@ -138,6 +149,8 @@ public sealed class QuestionOpener : Component
         questionFailed.Invoke();
     }
 
+    /// <summary>Lists the exercise documents of all lessons in menu order.</summary>
+    /// <exception cref="InvalidOperationException">No <see cref="lessonsData"/> was set.</exception>
     protected override void OnCreated()
     {
         questionAssets = this.Required(lessonsData, nameof(lessonsData)).lessons.SelectMany(lesson => lesson.questions).ToList();

@@ -16,10 +16,13 @@ namespace Murvellon.DataLoader
         /// <summary>Where the exercise buttons are placed.</summary>
         public SceneObject? container;
 
+        /// <summary>The card copied for each exercise.</summary>
         public Template<QuestionButton>? questionButton;
 
+        /// <summary>Gives each card the picture of its exercise's state.</summary>
         public SpriteLoader? spriteLoader;
 
+        /// <summary>Opens an exercise when its card is pressed.</summary>
         public QuestionOpener? questionOpener;
 
         /// <summary>The lesson shown last.</summary>
@@ -28,6 +31,11 @@ namespace Murvellon.DataLoader
         /// <summary>The goal pictures of the exercises listed so far, each drawn once until its document changes.</summary>
         public Murvellon.Shell.GoalPictureCache goalPictures = new();
 
+        /// <summary>
+        /// Replaces the cards under <see cref="container"/> with one card per exercise of
+        /// <paramref name="lessonData"/>, in order.
+        /// </summary>
+        /// <exception cref="InvalidOperationException">The container, the card template or the picture loader was not set.</exception>
         public void Load(LessonData lessonData)
         {
             this.lessonData = lessonData;

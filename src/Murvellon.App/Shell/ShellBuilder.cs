@@ -27,6 +27,7 @@ namespace Murvellon.Shell
         /// <summary>The child's program on the screen now (for the Python panel); null when none is open.</summary>
         public required Func<ICodeElement?> Program { get; init; }
 
+        /// <summary>The lessons and their exercise documents, in menu order.</summary>
         public required LessonsData LessonsData { get; init; }
 
         /// <summary>The block editor's canvas, enabled again when the child moves on to the next exercise.</summary>
@@ -71,22 +72,36 @@ namespace Murvellon.Shell
     /// </summary>
     public static class ShellBuilder
     {
+        /// <summary>The filled star of a lesson card.</summary>
         public const string StarSprite = "Sprites/Star/star";
+        /// <summary>The empty star behind it.</summary>
         public const string StarEmptySprite = "Sprites/Star/star_empty";
+        /// <summary>The picture of a solved exercise.</summary>
         public const string DoneSprite = "Sprites/QuestionList/done";
+        /// <summary>The picture of an exercise not solved yet.</summary>
         public const string NotDoneSprite = "Sprites/QuestionList/notDone";
+        /// <summary>The picture of an example.</summary>
         public const string InfoSprite = "Sprites/QuestionList/info";
+        /// <summary>The sound of a right run.</summary>
         public const string CorrectSound = "Sounds/correct";
 
         /// <summary>The text shown on the menu when an exercise could not be opened.</summary>
         public const string OpenFailedKey = "exercise_open_failed";
+        /// <summary>The sound of a wrong run.</summary>
         public const string WrongSound = "Sounds/wrong";
 
         /// <summary>The star of a solved exercise: how long it pops in, stays and fades, in seconds.</summary>
         public const float StarPopSeconds = 0.45f;
+        /// <summary>When the star starts to fade, in seconds after it appears.</summary>
         public const float StarFadeStart = 1.7f;
+        /// <summary>How long the star is shown in all, in seconds.</summary>
         public const float StarLength = 2.2f;
 
+        /// <summary>
+        /// Builds the menu and the parts over the exercise screen for <paramref name="setup"/> and wires them.
+        /// </summary>
+        /// <exception cref="ArgumentNullException"><paramref name="setup"/> is null.</exception>
+        /// <exception cref="InvalidOperationException">The menu screen is not in a scene.</exception>
         public static ShellParts Build(ShellSetup setup)
         {
             ArgumentNullException.ThrowIfNull(setup);

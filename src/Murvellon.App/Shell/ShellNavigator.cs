@@ -11,26 +11,35 @@ namespace Murvellon.Shell
     /// </summary>
     public sealed class ShellNavigator : Component
     {
+        /// <summary>The menu: lessons and exercise lists.</summary>
         public SceneObject? menuScreen;
 
+        /// <summary>The exercise screen.</summary>
         public SceneObject? exerciseScreen;
 
+        /// <summary>The lessons' list, whose stars are refreshed on the way back.</summary>
         public LessonsLoader? lessonsLoader;
 
+        /// <summary>The exercise list, whose stars are refreshed on the way back.</summary>
         public QuestionsLoader? questionsLoader;
 
+        /// <summary>Raised when the child leaves an exercise.</summary>
         public GameEvent? exitLevelClicked;
 
+        /// <summary>Closed when the menu is shown again.</summary>
         public PythonCodePanel? pythonPanel;
 
+        /// <summary>True while the exercise screen shows.</summary>
         public bool ShowsExercise => exerciseScreen?.ActiveSelf ?? false;
 
+        /// <summary>Hides the menu and shows the exercise screen.</summary>
         public void ShowExercise()
         {
             menuScreen?.SetActive(false);
             exerciseScreen?.SetActive(true);
         }
 
+        /// <summary>Closes the Python panel, hides the exercise screen and shows the menu.</summary>
         public void ShowMenu()
         {
             pythonPanel?.Close();

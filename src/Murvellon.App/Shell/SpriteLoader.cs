@@ -8,10 +8,13 @@ using Murvellon.Engine.Graphics;
 /// </summary>
 public sealed class SpriteLoader
 {
+    /// <summary>The picture of an exercise without its point.</summary>
     public Sprite? notDone;
 
+    /// <summary>The picture of a solved exercise.</summary>
     public Sprite? done;
 
+    /// <summary>The picture of an example.</summary>
     public Sprite? info;
 
     /// <summary>

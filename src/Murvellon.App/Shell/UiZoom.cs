@@ -13,6 +13,7 @@ namespace Murvellon.Shell
     /// </summary>
     public sealed class UiZoom : Component
     {
+        /// <summary>The most the contents are enlarged.</summary>
         public float maxZoom = 1.6f;
 
         /// <summary>The room the contents need: the reference width and enough height for a header, a list and a bar.</summary>
@@ -22,8 +23,10 @@ namespace Murvellon.Shell
         public static float ZoomFor(Vector2 parentSize, Vector2 minSize, float maxZoom) =>
             Math.Clamp(MathF.Min(parentSize.X / minSize.X, parentSize.Y / minSize.Y), 1f, maxZoom);
 
+        /// <summary>Sets the zoom for the parent's size.</summary>
         protected override void OnCreated() => Apply();
 
+        /// <summary>Sets the zoom again each frame, as the window's size changes.</summary>
         protected override void OnUpdate() => Apply();
 
         private void Apply()

@@ -17,8 +17,12 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// <summary>Fired after every write of the turtle position, also when it did not change.</summary>
         public event Action? turlePositionChanged;
 
+        /// <summary>The named variables of this run context.</summary>
         public CodeStaticVariables CodeStaticVariables => codeStaticVariables;
 
+        /// <summary>
+        /// The picture the program looks at and draws on; the same object for the context's whole life.
+        /// </summary>
         public IOImage Image => image;
 
         /// <summary>Writing clamps to 1..image width and fires <see cref="turlePositionChanged"/>.</summary>

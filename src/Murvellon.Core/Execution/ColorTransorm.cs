@@ -6,6 +6,7 @@ namespace Murvellon.Tools
     /// <summary>Converts between colour values (channels 0..10) and pixel records (bytes 0..255).</summary>
     public static class ColorTransorm
     {
+        /// <summary>The factor from a channel level (0..10) to a byte: 25.5, so that 10 becomes 255.</summary>
         public static readonly double multiplyFactor = 25.5;
 
         /// <summary>The double nearest to 10/255.</summary>

@@ -30,6 +30,11 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         private bool invokeEvents = true;
         private byte[]? byteArray;
 
+        /// <summary>
+        /// A picture of <paramref name="width"/> by <paramref name="height"/> pixels whose records are all zero (alpha
+        /// 0, black) until a picture is loaded.
+        /// </summary>
+        /// <exception cref="ArgumentOutOfRangeException">A negative size.</exception>
         public IOImage(int width, int height)
         {
             this.width = width;
@@ -38,10 +43,16 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             ResetImage();
         }
 
+        /// <summary>A listener of the picture's notices: the rectangle just read or about to be written.</summary>
         public delegate void RectWasModified(ModificationRectangle rectangle);
 
+        /// <summary>
+        /// Tells its listeners each rectangle read or about to be written, while <see cref="InvokeEvents"/> is true.
+        /// </summary>
         public event RectWasModified? rectModificationEvent;
 
+        /// <summary>The pixel store, 0-based, row 0 at the top.</summary>
+        /// <exception cref="ArgumentNullException">Set to null.</exception>
         public WriteableBitmap BitmapIO
         {
             get => bitmap;
@@ -58,8 +69,10 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// <summary>True while the pixels are known to equal the loaded picture.</summary>
         public bool ImageIsReseted => imageIsReseted;
 
+        /// <summary>The width in pixels.</summary>
         public int GetWidth() => width;
 
+        /// <summary>The height in pixels.</summary>
         public int GetHeight() => height;
 
         /// <summary>A new colour value; positions outside the picture read as black and notify nothing.</summary>
@@ -318,6 +331,11 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             private readonly int xLeft;
             private readonly int yBotton;
 
+            /// <summary>
+            /// A notice of the rectangle <paramref name="width"/> by <paramref name="height"/> whose lower-left pixel
+            /// is at 0-based column <paramref name="xLeft"/> and 0-based row <paramref name="yBotton"/> counted from
+            /// the bottom.
+            /// </summary>
             public ModificationRectangle(bool isWriting, int width, int height, int xLeft, int yBotton)
             {
                 this.isWriting = isWriting;
@@ -327,14 +345,19 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
                 this.yBotton = yBotton;
             }
 
+            /// <summary>True for a write (a pixel or a rectangle painted), false for a read.</summary>
             public bool IsWriting => isWriting;
 
+            /// <summary>The number of columns covered.</summary>
             public int Width => width;
 
+            /// <summary>The number of rows covered.</summary>
             public int Height => height;
 
+            /// <summary>The 0-based column of the left edge: x − 1.</summary>
             public int XLeft => xLeft;
 
+            /// <summary>The 0-based row of the lower edge, counted from the bottom: y − 1.</summary>
             public int YBotton => yBotton;
         }
     }

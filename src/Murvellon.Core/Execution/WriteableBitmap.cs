@@ -12,6 +12,10 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         private readonly int width;
         private readonly int height;
 
+        /// <summary>
+        /// A grid of <paramref name="width"/> by <paramref name="height"/> records, all zero (alpha 0, black).
+        /// </summary>
+        /// <exception cref="ArgumentOutOfRangeException">A negative size.</exception>
         public WriteableBitmap(int width, int height)
         {
             if (width < 0 || height < 0)
@@ -24,8 +28,10 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             colors = new ArgbColor[width, height];
         }
 
+        /// <summary>The number of columns.</summary>
         public int Width => width;
 
+        /// <summary>The number of rows.</summary>
         public int Height => height;
 
         /// <summary>The grid itself, [column, row], for copying whole pictures without a call per pixel.</summary>

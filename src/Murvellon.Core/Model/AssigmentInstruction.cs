@@ -9,17 +9,32 @@ namespace Murvellon.DataModels.Code.Instructions
     /// <summary>The kinds of <see cref="AssigmentInstruction"/>. Member names are written into program texts.</summary>
     public enum AssigmentInstructionType
     {
+        /// <summary>Output := the input's colour.</summary>
         ClassicAssigmentColor = 0,
+        /// <summary>Output := the input's number.</summary>
         ClassicAssigmentNumber = 1,
+        /// <summary>Output := the colour of the pixel under the turtle; the input is not used.</summary>
         ClassicAssigmentImage = 2,
+        /// <summary>Output := the input's image.</summary>
         ClassicAssigmentImage2Image = 3,
+        /// <summary>The turtle one column to the left.</summary>
         TurtleLeft = 4,
+        /// <summary>The turtle one column to the right.</summary>
         TurtleRight = 5,
+        /// <summary>The turtle one row up.</summary>
         TurtleTop = 6,
+        /// <summary>The turtle one row down.</summary>
         TurtleDown = 7,
+        /// <summary>The pixel under the turtle := the input's colour.</summary>
         DrawTurtleColor = 8,
+        /// <summary>The pixel under the turtle := the input's image, drawn as its tile's colour.</summary>
         DrawTurtleImage = 9,
+        /// <summary>Ends the whole run.</summary>
         BreakAll = 10,
+        /// <summary>
+        /// Does nothing when run; marks where a condition's else-block begins in flat lists and in an exercise's
+        /// starting blocks.
+        /// </summary>
         ElseSign = 11,
     }
 
@@ -29,6 +44,7 @@ namespace Murvellon.DataModels.Code.Instructions
     /// </summary>
     public sealed class AssigmentInstruction : CodeElementBase
     {
+        /// <summary>The element's type name in program text.</summary>
         public const string TypeName = "Murvellon.DataModels.Code.Instructions.AssigmentInstruction";
 
         private const string NoImagesInPython = "IMAGES not supported in Python";
@@ -108,8 +124,10 @@ namespace Murvellon.DataModels.Code.Instructions
             set => outputElement = value;
         }
 
+        /// <summary>The instruction's kind.</summary>
         public AssigmentInstructionType TypeOfAssigment => type;
 
+        /// <summary><see cref="ValueType.NULL"/>: an instruction produces no value.</summary>
         public override ValueType GetRetunType() => ValueType.NULL;
 
         /// <summary>
@@ -236,18 +254,23 @@ namespace Murvellon.DataModels.Code.Instructions
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
             type == AssigmentInstructionType.BreakAll ? null : Continue(inOut);
 
+        /// <summary>True.</summary>
         public override bool IsInstruction() => true;
 
+        /// <summary>1.</summary>
         public override int NumberOfInnerCodeLines() => 1;
 
         /// <summary>Both slots valid; a slot the kind does not use counts as valid when empty, a slot it uses does not.</summary>
         public override bool IsVaildOK() =>
             SlotIsValid(outputElement, UsesOutput(type)) && SlotIsValid(inputElement, UsesInput(type));
 
+        /// <summary>The kind's name, such as "TurtleLeft".</summary>
         public override string GetUniqueName() => type.ToString();
 
+        /// <summary>False: nothing is dropped onto an instruction.</summary>
         public override bool CanDragAndDropElement(ICodeElement element) => false;
 
+        /// <summary>Sets the flag on the instruction and on its input and output elements.</summary>
         public override void PutIsTemplateElement(bool isTemplateElement)
         {
             base.PutIsTemplateElement(isTemplateElement);
@@ -255,6 +278,7 @@ namespace Murvellon.DataModels.Code.Instructions
             outputElement?.PutIsTemplateElement(isTemplateElement);
         }
 
+        /// <inheritdoc />
         public override string GetPythonCode(string spaces)
         {
             switch (type)

@@ -15,16 +15,22 @@ namespace Murvellon.DataModels.Code
         private ICodeElement? parent;
         private bool isTemplateElement;
 
+        /// <inheritdoc />
         public event CodeElementRunningStatus? codeRunningStatusChanged;
 
+        /// <inheritdoc />
         public abstract ValueType GetRetunType();
 
+        /// <inheritdoc />
         public abstract Value? RunInnerCode(Value? v, CodeInOut? inOut);
 
+        /// <inheritdoc />
         public ICodeElement? GetParent() => parent;
 
+        /// <inheritdoc />
         public void SetParent(ICodeElement? parent) => this.parent = parent;
 
+        /// <inheritdoc />
         public string GetInternalCode(string spaces)
         {
             var text = new StringBuilder();
@@ -32,17 +38,24 @@ namespace Murvellon.DataModels.Code
             return text.ToString();
         }
 
+        /// <inheritdoc />
         public abstract string GetPythonCode(string spaces);
 
+        /// <summary>Not supported: elements are read from program text by the parser.</summary>
+        /// <exception cref="NotImplementedException">Always.</exception>
         public void SetInternalCode(string code) =>
             throw new NotImplementedException("Elements are read from program text by CodeStringParser.");
 
+        /// <inheritdoc />
         public abstract bool IsInstruction();
 
+        /// <inheritdoc />
         public abstract bool IsVaildOK();
 
+        /// <inheritdoc />
         public abstract int NumberOfInnerCodeLines();
 
+        /// <inheritdoc />
         public List<ICodeElement> InnerCodeElements()
         {
             var elements = new List<ICodeElement>();
@@ -50,20 +63,28 @@ namespace Murvellon.DataModels.Code
             return elements;
         }
 
+        /// <inheritdoc />
         public abstract ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut);
 
+        /// <inheritdoc />
         public abstract string GetUniqueName();
 
+        /// <inheritdoc />
         public abstract bool CanDragAndDropElement(ICodeElement element);
 
+        /// <inheritdoc />
         public bool GetIsTemplateElement() => isTemplateElement;
 
+        /// <summary>Sets the flag on this element only; kinds with parts set it on them too.</summary>
         public virtual void PutIsTemplateElement(bool isTemplateElement) => this.isTemplateElement = isTemplateElement;
 
+        /// <inheritdoc />
         public void SendCodeRunningStatusStart() => codeRunningStatusChanged?.Invoke(RunningStatus.StartRuning);
 
+        /// <inheritdoc />
         public void SendCodeRunningStatusStop() => codeRunningStatusChanged?.Invoke(RunningStatus.StopRuning);
 
+        /// <summary>The element's <see cref="GetUniqueName"/>.</summary>
         public override string ToString() => GetUniqueName();
 
         /// <summary>
@@ -183,6 +204,10 @@ namespace Murvellon.DataModels.Code
         /// <summary>The continuation: the parent's answer about this element, or null at the root.</summary>
         protected ICodeElement? Continue(CodeInOut? inOut) => parent?.GetNextInstructionAfter(this, inOut);
 
+        /// <summary>
+        /// <paramref name="item"/>, or a <see cref="MissingValueException"/> naming <paramref name="what"/> when it is
+        /// null.
+        /// </summary>
         protected static T Require<T>(T? item, string what)
             where T : class =>
             item ?? throw new MissingValueException(what);

@@ -8,18 +8,31 @@ namespace Murvellon.DataModels.Code.Instructions
     /// <summary>The condition kinds of <see cref="IfThenInstruction"/>. Member names are written into program texts.</summary>
     public enum IfThenInstructionType
     {
+        /// <summary>True when the pixel under the turtle has the colour a0.</summary>
         TurtleSeeColor = 0,
+        /// <summary>True when the pixel under the turtle has the colour of a0's tile.</summary>
         TurtleSeeImage = 1,
+        /// <summary>True when the numbers a0 and a1 are equal.</summary>
         EqualsNumbers = 2,
+        /// <summary>True when the numbers a0 and a1 differ.</summary>
         NotEqualsNumbers = 3,
+        /// <summary>True when the colours a0 and a1 are equal.</summary>
         EqualsColors = 4,
+        /// <summary>True when the colours a0 and a1 differ.</summary>
         NotEqualsColors = 5,
+        /// <summary>True when the images a0 and a1 are equal.</summary>
         EqualsImages = 6,
+        /// <summary>True when the images a0 and a1 differ.</summary>
         NotEqualsImages = 7,
+        /// <summary>True when the number a0 ≥ the number a1.</summary>
         GreaterEquals = 8,
+        /// <summary>True when the number a0 ≤ the number a1.</summary>
         LessEqals = 9,
+        /// <summary>True when the number a0 > the number a1.</summary>
         Greater = 10,
+        /// <summary>True when the number a0 &lt; the number a1.</summary>
         Less = 11,
+        /// <summary>True when the boolean expression a0 is true.</summary>
         BooleanInstruction = 12,
     }
 
@@ -30,6 +43,7 @@ namespace Murvellon.DataModels.Code.Instructions
     /// </summary>
     public sealed class IfThenInstruction : CodeElementBase, ICodeInstructionBlock
     {
+        /// <summary>The element's type name in program text.</summary>
         public const string TypeName = "Murvellon.DataModels.Code.Instructions.IfThenInstruction";
 
         private const string NoImagesInPython = "IMAGES not supported in Python";
@@ -70,8 +84,10 @@ namespace Murvellon.DataModels.Code.Instructions
             MarkAsRead();
         }
 
+        /// <summary>The condition's kind.</summary>
         public IfThenInstructionType IfThenInstructionType => ifThenInstructionType;
 
+        /// <summary>The condition's arguments, a0 first; the live list.</summary>
         public List<ICodeElement> Arguments => arguments;
 
         /// <summary>The live then-block.</summary>
@@ -155,6 +171,7 @@ namespace Murvellon.DataModels.Code.Instructions
         /// <summary>Evaluates and records the condition; the runner calls it on arrival.</summary>
         public void CheckIfConditionIsOK(CodeInOut? inOut) => conditionIsOk = IsIfThenConditionOK(inOut);
 
+        /// <summary><see cref="ValueType.NULL"/>: an instruction produces no value.</summary>
         public override ValueType GetRetunType() => ValueType.NULL;
 
         /// <summary>
@@ -201,6 +218,12 @@ namespace Murvellon.DataModels.Code.Instructions
             return null;
         }
 
+        /// <summary>
+        /// Asked about itself: the first instruction of the block the recorded condition chose, or its continuation
+        /// when that block is empty. Asked about a child: the next one of the same block, or its continuation after the
+        /// last.
+        /// </summary>
+        /// <exception cref="InvalidOperationException">"Cannot Find NextInstruction": <paramref name="instruction"/> is neither this condition nor one of its children.</exception>
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut)
         {
             ArgumentNullException.ThrowIfNull(instruction);
@@ -278,22 +301,30 @@ namespace Murvellon.DataModels.Code.Instructions
             }
         }
 
+        /// <summary>True.</summary>
         public override bool IsInstruction() => true;
 
+        /// <summary>
+        /// 1 + the lines of the then-block + the lines of the else-block, + 1 more when the else-block is not empty.
+        /// </summary>
         public override int NumberOfInnerCodeLines() =>
             1 + instructionBlock.Sum(instruction => instruction.NumberOfInnerCodeLines())
             + elseInstructionBlock.Sum(instruction => instruction.NumberOfInnerCodeLines())
             + (elseInstructionBlock.Count > 0 ? 1 : 0);
 
+        /// <summary>True when every argument and every instruction of both blocks is complete.</summary>
         public override bool IsVaildOK() =>
             arguments.All(argument => argument.IsVaildOK())
             && instructionBlock.All(instruction => instruction.IsVaildOK())
             && elseInstructionBlock.All(instruction => instruction.IsVaildOK());
 
+        /// <summary>The condition kind's name, such as "TurtleSeeColor".</summary>
         public override string GetUniqueName() => ifThenInstructionType.ToString();
 
+        /// <summary>True only for this very element.</summary>
         public override bool CanDragAndDropElement(ICodeElement element) => ReferenceEquals(element, this);
 
+        /// <summary>Sets the flag on the condition, every argument and every instruction of both blocks.</summary>
         public override void PutIsTemplateElement(bool isTemplateElement)
         {
             base.PutIsTemplateElement(isTemplateElement);
@@ -303,6 +334,7 @@ namespace Murvellon.DataModels.Code.Instructions
             }
         }
 
+        /// <inheritdoc />
         public override string GetPythonCode(string spaces)
         {
             if (ifThenInstructionType is IfThenInstructionType.TurtleSeeImage or IfThenInstructionType.EqualsImages

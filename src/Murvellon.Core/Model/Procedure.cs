@@ -10,39 +10,79 @@ namespace Murvellon.DataModels.Code.Procedures
     /// <summary>Whether an operation reads, writes or both.</summary>
     public enum GetSetType
     {
+        /// <summary>Only reads.</summary>
         Get = 0,
+        /// <summary>Only writes.</summary>
         Set = 1,
+        /// <summary>Reads without an input value, writes with one.</summary>
         GetSet = 2,
     }
 
     /// <summary>The operations of <see cref="Procedure"/>. Member names are written into program texts.</summary>
     public enum ProceduresTypes
     {
+        /// <summary>The colour of the pixel at (p0, p1); with an input value, paints that pixel.</summary>
         GetPutPixel = 0,
+        /// <summary>
+        /// The image named by the colour of the pixel at (p0, p1); with an input value, paints that pixel with the
+        /// image's tile colour.
+        /// </summary>
         GetPutImage = 1,
+        /// <summary>The number of pixels of colour p4 in the rectangle from (p0, p1) to (p2, p3).</summary>
         GetNumberOfColorsInRectangle = 2,
+        /// <summary>The number of pixels of colour p1 in column p0.</summary>
         GetNumberOfColorsInX = 3,
+        /// <summary>The number of pixels of colour p1 in row p0.</summary>
         GetNumberOfColorsInY = 4,
+        /// <summary>
+        /// Only with an input value: paints the rectangle from (p0, p1) to (p2, p3) in it; running it without one
+        /// fails.
+        /// </summary>
         PutRectangleInColor = 5,
+        /// <summary>p0 + p1, wrapping on overflow.</summary>
         MathPlus = 6,
+        /// <summary>p0 − p1, wrapping on overflow.</summary>
         MathMinus = 7,
+        /// <summary>p0 × p1, wrapping on overflow.</summary>
         MathMulti = 8,
+        /// <summary>
+        /// p0 divided by p1, truncated toward zero; a divisor of 0 gives <see cref="Procedure.InfiniteResult"/>.
+        /// </summary>
         MathDiv = 9,
+        /// <summary>
+        /// The remainder of p0 divided by p1, with the sign of p0; a divisor of 0 gives
+        /// <see cref="Procedure.InfiniteResult"/>.
+        /// </summary>
         MathMod = 10,
+        /// <summary>The colour with the channels p0, p1 and p2, not clamped.</summary>
         GetColorFromRGB = 11,
+        /// <summary>The red channel of p0; with an input value, sets it.</summary>
         GetR = 12,
+        /// <summary>The green channel of p0; with an input value, sets it.</summary>
         GetG = 13,
+        /// <summary>The blue channel of p0; with an input value, sets it.</summary>
         GetB = 14,
+        /// <summary>The turtle's column; with an input value, moves the turtle to that column.</summary>
         TurtleX = 15,
+        /// <summary>The turtle's row; with an input value, moves the turtle to that row.</summary>
         TurtleY = 16,
+        /// <summary>The colour of the pixel under the turtle.</summary>
         TurtleSee = 17,
+        /// <summary>p0 and p1; p1 is not run when p0 is false.</summary>
         BoolAND = 18,
+        /// <summary>p0 or p1; p1 is not run when p0 is true.</summary>
         BoolOR = 19,
+        /// <summary>Whether p0 equals p1.</summary>
         BoolEqual = 20,
+        /// <summary>Whether p0 differs from p1.</summary>
         BoolNotEqual = 21,
+        /// <summary>Whether the number p0 &lt; the number p1.</summary>
         BoolLessThan = 22,
+        /// <summary>Whether the number p0 ≤ the number p1.</summary>
         BoolLessOrEqual = 23,
+        /// <summary>Whether the number p0 > the number p1.</summary>
         BoolGreaterThan = 24,
+        /// <summary>Whether the number p0 ≥ the number p1.</summary>
         BoolGreaterOrEqual = 25,
     }
 
@@ -53,6 +93,7 @@ namespace Murvellon.DataModels.Code.Procedures
     /// </summary>
     public sealed class Procedure : CodeElementBase
     {
+        /// <summary>The element's type name in program text.</summary>
         public const string TypeName = "Murvellon.DataModels.Code.Procedures.Procedure";
 
         /// <summary>The result of a division by zero, standing for an infinite result.</summary>
@@ -92,10 +133,13 @@ namespace Murvellon.DataModels.Code.Procedures
             MarkAsRead();
         }
 
+        /// <summary>The parameters, p0 first; the live list.</summary>
         public List<ICodeElement> ProcedureParams => procedureParams;
 
+        /// <summary>The operation.</summary>
         public ProceduresTypes ProcedureType => procedureType;
 
+        /// <summary>Whether the operation reads, writes or both; derived from the operation.</summary>
         public GetSetType GetSetType => getSetType;
 
         /// <summary>Derives the return type and the get/set kind from the operation.</summary>
@@ -121,8 +165,13 @@ namespace Murvellon.DataModels.Code.Procedures
             };
         }
 
+        /// <summary>The operation's return type.</summary>
         public override ValueType GetRetunType() => returnType;
 
+        /// <summary>
+        /// Runs the operation: without <paramref name="v"/> it reads and returns a new value; with one, a writing
+        /// operation writes it and returns null. A missing parameter or a parameter without a value fails the run.
+        /// </summary>
         public override Value? RunInnerCode(Value? v, CodeInOut? inOut) => Run(RunValue.From(v), inOut).ToValue();
 
         /// <summary>
@@ -245,23 +294,31 @@ namespace Murvellon.DataModels.Code.Procedures
             }
         }
 
+        /// <summary>The parent's answer about the same <paramref name="instruction"/>; null without a parent.</summary>
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
             GetParent()?.GetNextInstructionAfter(instruction, inOut);
 
+        /// <summary>False.</summary>
         public override bool IsInstruction() => false;
 
+        /// <summary>0.</summary>
         public override int NumberOfInnerCodeLines() => 0;
 
+        /// <summary>True when every parameter is complete (true for none).</summary>
         public override bool IsVaildOK() => procedureParams.All(parameter => parameter.IsVaildOK());
 
+        /// <summary>The operation's name, such as "MathPlus".</summary>
         public override string GetUniqueName() => procedureType.ToString();
 
+        /// <summary>True exactly when <paramref name="element"/> produces this operation's return type.</summary>
+        /// <exception cref="ArgumentNullException"><paramref name="element"/> is null.</exception>
         public override bool CanDragAndDropElement(ICodeElement element)
         {
             ArgumentNullException.ThrowIfNull(element);
             return element.GetRetunType() == returnType;
         }
 
+        /// <summary>Sets the flag on the procedure and on every parameter.</summary>
         public override void PutIsTemplateElement(bool isTemplateElement)
         {
             base.PutIsTemplateElement(isTemplateElement);
@@ -271,6 +328,7 @@ namespace Murvellon.DataModels.Code.Procedures
             }
         }
 
+        /// <inheritdoc />
         public override string GetPythonCode(string spaces)
         {
             switch (procedureType)

@@ -6,9 +6,14 @@ namespace Murvellon.DataModels.Code.Instructions
     using Murvellon.DataModels.Code.Variables;
     using Murvellon.Tools.CodeParser;
 
+    /// <summary>The kinds of loop.</summary>
     public enum RepeatNTimesType
     {
+        /// <summary>Repeats its block N times.</summary>
         classicLoop = 0,
+        /// <summary>
+        /// Repeats its block N times and gives the iteration number (1..N) to its step variable before each.
+        /// </summary>
         loopAndStep = 1,
     }
 
@@ -19,6 +24,7 @@ namespace Murvellon.DataModels.Code.Instructions
     /// </summary>
     public sealed class RepeatNTimes : CodeElementBase, ICodeInstructionBlock
     {
+        /// <summary>The element's type name in program text.</summary>
         public const string TypeName = "Murvellon.DataModels.Code.Instructions.RepeatNTimes";
 
         /// <summary>The position that stands for the loop itself in <see cref="StepFrom"/>.</summary>
@@ -38,16 +44,22 @@ namespace Murvellon.DataModels.Code.Instructions
         private readonly List<ICodeElement> blockInstructions = [];
         private int blockCursor;
 
+        /// <summary>A classic loop of 10 iterations with an empty block.</summary>
         public RepeatNTimes()
             : this(RepeatNTimesType.classicLoop)
         {
         }
 
+        /// <summary>
+        /// A loop of <paramref name="repeatNTimesType"/> with 10 iterations and an empty block; a
+        /// <see cref="RepeatNTimesType.loopAndStep"/> loop counts in a number variable named "a".
+        /// </summary>
         public RepeatNTimes(RepeatNTimesType repeatNTimesType)
             : this(repeatNTimesType, 10)
         {
         }
 
+        /// <summary>A classic loop of <paramref name="N"/> iterations with an empty block.</summary>
         public RepeatNTimes(int N)
             : this(RepeatNTimesType.classicLoop, N)
         {
@@ -90,6 +102,9 @@ namespace Murvellon.DataModels.Code.Instructions
         /// <summary>Notified whenever the loop sets its iteration counter.</summary>
         public event Action? iteratorChangedEvent;
 
+        /// <summary>
+        /// N, the number of iterations: taken from the count when the loop starts and kept until it ends.
+        /// </summary>
         public long MaxNumberOfIteration => maxNumberOfIteration;
 
         /// <summary>The current iteration, 1..N while the block runs; 0 while the loop is idle.</summary>
@@ -109,18 +124,26 @@ namespace Murvellon.DataModels.Code.Instructions
             set => numberOfIteration = value;
         }
 
+        /// <summary>The loop's kind.</summary>
         public RepeatNTimesType RepeatNTimesType
         {
             get => repeatNTimesType;
             set => repeatNTimesType = value;
         }
 
+        /// <summary>
+        /// Sets the iteration to 0 (the loop is idle) and tells the listeners of <see cref="iteratorChangedEvent"/>.
+        /// </summary>
         public void ResetIterator()
         {
             iteratorN = 0;
             iteratorChangedEvent?.Invoke();
         }
 
+        /// <summary>
+        /// The live block: callers insert into, remove from and clear this very list, and set a moved element's parent
+        /// themselves.
+        /// </summary>
         public List<ICodeElement> GetBlockElements() => blockInstructions;
 
         /// <summary>Appends anything but an else marker; the new element's parent is not set.</summary>
@@ -136,6 +159,7 @@ namespace Murvellon.DataModels.Code.Instructions
             return true;
         }
 
+        /// <summary><see cref="ValueType.NULL"/>: an instruction produces no value.</summary>
         public override ValueType GetRetunType() => ValueType.NULL;
 
         internal override void Arrive(CodeInOut inOut) => ResetIterator();
@@ -155,6 +179,11 @@ namespace Murvellon.DataModels.Code.Instructions
             return null;
         }
 
+        /// <summary>
+        /// Asked about itself: starts the first iteration, or answers its continuation when the count is less than 1 or
+        /// the block is empty. Asked about a child: the next one of the block, the first again for the next iteration,
+        /// or its continuation once the iterations are used up. Asked about anything else: null, which ends the run.
+        /// </summary>
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut)
         {
             ArgumentNullException.ThrowIfNull(instruction);
@@ -256,16 +285,21 @@ namespace Murvellon.DataModels.Code.Instructions
             }
         }
 
+        /// <summary>True.</summary>
         public override bool IsInstruction() => true;
 
+        /// <summary>1 + the lines of the block.</summary>
         public override int NumberOfInnerCodeLines() => 1 + blockInstructions.Sum(instruction => instruction.NumberOfInnerCodeLines());
 
+        /// <summary>True when the count and every instruction of the block are complete.</summary>
         public override bool IsVaildOK() =>
             numberOfIteration != null && numberOfIteration.IsVaildOK() && blockInstructions.All(instruction => instruction.IsVaildOK());
 
+        /// <summary>"repeatNtimes" for a classic loop, "loopAndStep" for a loop with a step variable.</summary>
         public override string GetUniqueName() =>
             repeatNTimesType == RepeatNTimesType.loopAndStep ? "loopAndStep" : "repeatNtimes";
 
+        /// <summary>False: nothing is dropped onto a loop.</summary>
         public override bool CanDragAndDropElement(ICodeElement element) => false;
 
         /// <summary>Sets the flag on the loop, its count and its step variable; block instructions keep theirs.</summary>
@@ -279,6 +313,7 @@ namespace Murvellon.DataModels.Code.Instructions
             }
         }
 
+        /// <inheritdoc />
         public override string GetPythonCode(string spaces)
         {
             var text = new StringBuilder();

@@ -7,10 +7,17 @@ namespace Murvellon.DataModels.Code
     /// <summary>The kind of a <see cref="Value"/>. Member names are written into program texts.</summary>
     public enum ValueType
     {
+        /// <summary>A whole number in <see cref="Value.Number"/>.</summary>
         Number = 0,
+        /// <summary>A colour in <see cref="Value.R"/>, <see cref="Value.G"/> and <see cref="Value.B"/>.</summary>
         Color = 1,
+        /// <summary>
+        /// A board tile named by <see cref="Value.ImageName"/>; the channels carry that tile's colour.
+        /// </summary>
         Image = 2,
+        /// <summary>A truth value in <see cref="Value.Bollean"/>.</summary>
         Boolean = 3,
+        /// <summary>No value; also the return type of instructions.</summary>
         NULL = 4,
     }
 
@@ -30,11 +37,13 @@ namespace Murvellon.DataModels.Code
         private int b;
         private string? imageName;
 
+        /// <summary>A value of kind <see cref="ValueType.NULL"/>.</summary>
         public Value()
             : this(ValueType.NULL)
         {
         }
 
+        /// <summary>A value of kind <paramref name="valueType"/> with every other field zero or null.</summary>
         public Value(ValueType valueType)
         {
             this.valueType = valueType;
@@ -46,6 +55,7 @@ namespace Murvellon.DataModels.Code
         {
         }
 
+        /// <summary>A <see cref="ValueType.Number"/> value of <paramref name="n"/>.</summary>
         public Value(long n)
         {
             valueType = ValueType.Number;
@@ -61,6 +71,7 @@ namespace Murvellon.DataModels.Code
             this.b = b;
         }
 
+        /// <summary>A <see cref="ValueType.Boolean"/> value of <paramref name="boolean"/>.</summary>
         public Value(bool boolean)
         {
             valueType = ValueType.Boolean;
@@ -147,18 +158,31 @@ namespace Murvellon.DataModels.Code
             }
         }
 
+        /// <summary>The number of a number value; 0 for other kinds.</summary>
         public long Number => number;
 
+        /// <summary>
+        /// The red channel, 0..10 in a value that passed through a named variable; otherwise not clamped.
+        /// </summary>
         public int R => r;
 
+        /// <summary>
+        /// The green channel, 0..10 in a value that passed through a named variable; otherwise not clamped.
+        /// </summary>
         public int G => g;
 
+        /// <summary>
+        /// The blue channel, 0..10 in a value that passed through a named variable; otherwise not clamped.
+        /// </summary>
         public int B => b;
 
+        /// <summary>The truth value of a boolean value.</summary>
         public bool Bollean => boolean;
 
+        /// <summary>The value's kind.</summary>
         public ValueType ValType => valueType;
 
+        /// <summary>The tile name of an image value; null for other kinds.</summary>
         public string? ImageName => imageName;
 
         /// <summary>Zeroes the number and the channels and drops the tile name; kind and truth value stay.</summary>
@@ -233,6 +257,7 @@ namespace Murvellon.DataModels.Code
                 b.ToString(CultureInfo.InvariantCulture)),
         };
 
+        /// <summary>The kind followed by the text form, for logs and test messages.</summary>
         public override string ToString() => $"{valueType} {CovertToString()}";
 
         private static int ParsePiece(string piece, string whole)

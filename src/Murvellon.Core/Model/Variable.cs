@@ -11,11 +11,17 @@ namespace Murvellon.DataModels.Code.Variables
     /// <summary>The kind of a <see cref="Variable"/>. Member names are written into program texts.</summary>
     public enum VariableType
     {
+        /// <summary>An empty slot: not complete, and running it fails.</summary>
         epty = 0,
+        /// <summary>A named variable of the run context, read or written by its name.</summary>
         variable = 1,
+        /// <summary>A fixed value.</summary>
         constant = 2,
+        /// <summary>A wrapper that lets its <see cref="Variable.InnerProcedure"/> stand in a value slot.</summary>
         procedure = 3,
+        /// <summary>The width of the run context's picture, as a number.</summary>
         imageWidth = 4,
+        /// <summary>The height of the run context's picture, as a number.</summary>
         imageHeight = 5,
     }
 
@@ -25,6 +31,7 @@ namespace Murvellon.DataModels.Code.Variables
     /// </summary>
     public sealed class Variable : CodeElementBase
     {
+        /// <summary>The element's type name in program text.</summary>
         public const string TypeName = "Murvellon.DataModels.Code.Variables.Variable";
 
         private Procedure? innerProcedure;
@@ -36,6 +43,7 @@ namespace Murvellon.DataModels.Code.Variables
 
         private const int UnknownIndex = -2;
 
+        /// <summary>A template variable of the kinds given, with a zero value and an empty name.</summary>
         public Variable(VariableType variableType, ValueType valueType)
             : this(variableType, valueType, string.Empty)
         {
@@ -97,18 +105,26 @@ namespace Murvellon.DataModels.Code.Variables
             MarkAsRead();
         }
 
+        /// <summary>The variable's kind.</summary>
         public VariableType VariableType => variableType;
 
+        /// <summary>The kind of value the variable stands for.</summary>
         public ValueType ValueType => valueType;
 
+        /// <summary>The name of a named variable, always lower case; empty or null for the other kinds.</summary>
         public string? Name => name;
 
+        /// <summary>
+        /// The wrapped operation of a <see cref="VariableType.procedure"/> variable, whose parent is this variable;
+        /// null for the other kinds.
+        /// </summary>
         public Procedure? InnerProcedure
         {
             get => innerProcedure;
             set => innerProcedure = value;
         }
 
+        /// <summary>The kind of value the variable stands for.</summary>
         public override ValueType GetRetunType() => valueType;
 
         /// <summary>
@@ -164,16 +180,24 @@ namespace Murvellon.DataModels.Code.Variables
 
         internal override void ResetLoops() => ResetLoopsOf(innerProcedure);
 
+        /// <summary>The parent's answer about the same <paramref name="instruction"/>; null without a parent.</summary>
         public override ICodeElement? GetNextInstructionAfter(ICodeElement instruction, CodeInOut? inOut) =>
             GetParent()?.GetNextInstructionAfter(instruction, inOut);
 
+        /// <summary>False.</summary>
         public override bool IsInstruction() => false;
 
+        /// <summary>0.</summary>
         public override int NumberOfInnerCodeLines() => 0;
 
+        /// <summary>False for an empty slot; otherwise the wrapped operation's answer, or true without one.</summary>
         public override bool IsVaildOK() =>
             variableType != VariableType.epty && (innerProcedure == null || innerProcedure.IsVaildOK());
 
+        /// <summary>
+        /// A key by kind and content: "Variable_" with the value kind and the name for a named variable; "Number",
+        /// "Color" or "Image" with the value for a constant; the kind's name otherwise.
+        /// </summary>
         public override string GetUniqueName()
         {
             if (variableType == VariableType.variable)
@@ -256,6 +280,7 @@ namespace Murvellon.DataModels.Code.Variables
             }
         }
 
+        /// <inheritdoc />
         public override string GetPythonCode(string spaces)
         {
             switch (variableType)

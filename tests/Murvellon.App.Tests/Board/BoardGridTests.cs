@@ -3,7 +3,8 @@ using Murvellon.App.Tests.Scenes;
 using Murvellon.BoardElements;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Ui;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Board
 {
@@ -14,9 +15,9 @@ namespace Murvellon.App.Tests.Board
         public void Dispose() => harness.Dispose();
 
         [Fact]
-        public void ABoardHasOneCellPerPixelNamedInReadingOrderInAGridWithOneColumnPerPixel()
+        public void A_board_has_one_cell_per_pixel_named_in_reading_order_in_a_grid_with_one_column_per_pixel()
         {
-            harness.Open(Exercise("grid", QuestionType.InfoType, 3, 2, Text()));
+            harness.Open(Exercise("grid", QuestionType.InfoType, 3, 2, ProgramText()));
             var board = harness.Parts.Exercise.GameBoard;
 
             Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(0,0)", "(1,0)", "(2,0)" }, board.SceneObject.Children.Select(c => c.Name));
@@ -27,14 +28,14 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void TheNextExerciseReusesTheCellObjectsMakesOnlyTheMissingOnesAndHidesTheRest()
+        public void The_next_exercise_reuses_the_cell_objects_makes_only_the_missing_ones_and_hides_the_rest()
         {
-            harness.Open(Exercise("three", QuestionType.InfoType, 3, 2, Text(Draw("cactus"))));
+            harness.Open(Exercise("three", QuestionType.InfoType, 3, 2, ProgramText(Draw("cactus"))));
             var board = harness.Parts.Exercise.GameBoard;
             board.boardCells.GetCellAt(0, 0).SetDifferenceMark(true);
             var first = board.SceneObject.Children.ToList();
 
-            harness.Open(Exercise("four", QuestionType.InfoType, 4, 2, Text()));
+            harness.Open(Exercise("four", QuestionType.InfoType, 4, 2, ProgramText()));
             var second = board.SceneObject.Children.ToList();
             Assert.Equal(first, second.Take(6));
             Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(3,1)", "(0,0)", "(1,0)", "(2,0)", "(3,0)" }, second.Select(c => c.Name));
@@ -42,7 +43,7 @@ namespace Murvellon.App.Tests.Board
             Assert.False(board.boardCells.GetCellAt(1, 1).IsMarked);
             Assert.Equal("empty", board.boardCells.GetCellAt(0, 1).SpriteName);
 
-            harness.Open(Exercise("two", QuestionType.InfoType, 1, 2, Text(Draw("box"))));
+            harness.Open(Exercise("two", QuestionType.InfoType, 1, 2, ProgramText(Draw("box"))));
             Assert.Equal(second, board.SceneObject.Children);
             Assert.Equal(new[] { true, true, false, false, false, false, false, false }, second.Select(c => c.ActiveSelf));
             Assert.Equal(new[] { "(0,1)", "(0,0)" }, second.Take(2).Select(c => c.Name));
@@ -55,7 +56,7 @@ namespace Murvellon.App.Tests.Board
         [InlineData(1000, 500, 10, 5, 10, 96)]
         [InlineData(1000, 800, 10, 5, 10, 98)]
         [InlineData(400, 1000, 4, 8, 0, 100)]
-        public void TheCellSizeFitsThePictureIntoTheRectangleLessTheMargin(float w, float h, float pw, float ph, float margin, float expected)
+        public void The_cell_size_fits_the_picture_into_the_rectangle_less_the_margin(float w, float h, float pw, float ph, float margin, float expected)
         {
             var scaler = harness.Parts.Exercise.GameBoard.GetComponent<GridLayoutGroupScaler>()!;
             scaler.margin = margin;
@@ -64,9 +65,9 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void TheHintShowsAGoalCellExactlyWhereTheChildsCellIsEmpty()
+        public void The_hint_shows_a_goal_cell_exactly_where_the_childs_cell_is_empty()
         {
-            harness.Open(Exercise("hint", QuestionType.InfoType, 3, 1, Text(Draw("cactus"), Right(), Draw("box"), Right(), Draw("water"))));
+            harness.Open(Exercise("hint", QuestionType.InfoType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("box"), Right(), Draw("water"))));
             var pattern = harness.Parts.Exercise.PatternBoard.boardCells;
             harness.Parts.Exercise.Playback.RunNextInstruction();
             harness.Parts.Exercise.Playback.RunNextInstruction();
@@ -79,9 +80,9 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void HoldingTheGoalButtonShowsTheWholeGoalOpaqueAndReleasingItTurnsItBackIntoAHint()
+        public void Holding_the_goal_button_shows_the_whole_goal_opaque_and_releasing_it_turns_it_back_into_a_hint()
         {
-            harness.Open(Exercise("peek", QuestionType.InfoType, 2, 1, Text(Draw("cactus"))));
+            harness.Open(Exercise("peek", QuestionType.InfoType, 2, 1, ProgramText(Draw("cactus"))));
             harness.Parts.Exercise.Playback.RunNextInstruction();
             harness.Game.Step();
             var goal = harness.Parts.Exercise.Controls.Goal.RectTransform.ScreenRect.Center;
@@ -100,9 +101,9 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void AShortTapOnTheGoalButtonShowsTheWholeGoalForAWhile()
+        public void A_short_tap_on_the_goal_button_shows_the_whole_goal_for_a_while()
         {
-            harness.Open(Exercise("tap", QuestionType.InfoType, 2, 1, Text(Draw("cactus"))));
+            harness.Open(Exercise("tap", QuestionType.InfoType, 2, 1, ProgramText(Draw("cactus"))));
             harness.Parts.Exercise.Playback.RunNextInstruction();
             harness.Game.Step();
             var goalButton = harness.Parts.Exercise.Controls.Goal;
@@ -119,9 +120,9 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void ASolvedExerciseOpensWithTheSolvedStarColour()
+        public void A_solved_exercise_opens_with_the_solved_star_colour()
         {
-            var question = Exercise("solved-before", QuestionType.ClassicQuestionType, 2, 1, Text(Right()));
+            var question = Exercise("solved-before", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right()));
             Murvellon.ResourceStorage.UserData.QuestionsPointsManager.SetQuestionPoints(question, 1);
 
             harness.Open(question);

@@ -2,7 +2,8 @@ using Murvellon.App.Tests.Scenes;
 using Murvellon.BoardElements;
 using Murvellon.CodeRunner;
 using Murvellon.DataModels.Questions;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Board
 {
@@ -23,7 +24,7 @@ namespace Murvellon.App.Tests.Board
         /// <summary>An info exercise whose child's program is <paramref name="moves"/> moves to the right on a wide picture.</summary>
         private void OpenMoves(int moves)
         {
-            harness.Open(Exercise("moves-" + moves, QuestionType.InfoType, moves + 2, 1, Text(Enumerable.Range(0, moves).Select(_ => Right()).ToArray())));
+            harness.Open(Exercise("moves-" + moves, QuestionType.InfoType, moves + 2, 1, ProgramText(Enumerable.Range(0, moves).Select(_ => Right()).ToArray())));
             Runner.iterationStepChanged += _ => steps.Add(Math.Round(harness.Game.Host.Time.Time - start, 3));
             Runner.codeRunnerStatusChanged += statuses.Add;
             Playback.onRunningEnded.AddListener(() => runsEnded++);
@@ -38,7 +39,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void PlayStepsAtOnceAndThenEveryIntervalUntilTheRunEnds()
+        public void Play_steps_at_once_and_then_every_interval_until_the_run_ends()
         {
             OpenMoves(3);
             Play();
@@ -54,7 +55,7 @@ namespace Murvellon.App.Tests.Board
         [InlineData(1, 3)]
         [InlineData(2, 6)]
         [InlineData(3, 9)]
-        public void EachFurtherPressOfPlayAddsARoutineSoTheStepsComeFaster(int presses, int stepsAfterFortyFiveHundredths)
+        public void Each_further_press_of_play_adds_a_routine_so_the_steps_come_faster(int presses, int stepsAfterFortyFiveHundredths)
         {
             OpenMoves(40);
             start = harness.Game.Host.Time.Time;
@@ -70,7 +71,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void PauseAfterTwoPressesStopsEveryRoutineAndThePlayButtonShowsPlay()
+        public void Pause_after_two_presses_stops_every_routine_and_the_play_button_shows_play()
         {
             OpenMoves(40);
             harness.Click(harness.Parts.Exercise.Controls.Play);
@@ -101,7 +102,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void PlayAfterTheEndJudgesAgainFiresTheEndAgainAndStopsAtOnce()
+        public void Play_after_the_end_judges_again_fires_the_end_again_and_stops_at_once()
         {
             OpenMoves(1);
             var solved = 0;
@@ -118,9 +119,9 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void AResetDuringPlaybackRedrawsTheInitialPictureWithoutNoticesAndPutsTheRabbitBack()
+        public void A_reset_during_playback_redraws_the_initial_picture_without_notices_and_puts_the_rabbit_back()
         {
-            harness.Open(Exercise("draw-reset", QuestionType.InfoType, 3, 1, Text(Draw("cactus"), Right(), Draw("cactus"))));
+            harness.Open(Exercise("draw-reset", QuestionType.InfoType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("cactus"))));
             var board = harness.Parts.Exercise.GameBoard;
             Play();
             harness.Game.RunFor(0.25);
@@ -137,7 +138,7 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void StartingADragRestartsARunThatHasBegunAndNothingElse()
+        public void Starting_a_drag_restarts_a_run_that_has_begun_and_nothing_else()
         {
             OpenMoves(2);
             var restarter = harness.Parts.Exercise.Restarter;

@@ -3,10 +3,9 @@ using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Code.Procedures;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Ui;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Editor.Programs;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.App.Tests.Editor
 {
@@ -18,10 +17,10 @@ namespace Murvellon.App.Tests.Editor
         {
             using var scene = new EditorScene();
             var program = Root(
-                Move(AssigmentInstructionType.TurtleLeft),
-                Loop(3, DrawImage("cactus")),
-                SeesColor(new Value(0, 0, 10), [Move(AssigmentInstructionType.TurtleRight)], [Move(AssigmentInstructionType.TurtleDown)]),
-                Move(AssigmentInstructionType.TurtleRight));
+                Do(AssigmentInstructionType.TurtleLeft),
+                Loop(3, Draw("cactus")),
+                If(IfThenInstructionType.TurtleSeeColor, [Col(0, 0, 10)], [Do(AssigmentInstructionType.TurtleRight)], Do(AssigmentInstructionType.TurtleDown)),
+                Do(AssigmentInstructionType.TurtleRight));
 
             scene.Show(program);
 
@@ -44,7 +43,7 @@ namespace Murvellon.App.Tests.Editor
             var onlyLeft = new AssignmentInstructionCreator(scene.Editor.AssignmentTemplates.Where(t => t.Name == "TurtleLeft").ToArray());
             var generator = new BlocksStackGenerator(onlyLeft, scene.Editor.StackGenerator.loopCreator, scene.Editor.StackGenerator.ifThenCreator);
 
-            generator.CreateStack(Root(Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleLeft)), scene.Content);
+            generator.CreateStack(Root(Do(AssigmentInstructionType.TurtleLeft), Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleLeft)), scene.Content);
 
             Assert.Equal(["TurtleLeft(Clone)", "TurtleLeft(Clone)"], EditorScene.Names(scene.Content));
             var warning = Assert.Single(scene.Log.Warnings, w => w.StartsWith("Nie znaleziono", StringComparison.Ordinal));
@@ -55,7 +54,7 @@ namespace Murvellon.App.Tests.Editor
         public void Exactly_the_view_of_the_instruction_just_performed_is_highlighted_and_a_reset_clears_it()
         {
             using var scene = new EditorScene();
-            var program = Root(Move(AssigmentInstructionType.TurtleRight), Loop(2, Move(AssigmentInstructionType.TurtleTop)), Move(AssigmentInstructionType.TurtleLeft));
+            var program = Root(Do(AssigmentInstructionType.TurtleRight), Loop(2, Do(AssigmentInstructionType.TurtleTop)), Do(AssigmentInstructionType.TurtleLeft));
             scene.Show(program);
             var runner = new Murvellon.CodeRunner.CodeRunner(new CodeInOut(), program);
             runner.ResetRunning();
@@ -76,19 +75,12 @@ namespace Murvellon.App.Tests.Editor
         public void Blocks_show_their_values_without_running_anything_that_needs_a_run()
         {
             using var scene = new EditorScene();
-            var counted = new RepeatNTimes(1);
-            var count = new Variable(VariableType.variable, DataModels.Code.ValueType.Number, "n");
-            counted.NumberOfIteration = count;
-            count.SetParent(counted);
-            var compare = new IfThenInstruction(IfThenInstructionType.Greater,
-                new Variable(VariableType.variable, DataModels.Code.ValueType.Number, "a"),
-                new Variable(VariableType.constant, new Value(3)));
-            var set = new AssigmentInstruction(AssigmentInstructionType.ClassicAssigmentNumber);
-            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
-            draw.InputElement = new Variable(VariableType.variable, DataModels.Code.ValueType.Image, "t");
-            draw.InputElement.SetParent(draw);
+            var counted = Loop(NumVar("n"));
+            var compare = new IfThenInstruction(IfThenInstructionType.Greater, NumVar("a"), Num(3));
+            var set = Do(AssigmentInstructionType.ClassicAssigmentNumber);
+            var draw = WithInput(AssigmentInstructionType.DrawTurtleImage, ImgVar("t"));
 
-            scene.Show(Root(counted, compare, set, draw, Move(AssigmentInstructionType.TurtleDown)));
+            scene.Show(Root(counted, compare, set, draw, Do(AssigmentInstructionType.TurtleDown)));
 
             Assert.Equal("n", scene.Content.GetChild(0).GetComponent<RepeatNTimesView>()!.repeatCount!.Text);
             Assert.Equal(["if", "a", ">", "3", "then"], Words(scene.Content.GetChild(1).FindChild(BlockTemplates.HeaderName)!));
@@ -111,11 +103,11 @@ namespace Murvellon.App.Tests.Editor
             var loop = new RepeatNTimes(1);
             ICodeElement? element = count switch
             {
-                "constant" => Number(3),
-                "sum of constants" => Operation(ProceduresTypes.MathPlus, Number(2), Number(1)),
-                "product of a sum and a constant" => Operation(ProceduresTypes.MathMulti, Operation(ProceduresTypes.MathPlus, Number(2), Number(1)), Number(2)),
-                "variable" => Named("n"),
-                "sum with a variable" => Operation(ProceduresTypes.MathPlus, Named("n"), Number(1)),
+                "constant" => Num(3),
+                "sum of constants" => Op(ProceduresTypes.MathPlus, Num(2), Num(1)),
+                "product of a sum and a constant" => Op(ProceduresTypes.MathMulti, Op(ProceduresTypes.MathPlus, Num(2), Num(1)), Num(2)),
+                "variable" => NumVar("n"),
+                "sum with a variable" => Op(ProceduresTypes.MathPlus, NumVar("n"), Num(1)),
                 _ => null,
             };
             loop.NumberOfIteration = element;
@@ -142,7 +134,7 @@ namespace Murvellon.App.Tests.Editor
         {
             using var scene = new EditorScene(language: "PL");
 
-            scene.Show(Root(Loop(2, Move(AssigmentInstructionType.TurtleTop))));
+            scene.Show(Root(Loop(2, Do(AssigmentInstructionType.TurtleTop))));
 
             var loop = scene.Content.GetChild(0);
             Assert.Equal(["powtórz", "2", "razy"], Words(loop.FindChild(BlockTemplates.HeaderName)!));
@@ -153,26 +145,13 @@ namespace Murvellon.App.Tests.Editor
         public void Blocks_of_one_family_share_a_colour_and_are_big_targets()
         {
             using var scene = new EditorScene();
-            scene.Show(Root(Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleDown), DrawImage("water")));
+            scene.Show(Root(Do(AssigmentInstructionType.TurtleLeft), Do(AssigmentInstructionType.TurtleDown), Draw("water")));
 
             var colours = scene.Content.Children.Select(c => c.GetComponent<Image>()!.Color).ToList();
 
             Assert.Equal(colours[0], colours[1]);
             Assert.NotEqual(colours[0], colours[2]);
             Assert.All(scene.Content.Children, block => Assert.True(block.RectTransform.Size.Y >= 90f));
-        }
-
-        private static Variable Number(long value) => new(VariableType.constant, new Value(value));
-
-        private static Variable Named(string name) => new(VariableType.variable, DataModels.Code.ValueType.Number, name);
-
-        private static Variable Operation(ProceduresTypes type, params ICodeElement[] parameters)
-        {
-            var holder = new Variable(VariableType.procedure, DataModels.Code.ValueType.Number);
-            var procedure = new Procedure(type, parameters);
-            holder.InnerProcedure = procedure;
-            procedure.SetParent(holder);
-            return holder;
         }
 
         /// <summary>The texts of the words and value chips of a row, in reading order.</summary>

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Permutation;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Editor.Programs;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.App.Tests.Editor
 {
@@ -16,7 +15,7 @@ namespace Murvellon.App.Tests.Editor
         public void Dragging_the_second_of_three_blocks_below_the_third_moves_view_and_element_together()
         {
             using var scene = new EditorScene();
-            var (left, top, down) = (Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown));
+            var (left, top, down) = (Do(AssigmentInstructionType.TurtleLeft), Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleDown));
             var program = Root(left, top, down);
             scene.Show(program);
             var third = scene.Content.GetChild(2);
@@ -34,7 +33,7 @@ namespace Murvellon.App.Tests.Editor
         public void The_placeholder_stands_in_the_gap_while_dragging_and_goes_with_the_drop()
         {
             using var scene = new EditorScene();
-            scene.Show(Root(Move(AssigmentInstructionType.TurtleLeft), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown)));
+            scene.Show(Root(Do(AssigmentInstructionType.TurtleLeft), Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleDown)));
             var dragged = scene.Content.GetChild(0);
             var start = EditorScene.Grip(dragged);
             var (begins, drops) = (0, 0);
@@ -76,9 +75,9 @@ namespace Murvellon.App.Tests.Editor
         public void A_block_dragged_into_a_loop_leaves_the_top_level_and_joins_the_loop_at_its_place()
         {
             using var scene = new EditorScene();
-            var inner = Move(AssigmentInstructionType.TurtleRight);
+            var inner = Do(AssigmentInstructionType.TurtleRight);
             var loop = Loop(2, inner);
-            var moved = Move(AssigmentInstructionType.TurtleLeft);
+            var moved = Do(AssigmentInstructionType.TurtleLeft);
             var program = Root(loop, moved);
             scene.Show(program);
             var tray = scene.Content.GetChild(0).FindChild(BlockTemplates.BlocksName)!;
@@ -96,9 +95,9 @@ namespace Murvellon.App.Tests.Editor
         public void A_block_dragged_out_of_a_condition_returns_to_the_top_level()
         {
             using var scene = new EditorScene();
-            var inside = Move(AssigmentInstructionType.TurtleTop);
-            var condition = SeesColor(new Value(10, 0, 0), [inside]);
-            var after = Move(AssigmentInstructionType.TurtleDown);
+            var inside = Do(AssigmentInstructionType.TurtleTop);
+            var condition = If(IfThenInstructionType.TurtleSeeColor, [Col(10, 0, 0)], [inside]);
+            var after = Do(AssigmentInstructionType.TurtleDown);
             var program = Root(condition, after);
             scene.Show(program);
             var tray = scene.Content.GetChild(0).FindChild(BlockTemplates.BlocksName)!;
@@ -117,8 +116,8 @@ namespace Murvellon.App.Tests.Editor
         public void A_block_dropped_outside_every_drop_zone_returns_to_where_it_came_from()
         {
             using var scene = new EditorScene();
-            var first = Move(AssigmentInstructionType.TurtleLeft);
-            var second = Move(AssigmentInstructionType.TurtleDown);
+            var first = Do(AssigmentInstructionType.TurtleLeft);
+            var second = Do(AssigmentInstructionType.TurtleDown);
             var program = Root(first, second);
             scene.Show(program);
 
@@ -133,8 +132,8 @@ namespace Murvellon.App.Tests.Editor
         public void Inserting_beyond_the_end_of_a_block_appends_and_a_parent_that_is_no_block_fails()
         {
             using var scene = new EditorScene();
-            var moved = Move(AssigmentInstructionType.TurtleLeft);
-            var loop = Loop(2, Move(AssigmentInstructionType.TurtleTop));
+            var moved = Do(AssigmentInstructionType.TurtleLeft);
+            var loop = Loop(2, Do(AssigmentInstructionType.TurtleTop));
             var program = Root(moved, loop);
 
             Draggable.InsertElement(loop, moved, 7);
@@ -148,11 +147,11 @@ namespace Murvellon.App.Tests.Editor
         public void A_move_into_or_out_of_something_that_is_no_block_fails_and_leaves_the_program_as_it_was()
         {
             using var scene = new EditorScene();
-            var moved = Move(AssigmentInstructionType.TurtleLeft);
-            var draw = DrawImage("water");
+            var moved = Do(AssigmentInstructionType.TurtleLeft);
+            var draw = Draw("water");
             var program = Root(moved, draw);
 
-            Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(Move(AssigmentInstructionType.TurtleDown), moved, 0));
+            Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(Do(AssigmentInstructionType.TurtleDown), moved, 0));
             Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(program, draw.InputElement!, 0));
 
             Assert.Equal([moved, draw], program.GetBlockElements());
@@ -164,7 +163,7 @@ namespace Murvellon.App.Tests.Editor
         public void A_block_that_stands_in_no_drop_zone_cannot_be_dragged()
         {
             using var scene = new EditorScene();
-            scene.Show(Root(Move(AssigmentInstructionType.TurtleLeft)));
+            scene.Show(Root(Do(AssigmentInstructionType.TurtleLeft)));
             var block = scene.Content.GetChild(0);
             block.SetParent(scene.Canvas.CreateChild("Loose"), keepScreenPosition: true);
             scene.Game.Step();

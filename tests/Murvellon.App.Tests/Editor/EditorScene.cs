@@ -1,13 +1,10 @@
 using System.Numerics;
 using Murvellon.BoardElements;
-using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
-using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Editor
@@ -33,11 +30,10 @@ namespace Murvellon.App.Tests.Editor
         {
             folder = Path.Combine(Path.GetTempPath(), "murvellon-editor-" + Guid.NewGuid().ToString("N"));
             WriteFixtures(folder);
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = Log;
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(folder);
-            TranslationsManager.ClearLoadedTables();
             Game = new HeadlessGame(width, height);
             Game.Host.Assets.Root = folder;
             TileSprites.Install(Game.Host.Assets);
@@ -56,7 +52,7 @@ namespace Murvellon.App.Tests.Editor
 
         public HeadlessGame Game { get; }
 
-        public CapturingLog Log { get; } = new();
+        public RecordingLog Log { get; } = new();
 
         public SceneObject Canvas { get; private set; } = null!;
 
@@ -85,9 +81,7 @@ namespace Murvellon.App.Tests.Editor
 
         public void Dispose()
         {
-            BlocksManager.BlocksManager.SpriteLoader = null;
-            TranslationsManager.ClearLoadedTables();
-            Device.Reset();
+            TestStatics.Reset();
             try
             {
                 Directory.Delete(folder, recursive: true);
@@ -115,61 +109,4 @@ namespace Murvellon.App.Tests.Editor
 
     }
 
-    /// <summary>Keeps every log line with its level.</summary>
-    internal sealed class CapturingLog : IDiagnosticLog
-    {
-        public List<string> Infos { get; } = new();
-
-        public List<string> Warnings { get; } = new();
-
-        public List<string> Errors { get; } = new();
-
-        public void Info(string message) => Infos.Add(message);
-
-        public void Warning(string message) => Warnings.Add(message);
-
-        public void Error(string message, Exception? exception = null) => Errors.Add(message);
-    }
-
-    /// <summary>Small programs built from the model's own constructors, parented as program text would be.</summary>
-    internal static class Programs
-    {
-        public static RepeatNTimes Root(params ICodeElement[] instructions) => Fill(new RepeatNTimes(1), instructions);
-
-        public static RepeatNTimes Loop(int count, params ICodeElement[] instructions) => Fill(new RepeatNTimes(count), instructions);
-
-        public static T Fill<T>(T block, params ICodeElement[] instructions) where T : ICodeElement, ICodeInstructionBlock
-        {
-            foreach (var instruction in instructions)
-            {
-                block.GetBlockElements().Add(instruction);
-                instruction.SetParent(block);
-            }
-
-            return block;
-        }
-
-        public static AssigmentInstruction Move(AssigmentInstructionType type) => new(type);
-
-        public static AssigmentInstruction DrawImage(string tile)
-        {
-            var draw = new AssigmentInstruction(AssigmentInstructionType.DrawTurtleImage);
-            var input = new Variable(VariableType.constant, tile);
-            draw.InputElement = input;
-            input.SetParent(draw);
-            return draw;
-        }
-
-        public static IfThenInstruction SeesColor(Value color, ICodeElement[] then, ICodeElement[]? otherwise = null)
-        {
-            var condition = Fill(new IfThenInstruction(IfThenInstructionType.TurtleSeeColor, new Variable(VariableType.constant, color)), then);
-            foreach (var instruction in otherwise ?? [])
-            {
-                condition.GetElseBlockElements().Add(instruction);
-                instruction.SetParent(condition);
-            }
-
-            return condition;
-        }
-    }
 }

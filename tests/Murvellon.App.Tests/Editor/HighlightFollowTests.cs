@@ -2,7 +2,7 @@ using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Editor.Programs;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.App.Tests.Editor
 {
@@ -61,7 +61,7 @@ namespace Murvellon.App.Tests.Editor
         }
 
         private static RepeatNTimes LongProgram() =>
-            Root(Enumerable.Range(0, 30).Select(_ => (ICodeElement)Move(AssigmentInstructionType.TurtleLeft)).ToArray());
+            Root(Enumerable.Range(0, 30).Select(_ => (ICodeElement)Do(AssigmentInstructionType.TurtleLeft)).ToArray());
 
         /// <summary>Lets the runner arrive at the top-level block <paramref name="index"/>, leaving the others, then plays frames.</summary>
         private static void Light(EditorScene scene, int index, int frames)

@@ -4,7 +4,7 @@ using Murvellon.DataModels.Code.Procedures;
 using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Ui;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Editor.Programs;
+using static Murvellon.DataModels.Code.ProgramTrees;
 using static Murvellon.Views.CodeElements.EditorPreviewScene;
 
 namespace Murvellon.App.Tests.Editor
@@ -33,17 +33,17 @@ namespace Murvellon.App.Tests.Editor
             using var scene = new EditorScene(language: language);
             ICodeElement value = element switch
             {
-                "count in row" => Operation(ProceduresTypes.GetNumberOfColorsInY, Number(1), Red()),
-                "count in column" => Operation(ProceduresTypes.GetNumberOfColorsInX, Named("x"), Red()),
-                "count in rectangle" => Operation(ProceduresTypes.GetNumberOfColorsInRectangle, Number(1), Number(1), Number(3), Number(2), Red()),
-                "pixel" => Operation(ProceduresTypes.GetPutPixel, Named("x"), Number(2)),
-                "colour under rabbit" => Operation(ProceduresTypes.TurtleSee),
-                "sum with a variable" => Operation(ProceduresTypes.MathPlus, Named("x"), Number(1)),
-                "sum of constants" => Operation(ProceduresTypes.MathPlus, Number(2), Number(1)),
-                "remainder" => Operation(ProceduresTypes.MathMod, Named("x"), Number(2)),
-                "both" => Operation(ProceduresTypes.BoolAND, Operation(ProceduresTypes.BoolGreaterThan, Named("x"), Number(1)), Operation(ProceduresTypes.BoolLessThan, Named("x"), Number(5))),
-                "red channel" => Operation(ProceduresTypes.GetR, new Variable(VariableType.variable, DataModels.Code.ValueType.Color, "c1")),
-                "colour of constants" => Operation(ProceduresTypes.GetColorFromRGB, Number(10), Number(0), Number(0)),
+                "count in row" => Op(ProceduresTypes.GetNumberOfColorsInY, Num(1), Red()),
+                "count in column" => Op(ProceduresTypes.GetNumberOfColorsInX, NumVar("x"), Red()),
+                "count in rectangle" => Op(ProceduresTypes.GetNumberOfColorsInRectangle, Num(1), Num(1), Num(3), Num(2), Red()),
+                "pixel" => Op(ProceduresTypes.GetPutPixel, NumVar("x"), Num(2)),
+                "colour under rabbit" => Op(ProceduresTypes.TurtleSee),
+                "sum with a variable" => Op(ProceduresTypes.MathPlus, NumVar("x"), Num(1)),
+                "sum of constants" => Op(ProceduresTypes.MathPlus, Num(2), Num(1)),
+                "remainder" => Op(ProceduresTypes.MathMod, NumVar("x"), Num(2)),
+                "both" => Op(ProceduresTypes.BoolAND, Op(ProceduresTypes.BoolGreaterThan, NumVar("x"), Num(1)), Op(ProceduresTypes.BoolLessThan, NumVar("x"), Num(5))),
+                "red channel" => Op(ProceduresTypes.GetR, new Variable(VariableType.variable, DataModels.Code.ValueType.Color, "c1")),
+                "colour of constants" => Op(ProceduresTypes.GetColorFromRGB, Num(10), Num(0), Num(0)),
                 "picture width" => new Variable(VariableType.imageWidth, DataModels.Code.ValueType.Number),
                 "tile" => new Variable(VariableType.constant, "cactus"),
                 _ => new Variable(VariableType.procedure, DataModels.Code.ValueType.Number),
@@ -75,10 +75,7 @@ namespace Murvellon.App.Tests.Editor
         public void A_colour_in_an_operation_is_a_swatch_and_a_counted_loop_shows_its_operation_in_the_header()
         {
             using var scene = new EditorScene();
-            var loop = new RepeatNTimes(1) { NumberOfIteration = Operation(ProceduresTypes.GetNumberOfColorsInY, Number(1), Red()) };
-            loop.NumberOfIteration.SetParent(loop);
-
-            scene.Show(Root(Fill(loop, Move(AssigmentInstructionType.TurtleRight))));
+            scene.Show(Root(Loop(Op(ProceduresTypes.GetNumberOfColorsInY, Num(1), Red()), Do(AssigmentInstructionType.TurtleRight))));
 
             var header = scene.Content.GetChild(0).FindChild(BlockTemplates.HeaderName)!;
             var swatch = header.GetComponentsInChildren<Image>().Single(image => image.Name == BlockParts.SwatchName);

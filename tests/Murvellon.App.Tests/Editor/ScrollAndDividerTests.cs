@@ -1,3 +1,4 @@
+using Murvellon.DataModels.Code;
 using System.Numerics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
@@ -130,8 +131,8 @@ namespace Murvellon.App.Tests.Editor
         }
 
         private static DataModels.Code.Instructions.RepeatNTimes LongProgram() =>
-            Programs.Root(Enumerable.Range(0, 12)
-                .Select(_ => (DataModels.Code.ICodeElement)Programs.Move(DataModels.Code.Instructions.AssigmentInstructionType.TurtleLeft))
+            ProgramTrees.Root(Enumerable.Range(0, 12)
+                .Select(_ => (DataModels.Code.ICodeElement)ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.TurtleLeft))
                 .ToArray());
 
         /// <summary>A full-width band of the screen between two heights (fractions), with its pivot on its lower edge.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
-using static Murvellon.App.Tests.Editor.Programs;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.App.Tests.Editor
 {
@@ -9,14 +9,14 @@ namespace Murvellon.App.Tests.Editor
     [Collection(EditorCollection.Name)]
     public sealed class TallBlockDragTests
     {
-        private static AssigmentInstruction Left() => Move(AssigmentInstructionType.TurtleLeft);
+        private static AssigmentInstruction Left() => Do(AssigmentInstructionType.TurtleLeft);
 
         [Fact]
         public void Lifting_a_loop_leaves_a_gap_as_tall_as_the_loop_so_a_drop_lands_where_the_child_aimed()
         {
             using var scene = new EditorScene();
             var loop = Loop(3, Left(), Left(), Left());
-            var (right, top, down) = (Move(AssigmentInstructionType.TurtleRight), Move(AssigmentInstructionType.TurtleTop), Move(AssigmentInstructionType.TurtleDown));
+            var (right, top, down) = (Do(AssigmentInstructionType.TurtleRight), Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleDown));
             var program = Root(loop, right, top, down);
             scene.Show(program);
             var views = scene.Content.Children.ToList();

@@ -5,7 +5,6 @@ using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.World;
 using Murvellon.Platform;
-using Murvellon.Tools.TranslationsManager;
 
 namespace Murvellon.App.Tests.Minigame
 {
@@ -79,8 +78,7 @@ namespace Murvellon.App.Tests.Minigame
 
         private static void Reset()
         {
-            Device.Reset();
-            TranslationsManager.ClearLoadedTables();
+            TestStatics.Reset();
         }
     }
 }

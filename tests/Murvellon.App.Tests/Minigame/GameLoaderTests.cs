@@ -35,7 +35,7 @@ namespace Murvellon.App.Tests.Minigame
         [InlineData("a puzzle with 2 points", "4.1", 2, true)]
         [InlineData("a puzzle with -1 points", "5.1", -1, true)]
         [InlineData("lesson 8 unsolved", "8.1", 0, true)]
-        public void TheRewardOpensWhenNoClassicPuzzleOfTheSevenLessonsHasZeroPoints(string _, string? changed, int points, bool earned)
+        public void The_reward_opens_when_no_classic_puzzle_of_the_seven_lessons_has_zero_points(string _, string? changed, int points, bool earned)
         {
             using var scene = new ShellScene(Lessons);
             foreach (var (lesson, question) in RewardClassics)
@@ -56,7 +56,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void TheRewardLessonsAreTheFirstSevenOfTheList()
+        public void The_reward_lessons_are_the_first_seven_of_the_list()
         {
             using var scene = new ShellScene(Lessons);
 
@@ -64,7 +64,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void AHiddenButtonTakesNoRayAndNoClickAndAShownOneOpensTheGame()
+        public void A_hidden_button_takes_no_ray_and_no_click_and_a_shown_one_opens_the_game()
         {
             using var scene = new ShellScene(Lessons);
             scene.Game.Host.Scenes.Register(GameScene.Name, _ => { });
@@ -88,7 +88,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void AHiddenButtonGivesUpItsPlaceInTheToolbar()
+        public void A_hidden_button_gives_up_its_place_in_the_toolbar()
         {
             using var scene = new ShellScene(Lessons);
             var tutorial = scene.Parts.Menu.TutorialButton.SceneObject.Parent!;
@@ -103,7 +103,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void ShowButtonFalseHidesAShownButtonAgainAndACheckThatFailsKeepsWhatIsShown()
+        public void Show_button_false_hides_a_shown_button_again_and_a_check_that_fails_keeps_what_is_shown()
         {
             using var scene = new ShellScene(Lessons);
             var loader = scene.Parts.Menu.GameLoader;
@@ -120,7 +120,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void FewerThanSevenLessonsKeepTheGameLockedAndSaySo()
+        public void Fewer_than_seven_lessons_keep_the_game_locked_and_say_so()
         {
             using var scene = new ShellScene([[ClassicQuestionType], [InfoType]]);
             SetPoints(scene, 1, 1, 1);

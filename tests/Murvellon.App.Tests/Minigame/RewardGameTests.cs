@@ -12,7 +12,7 @@ namespace Murvellon.App.Tests.Minigame
     public sealed class RewardGameTests
     {
         [Fact]
-        public void ATapReversesTheRocketAndTwoTapsInSuccessiveFramesRestoreIt()
+        public void A_tap_reverses_the_rocket_and_two_taps_in_successive_frames_restore_it()
         {
             using var game = new GameHarness();
             var body = game.Rocket.GetComponent<PhysicsBody>()!;
@@ -32,7 +32,7 @@ namespace Murvellon.App.Tests.Minigame
         [Theory]
         [InlineData(-3.2f, 1f)]
         [InlineData(3.2f, -1f)]
-        public void BeyondTheBoundsTheRocketTurnsBackWhateverTheTaps(float x, float direction)
+        public void Beyond_the_bounds_the_rocket_turns_back_whatever_the_taps(float x, float direction)
         {
             using var game = new GameHarness();
             game.ClearObstacles();
@@ -47,7 +47,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void ACaughtCarrotAddsExactlyOneAndANewOneFallsSixteenUnitsHigher()
+        public void A_caught_carrot_adds_exactly_one_and_a_new_one_falls_sixteen_units_higher()
         {
             using var game = new GameHarness();
             game.ClearObstacles();
@@ -73,7 +73,7 @@ namespace Murvellon.App.Tests.Minigame
         [Theory]
         [InlineData(5, 7)]
         [InlineData(9, 9)]
-        public void TheCrashStoresTheBetterScoreAndShowsTheStoredOne(int score, int stored)
+        public void The_crash_stores_the_better_score_and_shows_the_stored_one(int score, int stored)
         {
             using var game = new GameHarness();
             Device.Store.SetInt(playerMovement.HighscoreKey, 7);
@@ -89,7 +89,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void AfterTheCrashTapsDoNothingAndTheRocketKeepsItsVelocity()
+        public void After_the_crash_taps_do_nothing_and_the_rocket_keeps_its_velocity()
         {
             using var game = new GameHarness();
             game.Crash();
@@ -103,7 +103,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void PlayAgainIsUsableOneSecondAfterTheCrashNotBeforeAndStartsANewGame()
+        public void Play_again_is_usable_one_second_after_the_crash_not_before_and_starts_a_new_game()
         {
             using var game = new GameHarness();
             var playAgain = game.Parts.PlayAgainButton;
@@ -126,7 +126,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void DuringTheGameTheGameOverButtonsTakeNoClick()
+        public void During_the_game_the_game_over_buttons_take_no_click()
         {
             using var game = new GameHarness();
             game.ClearObstacles();
@@ -141,7 +141,7 @@ namespace Murvellon.App.Tests.Minigame
         [InlineData(0)]
         [InlineData(90)]
         [InlineData(600)]
-        public void AnObstacleSpawnedAfterNStepsFallsAtTheStartSpeedPlusNTimesTheAcceleration(int frames)
+        public void An_obstacle_spawned_after_n_steps_falls_at_the_start_speed_plus_n_times_the_acceleration(int frames)
         {
             using var game = new GameHarness();
             game.ClearObstacles();
@@ -157,7 +157,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void TheGameStartsWithItsObstaclesCarrotsAndCloudsWhereTheyBelong()
+        public void The_game_starts_with_its_obstacles_carrots_and_clouds_where_they_belong()
         {
             using var game = new GameHarness();
             var obstacles = game.Live("RightObstacle").Concat(game.Live("LeftObstacle")).ToList();
@@ -172,7 +172,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void TheSameSeedPlaysTheSameGameStepForStepAtAnyFrameRate()
+        public void The_same_seed_plays_the_same_game_step_for_step_at_any_frame_rate()
         {
             Vector2[] Play(double frameSeconds)
             {
@@ -201,7 +201,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void TheCloudSinkNeverTouchesTheRocketOrTheGameObjects()
+        public void The_cloud_sink_never_touches_the_rocket_or_the_game_objects()
         {
             using var game = new GameHarness();
             var left = game.Scenes.Find("Decoration")!.Find("LeftBand/CloudSink")!;
@@ -221,7 +221,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void DecorationCloudsReachingTheFieldGiveWayToNewOnes()
+        public void Decoration_clouds_reaching_the_field_give_way_to_new_ones()
         {
             using var game = new GameHarness();
             var band = game.Scenes.Find("LeftBand")!;
@@ -236,7 +236,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void HomeEscapeAndTheGameOverHomeButtonAllLeadToTheLessonMenu()
+        public void Home_escape_and_the_game_over_home_button_all_lead_to_the_lesson_menu()
         {
             using (var game = new GameHarness())
             {
@@ -263,7 +263,7 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void TheMusicStopsInTheGameAndAGameWithoutMusicStartsQuietly()
+        public void The_music_stops_in_the_game_and_a_game_without_music_starts_quietly()
         {
             using (var game = new GameHarness(beforeLoad: headless =>
             {

@@ -9,7 +9,7 @@ namespace Murvellon.App.Tests.Minigame
         [InlineData("0", 0)]
         [InlineData("42", 42)]
         [InlineData("2147483647", int.MaxValue)]
-        public void TheSeedIsAWholeNumber(string value, int seed) =>
+        public void The_seed_is_a_whole_number(string value, int seed) =>
             Assert.Equal(seed, CommandLine.Parse(["--seed", value]).Seed);
 
         [Theory]
@@ -17,14 +17,14 @@ namespace Murvellon.App.Tests.Minigame
         [InlineData("2147483648")]
         [InlineData("seven")]
         [InlineData("1.5")]
-        public void AnythingElseIsRefusedNamingTheOption(string value) =>
+        public void Anything_else_is_refused_naming_the_option(string value) =>
             Assert.Contains("--seed", Assert.Throws<FormatException>(() => CommandLine.Parse(["--seed", value])).Message, StringComparison.Ordinal);
 
         [Fact]
-        public void WithoutTheOptionThereIsNoSeed() => Assert.Null(CommandLine.Parse(["--lang", "en"]).Seed);
+        public void Without_the_option_there_is_no_seed() => Assert.Null(CommandLine.Parse(["--lang", "en"]).Seed);
 
         [Fact]
-        public void WithASeedEveryGameStartsAlikeAlsoAfterPlayAgain()
+        public void With_a_seed_every_game_starts_alike_also_after_play_again()
         {
             using var game = new GameHarness(seed: 1, everyGameSeed: 11);
             var first = Layout(game);

@@ -6,7 +6,8 @@ using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -19,7 +20,7 @@ namespace Murvellon.App.Tests.Scenes
 
         /// <summary>Starts as draw, right, up (the starting blocks are sorted by kind): "D R U".</summary>
         private static Question ThreeBlocks() =>
-            Exercise("three-blocks", QuestionType.ClassicQuestionType, 3, 3, Text(Right(), Move(AssigmentInstructionType.TurtleTop), Draw("cactus")));
+            Exercise("three-blocks", QuestionType.ClassicQuestionType, 3, 3, ProgramText(Right(), Do(AssigmentInstructionType.TurtleTop), Draw("cactus")));
 
         private string Order() => string.Join(" ", harness.Parts.BoardGenerator.edited!.GetBlockElements()
             .Select(element => ((AssigmentInstruction)element).TypeOfAssigment switch
@@ -118,7 +119,7 @@ namespace Murvellon.App.Tests.Scenes
             Assert.Equal("D R U", Order());
             Assert.False(harness.Parts.Tools.Undo.IsInteractable());
 
-            harness.Open(Exercise("other", QuestionType.ClassicQuestionType, 3, 3, Text(Right())));
+            harness.Open(Exercise("other", QuestionType.ClassicQuestionType, 3, 3, ProgramText(Right())));
             Assert.Equal(0, editor.History!.UndoCount);
             Assert.Equal(0, editor.History.RedoCount);
         }
@@ -126,7 +127,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void Right_puts_a_block_into_the_loop_above_it_and_left_takes_it_out_again()
         {
-            var question = Exercise("loop-keys", QuestionType.InfoType, 3, 3, Text(Loop(2, Right()), Draw("cactus")));
+            var question = Exercise("loop-keys", QuestionType.InfoType, 3, 3, ProgramText(Loop(2, Right()), Draw("cactus")));
             harness.Open(question);
             var program = harness.Parts.BoardGenerator.edited!;
             var loop = (RepeatNTimes)program.GetBlockElements()[0];
@@ -150,7 +151,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void Tab_reaches_the_blocks_and_the_controls_and_p_s_r_and_enter_drive_the_run()
         {
-            var question = Exercise("keys-run", QuestionType.InfoType, 3, 1, Text(Right(), Right()));
+            var question = Exercise("keys-run", QuestionType.InfoType, 3, 1, ProgramText(Right(), Right()));
             harness.Open(question);
             var focus = harness.Game.Host.Ui.Focus;
             var candidates = focus.Candidates();
@@ -217,7 +218,7 @@ namespace Murvellon.App.Tests.Scenes
         public void Find_my_mistake_shows_the_step_that_drew_the_wrong_tile_with_its_block_lit_and_the_cell_marked()
         {
             // The goal: a flag on the second cell. The starting blocks draw the flag first, on the first cell.
-            var question = Exercise("mistake", QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2")));
+            var question = Exercise("mistake", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("flag2")));
             harness.Open(question);
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1.5);

@@ -7,7 +7,8 @@ using Murvellon.Engine.Graphics;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -20,14 +21,14 @@ namespace Murvellon.App.Tests.Scenes
 
         /// <summary>The goal: a flag on the second cell. The starting blocks come sorted as draw, right, which misses it.</summary>
         private static Question FlagOnSecondCell(string id = "flag-on-second") =>
-            Exercise(id, QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2")));
+            Exercise(id, QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("flag2")));
 
-        private static string TwentyFourMovesRight() => Text(Enumerable.Range(0, 24).Select(_ => Right()).ToArray());
+        private static string TwentyFourMovesRight() => ProgramText(Enumerable.Range(0, 24).Select(_ => Right()).ToArray());
 
         private static AssigmentInstructionType KindOf(CodeBlockView view) => ((AssigmentInstruction)view.codeElement!).TypeOfAssigment;
 
         [Fact]
-        public void SolvingByDragAndPlayAwardsThePointColoursTheStarAndFiresTheSolvedEventOnce()
+        public void Solving_by_drag_and_play_awards_the_point_colours_the_star_and_fires_the_solved_event_once()
         {
             var question = FlagOnSecondCell();
             harness.Open(question);
@@ -58,7 +59,7 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void ARunEndingWithADifferentPictureMarksTheDifferingCellsUntilTheReset()
+        public void A_run_ending_with_a_different_picture_marks_the_differing_cells_until_the_reset()
         {
             var question = FlagOnSecondCell();
             harness.Open(question);
@@ -79,7 +80,7 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void TheMarkOfADifferingCellIsAStripedFrameOfLightAndDarkNotOnlyRed()
+        public void The_mark_of_a_differing_cell_is_a_striped_frame_of_light_and_dark_not_only_red()
         {
             harness.Open(FlagOnSecondCell());
             harness.Click(harness.Parts.Exercise.Controls.Play);
@@ -106,9 +107,9 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void AResetInTheMiddleOfARunJudgesNothing()
+        public void A_reset_in_the_middle_of_a_run_judges_nothing()
         {
-            var question = Exercise("info-reset", QuestionType.InfoType, 4, 1, Text(Draw("cactus"), Right(), Draw("cactus"), Right()));
+            var question = Exercise("info-reset", QuestionType.InfoType, 4, 1, ProgramText(Draw("cactus"), Right(), Draw("cactus"), Right()));
             harness.Open(question);
             var solved = 0;
             harness.Parts.BoardGenerator.onQuestionSolved.AddListener(() => solved++);
@@ -124,9 +125,9 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void AnInfoExerciseIsSolvedByItsFirstCompleteRunAndStoresNoProgram()
+        public void An_info_exercise_is_solved_by_its_first_complete_run_and_stores_no_program()
         {
-            var question = Exercise("info-run", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus")));
+            var question = Exercise("info-run", QuestionType.InfoType, 3, 1, ProgramText(Right(), Draw("cactus")));
             harness.Open(question);
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1);
@@ -137,7 +138,7 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void LeavingTheExerciseStoresTheProgramAsItStandsAndEmptiesTheScreen()
+        public void Leaving_the_exercise_stores_the_program_as_it_stands_and_empties_the_screen()
         {
             var question = FlagOnSecondCell();
             harness.Open(question);
@@ -154,14 +155,14 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void ReopeningAnExerciseShowsTheStoredProgram()
+        public void Reopening_an_exercise_shows_the_stored_program()
         {
             var question = FlagOnSecondCell();
             harness.Open(question);
             var views = harness.TopLevelViews;
             harness.DragBlock(views[1], before: views[0]);
 
-            harness.Open(Exercise("other", QuestionType.ClassicQuestionType, 2, 1, Text(Right())));
+            harness.Open(Exercise("other", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right())));
             Assert.Single(harness.TopLevelViews);
             harness.Open(FlagOnSecondCell());
 
@@ -169,7 +170,7 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void AnExerciseOpenedAfterAScrolledOneShowsItsFirstBlockInView()
+        public void An_exercise_opened_after_a_scrolled_one_shows_its_first_block_in_view()
         {
             harness.Open(Exercise("long", QuestionType.InfoType, 3, 1, TwentyFourMovesRight()));
             var codeArea = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;
@@ -185,9 +186,9 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void AnEmptyReferenceProgramLeavesTheExercisePictureAsTheGoal()
+        public void An_empty_reference_program_leaves_the_exercise_picture_as_the_goal()
         {
-            var question = Exercise("empty-goal", QuestionType.InfoType, 2, 2, Text());
+            var question = Exercise("empty-goal", QuestionType.InfoType, 2, 2, ProgramText());
             var picture = Convert.FromBase64String(question.ImageInBase64!);
             picture[2] = 77; // red channel of the top-left pixel: the tile "cactus" (3, 0, 0)
             question.ImageInBase64 = Convert.ToBase64String(picture);
@@ -204,9 +205,9 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void TheRabbitHopsToTheTurtlesCellAndBackToTheFirstCellOnReset()
+        public void The_rabbit_hops_to_the_turtles_cell_and_back_to_the_first_cell_on_reset()
         {
-            harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, Text(Right(), Move(AssigmentInstructionType.TurtleTop))));
+            harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, ProgramText(Right(), Do(AssigmentInstructionType.TurtleTop))));
             var board = harness.Parts.Exercise.GameBoard;
             var rabbit = harness.Parts.Exercise.Rabbit;
             Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);
@@ -226,14 +227,14 @@ namespace Murvellon.App.Tests.Scenes
         [Theory]
         [InlineData("a program that cannot be read", "no program here")]
         [InlineData("a goal that never ends", null)]
-        public void AnExerciseThatCannotBeBuiltGoesBackToTheListWithAMessageAndStoresNothing(string what, string? code)
+        public void An_exercise_that_cannot_be_built_goes_back_to_the_list_with_a_message_and_stores_nothing(string what, string? code)
         {
             // The first exercise is solved by its first run, so a run left wired to the playback would score.
-            var first = Exercise("solvable", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus")));
+            var first = Exercise("solvable", QuestionType.InfoType, 3, 1, ProgramText(Right(), Draw("cactus")));
             harness.Open(first);
             harness.Click(harness.Parts.Exercise.Controls.Step);
 
-            var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, code ?? Text(Loop(10_000_000, Right())));
+            var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, code ?? ProgramText(Loop(10_000_000, Right())));
             var opened = MainScene.OpenDocument(harness.Parts, broken);
             harness.Game.Step(2);
 
@@ -268,9 +269,9 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void TheGoalHintShowsAgainRightAfterAReset()
+        public void The_goal_hint_shows_again_right_after_a_reset()
         {
-            harness.Open(Exercise("hint-reset", QuestionType.ClassicQuestionType, 3, 1, Text(Draw("cactus"), Right(), Draw("cactus"))));
+            harness.Open(Exercise("hint-reset", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Draw("cactus"), Right(), Draw("cactus"))));
             var hint = harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(0, 0);
             Assert.True(hint.foreground!.Enabled);
 
@@ -285,7 +286,7 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void AfterAWrongRunTheResetIsRingedAndTryAgainShowsAfterARightRunTheNextIs()
+        public void After_a_wrong_run_the_reset_is_ringed_and_try_again_shows_after_a_right_run_the_next_is()
         {
             var question = FlagOnSecondCell("cues");
             harness.Open(question);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Murvellon.DataModels.Questions;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -14,7 +15,7 @@ namespace Murvellon.App.Tests.Scenes
         [Fact]
         public void A_lifted_block_keeps_its_size_and_stays_under_the_point_where_it_was_grabbed()
         {
-            harness.Open(Exercise("wide-drag", QuestionType.InfoType, 3, 1, Text(Right(), Draw("cactus"), Right())));
+            harness.Open(Exercise("wide-drag", QuestionType.InfoType, 3, 1, ProgramText(Right(), Draw("cactus"), Right())));
             var block = harness.TopLevelViews[1].RectTransform;
             var before = block.ScreenRect;
             var grab = new Vector2(before.X + 30f, before.Center.Y);

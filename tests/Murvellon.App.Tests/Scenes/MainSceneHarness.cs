@@ -5,7 +5,6 @@ using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
-using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Scenes
@@ -79,9 +78,7 @@ namespace Murvellon.App.Tests.Scenes
 
         private static void ResetStatics()
         {
-            Device.Reset();
-            TranslationsManager.ClearLoadedTables();
-            Murvellon.BlocksManager.BlocksManager.SpriteLoader = null;
+            TestStatics.Reset();
         }
     }
 }

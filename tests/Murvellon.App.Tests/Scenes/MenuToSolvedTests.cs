@@ -1,3 +1,4 @@
+using Murvellon.DataModels.Code;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
@@ -5,7 +6,8 @@ using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
 using Murvellon.Tools.CodeParser;
 using Murvellon.Views.CodeElements;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -19,7 +21,7 @@ namespace Murvellon.App.Tests.Scenes
         private ShellParts Shell => harness.Parts.Shell;
 
         [Fact]
-        public void TheFirstPuzzleSolvedFromTheMenuFillsItsLessonsStarAndLeavingClearsTheScreen()
+        public void The_first_puzzle_solved_from_the_menu_fills_its_lessons_star_and_leaving_clears_the_screen()
         {
             Assert.True(harness.Parts.MenuScreen.ActiveSelf);
             Assert.False(harness.Parts.Exercise.Root.ActiveSelf);
@@ -58,9 +60,9 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
-        public void AnExerciseThatCannotBeBuiltStoresNoOtherExercisesProgramUnderItsKey()
+        public void An_exercise_that_cannot_be_built_stores_no_other_exercises_program_under_its_key()
         {
-            harness.Open(Exercise("good", QuestionType.ClassicQuestionType, 3, 1, TestPrograms.Text(Right(), Draw("flag2"))));
+            harness.Open(Exercise("good", QuestionType.ClassicQuestionType, 3, 1, ProgramTrees.ProgramText(Right(), Draw("flag2"))));
             var broken = Exercise("broken", QuestionType.ClassicQuestionType, 3, 1, "this is not a program");
 
             harness.Open(broken);

@@ -4,7 +4,8 @@ using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Scenes
 {
@@ -34,7 +35,7 @@ namespace Murvellon.App.Tests.Scenes
         public void Every_control_lies_inside_the_window_and_none_overlaps_another(int width, int height, float smallestText)
         {
             using var harness = new MainSceneHarness(width, height, "PL");
-            var program = Text(Loop(2, Loop(4, Right(), Draw("cactus")), Move(AssigmentInstructionType.TurtleTop)), Right(), Draw("water"));
+            var program = ProgramText(Loop(2, Loop(4, Right(), Draw("cactus")), Do(AssigmentInstructionType.TurtleTop)), Right(), Draw("water"));
             harness.Open(Exercise("layout", QuestionType.ClassicQuestionType, 6, 6, program));
             harness.Game.Step(3);
 
@@ -75,7 +76,7 @@ namespace Murvellon.App.Tests.Scenes
         {
             using var harness = new MainSceneHarness(width, height);
             var blocks = Enumerable.Range(0, 15).Select(i => i % 3 == 0 ? Draw("cactus") : Right()).ToArray();
-            harness.Open(Exercise("long", QuestionType.InfoType, 6, 4, Text(blocks)));
+            harness.Open(Exercise("long", QuestionType.InfoType, 6, 4, ProgramText(blocks)));
             harness.Game.Step(3);
 
             var code = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;

@@ -1,7 +1,7 @@
-using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Ui;
 using Murvellon.Shell;
+using static Murvellon.DataModels.Code.ProgramTrees;
 using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Shell
@@ -10,7 +10,7 @@ namespace Murvellon.App.Tests.Shell
     public sealed class FeedbackTests
     {
         [Fact]
-        public void ASolvedRunShowsTheStarWithPraiseAndPlaysTheRightSoundOnce()
+        public void A_solved_run_shows_the_star_with_praise_and_plays_the_right_sound_once()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             scene.Parts.Navigator.ShowExercise();
@@ -34,7 +34,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ARunThatEndsUnsolvedPlaysTheWrongSoundAndShowsNoStar()
+        public void A_run_that_ends_unsolved_plays_the_wrong_sound_and_shows_no_star()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             scene.Parts.Navigator.ShowExercise();
@@ -51,7 +51,7 @@ namespace Murvellon.App.Tests.Shell
         [InlineData("before", "correct")]
         [InlineData("within the wait", "correct")]
         [InlineData("never", "wrong")]
-        public void TheRightSoundNeedsTheAnswerAnnouncedAtTheLatestWithinTheWait(string announced, string clip)
+        public void The_right_sound_needs_the_answer_announced_at_the_latest_within_the_wait(string announced, string clip)
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             scene.Parts.Navigator.ShowExercise();
@@ -72,7 +72,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TheScoreScreensBackButtonLoadsTheMainScene()
+        public void The_score_screens_back_button_loads_the_main_scene()
         {
             var game = new HeadlessGame();
             game.Host.Scenes.Register("Main", _ => { });
@@ -86,7 +86,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ASecondSolveStartsTheStarOverInsteadOfCuttingItShort()
+        public void A_second_solve_starts_the_star_over_instead_of_cutting_it_short()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             scene.Parts.Navigator.ShowExercise();
@@ -104,7 +104,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void LeavingTheExerciseWhileTheStarShowsHidesItForTheNextExercise()
+        public void Leaving_the_exercise_while_the_star_shows_hides_it_for_the_next_exercise()
         {
             using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType]]);
             scene.Parts.Opener.OpenQuestionView(scene.DocumentOf(1, 1));
@@ -120,7 +120,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void PraiseIsOnlyEverOneOfTheFourTexts()
+        public void Praise_is_only_ever_one_of_the_four_texts()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             scene.Parts.Navigator.ShowExercise();
@@ -139,13 +139,10 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ThePythonButtonShowsTheChildsProgramAsPythonTextUntilClosed()
+        public void The_python_button_shows_the_childs_program_as_python_text_until_closed()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
-            var root = new RepeatNTimes(1);
-            var loop = new RepeatNTimes(3);
-            loop.GetBlockElements().Add(new AssigmentInstruction(AssigmentInstructionType.TurtleRight));
-            root.GetBlockElements().Add(loop);
+            var root = Root(Loop(3, Right()));
             scene.Program = root;
             scene.Parts.Opener.OpenQuestionView(scene.DocumentOf(1, 1));
             scene.Game.Step();

@@ -3,7 +3,8 @@ using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;
 using Murvellon.Shell;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Shell
 {
@@ -14,16 +15,16 @@ namespace Murvellon.App.Tests.Shell
 
         public GoalThumbnailTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = log;
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
-        public void AnExercisesGoalPictureIsWhatItsReferenceProgramDrawsOnItsPicture()
+        public void An_exercises_goal_picture_is_what_its_reference_program_draws_on_its_picture()
         {
-            var question = Exercise("goal", QuestionType.ClassicQuestionType, 3, 2, Text(Draw("cactus"), Right(), Draw("water")));
+            var question = Exercise("goal", QuestionType.ClassicQuestionType, 3, 2, ProgramText(Draw("cactus"), Right(), Draw("water")));
 
             var picture = new GoalPictureCache().For(DocumentOf(question), question);
 
@@ -34,17 +35,17 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void AGoalPictureIsDrawnOncePerExerciseAndAgainWhenItsDocumentChanges()
+        public void A_goal_picture_is_drawn_once_per_exercise_and_again_when_its_document_changes()
         {
             var cache = new GoalPictureCache();
-            var first = Exercise("goal", QuestionType.ClassicQuestionType, 2, 1, Text(Draw("cactus")));
+            var first = Exercise("goal", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Draw("cactus")));
             var document = DocumentOf(first);
 
             var drawn = cache.For(document, first);
             Assert.Same(drawn, cache.For(document, Serializer.XmlFromString<Question>(document.text)));
             Assert.Equal(1, cache.Runs);
 
-            var changed = Exercise("goal", QuestionType.ClassicQuestionType, 2, 1, Text(Right(), Draw("water")));
+            var changed = Exercise("goal", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right(), Draw("water")));
             var redrawn = cache.For(DocumentOf(changed), changed);
 
             Assert.Equal(2, cache.Runs);
@@ -52,10 +53,10 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void AReferenceProgramThatDoesNotEndOrCannotBeReadGivesNoPictureAndALogLine()
+        public void A_reference_program_that_does_not_end_or_cannot_be_read_gives_no_picture_and_a_log_line()
         {
             var cache = new GoalPictureCache();
-            var endless = Exercise("endless", QuestionType.ClassicQuestionType, 2, 1, Text(Loop(2_000_000_000, Right())));
+            var endless = Exercise("endless", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Loop(2_000_000_000, Right())));
             var unreadable = Exercise("unreadable", QuestionType.ClassicQuestionType, 2, 1, "this is no program");
 
             Assert.Null(cache.For(DocumentOf(endless), endless));
@@ -68,11 +69,11 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TheListShowsTheGoalOfEveryReadableExerciseAndABrokenOneKeepsItsNotAvailableLook()
+        public void The_list_shows_the_goal_of_every_readable_exercise_and_a_broken_one_keeps_its_not_available_look()
         {
             using var scene = new ShellScene([[QuestionType.ClassicQuestionType, QuestionType.ClassicQuestionType]], broken: (1, 2));
             var lesson = scene.LessonsData.lessons[0];
-            var question = Exercise("L1Q1", QuestionType.ClassicQuestionType, 2, 1, Text(Draw("cactus")));
+            var question = Exercise("L1Q1", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Draw("cactus")));
             ((IList<TextAsset>)lesson.questions)[0] = DocumentOf(question);
 
             scene.Parts.Menu.LessonsLoader.OpenLessonView(lesson);

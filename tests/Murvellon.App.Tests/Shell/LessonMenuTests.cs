@@ -13,7 +13,7 @@ namespace Murvellon.App.Tests.Shell
         [Theory]
         [InlineData("EN", "Example 1|Puzzle 1|Puzzle 2|Example 2|Puzzle 3")]
         [InlineData("PL", "Przykład 1|Zadanie 1|Zadanie 2|Przykład 2|Zadanie 3")]
-        public void ALessonsExercisesAreNumberedPerKindInTheDevicesLanguage(string language, string titles)
+        public void A_lessons_exercises_are_numbered_per_kind_in_the_devices_language(string language, string titles)
         {
             using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, FreeCodeType, ClassicQuestionType]], language);
 
@@ -24,7 +24,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void AnExercisesDescriptionIsItsMessageAndAMissingOneShowsTheMarker()
+        public void An_exercises_description_is_its_message_and_a_missing_one_shows_the_marker()
         {
             using var scene = new ShellScene([[InfoType, ClassicQuestionType]]);
 
@@ -37,7 +37,7 @@ namespace Murvellon.App.Tests.Shell
         [Theory]
         [InlineData("EN", "Lesson 1|Lesson 2", "Topic 1|Topic 2")]
         [InlineData("PL", "Lekcja 1|Lekcja 2", "Temat 1|Temat 2")]
-        public void TheMenuListsTheLessonsInOrderWithTheirNames(string language, string titles, string descriptions)
+        public void The_menu_lists_the_lessons_in_order_with_their_names(string language, string titles, string descriptions)
         {
             using var scene = new ShellScene([[ClassicQuestionType], [ClassicQuestionType]], language);
 
@@ -48,7 +48,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ALessonsStarCountsOnlyItsSolvedClassicExercises()
+        public void A_lessons_star_counts_only_its_solved_classic_exercises()
         {
             using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, FreeCodeType], [InfoType]]);
             foreach (var (lesson, question) in new[] { (1, 1), (1, 2), (1, 6), (2, 1) })
@@ -69,7 +69,7 @@ namespace Murvellon.App.Tests.Shell
         [InlineData(1, 0.5f)]
         [InlineData(2, 0.5f)]
         [InlineData(-1, 0.5f)]
-        public void AClassicExerciseCountsAsDoneWithAnyNonzeroPoints(int points, float progress)
+        public void A_classic_exercise_counts_as_done_with_any_nonzero_points(int points, float progress)
         {
             using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType]]);
             var question = ShellScene.QuestionOf(scene.DocumentOf(1, 1));
@@ -90,7 +90,7 @@ namespace Murvellon.App.Tests.Shell
         [InlineData(ClassicQuestionType, 1, "done")]
         [InlineData(FreeCodeType, 0, "notDone")]
         [InlineData(FreeCodeType, 1, "done")]
-        public void AnExercisesPictureInTheListShowsItsKindAndPoints(QuestionType kind, int points, string picture)
+        public void An_exercises_picture_in_the_list_shows_its_kind_and_points(QuestionType kind, int points, string picture)
         {
             using var scene = new ShellScene([[kind]]);
             QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(1, 1)), points);
@@ -102,7 +102,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ABrokenDocumentLeavesTheRestOfTheExerciseListNumberedAndUsable()
+        public void A_broken_document_leaves_the_rest_of_the_exercise_list_numbered_and_usable()
         {
             using var scene = new ShellScene([[ClassicQuestionType, ClassicQuestionType, ClassicQuestionType]], broken: (1, 2));
 
@@ -116,7 +116,7 @@ namespace Murvellon.App.Tests.Shell
         [Theory]
         [InlineData(720, 1280, 1)]
         [InlineData(1600, 900, 2)]
-        public void TheMenuFillsTallAndWideWindowsWithCardsSizedToTheirShape(int width, int height, int columns)
+        public void The_menu_fills_tall_and_wide_windows_with_cards_sized_to_their_shape(int width, int height, int columns)
         {
             using var scene = new ShellScene([[ClassicQuestionType], [ClassicQuestionType], [ClassicQuestionType]], width: width, height: height);
             scene.Game.Step(2);
@@ -133,7 +133,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ABrokenDocumentIsShownUnavailableInItsLessonAndEveryLessonStaysInTheMenu()
+        public void A_broken_document_is_shown_unavailable_in_its_lesson_and_every_lesson_stays_in_the_menu()
         {
             using var scene = new ShellScene([[ClassicQuestionType], [ClassicQuestionType, ClassicQuestionType], [ClassicQuestionType]], broken: (2, 2));
 
@@ -150,7 +150,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void AnExerciseWithPointsOtherThanZeroOrOneIsListedAsSolved()
+        public void An_exercise_with_points_other_than_zero_or_one_is_listed_as_solved()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(1, 1)), 2);

@@ -11,7 +11,7 @@ namespace Murvellon.App.Tests.Shell
         private static readonly QuestionType[][] TwoLessonsOfThree = [[InfoType, ClassicQuestionType, ClassicQuestionType], [InfoType, ClassicQuestionType, FreeCodeType]];
 
         [Fact]
-        public void MovingOnFromALessonsLastExerciseOpensTheNextLessonsFirstAndListsItsExercises()
+        public void Moving_on_from_a_lessons_last_exercise_opens_the_next_lessons_first_and_lists_its_exercises()
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
             var opener = scene.Parts.Opener;
@@ -35,7 +35,7 @@ namespace Murvellon.App.Tests.Shell
         [InlineData(1, 3, true)]
         [InlineData(2, 2, true)]
         [InlineData(2, 3, false)]
-        public void TheNextButtonIsUsableEverywhereButAtTheCataloguesLastExercise(int lesson, int question, bool usable)
+        public void The_next_button_is_usable_everywhere_but_at_the_catalogues_last_exercise(int lesson, int question, bool usable)
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
 
@@ -46,7 +46,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ChoosingAnExerciseInTheListShowsTheExerciseScreenWithItsBoard()
+        public void Choosing_an_exercise_in_the_list_shows_the_exercise_screen_with_its_board()
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
             var lessons = ShellScene.Live<LessonButton>(scene.Parts.Menu.LessonsLoader.container!);
@@ -61,7 +61,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void BackToTheMenuAfterASolveShowsTheExerciseDoneAndTheLessonsStarFilled()
+        public void Back_to_the_menu_after_a_solve_shows_the_exercise_done_and_the_lessons_star_filled()
         {
             using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, ClassicQuestionType, FreeCodeType]]);
             var document = scene.DocumentOf(1, 3);
@@ -83,7 +83,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TwoDocumentsWithTheSameIdentityMoveOnAfterTheFirstOfThem()
+        public void Two_documents_with_the_same_identity_move_on_after_the_first_of_them()
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
             var opener = scene.Parts.Opener;
@@ -99,7 +99,7 @@ namespace Murvellon.App.Tests.Shell
         [Theory]
         [InlineData(0)]
         [InlineData(2)]
-        public void ADocumentListedByNoLessonOrByTwoFailsAfterItsBoardIsShown(int listings)
+        public void A_document_listed_by_no_lesson_or_by_two_fails_after_its_board_is_shown(int listings)
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
             var opener = scene.Parts.Opener;
@@ -117,7 +117,7 @@ namespace Murvellon.App.Tests.Shell
         [Theory]
         [InlineData(false)]
         [InlineData(true)]
-        public void MovingOnWithoutAnOpenExerciseOrFromTheLastOneFailsAfterLeavingIt(bool atLast)
+        public void Moving_on_without_an_open_exercise_or_from_the_last_one_fails_after_leaving_it(bool atLast)
         {
             using var scene = new ShellScene(TwoLessonsOfThree);
             var opener = scene.Parts.Opener;

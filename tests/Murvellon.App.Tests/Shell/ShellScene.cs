@@ -9,7 +9,6 @@ using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Scripts.Tools;
 using Murvellon.Shell;
-using Murvellon.Tools.TranslationsManager;
 
 namespace Murvellon.App.Tests.Shell
 {
@@ -48,11 +47,10 @@ namespace Murvellon.App.Tests.Shell
         {
             folder = Path.Combine(Path.GetTempPath(), "murvellon-shell-" + Guid.NewGuid().ToString("N"));
             WriteFixtures(folder, lessons.Length);
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = Log;
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(folder);
-            TranslationsManager.ClearLoadedTables();
 
             LessonsData = new LessonsData(lessons.Select((kinds, i) => new LessonData(
                 "lesson" + (i + 1),
@@ -124,8 +122,7 @@ namespace Murvellon.App.Tests.Shell
 
         public void Dispose()
         {
-            TranslationsManager.ClearLoadedTables();
-            Device.Reset();
+            TestStatics.Reset();
             try
             {
                 Directory.Delete(folder, recursive: true);

@@ -2,7 +2,8 @@ using Murvellon.App.Tests.Scenes;
 using Murvellon.DataModels.Questions;
 using Murvellon.Shell;
 using Murvellon.Tools.TranslationsManager;
-using static Murvellon.App.Tests.Scenes.TestPrograms;
+using static Murvellon.DataModels.Code.ProgramTrees;
+using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Shell
 {
@@ -15,9 +16,9 @@ namespace Murvellon.App.Tests.Shell
         public void Dispose() => harness.Dispose();
 
         [Fact]
-        public void EachSolvingRunShowsTheStarWithPraiseAndPlaysTheRightSoundOnce()
+        public void Each_solving_run_shows_the_star_with_praise_and_plays_the_right_sound_once()
         {
-            harness.Open(Exercise("shell-info", QuestionType.InfoType, 3, 1, Text(Draw("flag2"), Right(), Draw("flag2"))));
+            harness.Open(Exercise("shell-info", QuestionType.InfoType, 3, 1, ProgramText(Draw("flag2"), Right(), Draw("flag2"))));
             var feedback = harness.Parts.Shell.Feedback;
             var praise = Enumerable.Range(1, 4).Select(i => TranslationsManager.TranslateUIID("accolade" + i)).ToList();
 
@@ -40,7 +41,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void TheNextButtonCrossesIntoTheNextLessonOnTheRealExerciseScreen()
+        public void The_next_button_crosses_into_the_next_lesson_on_the_real_exercise_screen()
         {
             var shell = harness.Parts.Shell;
             var lessons = shell.Opener.lessonsData!.lessons;
@@ -58,9 +59,9 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void ARunThatMissesTheGoalPlaysTheWrongSoundOnceAndShowsNoStar()
+        public void A_run_that_misses_the_goal_plays_the_wrong_sound_once_and_shows_no_star()
         {
-            harness.Open(Exercise("shell-classic", QuestionType.ClassicQuestionType, 3, 1, Text(Right(), Draw("flag2"))));
+            harness.Open(Exercise("shell-classic", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("flag2"))));
 
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1.5);

@@ -2,7 +2,7 @@ using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Code.Variables;
 using Murvellon.Editing;
-using static Murvellon.Core.Tests.Programs;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.Core.Tests.Editing
 {

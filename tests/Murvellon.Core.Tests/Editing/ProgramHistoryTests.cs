@@ -1,6 +1,6 @@
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Editing;
-using static Murvellon.Core.Tests.Programs;
+using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.Core.Tests.Editing
 {

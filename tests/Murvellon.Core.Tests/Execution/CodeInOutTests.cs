@@ -4,8 +4,8 @@ namespace Murvellon.Core.Tests.Execution
     using Murvellon.DataModels.Code.CodeInputOutput;
     using Murvellon.DataModels.Code.CodeInputOutput.Variables;
     using Murvellon.DataModels.Questions;
-    using static Murvellon.Core.Tests.Programs;
     using ValueType = Murvellon.DataModels.Code.ValueType;
+    using static Murvellon.Core.Tests.RunContexts;
 
     public class CodeInOutTests
     {

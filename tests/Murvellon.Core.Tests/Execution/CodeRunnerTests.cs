@@ -6,7 +6,8 @@ namespace Murvellon.Core.Tests.Execution
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Variables;
     using Murvellon.Tools.CodeParser;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
     using CodeRunner = Murvellon.CodeRunner.CodeRunner;
     using ValueType = Murvellon.DataModels.Code.ValueType;
 

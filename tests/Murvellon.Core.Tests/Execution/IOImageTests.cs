@@ -3,7 +3,7 @@ namespace Murvellon.Core.Tests.Execution
     using Murvellon.DataModels.Code;
     using Murvellon.DataModels.Code.CodeInputOutput;
     using Murvellon.Tools;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.Core.Tests.RunContexts;
 
     public class IOImageTests
     {

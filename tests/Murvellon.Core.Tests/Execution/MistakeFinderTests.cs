@@ -3,7 +3,8 @@ namespace Murvellon.Core.Tests.Execution
     using Murvellon.CodeRunner;
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
     using CodeRunner = Murvellon.CodeRunner.CodeRunner;
 
     public class MistakeFinderTests

@@ -2,7 +2,8 @@ namespace Murvellon.Core.Tests.Execution
 {
     using Murvellon.DataModels.Code;
     using Murvellon.DataModels.Code.Instructions;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
     using CodeRunner = Murvellon.CodeRunner.CodeRunner;
 
     public class StepBackTests

@@ -9,14 +9,14 @@ namespace Murvellon.Core.Tests.Exercises
         [InlineData(QuestionType.InfoType, false, true, false)]
         [InlineData(QuestionType.ClassicQuestionType, true, false, false)]
         [InlineData(QuestionType.FreeCodeType, false, false, true)]
-        public void TheKindQuestions(QuestionType type, bool classic, bool sample, bool free)
+        public void The_kind_questions(QuestionType type, bool classic, bool sample, bool free)
         {
             var question = new Question { QuestionType = type };
             Assert.Equal((classic, sample, free), (question.IsClassicQuestion(), question.IsSample(), question.IsFree()));
         }
 
         [Fact]
-        public void ReadingTheProgramTwiceDecodesOnceAndKeepsThePlainValue()
+        public void Reading_the_program_twice_decodes_once_and_keeps_the_plain_value()
         {
             var question = new Question { CodeCompressed = StringCompressor.CompressString("abc") };
 
@@ -28,7 +28,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void WritingOneSlotLeavesTheOtherAlone()
+        public void Writing_one_slot_leaves_the_other_alone()
         {
             var question = new Question { Code = "plain", CodeCompressed = "packed" };
             question.Code = "other";
@@ -36,7 +36,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void CompressingMovesProgramAndPictureIntoTheirCompressedFields()
+        public void Compressing_moves_program_and_picture_into_their_compressed_fields()
         {
             var question = new Question { Code = "{}", ImageInBase64 = "AAAA" };
 
@@ -49,7 +49,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void CompressingWithoutAPictureFailsAfterTheProgramStep()
+        public void Compressing_without_a_picture_fails_after_the_program_step()
         {
             var question = new Question { UniqueGuid = "q1", Code = "{}" };
 
@@ -61,7 +61,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void CompressingWithoutAProgramFails() =>
+        public void Compressing_without_a_program_fails() =>
             Assert.Throws<InvalidOperationException>(new Question { ImageInBase64 = "AAAA" }.CompressCodeAndBitmap);
     }
 }

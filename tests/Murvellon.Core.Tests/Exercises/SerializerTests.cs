@@ -9,7 +9,7 @@ namespace Murvellon.Core.Tests.Exercises
         private const string Declarations = "xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\"";
 
         [Fact]
-        public void ARootWithoutChildrenGivesEveryDefault()
+        public void A_root_without_children_gives_every_default()
         {
             var question = Serializer.XmlFromString<Question>("<Question />");
 
@@ -32,7 +32,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void EveryFieldIsReadByNameInAnyOrderAndUnknownElementsAreIgnored()
+        public void Every_field_is_read_by_name_in_any_order_and_unknown_elements_are_ignored()
         {
             var xml = $"""
                 <?xml version="1.0" encoding="utf-16"?>
@@ -75,7 +75,7 @@ namespace Murvellon.Core.Tests.Exercises
         [InlineData("InfoType", QuestionType.InfoType)]
         [InlineData("ClassicQuestionType", QuestionType.ClassicQuestionType)]
         [InlineData("FreeCodeType", QuestionType.FreeCodeType)]
-        public void TheKindIsReadByMemberName(string name, QuestionType expected) =>
+        public void The_kind_is_read_by_member_name(string name, QuestionType expected) =>
             Assert.Equal(expected, Serializer.XmlFromString<Question>($"<Question><QuestionType>{name}</QuestionType></Question>").QuestionType);
 
         [Theory]
@@ -89,7 +89,7 @@ namespace Murvellon.Core.Tests.Exercises
         [InlineData("<Question xmlns=\"urn:other\" />", "urn:other")]
         [InlineData("<Question><Code>open", "")]
         [InlineData("", "")]
-        public void ADocumentThatCannotBeReadFailsWithAFormatError(string xml, string mentioned)
+        public void A_document_that_cannot_be_read_fails_with_a_format_error(string xml, string mentioned)
         {
             var error = Assert.Throws<FormatException>(() => Serializer.XmlFromString<Question>(xml));
             Assert.StartsWith("Cannot read the Question document", error.Message);
@@ -101,28 +101,28 @@ namespace Murvellon.Core.Tests.Exercises
         [InlineData("<!DOCTYPE Question [<!ENTITY secret SYSTEM \"file:///etc/passwd\">]><Question><Code>&secret;</Code></Question>")]
         [InlineData("<!DOCTYPE Question SYSTEM \"http://127.0.0.1:1/question.dtd\"><Question />")]
         [InlineData("<?xml version=\"1.0\"?>\n<!DOCTYPE Question><Question />")]
-        public void ADocumentWithADtdIsRefusedAtOnce(string xml)
+        public void A_document_with_a_dtd_is_refused_at_once(string xml)
         {
             var error = Assert.Throws<FormatException>(() => Serializer.XmlFromString<Question>(xml));
             Assert.Contains("DTD", error.Message);
         }
 
         [Fact]
-        public void AnUndeclaredEntityIsAnErrorNotAnExpansion()
+        public void An_undeclared_entity_is_an_error_not_an_expansion()
         {
             var error = Assert.Throws<FormatException>(() => Serializer.XmlFromString<Question>("<Question><Code>&secret;</Code></Question>"));
             Assert.Contains("secret", error.Message);
         }
 
         [Fact]
-        public void ThePlainProgramWinsAndTheCompressedOneIsNeverDecoded()
+        public void The_plain_program_wins_and_the_compressed_one_is_never_decoded()
         {
             var question = Serializer.XmlFromString<Question>("<Question><Code>plain</Code><CodeCompressed>not base64 at all!</CodeCompressed></Question>");
             Assert.Equal("plain", question.Code);
         }
 
         [Fact]
-        public void AnEmptyPlainProgramWinsOverACompressedOne()
+        public void An_empty_plain_program_wins_over_a_compressed_one()
         {
             var compressed = StringCompressor.CompressString("compressed");
             var question = Serializer.XmlFromString<Question>($"<Question><Code /><CodeCompressed>{compressed}</CodeCompressed></Question>");
@@ -130,7 +130,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void ACompressedProgramAndPictureAreDecodedWhenRead()
+        public void A_compressed_program_and_picture_are_decoded_when_read()
         {
             var xml = $"<Question><CodeCompressed>{StringCompressor.CompressString("{\r\nłódź\r\n}")}</CodeCompressed>" +
                       $"<ImageInBase64Compressed>{StringCompressor.CompressString("AQID")}</ImageInBase64Compressed></Question>";
@@ -142,14 +142,14 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void ABadCompressedProgramFailsWhenFirstReadNotWhenTheDocumentIsRead()
+        public void A_bad_compressed_program_fails_when_first_read_not_when_the_document_is_read()
         {
             var question = Serializer.XmlFromString<Question>("<Question><CodeCompressed>AAAAAAAA</CodeCompressed></Question>");
             Assert.ThrowsAny<Exception>(() => question.Code);
         }
 
         [Fact]
-        public void WritingLeavesOutAbsentTextsKeepsFieldOrderAndReadsBack()
+        public void Writing_leaves_out_absent_texts_keeps_field_order_and_reads_back()
         {
             var question = new Question
             {
@@ -177,7 +177,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void ACompressedExerciseIsWrittenWithoutItsPlainFieldsAndReadsBackTheSame()
+        public void A_compressed_exercise_is_written_without_its_plain_fields_and_reads_back_the_same()
         {
             var question = new Question { UniqueGuid = "q", Code = "{\r\nżaba\r\n}\r\n", ImageInBase64 = "AQIDBA==" };
             question.CompressCodeAndBitmap();
@@ -192,7 +192,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void AFileIsReadAndClosedAgainEvenWhenItCannotBeRead()
+        public void A_file_is_read_and_closed_again_even_when_it_cannot_be_read()
         {
             var file = Path.Combine(Path.GetTempPath(), $"murvellon-question-{Guid.NewGuid():N}.xml");
             try

@@ -40,11 +40,11 @@ namespace Murvellon.Core.Tests.Exercises
         [InlineData("{\r\nMurvellon.DataModels.Code.Instructions.RepeatNTimes\r\n}\r\n")]
         [InlineData("zażółć gęślą jaźń 🐇")]
         [InlineData("\0 NUL inside")]
-        public void DecompressingACompressedTextGivesItBack(string text) =>
+        public void Decompressing_a_compressed_text_gives_it_back(string text) =>
             Assert.Equal(text, StringCompressor.DecompressString(StringCompressor.CompressString(text)));
 
         [Fact]
-        public void ATextWhoseStreamTakesManyReadsComesBackWhole()
+        public void A_text_whose_stream_takes_many_reads_comes_back_whole()
         {
             // Hardly compressible: one read of the gzip stream gives only a few kilobytes of it.
             var noise = new byte[300_000];
@@ -55,7 +55,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void TheFormIsALittleEndianByteCountThenOneGzipStreamInStandardBase64()
+        public void The_form_is_a_little_endian_byte_count_then_one_gzip_stream_in_standard_base_64()
         {
             var text = "żółw+/" + new string('?', 200);
             var compressed = StringCompressor.CompressString(text);
@@ -67,7 +67,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void TheEmptyTextHasLengthZeroAndAnEmptyGzipStream()
+        public void The_empty_text_has_length_zero_and_an_empty_gzip_stream()
         {
             var bytes = Convert.FromBase64String(StringCompressor.CompressString(string.Empty));
 
@@ -76,7 +76,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void WhiteSpaceInsideTheBase64IsSkipped()
+        public void White_space_inside_the_base_64_is_skipped()
         {
             var compressed = StringCompressor.CompressString("rabbit");
             var spaced = string.Join("\r\n\t ", compressed.Chunk(7).Select(chunk => new string(chunk)));
@@ -86,7 +86,7 @@ namespace Murvellon.Core.Tests.Exercises
         [GzipTheory]
         [InlineData("")]
         [InlineData("Królik skacze w prawo.\r\n")]
-        public void TheGzipCommandInflatesWhatIsCompressedHere(string start)
+        public void The_gzip_command_inflates_what_is_compressed_here(string start)
         {
             var text = start.Length == 0 ? start : start + string.Concat(Enumerable.Range(0, 500).Select(i => $"{i} "));
             var bytes = Convert.FromBase64String(StringCompressor.CompressString(text));
@@ -99,7 +99,7 @@ namespace Murvellon.Core.Tests.Exercises
         [GzipTheory]
         [InlineData("-1")]
         [InlineData("-9")]
-        public void AStreamFromTheGzipCommandDecodesHere(string level)
+        public void A_stream_from_the_gzip_command_decodes_here(string level)
         {
             var text = "Żółw rysuje kolorem " + string.Concat(Enumerable.Repeat("niebieskim ", 300));
             var utf8 = Encoding.UTF8.GetBytes(text);
@@ -113,7 +113,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [GzipFact]
-        public void AGzipStreamWithAFileNameInItsHeaderDecodes()
+        public void A_gzip_stream_with_a_file_name_in_its_header_decodes()
         {
             var file = Path.Combine(Path.GetTempPath(), $"murvellon-{Guid.NewGuid():N}.txt");
             try
@@ -130,7 +130,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [GzipFact]
-        public void ALongerPayloadIsCutAtTheLengthAndAShorterOneIsRefused()
+        public void A_longer_payload_is_cut_at_the_length_and_a_shorter_one_is_refused()
         {
             var gzipped = RunGzip(["-c"], Encoding.UTF8.GetBytes("abcdef"));
 
@@ -140,7 +140,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void AClaimedLengthAboveTheLimitFailsBeforeAnythingIsInflated()
+        public void A_claimed_length_above_the_limit_fails_before_anything_is_inflated()
         {
             var error = Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(int.MaxValue, [0x1F, 0x8B])));
             Assert.Contains("more than", error.Message);
@@ -150,11 +150,11 @@ namespace Murvellon.Core.Tests.Exercises
         [Theory]
         [InlineData("not base64!")]
         [InlineData("AAA=")]
-        public void TextThatIsNotTheFormFails(string text) =>
+        public void Text_that_is_not_the_form_fails(string text) =>
             Assert.Throws<FormatException>(() => StringCompressor.DecompressString(text));
 
         [Fact]
-        public void ANegativeLengthOrDataThatIsNotGzipFails()
+        public void A_negative_length_or_data_that_is_not_gzip_fails()
         {
             Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(-1, [0x1F, 0x8B])));
             Assert.Throws<InvalidDataException>(() => StringCompressor.DecompressString(Form(5, Encoding.ASCII.GetBytes("plain bytes"))));
@@ -169,7 +169,7 @@ namespace Murvellon.Core.Tests.Exercises
         [InlineData(23, 20)]
         [InlineData(30, 29)]
         [InlineData(30, 33)]
-        public void AnEmptyOrCutOffStreamFails(int claimedLength, int keptBytes)
+        public void An_empty_or_cut_off_stream_fails(int claimedLength, int keptBytes)
         {
             // The first keptBytes bytes of the 34-byte stream of the 23 bytes "hello world hello world".
             var whole = Convert.FromBase64String(StringCompressor.CompressString("hello world hello world"))[4..];
@@ -181,7 +181,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void AWholeStreamDecodesAtEveryClaimedLengthUpToItsOwn()
+        public void A_whole_stream_decodes_at_every_claimed_length_up_to_its_own()
         {
             var whole = Convert.FromBase64String(StringCompressor.CompressString("abc"))[4..];
 
@@ -194,7 +194,7 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
-        public void CompressingAnAbsentTextFails() =>
+        public void Compressing_an_absent_text_fails() =>
             Assert.Throws<ArgumentNullException>(() => StringCompressor.CompressString(null!));
 
         private static string Form(int length, byte[] gzipped)

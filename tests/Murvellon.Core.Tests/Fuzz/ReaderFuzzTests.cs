@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using CsCheck;
 using Murvellon.DataLoader;
+using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Questions;
 using Murvellon.Scripts.Tools;
 using Murvellon.Tools;
@@ -26,14 +27,16 @@ namespace Murvellon.Core.Tests.Fuzz
 
         private static readonly string[] ProgramSeeds =
         [
-            Exercises.ProgramTexts.ProgramOf(
-                Exercises.ProgramTexts.Loop(2, Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.TurtleRight)),
-                Exercises.ProgramTexts.IfOnCactus(
-                    [Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.DrawTurtleColor)],
-                    [Exercises.ProgramTexts.Step(DataModels.Code.Instructions.AssigmentInstructionType.TurtleDown)])),
-            Programs.Root(
-                Programs.Assign(DataModels.Code.Instructions.AssigmentInstructionType.ClassicAssigmentNumber, Programs.NumVar("a"), Programs.Num(3)),
-                Programs.StepLoop(3, "i", Programs.Draw(10, 0, 0), Programs.Right())).GetInternalCode(string.Empty),
+            ProgramTrees.ProgramText(
+                ProgramTrees.Loop(2, ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.TurtleRight)),
+                ProgramTrees.If(
+                    DataModels.Code.Instructions.IfThenInstructionType.TurtleSeeImage,
+                    [ProgramTrees.Img("cactus")],
+                    [ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.DrawTurtleColor)],
+                    [ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.TurtleDown)])),
+            ProgramTrees.Root(
+                ProgramTrees.Assign(DataModels.Code.Instructions.AssigmentInstructionType.ClassicAssigmentNumber, ProgramTrees.NumVar("a"), ProgramTrees.Num(3)),
+                ProgramTrees.StepLoop(3, "i", ProgramTrees.Draw(10, 0, 0), ProgramTrees.Right())).GetInternalCode(string.Empty),
         ];
 
         private static readonly string[] DocumentSeeds =
@@ -54,7 +57,7 @@ namespace Murvellon.Core.Tests.Fuzz
         ];
 
         [Fact]
-        public void ProgramTextsReadOrFailWithReadingErrorsAndWhatReadsWritesATextThatReadsBack() =>
+        public void Program_texts_read_or_fail_with_reading_errors_and_what_reads_writes_a_text_that_reads_back() =>
             Fuzz("program text", ProgramSeeds, text =>
             {
                 DataModels.Code.Instructions.RepeatNTimes program;
@@ -73,7 +76,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void ExerciseDocumentsReadOrFailWithFormatErrors() =>
+        public void Exercise_documents_read_or_fail_with_format_errors() =>
             Fuzz("exercise document", DocumentSeeds, text =>
             {
                 Question question;
@@ -98,7 +101,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void CompressedStringsDecodeOrFailWithTheirOwnErrors() =>
+        public void Compressed_strings_decode_or_fail_with_their_own_errors() =>
             Fuzz("compressed string", [StringCompressor.CompressString(ProgramSeeds[0]), StringCompressor.CompressString("łódź"), StringCompressor.CompressString(string.Empty)], text =>
             {
                 try
@@ -112,7 +115,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void TranslationTablesAlwaysParseAndLookUpsNeverFail() =>
+        public void Translation_tables_always_parse_and_look_ups_never_fail() =>
             Fuzz("translation table", TableSeeds, text =>
             {
                 var table = new TSVImporter(text);
@@ -124,7 +127,7 @@ namespace Murvellon.Core.Tests.Fuzz
             });
 
         [Fact]
-        public void LessonListsReadOrFailWithFormatErrors() =>
+        public void Lesson_lists_read_or_fail_with_format_errors() =>
             Fuzz("lesson list", LessonListSeeds, text =>
             {
                 try

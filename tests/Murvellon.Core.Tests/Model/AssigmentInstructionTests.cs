@@ -4,7 +4,8 @@ namespace Murvellon.Core.Tests.Model
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
     using Murvellon.DataModels.Code.Variables;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
     using ValueType = Murvellon.DataModels.Code.ValueType;
 
     public class AssigmentInstructionTests

@@ -5,8 +5,8 @@ namespace Murvellon.Core.Tests.Model
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
     using Murvellon.DataModels.Code.Variables;
-    using static Murvellon.Core.Tests.Programs;
     using ValueType = Murvellon.DataModels.Code.ValueType;
+    using static Murvellon.DataModels.Code.ProgramTrees;
 
     public class ContractTests
     {

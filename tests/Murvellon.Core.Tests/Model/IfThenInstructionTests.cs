@@ -2,7 +2,8 @@ namespace Murvellon.Core.Tests.Model
 {
     using Murvellon.DataModels.Code;
     using Murvellon.DataModels.Code.Instructions;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
 
     public class IfThenInstructionTests
     {

@@ -3,7 +3,8 @@ namespace Murvellon.Core.Tests.Model
     using Murvellon.DataModels.Code;
     using Murvellon.DataModels.Code.Procedures;
     using Murvellon.DataModels.Code.Variables;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
     using ValueType = Murvellon.DataModels.Code.ValueType;
 
     public class ProcedureTests

@@ -3,7 +3,8 @@ namespace Murvellon.Core.Tests.Model
     using Murvellon.DataModels.Code;
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
 
     /// <summary>The loop's own stepping; whole runs are in the runner tests.</summary>
     public class RepeatNTimesTests

@@ -4,7 +4,8 @@ namespace Murvellon.Core.Tests.Text
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
     using Murvellon.Tools.CodeParser;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
     using CodeRunner = Murvellon.CodeRunner.CodeRunner;
 
     /// <summary>

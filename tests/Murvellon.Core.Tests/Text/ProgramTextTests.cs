@@ -7,7 +7,8 @@ namespace Murvellon.Core.Tests.Text
     using Murvellon.DataModels.Code.Procedures;
     using Murvellon.DataModels.Code.Variables;
     using Murvellon.Tools.CodeParser;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
+    using static Murvellon.Core.Tests.RunContexts;
     using ValueType = Murvellon.DataModels.Code.ValueType;
 
     public class ProgramTextTests

@@ -4,8 +4,8 @@ namespace Murvellon.Core.Tests.Text
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.DataModels.Code.Procedures;
     using Murvellon.DataModels.Code.Variables;
-    using static Murvellon.Core.Tests.Programs;
     using ValueType = Murvellon.DataModels.Code.ValueType;
+    using static Murvellon.DataModels.Code.ProgramTrees;
 
     public class PythonExportTests
     {

@@ -41,10 +41,7 @@ namespace Murvellon.Core.Tests.Text
         private static Gen<Func<RepeatNTimes>> Root =>
             Gen.Select(Expression(1), Instruction(3).Array[0, 4], (count, block) => (Func<RepeatNTimes>)(() =>
             {
-                var root = new RepeatNTimes { NumberOfIteration = count() };
-                root.NumberOfIteration.SetParent(root);
-                Place(root.GetBlockElements(), root, block);
-                return root;
+                return ProgramTrees.Loop(count(), [.. block.Select(make => make())]);
             }));
 
         private static Gen<Func<ICodeElement>> Constant => Gen.Frequency(
@@ -64,22 +61,15 @@ namespace Murvellon.Core.Tests.Text
             : Gen.Frequency(
                 (3, Leaf),
                 (1, Gen.Select(Gen.Enum<ProceduresTypes>(), Expression(depth - 1).Array[0, 3], (type, parameters) => Make(() =>
-                {
-                    var procedure = new Procedure(type, parameters.Select(p => p()).ToArray());
-                    var wrapper = new Variable(VariableType.procedure, procedure.GetRetunType()) { InnerProcedure = procedure };
-                    procedure.SetParent(wrapper);
-                    return wrapper;
-                }))));
+                    ProgramTrees.Op(type, [.. parameters.Select(p => p())])))));
 
         private static Gen<Func<ICodeElement>> Instruction(int depth)
         {
             var slot = Gen.Frequency((1, Gen.Const<Func<ICodeElement>?>((Func<ICodeElement>?)null)), (3, Expression(2).Select(e => (Func<ICodeElement>?)e)));
             var assignment = Gen.Select(Gen.Enum<AssigmentInstructionType>(), slot, slot, (type, input, output) => Make(() =>
             {
-                var instruction = new AssigmentInstruction(type) { InputElement = input?.Invoke(), OutputElement = output?.Invoke() };
-                instruction.InputElement?.SetParent(instruction);
-                instruction.OutputElement?.SetParent(instruction);
-                return instruction;
+                var read = input?.Invoke();
+                return ProgramTrees.Assign(type, output?.Invoke(), read);
             }));
             if (depth <= 0)
             {
@@ -104,12 +94,7 @@ namespace Murvellon.Core.Tests.Text
                 return repeat;
             }));
             var condition = Gen.Select(Gen.Enum<IfThenInstructionType>(), Expression(2).Array[0, 3], block, block, (type, arguments, then, otherwise) => Make(() =>
-            {
-                var instruction = new IfThenInstruction(type, arguments.Select(a => a()).ToArray());
-                Place(instruction.GetBlockElements(), instruction, then);
-                Place(instruction.GetElseBlockElements(), instruction, otherwise);
-                return instruction;
-            }));
+                ProgramTrees.If(type, [.. arguments.Select(a => a())], [.. then.Select(make => make())], [.. otherwise.Select(make => make())])));
             return Gen.Frequency((4, assignment), (1, loop), (1, condition));
         }
 

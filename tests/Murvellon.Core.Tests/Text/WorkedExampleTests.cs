@@ -2,7 +2,7 @@ namespace Murvellon.Core.Tests.Text
 {
     using Murvellon.DataModels.Code.Instructions;
     using Murvellon.Tools.CodeParser;
-    using static Murvellon.Core.Tests.Programs;
+    using static Murvellon.DataModels.Code.ProgramTrees;
 
     public class WorkedExampleTests
     {

@@ -2,7 +2,6 @@ namespace Murvellon.Core.Tests.Tiles
 {
     using Murvellon.BlocksManager;
     using Murvellon.DataModels.Code;
-    using Murvellon.Platform;
     using BlocksManager = Murvellon.BlocksManager.BlocksManager;
 
     /// <summary>The tile pictures and the log are process-wide, so these tests run on their own.</summary>
@@ -111,9 +110,7 @@ namespace Murvellon.Core.Tests.Tiles
         [Fact]
         public void Sprites_come_from_the_loader_once_and_are_found_by_exact_name()
         {
-            var log = new RecordingLog();
-            var previous = Device.Log;
-            Device.Log = log;
+            using var log = RecordingLog.Installed();
             try
             {
                 var loads = 0;
@@ -132,16 +129,13 @@ namespace Murvellon.Core.Tests.Tiles
             finally
             {
                 BlocksManager.SpriteLoader = null;
-                Device.Log = previous;
             }
         }
 
         [Fact]
         public void A_failing_loader_is_logged_and_gives_no_pictures()
         {
-            var log = new RecordingLog();
-            var previous = Device.Log;
-            Device.Log = log;
+            using var log = RecordingLog.Installed();
             try
             {
                 BlocksManager.SpriteLoader = () => throw new IOException("disk gone");
@@ -153,21 +147,9 @@ namespace Murvellon.Core.Tests.Tiles
             finally
             {
                 BlocksManager.SpriteLoader = null;
-                Device.Log = previous;
             }
         }
 
         private sealed record Sprite(string Name) : IBlockSprite;
-
-        private sealed class RecordingLog : IDiagnosticLog
-        {
-            public List<string> Lines { get; } = [];
-
-            public void Info(string message) => Lines.Add(message);
-
-            public void Warning(string message) => Lines.Add(message);
-
-            public void Error(string message, Exception? exception = null) => Lines.Add(message);
-        }
     }
 }

@@ -5,7 +5,7 @@ namespace Murvellon.Engine.Tests.Audio
 {
     public sealed class AudioSystemTests : IDisposable
     {
-        private readonly CapturedLog log = new();
+        private readonly RecordingLog log = RecordingLog.Installed();
         private readonly TestSounds sounds = new();
 
         public void Dispose()

@@ -58,7 +58,7 @@ namespace Murvellon.Engine.Tests.Audio
         [Fact]
         public void An_unknown_parameter_or_a_value_that_is_not_a_number_changes_nothing_and_is_logged()
         {
-            using var log = new CapturedLog();
+            using var log = RecordingLog.Installed();
             var mixer = new AudioMixer();
             mixer.Expose("MusicVolume", mixer.AddGroup("Music"));
             mixer.SetFloat("MusicVolume", -10f);

@@ -6,7 +6,7 @@ namespace Murvellon.Engine.Tests.Audio
 {
     public sealed class SoundSourceTests : IDisposable
     {
-        private readonly CapturedLog log = new();
+        private readonly RecordingLog log = RecordingLog.Installed();
         private readonly TestSounds sounds = new();
         private readonly WorldFixture world = new();
         private readonly HeadlessAudio backend = new();

@@ -13,11 +13,11 @@ namespace Murvellon.Engine.Tests.Scenes
 
         public FrameOrderTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = log;
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
         public void A_frame_runs_events_updates_routines_physics_destroys_drawing_and_end_of_frame_routines_in_order()

@@ -10,11 +10,11 @@ namespace Murvellon.Engine.Tests.Scenes
 
         public LifecycleTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = log;
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
         public void A_component_is_created_enabled_started_updated_disabled_and_destroyed_in_that_order_and_not_updated_once_destroyed()

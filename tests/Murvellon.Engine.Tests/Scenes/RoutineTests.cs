@@ -13,7 +13,7 @@ namespace Murvellon.Engine.Tests.Scenes
 
         public RoutineTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = log;
             Probe? made = null;
             game.Load("Test", scene => made = scene.CreateObject("Holder").AddComponent<Probe>());
@@ -21,7 +21,7 @@ namespace Murvellon.Engine.Tests.Scenes
             probe.Trace.Clear();
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
         public void A_wait_in_seconds_resumes_in_the_first_frame_that_reaches_it_on_the_fixed_clock()

@@ -14,12 +14,12 @@ namespace Murvellon.Engine.Tests.Ui
 
         public EventTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = log;
             ui = new UiTestScene();
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         [Fact]
         public void A_ray_hits_graphics_front_to_back_and_passes_groups_that_do_not_block_it()

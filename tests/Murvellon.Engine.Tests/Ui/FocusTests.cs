@@ -15,12 +15,12 @@ namespace Murvellon.Engine.Tests.Ui
 
         public FocusTests()
         {
-            Device.Reset();
+            TestStatics.Reset();
             Device.Log = new RecordingLog();
             ui = new UiTestScene();
         }
 
-        public void Dispose() => Device.Reset();
+        public void Dispose() => TestStatics.Reset();
 
         private FocusSystem Focus => ui.Game.Host.Ui.Focus;
 

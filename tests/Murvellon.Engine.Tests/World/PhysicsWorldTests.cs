@@ -155,7 +155,7 @@ namespace Murvellon.Engine.Tests.World
         [Fact]
         public void A_failing_handler_is_logged_and_the_other_side_and_the_next_frames_go_on()
         {
-            using var log = new CapturedLog();
+            using var log = RecordingLog.Installed();
             var player = world.Object("Player");
             Body(player, BodyKind.Kinematic, new Vector2(1f, 0f));
             player.AddComponent<BoxCollider>();

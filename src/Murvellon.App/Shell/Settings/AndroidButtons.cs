@@ -9,6 +9,7 @@ public sealed class AndroidButtons : Component
     /// <summary>The platform name under which the back key quits.</summary>
     public const string AndroidPlatform = "Android";
 
+    /// <summary>Quits the game in the frame the back key is held on Android.</summary>
     protected override void OnUpdate()
     {
         if (Host.Input.Platform == AndroidPlatform && Host.Input.IsBackHeld)

@@ -8,6 +8,9 @@ using Murvellon.Shell;
 /// </summary>
 public sealed class dontDestroyObject : Component
 {
+    /// <summary>
+    /// Keeps this music object across scene loads, or removes it (before its music starts) when another one exists.
+    /// </summary>
     protected override void OnCreated()
     {
         if (Host.Scenes.FindAllWithTag(BackgroundMusicBuilder.Tag).Count > 1)
@@ -25,6 +28,7 @@ public sealed class dontDestroyObject : Component
 /// <summary>Stops the background music in its scene by destroying the object named "BackgroundMusic".</summary>
 public sealed class RocketMusicScript : Component
 {
+    /// <summary>Destroys the kept music object, if there is one, when the scene starts.</summary>
     protected override void OnStarted()
     {
         if (Host.Scenes.Find(BackgroundMusicBuilder.ObjectName) is { } music)
@@ -43,8 +47,11 @@ namespace Murvellon.Shell
     /// </summary>
     public static class BackgroundMusicBuilder
     {
+        /// <summary>The name of the music object.</summary>
         public const string ObjectName = "BackgroundMusic";
+        /// <summary>The tag of the music object, by which a second one finds the first.</summary>
         public const string Tag = "Music";
+        /// <summary>The background music's asset.</summary>
         public const string MusicAsset = "Music/background";
 
         /// <summary>Adds the music object at the end of the scene's roots.</summary>

@@ -10,9 +10,17 @@ namespace Murvellon.Shell
     /// </summary>
     public sealed class GameMixer
     {
+        /// <summary>
+        /// The store key of the music level and the name of the mixer's music level parameter, in dB.
+        /// </summary>
         public const string MusicVolume = "MusicVolume";
+        /// <summary>
+        /// The store key of the effects level and the name of the mixer's effects level parameter, in dB.
+        /// </summary>
         public const string FXVolume = "FXVolume";
+        /// <summary>The name of the mixer's music group.</summary>
         public const string MusicGroupName = "Music";
+        /// <summary>The name of the mixer's effects group.</summary>
         public const string EffectsGroupName = "FX";
 
         private GameMixer()

@@ -9,6 +9,7 @@ namespace Murvellon.Shell
     /// </summary>
     public static class LanguageSetting
     {
+        /// <summary>The store key of the chosen language.</summary>
         public const string Key = "Language";
 
         /// <summary>At start: the stored choice becomes the language unless the command line named one.</summary>

@@ -13,9 +13,12 @@ namespace Murvellon.Shell
     /// </summary>
     public sealed class ResetDialog : Component
     {
+        /// <summary>The user-interface key of the text shown after the data was reset.</summary>
         public const string DoneKey = "reset_done";
+        /// <summary>The user-interface key of the text shown when the reset failed.</summary>
         public const string FailedKey = "reset_failed";
 
+        /// <summary>Deletes the stored data when the child answers yes.</summary>
         public DataReseter? reseter;
 
         /// <summary>The dimmed layer over the whole window that holds both cards.</summary>
@@ -27,10 +30,13 @@ namespace Murvellon.Shell
         /// <summary>The card with the outcome and an OK button.</summary>
         public SceneObject? message;
 
+        /// <summary>Shows the outcome on the outcome card.</summary>
         public Label? messageText;
 
+        /// <summary>The lessons' list, whose stars are refreshed after a reset.</summary>
         public LessonsLoader? lessonsLoader;
 
+        /// <summary>The exercise list, whose stars are refreshed after a reset.</summary>
         public QuestionsLoader? questionsLoader;
 
         /// <summary>True while the question or the outcome is shown.</summary>

@@ -16,7 +16,9 @@ namespace Murvellon.Shell
     /// </summary>
     public static class ResetDialogBuilder
     {
+        /// <summary>The size of the dialog's card, in canvas units.</summary>
         public static readonly Vector2 CardSize = new(940f, 860f);
+        /// <summary>The size of each answer button, in canvas units.</summary>
         public static readonly Vector2 AnswerSize = new(410f, 170f);
 
         /// <summary>Builds the dialog as the last child of <paramref name="parent"/>, hidden.</summary>

@@ -45,11 +45,13 @@ public sealed class SafeAreaManager : Component
         Panel.AnchorMax = new Vector2((safeArea.X + safeArea.Width) / width, (safeArea.Y + safeArea.Height) / height);
     }
 
+    /// <summary>Takes its own rectangle as the panel when none was set, and applies the safe area.</summary>
     protected override void OnCreated()
     {
         Panel ??= Transform as RectTransform;
         Refresh();
     }
 
+    /// <summary>Applies the safe area again when it changed.</summary>
     protected override void OnUpdate() => Refresh();
 }

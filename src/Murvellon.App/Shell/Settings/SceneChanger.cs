@@ -9,8 +9,11 @@ using Murvellon.Platform;
 /// </summary>
 public sealed class SceneChanger : Component
 {
+    /// <summary>The store key written on the first start; once it exists, the tutorial is skipped.</summary>
     public const string TutorialPassedKey = "TutorialPassed";
+    /// <summary>The tutorial scene's name.</summary>
     public const string TutorialSceneName = "Tutorial";
+    /// <summary>The main scene's name.</summary>
     public const string MainSceneName = "Main";
 
     /// <summary>The scene chosen at start.</summary>
@@ -45,6 +48,7 @@ public sealed class SceneChanger : Component
         }
     }
 
+    /// <summary>Starts loading the chosen scene when the scene starts.</summary>
     protected override void OnStarted() => StartLoading();
 
     private IEnumerator LoadInBackground()
@@ -61,16 +65,22 @@ public sealed class SceneChanger : Component
 /// </summary>
 public sealed class LoadingScreen : Component
 {
+    /// <summary>The scene changer whose loading the bar shows.</summary>
     public SceneChanger? changer;
 
     /// <summary>The bar's filled part.</summary>
     public Image? progressFill;
 
+    /// <summary>The shortest time the loading screen shows, in seconds, however fast the next scene loads.</summary>
     public float minimumSeconds = 0.5f;
 
     private float shownSeconds;
     private bool activated;
 
+    /// <summary>
+    /// Fills the bar and lets the loaded scene in once <see cref="minimumSeconds"/> have passed; a scene that fails to
+    /// load is logged and the main scene is loaded instead.
+    /// </summary>
     protected override void OnUpdate()
     {
         // The bar moves by itself: frames keep coming until the next scene takes over.

@@ -38,9 +38,15 @@ namespace Murvellon.Shell
     /// </summary>
     public static class SettingsBuilder
     {
+        /// <summary>The user-interface key of the music switch's caption.</summary>
         public const string MusicSliderKey = "MusicSwitch";
+        /// <summary>The user-interface key of the sound switch's caption.</summary>
         public const string SoundSliderKey = "SoundSwitch";
 
+        /// <summary>
+        /// Builds the settings screen under <paramref name="parent"/>, hidden, with its switches on
+        /// <paramref name="mixer"/>'s levels.
+        /// </summary>
         public static SettingsParts Build(SceneObject parent, AssetCache assets, AudioMixer mixer)
         {
             var root = CreateZoomed(parent, "SettingsScreen");

@@ -20,5 +20,6 @@ public sealed class SettingsLoader : Component
         mixer.SetFloat(GameMixer.FXVolume, Device.Store.GetFloat(GameMixer.FXVolume, 0f));
     }
 
+    /// <summary>Applies the stored levels when the scene starts.</summary>
     protected override void OnStarted() => Apply();
 }

@@ -15,24 +15,32 @@ namespace Murvellon.Shell
         /// <summary>True while the settings are shown.</summary>
         public bool IsShown => screen?.ActiveSelf ?? false;
 
+        /// <summary>Shows the settings.</summary>
         public void Show() => screen?.SetActive(true);
 
+        /// <summary>Hides the settings.</summary>
         public void Hide() => screen?.SetActive(false);
     }
 
     /// <summary>Shows a two-position switch's state: the track's colour and the "On" / "Off" caption follow the slider.</summary>
     public sealed class SwitchLook : Component
     {
+        /// <summary>The switch's slider: 1 is on, 0 is off.</summary>
         public Slider? slider;
 
+        /// <summary>The switch's track, coloured by its state.</summary>
         public Image? track;
 
+        /// <summary>The "On" / "Off" caption.</summary>
         public Label? caption;
 
+        /// <summary>The caption while on.</summary>
         public string onText = string.Empty;
 
+        /// <summary>The caption while off.</summary>
         public string offText = string.Empty;
 
+        /// <summary>Follows the slider's state each frame; does nothing without a slider.</summary>
         protected override void OnUpdate()
         {
             if (slider == null)

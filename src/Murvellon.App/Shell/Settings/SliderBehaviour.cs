@@ -16,5 +16,6 @@ public sealed class SliderBehaviour : Component
         }
     }
 
+    /// <summary>Takes the slider beside it when none was set.</summary>
     protected override void OnCreated() => slider ??= GetComponent<Slider>();
 }

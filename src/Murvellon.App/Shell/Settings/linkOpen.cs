@@ -17,6 +17,7 @@ namespace Murvellon.Shell
     /// </summary>
     public static class ProjectLinks
     {
+        /// <summary>The asset that lists the project's links by name.</summary>
         public const string ResourcePath = "Settings/links";
 
         /// <summary>The name of the project's web page in the asset.</summary>

@@ -110,8 +110,12 @@ public sealed class MasksHandler : Component
         currentMaskIndex = 0;
     }
 
+    /// <summary>Shows the mask at <paramref name="maskIndex"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No mask has that index.</exception>
     public void ActivateMask(int maskIndex) => masks[maskIndex].SetActive(true);
 
+    /// <summary>Hides the mask at <paramref name="maskIndex"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No mask has that index.</exception>
     public void DeactivateMask(int maskIndex) => masks[maskIndex].SetActive(false);
 
     private static void Collect(SceneObject current, List<string> names)

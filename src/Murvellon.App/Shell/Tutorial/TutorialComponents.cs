@@ -18,8 +18,11 @@ public sealed class TutorialManager : Component
         masks.ActivateNextMask();
     }
 
+    /// <summary>Takes the <see cref="MasksHandler"/> beside it.</summary>
     protected override void OnCreated() => handler = GetComponent<MasksHandler>();
 
+    /// <summary>Shows the first mask when the scene starts.</summary>
+    /// <exception cref="InvalidOperationException">No <see cref="MasksHandler"/> beside it.</exception>
     protected override void OnStarted() => Handler.ActivateNextMask();
 
     private MasksHandler Handler => handler ?? throw new InvalidOperationException($"{nameof(TutorialManager)} on '{Name}' has no {nameof(MasksHandler)} beside it.");
@@ -47,8 +50,10 @@ public sealed class PlayingMaskNextMaskActiavtor : Component
         onEndRunning.Invoke();
     }
 
+    /// <summary>Schedules the step <see cref="delay"/> seconds after the mask is shown.</summary>
     protected override void OnEnabled() => Invoke(nameof(ChangeMask), delay);
 
+    /// <summary>Cancels a step not taken yet.</summary>
     protected override void OnDisabled() => CancelInvoke(nameof(ChangeMask));
 }
 
@@ -75,6 +80,7 @@ public sealed class TutorialQuestionLoader : Component
         screen.CreateBoard(exercise);
     }
 
+    /// <summary>Opens the tutorial's exercise when the scene starts; nothing without a document.</summary>
     protected override void OnStarted()
     {
         if (question != null)
@@ -87,13 +93,16 @@ public sealed class TutorialQuestionLoader : Component
 /// <summary>The menu's "How to play" button: loads the scene "Tutorial".</summary>
 public sealed class TutorialLoader : Component
 {
+    /// <summary>The tutorial scene's name.</summary>
     public const string TutorialSceneName = "Tutorial";
 
+    /// <summary>Loads the tutorial scene.</summary>
     public void Load() => Host.Scenes.Load(TutorialSceneName);
 }
 
 /// <summary>The tutorial's skip control (and its back key): loads the scene "Main".</summary>
 public sealed class TutorialExiter : Component
 {
+    /// <summary>Leaves the tutorial for the main scene.</summary>
     public void Exit() => Host.Scenes.Load(MasksHandler.MainSceneName);
 }

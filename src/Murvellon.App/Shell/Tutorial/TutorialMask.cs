@@ -8,11 +8,13 @@ namespace Murvellon.Shell
     /// <summary>A picture drawn turned by <see cref="Angle"/> degrees (anticlockwise) about its centre: the tutorial's arrow.</summary>
     public sealed class PointerArrow : Graphic
     {
+        /// <summary>The arrow's picture; nothing is drawn without one.</summary>
         public Sprite? Sprite { get; set; }
 
         /// <summary>0 points right, 90 up, 180 left, -90 down.</summary>
         public float Angle { get; set; }
 
+        /// <summary>Draws the picture as the largest square that fits, turned by <see cref="Angle"/>.</summary>
         protected override void Draw(IGraphics graphics, Rect screenRect, float alpha)
         {
             if (Sprite == null)
@@ -39,10 +41,13 @@ namespace Murvellon.Shell
         /// <summary>The four dimmed parts around the hole: left, right, below, above.</summary>
         public RectTransform[] shades = [];
 
+        /// <summary>The ring around the hole.</summary>
         public RectTransform? ring;
 
+        /// <summary>The speech bubble.</summary>
         public RectTransform? bubble;
 
+        /// <summary>The arrow that points at the hole.</summary>
         public RectTransform? arrow;
 
         /// <summary>Room around the target, in pixels.</summary>
@@ -50,8 +55,10 @@ namespace Murvellon.Shell
 
         private PointerArrow? arrowGraphic;
 
+        /// <summary>Takes the arrow's picture.</summary>
         protected override void OnCreated() => arrowGraphic = arrow?.SceneObject.GetComponent<PointerArrow>();
 
+        /// <summary>Lays the mask out around the target and bounces the arrow, each frame while it shows.</summary>
         protected override void OnUpdate()
         {
             Arrange();

@@ -20,12 +20,17 @@ namespace Murvellon.Shell
     /// <summary>Builds the tutorial's masks: a dimmed screen with a hole, a ring, an arrow and a bubble with the text.</summary>
     public static class TutorialMaskBuilder
     {
+        /// <summary>The user-interface key of a mask's next button.</summary>
         public const string NextTextKey = "tutorial_next";
+        /// <summary>The user-interface key of a mask's skip button.</summary>
         public const string SkipTextKey = "tutorial_skip";
+        /// <summary>The size of a speech bubble, in canvas units.</summary>
         public static readonly Vector2 BubbleSize = new(940f, 440f);
+        /// <summary>The colour of the ring around the hole.</summary>
         public static readonly Color RingColor = Color.FromBytes(255, 206, 40);
         private static readonly string[] ShadeSides = ["Left", "Right", "Below", "Above"];
 
+        /// <summary>The skip button's colour.</summary>
         public static readonly Color SkipColor = Color.FromBytes(150, 140, 176);
 
         /// <summary>Builds one mask under <paramref name="layer"/>, hidden until its step shows it.</summary>

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using Murvellon.App.Tests.Scenes;
+using Murvellon.DataLoader;
+using Murvellon.Engine.Input;
+using Murvellon.Engine.Platform;
+using Murvellon.Engine.Ui;
+using Murvellon.Platform;
+using Murvellon.ResourceStorage.UserData;
+using Murvellon.Shell;
+
+namespace Murvellon.App.Tests.Shell.Settings
+{
+    /// <summary>The settings screen, the progress reset with its confirmation, the language and the back key in the real "Main" scene.</summary>
+    [Collection(ShellCollection.Name)]
+    public sealed class SettingsScreenTests
+    {
+        [Fact]
+        public void The_reset_after_yes_empties_the_stars_and_keeps_settings_flag_and_high_score()
+        {
+            using var main = new MainSceneHarness();
+            var lessons = main.Parts.Shell.Opener.lessonsData!;
+            var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
+            var last = LessonsProgress.Read(lessons.lessons[^1].questions[^1]);
+            QuestionsPointsManager.SetQuestionPoints(first, 1);
+            QuestionsPointsManager.SetQuestionPoints(last, 1);
+            Device.Store.SetString(EditedCodeManager.EditedCodeKey(first), "{}");
+            var kept = new Dictionary<string, float> { ["MusicVolume"] = -80f, ["FXVolume"] = 0f, ["MusicSwitch"] = 0f, ["highscore"] = 12f };
+            foreach (var (key, value) in kept)
+            {
+                Device.Store.SetFloat(key, value);
+            }
+
+            Device.Store.SetInt("TutorialPassed", 1);
+            main.Parts.Shell.Menu.LessonsLoader.RefreshStarsFill();
+            main.Click(main.Parts.Shell.Menu.SettingsButton);
+            main.Game.Step(2);
+            Assert.True(main.Parts.Settings.Screen.IsShown);
+
+            main.Click(main.Parts.Settings.ResetButton);
+            main.Game.Step(2);
+            Assert.True(main.Parts.Reset.Dialog.IsOpen);
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
+            main.Click(main.Parts.Reset.No);
+            main.Game.Step(2);
+            Assert.False(main.Parts.Reset.Dialog.IsOpen);
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
+
+            main.Click(main.Parts.Settings.BackButton);
+            main.Game.Step(2);
+            Assert.False(main.Parts.Settings.Screen.IsShown);
+            main.Click(main.Parts.Shell.Menu.ResetButton);
+            main.Game.Step(2);
+            main.Click(main.Parts.Reset.Yes);
+            main.Game.Step(2);
+
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(last));
+            Assert.False(Device.Store.HasKey(EditedCodeManager.EditedCodeKey(first)));
+            Assert.All(kept, pair => Assert.Equal(pair.Value, Device.Store.GetFloat(pair.Key, 99f)));
+            Assert.Equal(1, Device.Store.GetInt("TutorialPassed"));
+            Assert.Equal("Done. You can start again!", main.Parts.Reset.Dialog.messageText!.Text);
+            var stars = main.Parts.Shell.Menu.LessonsLoader.container!.Children
+                .Select(card => card.GetComponent<LessonButton>()).OfType<LessonButton>().ToList();
+            Assert.NotEmpty(stars);
+            Assert.All(stars, star => Assert.Equal(0f, star.starFill!.FillAmount));
+            main.Click(main.Parts.Reset.Ok);
+            main.Game.Step(2);
+            Assert.False(main.Parts.Reset.Dialog.IsOpen);
+        }
+
+        [Fact]
+        public void A_document_that_cannot_be_read_stops_the_reset_before_anything_is_deleted()
+        {
+            using var main = new MainSceneHarness();
+            var lessons = main.Parts.Shell.Opener.lessonsData!;
+            var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
+            QuestionsPointsManager.SetQuestionPoints(first, 1);
+            var broken = new Murvellon.DataLoader.LessonsData(
+                [.. lessons.lessons, new Murvellon.DataLoader.LessonData("broken", [new Murvellon.DataLoader.TextAsset("broken", "<Question><QuestionType>Nonsense</QuestionType></Question>")])]);
+            main.Parts.Shell.Shell.GetComponent<DataReseter>()!.lessonsData = broken;
+
+            main.Parts.Reset.Dialog.Open();
+            main.Game.Step();
+            main.Click(main.Parts.Reset.Yes);
+            main.Game.Step(2);
+
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.False(main.Parts.Reset.Dialog.LastResetSucceeded);
+            Assert.Equal("That did not work. Nothing was deleted.", main.Parts.Reset.Dialog.messageText!.Text);
+            Assert.Contains(main.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("could not be reset", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void Escape_walks_back_from_an_exercise_to_the_lesson_menu_and_never_quits()
+        {
+            using var main = new MainSceneHarness();
+            var panels = main.Parts.Shell.Menu.Panels;
+            var lessons = main.Parts.Shell.Opener.lessonsData!;
+            main.Parts.Shell.Menu.LessonsLoader.OpenLessonView(lessons.lessons[0]);
+            main.Parts.Shell.Opener.OpenQuestionView(lessons.lessons[0].questions[0]);
+            main.Game.Step(2);
+            main.Parts.Shell.Bar.PythonPanel.ShowProgram();
+            main.Game.Step();
+
+            Back(main);
+            Assert.False(main.Parts.Shell.Bar.PythonPanel.IsOpen);
+            Assert.True(main.Parts.Shell.Navigator.ShowsExercise);
+            Back(main);
+            Assert.False(main.Parts.Shell.Navigator.ShowsExercise);
+            Assert.True(panels.ShowsQuestions);
+            Back(main);
+            Assert.False(panels.ShowsQuestions);
+            main.Parts.Settings.Screen.Show();
+            Back(main);
+            Assert.False(main.Parts.Settings.Screen.IsShown);
+            Back(main);
+            Back(main);
+            Assert.False(main.Game.Host.QuitRequested);
+            Assert.True(main.Parts.MenuScreen.ActiveSelf);
+        }
+
+        [Fact]
+        public void Choosing_the_other_language_stores_it_and_rebuilds_the_scene_on_the_settings()
+        {
+            using var main = new MainSceneHarness();
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            main.Click(main.Parts.Settings.Polish);
+            main.Game.Step(3);
+
+            Assert.Equal("PL", Device.Store.GetString(LanguageSetting.Key));
+            Assert.Equal("PL", Device.Language);
+            Assert.True(main.Parts.Settings.Screen.IsShown);
+            Assert.Equal("Ustawienia", main.Parts.Settings.Screen.SceneObject.FindChild("Header")!.FindChild("Title")!.GetComponent<Label>()!.Text);
+
+            Device.LanguageOverride = null;
+            LanguageSetting.ApplyStored(commandLineChose: true);
+            Assert.Null(Device.LanguageOverride);
+            LanguageSetting.ApplyStored(commandLineChose: false);
+            Assert.Equal("PL", Device.LanguageOverride);
+        }
+
+        [Fact]
+        public void The_web_page_button_opens_the_address_of_the_settings_asset_through_the_web_opener()
+        {
+            using var main = new MainSceneHarness();
+            var launcher = new RecordingLauncher();
+            main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            main.Click(main.Parts.Settings.WebPageButton);
+            main.Game.Step();
+
+            var started = Assert.Single(launcher.Started);
+            Assert.Equal("xdg-open", started.FileName);
+            Assert.Equal(ProjectLinks.Find(ProjectLinks.ProjectPage), Assert.Single(started.ArgumentList));
+        }
+
+        [Fact]
+        public void The_account_entry_opens_the_account_panel_through_its_hook()
+        {
+            using var main = new MainSceneHarness();
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            // The scene wires the account panel; a test hook in its place sees the entry call it once.
+            Assert.NotNull(main.Parts.Settings.OpenAccount);
+            var opened = 0;
+            main.Parts.Settings.OpenAccount = () => opened++;
+            main.Click(main.Parts.Settings.AccountButton);
+            main.Game.Step();
+            Assert.Equal(1, opened);
+            Assert.DoesNotContain(main.Log.Lines, line => line.Contains("no account panel", StringComparison.Ordinal));
+        }
+
+        private static void Back(MainSceneHarness main)
+        {
+            main.Game.Backend.PressKey(Key.Escape);
+            main.Game.Step();
+            main.Game.Backend.ReleaseKey(Key.Escape);
+            main.Game.Step();
+        }
+
+        private sealed class RecordingLauncher : IProcessLauncher
+        {
+            public List<ProcessStartInfo> Started { get; } = new();
+
+            public void Start(ProcessStartInfo startInfo) => Started.Add(startInfo);
+        }
+    }
+}
