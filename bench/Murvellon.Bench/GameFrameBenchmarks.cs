@@ -2,9 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Murvellon.App.Scenes;
 using Murvellon.Engine;
-using Murvellon.Engine.Audio;
-using Murvellon.Engine.Backends;
-using Murvellon.Engine.Backends.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -24,20 +21,16 @@ namespace Murvellon.Bench
         private const int Tiles = 16;
         private const int Blocks = 30;
 
-        private RaylibBackend? backend;
+        private BenchWindow? window;
         private EngineHost? host;
-        private AudioSystem? audio;
         private Texture2D[] tileTextures = [];
         private Texture2D rabbit;
 
         [GlobalSetup(Target = nameof(ExerciseScreenFrame))]
         public void SetupGame()
         {
-            GameBench.QuietDevice();
-            backend = new RaylibBackend();
-            host = new EngineHost(backend);
-            audio = AudioSystem.Install(host, new SilentAudio("benchmark"));
-            host.Start(new WindowOptions(Width, Height, "Murvellon bench", TargetFps: 0, VSync: false));
+            window = BenchWindow.OpenGame(Width, Height);
+            host = window.Host!;
             MainSceneParts? parts = null;
             MainScene.Register(host.Scenes, built => parts = built);
             host.Scenes.Load(MainScene.Name);
@@ -54,10 +47,7 @@ namespace Murvellon.Bench
         [GlobalSetup(Target = nameof(BareRaylibFrame))]
         public void SetupBare()
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-            RL.InitWindow(Width, Height, "bare bench");
-            RL.SetTargetFPS(0);
+            window = BenchWindow.OpenBare(Width, Height);
             var folder = Path.Combine(GameBench.AssetsFolder, "Sprites", "BlocksManager");
             tileTextures = Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal).Take(8).Select(RL.LoadTexture).ToArray();
             rabbit = RL.LoadTexture(Path.Combine(GameBench.AssetsFolder, "Sprites", "Rabbit", "rabbit.png"));
@@ -110,9 +100,7 @@ namespace Murvellon.Bench
         {
             if (host != null)
             {
-                audio?.Dispose();
-                host.Assets.UnloadAll();
-                backend!.Dispose();
+                window!.Dispose();
                 return;
             }
 
@@ -122,7 +110,7 @@ namespace Murvellon.Bench
             }
 
             RL.UnloadTexture(rabbit);
-            RL.CloseWindow();
+            window!.Dispose();
         }
     }
 }

@@ -2,9 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Murvellon.App.Scenes;
 using Murvellon.Engine;
-using Murvellon.Engine.Audio;
-using Murvellon.Engine.Backends;
-using Murvellon.Engine.Backends.Raylib;
 using Murvellon.Engine.World;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -33,9 +30,8 @@ namespace Murvellon.Bench
         private static readonly float[] ObstacleStarts = [5f, 9f, 13f, 17f];
         private static readonly float[] CarrotStarts = [4f, 8f, 12f, 16f];
 
-        private RaylibBackend? backend;
+        private BenchWindow? window;
         private EngineHost? host;
-        private AudioSystem? audio;
 
         private Texture2D sky;
         private Texture2D[] clouds = [];
@@ -50,11 +46,8 @@ namespace Murvellon.Bench
         [GlobalSetup(Target = nameof(RewardGameFrame))]
         public void SetupGame()
         {
-            GameBench.QuietDevice();
-            backend = new RaylibBackend();
-            host = new EngineHost(backend);
-            audio = AudioSystem.Install(host, new SilentAudio("benchmark"));
-            host.Start(new WindowOptions(Width, Height, "Murvellon bench", TargetFps: 0, VSync: false));
+            window = BenchWindow.OpenGame(Width, Height);
+            host = window.Host!;
             GameRandom.Use(host, Seed);
             GameSceneParts? parts = null;
             GameScene.Register(host.Scenes, built => parts = built);
@@ -70,11 +63,7 @@ namespace Murvellon.Bench
         [GlobalSetup(Target = nameof(BareRaylibFrame))]
         public void SetupBare()
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            // The same window as the game's: resizable, no multisampling (the game smooths its own rounded shapes).
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-            RL.InitWindow(Width, Height, "bare bench");
-            RL.SetTargetFPS(0);
+            window = BenchWindow.OpenBare(Width, Height);
             Texture2D Load(string name)
             {
                 var texture = RL.LoadTexture(Path.Combine(GameBench.AssetsFolder, name + ".png"));
@@ -144,9 +133,7 @@ namespace Murvellon.Bench
             if (host != null)
             {
                 CheckCounts(host);
-                audio?.Dispose();
-                host.Assets.UnloadAll();
-                backend!.Dispose();
+                window!.Dispose();
                 return;
             }
 
@@ -155,7 +142,7 @@ namespace Murvellon.Bench
                 RL.UnloadTexture(texture);
             }
 
-            RL.CloseWindow();
+            window!.Dispose();
         }
 
         /// <summary>The game must still hold what the benchmark claims to draw; else its figure means nothing.</summary>
