@@ -77,12 +77,7 @@ namespace Murvellon.Account
             var title = CreateLabel(content, "Title", AccountTexts.Get("title"), 64f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             PlaceStrip(title.RectTransform, top: true, 150f, ShellStyle.Margin);
 
-            var logArea = content.CreateChild("Log", ui: true);
-            logArea.RectTransform.StretchToParent(ShellStyle.Margin, 580f, ShellStyle.Margin, 200f);
-            var logImage = logArea.AddComponent<Image>();
-            logImage.Color = ShellStyle.CodeBackground;
-            logImage.CornerRadius = 24f;
-            var scroll = UiFactory.CreateScrollView(logArea, "LogScroll", 0f, Padding.All(32f));
+            var scroll = CreateCodeScroll(content, "Log", 580f, 200f, "LogScroll", 0f, 32f);
             var text = UiFactory.CreateLabel(scroll.Content!.SceneObject, "LogText", string.Empty, 40f, TextAnchor.UpperLeft);
             text.Color = ShellStyle.CodeTextColor;
             var logger = content.AddComponent<SignInLogger>();

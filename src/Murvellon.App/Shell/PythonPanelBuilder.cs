@@ -20,12 +20,7 @@ namespace Murvellon.Shell
             var title = CreateText(box, "Title", "exercise_python_title", 60f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             PlaceStrip(title.RectTransform, top: true, 150f, ShellStyle.Margin);
 
-            var code = box.CreateChild("Code", ui: true);
-            code.RectTransform.StretchToParent(ShellStyle.Margin, 220f, ShellStyle.Margin, 200f);
-            var codeImage = code.AddComponent<Image>();
-            codeImage.Color = ShellStyle.CodeBackground;
-            codeImage.CornerRadius = 24f;
-            var scroll = UiFactory.CreateScrollView(code, "Scroll", 4f, Padding.All(36f));
+            var scroll = CreateCodeScroll(box, "Code", 220f, 200f, "Scroll", 4f, 36f);
             panel.lines = scroll.Content!.SceneObject;
             panel.scroll = scroll;
             panel.textColor = ShellStyle.CodeTextColor;

@@ -27,6 +27,20 @@ namespace Murvellon.Shell
             return zoomed;
         }
 
+        /// <summary>
+        /// A rounded, code-coloured area named <paramref name="name"/>, inset by the margin at the sides and by
+        /// <paramref name="bottom"/> and <paramref name="top"/> canvas units, holding a scroll view for lines of text.
+        /// </summary>
+        internal static ScrollRect CreateCodeScroll(SceneObject parent, string name, float bottom, float top, string scrollName, float spacing, float padding)
+        {
+            var area = parent.CreateChild(name, ui: true);
+            area.RectTransform.StretchToParent(ShellStyle.Margin, bottom, ShellStyle.Margin, top);
+            var background = area.AddComponent<Image>();
+            background.Color = ShellStyle.CodeBackground;
+            background.CornerRadius = 24f;
+            return UiFactory.CreateScrollView(area, scrollName, spacing, Padding.All(padding));
+        }
+
         /// <summary>A shaded overlay filling its parent (zoomed in a wide window) with a rounded box, the panel's "Box", in it.</summary>
         internal static (SceneObject Root, SceneObject Box) CreateDialog(SceneObject parent, string name)
         {
