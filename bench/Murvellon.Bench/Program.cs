@@ -12,6 +12,12 @@ namespace Murvellon.Bench
                 return;
             }
 
+            if (args.Length > 0 && args[0] == "--opening-stopwatch")
+            {
+                OpeningStopwatch.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5000);
+                return;
+            }
+
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         }
     }
