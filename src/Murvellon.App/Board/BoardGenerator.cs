@@ -97,14 +97,14 @@ namespace Murvellon.BoardElements
             editedQuestion = null;
             LastRunSolved = false;
             this.question = question;
-            initial = CodeStringParser.GenerateModelFromCode(CodeOf(question));
+            initial = ProgramTextCache.Read(CodeOf(question));
             edited = question.QuestionType switch
             {
                 QuestionType.ClassicQuestionType => EditedCodeManager.GetCodeForQuestion(question),
 
                 // A free exercise is a playground: the child's own program comes back once there is one.
-                QuestionType.FreeCodeType => EditedCodeManager.GetStoredCode(question) ?? CodeStringParser.GenerateModelFromCode(CodeOf(question)),
-                _ => CodeStringParser.GenerateModelFromCode(CodeOf(question)),
+                QuestionType.FreeCodeType => EditedCodeManager.GetStoredCode(question) ?? ProgramTextCache.Read(CodeOf(question)),
+                _ => ProgramTextCache.Read(CodeOf(question)),
             };
 
             var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(

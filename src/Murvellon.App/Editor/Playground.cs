@@ -190,7 +190,7 @@ namespace Murvellon.Views.CodeElements
                         isOwn |= exercise.UniqueGuid == question.UniqueGuid;
                         if (exercise.Code is { } code)
                         {
-                            programs.Add(CodeStringParser.GenerateModelFromCode(code));
+                            programs.Add(ProgramTextCache.Read(code));
                         }
                     }
                     catch (Exception exception) when (exception is not OutOfMemoryException)
@@ -208,7 +208,7 @@ namespace Murvellon.Views.CodeElements
             programs.Clear();
             if (question.Code is { } own)
             {
-                programs.Add(CodeStringParser.GenerateModelFromCode(own));
+                programs.Add(ProgramTextCache.Read(own));
             }
 
             return programs;

@@ -110,6 +110,17 @@ namespace Murvellon.DataModels.Code.Instructions
             MarkAsRead();
         }
 
+        private AssigmentInstruction(AssigmentInstruction source)
+        {
+            type = source.type;
+            inputElement = CopyOfOrNull(source.inputElement, this);
+            outputElement = CopyOfOrNull(source.outputElement, this);
+            MarkAsRead();
+        }
+
+        /// <inheritdoc />
+        internal override CodeElementBase CopyAsRead() => new AssigmentInstruction(this);
+
         /// <summary>The element whose value is used. Setting it does not set the parent link.</summary>
         public ICodeElement? InputElement
         {

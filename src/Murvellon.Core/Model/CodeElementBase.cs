@@ -152,6 +152,38 @@ namespace Murvellon.DataModels.Code
             }
         }
 
+        /// <summary>
+        /// A new element that reads as this one, as reading this element's text would make it: the same kind, the same
+        /// values, and copies of its slots and blocks linked to it; no parent, no run state, no compiled slots, no
+        /// listeners, and never a template element.
+        /// </summary>
+        internal abstract CodeElementBase CopyAsRead();
+
+        /// <summary>A copy of <paramref name="element"/> as read (see <see cref="CopyAsRead"/>), linked to <paramref name="parent"/>.</summary>
+        internal static ICodeElement CopyOf(ICodeElement element, ICodeElement parent)
+        {
+            var copy = element is CodeElementBase known
+                ? known.CopyAsRead()
+                : Tools.CodeParser.CodeStringParser.GenerateElementFromCodeLines(Tools.CodeParser.CodeStringParser.ConvertCodeToLines(element.GetInternalCode(string.Empty)))
+                    ?? throw new InvalidOperationException($"The element {element.GetUniqueName()} writes no text to copy it from.");
+            copy.SetParent(parent);
+            return copy;
+        }
+
+        /// <summary><see cref="CopyOf"/>, or null for an absent element.</summary>
+        internal static ICodeElement? CopyOfOrNull(ICodeElement? element, ICodeElement parent) =>
+            element == null ? null : CopyOf(element, parent);
+
+        /// <summary>Adds a copy of every element of <paramref name="from"/> to <paramref name="into"/>, in order, each linked to <paramref name="parent"/>.</summary>
+        internal static void CopyAll(List<ICodeElement> from, List<ICodeElement> into, ICodeElement parent)
+        {
+            into.Capacity = Math.Max(into.Capacity, from.Count);
+            foreach (var element in from)
+            {
+                into.Add(CopyOf(element, parent));
+            }
+        }
+
         /// <summary>Writes the element block, every line of this element prefixed by <paramref name="spaces"/>.</summary>
         internal abstract void AppendInternalCode(StringBuilder text, string spaces);
 

@@ -84,6 +84,18 @@ namespace Murvellon.DataModels.Code.Instructions
             MarkAsRead();
         }
 
+        private IfThenInstruction(IfThenInstruction source)
+        {
+            ifThenInstructionType = source.ifThenInstructionType;
+            CopyAll(source.arguments, arguments, this);
+            CopyAll(source.instructionBlock, instructionBlock, this);
+            CopyAll(source.elseInstructionBlock, elseInstructionBlock, this);
+            MarkAsRead();
+        }
+
+        /// <inheritdoc />
+        internal override CodeElementBase CopyAsRead() => new IfThenInstruction(this);
+
         /// <summary>The condition's kind.</summary>
         public IfThenInstructionType IfThenInstructionType => ifThenInstructionType;
 

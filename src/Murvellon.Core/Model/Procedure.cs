@@ -118,6 +118,17 @@ namespace Murvellon.DataModels.Code.Procedures
             MarkAsTemplate();
         }
 
+        private Procedure(Procedure source)
+        {
+            procedureType = source.procedureType;
+            SetReturnTypeAdnGetSetType();
+            CopyAll(source.procedureParams, procedureParams, this);
+            MarkAsRead();
+        }
+
+        /// <inheritdoc />
+        internal override CodeElementBase CopyAsRead() => new Procedure(this);
+
         /// <summary>Reads a procedure's element block (spaces already removed).</summary>
         public Procedure(List<string> codeBlock)
         {

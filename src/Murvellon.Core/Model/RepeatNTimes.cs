@@ -85,6 +85,18 @@ namespace Murvellon.DataModels.Code.Instructions
             MarkAsRead();
         }
 
+        private RepeatNTimes(RepeatNTimes source)
+        {
+            repeatNTimesType = source.repeatNTimesType;
+            stepVariable = CopyOfOrNull(source.stepVariable, this);
+            numberOfIteration = CopyOfOrNull(source.numberOfIteration, this);
+            CopyAll(source.blockInstructions, blockInstructions, this);
+            MarkAsRead();
+        }
+
+        /// <inheritdoc />
+        internal override CodeElementBase CopyAsRead() => new RepeatNTimes(this);
+
         private RepeatNTimes(RepeatNTimesType repeatNTimesType, int n)
         {
             this.repeatNTimesType = repeatNTimesType;

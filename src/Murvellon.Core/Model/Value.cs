@@ -102,6 +102,9 @@ namespace Murvellon.DataModels.Code
             b = Math.Clamp(input.b, 0, 10);
         }
 
+        /// <summary>A new value with every field of this one exactly as it is.</summary>
+        internal Value ExactCopy() => new(valueType, number, boolean, r, g, b, imageName);
+
         /// <summary>Every field exactly as given; the struct form of the runner turns back into a value with it.</summary>
         internal Value(ValueType valueType, long number, bool boolean, int r, int g, int b, string? imageName)
         {

@@ -79,6 +79,23 @@ namespace Murvellon.DataModels.Code.Variables
             MarkAsTemplate();
         }
 
+        private Variable(Variable source)
+        {
+            variableType = source.variableType;
+            valueType = source.valueType;
+            value = source.value.ExactCopy();
+            name = source.name;
+            if (source.innerProcedure != null)
+            {
+                innerProcedure = (Procedure)CopyOf(source.innerProcedure, this);
+            }
+
+            MarkAsRead();
+        }
+
+        /// <inheritdoc />
+        internal override CodeElementBase CopyAsRead() => new Variable(this);
+
         /// <summary>Reads a variable's element block (spaces already removed).</summary>
         public Variable(List<string> varCode)
         {

@@ -92,7 +92,7 @@ namespace Murvellon.ResourceStorage.UserData
         {
             var key = EditedCodeKey(question);
             return Device.ActiveSceneName != TutorialSceneName && Device.Store.HasKey(key)
-                ? CodeStringParser.GenerateModelFromCode(Device.Store.GetString(key))
+                ? ProgramTextCache.Read(Device.Store.GetString(key))
                 : null;
         }
 
@@ -115,13 +115,19 @@ namespace Murvellon.ResourceStorage.UserData
         {
             ArgumentNullException.ThrowIfNull(rootElement);
             var text = rootElement.GetInternalCode(string.Empty);
-            if (!TryRead(text, out var back, out var error))
+            bool writesBack;
+            try
             {
-                failure = $"the text written from it does not read ({error})";
+                // Read and written again once per text: the same program saved again is known to read back.
+                writesBack = ProgramTextCache.WritesBackAsItself(text);
+            }
+            catch (Exception e) when (CodeStringParser.IsReadingError(e))
+            {
+                failure = $"the text written from it does not read ({e.GetType().Name}: {e.Message})";
                 return null;
             }
 
-            if (back.GetInternalCode(string.Empty) != text)
+            if (!writesBack)
             {
                 failure = "the text written from it reads back as another program";
                 return null;
@@ -148,7 +154,7 @@ namespace Murvellon.ResourceStorage.UserData
         {
             try
             {
-                root = CodeStringParser.GenerateModelFromCode(text);
+                root = ProgramTextCache.Read(text);
                 error = null;
                 return true;
             }
@@ -176,7 +182,7 @@ namespace Murvellon.ResourceStorage.UserData
         {
             var code = question.Code ?? throw new InvalidOperationException(
                 $"Exercise {question.UniqueGuid ?? "(no UniqueGuid)"} has no reference program to start from.");
-            var root = CodeStringParser.GenerateModelFromCode(code);
+            var root = ProgramTextCache.Read(code);
 
             var instructions = CollectInstructions(root);
             var ordered = inTutorial ? ExchangeFirstTwo(instructions) : instructions.OrderBy(i => i.GetUniqueName(), StartingOrder).ToList();

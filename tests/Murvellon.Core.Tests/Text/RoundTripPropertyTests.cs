@@ -38,6 +38,41 @@ namespace Murvellon.Core.Tests.Text
                 seed: "0N0XIzNsQ0O2",
                 print: make => make().GetInternalCode(string.Empty));
 
+        [Fact]
+        public void Any_program_read_through_the_kept_texts_equals_a_fresh_reading_and_shares_nothing() =>
+            Root.Sample(
+                make =>
+                {
+                    var text = make().GetInternalCode(string.Empty);
+                    var fresh = CodeStringParser.GenerateModelFromCode(text);
+
+                    var first = ProgramTextCache.Read(text);
+                    var second = ProgramTextCache.Read(text);
+
+                    Assert.Equal(TreeShape.Of(fresh), TreeShape.Of(first));
+                    TreeShape.AssertFreshlyRead(first);
+                    Assert.Equal(text, first.GetInternalCode(string.Empty));
+                    Assert.Equal(PythonOrFault(fresh), PythonOrFault(first));
+                    Assert.Empty(first.InnerCodeElements().Intersect(second.InnerCodeElements(), ReferenceEqualityComparer.Instance));
+                    Assert.True(ProgramTextCache.WritesBackAsItself(text));
+                },
+                iter: 300,
+                seed: "0N0XIzNsQ0O2",
+                print: make => make().GetInternalCode(string.Empty));
+
+        /// <summary>The Python text, or the fault of writing it (generated programs may lack parameters Python needs).</summary>
+        private static string PythonOrFault(RepeatNTimes root)
+        {
+            try
+            {
+                return root.GetPythonCode(string.Empty);
+            }
+            catch (Exception exception)
+            {
+                return $"{exception.GetType().Name}: {exception.Message}";
+            }
+        }
+
         private static Gen<Func<RepeatNTimes>> Root =>
             Gen.Select(Expression(1), Instruction(3).Array[0, 4], (count, block) => (Func<RepeatNTimes>)(() =>
             {
