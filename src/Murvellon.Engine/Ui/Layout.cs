@@ -440,13 +440,16 @@ namespace Murvellon.Engine.Ui
     /// <summary>Runs the layout of one canvas: two passes, widths first, then heights (texts wrap at their new widths).</summary>
     internal sealed class LayoutEngine
     {
-        private readonly Dictionary<(RectTransform, int), LayoutSizes> cache = new();
+        // Every pass along an axis has its own number; an object's sizes measured in the current pass are kept on the
+        // object itself (see RectTransform.KeptLayoutSizes), so a measure is a field read rather than a table look-up.
+        private static long passes;
+        private long pass;
 
         public void Layout(SceneObject root)
         {
             for (var axis = 0; axis < 2; axis++)
             {
-                cache.Clear();
+                pass = Interlocked.Increment(ref passes);
                 LayoutNode(root, axis);
             }
         }
@@ -454,7 +457,7 @@ namespace Murvellon.Engine.Ui
         /// <summary>The sizes of an object along an axis: its own content's, overridden by its layout element.</summary>
         public LayoutSizes SizesOf(RectTransform rect, int axis)
         {
-            if (cache.TryGetValue((rect, axis), out var known))
+            if (rect.TryGetLayoutSizes(pass, axis, out var known))
             {
                 return known;
             }
@@ -493,7 +496,7 @@ namespace Murvellon.Engine.Ui
             }
 
             var result = new LayoutSizes(min, MathF.Max(min, preferred), flexible);
-            cache[(rect, axis)] = result;
+            rect.KeepLayoutSizes(pass, axis, result);
             return result;
         }
 

@@ -28,6 +28,12 @@ namespace Murvellon.Engine.Ui
         private bool placementKnown;
         private long placementEpoch;
 
+        // The layout sizes measured along each axis, and the number of the layout pass that measured them (0: none).
+        private long widthPass;
+        private long heightPass;
+        private LayoutSizes widthSizes;
+        private LayoutSizes heightSizes;
+
         /// <summary>
         /// The lower-left anchor as a fraction of the parent's rectangle; (0.5, 0.5) unless set. A change moves the
         /// object and everything below it.
@@ -164,6 +170,29 @@ namespace Murvellon.Engine.Ui
 
         /// <summary>True when the screen point lies inside the rectangle.</summary>
         public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+
+        /// <summary>The sizes kept along <paramref name="axis"/> when they were measured in the layout pass <paramref name="pass"/>.</summary>
+        internal bool TryGetLayoutSizes(long pass, int axis, out LayoutSizes sizes)
+        {
+            var known = axis == 0 ? widthPass == pass : heightPass == pass;
+            sizes = axis == 0 ? widthSizes : heightSizes;
+            return known;
+        }
+
+        /// <summary>Keeps the sizes measured along <paramref name="axis"/> in the layout pass <paramref name="pass"/>.</summary>
+        internal void KeepLayoutSizes(long pass, int axis, in LayoutSizes sizes)
+        {
+            if (axis == 0)
+            {
+                widthPass = pass;
+                widthSizes = sizes;
+            }
+            else
+            {
+                heightPass = pass;
+                heightSizes = sizes;
+            }
+        }
 
         internal Placement ComputePlacement()
         {
