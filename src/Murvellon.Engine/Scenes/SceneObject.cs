@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Murvellon.Engine.Ui;
 
@@ -511,25 +512,50 @@ namespace Murvellon.Engine.Scenes
         private void RefreshTree(EngineHost host, bool parentLive)
         {
             var live = parentLive && activeSelf && !IsDestroyed;
-            foreach (var component in components.ToArray())
+
+            // The lifecycle calls may add or remove components and children: the walks go over copies taken first, in
+            // arrays rented for the walk (building a block makes hundreds of these walks).
+            var componentCount = components.Count;
+            var componentCopy = ArrayPool<Component>.Shared.Rent(componentCount);
+            components.CopyTo(componentCopy);
+            try
             {
-                if (component.SceneObject == this)
+                for (var i = 0; i < componentCount; i++)
                 {
-                    host.Lifecycle.Refresh(component, live);
+                    var component = componentCopy[i];
+                    if (component.SceneObject == this)
+                    {
+                        host.Lifecycle.Refresh(component, live);
+                    }
                 }
             }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(componentCopy, clearArray: true);
+            }
 
-            if (children.Count == 0)
+            var childCount = children.Count;
+            if (childCount == 0)
             {
                 return;
             }
 
-            foreach (var child in children.ToArray())
+            var childCopy = ArrayPool<SceneObject>.Shared.Rent(childCount);
+            children.CopyTo(childCopy);
+            try
             {
-                if (child.Parent == this)
+                for (var i = 0; i < childCount; i++)
                 {
-                    child.RefreshTree(host, live && child.building == 0);
+                    var child = childCopy[i];
+                    if (child.Parent == this)
+                    {
+                        child.RefreshTree(host, live && child.building == 0);
+                    }
                 }
+            }
+            finally
+            {
+                ArrayPool<SceneObject>.Shared.Return(childCopy, clearArray: true);
             }
         }
 

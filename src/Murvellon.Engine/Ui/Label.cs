@@ -179,8 +179,44 @@ namespace Murvellon.Engine.Ui
         /// <summary>The font size the lines were broken at.</summary>
         public float Size { get; }
 
-        /// <summary>Breaks at new lines and, past <paramref name="maxWidth"/>, before the word that does not fit.</summary>
+        /// <summary>The most broken texts kept for every label to share; when one more is broken, all are forgotten.</summary>
+        internal const int MaxShared = 1024;
+
+        // Texts broken once and shared by every label that shows the same text the same way (the blocks of a program
+        // repeat a handful of words). A text lines object never changes, so sharing it is safe; engines on other threads
+        // share the table under its lock.
+        private static readonly Dictionary<(string Text, float Size, float Width, Font Font, float Spacing, IGraphics Graphics), TextLines> Shared = new();
+
+        /// <summary>
+        /// Breaks at new lines and, past <paramref name="maxWidth"/>, before the word that does not fit. The same text
+        /// broken the same way again gives the lines broken before.
+        /// </summary>
         public static TextLines Break(IGraphics graphics, Font font, string text, float size, float maxWidth, float lineSpacing)
+        {
+            var key = (text, size, float.IsPositiveInfinity(maxWidth) ? float.PositiveInfinity : maxWidth, font, lineSpacing, graphics);
+            lock (Shared)
+            {
+                if (Shared.TryGetValue(key, out var known))
+                {
+                    return known;
+                }
+            }
+
+            var broken = BreakAnew(graphics, font, text, size, maxWidth, lineSpacing);
+            lock (Shared)
+            {
+                if (Shared.Count >= MaxShared)
+                {
+                    Shared.Clear();
+                }
+
+                Shared[key] = broken;
+            }
+
+            return broken;
+        }
+
+        private static TextLines BreakAnew(IGraphics graphics, Font font, string text, float size, float maxWidth, float lineSpacing)
         {
             var lines = new List<string>();
             var widths = new List<float>();
