@@ -56,6 +56,13 @@ namespace Murvellon.BoardElements
         public RepeatNTimes? edited;
 
         /// <summary>
+        /// The program text of <see cref="edited"/> as the last <see cref="CreateBoard"/> built it, when that is known
+        /// without writing the program (it came from a stored text that reads back to itself); null when it is not. It
+        /// says nothing of changes made to the program since.
+        /// </summary>
+        public string? EditedTextAtBuild { get; private set; }
+
+        /// <summary>
         /// The runner of the child's program (<see cref="edited"/>); null before a board is built and after
         /// <see cref="DetachRuns"/>.
         /// </summary>
@@ -97,10 +104,12 @@ namespace Murvellon.BoardElements
             editedQuestion = null;
             LastRunSolved = false;
             this.question = question;
+            EditedTextAtBuild = null;
             initial = ProgramTextCache.Read(CodeOf(question));
+            string? editedText = null;
             edited = question.QuestionType switch
             {
-                QuestionType.ClassicQuestionType => EditedCodeManager.GetCodeForQuestion(question),
+                QuestionType.ClassicQuestionType => EditedCodeManager.GetCodeForQuestion(question, out editedText),
 
                 // A free exercise is a playground: the child's own program comes back once there is one.
                 QuestionType.FreeCodeType => EditedCodeManager.GetStoredCode(question) ?? ProgramTextCache.Read(CodeOf(question)),
@@ -130,6 +139,7 @@ namespace Murvellon.BoardElements
             this.Required(gameBoardPattern, nameof(gameBoardPattern)).Initialize(codeRunnerPattern);
             this.Required(codeVisualizator, nameof(codeVisualizator)).Initialize(codeRunner);
             this.Required(star, nameof(star)).SetStarBackgroundColor(question);
+            EditedTextAtBuild = editedText;
             editedQuestion = question;
         }
 

@@ -236,7 +236,10 @@ namespace Murvellon.Views.CodeElements
             }
 
             tracked = program;
-            History = program == null ? null : new ProgramHistory(ProgramHistory.TextOf(program));
+
+            // The text the program was built from, when known, spares writing the program again.
+            var built = ReferenceEquals(program, boardGenerator?.edited) ? boardGenerator?.EditedTextAtBuild : null;
+            History = program == null ? null : new ProgramHistory(built ?? ProgramHistory.TextOf(program));
         }
 
         private void UpdateButtons()

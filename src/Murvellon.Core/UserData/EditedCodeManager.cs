@@ -61,7 +61,14 @@ namespace Murvellon.ResourceStorage.UserData
         /// </summary>
         /// <exception cref="InvalidOperationException">The exercise has no reference program.</exception>
         /// <exception cref="Exception">The reference program does not read (the program reader's errors).</exception>
-        public static RepeatNTimes GetCodeForQuestion(Question question)
+        public static RepeatNTimes GetCodeForQuestion(Question question) => GetCodeForQuestion(question, out _);
+
+        /// <summary>
+        /// <see cref="GetCodeForQuestion(Question)"/>, with the program text of the returned tree in
+        /// <paramref name="text"/> when it is known without writing the tree (a stored text known to read back to
+        /// itself, or the text just stored); null otherwise.
+        /// </summary>
+        public static RepeatNTimes GetCodeForQuestion(Question question, out string? text)
         {
             var key = EditedCodeKey(question);
             var inTutorial = Device.ActiveSceneName == TutorialSceneName;
@@ -70,6 +77,7 @@ namespace Murvellon.ResourceStorage.UserData
                 var stored = Device.Store.GetString(key);
                 if (TryRead(stored, out var edited, out var error))
                 {
+                    text = ProgramTextCache.WritesBackAsItself(stored) ? stored : null;
                     return edited;
                 }
 
@@ -80,7 +88,7 @@ namespace Murvellon.ResourceStorage.UserData
             }
 
             var root = BuildStartingProgram(question, inTutorial);
-            Store(key, root);
+            text = Store(key, root);
             return root;
         }
 
@@ -104,7 +112,7 @@ namespace Murvellon.ResourceStorage.UserData
         public static bool SaveCode(Question question, ICodeElement rootElement)
         {
             ArgumentNullException.ThrowIfNull(rootElement);
-            return Store(EditedCodeKey(question), rootElement);
+            return Store(EditedCodeKey(question), rootElement) != null;
         }
 
         /// <summary>
@@ -137,17 +145,18 @@ namespace Murvellon.ResourceStorage.UserData
             return text;
         }
 
-        private static bool Store(string key, ICodeElement rootElement)
+        /// <summary>Stores the program's text once it is known to read back; the text stored, or null when nothing was.</summary>
+        private static string? Store(string key, ICodeElement rootElement)
         {
             var text = RoundTrippedText(rootElement, out var failure);
             if (text == null)
             {
                 Device.Log.Error($"The program for \"{key}\" was not saved: {failure}; the stored program stays as it was.");
-                return false;
+                return null;
             }
 
             Device.Store.SetString(key, text);
-            return true;
+            return text;
         }
 
         private static bool TryRead(string text, out RepeatNTimes root, out string? error)

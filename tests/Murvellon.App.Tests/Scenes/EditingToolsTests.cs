@@ -98,6 +98,30 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
+        public void Reopened_with_its_stored_program_undo_goes_back_to_that_program()
+        {
+            var question = ThreeBlocks();
+            harness.Open(question);
+            harness.DragBlock(harness.TopLevelViews[^1], before: harness.TopLevelViews[0]);
+            harness.Game.Step(2);
+            var stored = Device.Store.GetString(EditedCodeManager.EditedCodeKey(question));
+
+            harness.Open(question);
+            harness.Game.Step(2);
+            Assert.Equal("U D R", Order());
+            harness.Game.Host.Ui.Focus.SetFocus(harness.TopLevelViews[0].SceneObject);
+            harness.Game.TapKeys(Key.Down);
+            harness.Game.Step(2);
+            Assert.Equal("D U R", Order());
+
+            Assert.True(harness.Parts.Tools.Editor.Undo());
+            Assert.False(harness.Parts.Tools.Editor.Undo());
+            Assert.Equal("U D R", Order());
+            Assert.Equal(stored, harness.Parts.BoardGenerator.edited!.GetInternalCode(string.Empty));
+            Assert.Equal(stored, Device.Store.GetString(EditedCodeManager.EditedCodeKey(question)));
+        }
+
+        [Fact]
         public void Undo_keeps_at_least_fifty_steps_and_a_new_exercise_starts_a_new_history()
         {
             harness.Open(ThreeBlocks());
