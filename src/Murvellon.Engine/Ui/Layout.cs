@@ -463,8 +463,15 @@ namespace Murvellon.Engine.Ui
             }
 
             float min = 0f, preferred = 0f, flexible = 0f;
+            LayoutElement? element = null;
             foreach (var component in rect.SceneObject.ComponentList)
             {
+                // The object's first layout element that is not being destroyed counts, and only while it is enabled.
+                if (element == null && component is LayoutElement { DestroyedCalled: false } first)
+                {
+                    element = first;
+                }
+
                 if (!component.Enabled)
                 {
                     continue;
@@ -485,7 +492,7 @@ namespace Murvellon.Engine.Ui
                 }
             }
 
-            if (rect.SceneObject.GetComponent<LayoutElement>() is { Enabled: true } element)
+            if (element is { Enabled: true })
             {
                 var elementMin = axis == 0 ? element.MinWidth : element.MinHeight;
                 var elementPreferred = axis == 0 ? element.PreferredWidth : element.PreferredHeight;
@@ -507,7 +514,27 @@ namespace Murvellon.Engine.Ui
                 return;
             }
 
-            if (node.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter)
+            // One walk over the components finds the first fitter and the first group (as GetComponent would).
+            ContentSizeFitter? fitter = null;
+            LayoutGroup? group = null;
+            foreach (var component in node.ComponentList)
+            {
+                if (component.DestroyedCalled)
+                {
+                    continue;
+                }
+
+                if (component is ContentSizeFitter firstFitter)
+                {
+                    fitter ??= firstFitter;
+                }
+                else if (component is LayoutGroup firstGroup)
+                {
+                    group ??= firstGroup;
+                }
+            }
+
+            if (fitter is { Enabled: true })
             {
                 var mode = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
                 if (mode != FitMode.Unconstrained)
@@ -517,7 +544,7 @@ namespace Murvellon.Engine.Ui
                 }
             }
 
-            if (node.GetComponent<LayoutGroup>() is { Enabled: true } group)
+            if (group is { Enabled: true })
             {
                 group.Arrange(axis, this);
             }
