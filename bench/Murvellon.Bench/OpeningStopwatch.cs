@@ -10,7 +10,8 @@ namespace Murvellon.Bench
     /// <summary>
     /// A plain stopwatch timing of opening the largest shipped exercise to its first frame (as
     /// <see cref="GameOpeningBenchmarks"/> does), for profiling and for a machine too loaded for the benchmark runs:
-    /// many openings in one process, the best and the median, and the bytes allocated per opening.
+    /// many openings in one process, timed in batches: the best and the median batch, the processor time of the process per opening (steadier than the
+    /// clock when other processes share the cores), and the bytes allocated per opening.
     /// <c>taskset -c 3 dotnet run -c Release --project bench/Murvellon.Bench -- --opening-stopwatch 20000</c>.
     /// </summary>
     public static class OpeningStopwatch
@@ -27,7 +28,6 @@ namespace Murvellon.Bench
             game.Host.Scenes.Load(MainScene.Name);
             game.Step(3);
             var kept = ExerciseDocumentCache.Read(new DataLoader.TextAsset("largest", document));
-            var times = new double[openings];
             var readBest = double.MaxValue;
             var stopwatch = new Stopwatch();
             for (var i = 0; i < 2000; i++)
@@ -47,19 +47,33 @@ namespace Murvellon.Bench
                 game.Step();
             }
 
+            // Timed in batches, so that each figure carries its share of the collections its allocations cause.
+            const int Batch = 50;
+            var batches = Math.Max(1, openings / Batch);
+            var times = new double[batches];
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < openings; i++)
+            var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
+            for (var i = 0; i < batches; i++)
             {
                 stopwatch.Restart();
-                MainScene.OpenDocument(parts, kept);
-                game.Step();
+                for (var j = 0; j < Batch; j++)
+                {
+                    MainScene.OpenDocument(parts, kept);
+                    game.Step();
+                }
+
                 stopwatch.Stop();
-                times[i] = stopwatch.Elapsed.TotalMicroseconds;
+                times[i] = stopwatch.Elapsed.TotalMicroseconds / Batch;
             }
 
-            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / openings;
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - cpuBefore).TotalMicroseconds / (batches * Batch);
+            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (batches * Batch);
             Array.Sort(times);
-            Console.WriteLine($"read: best {readBest:F1} µs; opening from the kept document, {openings} times: best {times[0]:F1} µs, median {times[openings / 2]:F1} µs, {bytes / 1024:F1} KB each");
+            Console.WriteLine(
+                $"read: best {readBest:F1} µs; opening from the kept document, {batches} batches of {Batch}: best batch {times[0]:F1} µs, " +
+                $"median batch {times[batches / 2]:F1} µs an opening; processor time {cpu:F1} µs an opening (all threads, collections included); {bytes / 1024:F1} KB each");
         }
     }
 }
