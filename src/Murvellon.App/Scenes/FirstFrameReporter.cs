@@ -38,6 +38,7 @@ namespace Murvellon.App.Scenes
 
             if (lessonMenu)
             {
+                StartupProfile.Finish();
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{MenuLinePrefix} {milliseconds:0} ms after the process started."));
             }
         }
