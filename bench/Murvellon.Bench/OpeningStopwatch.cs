@@ -10,9 +10,10 @@ namespace Murvellon.Bench
     /// <summary>
     /// A plain stopwatch timing of opening the largest shipped exercise to its first frame (as
     /// <see cref="GameOpeningBenchmarks"/> does), for profiling and for a machine too loaded for the benchmark runs:
-    /// many openings in one process, timed in batches: the best and the median batch, the processor time of the process per opening (steadier than the
-    /// clock when other processes share the cores), and the bytes allocated per opening.
-    /// <c>taskset -c 3 dotnet run -c Release --project bench/Murvellon.Bench -- --opening-stopwatch 20000</c>.
+    /// many openings in one process, timed in batches: the best and the median batch, the processor time of the process
+    /// per opening (steadier than the clock when other processes share the cores), and the bytes allocated per opening.
+    /// <c>dotnet run -c Release --project bench/Murvellon.Bench -- --opening-stopwatch 10000</c> (not pinned to one core:
+    /// there the collector and the compiler threads take turns with the openings).
     /// </summary>
     public static class OpeningStopwatch
     {
