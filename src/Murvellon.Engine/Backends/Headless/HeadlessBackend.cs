@@ -16,6 +16,7 @@ namespace Murvellon.Engine.Backends.Headless
         private bool pointerDown;
         private float wheel;
         private bool tapped;
+        private int wakes;
 
         /// <summary>A backend with a screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
         public HeadlessBackend(int width = 1080, int height = 1920)
@@ -153,6 +154,12 @@ namespace Murvellon.Engine.Backends.Headless
             EventArrives = false;
             return arrived;
         }
+
+        /// <summary>How many times <see cref="Wake"/> was called, from any thread.</summary>
+        public int Wakes => wakes;
+
+        /// <summary>Counts the wake: the headless waits return at once anyway.</summary>
+        public void Wake() => Interlocked.Increment(ref wakes);
 
         /// <summary>The test's clock: moves only by the waits of <see cref="WaitForEvents"/>.</summary>
         public double ClockSeconds { get; private set; }
