@@ -259,6 +259,9 @@ namespace Murvellon.Engine.Backends.Raylib
         /// </summary>
         public void Wake() => waker?.Wake();
 
+        /// <summary>True once an idle wait has found a waker: idle waits block instead of polling.</summary>
+        internal bool WaitsBlocking => waker != null;
+
         /// <summary>True when the last poll saw input or a window event; keeps its key presses for the next frame.</summary>
         private bool EventsSinceLastPoll()
         {
