@@ -112,9 +112,9 @@ namespace Murvellon.Engine
 
         /// <summary>
         /// The longest single wait of an idle loop with nothing to wait for: a safety net only, since input, window
-        /// events, posted work and timed routines end a wait by themselves.
+        /// events, posted work and timed routines end a wait by themselves (each wake costs a little CPU, so it is long).
         /// </summary>
-        public static double LongestIdleWaitSeconds { get; } = 5.0;
+        public static double LongestIdleWaitSeconds { get; } = 30.0;
 
         /// <summary>How often a busy idle step (a music stream to feed) is called while the loop idles.</summary>
         public static double IdleStepSeconds { get; } = 1.0 / 60.0;
@@ -256,7 +256,8 @@ namespace Murvellon.Engine
                     break;
                 }
 
-                if (waited >= limit)
+                // Slices add up with rounding: a microsecond short is the whole wait.
+                if (limit - waited < 1e-6)
                 {
                     break;
                 }

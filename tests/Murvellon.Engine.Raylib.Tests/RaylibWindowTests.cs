@@ -46,7 +46,7 @@ namespace Murvellon.Engine.Raylib.Tests
             Assert.Contains("blocking=True", output);
 
             // Upper bounds only catch a wake that never came: a blocked wait would otherwise last until the longest idle
-            // wait (5 s) or, for the timer, for good.
+            // wait (30 s) or, for the timer, for good.
             Assert.InRange(Seconds(output, "timer woke="), 1.0, 4.0);
             Assert.InRange(Seconds(output, "post woke="), 0.4, 3.0);
             Assert.InRange(Seconds(output, "input woke="), 0.0, 3.0);

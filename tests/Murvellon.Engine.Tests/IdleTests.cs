@@ -122,7 +122,7 @@ namespace Murvellon.Engine.Tests
                 game.Backend.Waits.Clear();
                 Assert.False(Host.Cycle());
                 AssertSlices(game.Backend.Waits);
-                Assert.Equal(EngineHost.LongestIdleWaitSeconds, fed, 1e-6);
+                Assert.Equal(EngineHost.LongestIdleWaitSeconds, fed, 1e-3);
 
                 // Once it has nothing to feed, it is called once per wait, with the whole wait.
                 busy = false;
@@ -130,7 +130,7 @@ namespace Murvellon.Engine.Tests
                 game.Backend.Waits.Clear();
                 Assert.False(Host.Cycle());
                 Assert.Equal([EngineHost.LongestIdleWaitSeconds], game.Backend.Waits);
-                Assert.Equal(EngineHost.LongestIdleWaitSeconds, fed, 1e-6);
+                Assert.Equal(EngineHost.LongestIdleWaitSeconds, fed, 1e-3);
             }
         }
 
