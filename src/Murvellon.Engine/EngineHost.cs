@@ -29,6 +29,9 @@ namespace Murvellon.Engine
         private bool started;
         private bool frameRequested;
         private bool resumedFromIdle;
+
+        // 1 while the loop is in Idle, set before it looks for posted work (see WakeWhenIdle).
+        private int idling;
         private double lastActivity = double.NegativeInfinity;
         private InputSnapshot? lastInput;
         private int lastWidth;
@@ -42,8 +45,8 @@ namespace Murvellon.Engine
         {
             Backend = backend;
             Faults = new FaultGuard(() => Time.Time);
-            // Work posted while the loop idles wakes its wait at once.
-            Dispatcher = new MainThreadDispatcher(Faults, backend.Wake);
+            // Work posted while the loop idles wakes its wait at once; posts during frames need no wake.
+            Dispatcher = new MainThreadDispatcher(Faults, WakeWhenIdle);
             Routines = new RoutineScheduler(Time, Faults);
             Lifecycle = new Lifecycle(Faults, Routines);
             Scenes = new SceneManager(this);
@@ -242,7 +245,8 @@ namespace Murvellon.Engine
             var waited = 0.0;
             var start = Backend.ClockSeconds;
 
-            // Work posted after this check wakes the backend's wait (see the dispatcher), so none waits for the limit.
+            // Work posted after this is seen by the check below or wakes the backend's wait (see WakeWhenIdle).
+            Interlocked.Exchange(ref idling, 1);
             while (!QuitRequested && !Dispatcher.HasPending)
             {
                 var remaining = Math.Max(0.001, limit - waited);
@@ -263,8 +267,22 @@ namespace Murvellon.Engine
                 }
             }
 
+            Interlocked.Exchange(ref idling, 0);
             Time.Skip(waited);
             resumedFromIdle = true;
+        }
+
+        /// <summary>
+        /// Called on the posting thread after work was queued: wakes the backend's wait while the loop idles. Both sides
+        /// write, fence, then read (the queue here, the flag in Idle), so at least one sees the other: either the loop
+        /// finds the work before it waits, or this wakes the wait (a wake sent just before the wait begins ends it).
+        /// </summary>
+        private void WakeWhenIdle()
+        {
+            if (Interlocked.CompareExchange(ref idling, 0, 0) == 1)
+            {
+                Backend.Wake();
+            }
         }
 
         /// <summary>True when an idle step wants short slices; one whose question fails counts as busy.</summary>

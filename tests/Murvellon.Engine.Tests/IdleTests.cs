@@ -218,13 +218,30 @@ namespace Murvellon.Engine.Tests
         }
 
         [Fact]
-        public async Task Work_posted_from_another_thread_wakes_the_loop()
+        public void Work_posted_from_another_thread_while_the_loop_waits_wakes_it_and_runs_next()
         {
             FramesUntilIdle();
             var ran = false;
-            await Task.Run(() => Host.Dispatcher.Post(() => ran = true));
-            // The post woke the backend's wait, so a wait under way would have ended at once.
+            game.Backend.Waits.Clear();
+            game.Backend.DuringWait = () => Task.Run(() => Host.Dispatcher.Post(() => ran = true)).Wait();
+            Assert.False(Host.Cycle());
+            game.Backend.DuringWait = null;
+
+            // The post woke the wait under way, and the loop waited no more before running it.
             Assert.Equal(1, game.Backend.Wakes);
+            Assert.Single(game.Backend.Waits);
+            Assert.True(Host.Cycle());
+            Assert.True(ran);
+        }
+
+        [Fact]
+        public async Task Work_posted_between_waits_is_found_before_the_next_wait_without_a_wake()
+        {
+            Host.RequestFrame();
+            Assert.True(Host.Cycle());
+            var ran = false;
+            await Task.Run(() => Host.Dispatcher.Post(() => ran = true));
+            Assert.Equal(0, game.Backend.Wakes);
             Assert.True(Host.Cycle());
             Assert.True(ran);
         }

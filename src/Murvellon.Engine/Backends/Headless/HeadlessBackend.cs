@@ -142,13 +142,17 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>The waits asked of <see cref="WaitForEvents"/>, in seconds; a test reads them to see the engine idle.</summary>
         public List<double> Waits { get; } = new();
 
+        /// <summary>Called inside every <see cref="WaitForEvents"/>: a test does there what happens while the loop waits.</summary>
+        public Action? DuringWait { get; set; }
+
         /// <summary>
-        /// Notes the wait and returns at once (the clock is the test's): true when the test set <see cref="EventArrives"/>,
-        /// which is then cleared.
+        /// Notes the wait, calls <see cref="DuringWait"/> and returns (the clock is the test's): true when the test set
+        /// <see cref="EventArrives"/>, which is then cleared.
         /// </summary>
         public bool WaitForEvents(double seconds)
         {
             Waits.Add(seconds);
+            DuringWait?.Invoke();
             ClockSeconds += seconds;
             var arrived = EventArrives;
             EventArrives = false;
