@@ -120,7 +120,7 @@ namespace Murvellon.Bench.BareWindow
             Console.WriteLine("|---|---|---|---|");
             if (idle || idleOnly)
             {
-                Console.WriteLine(Invariant($"| CPU while idle on the lesson menu, {IdleSeconds:0} s | {M("game idle"):0.0} % | waiting for events: {M("bare idle"):0.0} %; at 60 fps: {M("bare 60fps"):0.0} % | |"));
+                Console.WriteLine(Invariant($"| CPU while idle on the lesson menu, {IdleSeconds:0} s | {M("game idle"):0.00} % | waiting for events: {M("bare idle"):0.00} %; at 60 fps: {M("bare 60fps"):0.0} % | |"));
             }
 
             if (idleOnly)
