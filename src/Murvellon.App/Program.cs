@@ -18,6 +18,8 @@ namespace Murvellon.App
         /// </summary>
         public static int Main(string[] args)
         {
+            // First of all, so that the runtime compiles what this start will need on other cores from here on.
+            var profileStart = Task.Run(() => StartupProfile.Start(StartupProfile.DefaultFolder(), typeof(Program).Assembly));
             CommandLineOptions options;
             try
             {
@@ -34,8 +36,14 @@ namespace Murvellon.App
             // window; what is logged before the log is ready is kept and written to it once it is.
             var earlyLog = new EarlyLog();
             Device.Log = earlyLog;
+            var profileProblem = profileStart.GetAwaiter().GetResult();
+            if (profileProblem != null)
+            {
+                earlyLog.Warning(profileProblem);
+            }
+
             var deviceSetup = Task.Run(() => DeviceSetup.Start(new DeviceOptions { DataFolder = options.DataFolder, Language = options.Language }));
-            var warmUp = StartupWarmUp.Start(deviceSetup);
+            var warmUp = StartupWarmUp.Start(deviceSetup, compileAhead: profileProblem != null);
             IDisposable? device = null;
             try
             {
@@ -70,6 +78,8 @@ namespace Murvellon.App
             }
             finally
             {
+                // A game closed before its lesson menu was drawn (the tutorial of a first start) keeps its profile too.
+                StartupProfile.Finish();
                 (device ?? JoinDevice(deviceSetup, earlyLog)).Dispose();
             }
         }

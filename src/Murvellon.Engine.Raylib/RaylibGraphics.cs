@@ -11,15 +11,14 @@ namespace Murvellon.Engine.Backends.Raylib
 {
     /// <summary>
     /// Drawing with Raylib; positions are turned into Raylib's rows from the top by <see cref="RaylibScreen"/>.
-    /// Fonts are loaded at several sizes; each text is drawn from the smallest atlas at least as big as the text (or the
+    /// Fonts are loaded at several sizes (see <see cref="FontSet"/>): each text is drawn from the smallest atlas at least as big as the text (or the
     /// biggest), filtered, so texts stay crisp from small labels to titles.
     /// </summary>
     internal sealed class RaylibGraphics : IGraphics
     {
-        private static readonly int[] FontSizes = { 24, 48, 96, 160 };
-
         private readonly Dictionary<int, RlTexture> textures = new();
-        private readonly Dictionary<int, (int Size, RlFont Font)[]> fonts = new();
+        private readonly Dictionary<int, FontSet> fonts = new();
+        private readonly Dictionary<(string Path, string Characters), Task<RasterisedFont?[]>> preparedFonts = new();
         private readonly Stack<Rect> clips = new();
         private readonly SmoothShapes shapes = new();
         private int nextId = 1;
@@ -109,30 +108,34 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
+        public void PrepareFont(string path, string characters)
+        {
+            lock (preparedFonts)
+            {
+                if (!preparedFonts.ContainsKey((path, characters)))
+                {
+                    preparedFonts[(path, characters)] = Task.Run(() => FontSet.Prepare(path, FontSet.Codepoints(characters)));
+                }
+            }
+        }
+
         public Font? LoadFont(string path, string characters)
         {
-            var codepoints = characters.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
-            var loaded = new List<(int, RlFont)>();
-            foreach (var size in FontSizes)
+            Task<RasterisedFont?[]>? preparing;
+            lock (preparedFonts)
             {
-                var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
-                if (!RL.IsFontValid(font) || font.Texture.Id == 0)
-                {
-                    Device.Log.Error($"Font '{path}' could not be loaded at size {size}.");
-                    foreach (var (_, done) in loaded)
-                    {
-                        RL.UnloadFont(done);
-                    }
+                preparedFonts.Remove((path, characters), out preparing);
+            }
 
-                    return null;
-                }
-
-                RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
-                loaded.Add((size, font));
+            var codepoints = FontSet.Codepoints(characters);
+            var set = FontSet.Upload(path, codepoints, preparing?.GetAwaiter().GetResult() ?? FontSet.Prepare(path, codepoints));
+            if (set == null)
+            {
+                return null;
             }
 
             var id = nextId++;
-            fonts[id] = loaded.ToArray();
+            fonts[id] = set;
             return new Font(id, Path.GetFileNameWithoutExtension(path));
         }
 
@@ -181,10 +184,7 @@ namespace Murvellon.Engine.Backends.Raylib
         {
             if (fonts.Remove(font.Id, out var set))
             {
-                foreach (var (_, handle) in set)
-                {
-                    RL.UnloadFont(handle);
-                }
+                set.Unload();
             }
         }
 
@@ -197,10 +197,7 @@ namespace Murvellon.Engine.Backends.Raylib
 
             foreach (var set in fonts.Values)
             {
-                foreach (var (_, handle) in set)
-                {
-                    RL.UnloadFont(handle);
-                }
+                set.Unload();
             }
 
             textures.Clear();
@@ -221,23 +218,7 @@ namespace Murvellon.Engine.Backends.Raylib
             RL.BeginScissorMode((int)MathF.Floor(flipped.X), (int)MathF.Floor(flipped.Y), (int)MathF.Ceiling(flipped.Width), (int)MathF.Ceiling(flipped.Height));
         }
 
-        private RlFont Atlas(Font font, float size)
-        {
-            if (!fonts.TryGetValue(font.Id, out var set))
-            {
-                return RL.GetFontDefault();
-            }
-
-            foreach (var (baseSize, handle) in set)
-            {
-                if (baseSize >= size)
-                {
-                    return handle;
-                }
-            }
-
-            return set[^1].Font;
-        }
+        private RlFont Atlas(Font font, float size) => fonts.TryGetValue(font.Id, out var set) ? set.For(size) : RL.GetFontDefault();
 
         private Texture Register(RlTexture handle, string name)
         {

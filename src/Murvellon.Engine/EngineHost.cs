@@ -140,7 +140,8 @@ namespace Murvellon.Engine
             }
 
             started = true;
-            var fontSearch = Backend.LoadsSystemFonts ? AssetCache.FindInterfaceFont() : null;
+            // The font is found and its glyphs drawn on workers while the window opens; only the upload waits for it.
+            var fontSearch = Backend.LoadsSystemFonts ? Assets.PrepareInterfaceFont() : null;
             Backend.Open(options ?? new WindowOptions());
             Input.Advance(InputSnapshot.Empty, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
             if (fontSearch == null)

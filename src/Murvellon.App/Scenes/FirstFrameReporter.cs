@@ -29,8 +29,10 @@ namespace Murvellon.App.Scenes
         private IEnumerator ReportAfterDrawing()
         {
             yield return WaitForEndOfFrame.Instance;
+            // The moment is taken before anything else, so that finding the process's start is not counted.
+            var drawn = DateTime.UtcNow;
             using var process = Process.GetCurrentProcess();
-            var milliseconds = (DateTime.Now - process.StartTime).TotalMilliseconds;
+            var milliseconds = (drawn - process.StartTime.ToUniversalTime()).TotalMilliseconds;
             if (Interlocked.Exchange(ref firstReported, 1) == 0)
             {
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LinePrefix} {milliseconds:0} ms after the process started (scene {SceneObject.Scene?.Name})."));
@@ -38,6 +40,7 @@ namespace Murvellon.App.Scenes
 
             if (lessonMenu)
             {
+                StartupProfile.Finish();
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{MenuLinePrefix} {milliseconds:0} ms after the process started."));
             }
         }

@@ -16,13 +16,16 @@ namespace Murvellon.App.Scenes
 
         /// <summary>
         /// The lesson list, read once <paramref name="device"/> (the device's set-up) has finished; null when it could
-        /// not be read ahead (the scene then reads it and logs why).
+        /// not be read ahead (the scene then reads it and logs why). <paramref name="compileAhead"/> also compiles all
+        /// of the game's code on a worker: for a start that cannot record a start-up profile (with one, the runtime
+        /// compiles just what the start needs, ahead, on later starts; compiling everything would also put everything
+        /// into the recording).
         /// </summary>
-        public static Task<LessonsData?> Start(Task? device = null)
+        public static Task<LessonsData?> Start(Task? device = null, bool compileAhead = true)
         {
             // Compiling the game's code ahead (without running any of it) spares the main thread that work later; code
             // compiled ahead of time (Native AOT) has nothing left to compile.
-            if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            if (compileAhead && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
             {
                 _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
             }

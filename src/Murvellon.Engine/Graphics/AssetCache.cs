@@ -102,8 +102,20 @@ namespace Murvellon.Engine.Graphics
             created.Clear();
         }
 
-        /// <summary>Looks the interface font up on a worker thread, so the search can run while the window opens.</summary>
-        internal static Task<string?> FindInterfaceFont() => Task.Run(FontLocator.FindInterfaceFont);
+        /// <summary>
+        /// Looks the interface font up and has the graphics draw its glyphs, on worker threads, so both can run while
+        /// the window opens; gives the font's file (null when none was found) for <see cref="LoadInterfaceFont"/>.
+        /// </summary>
+        internal Task<string?> PrepareInterfaceFont() => Task.Run(() =>
+        {
+            var file = FontLocator.FindInterfaceFont();
+            if (file != null)
+            {
+                graphics.PrepareFont(file, FontLocator.Characters);
+            }
+
+            return file;
+        });
 
         internal void UseBuiltInFont() => InterfaceFont = graphics.DefaultFont;
 

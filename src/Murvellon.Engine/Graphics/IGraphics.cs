@@ -48,6 +48,15 @@ namespace Murvellon.Engine.Graphics
         /// <summary>Loads a TTF/OTF font with the given characters; null (and a logged reason) when it fails.</summary>
         Font? LoadFont(string path, string characters);
 
+        /// <summary>
+        /// Starts the part of <see cref="LoadFont"/> that needs no window (reading the file, drawing the glyphs) on
+        /// worker threads; a later <see cref="LoadFont"/> of the same path and characters finishes it. May be called
+        /// from any thread, also before the window is open. Backends without such a part do nothing.
+        /// </summary>
+        void PrepareFont(string path, string characters)
+        {
+        }
+
         /// <summary>Loads a PNG picture; null (and a logged reason) when it fails.</summary>
         Texture? LoadTexture(string path);
 

@@ -1,0 +1,165 @@
+using Murvellon.Platform;
+using RL = Raylib_cs.Raylib;
+using RlFont = Raylib_cs.Font;
+
+namespace Murvellon.Engine.Backends.Raylib
+{
+    /// <summary>
+    /// One font at several atlas sizes; a text is drawn from the smallest atlas at least as big as the text (or the
+    /// biggest), filtered, so texts stay crisp from small labels to titles. The sizes up to <see cref="EagerSizes"/>
+    /// are made when the font loads (their glyphs drawn on workers, see <see cref="Prepare"/>); the biggest atlas,
+    /// which only texts larger than those need (titles on a very large window), is made at its first use, so a game
+    /// that never draws such a text never holds it.
+    /// </summary>
+    internal sealed class FontSet
+    {
+        /// <summary>The atlas sizes, in pixels, smallest first.</summary>
+        public static readonly int[] Sizes = { 24, 48, 96, 160 };
+
+        /// <summary>How many of <see cref="Sizes"/> are made when the font loads.</summary>
+        public const int EagerSizes = 3;
+
+        private readonly string path;
+        private readonly int[] codepoints;
+        private readonly RlFont?[] atlases;
+        private readonly bool[] failed;
+
+        private FontSet(string path, int[] codepoints, RlFont?[] atlases)
+        {
+            this.path = path;
+            this.codepoints = codepoints;
+            this.atlases = atlases;
+            failed = new bool[atlases.Length];
+        }
+
+        /// <summary>The distinct code points of <paramref name="characters"/>, in order.</summary>
+        public static int[] Codepoints(string characters) => characters.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
+
+        /// <summary>
+        /// Draws the glyphs of the sizes made at load, in parallel; may run on any thread. An entry is null where that
+        /// size failed (all of them when the file cannot be read).
+        /// </summary>
+        public static RasterisedFont?[] Prepare(string path, int[] codepoints)
+        {
+            var file = Read(path);
+            var sizes = new RasterisedFont?[EagerSizes];
+            if (file != null)
+            {
+                Parallel.For(0, EagerSizes, i => sizes[i] = RasterisedFont.Make(file, Sizes[i], codepoints));
+            }
+
+            return sizes;
+        }
+
+        /// <summary>
+        /// Uploads what <see cref="Prepare"/> drew (on the window's thread); null, logged, when any size failed, with
+        /// everything it made released.
+        /// </summary>
+        public static FontSet? Upload(string path, int[] codepoints, RasterisedFont?[] prepared)
+        {
+            var atlases = new RlFont?[Sizes.Length];
+            for (var i = 0; i < prepared.Length; i++)
+            {
+                atlases[i] = prepared[i]?.Upload();
+                if (atlases[i] is not { } font || !Usable(font))
+                {
+                    Device.Log.Error($"Font '{path}' could not be loaded at size {Sizes[i]}.");
+                    foreach (var made in atlases.Take(i + 1))
+                    {
+                        if (made is { } done)
+                        {
+                            RL.UnloadFont(done);
+                        }
+                    }
+
+                    foreach (var rest in prepared.Skip(i + 1))
+                    {
+                        rest?.Free();
+                    }
+
+                    return null;
+                }
+
+                RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+            }
+
+            return new FontSet(path, codepoints, atlases);
+        }
+
+        /// <summary>
+        /// The atlas for a text of <paramref name="size"/> pixels, making a big one at its first use; when that
+        /// fails (logged once) the biggest atlas there is.
+        /// </summary>
+        public RlFont For(float size)
+        {
+            var index = Array.FindIndex(Sizes, baseSize => baseSize >= size);
+            if (index < 0)
+            {
+                index = Sizes.Length - 1;
+            }
+
+            if (atlases[index] == null && !failed[index])
+            {
+                atlases[index] = MakeLate(Sizes[index]);
+                failed[index] = atlases[index] == null;
+            }
+
+            for (var i = index; i >= 0; i--)
+            {
+                if (atlases[i] is { } font)
+                {
+                    return font;
+                }
+            }
+
+            return RL.GetFontDefault();
+        }
+
+        /// <summary>Releases every atlas made.</summary>
+        public void Unload()
+        {
+            for (var i = 0; i < atlases.Length; i++)
+            {
+                if (atlases[i] is { } font)
+                {
+                    RL.UnloadFont(font);
+                    atlases[i] = null;
+                }
+            }
+        }
+
+        private static bool Usable(RlFont font) => font.Texture.Id != 0;
+
+        private static byte[]? Read(string path)
+        {
+            try
+            {
+                return File.ReadAllBytes(path);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                Device.Log.Error($"Font '{path}' could not be read: {error.Message}");
+                return null;
+            }
+        }
+
+        private RlFont? MakeLate(int size)
+        {
+            var file = Read(path);
+            var font = file == null ? null : RasterisedFont.Make(file, size, codepoints)?.Upload();
+            if (font is not { } made || !Usable(made))
+            {
+                if (font is { } broken)
+                {
+                    RL.UnloadFont(broken);
+                }
+
+                Device.Log.Warning($"Font '{path}' could not be made at size {size}; big texts use a smaller size.");
+                return null;
+            }
+
+            RL.SetTextureFilter(made.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return made;
+        }
+    }
+}
