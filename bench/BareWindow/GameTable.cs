@@ -20,6 +20,7 @@ namespace Murvellon.Bench.BareWindow
         {
             var rounds = 5;
             var idle = true;
+            var idleOnly = false;
             var game = Path.Combine(AppContext.BaseDirectory, "Murvellon.dll");
             var builds = new List<(string Name, string Path)>();
             for (var i = 0; i < args.Length; i++)
@@ -36,6 +37,9 @@ namespace Murvellon.Bench.BareWindow
                     case "--no-idle":
                         idle = false;
                         break;
+                    case "--idle-only":
+                        idleOnly = true;
+                        break;
                     default:
                         rounds = int.Parse(args[i], CultureInfo.InvariantCulture);
                         break;
@@ -48,7 +52,7 @@ namespace Murvellon.Bench.BareWindow
             var samples = new Dictionary<string, List<double>>();
             void Add(string key, double value) => (samples.TryGetValue(key, out var list) ? list : samples[key] = new List<double>()).Add(value);
 
-            for (var round = 0; round < rounds; round++)
+            for (var round = 0; round < (idleOnly ? 0 : rounds); round++)
             {
                 foreach (var msaa in new[] { false, true })
                 {
@@ -90,7 +94,8 @@ namespace Murvellon.Bench.BareWindow
                 }
             }
 
-            if (idle)
+            // Only-idle runs take the idle rows once a round; a whole table measures them once, after its rounds.
+            for (var round = 0; (idle || idleOnly) && round < (idleOnly ? rounds : 1); round++)
             {
                 using (var window = ChildProcess.Start(bare, BareResult, Args("bare-window", "idle")).WaitForMarker())
                 {
@@ -113,9 +118,14 @@ namespace Murvellon.Bench.BareWindow
             Console.WriteLine($"// load after the run: {Load()}");
             Console.WriteLine("| measure | game | bare window | ratio |");
             Console.WriteLine("|---|---|---|---|");
-            if (idle)
+            if (idle || idleOnly)
             {
-                Console.WriteLine(Invariant($"| CPU while idle on the lesson menu, {IdleSeconds:0} s | {M("game idle"):0.0} % | waiting for events: {M("bare idle"):0.0} %; at 60 fps: {M("bare 60fps"):0.0} % | |"));
+                Console.WriteLine(Invariant($"| CPU while idle on the lesson menu, {IdleSeconds:0} s | {M("game idle"):0.00} % | waiting for events: {M("bare idle"):0.00} %; at 60 fps: {M("bare 60fps"):0.0} % | |"));
+            }
+
+            if (idleOnly)
+            {
+                return 0;
             }
 
             Console.WriteLine(Row("start to the first frame, a normal start (the loading screen) (ms)", samples["game first frame"], samples["bare start"]));

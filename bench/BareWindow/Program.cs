@@ -12,7 +12,7 @@ namespace Murvellon.Bench.BareWindow
     /// start to the first presented frame, peak memory, and the time of an empty and a realistic frame
     /// (no frame-rate cap, no vsync). Needs a display (DISPLAY, or run under Xvfb).
     /// Usage: compare [runs]  |  (bare|engine)-start  |  (bare|engine)-frames (empty|realistic) FRAMES [FONT]
-    ///   |  table [rounds] [--no-idle] [--game Murvellon.dll] [--build NAME=EXECUTABLE]...  (the game beside the bare window)
+    ///   |  table [rounds] [--no-idle | --idle-only] [--game Murvellon.dll] [--build NAME=EXECUTABLE]...  (the game beside the bare window)
     ///   |  bare-window [msaa|idle|60fps]  (the bare window of the game's size; idle: waits for events after its first frame)
     /// </summary>
     public static class Program
@@ -35,7 +35,7 @@ namespace Murvellon.Bench.BareWindow
 
         private static int Usage()
         {
-            Console.Error.WriteLine("compare [runs] | bare-start | engine-start | (bare|engine)-frames (empty|realistic) FRAMES [FONT] | table [rounds] [--no-idle] [--game DLL] [--build NAME=EXE]... | bare-window [msaa|idle|60fps]");
+            Console.Error.WriteLine("compare [runs] | bare-start | engine-start | (bare|engine)-frames (empty|realistic) FRAMES [FONT] | table [rounds] [--no-idle | --idle-only] [--game DLL] [--build NAME=EXE]... | bare-window [msaa|idle|60fps]");
             return 2;
         }
 

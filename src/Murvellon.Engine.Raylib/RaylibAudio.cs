@@ -156,6 +156,9 @@ namespace Murvellon.Engine.Backends.Raylib
             });
         }
 
+        /// <summary>True while a music stream plays (it is fed by <see cref="Update"/>) or a looping sound plays (restarted by it).</summary>
+        public bool NeedsFeeding => voices.Exists(voice => voice.NeedsFeeding);
+
         /// <summary>Stops every voice and closes the device, after waiting for it to finish opening.</summary>
         public void Dispose()
         {
@@ -223,6 +226,9 @@ namespace Murvellon.Engine.Backends.Raylib
             {
             }
 
+            /// <summary>True while this voice needs <see cref="Update"/> often to go on sounding.</summary>
+            public virtual bool NeedsFeeding => false;
+
             public virtual void Release() => Stop();
 
             protected abstract void ApplyGain(float value);
@@ -249,6 +255,8 @@ namespace Murvellon.Engine.Backends.Raylib
             public override object Handle => clip;
 
             public override void Start() => Raylib_cs.Raylib.PlaySound(alias);
+
+            public override bool NeedsFeeding => loop && IsPlaying;
 
             // Sounds have no loop of their own: a looping voice starts again when it has run out.
             public override void Update()
@@ -299,6 +307,8 @@ namespace Murvellon.Engine.Backends.Raylib
                     Raylib_cs.Raylib.PlayMusicStream(music);
                 }
             }
+
+            public override bool NeedsFeeding => IsPlaying;
 
             public override void Update()
             {

@@ -25,6 +25,10 @@ namespace Murvellon.Engine.Backends.Raylib
         private bool open;
         private bool firstFrame = true;
 
+        // Ends the blocking idle wait for timers and posted work; looked for at the first wait, null where none works.
+        private volatile IdleWaker? waker;
+        private bool wakerSought;
+
         /// <summary>True once the window's close button (or the system) asked to close it; Escape does not.</summary>
         public bool CloseRequested => open && RL.WindowShouldClose();
 
@@ -203,9 +207,10 @@ namespace Murvellon.Engine.Backends.Raylib
         public double ClockSeconds => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
         /// <summary>
-        /// Sleeps for the time asked (at most 0.1 s), then reads the window's events: true when the pointer moved, a
-        /// button or key went down or up, the wheel turned, or the window was resized or asked to close. Raylib's own
-        /// event wait cannot wake for a timer or to feed a music stream, so the idle loop sleeps in short slices instead.
+        /// Waits up to the time asked for the window's events: true when the pointer moved, a button or key went down or
+        /// up, the wheel turned, or the window was resized or asked to close. With a waker for the window (X11, Windows)
+        /// it blocks in Raylib's event wait until an event comes, the time is up or <see cref="Wake"/> is called; without
+        /// one it sleeps at most a sixtieth of a second and then looks at the events (the caller waits again).
         /// Returns false at once while the window is not open.
         /// </summary>
         public bool WaitForEvents(double seconds)
@@ -223,8 +228,43 @@ namespace Murvellon.Engine.Backends.Raylib
                 return true;
             }
 
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0.0, 0.1)));
-            RL.PollInputEvents();
+            var blocking = FindWaker();
+            if (blocking != null)
+            {
+                // Event waiting is on only for this poll: a frame's own poll (in EndDrawing) must never block.
+                blocking.WakeAfter(Math.Max(0.0, seconds));
+                RL.EnableEventWaiting();
+                try
+                {
+                    RL.PollInputEvents();
+                }
+                finally
+                {
+                    RL.DisableEventWaiting();
+                    blocking.Disarm();
+                }
+            }
+            else
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0.0, 1.0 / 60.0)));
+                RL.PollInputEvents();
+            }
+
+            return EventsSinceLastPoll();
+        }
+
+        /// <summary>
+        /// Ends a blocking <see cref="WaitForEvents"/> soon; safe from any thread. Without a waker the wait ends within a
+        /// sixtieth of a second anyway.
+        /// </summary>
+        public void Wake() => waker?.Wake();
+
+        /// <summary>True once an idle wait has found a waker: idle waits block instead of polling.</summary>
+        internal bool WaitsBlocking => waker != null;
+
+        /// <summary>True when the last poll saw input or a window event; keeps its key presses for the next frame.</summary>
+        private bool EventsSinceLastPoll()
+        {
             if (DiffersFromLastRead())
             {
                 return true;
@@ -244,7 +284,7 @@ namespace Murvellon.Engine.Backends.Raylib
                 }
             }
 
-            // A key tapped within one slice is pressed and released again by now: only the queue still knows it.
+            // A key tapped within one wait is pressed and released again by now: only the queue still knows it.
             // The queue is emptied by the next poll, so its presses are kept for the frame that comes.
             TakeQueuedPresses(pendingPresses);
             if (pendingPresses.Count > 0)
@@ -261,6 +301,25 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             return false;
+        }
+
+        /// <summary>
+        /// The waker of the open window, looked for once (at the first idle wait, so the start does not pay for it);
+        /// null, logged once, when the wait cannot be woken and the idle loop polls instead.
+        /// </summary>
+        private IdleWaker? FindWaker()
+        {
+            if (!wakerSought)
+            {
+                wakerSought = true;
+                waker = IdleWaker.Open(out var reason);
+                if (waker == null)
+                {
+                    Device.Log.Info($"The idle loop polls for events 60 times a second: {reason}.");
+                }
+            }
+
+            return waker;
         }
 
         /// <summary>Moves Raylib's queue of key presses of the last poll into <paramref name="into"/>.</summary>
@@ -283,6 +342,11 @@ namespace Murvellon.Engine.Backends.Raylib
                 return;
             }
 
+            // No wake may reach the window once it is gone.
+            var closing = waker;
+            waker = null;
+            closing?.Dispose();
+            wakerSought = false;
             graphics.UnloadAll();
             RL.CloseWindow();
             open = false;

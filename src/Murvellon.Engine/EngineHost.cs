@@ -23,12 +23,15 @@ namespace Murvellon.Engine
         private readonly List<(string Path, Action<bool>? Done)> screenshots = new();
         [ThreadStatic]
         private static EngineHost? running;
-        private readonly List<Registration<Action<float>>> idleSteps = new();
+        private readonly List<Registration<IdleStep>> idleSteps = new();
         private readonly HashSet<object> keptAwake = new(ReferenceEqualityComparer.Instance);
         private bool quitRequested;
         private bool started;
         private bool frameRequested;
         private bool resumedFromIdle;
+
+        // 1 while the loop is in Idle, set before it looks for posted work (see WakeWhenIdle).
+        private int idling;
         private double lastActivity = double.NegativeInfinity;
         private InputSnapshot? lastInput;
         private int lastWidth;
@@ -42,7 +45,8 @@ namespace Murvellon.Engine
         {
             Backend = backend;
             Faults = new FaultGuard(() => Time.Time);
-            Dispatcher = new MainThreadDispatcher(Faults);
+            // Work posted while the loop idles wakes its wait at once; posts during frames need no wake.
+            Dispatcher = new MainThreadDispatcher(Faults, WakeWhenIdle);
             Routines = new RoutineScheduler(Time, Faults);
             Lifecycle = new Lifecycle(Faults, Routines);
             Scenes = new SceneManager(this);
@@ -108,6 +112,15 @@ namespace Murvellon.Engine
 
         /// <summary>A timed routine whose wait ends sooner than this keeps frames running (playback, short animations).</summary>
         public static double ShortWaitSeconds { get; } = 0.5;
+
+        /// <summary>
+        /// The longest single wait of an idle loop with nothing to wait for: a safety net only, since input, window
+        /// events, posted work and timed routines end a wait by themselves (each wake costs a little CPU, so it is long).
+        /// </summary>
+        public static double LongestIdleWaitSeconds { get; } = 30.0;
+
+        /// <summary>How often a busy idle step (a music stream to feed) is called while the loop idles.</summary>
+        public static double IdleStepSeconds { get; } = 1.0 / 60.0;
 
         internal bool InFrame { get; private set; }
 
@@ -197,9 +210,12 @@ namespace Murvellon.Engine
 
         /// <summary>
         /// Calls <paramref name="step"/> with the seconds passed while the engine idles between frames, guarded
-        /// (keeps music streams fed when nothing is drawn). It is not called in frames: use a physics step for that.
+        /// (keeps music streams fed when nothing is drawn). While <paramref name="busy"/> (asked before each wait)
+        /// is true, the idle loop wakes every <see cref="IdleStepSeconds"/> to call it; otherwise it is called once a
+        /// wait ends, however long that took. Without <paramref name="busy"/> the step is always busy. It is not called
+        /// in frames: use a physics step for that.
         /// </summary>
-        public IDisposable AddIdleStep(Action<float> step) => Register(idleSteps, 0, step);
+        public IDisposable AddIdleStep(Action<float> step, Func<bool>? busy = null) => Register(idleSteps, 0, new IdleStep(step, busy));
 
         /// <summary>
         /// True when the next frame has something to do: input arrived lately or a press is held, work or a scene load
@@ -220,19 +236,22 @@ namespace Murvellon.Engine
 
         /// <summary>
         /// Waits without drawing until input or a window event arrives, work is posted, or the earliest timed routine is
-        /// due (then frames run again for its last stretch). The clock moves on by the time waited.
+        /// due (then frames run again for its last stretch). The backend blocks for the whole wait unless an idle step is
+        /// busy, which wakes the loop in short slices. The clock moves on by the time waited.
         /// </summary>
         private void Idle()
         {
             var (_, nextWake) = Routines.Demand();
-            // At most a second at a time: the loop looks again at what it waits for (cheaply) after each wait.
-            var limit = Math.Clamp(nextWake - Time.Time - (ShortWaitSeconds / 2), 0.0, 1.0);
+            var limit = Math.Clamp(nextWake - Time.Time - (ShortWaitSeconds / 2), 0.0, LongestIdleWaitSeconds);
             var waited = 0.0;
             var start = Backend.ClockSeconds;
-            const double slice = 1.0 / 60.0;
+
+            // Work posted after this is seen by the check below or wakes the backend's wait (see WakeWhenIdle).
+            Interlocked.Exchange(ref idling, 1);
             while (!QuitRequested && !Dispatcher.HasPending)
             {
-                var arrived = Backend.WaitForEvents(Math.Min(slice, Math.Max(0.001, limit - waited)));
+                var remaining = Math.Max(0.001, limit - waited);
+                var arrived = Backend.WaitForEvents(IdleStepsBusy() ? Math.Min(IdleStepSeconds, remaining) : remaining);
                 var now = Backend.ClockSeconds - start;
                 RunIdleSteps((float)(now - waited));
                 waited = now;
@@ -242,14 +261,51 @@ namespace Murvellon.Engine
                     break;
                 }
 
-                if (waited >= limit)
+                // Slices add up with rounding: a microsecond short is the whole wait.
+                if (limit - waited < 1e-6)
                 {
                     break;
                 }
             }
 
+            Interlocked.Exchange(ref idling, 0);
             Time.Skip(waited);
             resumedFromIdle = true;
+        }
+
+        /// <summary>
+        /// Called on the posting thread after work was queued: wakes the backend's wait while the loop idles. Both sides
+        /// write, fence, then read (the queue here, the flag in Idle), so at least one sees the other: either the loop
+        /// finds the work before it waits, or this wakes the wait (a wake sent just before the wait begins ends it).
+        /// </summary>
+        private void WakeWhenIdle()
+        {
+            if (Interlocked.CompareExchange(ref idling, 0, 0) == 1)
+            {
+                Backend.Wake();
+            }
+        }
+
+        /// <summary>True when an idle step wants short slices; one whose question fails counts as busy.</summary>
+        private bool IdleStepsBusy()
+        {
+            foreach (var step in idleSteps)
+            {
+                var ask = step.Value.Busy;
+                if (ask == null)
+                {
+                    return true;
+                }
+
+                var busy = true;
+                Faults.Run(ask.Target, ask.Method.Name, () => busy = ask());
+                if (busy)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private void RunIdleSteps(float seconds)
@@ -258,7 +314,8 @@ namespace Murvellon.Engine
             {
                 if (!step.Removed)
                 {
-                    Faults.Run(step.Value.Target, step.Value.Method.Name, () => step.Value(seconds));
+                    var run = step.Value.Run;
+                    Faults.Run(run.Target, run.Method.Name, () => run(seconds));
                 }
             }
         }
@@ -492,6 +549,8 @@ namespace Murvellon.Engine
             list.Insert(index, registration);
             return registration;
         }
+
+        private sealed record IdleStep(Action<float> Run, Func<bool>? Busy);
 
         private sealed class AwakeToken(EngineHost host, object owner) : IDisposable
         {

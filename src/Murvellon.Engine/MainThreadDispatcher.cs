@@ -11,18 +11,25 @@ namespace Murvellon.Engine
     {
         private readonly ConcurrentQueue<Action> queue = new();
         private readonly FaultGuard faults;
+        private readonly Action? posted;
 
-        internal MainThreadDispatcher(FaultGuard faults)
+        /// <summary>A dispatcher whose work runs under <paramref name="faults"/>; <paramref name="posted"/> is called after each post, on the posting thread.</summary>
+        internal MainThreadDispatcher(FaultGuard faults, Action? posted = null)
         {
             this.faults = faults;
+            this.posted = posted;
             SynchronizationContext = new DispatcherContext(this);
         }
 
         /// <summary>A context that posts to this dispatcher.</summary>
         public SynchronizationContext SynchronizationContext { get; }
 
-        /// <summary>Queues work for the main thread; safe to call from any thread.</summary>
-        public void Post(Action work) => queue.Enqueue(work);
+        /// <summary>Queues work for the main thread and wakes the engine's idle wait; safe to call from any thread.</summary>
+        public void Post(Action work)
+        {
+            queue.Enqueue(work);
+            posted?.Invoke();
+        }
 
         /// <summary>True when work waits to be run.</summary>
         public bool HasPending => !queue.IsEmpty;

@@ -15,7 +15,7 @@ namespace Murvellon.Engine.Raylib.Tests
         {
             var screenshot = Path.Combine(Path.GetTempPath(), $"murvellon-window-{Guid.NewGuid():N}.png");
             using var display = VirtualDisplay.StartIfNeeded(XvfbPath);
-            var (exitCode, output) = RunProbe(screenshot, display.Name);
+            var (exitCode, output) = RunProbe(display.Name, WindowProbe.Flag, screenshot);
             try
             {
                 Assert.True(exitCode == 0, $"The window probe failed with {exitCode}:\n{output}");
@@ -35,7 +35,32 @@ namespace Murvellon.Engine.Raylib.Tests
             }
         }
 
-        private static (int ExitCode, string Output) RunProbe(string screenshot, string? displayName)
+        [Fact]
+        public void The_idle_loop_blocks_and_is_woken_by_a_timed_routine_posted_work_and_input()
+        {
+            using var display = VirtualDisplay.StartIfNeeded(XvfbPath);
+            var (exitCode, output) = RunProbe(display.Name, IdleProbe.Flag);
+            Assert.True(exitCode == 0, $"The idle probe failed with {exitCode}:\n{output}");
+
+            // The wait blocks in the window's event wait (no polling) on X11, where the probe runs.
+            Assert.Contains("blocking=True", output);
+
+            // Upper bounds only catch a wake that never came: a blocked wait would otherwise last until the longest idle
+            // wait (30 s) or, for the timer, for good.
+            Assert.InRange(Seconds(output, "timer woke="), 1.0, 4.0);
+            Assert.InRange(Seconds(output, "post woke="), 0.4, 3.0);
+            Assert.InRange(Seconds(output, "input woke="), 0.0, 3.0);
+        }
+
+        private static double Seconds(string output, string key)
+        {
+            var at = output.IndexOf(key, StringComparison.Ordinal);
+            Assert.True(at >= 0, $"No '{key}' in the probe's output:\n{output}");
+            var value = new string(output[(at + key.Length)..].TakeWhile(c => char.IsDigit(c) || c == '.').ToArray());
+            return double.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        private static (int ExitCode, string Output) RunProbe(string? displayName, params string[] arguments)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -45,8 +70,10 @@ namespace Murvellon.Engine.Raylib.Tests
             };
             start.ArgumentList.Add("exec");
             start.ArgumentList.Add(typeof(WindowProbe).Assembly.Location);
-            start.ArgumentList.Add(WindowProbe.Flag);
-            start.ArgumentList.Add(screenshot);
+            foreach (var argument in arguments)
+            {
+                start.ArgumentList.Add(argument);
+            }
             if (displayName != null)
             {
                 start.Environment["DISPLAY"] = displayName;
@@ -58,7 +85,8 @@ namespace Murvellon.Engine.Raylib.Tests
             if (!process.WaitForExit(60_000))
             {
                 process.Kill(entireProcessTree: true);
-                return (-1, "The window probe did not finish within a minute.");
+                process.WaitForExit();
+                return (-1, "The probe did not finish within a minute. Its output:\n" + stdout.Result + stderr.Result);
             }
 
             return (process.ExitCode, stdout.Result + stderr.Result);

@@ -16,7 +16,8 @@ namespace Murvellon.Engine.Raylib.Tests
 
         public const string Text = "Zażółć gęślą jaźń";
 
-        public static int Main(string[] args) => args.Length == 2 && args[0] == Flag ? Run(args[1]) : 0;
+        public static int Main(string[] args) =>
+            args.Length == 2 && args[0] == Flag ? Run(args[1]) : args.Length == 1 && args[0] == IdleProbe.Flag ? IdleProbe.Run() : 0;
 
         private static int Run(string screenshotPath)
         {

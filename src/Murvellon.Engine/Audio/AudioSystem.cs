@@ -41,8 +41,9 @@ namespace Murvellon.Engine.Audio
 
         /// <summary>
         /// Gives an engine its sound: the audio system becomes the engine's service and is updated in every frame's
-        /// physics phase (after the updates and routines that start sounds), and while the engine idles between frames. Call once, before the first frame; the
-        /// caller disposes the returned system when the game ends.
+        /// physics phase (after the updates and routines that start sounds), and while the engine idles between frames:
+        /// often while the device opens or a voice needs feeding (<see cref="NeedsFeeding"/>), else once a wait ends.
+        /// Call once, before the first frame; the caller disposes the returned system when the game ends.
         /// </summary>
         public static AudioSystem Install(EngineHost host, IAudioBackend backend)
         {
@@ -54,7 +55,7 @@ namespace Murvellon.Engine.Audio
             var audio = new AudioSystem(backend) { Root = host.Assets.Root };
             host.SetService(audio);
             host.AddPhysicsStep(audio.Update);
-            host.AddIdleStep(audio.Update);
+            host.AddIdleStep(audio.Update, () => audio.NeedsFeeding);
             return audio;
         }
 
@@ -64,6 +65,12 @@ namespace Murvellon.Engine.Audio
 
         /// <summary>True when no device could be opened: nothing is heard, everything else goes on.</summary>
         public bool IsSilent { get; private set; }
+
+        /// <summary>
+        /// True while the device is still opening (waiting voices start once it is open) or a voice of the device needs
+        /// feeding: the engine then keeps calling <see cref="Update"/> often while it idles.
+        /// </summary>
+        public bool NeedsFeeding => !disposed && (opening || (!IsSilent && backend.NeedsFeeding));
 
         /// <summary>True while the backend is still opening its device (voices meanwhile wait, see the remarks).</summary>
         public bool IsOpening => opening;

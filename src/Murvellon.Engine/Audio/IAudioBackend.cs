@@ -37,6 +37,13 @@ namespace Murvellon.Engine.Audio
 
         /// <summary>Called once a frame: keeps streams fed and finished voices noted.</summary>
         void Update(float deltaSeconds);
+
+        /// <summary>
+        /// True while a playing voice needs <see cref="Update"/> often to keep sounding (a stream to feed, a loop to
+        /// start again); while it is, the engine calls it every sixtieth of a second between frames too. True unless
+        /// the backend says otherwise.
+        /// </summary>
+        bool NeedsFeeding => true;
     }
 
     /// <summary>One playing of a clip. It stops by itself at the clip's end unless it loops.</summary>

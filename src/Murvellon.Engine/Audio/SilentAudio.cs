@@ -34,6 +34,9 @@ namespace Murvellon.Engine.Audio
         {
         }
 
+        /// <summary>False: nothing plays on it.</summary>
+        public bool NeedsFeeding => false;
+
         /// <summary>Does nothing: nothing was opened.</summary>
         public void Dispose()
         {

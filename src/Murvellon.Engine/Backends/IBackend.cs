@@ -75,9 +75,17 @@ namespace Murvellon.Engine.Backends
 
         /// <summary>
         /// Waits up to <paramref name="seconds"/> without drawing for input or a window event; true when one arrived
-        /// (its input is then read by the next frame's <see cref="ReadInput"/>).
+        /// (its input is then read by the next frame's <see cref="ReadInput"/>). It may return false sooner: when
+        /// <see cref="Wake"/> was called, or when the backend can only wait in short slices.
         /// </summary>
         bool WaitForEvents(double seconds);
+
+        /// <summary>
+        /// Ends a <see cref="WaitForEvents"/> under way on the main thread soon; safe to call from any thread, and it
+        /// never throws. A wake that comes while no wait is under way may be lost: the engine looks at what it waits
+        /// for before every wait.
+        /// </summary>
+        void Wake();
 
         /// <summary>A steady clock in seconds (any origin) that <see cref="WaitForEvents"/> waits on.</summary>
         double ClockSeconds { get; }

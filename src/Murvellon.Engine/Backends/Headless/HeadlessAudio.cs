@@ -78,6 +78,9 @@ namespace Murvellon.Engine.Backends.Headless
             voices.RemoveAll(voice => !voice.IsPlaying);
         }
 
+        /// <summary>True while a streaming or looping voice plays, as a real device's would need feeding.</summary>
+        public bool NeedsFeeding => voices.Exists(voice => voice.IsPlaying && (voice.Loop || voice.Clip.Streaming));
+
         /// <summary>Stops every voice.</summary>
         public void Dispose()
         {

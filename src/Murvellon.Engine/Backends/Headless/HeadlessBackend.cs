@@ -16,6 +16,7 @@ namespace Murvellon.Engine.Backends.Headless
         private bool pointerDown;
         private float wheel;
         private bool tapped;
+        private int wakes;
 
         /// <summary>A backend with a screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
         public HeadlessBackend(int width = 1080, int height = 1920)
@@ -141,18 +142,28 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>The waits asked of <see cref="WaitForEvents"/>, in seconds; a test reads them to see the engine idle.</summary>
         public List<double> Waits { get; } = new();
 
+        /// <summary>Called inside every <see cref="WaitForEvents"/>: a test does there what happens while the loop waits.</summary>
+        public Action? DuringWait { get; set; }
+
         /// <summary>
-        /// Notes the wait and returns at once (the clock is the test's): true when the test set <see cref="EventArrives"/>,
-        /// which is then cleared.
+        /// Notes the wait, calls <see cref="DuringWait"/> and returns (the clock is the test's): true when the test set
+        /// <see cref="EventArrives"/>, which is then cleared.
         /// </summary>
         public bool WaitForEvents(double seconds)
         {
             Waits.Add(seconds);
+            DuringWait?.Invoke();
             ClockSeconds += seconds;
             var arrived = EventArrives;
             EventArrives = false;
             return arrived;
         }
+
+        /// <summary>How many times <see cref="Wake"/> was called, from any thread.</summary>
+        public int Wakes => wakes;
+
+        /// <summary>Counts the wake: the headless waits return at once anyway.</summary>
+        public void Wake() => Interlocked.Increment(ref wakes);
 
         /// <summary>The test's clock: moves only by the waits of <see cref="WaitForEvents"/>.</summary>
         public double ClockSeconds { get; private set; }
