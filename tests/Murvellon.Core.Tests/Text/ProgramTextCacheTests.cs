@@ -4,6 +4,13 @@ namespace Murvellon.Core.Tests.Text
     using Murvellon.Tools.CodeParser;
     using static Murvellon.DataModels.Code.ProgramTrees;
 
+    /// <summary>The cache is process-wide and every harness's reset empties it, so these tests run on their own.</summary>
+    [CollectionDefinition(nameof(ProgramTextCacheTests), DisableParallelization = true)]
+    public class ProgramTextCacheCollection
+    {
+    }
+
+    [Collection(nameof(ProgramTextCacheTests))]
     public sealed class ProgramTextCacheTests : IDisposable
     {
         public ProgramTextCacheTests() => TestStatics.Reset();
