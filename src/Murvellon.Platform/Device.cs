@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Murvellon.Platform
 {
     /// <summary>
@@ -35,10 +33,10 @@ namespace Murvellon.Platform
         public static string? LanguageOverride { get; set; }
 
         /// <summary>
-        /// "PL" when the user-interface culture is Polish, "EN" otherwise, unless overridden;
-        /// asked afresh on every read, so a change of culture shows at the next look-up.
+        /// "PL" when the user-interface culture, or (without one) the system's preferred language, is Polish, "EN"
+        /// otherwise, unless overridden; asked afresh on every read, so a change shows at the next look-up.
         /// </summary>
-        public static string Language => LanguageOverride ?? Languages.FromCulture(CultureInfo.CurrentUICulture);
+        public static string Language => LanguageOverride ?? Languages.FromSystem();
 
         /// <summary>
         /// Puts every default back (an in-memory store, the console log, the default folders, no language override);

@@ -18,6 +18,19 @@ namespace Murvellon.Platform
             return culture.TwoLetterISOLanguageName == "pl" ? Polish : English;
         }
 
+        /// <summary>"PL" for a Polish language tag (any region, any form: "pl", "pl-PL", "pl_PL.UTF-8"), "EN" for every other and for null.</summary>
+        public static string FromTag(string? tag) => tag != null && SystemLanguage.LanguageOf(tag) == "pl" ? Polish : English;
+
+        /// <summary>
+        /// The language of the user-interface culture when one is set (any but the invariant culture), else the
+        /// system's own preferred language (<see cref="SystemLanguage.Preferred"/>).
+        /// </summary>
+        public static string FromSystem()
+        {
+            var culture = CultureInfo.CurrentUICulture;
+            return culture.Name.Length > 0 ? FromCulture(culture) : FromTag(SystemLanguage.Preferred());
+        }
+
         /// <summary>Reads the value of the command line's language switch: "pl" or "en", any letter case.</summary>
         public static string ParseOverride(string value)
         {

@@ -20,12 +20,56 @@ namespace Murvellon.Platform.Tests
         [InlineData("pl", "PL")]
         [InlineData("en-US", "EN")]
         [InlineData("de-DE", "EN")]
-        [InlineData("", "EN")]
         public void The_language_follows_the_user_interface_culture(string cultureName, string expected)
         {
             CultureInfo.CurrentUICulture = new CultureInfo(cultureName);
             Assert.Equal(expected, Device.Language);
         }
+
+        [Theory]
+        [InlineData("pl_PL.UTF-8", "PL")]
+        [InlineData("en_GB.UTF-8", "EN")]
+        public void Without_a_culture_the_language_follows_the_system_locale(string locale, string expected)
+        {
+            // The game runs with the invariant culture (no culture data): the system is asked instead.
+            var before = Environment.GetEnvironmentVariable("LC_ALL");
+            CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+            Environment.SetEnvironmentVariable("LC_ALL", locale);
+            try
+            {
+                Assert.Equal(expected, Device.Language);
+            }
+            finally
+            {
+                Environment.SetEnvironmentVariable("LC_ALL", before);
+            }
+        }
+
+        [Theory]
+        [InlineData(null, null, "pl_PL.UTF-8", null, "pl_PL.UTF-8")]
+        [InlineData("en_US.UTF-8", null, "pl_PL.UTF-8", null, "en_US.UTF-8")]
+        [InlineData(null, "pl_PL.UTF-8", "en_US.UTF-8", null, "pl_PL.UTF-8")]
+        [InlineData(null, null, "en_US.UTF-8", "pl:en", "pl")]
+        [InlineData(null, null, "C.UTF-8", "pl:en", null)]
+        [InlineData("POSIX", null, null, null, null)]
+        [InlineData(null, null, null, "pl", null)]
+        [InlineData("", null, "pl_PL", " : pl", "pl")]
+        public void The_locale_variables_are_read_in_the_systems_order(string? all, string? messages, string? lang, string? language, string? expected)
+        {
+            var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang, ["LANGUAGE"] = language };
+            Assert.Equal(expected, SystemLanguage.FromVariables(name => variables.GetValueOrDefault(name)));
+        }
+
+        [Theory]
+        [InlineData("pl_PL.UTF-8", "PL")]
+        [InlineData("pl-PL", "PL")]
+        [InlineData("PL", "PL")]
+        [InlineData("pl@euro", "PL")]
+        [InlineData("plt_MG", "EN")]
+        [InlineData("en_US", "EN")]
+        [InlineData(null, "EN")]
+        public void A_language_tag_is_polish_by_its_language_alone(string? tag, string expected) =>
+            Assert.Equal(expected, Languages.FromTag(tag));
 
         [Theory]
         [InlineData("pl", "PL")]

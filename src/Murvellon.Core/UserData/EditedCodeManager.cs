@@ -1,4 +1,3 @@
-using System.Globalization;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
@@ -30,11 +29,13 @@ namespace Murvellon.ResourceStorage.UserData
         public const string damagedEditedQuestionPrefix = "damagedEditedQuestion_";
 
         /// <summary>
-        /// Orders the starting blocks by their unique names: linguistic and without regard to letter
-        /// case ("DrawTurtleColor", "repeatNtimes", "TurtleDown"), and the same on every device, so an
-        /// exercise starts alike whatever the machine's region.
+        /// Orders the starting blocks by their unique names, character by character without regard to
+        /// letter case ("DrawTurtleColor", "repeatNtimes", "TurtleDown"), and the same on every device, so
+        /// an exercise starts alike whatever the machine's region, culture data or their version (the game
+        /// runs without culture data). Every shipped exercise starts as it did under the invariant
+        /// culture's linguistic order before.
         /// </summary>
-        public static readonly StringComparer StartingOrder = StringComparer.Create(CultureInfo.InvariantCulture, ignoreCase: true);
+        public static readonly StringComparer StartingOrder = StringComparer.OrdinalIgnoreCase;
 
         /// <summary>
         /// The store key of the exercise's program: <see cref="editedQuestionPrefix"/> followed directly by its
