@@ -51,6 +51,31 @@ namespace Murvellon.App
             "Usage: Murvellon [--lang pl|en] [--data-dir DIR] [--scene NAME] [--exercise FILE.xml] [--window WxH] " +
             "[--fullscreen] [--msaa] [--screenshot FILE --frames N] [--ui-map FILE] [--seed N]";
 
+        /// <summary>
+        /// How the command line starts the game, told apart before it is read in full: the scene named after
+        /// "--scene", else "exercise" for an exercise opened directly, else null (the loading screen). The start-up
+        /// profile keeps one recording per way.
+        /// </summary>
+        public static string? StartingWay(IReadOnlyList<string> args)
+        {
+            ArgumentNullException.ThrowIfNull(args);
+            string? way = null;
+            for (var i = 0; i < args.Count; i++)
+            {
+                if (args[i] == "--scene" && i + 1 < args.Count)
+                {
+                    return args[i + 1];
+                }
+
+                if (args[i] == "--exercise")
+                {
+                    way = "exercise";
+                }
+            }
+
+            return way;
+        }
+
         /// <summary>The options; throws <see cref="FormatException"/> naming the faulty argument.</summary>
         public static CommandLineOptions Parse(IReadOnlyList<string> args)
         {

@@ -19,7 +19,8 @@ namespace Murvellon.App
         public static int Main(string[] args)
         {
             // First of all, so that the runtime compiles what this start will need on other cores from here on.
-            var profileStart = Task.Run(() => StartupProfile.Start(StartupProfile.DefaultFolder(), typeof(Program).Assembly));
+            var way = CommandLine.StartingWay(args);
+            var profileStart = Task.Run(() => StartupProfile.Start(StartupProfile.DefaultFolder(), typeof(Program).Assembly, way));
             CommandLineOptions options;
             try
             {

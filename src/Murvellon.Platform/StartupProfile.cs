@@ -42,24 +42,31 @@ namespace Murvellon.Platform
         }
 
         /// <summary>
-        /// The profile's file name, one per build of the game (named after <paramref name="entry"/>'s module version),
-        /// so that builds run side by side do not overwrite each other's profile.
+        /// The profile's file name, one per build of the game (named after <paramref name="entry"/>'s module version)
+        /// and way of starting (<paramref name="way"/>, such as the first scene: a start straight into another scene
+        /// compiles other code), so that builds and ways run side by side do not overwrite each other's profile. Only
+        /// the letters and digits of <paramref name="way"/> (at most 32) go into the name; an empty way is "start".
         /// </summary>
-        public static string FileName(Assembly entry) => $"startup-{entry.ManifestModule.ModuleVersionId:N}{ProfileExtension}";
+        public static string FileName(Assembly entry, string? way = null)
+        {
+            ArgumentNullException.ThrowIfNull(entry);
+            var letters = new string((way ?? string.Empty).Where(char.IsAsciiLetterOrDigit).Take(32).ToArray()).ToLowerInvariant();
+            return $"startup-{entry.ManifestModule.ModuleVersionId:N}-{(letters.Length == 0 ? "start" : letters)}{ProfileExtension}";
+        }
 
         /// <summary>
-        /// Plays the profile a previous start of this build left in <paramref name="folder"/> (if any) and records this
-        /// start's. Returns null, or the reason when recording cannot start (a folder that cannot be made): the game
+        /// Plays the profile a previous start of this build and way (see <see cref="FileName"/>) left in
+        /// <paramref name="folder"/> (if any) and records this start's. Returns null, or the reason when recording cannot start (a folder that cannot be made): the game
         /// then starts as it would without a profile. The very first start has nothing to play and only records.
         /// Each process records into a copy of its own, which <see cref="Finish"/> puts in place in one step, so games
         /// started side by side never read a half-written profile.
         /// </summary>
-        public static string? Start(string folder, Assembly entry)
+        public static string? Start(string folder, Assembly entry, string? way = null)
         {
             try
             {
                 Directory.CreateDirectory(folder);
-                var kept = Path.Combine(folder, FileName(entry));
+                var kept = Path.Combine(folder, FileName(entry, way));
                 var own = Path.ChangeExtension(kept, $"{Environment.ProcessId}{RecordingExtension}");
                 RemoveLeftovers(folder, kept);
                 if (File.Exists(kept))

@@ -35,6 +35,19 @@ namespace Murvellon.Platform.Tests
             Assert.Equal(written, File.GetLastWriteTimeUtc(profile));
         }
 
+        [Theory]
+        [InlineData(null, "-start.jitprofile")]
+        [InlineData("Main", "-main.jitprofile")]
+        [InlineData("../../etc/Game", "-etcgame.jitprofile")]
+        [InlineData("..", "-start.jitprofile")]
+        public void Each_way_of_starting_has_a_profile_whose_name_takes_only_its_letters(string? way, string ending)
+        {
+            var name = StartupProfile.FileName(typeof(StartupProfileTests).Assembly, way);
+
+            Assert.EndsWith(ending, name, StringComparison.Ordinal);
+            Assert.Equal(name, Path.GetFileName(name));
+        }
+
         [Fact]
         public void A_folder_that_cannot_be_made_is_reported_and_the_start_goes_on()
         {
