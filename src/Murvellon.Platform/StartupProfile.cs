@@ -81,6 +81,9 @@ namespace Murvellon.Platform
                     recording = (own, kept);
                 }
 
+                // A game ended before its first screen (closed, or stopped by the system) keeps its recording too.
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Finish();
+
                 return null;
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

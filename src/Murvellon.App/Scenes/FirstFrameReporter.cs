@@ -23,6 +23,12 @@ namespace Murvellon.App.Scenes
         /// <summary>True on the lesson menu's scene.</summary>
         public bool lessonMenu;
 
+        /// <summary>
+        /// True on the first screen after the loading screen (the lesson menu or the first start's tutorial): its first
+        /// frame ends the start-up profile's recording.
+        /// </summary>
+        public bool endsStartup;
+
         /// <summary>Reports once the first frame has been drawn.</summary>
         protected override void OnStarted() => StartRoutine(ReportAfterDrawing());
 
@@ -38,9 +44,13 @@ namespace Murvellon.App.Scenes
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LinePrefix} {milliseconds:0} ms after the process started (scene {SceneObject.Scene?.Name})."));
             }
 
-            if (lessonMenu)
+            if (endsStartup || lessonMenu)
             {
                 StartupProfile.Finish();
+            }
+
+            if (lessonMenu)
+            {
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{MenuLinePrefix} {milliseconds:0} ms after the process started."));
             }
         }

@@ -38,7 +38,7 @@ namespace Murvellon.App.Scenes
         public bool RegisterScenes()
         {
             StartScene.Register(host.Scenes, parts => parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>());
-            TutorialScene.Register(host.Scenes);
+            TutorialScene.Register(host.Scenes, parts => parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>().endsStartup = true);
             var firstLessons = preloadedLessons;
             MainScene.Register(host.Scenes, () =>
             {
