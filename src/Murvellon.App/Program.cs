@@ -37,14 +37,21 @@ namespace Murvellon.App
             // window; what is logged before the log is ready is kept and written to it once it is.
             var earlyLog = new EarlyLog();
             Device.Log = earlyLog;
-            var profileProblem = profileStart.GetAwaiter().GetResult();
-            if (profileProblem != null)
-            {
-                earlyLog.Warning(profileProblem);
-            }
-
             var deviceSetup = Task.Run(() => DeviceSetup.Start(new DeviceOptions { DataFolder = options.DataFolder, Language = options.Language }));
-            var warmUp = StartupWarmUp.Start(deviceSetup, compileAhead: profileProblem != null);
+
+            // The main thread does not wait for the profile: a start that cannot record one compiles all ahead instead.
+            var noProfile = profileStart.ContinueWith(
+                started =>
+                {
+                    if (started.Result is { } problem)
+                    {
+                        Device.Log.Warning(problem);
+                    }
+
+                    return started.Result != null;
+                },
+                TaskScheduler.Default);
+            var warmUp = StartupWarmUp.Start(deviceSetup, noProfile);
             IDisposable? device = null;
             try
             {

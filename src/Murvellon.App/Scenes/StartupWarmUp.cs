@@ -16,18 +16,27 @@ namespace Murvellon.App.Scenes
 
         /// <summary>
         /// The lesson list, read once <paramref name="device"/> (the device's set-up) has finished; null when it could
-        /// not be read ahead (the scene then reads it and logs why). <paramref name="compileAhead"/> also compiles all
+        /// not be read ahead (the scene then reads it and logs why). <paramref name="compileAhead"/> (when it gives true, or
+        /// when it is null) also compiles all
         /// of the game's code on a worker: for a start that cannot record a start-up profile (with one, the runtime
         /// compiles just what the start needs, ahead, on later starts; compiling everything would also put everything
         /// into the recording).
         /// </summary>
-        public static Task<LessonsData?> Start(Task? device = null, bool compileAhead = true)
+        public static Task<LessonsData?> Start(Task? device = null, Task<bool>? compileAhead = null)
         {
             // Compiling the game's code ahead (without running any of it) spares the main thread that work later; code
             // compiled ahead of time (Native AOT) has nothing left to compile.
-            if (compileAhead && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
             {
-                _ = Task.Run(() => PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly));
+                (compileAhead ?? Task.FromResult(true)).ContinueWith(
+                    asked =>
+                    {
+                        if (asked.Result)
+                        {
+                            PrepareMethods(typeof(StartupWarmUp).Assembly, typeof(Murvellon.Engine.EngineHost).Assembly, typeof(Question).Assembly);
+                        }
+                    },
+                    TaskScheduler.Default);
             }
 
             return device == null ? Task.Run(ReadAhead) : device.ContinueWith(_ => ReadAhead(), TaskScheduler.Default);
