@@ -86,8 +86,6 @@ namespace Murvellon.App
             }
             finally
             {
-                // A game closed before its lesson menu was drawn (the tutorial of a first start) keeps its profile too.
-                StartupProfile.Finish();
                 (device ?? JoinDevice(deviceSetup, earlyLog)).Dispose();
             }
         }

@@ -60,16 +60,13 @@ namespace Murvellon.Engine.Backends.Raylib
             var atlases = new RlFont?[Sizes.Length];
             for (var i = 0; i < prepared.Length; i++)
             {
-                atlases[i] = prepared[i]?.Upload();
-                if (atlases[i] is not { } font || !Usable(font))
+                atlases[i] = UploadOne(prepared[i]);
+                if (atlases[i] == null)
                 {
                     Device.Log.Error($"Font '{path}' could not be loaded at size {Sizes[i]}.");
-                    foreach (var made in atlases.Take(i + 1))
+                    foreach (var made in atlases.Take(i))
                     {
-                        if (made is { } done)
-                        {
-                            RL.UnloadFont(done);
-                        }
+                        RL.UnloadFont(made!.Value);
                     }
 
                     foreach (var rest in prepared.Skip(i + 1))
@@ -79,8 +76,6 @@ namespace Murvellon.Engine.Backends.Raylib
 
                     return null;
                 }
-
-                RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
             }
 
             return new FontSet(path, codepoints, atlases);
@@ -128,8 +123,6 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
-        private static bool Usable(RlFont font) => font.Texture.Id != 0;
-
         private static byte[]? Read(string path)
         {
             try
@@ -143,23 +136,37 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
-        private RlFont? MakeLate(int size)
+        /// <summary>
+        /// The font Raylib draws with, made of one size drawn by <see cref="RasterisedFont"/> (on the window's thread),
+        /// filtered; null, with everything released, when nothing was drawn or the atlas could not become a texture.
+        /// </summary>
+        private static RlFont? UploadOne(RasterisedFont? drawn)
         {
-            var file = Read(path);
-            var font = file == null ? null : RasterisedFont.Make(file, size, codepoints)?.Upload();
-            if (font is not { } made || !Usable(made))
+            if (drawn?.Upload() is not { } font)
             {
-                if (font is { } broken)
-                {
-                    RL.UnloadFont(broken);
-                }
-
-                Device.Log.Warning($"Font '{path}' could not be made at size {size}; big texts use a smaller size.");
                 return null;
             }
 
-            RL.SetTextureFilter(made.Texture, Raylib_cs.TextureFilter.Bilinear);
-            return made;
+            if (font.Texture.Id == 0)
+            {
+                RL.UnloadFont(font);
+                return null;
+            }
+
+            RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+            return font;
+        }
+
+        private RlFont? MakeLate(int size)
+        {
+            var file = Read(path);
+            var font = file == null ? null : UploadOne(RasterisedFont.Make(file, size, codepoints));
+            if (font == null)
+            {
+                Device.Log.Warning($"Font '{path}' could not be made at size {size}; big texts use a smaller size.");
+            }
+
+            return font;
         }
     }
 }

@@ -56,10 +56,11 @@ namespace Murvellon.Platform
 
         /// <summary>
         /// Plays the profile a previous start of this build and way (see <see cref="FileName"/>) left in
-        /// <paramref name="folder"/> (if any) and records this start's. Returns null, or the reason when recording cannot start (a folder that cannot be made): the game
-        /// then starts as it would without a profile. The very first start has nothing to play and only records.
-        /// Each process records into a copy of its own, which <see cref="Finish"/> puts in place in one step, so games
-        /// started side by side never read a half-written profile.
+        /// <paramref name="folder"/> (if any) and records this start's. Returns null, or the reason when recording cannot
+        /// start (a folder that cannot be made): the game then starts as it would without a profile. The very first start
+        /// has nothing to play and only records. Each process records into a copy of its own, which <see cref="Finish"/>
+        /// puts in place in one step, so games started side by side never read a half-written profile; the game's end
+        /// finishes a recording its first screen did not.
         /// </summary>
         public static string? Start(string folder, Assembly entry, string? way = null)
         {

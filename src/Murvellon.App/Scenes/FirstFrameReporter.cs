@@ -44,7 +44,7 @@ namespace Murvellon.App.Scenes
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LinePrefix} {milliseconds:0} ms after the process started (scene {SceneObject.Scene?.Name})."));
             }
 
-            if (endsStartup || lessonMenu)
+            if (endsStartup)
             {
                 StartupProfile.Finish();
             }

@@ -52,7 +52,9 @@ namespace Murvellon.App.Scenes
                 main = parts;
                 if (firstBuild)
                 {
-                    parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>().lessonMenu = true;
+                    var reporter = parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>();
+                    reporter.lessonMenu = true;
+                    reporter.endsStartup = true;
                 }
             });
             GameScene.Register(host.Scenes, parts =>

@@ -16,11 +16,10 @@ namespace Murvellon.App.Scenes
 
         /// <summary>
         /// The lesson list, read once <paramref name="device"/> (the device's set-up) has finished; null when it could
-        /// not be read ahead (the scene then reads it and logs why). <paramref name="compileAhead"/> (when it gives true, or
-        /// when it is null) also compiles all
-        /// of the game's code on a worker: for a start that cannot record a start-up profile (with one, the runtime
-        /// compiles just what the start needs, ahead, on later starts; compiling everything would also put everything
-        /// into the recording).
+        /// not be read ahead (the scene then reads it and logs why). When <paramref name="compileAhead"/> gives true (or is
+        /// null), all of the game's code is also compiled on a worker: for a start that cannot record a start-up profile
+        /// (with one, the runtime compiles just what the start needs, ahead, on later starts; compiling everything would
+        /// also put everything into the recording).
         /// </summary>
         public static Task<LessonsData?> Start(Task? device = null, Task<bool>? compileAhead = null)
         {

@@ -90,7 +90,7 @@ namespace Murvellon.Shell
                     return null;
                 }
 
-                var program = CodeStringParser.GenerateModelFromCode(question.Code ?? string.Empty);
+                var program = ProgramTextCache.Read(question.Code ?? string.Empty);
                 var runner = new Murvellon.CodeRunner.CodeRunner(inOut, program);
                 runner.ResetRunning();
                 var outcome = runner.RunToEnd(BoardGenerator.MaxPatternSteps);
