@@ -38,6 +38,9 @@ namespace Murvellon.Account.Tests
 
         public ScriptedBrowser Browser { get; } = new();
 
+        /// <summary>What opens the authorize address in place of <see cref="Browser"/>, when set.</summary>
+        public Murvellon.Account.Desktop.IAuthorizationOpener? Opener { get; set; }
+
         public string Folder { get; }
 
         public string DataFolder { get; }
@@ -86,7 +89,7 @@ namespace Murvellon.Account.Tests
             Game = new HeadlessGame(1080, 1920);
             var game = Game;
             var scene = game.Load(AccountScene.Name, built =>
-                Panel = AccountScene.Build(built, () => AccountServices.ForDesktop(DataFolder, Browser, pushRetry: TimeSpan.FromMilliseconds(20))));
+                Panel = AccountScene.Build(built, () => AccountServices.ForDesktop(DataFolder, Opener ?? Browser, pushRetry: TimeSpan.FromMilliseconds(20))));
             _ = scene;
             Panel!.postToMainThread = work =>
             {
