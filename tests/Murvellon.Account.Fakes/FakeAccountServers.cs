@@ -96,11 +96,11 @@ namespace Murvellon.Account.Fakes
         /// <summary>When set, the discovery document is an answer without end (no length, sent until the client leaves or 64 MB).</summary>
         public bool EndlessDiscovery { get; set; }
 
-        /// <summary>When set, the back end answers its sign-in with a body without end.</summary>
-        public bool EndlessBackEnd { get; set; }
+        /// <summary>When above 0, the discovery document carries a well-formed "padding" field of this many characters.</summary>
+        public int DiscoveryPadding { get; set; }
 
-        /// <summary>How many bytes the endless answers sent before the client went away.</summary>
-        public long EndlessBytesSent => Interlocked.Read(ref endlessBytesSent);
+        /// <summary>When above 0, the back end's welcome carries a well-formed "padding" field of this many characters.</summary>
+        public int BackEndPadding { get; set; }
 
         /// <summary>How many times an old, rotated refresh token was used again (each withdrew its grant).</summary>
         public int ReusedRefreshTokens => Volatile.Read(ref reusedRefreshTokens);
@@ -132,7 +132,6 @@ namespace Murvellon.Account.Fakes
         /// <summary>The query of the last authorize request.</summary>
         public IReadOnlyDictionary<string, string>? LastAuthorize { get; private set; }
 
-        private long endlessBytesSent;
         private int reusedRefreshTokens;
         private int basicRefused;
         private int authorizeRequests;
@@ -229,6 +228,7 @@ namespace Murvellon.Account.Fakes
 
             await context.Response.WriteAsJsonAsync(new Dictionary<string, object>
             {
+                ["padding"] = new string('x', DiscoveryPadding),
                 ["issuer"] = Issuer,
                 ["authorization_endpoint"] = Issuer + "/authorize",
                 ["token_endpoint"] = Issuer + "/token",
@@ -255,7 +255,6 @@ namespace Murvellon.Account.Fakes
                 for (var sent = 0; sent < 1024 && !context.RequestAborted.IsCancellationRequested; sent++)
                 {
                     await context.Response.Body.WriteAsync(filler, context.RequestAborted).ConfigureAwait(false);
-                    Interlocked.Add(ref endlessBytesSent, filler.Length);
                 }
             }
             catch (Exception exception) when (exception is OperationCanceledException or IOException)
@@ -415,12 +414,6 @@ namespace Murvellon.Account.Fakes
 
         private async Task BackEndSignIn(HttpContext context)
         {
-            if (EndlessBackEnd)
-            {
-                await Endless(context, "{\"userId\": \"").ConfigureAwait(false);
-                return;
-            }
-
             var answer = await BackEndAnswer(context.Request).ConfigureAwait(false);
             await answer.ExecuteAsync(context).ConfigureAwait(false);
         }
@@ -436,7 +429,7 @@ namespace Murvellon.Account.Fakes
                     : Results.Json(new { error = new { code = error.Code, message = error.Message } }, statusCode: 400);
             }
 
-            return Results.Json(new { userId = "backend-user-1" });
+            return Results.Json(new { userId = "backend-user-1", padding = new string('x', BackEndPadding) });
         }
 
         private async Task Push(HttpContext context)

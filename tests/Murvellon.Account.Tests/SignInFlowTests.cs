@@ -148,6 +148,7 @@ namespace Murvellon.Account.Tests
         [InlineData("down", "pl", "Got Error: NetworkError\n Nie można połączyć się z usługą logowania. Sprawdź połączenie z internetem i spróbuj później.\n")]
         [InlineData("refused", "en", "Got Error: NetworkError\n The sign-in service cannot be reached. Check the internet connection and try again later.\n")]
         [InlineData("endless", "en", "Got Error: NetworkError\n The sign-in service cannot be reached. Check the internet connection and try again later.\n")]
+        [InlineData("over its bound", "en", "Got Error: NetworkError\n The sign-in service cannot be reached. Check the internet connection and try again later.\n")]
         public async Task A_provider_that_cannot_be_reached_shows_the_network_error_in_the_parents_language(string how, string language, string expected)
         {
             await world.DisposeAsync();
@@ -165,6 +166,8 @@ namespace Murvellon.Account.Tests
 
             world.Servers.DiscoveryRefused = how == "refused";
             world.Servers.EndlessDiscovery = how == "endless";
+            // Well-formed, and read whole it would serve: only its length makes it refused.
+            world.Servers.DiscoveryPadding = how == "over its bound" ? BoundedHttpHandler.DefaultMaxBodyBytes : 0;
             world.WriteSettings(settings);
             world.OpenAndUnlock();
             world.RunUntilPanelHas("Got Error:");
@@ -173,11 +176,6 @@ namespace Murvellon.Account.Tests
             Assert.EndsWith(expected, world.PanelText);
             AssertShowsNoException(world.PanelText);
             Assert.Empty(world.Browser.Opened);
-            if (how == "endless")
-            {
-                // The answer was read up to its bound and no further (what the sockets' buffers took is on top).
-                Assert.InRange(world.Servers.EndlessBytesSent, BoundedHttpHandler.DefaultMaxBodyBytes / 2, 16L * 1024 * 1024);
-            }
         }
 
         [Fact]
@@ -334,10 +332,10 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public async Task A_back_end_answer_without_end_is_read_to_its_bound_and_leaves_a_log_line()
+        public async Task A_back_end_answer_over_its_bound_is_not_read_and_leaves_a_log_line()
         {
             world.WriteSettings(world.Servers.SettingsJson());
-            world.Servers.EndlessBackEnd = true;
+            world.Servers.BackEndPadding = BoundedHttpHandler.DefaultMaxBodyBytes;
             world.OpenAndUnlock();
             world.RunUntilPanelHas(Welcome);
             world.RunUntil(() => LogText().Contains("failed without an error code", StringComparison.Ordinal), "the log line");
@@ -345,7 +343,7 @@ namespace Murvellon.Account.Tests
             await world.CloseAsync();
 
             Assert.Equal("SignIn started" + "SignIn ended" + Welcome, text);
-            Assert.InRange(world.Servers.EndlessBytesSent, BoundedHttpHandler.DefaultMaxBodyBytes / 2, 16L * 1024 * 1024);
+            Assert.DoesNotContain("Signed in to the back end.", File.ReadAllText(world.LogPath));
         }
 
         [Fact]

@@ -79,7 +79,14 @@ namespace Murvellon.Account.Desktop
         /// <inheritdoc/>
         public async Task DisconnectAsync()
         {
-            await oneAtATime.WaitAsync().ConfigureAwait(false);
+            // A silent sign-in may be rotating the kept token: wait for it. A sign-in waiting in the browser uses no
+            // kept token and may wait for minutes: do not wait for it (what it keeps afterwards is a new sign-in).
+            var waits = Volatile.Read(ref interactiveRunning) == 0;
+            if (waits)
+            {
+                await oneAtATime.WaitAsync().ConfigureAwait(false);
+            }
+
             try
             {
                 if (Check(out var address) is { } problem)
@@ -104,7 +111,10 @@ namespace Murvellon.Account.Desktop
             finally
             {
                 tokenFile.Forget();
-                oneAtATime.Release();
+                if (waits)
+                {
+                    oneAtATime.Release();
+                }
             }
         }
 
