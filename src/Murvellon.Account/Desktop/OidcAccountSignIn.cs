@@ -346,7 +346,7 @@ namespace Murvellon.Account.Desktop
                 throw new SignInException(SignInStatus.NetworkError, "The provider's discovery document names no authorize or token endpoint, or no keys.");
             }
 
-            return new Provider(discovery, transport);
+            return new Provider(discovery, transport, Scopes(discovery));
         }
 
         private DiscoveryPolicy DiscoveryPolicy()
@@ -371,7 +371,7 @@ namespace Murvellon.Account.Desktop
                 Authority = discovery.Issuer,
                 ClientId = settings.ClientId!,
                 ClientSecret = Blank(settings.ClientSecret) ? null : settings.ClientSecret,
-                Scope = string.Join(' ', Scopes(discovery)),
+                Scope = string.Join(' ', provider.Scopes),
                 RedirectUri = redirectUri ?? string.Empty,
                 LoadProfile = false,
                 FilterClaims = false,
@@ -402,7 +402,7 @@ namespace Murvellon.Account.Desktop
         /// "openid email profile", "offline_access" where the provider lists it (a provider that does not may refuse an
         /// unknown scope), and the settings' own scopes.
         /// </summary>
-        private IEnumerable<string> Scopes(DiscoveryDocumentResponse discovery)
+        private List<string> Scopes(DiscoveryDocumentResponse discovery)
         {
             var scopes = new List<string>(BaseScopes);
             if (discovery.ScopesSupported.Contains(OfflineAccess))
@@ -433,7 +433,7 @@ namespace Murvellon.Account.Desktop
         private Parameters AuthorizeParameters(Provider provider, string nonce)
         {
             var parameters = new Parameters { { "nonce", nonce } };
-            if (Scopes(provider.Discovery).Contains(OfflineAccess))
+            if (provider.Scopes.Contains(OfflineAccess))
             {
                 parameters.Add("prompt", "consent");
             }
@@ -578,7 +578,7 @@ namespace Murvellon.Account.Desktop
 
         private static bool Blank(string? value) => AccountSettings.Missing(value);
 
-        /// <summary>The provider's discovery document and the bounded transport of one request.</summary>
-        private sealed record Provider(DiscoveryDocumentResponse Discovery, BoundedHttpHandler Transport);
+        /// <summary>The provider's discovery document, the bounded transport of one request and the scopes asked of it.</summary>
+        private sealed record Provider(DiscoveryDocumentResponse Discovery, BoundedHttpHandler Transport, IReadOnlyList<string> Scopes);
     }
 }
