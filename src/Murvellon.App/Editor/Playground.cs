@@ -66,8 +66,6 @@ namespace Murvellon.Views.CodeElements
         /// <summary>Where a block dropped on the bin lands before it is thrown away.</summary>
         public SceneObject? bin;
 
-        private readonly RepeatNTimes spawnRoot = new(1);
-        private readonly RepeatNTimes binRoot = new(1);
         private RepeatNTimes? tracked;
         private float editorBottom;
         private string? paletteOf;
@@ -86,12 +84,8 @@ namespace Murvellon.Views.CodeElements
                 return null;
             }
 
-            var copy = BlockPalette.EmptyCopy(sample);
-            copy.SetParent(spawnRoot);
-            spawnRoot.GetBlockElements().Add(copy);
-            var before = spawn.ChildCount;
-            generator.CreateStack(spawnRoot, spawn);
-            return spawn.ChildCount > before ? spawn.GetChild(before).GetComponent<CodeBlockView>() : null;
+            // The copy stands in no program until the drop asks the editor to insert it.
+            return generator.CreateView(BlockPalette.EmptyCopy(sample), spawn);
         }
 
         /// <summary>Adds a copy of a sample at the end of the program (Enter on a palette block) and gives it the focus.</summary>
@@ -102,7 +96,7 @@ namespace Murvellon.Views.CodeElements
                 return;
             }
 
-            var view = editor.Add(BlockPalette.EmptyCopy(sample), program, program.GetBlockElements().Count);
+            var view = editor.Insert(BlockPalette.EmptyCopy(sample), program, program.GetBlockElements().Count);
             if (view != null)
             {
                 Host.Ui.Focus.SetFocus(view.SceneObject, Host.Ui.Focus.RingVisible);
@@ -134,8 +128,8 @@ namespace Murvellon.Views.CodeElements
             // A drag may hold a block of either place; what a drop left there goes once no drag holds anything.
             if (!Host.EventSystem.Pointer.Dragging)
             {
-                Empty(spawn, spawnRoot);
-                Empty(bin, binRoot);
+                Empty(spawn);
+                Empty(bin);
             }
         }
 
@@ -268,7 +262,7 @@ namespace Murvellon.Views.CodeElements
         }
 
         /// <summary>Throws away what a drop left in the spawn place or the bin.</summary>
-        private static void Empty(SceneObject? place, RepeatNTimes root)
+        private static void Empty(SceneObject? place)
         {
             if (place == null)
             {
@@ -284,12 +278,6 @@ namespace Murvellon.Views.CodeElements
                 }
             }
 
-            foreach (var element in root.GetBlockElements())
-            {
-                element.SetParent(null);
-            }
-
-            root.GetBlockElements().Clear();
         }
 
         /// <summary>Builds the strip (hidden) at the bottom of <paramref name="codeArea"/> and the playground's parts.</summary>
@@ -311,8 +299,9 @@ namespace Murvellon.Views.CodeElements
             paletteObject.AddComponent<RectMask>();
             var spawnObject = paletteObject.CreateChild("Spawn", ui: true);
             spawnObject.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
-            var paletteRoot = paletteObject.AddComponent<RootBlockView>();
-            paletteObject.AddComponent<DropZone>().container = spawnObject;
+            var paletteZone = paletteObject.AddComponent<DropZone>();
+            paletteZone.container = spawnObject;
+            paletteZone.discards = true;
             var row = paletteObject.CreateChild("Row", ui: true);
             var rowRect = row.RectTransform;
             rowRect.AnchorMin = new Vector2(0f, 0f);
@@ -345,8 +334,9 @@ namespace Murvellon.Views.CodeElements
             binImage.CornerRadius = 28f;
             var binPlace = binObject.CreateChild("Bin", ui: true);
             binPlace.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
-            var binRoot = binObject.AddComponent<RootBlockView>();
-            binObject.AddComponent<DropZone>().container = binPlace;
+            var binZone = binObject.AddComponent<DropZone>();
+            binZone.container = binPlace;
+            binZone.discards = true;
             var icon = UiFactory.CreateImage(binObject, "Icon", binObject.Host.Assets.LoadSprite("Sprites/Icons/trash"), new Vector2(96f, 96f));
             icon.RaycastTarget = false;
             icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(96f, 96f), new Vector2(0.5f, 1f), new Vector2(0f, -12f));
@@ -365,8 +355,6 @@ namespace Murvellon.Views.CodeElements
             playground.paletteRow = row;
             playground.spawn = spawnObject;
             playground.bin = binPlace;
-            paletteRoot.codeElement = playground.spawnRoot;
-            binRoot.codeElement = playground.binRoot;
             ValueChooser.Build(dialogLayer, programEditor);
             stripObject.SetActive(false);
             return playground;

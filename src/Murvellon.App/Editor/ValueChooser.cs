@@ -100,13 +100,7 @@ namespace Murvellon.Views.CodeElements
             }
 
             var number = current.RunInnerCode(null, null)!.Number + delta;
-            editor.Change(() =>
-            {
-                var changed = ValueEdits.SetNumber(current, number);
-                var moved = !ReferenceEquals(changed, current);
-                constant = changed;
-                return moved;
-            });
+            constant = editor.SetNumber(current, number);
             ShowNumber();
         }
 
@@ -115,12 +109,7 @@ namespace Murvellon.Views.CodeElements
         {
             if (constant is { ValueType: ValueType.Image } current && editor != null)
             {
-                editor.Change(() =>
-                {
-                    var changed = ValueEdits.SetTile(current, tileName);
-                    constant = changed;
-                    return !ReferenceEquals(changed, current);
-                });
+                constant = editor.SetTile(current, tileName);
             }
 
             Close();
