@@ -98,7 +98,7 @@ namespace Murvellon.App.Scenes
             var python = shell.Bar.PythonPanel.SceneObject;
             python.AddComponent<FocusScope>();
             tools.Keys.dialogs.Add(python);
-            var playground = Playground.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
+            var playground = PlaygroundBuilder.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
             tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
             var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
