@@ -39,10 +39,10 @@ namespace Murvellon.Views.CodeElements
         public static readonly Color OkColor = Color.FromBytes(48, 132, 220);
         /// <summary>The colour of the dialog's texts.</summary>
         public static readonly Color TextColor = Color.FromBytes(52, 40, 96);
-        /// <summary>The ring around the tile the block holds now.</summary>
-        public static readonly Color HeldColor = Color.FromBytes(48, 132, 220);
+        /// <summary>The ring around the tile the block holds now (green, unlike the keyboard's blue focus ring).</summary>
+        public static readonly Color HeldColor = Color.FromBytes(46, 184, 92);
         /// <summary>The width of that ring, in canvas units.</summary>
-        public const float HeldRing = 8f;
+        public const float HeldRing = 10f;
 
         /// <summary>The editor through which each change becomes one change of the program.</summary>
         public ProgramEditor? editor;
