@@ -48,7 +48,7 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The history of the open program; null while no program is shown.</summary>
         public ProgramHistory? History { get; private set; }
 
-        /// <summary>Raised after the block views were rebuilt from the program (the playground decorates them again).</summary>
+        /// <summary>Raised after the block views were built again from the program (an undo, a redo, a value changed, a restore).</summary>
         public UiEvent ViewsRebuilt { get; } = new();
 
         /// <summary>Raised after every change of the program (an edit, an undo, a redo), once the views follow it.</summary>
