@@ -111,6 +111,7 @@ namespace Murvellon.Content.Tests
                 }
 
                 string[] arguments = ["--content", content, "--assets", assets];
+                Repository.CopyVoiceTo(assets);
                 Assert.Equal(0, Program.Main(["build", .. arguments]));
                 Assert.Equal(0, Program.Main(["check", .. arguments]));
 

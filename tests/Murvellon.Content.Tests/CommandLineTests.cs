@@ -17,6 +17,7 @@ namespace Murvellon.Content.Tests
         [Fact]
         public void Check_passes_after_build_and_fails_on_an_edited_or_stray_file()
         {
+            Repository.CopyVoiceTo(scratch);
             Assert.Equal(0, Run("build"));
             Assert.Equal(0, Run("check"));
 

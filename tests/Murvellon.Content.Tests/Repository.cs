@@ -9,6 +9,17 @@ namespace Murvellon.Content.Tests
 
         public static string Assets => Path.Combine(Root, "assets");
 
+        /// <summary>Copies the shipped read-aloud clips and their manifest into another assets folder.</summary>
+        public static void CopyVoiceTo(string assets)
+        {
+            var target = Path.Combine(assets, "Voice");
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(Assets, "Voice")))
+            {
+                File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
+            }
+        }
+
         private static string FindRoot()
         {
             for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)

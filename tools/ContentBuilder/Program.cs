@@ -1,12 +1,16 @@
 using Murvellon.ContentBuilder.Art;
 using Murvellon.ContentBuilder.Curriculum;
+using Murvellon.ContentBuilder.Voice;
 
 namespace Murvellon.ContentBuilder
 {
     /// <summary>
     /// The content tool. Commands:
     ///   build            builds the curriculum from content/ into assets/ (exercises, lesson list, tables)
-    ///   check            exits with 1 when assets/ differs from what content/ builds, when a
+    ///   voice [--all]    speaks the read-aloud clips of the texts that have none yet (all of them with --all)
+    ///                    into assets/Voice with espeak-ng and oggenc, and writes its manifest
+    ///   check            exits with 1 when assets/ differs from what content/ builds, when a text
+    ///                    read aloud has no clip or a stale one (from the manifest: no synthesiser needed), when a
     ///                    puzzle can be solved without the block its lesson teaches (it prints, for
     ///                    every puzzle, how many orders of its blocks solve it), or when two tiles
     ///                    are too alike without colour (see TileDistinctness; its review sheet goes to a temp folder)
@@ -23,7 +27,9 @@ namespace Murvellon.ContentBuilder
             try
             {
                 var command = args.Length > 0 ? args[0] : "help";
-                var options = Options(args.Skip(1).ToArray());
+                var rest = args.Skip(1).ToList();
+                var all = rest.Remove("--all");
+                var options = Options(rest.ToArray());
                 var root = FindRepository();
                 var content = options.GetValueOrDefault("--content") ?? Path.Combine(root, "content");
                 var assets = options.GetValueOrDefault("--assets") ?? Path.Combine(root, "assets");
@@ -36,7 +42,12 @@ namespace Murvellon.ContentBuilder
                         var upToDate = Check(BuildCurriculum(content), assets, "dotnet run --project tools/ContentBuilder -- build");
                         var failed = AuthoringCheck.Print(AuthoringCheck.Run(SourceReader.ReadFolder(content)), Console.Out, Console.Error);
                         var tiles = TileDistinctness.Run(Console.Out, Console.Error, Path.Combine(Path.GetTempPath(), "murvellon-tile-check"));
-                        return Math.Max(failed.Count == 0 ? upToDate : 1, tiles);
+                        var voice = CheckVoice(content, assets);
+                        return Math.Max(Math.Max(failed.Count == 0 ? upToDate : 1, tiles), voice);
+                    case "voice":
+                        var spoken = VoiceBuilder.Build(SourceReader.ReadFolder(content), assets, all, Console.Out);
+                        Console.WriteLine($"{spoken} clips spoken.");
+                        return CheckVoice(content, assets);
                     case "art":
                         var media = MediaBuilder.Build();
                         Report(media.WriteTo(assets), assets);
@@ -55,7 +66,7 @@ namespace Murvellon.ContentBuilder
                     case "check-art":
                         return Check(MediaBuilder.Build(), assets, "dotnet run --project tools/ContentBuilder -- art");
                     default:
-                        Console.Error.WriteLine("usage: ContentBuilder build|check|preview [--sheet FILE]|art [--sheet FILE]|check-art [--content DIR] [--assets DIR]");
+                        Console.Error.WriteLine("usage: ContentBuilder build|check|voice [--all]|preview [--sheet FILE]|art [--sheet FILE]|check-art [--content DIR] [--assets DIR]");
                         return 2;
                 }
             }
@@ -90,6 +101,24 @@ namespace Murvellon.ContentBuilder
             }
 
             Console.Error.WriteLine($"assets/ is out of date; run: {fix}");
+            return 1;
+        }
+
+        private static int CheckVoice(string content, string assets)
+        {
+            var faults = VoiceBuilder.Check(SourceReader.ReadFolder(content), assets);
+            foreach (var fault in faults)
+            {
+                Console.Error.WriteLine(fault);
+            }
+
+            if (faults.Count == 0)
+            {
+                Console.WriteLine("The read-aloud clips are up to date.");
+                return 0;
+            }
+
+            Console.Error.WriteLine("The read-aloud clips are out of date; run: dotnet run --project tools/ContentBuilder -- voice");
             return 1;
         }
 
