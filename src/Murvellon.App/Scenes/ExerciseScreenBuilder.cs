@@ -67,6 +67,9 @@ namespace Murvellon.App.Scenes
         public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
         /// <summary>Room between the board and its frame.</summary>
         public const float BoardMargin = 12f;
+        /// <summary>The side of the speaker button that reads the message aloud.</summary>
+        public const float SpeakerSize = 96f;
+
         /// <summary>Text size of the exercise's message.</summary>
         public const float MessageTextSize = 56f;
 
@@ -118,7 +121,7 @@ namespace Murvellon.App.Scenes
             topBar.SizeDelta = new Vector2(0f, ShellStyle.HeaderHeight);
             topBar.AnchoredPosition = Vector2.Zero;
 
-            var (messageCanvas, messageText) = BuildMessage(header.SceneObject);
+            var (messageCanvas, messageText) = BuildMessage(header.SceneObject, assets);
             var board = BuildBoard(boardArea.SceneObject, assets);
             var tryAgain = BuildTryAgain(boardArea.SceneObject);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
@@ -189,7 +192,7 @@ namespace Murvellon.App.Scenes
             return bubble;
         }
 
-        private static (Canvas Canvas, Label Text) BuildMessage(SceneObject header)
+        private static (Canvas Canvas, Label Text) BuildMessage(SceneObject header, AssetCache assets)
         {
             var panelObject = header.CreateChild("MessagePanel", ui: true);
             var rect = panelObject.RectTransform;
@@ -204,7 +207,10 @@ namespace Murvellon.App.Scenes
             text.BestFit = true;
             text.MinFontSize = ShellStyle.MinTextSize;
             text.RaycastTarget = false;
-            text.RectTransform.StretchToParent(28f, 10f, 28f, 10f);
+            text.RectTransform.StretchToParent(28f, 10f, 28f + SpeakerSize + 12f, 10f);
+            var speaker = SpeakerControl.Create(panelObject, text, assets, SpeakerSize);
+            speaker.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(SpeakerSize, SpeakerSize), new Vector2(1f, 0.5f), new Vector2(-16f, 0f));
+            SpeakerControl.ReadWhenShown(panelObject, text);
             canvas.Enabled = false;
             return (canvas, text);
         }

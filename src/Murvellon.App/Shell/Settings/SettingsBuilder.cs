@@ -18,6 +18,9 @@ namespace Murvellon.Shell
         MuteController Sound,
         Button MusicSwitch,
         Button SoundSwitch,
+        MuteController Voice,
+        Button VoiceSwitch,
+        Button ReadByItselfSwitch,
         Button Polish,
         Button English,
         Button ResetButton,
@@ -42,6 +45,8 @@ namespace Murvellon.Shell
         public const string MusicSliderKey = "MusicSwitch";
         /// <summary>The user-interface key of the sound switch's caption.</summary>
         public const string SoundSliderKey = "SoundSwitch";
+        /// <summary>The store key of the voice switch's position.</summary>
+        public const string VoiceSliderKey = "VoiceSwitch";
 
         /// <summary>
         /// Builds the settings screen under <paramref name="parent"/>, hidden, with its switches on
@@ -50,7 +55,7 @@ namespace Murvellon.Shell
         public static SettingsParts Build(SceneObject parent, AssetCache assets, AudioMixer mixer)
         {
             var root = CreateZoomed(parent, "SettingsScreen");
-            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1560f);
+            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1980f);
             var background = UiFactory.CreatePanel(root, "Background", ShellStyle.Background);
             background.RaycastTarget = true;
             var screen = root.AddComponent<SettingsScreen>();
@@ -73,6 +78,8 @@ namespace Murvellon.Shell
             var row = 0;
             var (music, musicSwitch) = BuildSwitchRow(Row(column, "MusicRow", row++), assets.LoadSprite("Sprites/Icons/music"), "settings_music", MusicSliderKey, GameMixer.MusicVolume, mixer);
             var (sound, soundSwitch) = BuildSwitchRow(Row(column, "SoundRow", row++), assets.LoadSprite("Sprites/Icons/sound"), "settings_sound", SoundSliderKey, GameMixer.FXVolume, mixer);
+            var (voice, voiceSwitch) = BuildSwitchRow(Row(column, "VoiceRow", row++), assets.LoadSprite("Sprites/Icons/sound"), "settings_voice", VoiceSliderKey, GameMixer.VoiceVolume, mixer);
+            var byItself = BuildReadByItselfRow(Row(column, "ReadByItselfRow", row++), assets);
             var (polish, english) = BuildLanguageRow(Row(column, "LanguageRow", row++));
 
             var reset = WideButton(column, "ResetButton", row++, assets.LoadSprite("Sprites/Icons/trash"), "settings_reset", SettingsStyle.DangerColor);
@@ -86,7 +93,7 @@ namespace Murvellon.Shell
                 web.OnClick.AddListener(() => link.OpenLinkInBrowser(address));
             }
 
-            var parts = new SettingsParts(screen, back, music, sound, musicSwitch, soundSwitch, polish, english, reset, account, web, link);
+            var parts = new SettingsParts(screen, back, music, sound, musicSwitch, soundSwitch, voice, voiceSwitch, byItself, polish, english, reset, account, web, link);
             account.OnClick.AddListener(() =>
             {
                 if (parts.OpenAccount is { } open)
@@ -126,6 +133,28 @@ namespace Murvellon.Shell
 
         /// <summary>A row with an icon, a caption and a switch; a tap anywhere on the row flips the switch.</summary>
         private static (MuteController Controller, Button Tap) BuildSwitchRow(SceneObject row, Sprite? icon, string captionKey, string sliderKey, string volumeKey, AudioMixer mixer)
+        {
+            var (tap, switchObject, slider) = BuildSwitch(row, icon, captionKey);
+            var controller = switchObject.AddComponent<MuteController>();
+            controller.audioMixer = mixer;
+            controller.slider = slider;
+            controller.sliderValueKey = sliderKey;
+            controller.volumeKey = volumeKey;
+            slider.OnValueChanged.AddListener(controller.OnValueChanged);
+            return (controller, tap);
+        }
+
+        /// <summary>The "read aloud by itself" row: its switch stores the setting (see <see cref="ReadAloud.ByItself"/>).</summary>
+        private static Button BuildReadByItselfRow(SceneObject row, AssetCache assets)
+        {
+            var (tap, switchObject, slider) = BuildSwitch(row, assets.LoadSprite("Sprites/Icons/play"), "settings_read_by_itself");
+            var setting = switchObject.AddComponent<ReadByItselfSwitch>();
+            setting.slider = slider;
+            slider.OnValueChanged.AddListener(setting.OnValueChanged);
+            return tap;
+        }
+
+        private static (Button Tap, SceneObject Switch, Slider Slider) BuildSwitch(SceneObject row, Sprite? icon, string captionKey)
         {
             var card = Card(row);
             var tap = row.AddComponent<Button>();
@@ -170,14 +199,7 @@ namespace Murvellon.Shell
             look.caption = state;
             look.onText = TranslationsManager.TranslateUIID("settings_on");
             look.offText = TranslationsManager.TranslateUIID("settings_off");
-
-            var controller = switchObject.AddComponent<MuteController>();
-            controller.audioMixer = mixer;
-            controller.slider = slider;
-            controller.sliderValueKey = sliderKey;
-            controller.volumeKey = volumeKey;
-            slider.OnValueChanged.AddListener(controller.OnValueChanged);
-            return (controller, tap);
+            return (tap, switchObject, slider);
         }
 
         private static (Button Polish, Button English) BuildLanguageRow(SceneObject row)

@@ -4,7 +4,7 @@ using Murvellon.Platform;
 using Murvellon.Shell;
 
 /// <summary>
-/// Applies the stored sound levels when it starts: "MusicVolume" and "FXVolume" (0 dB when absent) are set on the
+/// Applies the stored sound levels when it starts: "MusicVolume", "FXVolume" and "VoiceVolume" (0 dB when absent) are set on the
 /// mixer's parameters of the same names.
 /// </summary>
 public sealed class SettingsLoader : Component
@@ -18,6 +18,7 @@ public sealed class SettingsLoader : Component
         var mixer = audioMixer ?? throw new InvalidOperationException($"{nameof(SettingsLoader)} on '{Name}' has no mixer.");
         mixer.SetFloat(GameMixer.MusicVolume, Device.Store.GetFloat(GameMixer.MusicVolume, 0f));
         mixer.SetFloat(GameMixer.FXVolume, Device.Store.GetFloat(GameMixer.FXVolume, 0f));
+        mixer.SetFloat(GameMixer.VoiceVolume, Device.Store.GetFloat(GameMixer.VoiceVolume, 0f));
     }
 
     /// <summary>Applies the stored levels when the scene starts.</summary>

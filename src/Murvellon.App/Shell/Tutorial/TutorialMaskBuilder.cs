@@ -70,6 +70,8 @@ namespace Murvellon.Shell
             var text = CreateText(bubble, "Text", setup.TextKey, 58f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             text.RectTransform.StretchToParent(40f, 190f, 40f, 24f);
 
+            SpeakOut(bubble, text, assets);
+
             var buttonSize = new Vector2(360f, 150f);
             var skip = CreateIconButton(bubble, "SkipButton", null, SkipTextKey, SkipColor, buttonSize.Y);
             skip.RectTransform.Place(new Vector2(0f, 0f), buttonSize, new Vector2(0f, 0f), new Vector2(36f, 30f));
@@ -82,6 +84,14 @@ namespace Murvellon.Shell
 
             mask.SetActive(false);
             return new TutorialMaskParts(mask, next, skip);
+        }
+
+        // The speaker between the bubble's buttons, and the text read aloud when the mask shows.
+        private static void SpeakOut(SceneObject bubble, Label text, AssetCache assets)
+        {
+            var speaker = SpeakerControl.Create(bubble, text, assets, 130f);
+            speaker.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(130f, 130f), new Vector2(0.5f, 0f), new Vector2(0f, 40f));
+            SpeakerControl.ReadWhenShown(bubble, text);
         }
     }
 }
