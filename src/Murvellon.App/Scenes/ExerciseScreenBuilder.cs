@@ -67,6 +67,9 @@ namespace Murvellon.App.Scenes
         public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
         /// <summary>Room between the board and its frame.</summary>
         public const float BoardMargin = 12f;
+        /// <summary>Where the text of the note after a wrong run starts, right of its speaker button.</summary>
+        public const float NoteTextLeft = 104f;
+
         /// <summary>The side of the speaker button that reads the message aloud.</summary>
         public const float SpeakerSize = 96f;
 
@@ -123,7 +126,7 @@ namespace Murvellon.App.Scenes
 
             var (messageCanvas, messageText) = BuildMessage(header.SceneObject, assets);
             var board = BuildBoard(boardArea.SceneObject, assets);
-            var tryAgain = BuildTryAgain(boardArea.SceneObject);
+            var tryAgain = BuildTryAgain(boardArea.SceneObject, assets);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
             controls.Fitter.note = tryAgain.RectTransform;
             return new ExerciseScreen(
@@ -152,7 +155,7 @@ namespace Murvellon.App.Scenes
         /// Shows "Drag the blocks to change their order." in a strip at the top of the code area, above the blocks of
         /// <paramref name="editorArea"/> (the block editor's own area, made to leave room for it).
         /// </summary>
-        public static Label AddDragHint(RectTransform codeArea, SceneObject editorArea)
+        public static Label AddDragHint(RectTransform codeArea, SceneObject editorArea, AssetCache? assets = null)
         {
             editorArea.RectTransform.StretchToParent(0f, 0f, 0f, DragHintHeight + DividerClearance);
             var strip = codeArea.SceneObject.CreateChild("DragHint", ui: true);
@@ -167,7 +170,14 @@ namespace Murvellon.App.Scenes
             var text = ShellWidgets.CreateText(strip, "Text", "exercise_drag_hint", CaptionSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             text.MinFontSize = ShellStyle.MinTextSize;
             text.RaycastTarget = false;
-            text.RectTransform.StretchToParent(ShellStyle.Margin, 4f, ShellStyle.Margin, 4f);
+            var speakerSize = MathF.Min(SpeakerSize, DragHintHeight - 8f);
+            text.RectTransform.StretchToParent(ShellStyle.Margin, 4f, ShellStyle.Margin + speakerSize + 8f, 4f);
+            if (assets != null)
+            {
+                var speaker = SpeakerControl.Create(strip, text, assets, speakerSize);
+                speaker.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(speakerSize, speakerSize), new Vector2(1f, 0.5f), new Vector2(-8f, 0f));
+            }
+
             return text;
         }
 
@@ -175,7 +185,7 @@ namespace Murvellon.App.Scenes
         /// "Not yet. Try again!" just above the controls, hidden until a wrong run; while it shows, the board's frame
         /// stands above it (<see cref="ControlRowFitter"/>), so it covers no tile.
         /// </summary>
-        private static SceneObject BuildTryAgain(SceneObject boardArea)
+        private static SceneObject BuildTryAgain(SceneObject boardArea, AssetCache assets)
         {
             var bubble = boardArea.CreateChild("TryAgain", ui: true);
             bubble.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 96f), new Vector2(0.5f, 0f), new Vector2(0f, ControlsHeight + DividerClearance + 10f));
@@ -187,7 +197,10 @@ namespace Murvellon.App.Scenes
             image.RaycastTarget = false;
             var text = ShellWidgets.CreateText(bubble, "Text", "exercise_try_again", 44f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             text.RaycastTarget = false;
-            text.RectTransform.StretchToParent(30f, 6f, 30f, 6f);
+            text.RectTransform.StretchToParent(NoteTextLeft, 6f, 30f, 6f);
+            var speaker = SpeakerControl.Create(bubble, text, assets, 80f);
+            speaker.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(0f, 0.5f), new Vector2(12f, 0f));
+            SpeakerControl.ReadWhenShown(bubble, text);
             bubble.SetActive(false);
             return bubble;
         }

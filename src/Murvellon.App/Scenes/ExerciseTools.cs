@@ -132,7 +132,7 @@ namespace Murvellon.App.Scenes
             note.RectTransform.SizeDelta = new Vector2(960f, 100f);
             if (note.FindChild("Text") is { } text)
             {
-                text.RectTransform.StretchToParent(24f, 6f, buttonWidth + 28f, 6f);
+                text.RectTransform.StretchToParent(ExerciseScreenBuilder.NoteTextLeft, 6f, buttonWidth + 28f, 6f);
             }
 
             var size = new Vector2(buttonWidth, buttonHeight);

@@ -231,7 +231,7 @@ namespace Murvellon.App.Scenes
             flow.codeScroll = editor.ScrollRect;
             flow.resetHighlight = exercise.ResetHighlight;
             flow.tryAgain = exercise.TryAgain;
-            ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea);
+            ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea, alwaysActive.Host.Assets);
 
             var controls = exercise.Controls;
             var playback = exercise.Playback;

@@ -66,6 +66,7 @@ namespace Murvellon.Shell
             praise.RectTransform.StretchToParent(40f, 10f, 40f, 10f);
             var accolade = praise.SceneObject.AddComponent<RandomAccoladeGenerator>();
             accolade.message = praise;
+            SpeakerControl.ReadWhenShown(bubble, praise);
             star.SetActive(false);
             return new FeedbackParts(effect, accolade, sound);
         }
