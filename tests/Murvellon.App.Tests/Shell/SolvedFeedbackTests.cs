@@ -25,9 +25,10 @@ namespace Murvellon.App.Tests.Shell
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1.0);
 
-            Assert.Equal(["correct"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background"));
+            Assert.Equal(["correct"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background" && !System.Text.RegularExpressions.Regex.IsMatch(name, "^[0-9a-f]{16}$")));
             Assert.True(feedback.Effect.star!.ActiveSelf);
             Assert.Contains(feedback.Accolade.message!.Text, praise);
+            Assert.Contains(Murvellon.Tools.TranslationsManager.VoiceClips.ClipName(Murvellon.Platform.Device.Language, feedback.Accolade.message.Text), harness.Audio.Plays.Select(play => play.ClipName));
 
             harness.Game.RunFor(ShellBuilder.StarLength);
             Assert.False(feedback.Effect.star.ActiveSelf);
@@ -36,7 +37,7 @@ namespace Murvellon.App.Tests.Shell
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(0.5);
 
-            Assert.Equal(["correct", "correct"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background"));
+            Assert.Equal(["correct", "correct"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background" && !System.Text.RegularExpressions.Regex.IsMatch(name, "^[0-9a-f]{16}$")));
             Assert.True(feedback.Effect.star.ActiveSelf);
         }
 
@@ -66,7 +67,7 @@ namespace Murvellon.App.Tests.Shell
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(1.5);
 
-            Assert.Equal(["wrong"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background"));
+            Assert.Equal(["wrong"], harness.Audio.Plays.Select(play => play.ClipName).Where(name => name != "background" && !System.Text.RegularExpressions.Regex.IsMatch(name, "^[0-9a-f]{16}$")));
             Assert.False(harness.Parts.Shell.Feedback.Effect.star!.ActiveSelf);
         }
     }
