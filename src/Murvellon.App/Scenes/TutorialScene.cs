@@ -104,6 +104,7 @@ namespace Murvellon.App.Scenes
             var dropped = root.CreateChild("DroppedListener", ui: true).AddComponent<GameEventListener>();
             dropped.Event = set.Editor.Assets.Dropped;
             dropped.Response.AddListener(() => masks.ActivateNextMask(set.Editor.Content));
+            TutorialDragDemonstration.AddTo(arrange, set.Editor.Content);
             controls.Play.OnClick.AddListener(() => masks.ActivateNextMaskFrom(play));
             var watching = watch.AddComponent<PlayingMaskNextMaskActiavtor>();
             watching.tutorialManager = tutorial;
