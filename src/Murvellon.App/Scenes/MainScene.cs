@@ -99,6 +99,7 @@ namespace Murvellon.App.Scenes
             python.AddComponent<FocusScope>();
             tools.Keys.dialogs.Add(python);
             var playground = PlaygroundBuilder.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
+            FirstPuzzlesDragDemonstration.AddTo(overlay, boardGenerator, editor.Content, lessonsData);
             tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
             var (settings, reset, back) = BuildSettings(scene, root, menu, shell);

@@ -32,7 +32,10 @@ namespace Murvellon.Shell
         public int Shown { get; private set; }
 
         /// <summary>Starts the demonstration from its beginning.</summary>
-        protected override void OnEnabled()
+        protected override void OnEnabled() => Restart();
+
+        /// <summary>Shows the demonstration again from its beginning (and <see cref="Repeats"/> times more).</summary>
+        public void Restart()
         {
             startedAt = double.NaN;
             Shown = 0;
@@ -161,6 +164,119 @@ namespace Murvellon.Shell
 
             var draw = views.FirstOrDefault(view => view.Name == MasksHandler.ExpectedArrangement[0]);
             return draw == null ? null : (draw.RectTransform, views[0].RectTransform.ScreenRect);
+        }
+    }
+}
+
+namespace Murvellon.Shell
+{
+    /// <summary>
+    /// The first puzzles of the first lesson show one drag once each time they open: the block the reference program
+    /// starts with glides to the top of the child's blocks (a first move that is always right), unless it is there.
+    /// </summary>
+    public static class FirstPuzzlesDragDemonstration
+    {
+        /// <summary>How many of the first lesson's puzzles, from its first, show the drag.</summary>
+        public const int Puzzles = 2;
+
+        /// <summary>The colour of the ghost block.</summary>
+        public static readonly Color GhostColor = Color.FromBytes(120, 160, 240);
+
+        /// <summary>
+        /// Adds the demonstration over the exercise screen (<paramref name="layer"/> covers it) for the exercise on
+        /// <paramref name="board"/>, whose child's blocks are under <paramref name="blocks"/>.
+        /// </summary>
+        public static DragDemonstration AddTo(SceneObject layer, Murvellon.BoardElements.BoardGenerator board, SceneObject blocks, Murvellon.DataLoader.LessonsData lessons)
+        {
+            HashSet<string>? firstPuzzles = null;
+            Murvellon.DataModels.Questions.Question? shownFor = null;
+            string? firstKind = null;
+            DragDemonstration? demonstration = null;
+            demonstration = DragDemonstration.AddTo(layer, GhostColor, () =>
+            {
+                var question = board.question;
+                if (question == null)
+                {
+                    return null;
+                }
+
+                if (!ReferenceEquals(question, shownFor))
+                {
+                    shownFor = question;
+                    demonstration?.Restart();
+                    firstPuzzles ??= FirstPuzzles(lessons);
+                    firstKind = firstPuzzles.Contains(question.UniqueGuid ?? string.Empty) ? FirstKind(question) : null;
+                }
+
+                return firstKind == null ? null : PathIn(blocks, firstKind);
+            }, repeats: 1);
+            return demonstration;
+        }
+
+        /// <summary>The first block of kind <paramref name="firstKind"/> and the place of the first block, or null when the first block is of that kind.</summary>
+        public static (RectTransform From, Rect To)? PathIn(SceneObject blocks, string firstKind)
+        {
+            var views = blocks.Children
+                .Where(child => !child.IsDestroyed && child.ActiveSelf)
+                .Select(child => (Object: child, View: child.GetComponent<Murvellon.Views.CodeElements.CodeBlockView>()))
+                .Where(pair => pair.View?.codeElement != null)
+                .ToList();
+            if (views.Count < 2 || KindOf(views[0].View!.codeElement!) == firstKind)
+            {
+                return null;
+            }
+
+            var move = views.Skip(1).FirstOrDefault(pair => KindOf(pair.View!.codeElement!) == firstKind);
+            return move.Object == null ? null : (move.Object.RectTransform, views[0].Object.RectTransform.ScreenRect);
+        }
+
+        private static string? FirstKind(Murvellon.DataModels.Questions.Question question)
+        {
+            try
+            {
+                var first = Murvellon.Tools.CodeParser.ProgramTextCache.Read(question.Code ?? string.Empty).GetBlockElements().FirstOrDefault();
+                return first == null ? null : KindOf(first);
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                Murvellon.Platform.Device.Log.Warning($"The drag of exercise {question.UniqueGuid} is not shown: its program could not be read ({exception.Message}).");
+                return null;
+            }
+        }
+
+        // What kind of block an element is: the element's type and its own kind, the two lines after the opening
+        // brace of its program text (its contents, such as a loop's blocks, which the child's blocks lack, are left out).
+        private static string KindOf(Murvellon.DataModels.Code.ICodeElement element)
+        {
+            var lines = element.GetInternalCode(string.Empty).Split('\n', StringSplitOptions.TrimEntries);
+            return string.Join(" ", lines.Skip(1).Take(2));
+        }
+
+        private static HashSet<string> FirstPuzzles(Murvellon.DataLoader.LessonsData lessons)
+        {
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var document in lessons.lessons.Count > 0 ? lessons.lessons[0].questions : [])
+            {
+                try
+                {
+                    var question = Murvellon.Scripts.Tools.Serializer.XmlFromString<Murvellon.DataModels.Questions.Question>(document.text);
+                    if (question.QuestionType == Murvellon.DataModels.Questions.QuestionType.ClassicQuestionType && question.UniqueGuid != null)
+                    {
+                        found.Add(question.UniqueGuid);
+                    }
+                }
+                catch (Exception exception) when (exception is not OutOfMemoryException)
+                {
+                    Murvellon.Platform.Device.Log.Warning($"A document of the first lesson could not be read for its drag demonstration: {exception.Message}");
+                }
+
+                if (found.Count == Puzzles)
+                {
+                    break;
+                }
+            }
+
+            return found;
         }
     }
 }

@@ -68,6 +68,29 @@ namespace Murvellon.App.Tests.Shell.Tutorial
             Assert.False(ghost.SceneObject.ActiveInHierarchy);
         }
 
+        [Fact]
+        public void The_first_puzzle_of_lesson_one_shows_its_first_move_once_and_later_puzzles_do_not()
+        {
+            using var main = new Murvellon.App.Tests.Scenes.MainSceneHarness();
+            var lesson = main.Parts.Shell.Opener.lessonsData!.lessons[0].questions;
+            var demonstration = main.Parts.Exercise.Root.GetComponentsInChildren<DragDemonstration>(includeInactive: true).Single();
+
+            main.Open(Murvellon.Scripts.Tools.Serializer.XmlFromString<Murvellon.DataModels.Questions.Question>(lesson[1].text));
+            main.Game.Step();
+            var ghost = demonstration.ghost!;
+            Assert.True(ghost.SceneObject.ActiveInHierarchy);
+            var right = main.TopLevelViews.Single(view => view.SceneObject.Name.StartsWith("TurtleRight", StringComparison.Ordinal));
+            Assert.Equal(right.RectTransform.ScreenRect.Center.Y, ghost.RectTransform.ScreenRect.Center.Y, 0);
+            main.Game.RunFor(DragDemonstration.Period * 0.8);
+            Assert.Equal(main.TopLevelViews[0].RectTransform.ScreenRect.Center.Y, ghost.RectTransform.ScreenRect.Center.Y, 0);
+            main.Game.RunFor(DragDemonstration.Period);
+            Assert.False(ghost.SceneObject.ActiveInHierarchy);
+
+            main.Open(Murvellon.Scripts.Tools.Serializer.XmlFromString<Murvellon.DataModels.Questions.Question>(lesson[4].text));
+            main.Game.Step();
+            Assert.False(ghost.SceneObject.ActiveInHierarchy);
+        }
+
         private static void Click(HeadlessGame game, Murvellon.Engine.Ui.Button button)
         {
             game.Click(button.RectTransform.ScreenRect.Center);
