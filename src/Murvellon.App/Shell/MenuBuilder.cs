@@ -64,9 +64,9 @@ namespace Murvellon.Shell
             var starEmpty = assets.LoadSprite(StarEmptySprite);
 
             lessonsLoader.container = lessonList;
-            lessonsLoader.lessonButton = new Template<LessonButton>("LessonButton", o => BuildLessonCard(o, star, starEmpty));
+            lessonsLoader.lessonButton = new Template<LessonButton>("LessonButton", o => BuildLessonCard(o, star, starEmpty, assets));
             questionsLoader.container = questionList;
-            questionsLoader.questionButton = new Template<QuestionButton>("QuestionButton", BuildQuestionCard);
+            questionsLoader.questionButton = new Template<QuestionButton>("QuestionButton", o => BuildQuestionCard(o, assets));
             questionsLoader.spriteLoader = sprites;
 
             var panels = screen.AddComponent<MenuPanels>();
@@ -156,7 +156,7 @@ namespace Murvellon.Shell
             return buttons;
         }
 
-        private static LessonButton BuildLessonCard(SceneObject card, Sprite? star, Sprite? starEmpty)
+        private static LessonButton BuildLessonCard(SceneObject card, Sprite? star, Sprite? starEmpty, AssetCache assets)
         {
             var button = CreateCard(card);
             var view = card.AddComponent<LessonButton>();
@@ -181,6 +181,7 @@ namespace Murvellon.Shell
             view.progress.RectTransform.AnchorMin = new Vector2(1f, 0.5f);
             view.progress.RectTransform.OffsetMin = new Vector2(-ShellStyle.ProgressWidth, 6f);
             view.progress.RectTransform.OffsetMax = new Vector2(-40f, -22f);
+            AddSpeaker(card, view.description, assets, 40f);
             return view;
         }
 
@@ -188,7 +189,7 @@ namespace Murvellon.Shell
         /// An exercise's card: its goal picture large at the left (found without reading), the title and the message
         /// beside it, and the small picture of its state at the right end.
         /// </summary>
-        private static QuestionButton BuildQuestionCard(SceneObject card)
+        private static QuestionButton BuildQuestionCard(SceneObject card, AssetCache assets)
         {
             var button = CreateCard(card);
             var view = card.AddComponent<QuestionButton>();
@@ -214,7 +215,20 @@ namespace Murvellon.Shell
             view.description.RectTransform.AnchorMax = new Vector2(1f, 0.64f);
             view.description.RectTransform.OffsetMin = new Vector2(left, 16f);
             view.description.RectTransform.OffsetMax = new Vector2(-right, -4f);
+            AddSpeaker(card, view.description, assets, right);
             return view;
+        }
+
+        /// <summary>
+        /// The speaker that reads a card's text (a lesson's name, an exercise's message) aloud: at the right end of the
+        /// text's half of the card, <paramref name="right"/> from the card's edge; the text makes room for it.
+        /// </summary>
+        private static void AddSpeaker(SceneObject card, Label text, AssetCache assets, float right)
+        {
+            const float size = 84f;
+            var speaker = SpeakerControl.Create(card, text, assets, size);
+            speaker.RectTransform.Place(new Vector2(1f, 0.25f), new Vector2(size, size), new Vector2(1f, 0.5f), new Vector2(-right, 0f));
+            text.RectTransform.OffsetMax = new Vector2(-right - size - 16f, text.RectTransform.OffsetMax.Y);
         }
 
         private static Button CreateCard(SceneObject card)
