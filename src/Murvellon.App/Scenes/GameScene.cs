@@ -337,6 +337,8 @@ namespace Murvellon.App.Scenes
             var hint = Text(root, "Hint", "game_tap_to_turn", 64f, Color.White);
             hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 120f), new Vector2(0.5f, 0f), new Vector2(0f, 40f));
             hint.SceneObject.AddComponent<TapHint>();
+            // Any tap turns the rocket, so the hint has no speaker: it is read aloud when it shows.
+            SpeakerControl.ReadWhenShown(hint.SceneObject, hint);
 
             var gameOverObject = UiFactory.CreateArea(root, "GameOver").SceneObject;
             var gameOver = gameOverObject.AddComponent<GameOverCanvasBehaviour>();

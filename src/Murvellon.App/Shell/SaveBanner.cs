@@ -54,7 +54,11 @@ namespace Murvellon.Shell
             rect.AnchoredPosition = new Vector2(0f, 24f);
             var label = ShellWidgets.CreateLabel(strip.SceneObject, "Text", string.Empty, 40f, TextAnchor.MiddleCenter, new Color(0.36f, 0.25f, 0.08f));
             label.RaycastTarget = false;
-            label.RectTransform.StretchToParent(24f, 10f, 24f, 10f);
+            label.RectTransform.StretchToParent(24f, 10f, 24f + 110f, 10f);
+            var speaker = SpeakerControl.Create(strip.SceneObject, () => Device.Saving.Problem is { } problem
+                ? [TranslationsManager.TranslateUIID(TitleKey), TranslationsManager.TranslateUIID(ReasonKey(problem))]
+                : [], scene.Host.Assets, 96f);
+            speaker.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(96f, 96f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f));
             banner.strip = strip.SceneObject;
             banner.text = label;
             strip.SceneObject.SetActive(false);

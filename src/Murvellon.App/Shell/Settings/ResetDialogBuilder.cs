@@ -21,6 +21,13 @@ namespace Murvellon.Shell
         /// <summary>The size of each answer button, in canvas units.</summary>
         public static readonly Vector2 AnswerSize = new(410f, 170f);
 
+        // The speaker that reads a card's text aloud, in its upper right corner.
+        private static void CornerSpeaker(SceneObject card, Label text, AssetCache assets)
+        {
+            var speaker = SpeakerControl.Create(card, text, assets, 110f);
+            speaker.RectTransform.Place(Vector2.One, new Vector2(110f, 110f), Vector2.One, new Vector2(-30f, -30f));
+        }
+
         /// <summary>Builds the dialog as the last child of <paramref name="parent"/>, hidden.</summary>
         public static ResetDialogParts Build(SceneObject parent, AssetCache assets)
         {
@@ -38,6 +45,7 @@ namespace Murvellon.Shell
             yes.RectTransform.Place(Vector2.Zero, AnswerSize, Vector2.Zero, new Vector2(44f, 50f));
             var no = CreateIconButton(question, "NoButton", assets.LoadSprite("Sprites/Icons/back"), "reset_no", ShellStyle.NextButtonColor, AnswerSize.Y);
             no.RectTransform.Place(new Vector2(1f, 0f), AnswerSize, new Vector2(1f, 0f), new Vector2(-44f, 50f));
+            CornerSpeaker(question, text, assets);
             dialog.question = question;
 
             var message = CreateCard(layer, "Message");
@@ -46,6 +54,7 @@ namespace Murvellon.Shell
             outcome.RectTransform.StretchToParent(50f, AnswerSize.Y + 90f, 50f, 50f);
             var ok = CreateIconButton(message, "OkButton", assets.LoadSprite("Sprites/Icons/yes"), "exercise_ok", ShellStyle.NextButtonColor, AnswerSize.Y);
             ok.RectTransform.Place(new Vector2(0.5f, 0f), AnswerSize, new Vector2(0.5f, 0f), new Vector2(0f, 50f));
+            CornerSpeaker(message, outcome, assets);
             dialog.message = message;
             dialog.messageText = outcome;
 

@@ -19,6 +19,7 @@ namespace Murvellon.Shell
 
         private readonly EngineHost host;
         private readonly HashSet<string> skipped = new(StringComparer.Ordinal);
+        private readonly Queue<string> following = new();
         private IAudioVoice? playing;
 
         private ReadAloud(EngineHost host)
@@ -52,6 +53,39 @@ namespace Murvellon.Shell
         public bool Speak(string text)
         {
             Stop();
+            return Start(text);
+        }
+
+        /// <summary>
+        /// Stops what is being read and reads <paramref name="texts"/> one after another (a text without a clip is
+        /// skipped). Returns false when none of them has a playable clip.
+        /// </summary>
+        public bool SpeakAll(IEnumerable<string> texts)
+        {
+            Stop();
+            foreach (var text in texts)
+            {
+                following.Enqueue(text);
+            }
+
+            return StartNext();
+        }
+
+        private bool StartNext()
+        {
+            while (following.Count > 0)
+            {
+                if (Start(following.Dequeue()))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private bool Start(string text)
+        {
             if (string.IsNullOrWhiteSpace(text))
             {
                 return false;
@@ -100,6 +134,7 @@ namespace Murvellon.Shell
         /// <summary>Stops the text being read, if any.</summary>
         public void Stop()
         {
+            following.Clear();
             playing?.Stop();
             playing = null;
             PlayingPath = null;
@@ -113,9 +148,11 @@ namespace Murvellon.Shell
             {
                 voice.Gain = VoiceGain;
             }
-            else
+            else if (playing != null)
             {
                 playing = null;
+                PlayingPath = null;
+                StartNext();
             }
         }
     }

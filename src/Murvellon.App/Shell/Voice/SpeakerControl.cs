@@ -56,6 +56,18 @@ namespace Murvellon.Shell
             return button;
         }
 
+        /// <summary>
+        /// A speaker button that reads the texts <paramref name="texts"/> gives when pressed, one after another (for a
+        /// text put together from several, such as a banner's title and reason).
+        /// </summary>
+        public static Button Create(SceneObject parent, Func<IReadOnlyList<string>> texts, AssetCache assets, float size)
+        {
+            var button = ShellWidgets.CreateIconButton(parent, ObjectName, assets.LoadSprite("Sprites/Icons/sound"), null, SpeakerColor, size);
+            button.RectTransform.SizeDelta = new Vector2(size, size);
+            button.OnClick.AddListener(() => ReadAloud.Of(button.Host).SpeakAll(texts()));
+            return button;
+        }
+
         /// <summary>Makes <paramref name="text"/> read aloud by itself whenever it shows or changes (see <see cref="ReadAloudWhenShown"/>).</summary>
         public static void ReadWhenShown(SceneObject holder, Label text) => holder.AddComponent<ReadAloudWhenShown>().text = text;
     }

@@ -112,6 +112,25 @@ namespace Murvellon.App.Tests.Shell.Voice
         }
 
         [Fact]
+        public void Texts_read_one_after_another_follow_each_other_and_skip_one_without_a_clip()
+        {
+            Device.LanguageOverride = "EN";
+            var game = new HeadlessGame(1080, 1920, 0.05);
+            var audio = new HeadlessAudio();
+            AudioSystem.Install(game.Host, audio);
+            var first = TranslationsManager.TranslateUIID("save_banner");
+            var second = TranslationsManager.TranslateUIID("save_reason_disk_full");
+
+            Assert.True(ReadAloud.Of(game.Host).SpeakAll([first, "Nobody spoke this.", second]));
+            var started = Assert.Single(audio.Plays, play => IsVoice(play.ClipName));
+            Assert.Equal(VoiceClips.ClipName("EN", first), started.ClipName);
+            game.RunFor(started.Voice.Clip.Length + 0.2);
+
+            Assert.Equal([VoiceClips.ClipName("EN", first), VoiceClips.ClipName("EN", second)], audio.Plays.Select(p => p.ClipName).Where(IsVoice));
+            Assert.Single(log.Warnings);
+        }
+
+        [Fact]
         public void A_text_without_a_clip_is_skipped_with_one_log_line()
         {
             var game = new HeadlessGame();
