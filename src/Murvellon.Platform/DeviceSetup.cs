@@ -15,7 +15,7 @@ namespace Murvellon.Platform
 
     /// <summary>
     /// Sets up <see cref="Device"/> for the running game: data folder, log (stderr and
-    /// "murvellon.log" in the data folder), the store file "store.db" in the data folder, resources
+    /// "murvellon.log" in the data folder, a line repeated often written only a few times a minute), the store file "store.db" in the data folder, resources
     /// and language. Disposing the result closes the store and the log file and resets the holder.
     /// </summary>
     public static class DeviceSetup
@@ -49,11 +49,13 @@ namespace Murvellon.Platform
             {
                 Directory.CreateDirectory(dataFolder);
                 session.FileLog = new FileLog(Path.Combine(dataFolder, LogFileName));
-                Device.Log = new TeeLog(console, session.FileLog);
+                session.Limiter = new RateLimitedLog(new TeeLog(console, session.FileLog));
+                Device.Log = session.Limiter;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Device.Log = console;
+                session.Limiter = new RateLimitedLog(console);
+                Device.Log = session.Limiter;
                 console.Error($"Cannot write the log file in {dataFolder}; logging to standard error only.", e);
             }
 
@@ -102,12 +104,15 @@ namespace Murvellon.Platform
         {
             public FileLog? FileLog { get; set; }
 
+            public RateLimitedLog? Limiter { get; set; }
+
             public GuardedKeyValueStore? Store { get; set; }
 
             /// <summary>Closes the store and the log; nothing here throws, whatever the disk does.</summary>
             public void Dispose()
             {
                 Store?.Dispose();
+                Limiter?.Dispose();
                 FileLog?.Dispose();
                 Device.Reset();
             }
