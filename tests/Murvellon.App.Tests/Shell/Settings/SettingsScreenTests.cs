@@ -69,24 +69,54 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void A_document_that_cannot_be_read_stops_the_reset_before_anything_is_deleted()
+        public void A_document_that_cannot_be_read_blocks_neither_the_reset_nor_the_reward_check()
         {
             using var main = new MainSceneHarness();
             var lessons = main.Parts.Shell.Opener.lessonsData!;
             var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
             QuestionsPointsManager.SetQuestionPoints(first, 1);
-            var broken = new Murvellon.DataLoader.LessonsData(
-                [.. lessons.lessons, new Murvellon.DataLoader.LessonData("broken", [new Murvellon.DataLoader.TextAsset("broken", "<Question><QuestionType>Nonsense</QuestionType></Question>")])]);
+            var brokenDocument = new TextAsset("broken-in-the-reward-lessons", "<Question><QuestionType>Nonsense</QuestionType></Question>");
+            var broken = new LessonsData(
+                [new LessonData("broken", [brokenDocument, .. lessons.lessons[0].questions]), .. lessons.lessons.Skip(1)]);
             main.Parts.Shell.Shell.GetComponent<DataReseter>()!.lessonsData = broken;
+            var loader = main.Parts.Shell.Menu.GameLoader;
+            loader.UseFirstLessonsOf(broken);
+
+            loader.CheckVisibility();
+            loader.CheckVisibility();
+            main.Parts.Reset.Dialog.Open();
+            main.Game.Step();
+            main.Click(main.Parts.Reset.Yes);
+            main.Game.Step(2);
+
+            Assert.False(loader.AreAllStarEarned());
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.True(main.Parts.Reset.Dialog.LastResetSucceeded);
+            Assert.Equal("Done. You can start again!", main.Parts.Reset.Dialog.messageText!.Text);
+            Assert.Single(main.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("broken-in-the-reward-lessons", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void A_reset_the_store_refuses_says_nothing_was_deleted_and_the_stars_stay()
+        {
+            using var main = new MainSceneHarness();
+            var failing = new FailingWritesStore();
+            using var store = new GuardedKeyValueStore(failing, Device.Log, Device.Saving);
+            Device.Store = store;
+            var lessons = main.Parts.Shell.Opener.lessonsData!;
+            var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
+            QuestionsPointsManager.SetQuestionPoints(first, 1);
+            failing.Fail = new Microsoft.Data.Sqlite.SqliteException("attempt to write a readonly database", 8);
 
             main.Parts.Reset.Dialog.Open();
             main.Game.Step();
             main.Click(main.Parts.Reset.Yes);
             main.Game.Step(2);
 
-            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
             Assert.False(main.Parts.Reset.Dialog.LastResetSucceeded);
             Assert.Equal("That did not work. Nothing was deleted.", main.Parts.Reset.Dialog.messageText!.Text);
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.Equal(1, failing.Inner.GetInt(QuestionsPointsManager.PointsKey(first)));
             Assert.Contains(main.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("could not be reset", StringComparison.Ordinal));
         }
 
