@@ -1,7 +1,7 @@
 using Murvellon.Account.Cloud;
 using Murvellon.Account.Desktop;
 using Murvellon.Account.SignIn;
-using Murvellon.Engine.Platform;
+using Murvellon.Platform;
 
 namespace Murvellon.Account
 {

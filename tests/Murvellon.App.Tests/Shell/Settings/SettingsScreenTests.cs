@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Murvellon.App.Tests.Scenes;
 using Murvellon.DataLoader;
 using Murvellon.Engine.Input;
-using Murvellon.Engine.Platform;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
@@ -186,6 +185,38 @@ namespace Murvellon.App.Tests.Shell.Settings
             Assert.Equal(ProjectLinks.Find(ProjectLinks.ProjectPage), Assert.Single(started.ArgumentList));
         }
 
+        [Theory]
+        [InlineData("EN", false, "The web page could not be opened in the browser.")]
+        [InlineData("PL", true, "Nie udało się otworzyć strony w przeglądarce.")]
+        public void A_page_that_is_refused_or_cannot_be_opened_says_so_under_the_button(string language, bool refused, string notice)
+        {
+            using var main = new MainSceneHarness(language: language);
+            var launcher = new RecordingLauncher { Fails = !refused };
+            main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            var line = main.Parts.Settings.Link.notice!;
+            Assert.False(line.SceneObject.ActiveInHierarchy);
+
+            if (refused)
+            {
+                main.Parts.Settings.Link.OpenLinkInBrowser("http://printer.local/");
+            }
+            else
+            {
+                main.Click(main.Parts.Settings.WebPageButton);
+            }
+
+            main.Game.Step();
+
+            Assert.True(line.SceneObject.ActiveInHierarchy);
+            Assert.Equal(notice, line.Text);
+            launcher.Fails = false;
+            main.Click(main.Parts.Settings.WebPageButton);
+            main.Game.Step();
+            Assert.False(line.SceneObject.ActiveInHierarchy);
+        }
+
         [Fact]
         public void The_account_entry_opens_the_account_panel_through_its_hook()
         {
@@ -214,7 +245,17 @@ namespace Murvellon.App.Tests.Shell.Settings
         {
             public List<ProcessStartInfo> Started { get; } = new();
 
-            public void Start(ProcessStartInfo startInfo) => Started.Add(startInfo);
+            public bool Fails { get; set; }
+
+            public void Start(ProcessStartInfo startInfo)
+            {
+                if (Fails)
+                {
+                    throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+                }
+
+                Started.Add(startInfo);
+            }
         }
     }
 }
