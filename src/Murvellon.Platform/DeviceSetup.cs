@@ -78,7 +78,13 @@ namespace Murvellon.Platform
             ArgumentNullException.ThrowIfNull(log);
             try
             {
-                return new GuardedKeyValueStore(SqliteKeyValueStore.Open(filePath, log), log, status, filePath: filePath);
+                var file = SqliteKeyValueStore.Open(filePath, log);
+                if (file.MovedAsideTo != null)
+                {
+                    status.ReportStartedAfresh();
+                }
+
+                return new GuardedKeyValueStore(file, log, status, filePath: filePath);
             }
             catch (Exception e)
             {

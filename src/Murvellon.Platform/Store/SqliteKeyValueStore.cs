@@ -50,6 +50,9 @@ namespace Murvellon.Platform
         /// <summary>The store file.</summary>
         public string FilePath { get; }
 
+        /// <summary>Where <see cref="Open"/> kept the damaged file it found before starting afresh; null when it found none.</summary>
+        public string? MovedAsideTo { get; private set; }
+
         /// <summary>True for a store opened by <see cref="OpenReadOnly(string)"/>: every write fails with SQLite's read-only error.</summary>
         public bool IsReadOnly { get; }
 
@@ -116,8 +119,10 @@ namespace Murvellon.Platform
             catch (Exception e) when (e is StoreDamagedException || (e is SqliteException s && IsDamage(s)))
             {
                 var movedTo = MoveAside(filePath);
-                log.Error($"The settings store {filePath} is damaged ({e.Message}); it was moved to {movedTo} and a fresh store was started.");
-                return OpenChecked(filePath);
+                log.Error($"The settings store {filePath} is damaged ({e.Message}); it was kept as {movedTo} and a fresh store was started.");
+                var fresh = OpenChecked(filePath);
+                fresh.MovedAsideTo = movedTo;
+                return fresh;
             }
         }
 
