@@ -42,7 +42,7 @@ namespace Murvellon.Platform
             ArgumentNullException.ThrowIfNull(options);
             var language = options.Language == null ? null : Languages.ParseOverride(options.Language);
             var dataFolder = Path.GetFullPath(options.DataFolder ?? Platform.DataFolder.Default());
-            var console = new ConsoleLog();
+            var console = new ConsoleLog(FileLog.MaxBytesPerRun);
             var session = new Session();
 
             try
