@@ -47,9 +47,12 @@ namespace Murvellon.Account
     {
         private readonly WebOpener opener;
 
-        /// <summary>Uses the system's own opener.</summary>
+        /// <summary>
+        /// Uses the system's own opener. The provider is the one the account settings name, which may run on this
+        /// computer (as the settings allow plain http for it), so addresses of this computer are opened here.
+        /// </summary>
         public SystemBrowserOpener()
-            : this(new WebOpener())
+            : this(new WebOpener(allowThisComputer: true))
         {
         }
 
