@@ -188,14 +188,14 @@ namespace Murvellon.Bench
         {
             for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
             {
-                var built = Path.Combine(folder.FullName, "src", "Murvellon.App", "bin", "Release", "net10.0");
+                var built = Path.Combine(folder.FullName, "src", "Murvellon.Desktop", "bin", "Release", "net10.0");
                 if (File.Exists(Path.Combine(built, "Murvellon.dll")))
                 {
                     return built;
                 }
             }
 
-            throw new InvalidOperationException("Build the game first: dotnet build src/Murvellon.App -c Release.");
+            throw new InvalidOperationException("Build the game first: dotnet build src/Murvellon.Desktop -c Release.");
         }
 
         private static void CopyFolder(string from, string to)

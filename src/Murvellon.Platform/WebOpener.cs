@@ -42,16 +42,10 @@ namespace Murvellon.Platform
 
         private readonly IProcessLauncher launcher;
         private readonly HostSystem system;
-        private readonly bool allowThisComputer;
 
         /// <summary>An opener that starts real processes with the opener of the system the game runs on.</summary>
-        /// <param name="allowThisComputer">
-        /// Also opens addresses of this computer (a loopback address, "localhost" and the names under it), for a page
-        /// the user configured on purpose, such as a sign-in provider running on this computer; never for the game's
-        /// own links. Private networks and ".local" names stay refused.
-        /// </param>
-        public WebOpener(bool allowThisComputer = false)
-            : this(new SystemProcessLauncher(), CurrentSystem(), allowThisComputer)
+        public WebOpener()
+            : this(new SystemProcessLauncher(), CurrentSystem())
         {
         }
 
@@ -59,20 +53,16 @@ namespace Murvellon.Platform
         /// An opener that starts processes through <paramref name="launcher"/> with the opener of
         /// <paramref name="system"/>.
         /// </summary>
-        /// <param name="launcher">Starts the opener.</param>
-        /// <param name="system">Whose opener is started.</param>
-        /// <param name="allowThisComputer">As for <see cref="WebOpener(bool)"/>.</param>
-        public WebOpener(IProcessLauncher launcher, HostSystem system, bool allowThisComputer = false)
+        public WebOpener(IProcessLauncher launcher, HostSystem system)
         {
             this.launcher = launcher;
             this.system = system;
-            this.allowThisComputer = allowThisComputer;
         }
 
         /// <summary>Opens the address; false (with the reason logged) when it was refused or the opener failed to start.</summary>
         public bool Open(string? address)
         {
-            if (!TryValidate(address, out var uri, out var reason, allowThisComputer))
+            if (!TryValidate(address, out var uri, out var reason))
             {
                 Device.Log.Warning($"Web address {Quote(address)} not opened: {reason}.");
                 return false;
@@ -92,11 +82,7 @@ namespace Murvellon.Platform
         }
 
         /// <summary>Checks an address against the rules above; on success <paramref name="uri"/> is its parsed form.</summary>
-        /// <param name="address">The address to check.</param>
-        /// <param name="uri">The parsed address when it passes.</param>
-        /// <param name="reason">Why it was refused; empty when it passes.</param>
-        /// <param name="allowThisComputer">Whether addresses of this computer pass (see <see cref="WebOpener(bool)"/>).</param>
-        public static bool TryValidate(string? address, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri, out string reason, bool allowThisComputer = false)
+        public static bool TryValidate(string? address, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri, out string reason)
         {
             uri = null;
             if (string.IsNullOrEmpty(address))
@@ -152,13 +138,13 @@ namespace Murvellon.Platform
             }
 
             if (parsed.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6
-                && (!System.Net.IPAddress.TryParse(parsed.DnsSafeHost, out var ip) || !(IsPublic(ip) || (allowThisComputer && IsThisComputer(ip)))))
+                && (!System.Net.IPAddress.TryParse(parsed.DnsSafeHost, out var ip) || !IsPublic(ip)))
             {
                 reason = $"its host {parsed.Host} is a loopback, private, link-local or other non-public address";
                 return false;
             }
 
-            if (parsed.HostNameType == UriHostNameType.Dns && IsLocalName(parsed.IdnHost) && !(allowThisComputer && IsThisComputersName(parsed.IdnHost)))
+            if (parsed.HostNameType == UriHostNameType.Dns && IsLocalName(parsed.IdnHost))
             {
                 reason = $"its host {parsed.Host} names this computer or its own network";
                 return false;
@@ -254,15 +240,6 @@ namespace Murvellon.Platform
                 || name.EndsWith(".localhost", StringComparison.Ordinal)
                 || name.EndsWith(".local", StringComparison.Ordinal);
         }
-
-        private static bool IsThisComputersName(string host)
-        {
-            var name = host.TrimEnd('.').ToLowerInvariant();
-            return name == "localhost" || name.EndsWith(".localhost", StringComparison.Ordinal);
-        }
-
-        private static bool IsThisComputer(System.Net.IPAddress address) =>
-            System.Net.IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
 
         private static bool HasScheme(string address)
         {

@@ -70,18 +70,6 @@ namespace Murvellon.Platform.Tests
         }
 
         [Theory]
-        [InlineData("http://localhost:5000/provider/authorize?x=1", true)]
-        [InlineData("http://127.0.0.1:5000/provider/authorize", true)]
-        [InlineData("http://a.localhost./", true)]
-        [InlineData("http://router.local/", false)]
-        [InlineData("http://192.168.0.1/", false)]
-        public void An_opener_for_pages_configured_on_purpose_takes_this_computer_but_not_its_network(string address, bool opened)
-        {
-            Assert.Equal(opened, WebOpener.TryValidate(address, out _, out _, allowThisComputer: true));
-            Assert.False(WebOpener.TryValidate(address, out _, out _));
-        }
-
-        [Theory]
         [InlineData("https://xn--pypal-4ve.com/login", "https://xn--pypal-4ve.com/login")]
         [InlineData("https://p\u0430ypal.com/login", "https://xn--pypal-4ve.com/login")]
         [InlineData("https://zażółć.pl:8443/a?b=1#c", "https://xn--za-6ja4f8n1l.pl:8443/a?b=1#c")]
