@@ -326,6 +326,9 @@ namespace Murvellon.App.Scenes
             playImage.imageToChange = play.SceneObject.FindChild("Icon")!.GetComponent<Image>();
             playImage.playSprite = assets.LoadSprite("Sprites/Icons/play");
             playImage.fasterSprite = assets.LoadSprite("Sprites/Icons/faster");
+            playImage.caption = play.SceneObject.Parent!.FindChild("Caption")?.GetComponent<Label>();
+            playImage.playTextKey = "exercise_play";
+            playImage.fasterTextKey = "exercise_faster";
             return new ControlParts(new PlaybackControls(play, pause, step, reset, goal, stepBack), star, playImage, resetHighlight, fitter);
         }
 
@@ -344,9 +347,25 @@ namespace Murvellon.App.Scenes
             background.Color = StarBackgroundColorChanger.NotSolvedColor;
             background.RaycastTarget = false;
             var changer = plate.AddComponent<StarBackgroundColorChanger>();
+
+            // Not solved: a pale face inside a thin ring of the plate's colour, and an empty star: nothing won yet.
+            var empty = plate.CreateChild("Empty", ui: true);
+            empty.RectTransform.StretchToParent();
+            var face = UiFactory.CreatePanel(empty, "Face", Color.FromBytes(246, 243, 252), 13f);
+            face.RaycastTarget = false;
+            face.RectTransform.StretchToParent(6f, 6f, 6f, 6f);
+            var emptyStar = UiFactory.CreateImage(empty, "Picture", assets.LoadSprite("Sprites/Star/star_empty"), new Vector2(StarStatusSize - 10f, StarStatusSize - 10f));
+            emptyStar.PreserveAspect = true;
+            emptyStar.RaycastTarget = false;
+            emptyStar.Color = Color.White.WithAlpha(0.8f);
+
+            // Solved: the gold star standing out over the plate's edges.
             var picture = UiFactory.CreateImage(plate, "Picture", assets.LoadSprite("Sprites/Star/star"), new Vector2(StarStatusSize + 14f, StarStatusSize + 14f));
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
+            changer.wonLook = picture.SceneObject;
+            changer.emptyLook = empty;
+            picture.SceneObject.SetActive(false);
             return changer;
         }
 
