@@ -120,9 +120,8 @@ namespace Murvellon.App.Scenes
 
             var (messageCanvas, messageText) = BuildMessage(header.SceneObject);
             var board = BuildBoard(boardArea.SceneObject, assets);
-            var tryAgain = BuildTryAgain(boardArea.SceneObject);
+            var tryAgain = BuildTryAgain(header.SceneObject);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
-            controls.Fitter.note = tryAgain.RectTransform;
             return new ExerciseScreen(
                 root,
                 content,
@@ -169,16 +168,16 @@ namespace Murvellon.App.Scenes
         }
 
         /// <summary>
-        /// "Not yet. Try again!" just above the controls, hidden until a wrong run; while it shows, the board's frame
-        /// stands above it (<see cref="ControlRowFitter"/>), so it covers no tile.
+        /// "Not yet. Try again!", hidden until a wrong run. It lies over the exercise's message in the header, in the
+        /// message's own place, so it takes no room from the board (whose cells keep their size) nor from the blocks.
         /// </summary>
-        private static SceneObject BuildTryAgain(SceneObject boardArea)
+        private static SceneObject BuildTryAgain(SceneObject header)
         {
-            var bubble = boardArea.CreateChild("TryAgain", ui: true);
-            bubble.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 96f), new Vector2(0.5f, 0f), new Vector2(0f, ControlsHeight + DividerClearance + 10f));
+            var bubble = header.CreateChild("TryAgain", ui: true);
+            bubble.RectTransform.StretchToParent(ShellStyle.Margin, 16f, ShellStyle.Margin, ShellStyle.HeaderHeight + 12f);
             var image = bubble.AddComponent<Image>();
             image.Color = Color.White;
-            image.CornerRadius = 48f;
+            image.CornerRadius = 30f;
             image.OutlineColor = ResetColor;
             image.OutlineThickness = 6f;
             image.RaycastTarget = false;
