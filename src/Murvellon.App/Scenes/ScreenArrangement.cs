@@ -174,6 +174,12 @@ namespace Murvellon.App.Scenes
                 widest = Math.Max(widest, WidthOf(r * perRow, Math.Min(items.Count, (r + 1) * perRow)));
             }
 
+            if (widest > room)
+            {
+                // A row that must shrink uses half the side margins first, so that its captions stay readable.
+                room = Math.Max(1f, parent.Size.X - margin);
+            }
+
             var scale = widest <= 0f ? 1f : Math.Clamp(room / widest, 0.3f, 1f);
             Rows = rows;
             Scale = scale;
