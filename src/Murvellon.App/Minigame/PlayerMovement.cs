@@ -25,6 +25,9 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
     /// <summary>The user-interface key of the high score's text, a format with the score as {0}.</summary>
     public const string HighscoreTextKey = "game_highscore";
 
+    /// <summary>Starts the log line written when the game is over.</summary>
+    public const string GameOverLinePrefix = "The game is over:";
+
     /// <summary>Where the rocket turns back, in world units either side of the centre.</summary>
     public const float Bound = 3f;
 
@@ -140,6 +143,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
 
         this.Required(playAgainButton, nameof(playAgainButton)).ActivatePlayAgainButtonWithDelay();
         gameOver?.Show(reached);
+        Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameOverLinePrefix} {reached} carrots, the best {Device.Store.GetInt(HighscoreKey, 0)}."));
         Destroy(this);
     }
 
