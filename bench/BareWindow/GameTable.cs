@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace Murvellon.Bench.BareWindow
 {
     /// <summary>
-    /// The game's start-up, memory and idle figures beside a bare Raylib-cs window of the game's size (720 x 1280), from
-    /// fresh processes interleaved round by round, printed as a Markdown table of medians. Published builds of the game
+    /// The game's start-up, memory and idle figures (the lesson menu, the tutorial's first mask, the reward game's
+    /// game-over card) beside a bare Raylib-cs window of the game's size (720 x 1280), from fresh processes interleaved
+    /// round by round, printed as a Markdown table of medians. Published builds of the game
     /// (trimmed, ahead-of-time) can be measured in the same rounds with <c>--build NAME=EXECUTABLE</c>.
     /// </summary>
     internal static partial class GameTable
