@@ -59,6 +59,7 @@ namespace Murvellon.App.Scenes
             });
             GameScene.Register(host.Scenes, parts =>
             {
+                parts.Camera.SceneObject.AddComponent<FirstFrameReporter>();
                 if (options.UiMap != null)
                 {
                     parts.Camera.SceneObject.AddComponent<UiMapWriter>().path = options.UiMap;

@@ -93,6 +93,7 @@ namespace Murvellon.App.Scenes
             boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
+            shell.Opener.questionBuilt.AddListener(flow.ShowExerciseKind);
 
             // Dialogs keep Tab inside them and take the exercise screen's keys while they are shown.
             var python = shell.Bar.PythonPanel.SceneObject;
@@ -233,6 +234,9 @@ namespace Murvellon.App.Scenes
             flow.codeScroll = editor.ScrollRect;
             flow.resetHighlight = exercise.ResetHighlight;
             flow.tryAgain = exercise.TryAgain;
+            flow.goalControl = exercise.Controls.Goal.SceneObject.Parent;
+            flow.starStatus = exercise.Star.SceneObject.Parent;
+            flow.pattern = exercise.Pattern.SceneObject;
             ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea);
 
             var controls = exercise.Controls;

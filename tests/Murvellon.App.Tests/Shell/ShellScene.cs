@@ -145,6 +145,7 @@ namespace Murvellon.App.Tests.Shell
                 "lesson\tLekcja\tLesson\r\n" +
                 "question\tZadanie\tPuzzle\r\n" +
                 "sample\tPrzykład\tExample\r\n" +
+                "playground\tPlac zabaw\tPlayground\r\n" +
                 "accolade1\tBrawo!\tWell done!\r\n" +
                 "accolade2\tSuper robota!\tGreat job!\r\n" +
                 "accolade3\tWspaniale!\tWonderful!\r\n" +

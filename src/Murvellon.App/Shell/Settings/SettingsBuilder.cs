@@ -99,6 +99,11 @@ namespace Murvellon.Shell
                     Device.Log.Warning("The account entry was chosen, but this build has no account panel.");
                 }
             });
+            foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
+            {
+                label.MinFontSize = Math.Min(label.FontSize, Math.Max(label.MinFontSize, SettingsStyle.MinTextSize));
+            }
+
             root.SetActive(false);
             return parts;
         }
