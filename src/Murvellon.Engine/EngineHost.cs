@@ -120,6 +120,9 @@ namespace Murvellon.Engine
 
         internal RoutineScheduler Routines { get; }
 
+        /// <summary>The counter this engine's kept interface placements are stamped with.</summary>
+        internal PlacementEpoch Placements { get; } = new();
+
         internal Lifecycle Lifecycle { get; }
 
         /// <summary>Opens the window and loads the interface font; call once before the first frame.</summary>
@@ -134,7 +137,7 @@ namespace Murvellon.Engine
             // The font is found and its glyphs drawn on workers while the window opens; only the upload waits for it.
             var fontSearch = Backend.LoadsSystemFonts ? Assets.PrepareInterfaceFont() : null;
             Backend.Open(options ?? new WindowOptions());
-            Input.Advance(InputSnapshot.Empty, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
+            AdvanceInput(InputSnapshot.Empty);
             if (fontSearch == null)
             {
                 Assets.UseBuiltInFont();
@@ -230,7 +233,7 @@ namespace Murvellon.Engine
                 Time.Advance(idle.FrameSeconds(Backend.NextFrameSeconds()));
                 var input = Backend.ReadInput();
                 idle.NoteInput(input);
-                Input.Advance(input, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
+                AdvanceInput(input);
                 Ui.ProcessEvents();
                 Lifecycle.RunStarts();
                 RunUpdates();
@@ -310,6 +313,15 @@ namespace Murvellon.Engine
         }
 
         internal void QueueDestroy(object target) => destroyQueue.Add(target);
+
+        /// <summary>The frame's input and screen; a new screen size moves every interface object.</summary>
+        private void AdvanceInput(InputSnapshot input)
+        {
+            if (Input.Advance(input, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform))
+            {
+                Placements.Advance();
+            }
+        }
 
         private static void CollectLive(SceneObject current, List<Component> into)
         {

@@ -143,7 +143,10 @@ namespace Murvellon.Platform.Tests
         }
     }
 
-    /// <summary>Tests that change the static device holder run one at a time.</summary>
+    /// <summary>
+    /// Tests that change the process's environment variables (the system's locale) and read the process's own device run
+    /// one at a time.
+    /// </summary>
     [CollectionDefinition(Name, DisableParallelization = true)]
     public sealed class DeviceCollection
     {

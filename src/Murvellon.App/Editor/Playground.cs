@@ -11,7 +11,6 @@ using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Permutation;
 using Murvellon.Platform;
-using Murvellon.Tools.CodeParser;
 using Image = Murvellon.Engine.Ui.Image;
 
 namespace Murvellon.Views.CodeElements
@@ -190,7 +189,7 @@ namespace Murvellon.Views.CodeElements
                         isOwn |= exercise.UniqueGuid == question.UniqueGuid;
                         if (exercise.Code is { } code)
                         {
-                            programs.Add(ProgramTextCache.Read(code));
+                            programs.Add(GameContext.Current.ProgramTexts.Read(code));
                         }
                     }
                     catch (Exception exception) when (exception is not OutOfMemoryException)
@@ -208,7 +207,7 @@ namespace Murvellon.Views.CodeElements
             programs.Clear();
             if (question.Code is { } own)
             {
-                programs.Add(ProgramTextCache.Read(own));
+                programs.Add(GameContext.Current.ProgramTexts.Read(own));
             }
 
             return programs;

@@ -7,7 +7,7 @@ namespace Murvellon.Tools.TranslationsManager
     /// The three translation tables, each loaded from "Languagepack/..." on its first look-up and
     /// kept for the rest of the run; texts are looked up in the device's language, decided afresh
     /// at every look-up. A table that cannot be loaded is logged and the look-up fails; its slot
-    /// stays empty, so the next look-up tries again.
+    /// stays empty, so the next look-up tries again. The tables are the running game's (<see cref="GameContext.Translations"/>).
     /// </summary>
     public static class TranslationsManager
     {
@@ -26,17 +26,20 @@ namespace Murvellon.Tools.TranslationsManager
         /// The user interface's table once loaded; null before the first look-up or after
         /// <see cref="ClearLoadedTables"/>.
         /// </summary>
-        public static TSVImporter? UITranslation { get; private set; }
+        public static TSVImporter? UITranslation => Tables.UITranslation;
 
         /// <summary>
         /// The lessons' table once loaded; null before the first look-up or after <see cref="ClearLoadedTables"/>.
         /// </summary>
-        public static TSVImporter? categoryTranslation { get; private set; }
+        public static TSVImporter? categoryTranslation => Tables.CategoryTranslation;
 
         /// <summary>
         /// The exercises' table once loaded; null before the first look-up or after <see cref="ClearLoadedTables"/>.
         /// </summary>
-        public static TSVImporter? questionTranslation { get; private set; }
+        public static TSVImporter? questionTranslation => Tables.QuestionTranslation;
+
+        // The tables are the running game's (each test's own); these static members only forward to them.
+        private static TranslationTables Tables => GameContext.Current.Translations;
 
         /// <summary>"PL" on a Polish device, "EN" on every other.</summary>
         public static string checkSystemLanguage() => Device.Language;
@@ -47,7 +50,7 @@ namespace Murvellon.Tools.TranslationsManager
         /// </summary>
         /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateUIID(string UIID) =>
-            (UITranslation ??= Load(UITableName)).GetTranslation(UIID, checkSystemLanguage());
+            Tables.UI.GetTranslation(UIID, checkSystemLanguage());
 
         /// <summary>
         /// The lesson name's text under <paramref name="categoryID"/> in the device's language; "NULL!" for an unknown
@@ -55,7 +58,7 @@ namespace Murvellon.Tools.TranslationsManager
         /// </summary>
         /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateCategoryID(string categoryID) =>
-            (categoryTranslation ??= Load(CategoryTableName)).GetTranslation(categoryID, checkSystemLanguage());
+            Tables.Category.GetTranslation(categoryID, checkSystemLanguage());
 
         /// <summary>
         /// The exercise's text under <paramref name="questionID"/> (its UniqueGuid) in the device's language; "NULL!"
@@ -63,17 +66,13 @@ namespace Murvellon.Tools.TranslationsManager
         /// </summary>
         /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateQuestionID(string questionID) =>
-            (questionTranslation ??= Load(QuestionTableName)).GetTranslation(questionID, checkSystemLanguage());
+            Tables.Question.GetTranslation(questionID, checkSystemLanguage());
 
         /// <summary>Forgets the loaded tables (for tests and for a content tool that rebuilds them).</summary>
-        public static void ClearLoadedTables()
-        {
-            UITranslation = null;
-            categoryTranslation = null;
-            questionTranslation = null;
-        }
+        public static void ClearLoadedTables() => Tables.Clear();
 
-        private static TSVImporter Load(string tableName)
+        /// <summary>Loads and parses one table; a table that cannot be loaded is logged and the error goes on.</summary>
+        internal static TSVImporter Load(string tableName)
         {
             var path = ResourceFolder + "/" + tableName;
             TSVImporter table;
