@@ -129,6 +129,26 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
+        public async Task The_process_device_refuses_its_store_before_set_up()
+        {
+            // The process's own device (no test's), as the game has it before its set-up has opened the store.
+            Task<Exception?> attempt;
+            using (ExecutionContext.SuppressFlow())
+            {
+                attempt = Task.Run<Exception?>(() =>
+                {
+                    Device.Reset();
+                    return Record.Exception(() => Device.Store.SetInt("points_q", 1));
+                });
+            }
+
+            var failure = await attempt;
+
+            var error = Assert.IsType<InvalidOperationException>(failure);
+            Assert.Contains("before the device was set up", error.Message, StringComparison.Ordinal);
+        }
+
+        [Fact]
         public void Reset_puts_the_defaults_back()
         {
             Device.Store.SetInt("points_q", 1);
