@@ -36,16 +36,17 @@ namespace Murvellon.Engine.Backends.Raylib
         public static int[] Codepoints(string characters) => characters.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
 
         /// <summary>
-        /// Draws the glyphs of the sizes made at load, in parallel; may run on any thread. An entry is null where that
-        /// size failed (all of them when the file cannot be read).
+        /// Draws the glyphs of the sizes made at load (with <paramref name="bigTexts"/>, of every size), in parallel; may
+        /// run on any thread. An entry is null where that size failed (all of them when the file cannot be read).
         /// </summary>
-        public static RasterisedFont?[] Prepare(string path, int[] codepoints)
+        public static RasterisedFont?[] Prepare(string path, int[] codepoints, bool bigTexts = false)
         {
             var file = Read(path);
-            var sizes = new RasterisedFont?[EagerSizes];
+            var sizes = new RasterisedFont?[bigTexts ? Sizes.Length : EagerSizes];
             if (file != null)
             {
-                Parallel.For(0, EagerSizes, i => sizes[i] = RasterisedFont.Make(file, Sizes[i], codepoints));
+                // The biggest size takes longest: it is handed out first.
+                Parallel.For(0, sizes.Length, i => sizes[sizes.Length - 1 - i] = RasterisedFont.Make(file, Sizes[sizes.Length - 1 - i], codepoints));
             }
 
             return sizes;

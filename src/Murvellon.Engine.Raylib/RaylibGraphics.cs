@@ -108,13 +108,13 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
-        public void PrepareFont(string path, string characters)
+        public void PrepareFont(string path, string characters, bool bigTexts = false)
         {
             lock (preparedFonts)
             {
                 if (!preparedFonts.ContainsKey((path, characters)))
                 {
-                    preparedFonts[(path, characters)] = Task.Run(() => FontSet.Prepare(path, FontSet.Codepoints(characters)));
+                    preparedFonts[(path, characters)] = Task.Run(() => FontSet.Prepare(path, FontSet.Codepoints(characters), bigTexts));
                 }
             }
         }

@@ -36,9 +36,14 @@ namespace Murvellon.App.Scenes
         /// </summary>
         public string FirstScene => options.Scene ?? (options.Exercise != null ? MainScene.Name : StartScene.Name);
 
-        /// <summary>Registers "Start", "Main", "Tutorial" and "Game"; false (and a logged reason) when the first scene is unknown.</summary>
+        /// <summary>
+        /// Registers "Start", "Main", "Tutorial" and "Game" and tells the engine whether the first screen needs the font's
+        /// big sizes at once; false (and a logged reason) when the first scene is unknown.
+        /// </summary>
         public bool RegisterScenes()
         {
+            // The loading screen's title is bigger than the font's sizes made at load: its size is drawn while the window opens.
+            host.Assets.BigTextsAtStart = FirstScene == StartScene.Name;
             StartScene.Register(host.Scenes, parts => AddReporter(parts.Canvas.SceneObject));
             TutorialScene.Register(host.Scenes, parts => AddReporter(parts.Canvas.SceneObject).endsStartup = true);
             var firstLessons = preloadedLessons;
