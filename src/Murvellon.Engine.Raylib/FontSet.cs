@@ -9,7 +9,8 @@ namespace Murvellon.Engine.Backends.Raylib
     /// biggest), filtered, so texts stay crisp from small labels to titles. The sizes up to <see cref="EagerSizes"/>
     /// are made when the font loads (their glyphs drawn on workers, see <see cref="Prepare"/>); the biggest atlas,
     /// which only texts larger than those need (titles on a very large window), is made at its first use, so a game
-    /// that never draws such a text never holds it.
+    /// that never draws such a text never holds it. A first screen with big titles has it drawn on a worker ahead
+    /// (<see cref="DrawBigSizesAhead"/>): its first use then only uploads it.
     /// </summary>
     internal sealed class FontSet
     {
@@ -23,12 +24,14 @@ namespace Murvellon.Engine.Backends.Raylib
         private readonly int[] codepoints;
         private readonly RlFont?[] atlases;
         private readonly bool[] failed;
+        private readonly Task<RasterisedFont?>?[] drawnAhead;
 
-        private FontSet(string path, int[] codepoints, RlFont?[] atlases)
+        private FontSet(string path, int[] codepoints, RlFont?[] atlases, Task<RasterisedFont?>?[] drawnAhead)
         {
             this.path = path;
             this.codepoints = codepoints;
             this.atlases = atlases;
+            this.drawnAhead = drawnAhead;
             failed = new bool[atlases.Length];
         }
 
@@ -36,28 +39,36 @@ namespace Murvellon.Engine.Backends.Raylib
         public static int[] Codepoints(string characters) => characters.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
 
         /// <summary>
-        /// Draws the glyphs of the sizes made at load (with <paramref name="bigTexts"/>, of every size), in parallel; may
-        /// run on any thread. An entry is null where that size failed (all of them when the file cannot be read).
+        /// Draws the glyphs of the sizes made at load, in parallel; may run on any thread. An entry is null where that
+        /// size failed (all of them when the file cannot be read).
         /// </summary>
-        public static RasterisedFont?[] Prepare(string path, int[] codepoints, bool bigTexts = false)
+        public static RasterisedFont?[] Prepare(string path, int[] codepoints)
         {
             var file = Read(path);
-            var sizes = new RasterisedFont?[bigTexts ? Sizes.Length : EagerSizes];
+            var sizes = new RasterisedFont?[EagerSizes];
             if (file != null)
             {
-                // The biggest size takes longest: it is handed out first.
-                Parallel.For(0, sizes.Length, i => sizes[sizes.Length - 1 - i] = RasterisedFont.Make(file, Sizes[sizes.Length - 1 - i], codepoints));
+                Parallel.For(0, EagerSizes, i => sizes[i] = RasterisedFont.Make(file, Sizes[i], codepoints));
             }
 
             return sizes;
         }
 
         /// <summary>
-        /// Uploads what <see cref="Prepare"/> drew (on the window's thread); null, logged, when any size failed, with
-        /// everything it made released.
+        /// Starts drawing the glyphs of the sizes made at their first use, each on a worker, for a first screen that
+        /// shows big titles; the font's load does not wait for them.
         /// </summary>
-        public static FontSet? Upload(string path, int[] codepoints, RasterisedFont?[] prepared)
+        public static Task<RasterisedFont?>[] DrawBigSizesAhead(string path, int[] codepoints) =>
+            Sizes.Skip(EagerSizes).Select(size => Task.Run(() => Read(path) is { } file ? RasterisedFont.Make(file, size, codepoints) : null)).ToArray();
+
+        /// <summary>
+        /// Uploads what <see cref="Prepare"/> drew (on the window's thread); null, logged, when any size failed, with
+        /// everything it made released. The sizes drawn ahead are uploaded at their first use.
+        /// </summary>
+        public static FontSet? Upload(string path, int[] codepoints, RasterisedFont?[] prepared, Task<RasterisedFont?>[]? drawnAhead = null)
         {
+            var ahead = new Task<RasterisedFont?>?[Sizes.Length];
+            drawnAhead?.CopyTo(ahead, EagerSizes);
             var atlases = new RlFont?[Sizes.Length];
             for (var i = 0; i < prepared.Length; i++)
             {
@@ -75,11 +86,12 @@ namespace Murvellon.Engine.Backends.Raylib
                         rest?.Free();
                     }
 
+                    FreeWhenDrawn(ahead);
                     return null;
                 }
             }
 
-            return new FontSet(path, codepoints, atlases);
+            return new FontSet(path, codepoints, atlases, ahead);
         }
 
         /// <summary>
@@ -96,7 +108,16 @@ namespace Murvellon.Engine.Backends.Raylib
 
             if (atlases[index] == null && !failed[index])
             {
-                atlases[index] = MakeLate(Sizes[index]);
+                if (drawnAhead[index] is { } drawing)
+                {
+                    drawnAhead[index] = null;
+                    atlases[index] = UploadOne(drawing.GetAwaiter().GetResult()) ?? MakeLate(Sizes[index]);
+                }
+                else
+                {
+                    atlases[index] = MakeLate(Sizes[index]);
+                }
+
                 failed[index] = atlases[index] == null;
             }
 
@@ -111,9 +132,10 @@ namespace Murvellon.Engine.Backends.Raylib
             return RL.GetFontDefault();
         }
 
-        /// <summary>Releases every atlas made.</summary>
+        /// <summary>Releases every atlas made, and what was drawn ahead and never used.</summary>
         public void Unload()
         {
+            FreeWhenDrawn(drawnAhead);
             for (var i = 0; i < atlases.Length; i++)
             {
                 if (atlases[i] is { } font)
@@ -121,6 +143,15 @@ namespace Murvellon.Engine.Backends.Raylib
                     RL.UnloadFont(font);
                     atlases[i] = null;
                 }
+            }
+        }
+
+        private static void FreeWhenDrawn(Task<RasterisedFont?>?[] drawing)
+        {
+            for (var i = 0; i < drawing.Length; i++)
+            {
+                drawing[i]?.ContinueWith(done => done.Result?.Free(), TaskScheduler.Default);
+                drawing[i] = null;
             }
         }
 
