@@ -48,7 +48,10 @@ namespace Murvellon.Engine.Backends.Raylib
             var sizes = new RasterisedFont?[EagerSizes];
             if (file != null)
             {
-                Parallel.For(0, EagerSizes, i => sizes[i] = RasterisedFont.Make(file, Sizes[i], codepoints));
+                // One task per size but the first, which this thread draws (plain tasks: the start needs no more).
+                var others = Enumerable.Range(1, EagerSizes - 1).Select(i => Task.Run(() => sizes[i] = RasterisedFont.Make(file, Sizes[i], codepoints))).ToArray();
+                sizes[0] = RasterisedFont.Make(file, Sizes[0], codepoints);
+                Task.WaitAll(others);
             }
 
             return sizes;
