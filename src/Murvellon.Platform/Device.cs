@@ -38,9 +38,6 @@ namespace Murvellon.Platform
             set => Current.Store = value;
         }
 
-        /// <summary>True once a store is set (the device's set-up has opened it).</summary>
-        public static bool HasStore => Current.Store != null;
-
         /// <summary>Whether the child's work reaches the disk now; the store reports to it and the screen shows it.</summary>
         public static SaveStatus Saving
         {
