@@ -1,4 +1,3 @@
-using System.Text;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 
@@ -81,7 +80,7 @@ namespace Murvellon.Scripts.Tools
                 }
             }
 
-            var question = Serializer.XmlFromString<Question>(File.ReadAllText(file.FullName, Encoding.UTF8));
+            var question = Serializer.XmlFromString<Question>(Serializer.ReadDocumentFile(file.FullName));
             lock (gate)
             {
                 byFile[file.FullName] = (written, length, question);

@@ -26,9 +26,17 @@ namespace Murvellon.Tools.TranslationsManager
         /// <summary>The exercises' table, loaded now if it is not yet.</summary>
         public TSVImporter Question => QuestionTranslation ??= TranslationsManager.Load(TranslationsManager.QuestionTableName);
 
-        /// <summary>Forgets the loaded tables (a content tool that rebuilds them).</summary>
+        /// <summary>The exercise texts already logged as missing, by language and key (at most 1,024 kept).</summary>
+        internal HashSet<string> MissingShown { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Forgets the loaded tables and which missing texts were logged (a content tool that rebuilds them).</summary>
         public void Clear()
         {
+            lock (MissingShown)
+            {
+                MissingShown.Clear();
+            }
+
             UITranslation = null;
             CategoryTranslation = null;
             QuestionTranslation = null;

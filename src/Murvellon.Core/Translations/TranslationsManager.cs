@@ -11,6 +11,7 @@ namespace Murvellon.Tools.TranslationsManager
     /// </summary>
     public static class TranslationsManager
     {
+
         /// <summary>The resource folder of the tables: "Languagepack".</summary>
         public const string ResourceFolder = "Languagepack";
         /// <summary>The table of the user interface's texts, keyed by text id.</summary>
@@ -68,7 +69,36 @@ namespace Murvellon.Tools.TranslationsManager
         public static string TranslateQuestionID(string questionID) =>
             Tables.Question.GetTranslation(questionID, checkSystemLanguage());
 
-        /// <summary>Forgets the loaded tables (for tests and for a content tool that rebuilds them).</summary>
+        /// <summary>
+        /// The exercise's text to show on screen: <see cref="TranslateQuestionID"/>, but the empty text for a key the
+        /// table does not hold in this language, in place of the marker, so the child never reads "NULL!". Such a key is
+        /// logged once a game.
+        /// </summary>
+        /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
+        public static string QuestionTextToShow(string questionID)
+        {
+            var text = TranslateQuestionID(questionID);
+            if (text is not (TSVImporter.MissingKey or TSVImporter.MissingLanguage))
+            {
+                return text;
+            }
+
+            var shown = Tables.MissingShown;
+            bool first;
+            lock (shown)
+            {
+                first = shown.Count < 1024 && shown.Add(checkSystemLanguage() + "\t" + questionID);
+            }
+
+            if (first)
+            {
+                Device.Log.Warning($"The exercise table has no {checkSystemLanguage()} text under \"{questionID}\"; nothing is shown in its place.");
+            }
+
+            return string.Empty;
+        }
+
+        /// <summary>Forgets the loaded tables, and which missing texts were logged (for tests and for a content tool that rebuilds them).</summary>
         public static void ClearLoadedTables() => Tables.Clear();
 
         /// <summary>Loads and parses one table; a table that cannot be loaded is logged and the error goes on.</summary>
