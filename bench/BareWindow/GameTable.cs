@@ -95,6 +95,11 @@ namespace Murvellon.Bench.BareWindow
                         Add(name + " start", menu.NumberAfterMarker());
                     }
 
+                    using (var loading = StartGame(path, false, null, FirstFrame))
+                    {
+                        Add(name + " first frame", loading.NumberAfterMarker());
+                    }
+
                     using var exercise = StartGame(path, false, largest);
                     Thread.Sleep(TimeSpan.FromSeconds(1.5));
                     Add(name + " peak", exercise.PeakMegabytes());
@@ -170,6 +175,7 @@ namespace Murvellon.Bench.BareWindow
             Console.WriteLine(Row("the same with 4x MSAA (MB)", samples["game peak msaa"], samples["bare peak msaa"]));
             foreach (var (name, _) in builds)
             {
+                Console.WriteLine(Row($"{name}: start to the first frame, a normal start (ms)", samples[name + " first frame"], samples["bare start"]));
                 Console.WriteLine(Row($"{name}: start to the menu's first frame (ms)", samples[name + " start"], samples["bare start"]));
                 Console.WriteLine(Row($"{name}: peak memory, largest exercise open (MB)", samples[name + " peak"], samples["bare peak"]));
             }

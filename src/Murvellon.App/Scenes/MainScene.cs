@@ -161,7 +161,7 @@ namespace Murvellon.App.Scenes
         /// <summary>The scene's main canvas, published through a transform variable for the components that float objects above everything.</summary>
         public static (Canvas Canvas, TransformVariable Variable) CreateMainCanvas(Scene scene)
         {
-            TileSprites.Install(scene.Host.Assets);
+            TileSprites.Install(GameContext.Current, scene.Host.Assets);
             var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
             var variable = new TransformVariable();
             var canvasSetter = canvas.SceneObject.AddComponent<MainCanvasSetter>();

@@ -8,7 +8,6 @@ using Murvellon.Platform;
 
 namespace Murvellon.App.Tests.Minigame
 {
-    [Collection(Murvellon.App.Tests.Shell.ShellCollection.Name)]
     public sealed class RewardGameTests
     {
         [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Murvellon.App.Tests.Minigame
 {
-    [Collection(Murvellon.App.Tests.Shell.ShellCollection.Name)]
     public sealed class SeedOptionTests
     {
         [Fact]

@@ -5,7 +5,6 @@ using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Shell
 {
-    [Collection(ShellCollection.Name)]
     public sealed class NavigationTests
     {
         private static readonly QuestionType[][] TwoLessonsOfThree = [[InfoType, ClassicQuestionType, ClassicQuestionType], [InfoType, ClassicQuestionType, FreeCodeType]];

@@ -12,13 +12,6 @@ using Murvellon.Shell;
 
 namespace Murvellon.App.Tests.Shell
 {
-    /// <summary>Tests that touch the device holder and the static tables run one after another.</summary>
-    [CollectionDefinition(Name, DisableParallelization = true)]
-    public sealed class ShellCollection
-    {
-        public const string Name = "Shell";
-    }
-
     /// <summary>An exercise screen that only records what it was asked to show.</summary>
     internal sealed class RecordingScreen : IQuestionScreen
     {
