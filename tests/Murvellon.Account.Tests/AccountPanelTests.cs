@@ -11,6 +11,7 @@ namespace Murvellon.Account.Tests
         [Fact]
         public void Only_a_hold_of_three_seconds_opens_the_account_and_starts_the_sign_in()
         {
+            GameContext.UseOwn(new GameContext());
             var game = new HeadlessGame(1080, 1920, frameSeconds: 0.05);
             var made = 0;
             AccountPanel? panel = null;

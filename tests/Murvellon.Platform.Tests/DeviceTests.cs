@@ -114,7 +114,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void Setup_reports_a_damaged_store_in_the_log_file()
+        public void Setup_reports_a_damaged_store_for_the_screen_and_names_the_kept_copy_in_the_log_file()
         {
             using var folder = new TempFolder();
             File.WriteAllText(folder.File(DeviceSetup.StoreFileName), "this is not a database, it is a drawing of a rabbit");
@@ -122,10 +122,32 @@ namespace Murvellon.Platform.Tests
             using (DeviceSetup.Start(new DeviceOptions { DataFolder = folder.Path }))
             {
                 Assert.False(Device.Store.HasKey("points_x"));
+                Assert.True(Device.Saving.StartedAfresh);
+                Assert.Null(Device.Saving.Problem);
             }
 
-            Assert.Contains("damaged", File.ReadAllText(folder.File(DeviceSetup.LogFileName)));
-            Assert.Single(Directory.GetFiles(folder.Path, DeviceSetup.StoreFileName + ".damaged-*"));
+            var copy = Assert.Single(Directory.GetFiles(folder.Path, DeviceSetup.StoreFileName + ".damaged-*"));
+            Assert.Contains($"damaged (SQLite Error 26: 'file is not a database'.); it was kept as {copy}", File.ReadAllText(folder.File(DeviceSetup.LogFileName)));
+        }
+
+        [Fact]
+        public async Task The_process_device_refuses_its_store_before_set_up()
+        {
+            // The process's own device (no test's), as the game has it before its set-up has opened the store.
+            Task<Exception?> attempt;
+            using (ExecutionContext.SuppressFlow())
+            {
+                attempt = Task.Run<Exception?>(() =>
+                {
+                    Device.Reset();
+                    return Record.Exception(() => Device.Store.SetInt("points_q", 1));
+                });
+            }
+
+            var failure = await attempt;
+
+            var error = Assert.IsType<InvalidOperationException>(failure);
+            Assert.Contains("before the device was set up", error.Message, StringComparison.Ordinal);
         }
 
         [Fact]
@@ -143,7 +165,10 @@ namespace Murvellon.Platform.Tests
         }
     }
 
-    /// <summary>Tests that change the static device holder run one at a time.</summary>
+    /// <summary>
+    /// Tests that change the process's environment variables (the system's locale) and read the process's own device run
+    /// one at a time.
+    /// </summary>
     [CollectionDefinition(Name, DisableParallelization = true)]
     public sealed class DeviceCollection
     {

@@ -93,6 +93,7 @@ namespace Murvellon.App.Scenes
             boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
+            shell.Opener.questionBuilt.AddListener(flow.ShowExerciseKind);
 
             // Dialogs keep Tab inside them and take the exercise screen's keys while they are shown.
             var python = shell.Bar.PythonPanel.SceneObject;
@@ -103,7 +104,9 @@ namespace Murvellon.App.Scenes
             tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
             var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
-            Murvellon.Shell.SaveBanner.Build(scene);
+            var banner = Murvellon.Shell.SaveBanner.Build(scene);
+            banner.keptClear.Add(menu.RectTransform);
+            banner.keptClear.Add(exercise.Root.RectTransform);
             menu.AddComponent<SafeAreaManager>();
             exercise.Root.AddComponent<SafeAreaManager>();
             TutorialScene.AddSceneServices(scene);
@@ -159,7 +162,7 @@ namespace Murvellon.App.Scenes
         /// <summary>The scene's main canvas, published through a transform variable for the components that float objects above everything.</summary>
         public static (Canvas Canvas, TransformVariable Variable) CreateMainCanvas(Scene scene)
         {
-            TileSprites.Install(scene.Host.Assets);
+            TileSprites.Install(GameContext.Current, scene.Host.Assets);
             var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
             var variable = new TransformVariable();
             var canvasSetter = canvas.SceneObject.AddComponent<MainCanvasSetter>();
@@ -232,6 +235,9 @@ namespace Murvellon.App.Scenes
             flow.codeScroll = editor.ScrollRect;
             flow.resetHighlight = exercise.ResetHighlight;
             flow.tryAgain = exercise.TryAgain;
+            flow.goalControl = exercise.Controls.Goal.SceneObject.Parent;
+            flow.starStatus = exercise.Star.SceneObject.Parent;
+            flow.pattern = exercise.Pattern.SceneObject;
             ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea, alwaysActive.Host.Assets);
 
             var controls = exercise.Controls;

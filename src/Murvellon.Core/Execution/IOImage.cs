@@ -281,7 +281,39 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
 
             byteArray = Convert.FromBase64String(base64);
             bitmap.FromByteArray(byteArray);
+            var needed = 4L * width * height;
+            if (byteArray.Length > needed)
+            {
+                LogExtraData(base64, byteArray.Length, needed, width, height);
+            }
+
             invokeEvents = true;
+        }
+
+        /// <summary>
+        /// Says once a run per picture text that it holds more bytes than its size needs: the rest is not shown, and a
+        /// picture drawn at another size than meant is most likely the cause of an exercise that looks wrong.
+        /// </summary>
+        private static void LogExtraData(string base64, long length, long needed, int width, int height)
+        {
+            // Each picture text is logged once per game (at most 256 of them).
+            var logged = GameContext.Current.Service<ExtraDataLogged>().Texts;
+            lock (logged)
+            {
+                if (logged.Count >= 256 || !logged.Add(base64))
+                {
+                    return;
+                }
+            }
+
+            Murvellon.Platform.Device.Log.Warning(
+                $"A picture of {width} x {height} cells needs {needed} bytes, but its text holds {length}; the {length - needed} bytes beyond are ignored.");
+        }
+
+        /// <summary>The picture texts whose bytes beyond the picture's size the game has logged.</summary>
+        private sealed class ExtraDataLogged
+        {
+            public HashSet<string> Texts { get; } = new(StringComparer.Ordinal);
         }
 
         /// <summary>Refuses a picture the game cannot show before anything is decoded or allocated.</summary>

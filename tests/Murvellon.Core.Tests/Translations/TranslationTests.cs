@@ -105,8 +105,6 @@ namespace Murvellon.Core.Tests.Translations
             Assert.Throws<ArgumentException>(() => TranslationTableWriter.Write(["PL"], [new("a", ["1", "2"])]));
         }
     }
-
-    [Collection(DeviceHolderCollection.Name)]
     public sealed class TranslationsManagerTests : IDisposable
     {
         private readonly DeviceScope device = new();
@@ -132,6 +130,18 @@ namespace Murvellon.Core.Tests.Translations
             Assert.Equal(category, TranslationsManager.TranslateCategoryID("Lesson01"));
             Assert.Equal(question, TranslationsManager.TranslateQuestionID("q-1"));
             Assert.Equal("NULL!", TranslationsManager.TranslateQuestionID("q-2"));
+        }
+
+        [Fact]
+        public void An_exercise_text_the_table_lacks_shows_nothing_and_is_logged_once()
+        {
+            Device.LanguageOverride = "EN";
+
+            Assert.Equal("Draw", TranslationsManager.QuestionTextToShow("q-1"));
+            Assert.Equal(string.Empty, TranslationsManager.QuestionTextToShow("q-unknown-to-the-table"));
+            Assert.Equal(string.Empty, TranslationsManager.QuestionTextToShow("q-unknown-to-the-table"));
+
+            Assert.Single(device.Log.Warnings, line => line.Contains("\"q-unknown-to-the-table\"", StringComparison.Ordinal));
         }
 
         [Fact]

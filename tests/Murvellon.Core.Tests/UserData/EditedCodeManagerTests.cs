@@ -9,7 +9,6 @@ using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.Core.Tests.UserData
 {
-    [Collection(DeviceHolderCollection.Name)]
     public sealed class EditedCodeManagerTests : IDisposable
     {
         private readonly DeviceScope device = new();
@@ -235,6 +234,12 @@ namespace Murvellon.Core.Tests.UserData
             {
                 Writes++;
                 inner.DeleteKey(key);
+            }
+
+            public void DeleteKeys(IReadOnlyCollection<string> keys)
+            {
+                Writes++;
+                inner.DeleteKeys(keys);
             }
 
             public IReadOnlyList<string> Keys() => inner.Keys();

@@ -11,11 +11,23 @@ namespace Murvellon.Shell
         /// <summary>Space between rows, in canvas units.</summary>
         public const float RowSpacing = 24f;
 
+        /// <summary>The height of the notice line under the web page button.</summary>
+        public const float NoticeHeight = 80f;
+
+        /// <summary>The text size of the notice line under the web page button.</summary>
+        public const float NoticeTextSize = 44f;
+
         /// <summary>The column of rows never grows wider than this.</summary>
         public const float ColumnWidth = 1000f;
 
         /// <summary>Text size of a row's caption.</summary>
         public const float TextSize = 58f;
+
+        /// <summary>
+        /// The smallest any text of the settings may shrink to: in the smallest window (600 px high) the screen is drawn
+        /// at some 0.385 px per canvas unit, so 44 units keep 16 px.
+        /// </summary>
+        public const float MinTextSize = 44f;
 
         /// <summary>Size of a two-position switch, in canvas units.</summary>
         public static readonly System.Numerics.Vector2 SwitchSize = new(250f, 120f);

@@ -139,38 +139,6 @@ namespace Murvellon.Shell
 namespace Murvellon.Shell
 {
     /// <summary>
-    /// The drag the tutorial's arrangement step asks for, shown on its mask: the first drawing block that is not at the
-    /// top of the child's blocks glides to the top, until the blocks start with a drawing block.
-    /// </summary>
-    public static class TutorialDragDemonstration
-    {
-        /// <summary>The colour of the drawing block's ghost.</summary>
-        public static readonly Color GhostColor = Color.FromBytes(230, 80, 150);
-
-        /// <summary>Adds the demonstration to <paramref name="mask"/>, for the blocks under <paramref name="blocks"/>.</summary>
-        public static DragDemonstration AddTo(SceneObject mask, SceneObject blocks) =>
-            DragDemonstration.AddTo(mask, GhostColor, () => PathIn(blocks));
-
-        /// <summary>The drawing block to move and the place of the first block, or null when the first block draws.</summary>
-        public static (RectTransform From, Rect To)? PathIn(SceneObject blocks)
-        {
-            var views = blocks.Children
-                .Where(child => !child.IsDestroyed && child.ActiveSelf && child.GetComponent<Murvellon.Views.CodeElements.CodeBlockView>() != null)
-                .ToList();
-            if (views.Count < 2 || views[0].Name == MasksHandler.ExpectedArrangement[0])
-            {
-                return null;
-            }
-
-            var draw = views.FirstOrDefault(view => view.Name == MasksHandler.ExpectedArrangement[0]);
-            return draw == null ? null : (draw.RectTransform, views[0].RectTransform.ScreenRect);
-        }
-    }
-}
-
-namespace Murvellon.Shell
-{
-    /// <summary>
     /// The first puzzles of the first lesson show one drag once each time they open: the block the reference program
     /// starts with glides to the top of the child's blocks (a first move that is always right), unless it is there.
     /// </summary>
@@ -234,7 +202,7 @@ namespace Murvellon.Shell
         {
             try
             {
-                var first = Murvellon.Tools.CodeParser.ProgramTextCache.Read(question.Code ?? string.Empty).GetBlockElements().FirstOrDefault();
+                var first = Murvellon.GameContext.Current.ProgramTexts.Read(question.Code ?? string.Empty).GetBlockElements().FirstOrDefault();
                 return first == null ? null : KindOf(first);
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)

@@ -15,6 +15,9 @@ namespace Murvellon.Shell
         /// <summary>The text read aloud.</summary>
         public Label? text;
 
+        /// <summary>Texts read after <see cref="text"/>, in order.</summary>
+        public Label[] more = [];
+
         private string? spoken;
 
         /// <summary>Reads the text again once it shows.</summary>
@@ -30,7 +33,14 @@ namespace Murvellon.Shell
             }
 
             spoken = now;
-            ReadAloud.Of(Host).SpeakByItself(now);
+            if (more.Length == 0)
+            {
+                ReadAloud.Of(Host).SpeakByItself(now);
+            }
+            else if (ReadAloud.ByItself)
+            {
+                ReadAloud.Of(Host).SpeakAll(more.Select(label => label.Text).Prepend(now).ToList());
+            }
         }
     }
 
@@ -68,7 +78,15 @@ namespace Murvellon.Shell
             return button;
         }
 
-        /// <summary>Makes <paramref name="text"/> read aloud by itself whenever it shows or changes (see <see cref="ReadAloudWhenShown"/>).</summary>
-        public static void ReadWhenShown(SceneObject holder, Label text) => holder.AddComponent<ReadAloudWhenShown>().text = text;
+        /// <summary>
+        /// Makes <paramref name="text"/> (and then <paramref name="more"/>) read aloud by itself whenever it shows or
+        /// changes (see <see cref="ReadAloudWhenShown"/>).
+        /// </summary>
+        public static void ReadWhenShown(SceneObject holder, Label text, params Label[] more)
+        {
+            var reader = holder.AddComponent<ReadAloudWhenShown>();
+            reader.text = text;
+            reader.more = more;
+        }
     }
 }

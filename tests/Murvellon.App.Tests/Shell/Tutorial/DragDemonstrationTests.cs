@@ -1,16 +1,10 @@
 using System.Numerics;
-using Murvellon.App.Scenes;
-using Murvellon.Engine.Audio;
-using Murvellon.Engine.Backends.Headless;
-using Murvellon.Engine.Scenes;
 using Murvellon.Platform;
 using Murvellon.Shell;
-using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Shell.Tutorial
 {
     /// <summary>The ghost block that shows the tutorial's drag.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class DragDemonstrationTests : IDisposable
     {
         public DragDemonstrationTests()
@@ -36,39 +30,6 @@ namespace Murvellon.App.Tests.Shell.Tutorial
         }
 
         [Fact]
-        public void The_arrangement_mask_shows_the_drawing_block_gliding_to_the_top_until_the_child_moves_it()
-        {
-            var game = new HeadlessGame(1080, 1920, 0.05);
-            AudioSystem.Install(game.Host, new HeadlessAudio());
-            TutorialSceneParts? parts = null;
-            TutorialScene.Register(game.Host.Scenes, built => parts = built);
-            game.Host.Scenes.Register("Main", scene => scene.CreateObject("MainContent"));
-            game.Host.Scenes.Load(TutorialScene.Name);
-            game.Step(3);
-            var demonstration = parts!.MaskParts[3].Mask.GetComponentInChildren<DragDemonstration>(includeInactive: true)!;
-            Assert.False(demonstration.IsActiveAndEnabled);
-
-            for (var i = 0; i < 3; i++)
-            {
-                Click(game, parts.MaskParts[i].Next!);
-            }
-
-            var blocks = TopLevel(parts);
-            var ghost = demonstration.ghost!;
-            game.Step();
-            Assert.True(ghost.SceneObject.ActiveInHierarchy);
-            Assert.Equal(blocks[1].RectTransform.ScreenRect.Center.Y, ghost.RectTransform.ScreenRect.Center.Y, 0);
-            game.RunFor(DragDemonstration.Period * 0.8);
-            Assert.Equal(blocks[0].RectTransform.ScreenRect.Center.Y, ghost.RectTransform.ScreenRect.Center.Y, 0);
-
-            var rect = blocks[0].RectTransform.ScreenRect;
-            game.Drag(blocks[1].RectTransform.ScreenRect.Center, new Vector2(rect.Center.X, rect.YMax - 4f), steps: 10);
-            game.Step(2);
-            Assert.Null(TutorialDragDemonstration.PathIn(parts.Screen.Editor.Content));
-            Assert.False(ghost.SceneObject.ActiveInHierarchy);
-        }
-
-        [Fact]
         public void The_first_puzzle_of_lesson_one_shows_its_first_move_once_and_later_puzzles_do_not()
         {
             using var main = new Murvellon.App.Tests.Scenes.MainSceneHarness();
@@ -90,14 +51,5 @@ namespace Murvellon.App.Tests.Shell.Tutorial
             main.Game.Step();
             Assert.False(ghost.SceneObject.ActiveInHierarchy);
         }
-
-        private static void Click(HeadlessGame game, Murvellon.Engine.Ui.Button button)
-        {
-            game.Click(button.RectTransform.ScreenRect.Center);
-            game.Step(2);
-        }
-
-        private static IReadOnlyList<SceneObject> TopLevel(TutorialSceneParts parts) =>
-            parts.Screen.Editor.Content.Children.Where(child => !child.IsDestroyed && child.GetComponent<CodeBlockView>() != null).ToList();
     }
 }

@@ -11,7 +11,6 @@ using Murvellon.Views.CodeElements;
 namespace Murvellon.App.Tests.Shell.Voice
 {
     /// <summary>Texts read aloud: the tutorial's masks as they appear, the speaker buttons, the voice switch and missing clips.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class ReadAloudTests : IDisposable
     {
         private readonly RecordingLog log = new();
