@@ -55,7 +55,7 @@ namespace Murvellon.Shell
         public static SettingsParts Build(SceneObject parent, AssetCache assets, AudioMixer mixer)
         {
             var root = CreateZoomed(parent, "SettingsScreen");
-            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1560f);
+            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1650f);
             var background = UiFactory.CreatePanel(root, "Background", ShellStyle.Background);
             background.RaycastTarget = true;
             var screen = root.AddComponent<SettingsScreen>();
@@ -68,21 +68,12 @@ namespace Murvellon.Shell
             var title = CreateText(header, "Title", "settings_title", 80f, TextAnchor.MiddleCenter, ShellStyle.HeaderTextColor);
             title.RectTransform.StretchToParent(ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f, ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f);
 
-            // The rows scroll under the header when the window is too short for all of them.
-            var rowsArea = root.CreateChild("RowsArea", ui: true);
-            rowsArea.RectTransform.StretchToParent(0f, 0f, 0f, ShellStyle.HeaderHeight + ShellStyle.Margin);
-            rowsArea.AddComponent<Image>().Color = Color.Clear;
-            var viewport = rowsArea.CreateChild("Viewport", ui: true);
-            viewport.RectTransform.StretchToParent();
-            viewport.AddComponent<RectMask>();
-            var column = viewport.CreateChild("Rows", ui: true);
-            column.RectTransform.AnchorMin = new Vector2(0.5f, 1f);
+            var column = root.CreateChild("Rows", ui: true);
+            column.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
             column.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
             column.RectTransform.Pivot = new Vector2(0.5f, 1f);
-            column.RectTransform.AnchoredPosition = Vector2.Zero;
-            var scroll = rowsArea.AddComponent<ScrollRect>();
-            scroll.Viewport = viewport.RectTransform;
-            scroll.Content = column.RectTransform;
+            column.RectTransform.SizeDelta = new Vector2(SettingsStyle.ColumnWidth, -ShellStyle.HeaderHeight - ShellStyle.Margin);
+            column.RectTransform.AnchoredPosition = new Vector2(0f, -ShellStyle.HeaderHeight - ShellStyle.Margin);
 
             var row = 0;
             var (music, musicSwitch) = BuildSwitchRow(Row(column, "MusicRow", row++), assets.LoadSprite("Sprites/Icons/music"), "settings_music", MusicSliderKey, GameMixer.MusicVolume, mixer);
@@ -96,7 +87,6 @@ namespace Murvellon.Shell
             var web = WideButton(column, "WebPageButton", row, assets.LoadSprite("Sprites/Icons/next"), "settings_web_page", SettingsStyle.LinkColor);
             var link = web.SceneObject.AddComponent<linkOpen>();
             link.notice = WebPageNotice(column, row + 1);
-            column.RectTransform.SizeDelta = new Vector2(SettingsStyle.ColumnWidth, ((row + 1) * (SettingsStyle.RowHeight + SettingsStyle.RowSpacing)) + SettingsStyle.NoticeHeight);
             var address = ProjectLinks.Find(ProjectLinks.ProjectPage);
             web.Interactable = address != null;
             if (address != null)
