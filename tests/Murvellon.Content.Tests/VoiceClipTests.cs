@@ -108,6 +108,25 @@ namespace Murvellon.Content.Tests
         }
 
         [Fact]
+        public void Speaking_a_text_twice_gives_the_same_bytes_where_espeak_ng_is_installed()
+        {
+            // Only a rebuild of the clips needs the synthesiser; machines without it check the manifest alone.
+            if (!OnPath("espeak-ng") || !OnPath("oggenc"))
+            {
+                return;
+            }
+
+            var first = Speaker.Speak("PL", "Brawo! Królik narysował obrazek.", 12345, out var sound);
+            var second = Speaker.Speak("PL", "Brawo! Królik narysował obrazek.", 12345, out _);
+
+            Assert.Equal(first, second);
+            Assert.Null(sound.Fault("Brawo! Królik narysował obrazek."));
+        }
+
+        private static bool OnPath(string program) =>
+            (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(folder => File.Exists(Path.Combine(folder, program)));
+
+        [Fact]
         public void Clip_names_follow_language_and_text()
         {
             Assert.Equal(VoiceClips.ClipName("EN", "Well done!"), VoiceClips.ClipName("EN", "Well done!"));

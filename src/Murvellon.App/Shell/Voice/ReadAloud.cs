@@ -147,6 +147,11 @@ namespace Murvellon.Shell
             if (playing is { IsPlaying: true } voice)
             {
                 voice.Gain = VoiceGain;
+                if (following.Count > 0)
+                {
+                    // The next text starts at the first frame after this one ends, so frames go on meanwhile.
+                    host.RequestFrame();
+                }
             }
             else if (playing != null)
             {
