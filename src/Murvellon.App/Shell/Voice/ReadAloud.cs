@@ -7,7 +7,7 @@ namespace Murvellon.Shell
 {
     /// <summary>
     /// Reads texts aloud from the clips shipped in "Voice/" (one per language and text, see <see cref="VoiceClips"/>),
-    /// one at a time: a new text stops the one playing. Clips are loaded when first played and play on the mixer's
+    /// one at a time: a new text stops the one playing. Clips are opened when first played, streamed, and play on the mixer's
     /// "Voice" group, so the voice switch silences them like the music and sound switches do theirs. A text without a
     /// clip, or whose clip cannot be read, is logged once and then skipped; nothing ever waits for the sound.
     /// One per engine.
@@ -107,8 +107,9 @@ namespace Murvellon.Shell
             }
             else
             {
-                // A broken file is logged by the audio system; one the device cannot decode plays silently, logged there once.
-                clip = audio.LoadClip(file);
+                // Streamed, so that no clip stays decoded in memory once read (a session may read hundreds). A broken
+                // file is logged by the audio system; one the device cannot open plays silently, logged there once.
+                clip = audio.LoadClip(file, streaming: true);
             }
 
             if (clip == null)
