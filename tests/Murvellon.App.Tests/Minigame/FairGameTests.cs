@@ -7,7 +7,6 @@ namespace Murvellon.App.Tests.Minigame
 {
     /// <summary>What keeps the reward game fair to a small child: a start at the first tap, a card that cannot be tapped
     /// by accident, both scores shown in the child's language, and a world that stops once the game is over.</summary>
-    [Collection(Murvellon.App.Tests.Shell.ShellCollection.Name)]
     public sealed class FairGameTests
     {
         [Fact]

@@ -7,7 +7,6 @@ using Murvellon.Shell;
 namespace Murvellon.App.Tests.Shell
 {
     /// <summary>A new start of the game opens the exercise list of the lesson the child was in, from the real store file.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class RestartPlaceTests : IDisposable
     {
         private readonly string folder = Path.Combine(Path.GetTempPath(), "murvellon-restart-" + Guid.NewGuid().ToString("N"));

@@ -11,7 +11,6 @@ namespace Murvellon.App.Tests.Shell.Tutorial
 {
     /// <summary>The tutorial's arranging mask judges the blocks whenever it shows and after every drop, and shows the
     /// way out of a wrong order; its masks stay inside small windows and rest once they have pointed.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class TutorialCoachTests : IDisposable
     {
         private const string D = "DrawTurtleImage(Clone)";
