@@ -1,12 +1,11 @@
-using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataLoader;
-using Murvellon.Tools.CodeParser;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Views.CodeElements;
-using BoardGenerator = Murvellon.BoardElements.BoardGenerator;
+using Murvellon.CodeRunner;
+using Murvellon.Tools;
 using TileSprites = Murvellon.BoardElements.TileSprites;
 
 namespace Murvellon.Shell
@@ -50,15 +49,23 @@ namespace Murvellon.Shell
     }
 
     /// <summary>
-    /// Makes and keeps the goal pictures of the exercises in the lists. A picture is computed once per exercise (its
-    /// reference program run to its end, bounded like the exercise screen's goal run) and kept until the exercise's
-    /// document changes; an exercise whose goal cannot be drawn is logged once and gets no picture.
+    /// Makes and keeps the goal pictures of the exercises in the lists. A picture is made once per exercise and document
+    /// from the exercise's goal run (<see cref="GoalRuns"/>: made once per exercise text and shared with the exercise
+    /// screen) and kept until the exercise's document changes; an exercise whose goal cannot be drawn is logged once and
+    /// gets no picture.
     /// </summary>
     public sealed class GoalPictureCache
     {
         private readonly Dictionary<string, (string Document, GoalPicture? Picture)> pictures = new(StringComparer.Ordinal);
+        private readonly GoalRuns goals;
 
-        /// <summary>How many goal runs this cache has made: one per exercise and document text.</summary>
+        /// <summary>A cache of pictures drawn from the goal runs of <paramref name="goals"/> (the shared goals when none is given).</summary>
+        public GoalPictureCache(GoalRuns? goals = null)
+        {
+            this.goals = goals ?? GoalRuns.Shared;
+        }
+
+        /// <summary>How many pictures this cache has made: one per exercise and document text.</summary>
         public int Runs { get; private set; }
 
         /// <summary>The goal picture of <paramref name="question"/>, read from <paramref name="document"/>; null when it cannot be drawn.</summary>
@@ -78,40 +85,35 @@ namespace Murvellon.Shell
             return picture;
         }
 
-        private static GoalPicture? Draw(Question question)
+        private GoalPicture? Draw(Question question)
         {
             try
             {
-                var inOut = new CodeInOut();
-                inOut.LoadImage(question);
-                var image = inOut.Image;
-                if (image.GetWidth() < 1 || image.GetHeight() < 1)
+                if (question.ImageWidth < 1 || question.ImageHeight < 1)
                 {
                     return null;
                 }
 
-                var program = ProgramTextCache.Read(question.Code ?? string.Empty);
-                var runner = new Murvellon.CodeRunner.CodeRunner(inOut, program);
-                runner.ResetRunning();
-                var outcome = runner.RunToEnd(BoardGenerator.MaxPatternSteps);
-                if (!outcome.Ended)
+                var goal = goals.For(question);
+                if (!goal.Ended)
                 {
-                    Device.Log.Warning($"The list shows no goal picture for exercise {question.UniqueGuid}: its reference program does not end within {BoardGenerator.MaxPatternSteps} steps.");
+                    Device.Log.Warning($"The list shows no goal picture for exercise {question.UniqueGuid}: " + (goal.StepBoundReached
+                        ? $"its reference program does not end within {goal.MaxSteps} steps."
+                        : goal.Failure));
                     return null;
                 }
 
-                image.InvokeEvents = false;
-                var width = image.GetWidth();
-                var height = image.GetHeight();
+                var width = goal.Width;
+                var height = goal.Height;
                 var names = new string[width * height];
                 var colors = new Color[width * height];
+                var tiles = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
                 for (var y = 0; y < height; y++)
                 {
                     for (var x = 0; x < width; x++)
                     {
-                        var value = image.GetPixelColor(x + 1, y + 1);
-                        names[x + (y * width)] = Murvellon.BlocksManager.BlocksManager.NameFromColor(value);
-                        colors[x + (y * width)] = BlockParts.ToColor(value);
+                        names[x + (y * width)] = tiles[goal.TileIndexAt(x + 1, y + 1)];
+                        colors[x + (y * width)] = BlockParts.ToColor(ColorTransorm.GetValueFromColor(goal.PixelAt(x + 1, y + 1)));
                     }
                 }
 
