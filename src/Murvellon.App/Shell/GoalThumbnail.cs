@@ -18,6 +18,12 @@ namespace Murvellon.Shell
     {
         /// <summary>Makes a picture of <paramref name="width"/> by <paramref name="height"/> cells from its tile names and colours.</summary>
         public GoalPicture(int width, int height, string[] tileNames, Color[] colors)
+            : this(width, height, tileNames, colors, [.. tileNames.Select(IndexOf)])
+        {
+        }
+
+        /// <summary>A picture whose tile indices (in the tile table's order) are known already.</summary>
+        internal GoalPicture(int width, int height, string[] tileNames, Color[] colors, int[] tileIndices)
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
             ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -30,7 +36,10 @@ namespace Murvellon.Shell
             Height = height;
             TileNames = tileNames;
             Colors = colors;
+            this.tileIndices = tileIndices;
         }
+
+        private readonly int[] tileIndices;
 
         /// <summary>The number of columns.</summary>
         public int Width { get; }
@@ -46,6 +55,23 @@ namespace Murvellon.Shell
 
         /// <summary>The tile name of the cell in column <paramref name="x"/> and row <paramref name="y"/> (0 the bottom row).</summary>
         public string TileAt(int x, int y) => TileNames[x + (y * Width)];
+
+        /// <summary>The tile index of the cell (<see cref="TileAt"/> as a number of the tile table; -1 for a name it lacks).</summary>
+        public int TileIndexAt(int x, int y) => tileIndices[x + (y * Width)];
+
+        private static int IndexOf(string name)
+        {
+            var names = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
+            for (var i = 0; i < names.Count; i++)
+            {
+                if (string.Equals(names[i], name, StringComparison.Ordinal))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
     }
 
     /// <summary>
@@ -106,18 +132,20 @@ namespace Murvellon.Shell
                 var width = goal.Width;
                 var height = goal.Height;
                 var names = new string[width * height];
+                var indices = new int[width * height];
                 var colors = new Color[width * height];
                 var tiles = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
                 for (var y = 0; y < height; y++)
                 {
                     for (var x = 0; x < width; x++)
                     {
-                        names[x + (y * width)] = tiles[goal.TileIndexAt(x + 1, y + 1)];
+                        indices[x + (y * width)] = goal.TileIndexAt(x + 1, y + 1);
+                        names[x + (y * width)] = tiles[indices[x + (y * width)]];
                         colors[x + (y * width)] = BlockParts.ToColor(ColorTransorm.GetValueFromColor(goal.PixelAt(x + 1, y + 1)));
                     }
                 }
 
-                return new GoalPicture(width, height, names, colors);
+                return new GoalPicture(width, height, names, colors, indices);
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {
@@ -171,7 +199,7 @@ namespace Murvellon.Shell
                 for (var x = 0; x < shown.Width; x++)
                 {
                     var rect = new Rect(left + (x * cell), bottom + (y * cell), cell, cell);
-                    if (TileSprites.Find(shown.TileAt(x, y)) is { } sprite)
+                    if (TileSprites.ForIndex(shown.TileIndexAt(x, y)) is { } sprite)
                     {
                         graphics.DrawTexture(sprite.Texture, sprite.Source, rect, tint);
                     }
