@@ -39,10 +39,14 @@ namespace Murvellon.CodeRunner
         private readonly ArgbColor[,] pixels;
         private readonly Exception? error;
 
+        // Captured once, so that rethrowing the failure at every opening starts from the same stack trace.
+        private readonly ExceptionDispatchInfo? failure;
+
         private GoalRun(ArgbColor[,] pixels, int width, int height, int steps, bool ended, Exception? error, string pictureText)
         {
             this.pixels = pixels;
             this.error = error;
+            failure = error == null ? null : ExceptionDispatchInfo.Capture(error);
             Width = width;
             Height = height;
             Steps = steps;
@@ -136,10 +140,7 @@ namespace Murvellon.CodeRunner
         /// </summary>
         public void ThrowUnlessEnded(string? exercise)
         {
-            if (error != null)
-            {
-                ExceptionDispatchInfo.Throw(error);
-            }
+            failure?.Throw();
 
             if (!Ended)
             {
