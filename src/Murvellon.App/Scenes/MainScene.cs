@@ -98,11 +98,13 @@ namespace Murvellon.App.Scenes
             var python = shell.Bar.PythonPanel.SceneObject;
             python.AddComponent<FocusScope>();
             tools.Keys.dialogs.Add(python);
-            var playground = Playground.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
+            var playground = PlaygroundBuilder.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
             tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
             var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
-            Murvellon.Shell.SaveBanner.Build(scene);
+            var banner = Murvellon.Shell.SaveBanner.Build(scene);
+            banner.keptClear.Add(menu.RectTransform);
+            banner.keptClear.Add(exercise.Root.RectTransform);
             menu.AddComponent<SafeAreaManager>();
             exercise.Root.AddComponent<SafeAreaManager>();
             TutorialScene.AddSceneServices(scene);
@@ -196,7 +198,6 @@ namespace Murvellon.App.Scenes
             var exitLevelClicked = new GameEvent();
             WireExercise(root, exercise, editor, boardGenerator, flow, exitLevelClicked);
             var tools = ExerciseTools.Build(exercise, editor, boardGenerator, flow, root.Scene.Host.Assets);
-            Listen(root, "HistoryListener", editor.Assets.Dropped, tools.Editor.ProgramChanged);
             exercise.Playback.onRunningEnded.AddListener(tools.Mistakes.ResetNote);
             return new ExerciseScreenSet(exercise, editor, divider, boardGenerator, flow, exitLevelClicked, tools);
         }
@@ -250,7 +251,6 @@ namespace Murvellon.App.Scenes
             exercise.Restarter.restartCodeRunner = restart;
             Listen(alwaysActive, "RestartListener", restart, flow.ResetRun);
             Listen(alwaysActive, "BeginDragListener", editor.Assets.OnBeginDrag, exercise.Restarter.OnBeginDrag);
-            Listen(alwaysActive, "DroppedListener", editor.Assets.Dropped, flow.BlockDropped);
             Listen(alwaysActive, "ExitLevelListener", exitLevelClicked, flow.LeaveExercise);
         }
 
