@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Murvellon.Engine.Graphics
 {
     /// <summary>
-    /// Finds the interface font through fontconfig: Andika when installed, else DejaVu Sans; null when neither is found
-    /// (the backend's built-in font then serves).
+    /// Finds the interface font: Andika as shipped in "assets/Fonts" on every system; only when that file is missing,
+    /// a system font with the Polish letters (Andika or DejaVu Sans through fontconfig on Linux, Segoe UI, Arial or
+    /// Tahoma on Windows, Arial or Helvetica on macOS); null when none is found (the backend's built-in font then
+    /// serves).
     /// </summary>
     public static class FontLocator
     {
@@ -13,14 +15,45 @@ namespace Murvellon.Engine.Graphics
             " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~" +
             "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ–—„”“…·×÷°";
 
+        /// <summary>The shipped interface font, relative to the assets folder.</summary>
+        public const string ShippedFont = "Fonts/Andika-Regular.ttf";
+
         private static readonly string[] Families = { "Andika", "DejaVu Sans" };
 
-        /// <summary>
-        /// The file of Andika when fontconfig has it, else of DejaVu Sans, else null; runs "fc-match", so it may take a
-        /// moment and is best called off the main thread.
-        /// </summary>
-        public static string? FindInterfaceFont()
+        private static readonly string[] WindowsFonts = { "segoeui.ttf", "arial.ttf", "tahoma.ttf" };
+
+        private static readonly string[] MacFonts =
         {
+            "/System/Library/Fonts/Supplemental/Arial.ttf",
+            "/Library/Fonts/Arial.ttf",
+            "/System/Library/Fonts/Helvetica.ttc",
+        };
+
+        /// <summary>
+        /// The shipped Andika under <paramref name="assetsRoot"/> ("assets" next to the program when null), else a
+        /// system font (see the class), else null. The fallback on Linux runs "fc-match", so this may take a moment and
+        /// is best called off the main thread.
+        /// </summary>
+        public static string? FindInterfaceFont(string? assetsRoot = null)
+        {
+            var shipped = Path.Combine(assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"), ShippedFont);
+            return File.Exists(shipped) ? shipped : FindSystemFont();
+        }
+
+        /// <summary>A system font with the Polish letters, or null (see the class).</summary>
+        public static string? FindSystemFont()
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+                return WindowsFonts.Select(name => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
+            }
+
+            if (OperatingSystem.IsMacOS())
+            {
+                return MacFonts.FirstOrDefault(File.Exists);
+            }
+
             foreach (var family in Families)
             {
                 if (Match(family) is { } path)

@@ -86,6 +86,8 @@ namespace Murvellon.Shell
                 web.OnClick.AddListener(() => link.OpenLinkInBrowser(address));
             }
 
+            AddVersion(column, row + 1);
+
             var parts = new SettingsParts(screen, back, music, sound, musicSwitch, soundSwitch, polish, english, reset, account, web, link);
             account.OnClick.AddListener(() =>
             {
@@ -100,6 +102,14 @@ namespace Murvellon.Shell
             });
             root.SetActive(false);
             return parts;
+        }
+
+        /// <summary>The game's name and version under the last row, so a parent can tell which version is installed.</summary>
+        private static void AddVersion(SceneObject column, int index)
+        {
+            var label = CreateLabel(Row(column, "VersionRow", index), "Version", GameVersion.Line, 40f, TextAnchor.MiddleCenter, ShellStyle.TextColor);
+            label.RaycastTarget = false;
+            label.RectTransform.StretchToParent();
         }
 
         private static SceneObject Row(SceneObject column, string name, int index)
