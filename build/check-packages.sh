@@ -210,6 +210,22 @@ else
   grep -q "built-in font" "$wine_log" && fail "the game under Wine fell back to the built-in font"
   [ -s "$local_app_data/murvellon/store.db" ] || fail "no store under %LOCALAPPDATA%\\murvellon"
   cp "$wine_log" "$out/wine-murvellon.log"
+  # Without Raylib the game says so in a message box (and the log), and ends when it is closed.
+  cp -a "$installed" "$scratch/broken-windows"
+  rm "$scratch/broken-windows/raylib.dll"
+  wine "$scratch/broken-windows/Murvellon.exe" >"$out/wine-missing-raylib.txt" 2>&1 &
+  broken_pid=$!
+  started_pids+=("$broken_pid")
+  message_box() { box=$(xdotool search --name '^Murvellon$' 2>/dev/null | head -1); [ -n "$box" ]; }
+  wait_for 120 message_box || fail "no message box about the missing Raylib under Wine"
+  import -display ":$display" -window root "$out/wine-missing-raylib.png"
+  xdotool key --window "$box" Return
+  set +e
+  wait "$broken_pid"
+  code=$?
+  set -e
+  [ "$code" = 3 ] || fail "the game without Raylib ended under Wine with $code, not 3"
+  grep -q 'the library "raylib" that came with it is missing' "$wine_log" || fail "the Wine log does not say that Raylib is missing"
   # The uninstaller, run where it is (_?=) so that Wine waits for it.
   wine "$installed/Uninstall.exe" /S "_?=$(winepath -w "$installed")" >"$out/wine-uninstall.txt" 2>&1
   left=$(find "$installed" -type f ! -name Uninstall.exe | head -5)
