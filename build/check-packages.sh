@@ -193,6 +193,7 @@ else
   wine "$setup" /S >"$out/wine-install.txt" 2>&1
   installed=$local_app_data/Programs/Murvellon
   [ -f "$installed/Murvellon.exe" ] || fail "the silent install left no $installed/Murvellon.exe"
+  [ "$(wine "$installed/Murvellon.exe" --version 2>/dev/null | tr -d '\r')" = "Murvellon $version" ] || fail "the Windows build does not print its version"
   start_menu=$(find "$user_dir" -name 'Murvellon.lnk' -path '*Start Menu*' | head -1)
   [ -n "$start_menu" ] || fail "no Start-menu shortcut"
   wine reg query 'HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Murvellon' >"$out/wine-registry.txt" 2>&1

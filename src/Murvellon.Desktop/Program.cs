@@ -122,6 +122,7 @@ namespace Murvellon.Desktop
 
         private static int PrintVersion()
         {
+            WindowsConsole.AttachToParent();
             Console.WriteLine(GameVersion.Line);
             return 0;
         }
