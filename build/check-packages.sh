@@ -85,6 +85,8 @@ for size in 16 22 24 32 48 64 128 256 512; do
   [ "$(identify -format '%wx%h' "$icon")" = "${size}x${size}" ] || fail "icon $icon is not ${size}x${size}"
 done
 dpkg-deb -f "$deb" Depends | grep -q 'fonts-sil-andika' || fail "the package does not depend on the font it links to"
+dpkg-deb -c "$deb" >"$out/deb-contents.txt"
+if grep -qE '\.pdb$|/Murvellon[^/]*\.xml$' "$out/deb-contents.txt"; then fail "the .deb holds debugging symbols or XML documentation"; fi
 
 step "dpkg install into a throw-away root"
 target=$scratch/root
@@ -198,6 +200,7 @@ else
   [ -n "$start_menu" ] || fail "no Start-menu shortcut"
   wine reg query 'HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Murvellon' >"$out/wine-registry.txt" 2>&1
   grep -q "$version" "$out/wine-registry.txt" || fail "the uninstaller is not registered with the version"
+  touch "$scratch/before-wine-start"
   wine "$installed/Murvellon.exe" --scene Main --lang pl --ui-map "$(winepath -w "$scratch/wine-ui-map.json")" >"$out/wine-game.txt" 2>&1 &
   wine_pid=$!
   started_pids+=("$wine_pid")
@@ -210,6 +213,8 @@ else
   grep -q "Data folder C:\\\\users\\\\[^\\\\]*\\\\AppData\\\\Local\\\\murvellon" "$wine_log" || fail "the data folder under Wine is not in %LOCALAPPDATA%"
   grep -q "built-in font" "$wine_log" && fail "the game under Wine fell back to the built-in font"
   [ -s "$local_app_data/murvellon/store.db" ] || fail "no store under %LOCALAPPDATA%\\murvellon"
+  written=$(find "$installed" -newer "$scratch/before-wine-start" | head -5)
+  [ -z "$written" ] || fail "the game under Wine wrote into its program folder: $written"
   cp "$wine_log" "$out/wine-murvellon.log"
   # Without Raylib the game says so in a message box (and the log), and ends when it is closed.
   cp -a "$installed" "$scratch/broken-windows"
