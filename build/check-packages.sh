@@ -92,7 +92,10 @@ step "dpkg install into a throw-away root"
 target=$scratch/root
 mkdir -p "$target/var/lib/dpkg/info" "$target/var/lib/dpkg/updates"
 touch "$target/var/lib/dpkg/status"
-dpkg_root() { dpkg --root="$target" --force-not-root --force-depends --log=/dev/null "$@"; }
+# As root (CI) dpkg runs as it is; as anyone else under fakeroot, which lets it give the files to root.
+fake=()
+[ "$(id -u)" = 0 ] || fake=(fakeroot)
+dpkg_root() { "${fake[@]}" dpkg --root="$target" --force-not-root --force-depends --log=/dev/null "$@"; }
 # The root holds no other package, so dpkg is told to go on without the dependencies; they are checked against this
 # machine instead, where the game runs.
 dpkg_root -i "$deb" >"$out/dpkg-install.txt" 2>&1
