@@ -201,6 +201,7 @@ else
   [ "$(wine "$installed/Murvellon.exe" --version 2>/dev/null | tr -d '\r')" = "Murvellon $version" ] || fail "the Windows build does not print its version"
   start_menu=$(find "$user_dir" -name 'Murvellon.lnk' -path '*Start Menu*' | head -1)
   [ -n "$start_menu" ] || fail "no Start-menu shortcut"
+  [ -f "$user_dir/Desktop/Murvellon.lnk" ] || fail "no desktop shortcut (chosen by default)"
   wine reg query 'HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Murvellon' >"$out/wine-registry.txt" 2>&1
   grep -q "$version" "$out/wine-registry.txt" || fail "the uninstaller is not registered with the version"
   touch "$scratch/before-wine-start"
