@@ -102,7 +102,9 @@ namespace Murvellon.App.Scenes
             tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
             var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
-            Murvellon.Shell.SaveBanner.Build(scene);
+            var banner = Murvellon.Shell.SaveBanner.Build(scene);
+            banner.keptClear.Add(menu.RectTransform);
+            banner.keptClear.Add(exercise.Root.RectTransform);
             menu.AddComponent<SafeAreaManager>();
             exercise.Root.AddComponent<SafeAreaManager>();
             TutorialScene.AddSceneServices(scene);

@@ -79,6 +79,7 @@ namespace Murvellon.Shell
             var account = WideButton(column, "AccountButton", row++, null, "settings_account", SettingsStyle.AccountColor);
             var web = WideButton(column, "WebPageButton", row, assets.LoadSprite("Sprites/Icons/next"), "settings_web_page", SettingsStyle.LinkColor);
             var link = web.SceneObject.AddComponent<linkOpen>();
+            link.notice = WebPageNotice(column, row + 1);
             var address = ProjectLinks.Find(ProjectLinks.ProjectPage);
             web.Interactable = address != null;
             if (address != null)
@@ -104,12 +105,30 @@ namespace Murvellon.Shell
             return parts;
         }
 
-        /// <summary>The game's name and version under the last row, so a parent can tell which version is installed.</summary>
+        /// <summary>
+        /// The game's name and version under the web page notice's row (the row at <paramref name="index"/>), so a
+        /// parent can tell which version is installed.
+        /// </summary>
         private static void AddVersion(SceneObject column, int index)
         {
-            var label = CreateLabel(Row(column, "VersionRow", index), "Version", GameVersion.Line, 40f, TextAnchor.MiddleCenter, ShellStyle.TextColor);
+            var row = Row(column, "VersionRow", index);
+            row.RectTransform.SizeDelta = new Vector2(0f, SettingsStyle.NoticeHeight);
+            row.RectTransform.AnchoredPosition -= new Vector2(0f, SettingsStyle.NoticeHeight);
+            var label = CreateLabel(row, "Version", GameVersion.Line, 40f, TextAnchor.MiddleCenter, ShellStyle.TextColor);
             label.RaycastTarget = false;
             label.RectTransform.StretchToParent();
+        }
+
+        /// <summary>The line under the web page button that says the page could not be opened; hidden until then.</summary>
+        private static Label WebPageNotice(SceneObject column, int index)
+        {
+            var row = Row(column, "WebPageNoticeRow", index);
+            row.RectTransform.SizeDelta = new Vector2(0f, SettingsStyle.NoticeHeight);
+            var notice = CreateText(row, "WebPageNotice", linkOpen.NotOpenedKey, SettingsStyle.NoticeTextSize, TextAnchor.MiddleCenter, SettingsStyle.DangerColor);
+            notice.RaycastTarget = false;
+            notice.RectTransform.StretchToParent();
+            notice.SceneObject.SetActive(false);
+            return notice;
         }
 
         private static SceneObject Row(SceneObject column, string name, int index)

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Murvellon.App.Tests.Scenes;
 using Murvellon.DataLoader;
 using Murvellon.Engine.Input;
-using Murvellon.Engine.Platform;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
@@ -69,24 +68,54 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void A_document_that_cannot_be_read_stops_the_reset_before_anything_is_deleted()
+        public void A_document_that_cannot_be_read_blocks_neither_the_reset_nor_the_reward_check()
         {
             using var main = new MainSceneHarness();
             var lessons = main.Parts.Shell.Opener.lessonsData!;
             var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
             QuestionsPointsManager.SetQuestionPoints(first, 1);
-            var broken = new Murvellon.DataLoader.LessonsData(
-                [.. lessons.lessons, new Murvellon.DataLoader.LessonData("broken", [new Murvellon.DataLoader.TextAsset("broken", "<Question><QuestionType>Nonsense</QuestionType></Question>")])]);
+            var brokenDocument = new TextAsset("broken-in-the-reward-lessons", "<Question><QuestionType>Nonsense</QuestionType></Question>");
+            var broken = new LessonsData(
+                [new LessonData("broken", [brokenDocument, .. lessons.lessons[0].questions]), .. lessons.lessons.Skip(1)]);
             main.Parts.Shell.Shell.GetComponent<DataReseter>()!.lessonsData = broken;
+            var loader = main.Parts.Shell.Menu.GameLoader;
+            loader.UseFirstLessonsOf(broken);
+
+            loader.CheckVisibility();
+            loader.CheckVisibility();
+            main.Parts.Reset.Dialog.Open();
+            main.Game.Step();
+            main.Click(main.Parts.Reset.Yes);
+            main.Game.Step(2);
+
+            Assert.False(loader.AreAllStarEarned());
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.True(main.Parts.Reset.Dialog.LastResetSucceeded);
+            Assert.Equal("Done. You can start again!", main.Parts.Reset.Dialog.messageText!.Text);
+            Assert.Single(main.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("broken-in-the-reward-lessons", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void A_reset_the_store_refuses_says_nothing_was_deleted_and_the_stars_stay()
+        {
+            using var main = new MainSceneHarness();
+            var failing = new FailingWritesStore();
+            using var store = new GuardedKeyValueStore(failing, Device.Log, Device.Saving);
+            Device.Store = store;
+            var lessons = main.Parts.Shell.Opener.lessonsData!;
+            var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
+            QuestionsPointsManager.SetQuestionPoints(first, 1);
+            failing.Fail = new Microsoft.Data.Sqlite.SqliteException("attempt to write a readonly database", 8);
 
             main.Parts.Reset.Dialog.Open();
             main.Game.Step();
             main.Click(main.Parts.Reset.Yes);
             main.Game.Step(2);
 
-            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
             Assert.False(main.Parts.Reset.Dialog.LastResetSucceeded);
             Assert.Equal("That did not work. Nothing was deleted.", main.Parts.Reset.Dialog.messageText!.Text);
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.Equal(1, failing.Inner.GetInt(QuestionsPointsManager.PointsKey(first)));
             Assert.Contains(main.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("could not be reset", StringComparison.Ordinal));
         }
 
@@ -168,6 +197,38 @@ namespace Murvellon.App.Tests.Shell.Settings
             Assert.Equal(ProjectLinks.Find(ProjectLinks.ProjectPage), Assert.Single(started.ArgumentList));
         }
 
+        [Theory]
+        [InlineData("EN", false, "The web page could not be opened in the browser.")]
+        [InlineData("PL", true, "Nie udało się otworzyć strony w przeglądarce.")]
+        public void A_page_that_is_refused_or_cannot_be_opened_says_so_under_the_button(string language, bool refused, string notice)
+        {
+            using var main = new MainSceneHarness(language: language);
+            var launcher = new RecordingLauncher { Fails = !refused };
+            main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            var line = main.Parts.Settings.Link.notice!;
+            Assert.False(line.SceneObject.ActiveInHierarchy);
+
+            if (refused)
+            {
+                main.Parts.Settings.Link.OpenLinkInBrowser("http://printer.local/");
+            }
+            else
+            {
+                main.Click(main.Parts.Settings.WebPageButton);
+            }
+
+            main.Game.Step();
+
+            Assert.True(line.SceneObject.ActiveInHierarchy);
+            Assert.Equal(notice, line.Text);
+            launcher.Fails = false;
+            main.Click(main.Parts.Settings.WebPageButton);
+            main.Game.Step();
+            Assert.False(line.SceneObject.ActiveInHierarchy);
+        }
+
         [Fact]
         public void The_account_entry_opens_the_account_panel_through_its_hook()
         {
@@ -196,7 +257,17 @@ namespace Murvellon.App.Tests.Shell.Settings
         {
             public List<ProcessStartInfo> Started { get; } = new();
 
-            public void Start(ProcessStartInfo startInfo) => Started.Add(startInfo);
+            public bool Fails { get; set; }
+
+            public void Start(ProcessStartInfo startInfo)
+            {
+                if (Fails)
+                {
+                    throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+                }
+
+                Started.Add(startInfo);
+            }
         }
     }
 }
