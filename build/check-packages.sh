@@ -52,14 +52,13 @@ wait_for() {
   done
 }
 
-# A virtual screen of our own; prints its display number.
+# A virtual screen of our own on a free display number, which it tells through a pipe; sets $display.
 start_xvfb() {
-  local fifo=$scratch/display-$RANDOM
+  local fifo=$scratch/display-fifo
   mkfifo "$fifo"
   Xvfb -displayfd 3 -screen 0 800x1300x24 -nolisten tcp 3>"$fifo" >/dev/null 2>&1 &
   started_pids+=("$!")
-  read -r number <"$fifo"
-  echo "$number"
+  read -r display <"$fifo"
 }
 
 step "checksums"
@@ -119,7 +118,7 @@ if [ "$(id -u)" = 0 ]; then
   chown 65534:65534 "$home"
   as_user=(setpriv --reuid=65534 --regid=65534 --clear-groups)
 fi
-display=$(start_xvfb)
+start_xvfb
 touch "$scratch/before-start"
 run_game() {
   "${as_user[@]}" env -i HOME="$home" DISPLAY=":$display" PATH=/usr/bin:/bin LANG=pl_PL.UTF-8 "$@" >>"$out/deb-game.txt" 2>&1 &
@@ -192,6 +191,10 @@ if [ "${MURVELLON_CHECK_SKIP_WINE:-0}" = 1 ] || ! command -v wine >/dev/null; th
 else
   step "Wine: install, start, uninstall"
   export WINEPREFIX=$wine_prefix WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=;winedbg.exe=d" DISPLAY=":$display"
+  # Wine 8.0 mishandles the .NET runtime's double-mapped code memory (write-xor-execute): starts take seconds, and
+  # freeing a dynamic method's code can end the process ("Internal CLR error" in DynamicResolver's finalizer). Windows
+  # itself is not affected, so the shipped game keeps it on; only these runs under Wine turn it off.
+  export DOTNET_EnableWriteXorExecute=0
   wineboot --init >"$out/wine-boot.txt" 2>&1
   user_dir=$(ls -d "$wine_prefix/drive_c/users"/* | grep -v Public | head -1)
   local_app_data=$user_dir/AppData/Local
@@ -242,7 +245,7 @@ else
   [ -z "$left" ] || fail "the uninstaller left program files: $left"
   [ -z "$(find "$user_dir" -name 'Murvellon.lnk')" ] || fail "the uninstaller left a shortcut"
   [ -s "$local_app_data/murvellon/store.db" ] || fail "the uninstaller removed the child's data"
-  unset WINEPREFIX
+  unset WINEPREFIX DOTNET_EnableWriteXorExecute
 fi
 
 # ---------------------------------------------------------------- macOS apps
