@@ -81,6 +81,21 @@ namespace Murvellon.EndToEnd
         public void Hold(string window, float x, float y, double seconds) =>
             Do("mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");
 
+        /// <summary>
+        /// Presses and releases the left button where the pointer is, both sent at once (no pause between them, as a
+        /// touchpad tap or a touch screen delivers them): they reach the game within one of its frames.
+        /// </summary>
+        public void Tap(string window) => Do("mousedown", "--window", window, "1", "mouseup", "--window", window, "1");
+
+        /// <summary>
+        /// Presses and releases a key (an X key name, or a chord such as ctrl+z) as real input to the window, which gets
+        /// the keyboard first; pacing is the caller's, by what the key leads to.
+        /// </summary>
+        public void KeyTap(string window, string key) => Do("windowfocus", "--sync", window, "key", "--clearmodifiers", key);
+
+        /// <summary>One step of the wheel where the pointer is: positive away from the user (the content moves down).</summary>
+        public void WheelStep(string window, int direction) => Do("click", "--window", window, direction > 0 ? "4" : "5");
+
         /// <summary>Releases the left button.</summary>
         public void ButtonUp(string window) => Do("mouseup", "--window", window, "1");
 
