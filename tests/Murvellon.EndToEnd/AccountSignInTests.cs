@@ -1,5 +1,6 @@
 using Murvellon.Account;
 using Murvellon.Account.Fakes;
+using Murvellon.Testing.Play;
 using Xunit.Abstractions;
 
 namespace Murvellon.EndToEnd
@@ -55,16 +56,21 @@ namespace Murvellon.EndToEnd
             using var browser = new ScriptedBrowser();
             using var game = GameProcess.Start(display.Name, workFolder, environment, "--lang", "en", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            var hold = game.WaitFor(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
+            var screen = new WindowScreen(game, xdo, window);
+            var child = new Child(screen);
+            var hold = child.See(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "1-grown-up-check.png")));
             Assert.False(File.Exists(opened), "The browser was opened before a grown-up passed the check.");
 
-            xdo.Hold(window, hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2), seconds: 3.6);
+            // The grown-up holds the button until the game hands the sign-in to the browser (three seconds of holding).
+            screen.MoveTo(hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2));
+            screen.Press();
             var address = Wait.For(() => File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault(l => l.Length > 0) : null, Patience, "the authorize address handed to the browser");
+            screen.Release();
             Assert.StartsWith(servers.Issuer + "/authorize?", address);
             browser.Open(new Uri(address));
 
-            var log = game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).Contains("Welcome: Ada Parent!", StringComparison.Ordinal), "the welcome on the panel");
+            var log = child.See(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).Contains("Welcome: Ada Parent!", StringComparison.Ordinal), "the welcome on the panel");
             Assert.Equal("SignIn started" + "SignIn ended" + "Welcome: Ada Parent!\nEmail = ada.parent@example.org\nEmail = ada.parent@example.org\n", log.Text);
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "2-signed-in.png")));
             Assert.True(Wait.Until(() => servers.BackEndTokens.Count == 1, Patience), "The back end received no sign-in.");

@@ -52,13 +52,13 @@ namespace Murvellon.EndToEnd
         public void Tap(float x, float y)
         {
             pointer.MoveTo(x, y);
-            xdo.Tap(window);
+            xdo.Tap();
         }
 
         /// <summary>Presses and releases a key (an X key name such as "Escape" or "ctrl+z") in the window.</summary>
         public void Key(string key) => xdo.KeyTap(window, key);
 
         /// <summary>Turns the wheel one step over the point the pointer is at: positive away from the user.</summary>
-        public void Wheel(int direction) => xdo.WheelStep(window, direction);
+        public void Wheel(int direction) => xdo.WheelStep(direction);
     }
 }

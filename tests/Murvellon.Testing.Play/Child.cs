@@ -55,8 +55,13 @@ namespace Murvellon.Testing.Play
         public void OpenExercise(int place)
         {
             var card = Card(ExerciseCard, place, "exercise");
-            Tap(card, map => map.Settled && map.Entries.Any(e => e.Kind == "Run") && Program.Of(map) != null, $"the screen of exercise {place}");
+            Tap(card, map => map.Entries.Any(e => e.Kind == "Run"), $"the screen of exercise {place}");
+            WaitForTheExercise();
         }
+
+        /// <summary>Waits until an exercise screen shows its program and stands still (an exercise opened at the start).</summary>
+        public void WaitForTheExercise() =>
+            Screen.WaitUntil(map => map.Settled && map.Entries.Any(e => e.Kind == "Run") && Program.Of(map) != null, "the exercise screen");
 
         /// <summary>The blocks of the child's program at the top level, from the top, once the screen is still.</summary>
         public IReadOnlyList<UiMapEntry> Blocks() => Program.Of(Still()) is { } program
@@ -92,6 +97,9 @@ namespace Murvellon.Testing.Play
 
         /// <summary>True when the exercise's star says it is solved.</summary>
         public bool StarIsWon() => See(e => e.Kind == "Star", "the exercise's star").Text == "Solved";
+
+        /// <summary>The top-level blocks of the program in a map, from the top; null when the map shows no program.</summary>
+        public static IReadOnlyList<UiMapEntry>? ProgramBlocks(UiMap map) => Program.Of(map)?.Blocks.Select(b => b.Entry).ToList();
 
         /// <summary>The state of the child's run on the screen ("Playing", "Ended", "Stopped"), null without one.</summary>
         public static string? Run(UiMap map) => map.Entries.FirstOrDefault(e => e.Kind == "Run")?.Text;
