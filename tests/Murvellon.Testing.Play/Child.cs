@@ -147,7 +147,7 @@ namespace Murvellon.Testing.Play
         }
 
         /// <summary>Where a child takes hold of a block: near its left end, in its first line.</summary>
-        private static (float X, float Y) Grip(UiMapEntry entry) =>
+        public static (float X, float Y) Grip(UiMapEntry entry) =>
             (entry.X + Math.Min(40f, entry.Width / 2), entry.Y + Math.Min(entry.Height / 2, 28f));
 
         /// <summary>The program's blocks as the map shows them, with their program text and places.</summary>
