@@ -15,6 +15,9 @@ namespace Murvellon.Account
         /// <summary>The settings file's name in the data folder.</summary>
         public const string FileName = "account.json";
 
+        /// <summary>The longest settings file read; a longer one is refused as unreadable.</summary>
+        public const int MaxFileBytes = 256 * 1024;
+
         /// <summary>How long an interactive sign-in waits for the browser when the settings say nothing.</summary>
         public static readonly TimeSpan DefaultSignInTimeout = TimeSpan.FromMinutes(3);
 
@@ -42,6 +45,28 @@ namespace Murvellon.Account
         [JsonPropertyName("signInTimeoutSeconds")]
         public double? SignInTimeoutSeconds { get; init; }
 
+        /// <summary>
+        /// Scopes asked for besides "openid email profile" and, where the provider's discovery document lists it,
+        /// "offline_access"; null for none.
+        /// </summary>
+        [JsonPropertyName("scopes")]
+        public IReadOnlyList<string>? Scopes { get; init; }
+
+        /// <summary>
+        /// Parameters added to the provider's authorize address as they stand, for a provider that wants its own (an
+        /// access-type parameter in place of the offline_access scope, say); they replace the game's own "prompt".
+        /// The protocol's own parameters (client, redirect, state, nonce, PKCE, scope) cannot be set here.
+        /// </summary>
+        [JsonPropertyName("authorizeParameters")]
+        public IReadOnlyDictionary<string, string>? AuthorizeParameters { get; init; }
+
+        /// <summary>
+        /// Addresses besides the provider's own where its discovery document may place endpoints (a provider whose
+        /// token or key endpoints live on another host); null for none. Each must be https (plain http only on this computer).
+        /// </summary>
+        [JsonPropertyName("endpointAddresses")]
+        public IReadOnlyList<string>? EndpointAddresses { get; init; }
+
         /// <summary>The sign-in timeout in force.</summary>
         [JsonIgnore]
         public TimeSpan SignInTimeout => SignInTimeoutSeconds is > 0 and < 3600 ? TimeSpan.FromSeconds(SignInTimeoutSeconds.Value) : DefaultSignInTimeout;
@@ -58,7 +83,8 @@ namespace Murvellon.Account
 
             try
             {
-                return JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.AccountSettings) ?? new AccountSettings();
+                var text = Desktop.BoundedFile.ReadAllText(path, MaxFileBytes);
+                return JsonSerializer.Deserialize(text, SettingsJson.Default.AccountSettings) ?? new AccountSettings();
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
             {

@@ -27,10 +27,14 @@ namespace Murvellon.Account.Fakes
 
     /// <summary>
     /// One HTTP server on 127.0.0.1 (a port the system picks) with three parts:
-    /// an OpenID Connect provider under /provider (discovery, authorize, token, published keys with a real RSA key
-    /// pair signing the ID tokens, revocation; authorization code with PKCE S256 and refresh tokens), a back end's
-    /// sign-in at /backend/signin and a server-sent push stream at /push. Every token it hands out holds
-    /// <see cref="Canary"/>, so a test can search the disk for them afterwards.
+    /// an OpenID Connect provider under /provider, or at the root (discovery, authorize, token, userinfo, published
+    /// keys with a real RSA key pair signing the ID tokens, revocation; authorization code with PKCE S256), a back
+    /// end's sign-in at /backend/signin and a server-sent push stream at /push. Where it matters the provider behaves
+    /// as standard providers do: a refresh token only for the offline_access scope asked with prompt=consent, the
+    /// name and e-mail address only from userinfo (the ID token holds the subject alone), HTTP Basic refused for the
+    /// public client (it names itself in the body), refresh tokens rotated at every use with a second use of an old
+    /// one taken as theft (the whole grant withdrawn). Every token it hands out holds <see cref="Canary"/>, so a test
+    /// can search the disk for them afterwards.
     /// </summary>
     public sealed class FakeAccountServers : IAsyncDisposable
     {
@@ -43,13 +47,16 @@ namespace Murvellon.Account.Fakes
         private readonly RsaSecurityKey signingKey;
         private readonly RsaSecurityKey strangerKey;
         private readonly ConcurrentDictionary<string, PendingCode> codes = new();
-        private readonly ConcurrentDictionary<string, bool> refreshTokens = new();
+        private readonly ConcurrentDictionary<string, Grant> refreshTokens = new();
+        private readonly ConcurrentDictionary<string, bool> accessTokens = new();
+        private readonly string prefix;
         private readonly ConcurrentQueue<string> pushEvents = new();
         private readonly SemaphoreSlim pushSignal = new(0);
         private int counter;
 
-        private FakeAccountServers(WebApplication app, string host)
+        private FakeAccountServers(WebApplication app, string host, bool rootIssuer)
         {
+            prefix = rootIssuer ? string.Empty : "/provider";
             this.app = app;
             signingKey = new RsaSecurityKey(RSA.Create(2048)) { KeyId = "test-key-1" };
             strangerKey = new RsaSecurityKey(RSA.Create(2048)) { KeyId = "test-key-1" };
@@ -61,7 +68,7 @@ namespace Murvellon.Account.Fakes
 
         public string BaseAddress { get; private set; } = string.Empty;
 
-        public string Issuer => BaseAddress + "/provider";
+        public string Issuer => BaseAddress + prefix;
 
         public string BackEndAddress => BaseAddress + "/backend/signin";
 
@@ -79,6 +86,27 @@ namespace Murvellon.Account.Fakes
 
         /// <summary>When set, the back end refuses every sign-in with this code and message (status 400); code 0 sends no code.</summary>
         public (int Code, string Message)? BackEndError { get; set; }
+
+        /// <summary>When set, every authorization code is refused at the token endpoint as already used.</summary>
+        public bool CodesAlreadyUsed { get; set; }
+
+        /// <summary>When set, the discovery document is refused with 503, as a provider that is down behind its front end.</summary>
+        public bool DiscoveryRefused { get; set; }
+
+        /// <summary>When set, the discovery document is an answer without end (no length, sent until the client leaves or 64 MB).</summary>
+        public bool EndlessDiscovery { get; set; }
+
+        /// <summary>When above 0, the discovery document carries a well-formed "padding" field of this many characters.</summary>
+        public int DiscoveryPadding { get; set; }
+
+        /// <summary>When above 0, the back end's welcome carries a well-formed "padding" field of this many characters.</summary>
+        public int BackEndPadding { get; set; }
+
+        /// <summary>How many times an old, rotated refresh token was used again (each withdrew its grant).</summary>
+        public int ReusedRefreshTokens => Volatile.Read(ref reusedRefreshTokens);
+
+        /// <summary>How many requests to the token or revocation endpoint came with an HTTP Basic header (all refused).</summary>
+        public int BasicRefused => Volatile.Read(ref basicRefused);
 
         /// <summary>The registration token the push stream sends first.</summary>
         public string PushToken { get; } = "push-" + Canary + "-registration";
@@ -104,18 +132,20 @@ namespace Murvellon.Account.Fakes
         /// <summary>The query of the last authorize request.</summary>
         public IReadOnlyDictionary<string, string>? LastAuthorize { get; private set; }
 
+        private int reusedRefreshTokens;
+        private int basicRefused;
         private int authorizeRequests;
         private int tokenRequests;
         private int pushConnections;
 
         /// <summary>Starts the servers; <paramref name="host"/> is the name used in their addresses (they listen on 127.0.0.1).</summary>
-        public static async Task<FakeAccountServers> StartAsync(string host = "127.0.0.1")
+        public static async Task<FakeAccountServers> StartAsync(string host = "127.0.0.1", bool rootIssuer = false)
         {
             var builder = WebApplication.CreateSlimBuilder();
             builder.Logging.ClearProviders();
             builder.WebHost.ConfigureKestrel(options => options.Listen(System.Net.IPAddress.Loopback, 0));
             var app = builder.Build();
-            var servers = new FakeAccountServers(app, host);
+            var servers = new FakeAccountServers(app, host, rootIssuer);
             servers.Map(app);
             await app.StartAsync().ConfigureAwait(false);
             var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
@@ -147,33 +177,31 @@ namespace Murvellon.Account.Fakes
             await app.DisposeAsync().ConfigureAwait(false);
         }
 
+        /// <summary>Whether the live grant of a refresh token is still valid (not revoked, not withdrawn for reuse, not rotated away).</summary>
+        public bool IsRefreshTokenLive(string refreshToken) =>
+            refreshTokens.TryGetValue(refreshToken, out var grant) && grant.IsLive(refreshToken);
+
         private void Map(WebApplication web)
         {
-            web.MapGet("/provider/.well-known/openid-configuration", () => Results.Json(new Dictionary<string, object>
-            {
-                ["issuer"] = Issuer,
-                ["authorization_endpoint"] = Issuer + "/authorize",
-                ["token_endpoint"] = Issuer + "/token",
-                ["jwks_uri"] = Issuer + "/jwks",
-                ["revocation_endpoint"] = Issuer + "/revoke",
-                ["response_types_supported"] = new[] { "code" },
-                ["subject_types_supported"] = new[] { "public" },
-                ["id_token_signing_alg_values_supported"] = new[] { "RS256" },
-                ["code_challenge_methods_supported"] = new[] { "S256" },
-                ["scopes_supported"] = new[] { "openid", "email", "profile" },
-            }));
-            web.MapGet("/provider/jwks", () =>
+            web.MapGet(prefix + "/.well-known/openid-configuration", Discovery);
+            web.MapGet(prefix + "/jwks", () =>
             {
                 var key = JsonWebKeyConverter.ConvertFromRSASecurityKey(new RsaSecurityKey(signingKey.Rsa.ExportParameters(false)) { KeyId = signingKey.KeyId });
                 return Results.Json(new { keys = new[] { new { kty = "RSA", use = "sig", alg = "RS256", kid = key.Kid, n = key.N, e = key.E } } });
             });
-            web.MapGet("/provider/authorize", Authorize);
-            web.MapPost("/provider/token", Token);
-            web.MapPost("/provider/revoke", async (HttpRequest request) =>
+            web.MapGet(prefix + "/authorize", Authorize);
+            web.MapPost(prefix + "/token", Token);
+            web.MapGet(prefix + "/userinfo", UserInfo);
+            web.MapPost(prefix + "/revoke", async (HttpRequest request) =>
             {
                 var form = await request.ReadFormAsync().ConfigureAwait(false);
+                if (RefusedClient(request, form) is { } refused)
+                {
+                    return refused;
+                }
+
                 var token = form["token"].ToString();
-                if (refreshTokens.TryUpdate(token, false, true))
+                if (refreshTokens.TryGetValue(token, out var grant) && grant.Revoke())
                 {
                     Revoked.Add(token);
                 }
@@ -182,6 +210,80 @@ namespace Murvellon.Account.Fakes
             });
             web.MapPost("/backend/signin", BackEndSignIn);
             web.MapGet("/push", Push);
+        }
+
+        private async Task Discovery(HttpContext context)
+        {
+            if (DiscoveryRefused)
+            {
+                context.Response.StatusCode = 503;
+                return;
+            }
+
+            if (EndlessDiscovery)
+            {
+                await Endless(context, "{\"issuer\": \"" + Issuer + "\", \"padding\": \"").ConfigureAwait(false);
+                return;
+            }
+
+            await context.Response.WriteAsJsonAsync(new Dictionary<string, object>
+            {
+                ["padding"] = new string('x', DiscoveryPadding),
+                ["issuer"] = Issuer,
+                ["authorization_endpoint"] = Issuer + "/authorize",
+                ["token_endpoint"] = Issuer + "/token",
+                ["userinfo_endpoint"] = Issuer + "/userinfo",
+                ["jwks_uri"] = Issuer + "/jwks",
+                ["revocation_endpoint"] = Issuer + "/revoke",
+                ["response_types_supported"] = new[] { "code" },
+                ["subject_types_supported"] = new[] { "public" },
+                ["id_token_signing_alg_values_supported"] = new[] { "RS256" },
+                ["code_challenge_methods_supported"] = new[] { "S256" },
+                ["scopes_supported"] = new[] { "openid", "offline_access", "email", "profile" },
+                ["token_endpoint_auth_methods_supported"] = new[] { "none", "client_secret_basic", "client_secret_post" },
+            }).ConfigureAwait(false);
+        }
+
+        /// <summary>Sends <paramref name="start"/> and then filler until the client goes away, at most 64 MB.</summary>
+        private async Task Endless(HttpContext context, string start)
+        {
+            context.Response.ContentType = "application/json";
+            var filler = Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
+            try
+            {
+                await context.Response.WriteAsync(start).ConfigureAwait(false);
+                for (var sent = 0; sent < 1024 && !context.RequestAborted.IsCancellationRequested; sent++)
+                {
+                    await context.Response.Body.WriteAsync(filler, context.RequestAborted).ConfigureAwait(false);
+                }
+            }
+            catch (Exception exception) when (exception is OperationCanceledException or IOException)
+            {
+                // The client stopped reading.
+            }
+        }
+
+        /// <summary>The public client names itself in the body; a Basic header (with its empty secret) is refused.</summary>
+        private IResult? RefusedClient(HttpRequest request, IFormCollection form)
+        {
+            if (request.Headers.Authorization.ToString().StartsWith("Basic ", StringComparison.OrdinalIgnoreCase))
+            {
+                Interlocked.Increment(ref basicRefused);
+                return Results.Json(new { error = "invalid_client", error_description = "the client is public: no Basic credentials" }, statusCode: 401);
+            }
+
+            return form["client_id"] != ClientId ? Results.Json(new { error = "invalid_client" }, statusCode: 401) : null;
+        }
+
+        private IResult UserInfo(HttpRequest request)
+        {
+            var authorization = request.Headers.Authorization.ToString();
+            if (!authorization.StartsWith("Bearer ", StringComparison.Ordinal) || !accessTokens.ContainsKey(authorization["Bearer ".Length..]))
+            {
+                return Results.Json(new { error = "invalid_token" }, statusCode: 401);
+            }
+
+            return Results.Json(new { sub = "account-1", name = DisplayName, email = Email });
         }
 
         private IResult Authorize(HttpRequest request)
@@ -207,7 +309,8 @@ namespace Murvellon.Account.Fakes
             }
 
             var code = "code-" + Interlocked.Increment(ref counter);
-            codes[code] = new PendingCode(query["code_challenge"].ToString(), redirect, query["nonce"].ToString());
+            var offline = query["scope"].ToString().Split(' ').Contains("offline_access") && query["prompt"].ToString().Split(' ').Contains("consent");
+            codes[code] = new PendingCode(query["code_challenge"].ToString(), redirect, query["nonce"].ToString(), offline);
             return Results.Redirect($"{redirect}?code={code}&state={Uri.EscapeDataString(state)}");
         }
 
@@ -215,16 +318,21 @@ namespace Murvellon.Account.Fakes
         {
             Interlocked.Increment(ref tokenRequests);
             var form = await request.ReadFormAsync().ConfigureAwait(false);
-            if (form["client_id"] != ClientId)
+            if (RefusedClient(request, form) is { } refused)
             {
-                return Results.Json(new { error = "invalid_client" }, statusCode: 401);
+                return refused;
             }
 
             string? nonce = null;
-            string refreshToken;
+            string? refreshToken = null;
             switch (form["grant_type"].ToString())
             {
                 case "authorization_code":
+                    if (CodesAlreadyUsed)
+                    {
+                        return Results.Json(new { error = "invalid_grant", error_description = "authorization code already used" }, statusCode: 400);
+                    }
+
                     if (!codes.TryRemove(form["code"].ToString(), out var pending) || pending.RedirectUri != form["redirect_uri"] ||
                         pending.Challenge != Challenge(form["code_verifier"].ToString()))
                     {
@@ -232,14 +340,31 @@ namespace Murvellon.Account.Fakes
                     }
 
                     nonce = pending.Nonce;
-                    refreshToken = "refresh-" + Canary + "-" + Interlocked.Increment(ref counter);
-                    refreshTokens[refreshToken] = true;
+                    if (pending.Offline)
+                    {
+                        refreshToken = NewRefreshToken();
+                        refreshTokens[refreshToken] = new Grant(refreshToken);
+                    }
+
                     break;
                 case "refresh_token":
-                    refreshToken = form["refresh_token"].ToString();
-                    if (!refreshTokens.TryGetValue(refreshToken, out var live) || !live)
+                    var used = form["refresh_token"].ToString();
+                    if (!refreshTokens.TryGetValue(used, out var grant))
                     {
                         return Results.Json(new { error = "invalid_grant" }, statusCode: 400);
+                    }
+
+                    refreshToken = NewRefreshToken();
+                    switch (grant.Rotate(used, refreshToken))
+                    {
+                        case Rotation.Rotated:
+                            refreshTokens[refreshToken] = grant;
+                            break;
+                        case Rotation.Reused:
+                            Interlocked.Increment(ref reusedRefreshTokens);
+                            return Results.Json(new { error = "invalid_grant", error_description = "refresh token reused: the grant is withdrawn" }, statusCode: 400);
+                        default:
+                            return Results.Json(new { error = "invalid_grant" }, statusCode: 400);
                     }
 
                     break;
@@ -248,9 +373,15 @@ namespace Murvellon.Account.Fakes
             }
 
             var accessToken = "access-" + Canary + "-" + Interlocked.Increment(ref counter);
+            accessTokens[accessToken] = true;
             var idToken = IdToken(nonce);
             IssuedTokens.Add(accessToken);
             IssuedTokens.Add(idToken);
+            if (refreshToken == null)
+            {
+                return Results.Json(new { access_token = accessToken, token_type = "Bearer", expires_in = 3600, id_token = idToken });
+            }
+
             IssuedTokens.Add(refreshToken);
             return Results.Json(new { access_token = accessToken, token_type = "Bearer", expires_in = 3600, id_token = idToken, refresh_token = refreshToken });
         }
@@ -261,8 +392,6 @@ namespace Murvellon.Account.Fakes
             var claims = new Dictionary<string, object>
             {
                 ["sub"] = "account-1",
-                ["name"] = DisplayName,
-                ["email"] = Email,
                 ["canary"] = Canary,
             };
             if (!string.IsNullOrEmpty(nonce))
@@ -283,7 +412,13 @@ namespace Murvellon.Account.Fakes
             return new JsonWebTokenHandler().CreateToken(descriptor);
         }
 
-        private async Task<IResult> BackEndSignIn(HttpRequest request)
+        private async Task BackEndSignIn(HttpContext context)
+        {
+            var answer = await BackEndAnswer(context.Request).ConfigureAwait(false);
+            await answer.ExecuteAsync(context).ConfigureAwait(false);
+        }
+
+        private async Task<IResult> BackEndAnswer(HttpRequest request)
         {
             using var body = await JsonDocument.ParseAsync(request.Body).ConfigureAwait(false);
             BackEndTokens.Enqueue(body.RootElement.GetProperty("idToken").GetString() ?? string.Empty);
@@ -294,7 +429,7 @@ namespace Murvellon.Account.Fakes
                     : Results.Json(new { error = new { code = error.Code, message = error.Message } }, statusCode: 400);
             }
 
-            return Results.Json(new { userId = "backend-user-1" });
+            return Results.Json(new { userId = "backend-user-1", padding = new string('x', BackEndPadding) });
         }
 
         private async Task Push(HttpContext context)
@@ -340,6 +475,66 @@ namespace Murvellon.Account.Fakes
         private static string Challenge(string verifier) =>
             Base64UrlEncoder.Encode(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
 
-        private sealed record PendingCode(string Challenge, string RedirectUri, string Nonce);
+        private string NewRefreshToken() => "refresh-" + Canary + "-" + Interlocked.Increment(ref counter);
+
+        private sealed record PendingCode(string Challenge, string RedirectUri, string Nonce, bool Offline);
+
+        private enum Rotation
+        {
+            Rotated,
+            Reused,
+            Withdrawn,
+        }
+
+        /// <summary>One sign-in's chain of refresh tokens: only the newest is good; a second use of an older one withdraws the chain.</summary>
+        private sealed class Grant
+        {
+            private readonly object gate = new();
+            private string current;
+            private bool withdrawn;
+
+            public Grant(string first)
+            {
+                current = first;
+            }
+
+            public bool IsLive(string token)
+            {
+                lock (gate)
+                {
+                    return !withdrawn && token == current;
+                }
+            }
+
+            public Rotation Rotate(string used, string next)
+            {
+                lock (gate)
+                {
+                    if (withdrawn)
+                    {
+                        return Rotation.Withdrawn;
+                    }
+
+                    if (used != current)
+                    {
+                        withdrawn = true;
+                        return Rotation.Reused;
+                    }
+
+                    current = next;
+                    return Rotation.Rotated;
+                }
+            }
+
+            public bool Revoke()
+            {
+                lock (gate)
+                {
+                    var was = !withdrawn;
+                    withdrawn = true;
+                    return was;
+                }
+            }
+        }
     }
 }

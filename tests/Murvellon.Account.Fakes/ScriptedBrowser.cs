@@ -13,8 +13,15 @@ namespace Murvellon.Account.Fakes
         /// <summary>Opens nothing further, as a parent who walks away.</summary>
         Abandon,
 
-        /// <summary>Follows the address but brings back another state than the one sent, as a forged answer would.</summary>
-        ForgeState,
+        /// <summary>
+        /// Sends forged answers to the game's loopback address first (the provider's code with another state, a stale
+        /// error with another state, a code without a state), as another program on the computer could, then follows
+        /// the provider's genuine redirect.
+        /// </summary>
+        ForgeStateFirst,
+
+        /// <summary>Cannot be opened at all, as on a computer without a browser.</summary>
+        Refuse,
     }
 
     /// <summary>
@@ -36,12 +43,20 @@ namespace Murvellon.Account.Fakes
         /// <summary>The status of the page the game showed at its redirect address, or null before one.</summary>
         public HttpStatusCode? LoopbackAnswer { get; private set; }
 
+        /// <summary>The status of every page the game showed at its redirect address, in order.</summary>
+        public ConcurrentQueue<HttpStatusCode> LoopbackAnswers { get; } = new();
+
         public void Dispose() => http.Dispose();
 
         /// <summary>Takes an address; returns at once, the following happens on a worker thread.</summary>
         public bool Open(Uri authorizeAddress)
         {
             Opened.Enqueue(authorizeAddress);
+            if (Script == BrowserScript.Refuse)
+            {
+                return false;
+            }
+
             if (Script != BrowserScript.Abandon)
             {
                 LastVisit = Task.Run(() => Follow(authorizeAddress, Script));
@@ -54,12 +69,24 @@ namespace Murvellon.Account.Fakes
         {
             using var provider = await http.GetAsync(authorizeAddress).ConfigureAwait(false);
             var back = provider.Headers.Location ?? throw new InvalidOperationException($"The provider answered {(int)provider.StatusCode} without a redirect.");
-            if (script == BrowserScript.ForgeState)
+            if (script == BrowserScript.ForgeStateFirst)
             {
-                back = new Uri(System.Text.RegularExpressions.Regex.Replace(back.AbsoluteUri, "state=[^&]*", "state=forged"));
+                var loopback = back.GetLeftPart(UriPartial.Path);
+                foreach (var forged in new[]
+                {
+                    new Uri(System.Text.RegularExpressions.Regex.Replace(back.AbsoluteUri, "state=[^&]*", "state=forged")),
+                    new Uri(loopback + "?error=access_denied&state=stale"),
+                    new Uri(System.Text.RegularExpressions.Regex.Replace(back.AbsoluteUri, "&?state=[^&]*", string.Empty)),
+                    new Uri(loopback + "favicon.ico"),
+                })
+                {
+                    using var refused = await http.GetAsync(forged).ConfigureAwait(false);
+                    LoopbackAnswers.Enqueue(refused.StatusCode);
+                }
             }
 
             using var game = await http.GetAsync(back).ConfigureAwait(false);
+            LoopbackAnswers.Enqueue(game.StatusCode);
             LoopbackAnswer = game.StatusCode;
         }
     }

@@ -18,8 +18,11 @@ namespace Murvellon.Account.Tests
         private readonly string? previousTemporaryFolder = Environment.GetEnvironmentVariable("TMPDIR");
         private IDisposable? device;
 
-        private AccountWorld(FakeAccountServers servers, string folder)
+        private readonly string? language;
+
+        private AccountWorld(FakeAccountServers servers, string folder, string? language)
         {
+            this.language = language;
             Servers = servers;
             Folder = folder;
             DataFolder = Path.Combine(folder, "data");
@@ -28,12 +31,15 @@ namespace Murvellon.Account.Tests
 
             // The process's temporary folder is this test's own while it runs, so it can be searched whole afterwards.
             Environment.SetEnvironmentVariable("TMPDIR", TemporaryFolder + Path.DirectorySeparatorChar);
-            device = DeviceSetup.Start(new DeviceOptions { DataFolder = DataFolder });
+            device = DeviceSetup.Start(new DeviceOptions { DataFolder = DataFolder, Language = language });
         }
 
         public FakeAccountServers Servers { get; }
 
         public ScriptedBrowser Browser { get; } = new();
+
+        /// <summary>What opens the authorize address in place of <see cref="Browser"/>, when set.</summary>
+        public Murvellon.Account.Desktop.IAuthorizationOpener? Opener { get; set; }
 
         public string Folder { get; }
 
@@ -50,18 +56,18 @@ namespace Murvellon.Account.Tests
 
         public string LogPath => Path.Combine(DataFolder, DeviceSetup.LogFileName);
 
-        public static async Task<AccountWorld> StartAsync(string? host = null)
+        public static async Task<AccountWorld> StartAsync(string? host = null, bool rootIssuer = false, string? language = null)
         {
             var folder = Path.Combine(Path.GetTempPath(), "murvellon-account-" + Guid.NewGuid().ToString("N"));
-            var servers = await FakeAccountServers.StartAsync(host ?? "127.0.0.1");
-            return new AccountWorld(servers, folder);
+            var servers = await FakeAccountServers.StartAsync(host ?? "127.0.0.1", rootIssuer);
+            return new AccountWorld(servers, folder, language);
         }
 
         /// <summary>Sets the device up again on the same data folder, as a new start of the game does.</summary>
         public void StartDeviceAgain()
         {
             device?.Dispose();
-            device = DeviceSetup.Start(new DeviceOptions { DataFolder = DataFolder });
+            device = DeviceSetup.Start(new DeviceOptions { DataFolder = DataFolder, Language = language });
         }
 
         public void WriteSettings(string? json)
@@ -83,7 +89,7 @@ namespace Murvellon.Account.Tests
             Game = new HeadlessGame(1080, 1920);
             var game = Game;
             var scene = game.Load(AccountScene.Name, built =>
-                Panel = AccountScene.Build(built, () => AccountServices.ForDesktop(DataFolder, Browser, pushRetry: TimeSpan.FromMilliseconds(20))));
+                Panel = AccountScene.Build(built, () => AccountServices.ForDesktop(DataFolder, Opener ?? Browser, pushRetry: TimeSpan.FromMilliseconds(20))));
             _ = scene;
             Panel!.postToMainThread = work =>
             {

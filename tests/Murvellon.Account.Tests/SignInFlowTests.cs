@@ -81,42 +81,118 @@ namespace Murvellon.Account.Tests
         }
 
         [Fact]
-        public void A_provider_error_is_shown_with_its_four_parts()
+        public async Task A_provider_error_shows_its_status_and_what_it_means_and_the_details_go_to_the_log()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Servers.AuthorizeError = "temporarily_unavailable";
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Got Error:");
+            world.RunUntil(() => world.PanelText.EndsWith('\n'), "the whole error text");
+            var text = world.PanelText;
+            await world.CloseAsync();
+
+            Assert.Equal("SignIn started" + "SignIn ended" + "Got Error: ProviderError\n The sign-in service did not allow the sign-in.\n", text);
+            AssertShowsNoException(text);
+            var log = File.ReadAllText(world.LogPath);
+            Assert.Contains("temporarily_unavailable: The provider said no to temporarily_unavailable", log);
+            Assert.Contains("OidcAccountSignIn", log);
+            Assert.Empty(world.Servers.BackEndTokens);
+        }
+
+        [Fact]
+        public void Declining_at_the_providers_consent_page_ends_as_canceled()
         {
             world.WriteSettings(world.Servers.SettingsJson());
             world.Servers.AuthorizeError = "access_denied";
             world.OpenAndUnlock();
-            world.RunUntilPanelHas("Got Error:");
-            world.RunUntil(() => world.PanelText.EndsWith('\n'), "the whole error text");
+            world.RunUntilPanelHas("Canceled");
 
-            var text = world.PanelText;
-            Assert.StartsWith("SignIn started" + "SignIn ended" + "Got Error: ProviderError\n access_denied: The provider said no to access_denied\n ", text);
-            var parts = text["SignIn startedSignIn ended".Length..].Split("\n ");
-            Assert.Equal(4, parts.Length);
-            Assert.Contains("OidcAccountSignIn", parts[2]);
-            Assert.Equal("Murvellon.Account\n", parts[3]);
+            Assert.Equal("SignIn started" + "SignIn ended" + "Canceled", world.PanelText);
             Assert.Empty(world.Servers.BackEndTokens);
         }
 
         [Theory]
-        [InlineData(BrowserScript.ForgeState, TokenFault.None)]
-        [InlineData(BrowserScript.SignIn, TokenFault.WrongAudience)]
-        [InlineData(BrowserScript.SignIn, TokenFault.Expired)]
-        [InlineData(BrowserScript.SignIn, TokenFault.WrongSignature)]
-        [InlineData(BrowserScript.SignIn, TokenFault.WrongIssuer)]
-        [InlineData(BrowserScript.SignIn, TokenFault.WrongNonce)]
-        public void An_answer_that_is_not_to_be_trusted_is_refused_and_nothing_reaches_the_back_end(BrowserScript script, TokenFault fault)
+        [InlineData(TokenFault.WrongAudience)]
+        [InlineData(TokenFault.Expired)]
+        [InlineData(TokenFault.WrongSignature)]
+        [InlineData(TokenFault.WrongIssuer)]
+        [InlineData(TokenFault.WrongNonce)]
+        public void An_answer_that_is_not_to_be_trusted_is_refused_and_nothing_reaches_the_back_end(TokenFault fault)
         {
             world.WriteSettings(world.Servers.SettingsJson());
-            world.Browser.Script = script;
             world.Servers.Fault = fault;
             world.OpenAndUnlock();
             world.RunUntilPanelHas("Got Error:");
 
-            Assert.StartsWith("SignIn started" + "SignIn ended" + "Got Error: InvalidResponse\n ", world.PanelText);
+            Assert.StartsWith("SignIn started" + "SignIn ended" + "Got Error: InvalidResponse\n The sign-in service's answer did not pass the checks, so it was not used.\n", world.PanelText);
+            AssertShowsNoException(world.PanelText);
             Assert.DoesNotContain("Welcome", world.PanelText);
             Assert.Empty(world.Servers.BackEndTokens);
             Assert.False(File.Exists(Path.Combine(world.DataFolder, RefreshTokenFile.FileName)));
+        }
+
+        [Fact]
+        public void Forged_and_stale_answers_at_the_loopback_address_get_an_error_page_and_the_sign_in_waits_for_its_own()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Browser.Script = BrowserScript.ForgeStateFirst;
+            world.OpenAndUnlock();
+            world.RunUntil(() => world.Servers.BackEndTokens.Count == 1 && world.PanelText.Contains(Welcome, StringComparison.Ordinal), "the genuine answer's sign-in");
+
+            Assert.Equal("SignIn started" + "SignIn ended" + Welcome, world.PanelText);
+            Assert.Equal(new[] { HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, HttpStatusCode.BadRequest, HttpStatusCode.OK }, world.Browser.LoopbackAnswers);
+        }
+
+        [Theory]
+        [InlineData("down", "en", "Got Error: NetworkError\n The sign-in service cannot be reached. Check the internet connection and try again later.\n")]
+        [InlineData("down", "pl", "Got Error: NetworkError\n Nie można połączyć się z usługą logowania. Sprawdź połączenie z internetem i spróbuj później.\n")]
+        [InlineData("refused", "en", "Got Error: NetworkError\n The sign-in service cannot be reached. Check the internet connection and try again later.\n")]
+        [InlineData("endless", "en", "Got Error: NetworkError\n The sign-in service cannot be reached. Check the internet connection and try again later.\n")]
+        [InlineData("over its bound", "en", "Got Error: NetworkError\n The sign-in service cannot be reached. Check the internet connection and try again later.\n")]
+        public async Task A_provider_that_cannot_be_reached_shows_the_network_error_in_the_parents_language(string how, string language, string expected)
+        {
+            await world.DisposeAsync();
+            world = await AccountWorld.StartAsync(language: language);
+            var settings = world.Servers.SettingsJson();
+            if (how == "down")
+            {
+                // A port where nothing listens: the connection is refused.
+                var probe = new TcpListener(IPAddress.Loopback, 0);
+                probe.Start();
+                var closed = ((IPEndPoint)probe.LocalEndpoint).Port;
+                probe.Stop();
+                settings = settings.Replace(world.Servers.Issuer, $"http://127.0.0.1:{closed}/provider", StringComparison.Ordinal);
+            }
+
+            world.Servers.DiscoveryRefused = how == "refused";
+            world.Servers.EndlessDiscovery = how == "endless";
+            // Well-formed, and read whole it would serve: only its length makes it refused.
+            world.Servers.DiscoveryPadding = how == "over its bound" ? BoundedHttpHandler.DefaultMaxBodyBytes : 0;
+            world.WriteSettings(settings);
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Got Error:");
+            world.RunUntil(() => world.PanelText.EndsWith('\n'), "the whole error text");
+
+            Assert.EndsWith(expected, world.PanelText);
+            AssertShowsNoException(world.PanelText);
+            Assert.Empty(world.Browser.Opened);
+        }
+
+        [Fact]
+        public void A_browser_that_cannot_be_opened_and_a_code_the_provider_refuses_have_their_own_statuses()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Browser.Script = BrowserScript.Refuse;
+            var panel = world.OpenAndUnlock();
+            world.RunUntilPanelHas("Got Error:");
+            Assert.EndsWith("Got Error: BrowserUnavailable\n The web browser could not be opened.\n", world.PanelText);
+
+            panel.ClearLog();
+            world.Browser.Script = BrowserScript.SignIn;
+            world.Servers.CodesAlreadyUsed = true;
+            panel.SignInService!.SignInWithGoogle();
+            world.RunUntilPanelHas("Got Error:");
+            Assert.Equal("Got Error: ProviderError\n The sign-in service did not allow the sign-in.\n", world.PanelText);
         }
 
         [Fact]
@@ -169,9 +245,13 @@ namespace Murvellon.Account.Tests
             Assert.Single(File.ReadAllLines(world.LogPath), line => line.Contains("The back-end sign-in failed without an error code", StringComparison.Ordinal));
         }
 
-        [Fact]
-        public async Task Sign_out_forgets_the_account_and_disconnect_withdraws_it_at_the_provider()
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public async Task Sign_out_forgets_the_account_and_disconnect_withdraws_it_at_the_provider(bool rootIssuer)
         {
+            await world.DisposeAsync();
+            world = await AccountWorld.StartAsync(rootIssuer: rootIssuer);
             world.WriteSettings(world.Servers.SettingsJson());
             var panel = world.OpenAndUnlock();
             world.RunUntilPanelHas(Welcome);
@@ -183,15 +263,87 @@ namespace Murvellon.Account.Tests
             panel.ClearLog();
             panel.SignInSilently();
             world.RunUntilPanelHas("Got Error:");
-            Assert.StartsWith("Got Error: SignInRequired\n ", world.PanelText);
+            Assert.Equal("Got Error: SignInRequired\n Nobody has signed in on this computer yet. Press \"Sign in\".\n", world.PanelText);
 
             panel.ClearLog();
             panel.SignIn();
             world.RunUntilPanelHas(Welcome);
-            Assert.True(File.Exists(tokenFile));
+            var kept = KeptRefreshToken();
+            Assert.True(world.Servers.IsRefreshTokenLive(kept));
             panel.Disconnect();
             world.RunUntil(() => !File.Exists(tokenFile) && !world.Servers.Revoked.IsEmpty, "the revocation");
-            await Task.CompletedTask;
+
+            Assert.Equal(new[] { kept }, world.Servers.Revoked);
+            Assert.False(world.Servers.IsRefreshTokenLive(kept));
+            Assert.Equal(0, world.Servers.BasicRefused);
+        }
+
+        [Fact]
+        public async Task A_refresh_token_is_asked_for_the_standard_way_and_rotated_at_every_silent_sign_in()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            var panel = world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+            var authorize = world.Servers.LastAuthorize!;
+            Assert.Equal("openid email profile offline_access", authorize["scope"]);
+            Assert.Equal("consent", authorize["prompt"]);
+            var first = KeptRefreshToken();
+
+            // Two silent sign-ins at once: they run one after the other, so neither uses a token the other rotated away.
+            panel.ClearLog();
+            panel.SignInSilently();
+            panel.SignInSilently();
+            world.RunUntil(() => world.PanelText == Welcome + Welcome, "both silent sign-ins");
+            await world.CloseAsync();
+
+            var last = KeptRefreshToken();
+            Assert.NotEqual(first, last);
+            Assert.False(world.Servers.IsRefreshTokenLive(first));
+            Assert.True(world.Servers.IsRefreshTokenLive(last));
+            Assert.Equal(0, world.Servers.ReusedRefreshTokens);
+        }
+
+        [Fact]
+        public void The_settings_add_scopes_and_provider_specific_authorize_parameters_but_not_the_protocols_own()
+        {
+            world.WriteSettings(world.Servers.SettingsJson().TrimEnd('}') +
+                ", \"scopes\": [\"calendar.read\", \"two words\"], \"authorizeParameters\": {\"access_type\": \"offline\", \"prompt\": \"select_account consent\", \"state\": \"mine\", \"redirect_uri\": \"http://evil.example/\"}}");
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+
+            var authorize = world.Servers.LastAuthorize!;
+            Assert.Equal("openid email profile offline_access calendar.read", authorize["scope"]);
+            Assert.Equal("offline", authorize["access_type"]);
+            Assert.Equal("select_account consent", authorize["prompt"]);
+            Assert.NotEqual("mine", authorize["state"]);
+            Assert.StartsWith("http://127.0.0.1:", authorize["redirect_uri"], StringComparison.Ordinal);
+        }
+
+        [Fact]
+        public void An_account_file_over_its_bound_is_refused_as_unreadable()
+        {
+            world.WriteSettings(world.Servers.SettingsJson().TrimEnd('}') + ", \"padding\": \"" + new string('x', AccountSettings.MaxFileBytes) + "\"}");
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas("Got Error:");
+
+            Assert.Contains("Got Error: DeveloperError\n", world.PanelText);
+            Assert.Equal(0, world.Servers.AuthorizeRequests);
+            Assert.Contains("could not be read", SafeRead(world.LogPath));
+        }
+
+        [Fact]
+        public async Task A_back_end_answer_over_its_bound_is_not_read_and_leaves_a_log_line()
+        {
+            world.WriteSettings(world.Servers.SettingsJson());
+            world.Servers.BackEndPadding = BoundedHttpHandler.DefaultMaxBodyBytes;
+            world.OpenAndUnlock();
+            world.RunUntilPanelHas(Welcome);
+            world.RunUntil(() => LogText().Contains("failed without an error code", StringComparison.Ordinal), "the log line");
+            var text = world.PanelText;
+            await world.CloseAsync();
+
+            Assert.Equal("SignIn started" + "SignIn ended" + Welcome, text);
+            Assert.DoesNotContain("Signed in to the back end.", File.ReadAllText(world.LogPath));
         }
 
         [Fact]
@@ -248,6 +400,21 @@ namespace Murvellon.Account.Tests
             // The temporary folder was this test's own (under its folder), so the search above covered it whole.
             Assert.Equal(world.TemporaryFolder + Path.DirectorySeparatorChar, Path.GetTempPath());
             AssertHoldsNone("the panel", panelText, secrets);
+        }
+
+        /// <summary>The panel shows statuses and their meaning, never an exception's text, a stack trace or a type name.</summary>
+        private static void AssertShowsNoException(string panelText)
+        {
+            Assert.DoesNotContain("   at ", panelText);
+            Assert.DoesNotContain("Exception", panelText);
+            Assert.DoesNotContain("Murvellon.", panelText);
+            Assert.DoesNotContain("://", panelText);
+        }
+
+        private string KeptRefreshToken()
+        {
+            using var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(world.DataFolder, RefreshTokenFile.FileName)));
+            return kept.RootElement.GetProperty("refreshToken").GetString()!;
         }
 
         private string LogText() => File.Exists(world.LogPath) ? SafeRead(world.LogPath) : string.Empty;

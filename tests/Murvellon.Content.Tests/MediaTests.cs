@@ -37,6 +37,28 @@ namespace Murvellon.Content.Tests
             Assert.Contains(bitmap.Pixels, pixel => pixel.Alpha > 0);
         }
 
+        /// <summary>A lock stands on the plain ground inside its cell, as the other locks do: its picture's edges are bare ground.</summary>
+        [Theory]
+        [InlineData("lockBlue")]
+        [InlineData("lockRed")]
+        [InlineData("lockYellow")]
+        public void A_lock_is_drawn_within_its_cell(string tile)
+        {
+            using var bitmap = SKBitmap.Decode(Resources.LoadBytes("Sprites/BlocksManager/" + tile));
+            const int band = 1;
+
+            for (var y = 0; y < bitmap.Height; y++)
+            {
+                for (var x = 0; x < bitmap.Width; x++)
+                {
+                    if (x < band || y < band || x >= bitmap.Width - band || y >= bitmap.Height - band)
+                    {
+                        Assert.True(bitmap.GetPixel(x, y) == TileArt.Ground, $"{tile} is drawn on its cell's edge at {x}, {y}");
+                    }
+                }
+            }
+        }
+
         [Theory]
         [InlineData("Sounds/correct", 0.2, 3.0)]
         [InlineData("Sounds/wrong", 0.2, 3.0)]

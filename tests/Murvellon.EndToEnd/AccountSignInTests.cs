@@ -25,8 +25,9 @@ namespace Murvellon.EndToEnd
             Directory.CreateDirectory(workFolder);
         }
 
-        // The addresses name "localhost": the web opener hands on names, and the servers listen on 127.0.0.1.
-        public async Task InitializeAsync() => servers = await FakeAccountServers.StartAsync("localhost");
+        // The addresses name 127.0.0.1: the sign-in opens its provider's authorize address through its own path, which
+        // takes a provider on this computer (the game's general web opener refuses this computer's addresses).
+        public async Task InitializeAsync() => servers = await FakeAccountServers.StartAsync();
 
         public async Task DisposeAsync() => await servers.DisposeAsync();
 
@@ -79,6 +80,31 @@ namespace Murvellon.EndToEnd
             var gameLog = File.ReadAllText(Path.Combine(dataFolder, "murvellon.log"));
             Assert.DoesNotContain(servers.BackEndTokens.Single(), gameLog);
             Assert.DoesNotContain(FakeAccountServers.Canary, gameLog);
+        }
+
+        [Fact]
+        public void A_provider_that_cannot_be_reached_shows_the_network_error_in_the_parents_language()
+        {
+            var dataFolder = Path.Combine(workFolder, "data");
+            Directory.CreateDirectory(dataFolder);
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            var closed = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            File.WriteAllText(Path.Combine(dataFolder, AccountSettings.FileName), servers.SettingsJson().Replace(servers.Issuer, $"http://127.0.0.1:{closed}", StringComparison.Ordinal));
+
+            using var display = XvfbDisplay.Start();
+            var xdo = new XdoTool(display.Name);
+            using var game = GameProcess.Start(display.Name, workFolder, new Dictionary<string, string>(), "--lang", "pl", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
+            var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
+            var hold = game.WaitFor(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
+            xdo.Hold(window, hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2), seconds: 3.6);
+
+            var log = game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).EndsWith("później.\n", StringComparison.Ordinal), "the network error on the panel");
+            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "3-provider-unreachable-pl.png")));
+            Assert.Equal("SignIn started" + "SignIn ended" + "Got Error: NetworkError\n Nie można połączyć się z usługą logowania. Sprawdź połączenie z internetem i spróbuj później.\n", log.Text);
+            game.Stop();
+            Assert.Contains("The provider could not be reached", File.ReadAllText(Path.Combine(dataFolder, "murvellon.log")));
         }
 
         private void Keep(Screenshot screenshot) => output.WriteLine("Screenshot: " + screenshot.Path);

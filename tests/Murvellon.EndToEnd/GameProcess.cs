@@ -55,7 +55,7 @@ namespace Murvellon.EndToEnd
             {
                 if (File.Exists(Path.Combine(folder.FullName, "Murvellon.slnx")))
                 {
-                    var built = Path.Combine(folder.FullName, "src", "Murvellon.App", "bin", configuration, "net10.0");
+                    var built = Path.Combine(folder.FullName, "src", "Murvellon.Desktop", "bin", configuration, "net10.0");
                     if (File.Exists(Path.Combine(built, "Murvellon.dll")))
                     {
                         return built;

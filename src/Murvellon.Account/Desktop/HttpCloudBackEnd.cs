@@ -15,6 +15,7 @@ namespace Murvellon.Account.Desktop
         private readonly AccountSettings settings;
         private readonly HttpClient http;
         private readonly ServerSentPushMessaging messaging;
+        private readonly HttpMessageHandler? ownHandler;
 
         /// <param name="settings">The deployment's settings.</param>
         /// <param name="handler">The HTTP handler; null for the default.</param>
@@ -22,7 +23,9 @@ namespace Murvellon.Account.Desktop
         public HttpCloudBackEnd(AccountSettings settings, HttpMessageHandler? handler = null, TimeSpan? pushRetry = null)
         {
             this.settings = settings;
-            http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+            // The back end's answers are read up to a bound: a back end that answers without end cannot fill the memory.
+            ownHandler = handler == null ? new SocketsHttpHandler() : null;
+            http = new HttpClient(new BoundedHttpHandler(handler ?? ownHandler!));
             http.Timeout = TimeSpan.FromSeconds(30);
             DefaultAuth = new HttpBackEndAuth(http, () => AccountSettings.SecureAddress(settings.BackEndSignInAddress));
             messaging = new ServerSentPushMessaging(handler, () => AccountSettings.SecureAddress(settings.PushAddress), pushRetry ?? TimeSpan.FromSeconds(1));
@@ -59,6 +62,7 @@ namespace Murvellon.Account.Desktop
         {
             messaging.Dispose();
             http.Dispose();
+            ownHandler?.Dispose();
         }
 
         /// <summary>
@@ -80,6 +84,7 @@ namespace Murvellon.Account.Desktop
             public async Task<BackEndUser> SignInWithCredentialAsync(BackEndCredential credential)
             {
                 var target = address() ?? throw new InvalidOperationException("The account settings name no usable back-end sign-in address.");
+                // A body over the bound fails the request here, as a back end that cannot be reached does (no error code).
                 using var response = await http.PostAsJsonAsync(target, new SignInRequest { IdToken = credential.IdToken, AccessToken = credential.AccessToken }, BackEndJson.Default.SignInRequest).ConfigureAwait(false);
                 var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Web;
 using Duende.IdentityModel.OidcClient.Browser;
+using Murvellon.Account.SignIn;
 using Murvellon.Platform;
 
 namespace Murvellon.Account.Desktop
@@ -18,9 +20,11 @@ namespace Murvellon.Account.Desktop
 
     /// <summary>
     /// The browser step of a native sign-in with a loopback redirect: a listener on 127.0.0.1 at a port the system
-    /// picks, the authorize address opened through an <see cref="IAuthorizationOpener"/>, and the first request that
-    /// reaches the redirect address taken as the provider's answer. Waiting ends at the timeout or on cancellation
-    /// (a <see cref="BrowserResultType.Timeout"/> or <see cref="BrowserResultType.UserCancel"/> result), and the port is
+    /// picks, the authorize address opened through an <see cref="IAuthorizationOpener"/>, and the provider's answer
+    /// taken from the first request to the redirect address that carries this sign-in's own state. Any other request
+    /// (another state, none, another path: another program on this computer, or a stale browser tab) gets an error
+    /// page and the listener goes on waiting. Waiting ends at the timeout or on cancellation (a
+    /// <see cref="BrowserResultType.Timeout"/> or <see cref="BrowserResultType.UserCancel"/> result), and the port is
     /// always freed.
     /// </summary>
     public sealed class LoopbackBrowser : IBrowser, IDisposable
@@ -30,6 +34,7 @@ namespace Murvellon.Account.Desktop
         private readonly HttpListener listener;
         private readonly IAuthorizationOpener opener;
         private readonly TimeSpan timeout;
+        private int refused;
 
         private LoopbackBrowser(HttpListener listener, int port, IAuthorizationOpener opener, TimeSpan timeout)
         {
@@ -41,6 +46,18 @@ namespace Murvellon.Account.Desktop
 
         /// <summary>The redirect address to register with the request: http://127.0.0.1:PORT/.</summary>
         public string RedirectUri { get; }
+
+        /// <summary>
+        /// The authorize endpoint the start address must begin with (the provider's, from its discovery document);
+        /// null to take any start address.
+        /// </summary>
+        public string? AuthorizeEndpoint { get; set; }
+
+        /// <summary>Why the browser step failed on this side (the browser did not open, the listener broke); null otherwise.</summary>
+        public SignInStatus? Failure { get; private set; }
+
+        /// <summary>How many requests reached the listener that were not this sign-in's answer.</summary>
+        public int RefusedRequests => Volatile.Read(ref refused);
 
         /// <summary>Starts listening on a free loopback port.</summary>
         public static LoopbackBrowser Start(IAuthorizationOpener opener, TimeSpan timeout)
@@ -69,8 +86,17 @@ namespace Murvellon.Account.Desktop
         /// <summary>Opens the start address and waits for the redirect; the result's response is the redirect's address.</summary>
         public async Task<BrowserResult> InvokeAsync(BrowserOptions options, CancellationToken cancellationToken = default)
         {
-            if (!Uri.TryCreate(options.StartUrl, UriKind.Absolute, out var start) || !opener.Open(start))
+            if (!Uri.TryCreate(options.StartUrl, UriKind.Absolute, out var start)
+                || (AuthorizeEndpoint != null && !IsAt(options.StartUrl, AuthorizeEndpoint))
+                || HttpUtility.ParseQueryString(start.Query).GetValues("state") is not [{ Length: > 0 } state])
             {
+                Failure = SignInStatus.InternalError;
+                return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = "The authorize address is not the provider's, or carries no state." };
+            }
+
+            if (!opener.Open(start))
+            {
+                Failure = SignInStatus.BrowserUnavailable;
                 return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = "The system browser could not be opened." };
             }
 
@@ -82,7 +108,12 @@ namespace Murvellon.Account.Desktop
                 {
                     var context = await listener.GetContextAsync().WaitAsync(waiting.Token).ConfigureAwait(false);
                     var query = context.Request.Url?.Query ?? string.Empty;
-                    var isAnswer = context.Request.Url?.AbsolutePath == "/" && (query.Contains("code=", StringComparison.Ordinal) || query.Contains("error=", StringComparison.Ordinal));
+                    var isAnswer = IsAnswer(context.Request, query, state);
+                    if (!isAnswer)
+                    {
+                        Interlocked.Increment(ref refused);
+                    }
+
                     await Answer(context, isAnswer).ConfigureAwait(false);
                     if (isAnswer)
                     {
@@ -97,6 +128,7 @@ namespace Murvellon.Account.Desktop
             catch (HttpListenerException exception)
             {
                 Device.Log.Warning($"The sign-in's loopback listener failed: {exception.Message}");
+                Failure = SignInStatus.InternalError;
                 return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = "The sign-in's loopback listener failed." };
             }
         }
@@ -104,15 +136,32 @@ namespace Murvellon.Account.Desktop
         /// <summary>Stops listening and frees the port.</summary>
         public void Dispose() => listener.Close();
 
+        /// <summary>Whether the address is the endpoint with a query added to it.</summary>
+        private static bool IsAt(string address, string endpoint) =>
+            address.StartsWith(endpoint, StringComparison.Ordinal) && address.Length > endpoint.Length && address[endpoint.Length] is '?' or '&';
+
+        /// <summary>The provider's answer to this sign-in: a GET of the redirect path with exactly this state and a code or an error.</summary>
+        private static bool IsAnswer(HttpListenerRequest request, string query, string state)
+        {
+            if (request.HttpMethod != "GET" || request.Url?.AbsolutePath != "/")
+            {
+                return false;
+            }
+
+            var parameters = HttpUtility.ParseQueryString(query);
+            return parameters.GetValues("state") is [{ } given] && given == state
+                && (parameters.GetValues("code") is [{ Length: > 0 }] || parameters.GetValues("error") is [{ Length: > 0 }]);
+        }
+
         private static async Task Answer(HttpListenerContext context, bool isAnswer)
         {
             var page = isAnswer
                 ? "<!doctype html><meta charset=\"utf-8\"><title>Murvellon</title><p>You can close this window and go back to Murvellon.</p>"
-                : "<!doctype html><meta charset=\"utf-8\"><title>Murvellon</title><p>Not found.</p>";
+                : "<!doctype html><meta charset=\"utf-8\"><title>Murvellon</title><p>This is not the answer to the sign-in Murvellon is waiting for.</p>";
             var body = Encoding.UTF8.GetBytes(page);
             try
             {
-                context.Response.StatusCode = isAnswer ? 200 : 404;
+                context.Response.StatusCode = isAnswer ? 200 : 400;
                 context.Response.ContentType = "text/html; charset=utf-8";
                 context.Response.Headers["Cache-Control"] = "no-store";
                 context.Response.ContentLength64 = body.Length;

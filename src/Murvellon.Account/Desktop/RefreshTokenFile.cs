@@ -15,6 +15,9 @@ namespace Murvellon.Account.Desktop
         /// <summary>The file's name in the data folder.</summary>
         public const string FileName = "account-sign-in.json";
 
+        /// <summary>The longest file read: a refresh token is a few hundred bytes.</summary>
+        public const int MaxFileBytes = 64 * 1024;
+
         private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
         private readonly object gate = new();
@@ -40,8 +43,8 @@ namespace Murvellon.Account.Desktop
 
                 try
                 {
-                    var kept = JsonSerializer.Deserialize(File.ReadAllText(Path), KeptSignInJson.Default.Kept);
-                    if (kept?.RefreshToken is not { Length: > 0 } token || kept.Issuer != issuer || kept.ClientId != clientId)
+                    var kept = JsonSerializer.Deserialize(BoundedFile.ReadAllText(Path, MaxFileBytes), KeptSignInJson.Default.Kept);
+                    if (kept?.RefreshToken is not { Length: > 0 } token || NormalIssuer(kept.Issuer) != NormalIssuer(issuer) || kept.ClientId != clientId)
                     {
                         return null;
                     }
@@ -55,6 +58,12 @@ namespace Murvellon.Account.Desktop
                 }
             }
         }
+
+        /// <summary>
+        /// The one form an issuer is kept and looked up in: its address without a trailing slash ("https://id.example"
+        /// and "https://id.example/" are the same issuer; so are "https://id.example/tenant" and ".../tenant/").
+        /// </summary>
+        public static string NormalIssuer(string issuer) => issuer.TrimEnd('/');
 
         /// <summary>Keeps a token; a failure is logged and leaves the account signed in for this run only.</summary>
         public void Write(string issuer, string clientId, string refreshToken)
@@ -73,7 +82,7 @@ namespace Murvellon.Account.Desktop
 
                     using (var stream = new FileStream(next, options))
                     {
-                        JsonSerializer.Serialize(stream, new Kept { Issuer = issuer, ClientId = clientId, RefreshToken = refreshToken }, KeptSignInJson.Default.Kept);
+                        JsonSerializer.Serialize(stream, new Kept { Issuer = NormalIssuer(issuer), ClientId = clientId, RefreshToken = refreshToken }, KeptSignInJson.Default.Kept);
                         stream.Flush(flushToDisk: true);
                     }
 
@@ -97,6 +106,21 @@ namespace Murvellon.Account.Desktop
             lock (gate)
             {
                 return TryDelete(Path);
+            }
+        }
+
+        /// <summary>
+        /// Forgets the token only while the file still holds <paramref name="refreshToken"/>: a sign-in that found its
+        /// token refused must not delete the newer one another request (or another copy of the game) has kept since.
+        /// </summary>
+        public void ForgetIfStill(string issuer, string clientId, string refreshToken)
+        {
+            lock (gate)
+            {
+                if (Read(issuer, clientId) == refreshToken)
+                {
+                    TryDelete(Path);
+                }
             }
         }
 

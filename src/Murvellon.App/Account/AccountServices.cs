@@ -1,7 +1,6 @@
 using Murvellon.Account.Cloud;
 using Murvellon.Account.Desktop;
 using Murvellon.Account.SignIn;
-using Murvellon.Engine.Platform;
 
 namespace Murvellon.Account
 {
@@ -38,28 +37,11 @@ namespace Murvellon.Account
             return new AccountServices(settings.ClientId ?? string.Empty, new OidcAccountSignIn(settings, opener, dataFolder, handler), new HttpCloudBackEnd(settings, handler, pushRetry));
         }
 
-        /// <summary>Stops the push stream and closes the back end's connections.</summary>
-        public void Dispose() => (BackEnd as IDisposable)?.Dispose();
-    }
-
-    /// <summary>Opens the authorize address in the user's browser through the game's web opener.</summary>
-    public sealed class SystemBrowserOpener : IAuthorizationOpener
-    {
-        private readonly WebOpener opener;
-
-        /// <summary>Uses the system's own opener.</summary>
-        public SystemBrowserOpener()
-            : this(new WebOpener())
+        /// <summary>Stops the push stream and closes the back end's and the sign-in's connections.</summary>
+        public void Dispose()
         {
+            (BackEnd as IDisposable)?.Dispose();
+            (SignIn as IDisposable)?.Dispose();
         }
-
-        /// <summary>Uses the given web opener.</summary>
-        public SystemBrowserOpener(WebOpener opener)
-        {
-            this.opener = opener;
-        }
-
-        /// <inheritdoc/>
-        public bool Open(Uri authorizeAddress) => opener.Open(authorizeAddress.AbsoluteUri);
     }
 }

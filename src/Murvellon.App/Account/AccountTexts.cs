@@ -1,25 +1,37 @@
-using Murvellon.Platform;
+using Murvellon.Account.SignIn;
+using Murvellon.Tools.TranslationsManager;
 
 namespace Murvellon.Account
 {
-    /// <summary>The Account panel's own texts, for a parent, in Polish and English after the game's language.</summary>
+    /// <summary>
+    /// The Account panel's own texts, for a parent, from the user-interface translation table ("account_" + key) in
+    /// the game's language. A table that cannot be loaded leaves the key itself (the table's loader logs why).
+    /// </summary>
     internal static class AccountTexts
     {
-        private static readonly Dictionary<string, (string En, string Pl)> Texts = new()
+        internal static string Get(string key)
         {
-            ["gate_title"] = ("For grown-ups", "Dla dorosłych"),
-            ["gate_text"] = ("Hold the button for three seconds to open the account settings.", "Przytrzymaj przycisk przez trzy sekundy, aby otworzyć ustawienia konta."),
-            ["gate_hold"] = ("Hold", "Przytrzymaj"),
-            ["title"] = ("Account", "Konto"),
-            ["sign_in"] = ("Sign in", "Zaloguj"),
-            ["sign_in_silently"] = ("Sign in silently", "Zaloguj po cichu"),
-            ["sign_out"] = ("Sign out", "Wyloguj"),
-            ["disconnect"] = ("Disconnect", "Odłącz konto"),
-            ["clear"] = ("Clear", "Wyczyść"),
-            ["close"] = ("Close", "Zamknij"),
-        };
+            try
+            {
+                return TranslationsManager.TranslateUIID("account_" + key);
+            }
+            catch (IOException)
+            {
+                return key;
+            }
+        }
 
-        internal static string Get(string key) =>
-            Texts.TryGetValue(key, out var text) ? (Device.Language == "PL" ? text.Pl : text.En) : key;
+        /// <summary>What a sign-in status means, in the parent's language: never an exception's text.</summary>
+        internal static string Status(SignInStatus status) => Get(status switch
+        {
+            SignInStatus.DeveloperError => "status_developer_error",
+            SignInStatus.SignInRequired => "status_sign_in_required",
+            SignInStatus.NetworkError => "status_network_error",
+            SignInStatus.ProviderError => "status_provider_error",
+            SignInStatus.InvalidResponse => "status_invalid_response",
+            SignInStatus.BrowserUnavailable => "status_browser_unavailable",
+            SignInStatus.InProgress => "status_in_progress",
+            _ => "status_internal_error",
+        });
     }
 }

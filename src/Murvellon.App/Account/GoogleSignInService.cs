@@ -99,7 +99,7 @@ namespace Murvellon.Account
                 var first = done.Exception?.InnerExceptions.FirstOrDefault();
                 if (first is BackEndException { ErrorCode: not 0 } error)
                 {
-                    Write("Error code = " + error.ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Message = " + error.Message);
+                    Write("Error code = " + error.ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Message = " + BackEndMessage(error.Message));
                 }
                 else
                 {
@@ -145,22 +145,39 @@ namespace Murvellon.Account
         public static string WelcomeMessage(SignInUser user) =>
             "Welcome: " + user.DisplayName + "!\n" + "Email = " + user.Email + "\n" + "Email = " + user.Email + "\n";
 
-        /// <summary>The text of a failed interactive sign-in, from the first underlying error.</summary>
+        /// <summary>
+        /// The panel's text of a failed sign-in, from the first underlying error: its status name and what the status
+        /// means in the parent's language. The error's own message, stack trace and source go to the diagnostic log
+        /// (<see cref="LogFailure"/>), never to the panel: they may quote a provider's answer and mean nothing to a parent.
+        /// </summary>
         public static string ErrorMessage(AggregateException? failure)
         {
             var first = failure?.InnerExceptions.FirstOrDefault();
             if (first is SignInException error)
             {
-                return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Got Error: {0}\n {1}\n {2}\n {3}\n", error.Status, error.Message, error.StackTrace, error.Source);
+                return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Got Error: {0}\n {1}\n", error.Status, AccountTexts.Status(error.Status));
             }
 
-            return "Got Unexpected Exception?!?" + failure;
+            return "Got Unexpected Exception?!?\n " + AccountTexts.Status(SignInStatus.InternalError) + "\n";
+        }
+
+        /// <summary>Writes a failed sign-in to the diagnostic log, whole: status, message, source and stack trace.</summary>
+        public static void LogFailure(AggregateException? failure)
+        {
+            var first = failure?.InnerExceptions.FirstOrDefault();
+            var status = first is SignInException error ? error.Status.ToString() : "unexpected";
+            Device.Log.Error($"The sign-in failed ({status}): {first?.Message ?? "no error was given"}", first);
         }
 
         private void OnSilentSignInFinished(Task<SignInUser> done)
         {
             if (!done.IsCompletedSuccessfully)
             {
+                if (done.Exception?.InnerException is SignInException { Status: not SignInStatus.SignInRequired } silent)
+                {
+                    Device.Log.Info($"The silent sign-in failed ({silent.Status}: {silent.Message}); the browser sign-in follows.");
+                }
+
                 SignInWithGoogle();
                 return;
             }
@@ -172,6 +189,7 @@ namespace Murvellon.Account
         {
             if (done.IsFaulted)
             {
+                LogFailure(done.Exception);
                 Write(ErrorMessage(done.Exception));
                 return;
             }
@@ -233,5 +251,23 @@ namespace Murvellon.Account
         }
 
         private void Write(string text) => LogWritten.Invoke(text);
+
+        /// <summary>The back end's own refusal text on one line and at most a few hundred characters: it comes from the network.</summary>
+        private static string BackEndMessage(string message)
+        {
+            const int Longest = 300;
+            var line = new System.Text.StringBuilder(Math.Min(message.Length, Longest + 1));
+            foreach (var character in message)
+            {
+                if (line.Length == Longest)
+                {
+                    return line.Append('…').ToString();
+                }
+
+                line.Append(char.IsControl(character) ? ' ' : character);
+            }
+
+            return line.ToString();
+        }
     }
 }

@@ -53,6 +53,29 @@ namespace Murvellon.CodeRunner
             }
         }
 
+        /// <summary>
+        /// Makes the view of one instruction at the end of <paramref name="container"/> (a loop's or condition's with the
+        /// views of its block) and returns it; null for an element that gets no view.
+        /// </summary>
+        public CodeBlockView? CreateView(ICodeElement element, SceneObject container)
+        {
+            var before = container.ChildCount;
+            switch (element)
+            {
+                case AssigmentInstruction:
+                    CreateAssignmentInstruction(element, container);
+                    break;
+                case RepeatNTimes:
+                    CreateLoop(element, container);
+                    break;
+                case IfThenInstruction:
+                    CreateIfThenInstruction(element, container);
+                    break;
+            }
+
+            return container.ChildCount > before ? container.GetChild(before).GetComponent<CodeBlockView>() : null;
+        }
+
         /// <summary>Makes the view of an assignment instruction in <paramref name="container"/>.</summary>
         /// <exception cref="InvalidCastException">The element is no assignment instruction.</exception>
         public void CreateAssignmentInstruction(ICodeElement codeElement, SceneObject container) =>

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Murvellon.DataModels.Code;
-using Murvellon.DataModels.Code.Instructions;
+using Murvellon.Editing;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
@@ -12,16 +11,20 @@ namespace Murvellon.Permutation
 {
     /// <summary>
     /// Lets the child move a block view with the pointer. While dragged the block floats above everything in the main
-    /// canvas and a placeholder stands where it will land; when it is dropped the view and its program element move
-    /// together: the element leaves its old block and enters the new one at the view's new position.
+    /// canvas and a placeholder stands where it will land. A drop changes nothing itself: it works out where the block
+    /// landed and asks the program's <see cref="ProgramEditor"/> for the move, which changes the program and puts the
+    /// views where it then says.
     /// </summary>
     public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         /// <summary>The object that moves; the component's own object when not set.</summary>
         public SceneObject? root;
 
-        /// <summary>The container the block goes to when the drag ends.</summary>
-        public SceneObject? parentToReturnTo;
+        /// <summary>
+        /// The container the block goes to when the drag ends: the one it came from, or the drop zone's it was released
+        /// over (<see cref="DroppedOn"/>).
+        /// </summary>
+        public SceneObject? parentToReturnTo { get; private set; }
 
         /// <summary>Shared: the container the placeholder stands in.</summary>
         public TransformVariable? placeholderParent;
@@ -55,6 +58,11 @@ namespace Murvellon.Permutation
 
         private SceneObject Root => root ?? SceneObject;
 
+        // The editor of the program the block was taken from (none for a fresh copy from the palette), and the drop
+        // zone the block was released over in this drag.
+        private ProgramEditor? sourceEditor;
+        private DropZone? landedOn;
+
         // The block's own scale in its container, given back when it is dropped.
         private System.Numerics.Vector2 scaleInContainer = System.Numerics.Vector2.One;
 
@@ -81,6 +89,8 @@ namespace Murvellon.Permutation
             var zone = from.GetComponentInParent<DropZone>()
                 ?? throw new InvalidOperationException($"The block '{moved.Name}' stands in no drop zone; its container '{from.Name}' needs a DropZone above it.");
             parentToReturnTo = zone.container;
+            landedOn = null;
+            sourceEditor = from.GetComponentInParent<ProgramEditor>();
             Set(placeholderParent, zone.container);
             if ((mainCanvas?.value ?? TopCanvasOf(moved)) is { } canvas)
             {
@@ -153,51 +163,114 @@ namespace Murvellon.Permutation
         }
 
         /// <summary>
-        /// Puts the block where the gap stands, in the container it was dropped on (or back where it came from),
-        /// changes the program to match and raises <see cref="dropped"/>.
+        /// Ends the drag: the block comes down from the canvas where the gap stood and looks as before; then the drop is
+        /// worked out (the block element the block landed in and the gap's position there, or the bin) and the program's
+        /// editor is asked for that change, which puts the views where the program then says. A drop that cannot be
+        /// worked out is logged and puts program and views back as they were. Raises <see cref="dropped"/> last.
         /// </summary>
         public void OnEndDrag(PointerEventData eventData)
         {
             var moved = Root;
             Set(isDragging, false);
-            var index = placeholder?.SiblingIndex ?? moved.SiblingIndex;
-            if (parentToReturnTo != null)
+            var index = placeholder != null ? BlockIndexOf(placeholder) : BlockIndexOf(moved);
+            var container = parentToReturnTo;
+            if (container != null)
             {
-                moved.SetParent(parentToReturnTo, keepScreenPosition: true);
+                moved.SetParent(container, keepScreenPosition: true);
+                if (placeholder?.Parent == container)
+                {
+                    moved.SetSiblingIndex(placeholder.SiblingIndex);
+                }
             }
 
             moved.Transform.LocalScale = scaleInContainer;
-
-            moved.SetSiblingIndex(index);
             LetRaysPass(moved, false);
             GroupOf(moved).Alpha = 1f;
             placeholder?.Destroy();
             placeholder = null;
-
-            var parentView = GetParent(moved)
-                ?? throw new InvalidOperationException($"The block '{moved.Name}' was dropped where no block view holds it.");
-            var element = moved.GetComponent<CodeBlockView>()?.codeElement
-                ?? throw new InvalidOperationException($"The block '{moved.Name}' shows no program element.");
-            var parent = parentView.codeElement
-                ?? throw new InvalidOperationException($"The block view '{parentView.Name}' shows no program element.");
-            InsertElement(parent, element, moved.SiblingIndex);
+            var zone = landedOn;
+            landedOn = null;
+            AskForTheDrop(moved, container, zone, index);
             dropped?.Raise();
         }
 
         /// <summary>
-        /// Moves <paramref name="newElement"/> out of its current block into <paramref name="parent"/>'s block at
-        /// <paramref name="index"/> (a position beyond the last counts as the last). Both blocks are found before anything
-        /// changes, so a move that cannot be made leaves the element where it was.
+        /// Called by the drop zone the block is released over (before the drag ends): the block lands in that zone's
+        /// container.
         /// </summary>
-        public static void InsertElement(ICodeElement parent, ICodeElement newElement, int index)
+        public void DroppedOn(DropZone zone)
         {
-            Device.Log.Info("Wstawiam w śrdoek " + parent.GetUniqueName() + " " + newElement.GetUniqueName());
-            var oldBlock = BlockOf(newElement.GetParent()
-                ?? throw new InvalidOperationException($"{newElement.GetUniqueName()} stands in no block to be taken from."));
-            var block = BlockOf(parent);
-            oldBlock.Remove(newElement);
-            newElement.SetParent(parent);
-            block.Insert(Math.Clamp(index, 0, block.Count), newElement);
+            landedOn = zone;
+            parentToReturnTo = zone.container;
+        }
+
+        private void AskForTheDrop(SceneObject moved, SceneObject? container, DropZone? zone, int index)
+        {
+            var target = container?.GetComponentInParent<ProgramEditor>();
+            try
+            {
+                var element = moved.GetComponent<CodeBlockView>()?.codeElement
+                    ?? throw new InvalidOperationException($"The block '{moved.Name}' shows no program element.");
+                if (zone is { discards: true })
+                {
+                    // The bin (or the palette): a block of the program leaves it; a fresh copy never enters it.
+                    if (sourceEditor?.Program is { } program && ProgramEdits.IsIn(program, element))
+                    {
+                        sourceEditor.Remove(element, restartRun: false);
+                    }
+
+                    return;
+                }
+
+                if (container == null || target == null)
+                {
+                    sourceEditor?.PutViewsBack();
+                    return;
+                }
+
+                var parentView = GetParent(moved)
+                    ?? throw new InvalidOperationException($"The block '{moved.Name}' was dropped where no block view holds it.");
+                var parent = parentView.codeElement
+                    ?? throw new InvalidOperationException($"The block view '{parentView.Name}' shows no program element.");
+                if (element.GetParent() == null)
+                {
+                    target.Insert(element, parent, index, restartRun: false);
+                }
+                else
+                {
+                    target.Move(element, parent, index, restartRun: false);
+                }
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or ArgumentException)
+            {
+                Device.Log.Error($"The drop of '{moved.Name}' could not be made: {exception.Message}", exception);
+                (sourceEditor ?? target)?.RestoreFromHistory();
+            }
+        }
+
+        /// <summary>The number of block views before <paramref name="child"/> in its container: the drop's index in the block.</summary>
+        private static int BlockIndexOf(SceneObject child)
+        {
+            if (child.Parent is not { } container)
+            {
+                return 0;
+            }
+
+            var index = 0;
+            foreach (var sibling in container.Children)
+            {
+                if (sibling == child)
+                {
+                    break;
+                }
+
+                if (!sibling.IsDestroyed && sibling.GetComponent<CodeBlockView>() != null)
+                {
+                    index++;
+                }
+            }
+
+            return index;
         }
 
         /// <summary>The nearest block view on <paramref name="root"/>'s parent or above it; null when there is none.</summary>
@@ -223,10 +296,6 @@ namespace Murvellon.Permutation
 
         /// <summary>Takes the canvas group beside it, which fades the block while dragged.</summary>
         protected override void OnCreated() => canvasGroup = GetComponent<CanvasGroup>();
-
-        private static List<ICodeElement> BlockOf(ICodeElement element) =>
-            (element as ICodeInstructionBlock)?.GetBlockElements()
-            ?? throw new InvalidCastException($"{element.GetUniqueName()} is no block element that can hold instructions.");
 
         private PlaceholderGenerator Generator => placeholderGenerator
             ?? throw new InvalidOperationException($"The block '{Name}' has no placeholder generator.");

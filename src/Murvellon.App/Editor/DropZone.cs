@@ -13,6 +13,9 @@ namespace Murvellon.Permutation
         /// <summary>The container a block dropped here goes into.</summary>
         public SceneObject? container;
 
+        /// <summary>True for a zone whose blocks leave the program (the playground's bin and palette).</summary>
+        public bool discards;
+
         /// <summary>
         /// Tells a dragged block that it lands in <see cref="container"/>; anything else dropped is ignored, and so is a
         /// block dropped on itself (a flick that lets go before the block has lifted off its own loop): it goes back.
@@ -22,7 +25,7 @@ namespace Murvellon.Permutation
             if (eventData.PointerDrag?.GetComponent<Draggable>() is { } draggable
                 && !(container?.IsChildOf(draggable.root ?? draggable.SceneObject) ?? false))
             {
-                draggable.parentToReturnTo = container;
+                draggable.DroppedOn(this);
             }
         }
     }

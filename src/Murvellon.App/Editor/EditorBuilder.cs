@@ -34,12 +34,13 @@ namespace Murvellon.Views.CodeElements
         Template<IfThenInstructionView> ConditionTemplate,
         PlaceholderGenerator PlaceholderGenerator,
         EditorAssets Assets,
-        HighlightFollower HighlightFollower);
+        HighlightFollower HighlightFollower,
+        ProgramEditor ProgramEditor);
 
     /// <summary>
     /// Builds the block editor of the exercise screen: the block templates, the stack generator and the code area, a
-    /// scroll view whose content (<see cref="CodeEditor.Content"/>) carries the root block view and the top-level drop
-    /// zone and holds the views of the top-level blocks, with the automatic scrolling wired through shared assets and a
+    /// scroll view whose content (<see cref="CodeEditor.Content"/>) carries the root block view, the top-level drop
+    /// zone and the program's editor and holds the views of the top-level blocks, with the automatic scrolling wired through shared assets and a
     /// follower that keeps the running block in view.
     /// </summary>
     public static class EditorBuilder
@@ -103,6 +104,8 @@ namespace Murvellon.Views.CodeElements
             var root = content.AddComponent<RootBlockView>();
             var zone = content.AddComponent<DropZone>();
             zone.container = content;
+            var programEditor = content.AddComponent<ProgramEditor>();
+            programEditor.stackGenerator = generator;
 
             var scroll = area.AddComponent<ScrollRect>();
             scroll.Content = contentRect;
@@ -123,7 +126,7 @@ namespace Murvellon.Views.CodeElements
             follower.scrollRect = scroll;
             follower.isPointerHoldingBlock = assets.IsDragging;
 
-            return new CodeEditor(area, scroll, content, root, zone, scroller, velocity, observer, generator, assignments, loop, condition, placeholder, assets, follower);
+            return new CodeEditor(area, scroll, content, root, zone, scroller, velocity, observer, generator, assignments, loop, condition, placeholder, assets, follower, programEditor);
         }
 
         /// <summary>

@@ -5,39 +5,30 @@ using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
 using Murvellon.Editing;
-using Murvellon.Engine.Graphics;
-using Murvellon.Engine.Input;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Permutation;
-using Murvellon.Platform;
-using Murvellon.Tools.CodeParser;
-using Image = Murvellon.Engine.Ui.Image;
 
 namespace Murvellon.Views.CodeElements
 {
     /// <summary>
-    /// The playground of a free exercise: a strip under the blocks with a palette of every kind of block the lessons so
-    /// far have taught, to be dragged into the program, and a bin to drop blocks into to remove them; numbers and tiles
-    /// on the blocks can be changed (<see cref="ValueSlot"/>, <see cref="ValueChooser"/>). Other exercises show no strip
-    /// and keep their values. The palette and the bin are drop zones of their own: a block that lands in either is
-    /// taken out of the program (or never enters it) and thrown away after the drop.
+    /// The playground of a free exercise: a strip under the blocks offering every kind of block the lessons so far have
+    /// taught, all at once (wrapped into rows, made smaller when the rows would take too much of the code area; only
+    /// where even the smallest do not fit does the strip scroll), the lesson's newest blocks first; and a bin at the foot
+    /// of the tool column beside the blocks and the strip, apart from the strip, to drop blocks into to remove them. Numbers and tiles on the blocks can be changed (<see cref="ValueSlot"/>, <see cref="ValueChooser"/>). Other
+    /// exercises show neither and keep their values. Built by <see cref="PlaygroundBuilder"/>; the blocks of the strip
+    /// are <see cref="PaletteItem"/>s.
     /// </summary>
     public sealed class Playground : Component
     {
-        /// <summary>Height of the strip under the blocks, in canvas units.</summary>
-        public const float StripHeight = 210f;
-        /// <summary>Width of the bin at the strip's end, in canvas units.</summary>
-        public const float BinWidth = 190f;
-        /// <summary>The name of the palette's object.</summary>
-        public const string PaletteName = "Palette";
-        /// <summary>The name of the bin's object.</summary>
-        public const string BinName = "Bin";
+        /// <summary>The largest share of the code area's height the strip may take.</summary>
+        public const float MaxStripShare = 0.45f;
 
-        /// <summary>The strip's background colour.</summary>
-        public static readonly Color StripColor = Color.FromBytes(222, 228, 244);
-        /// <summary>The bin's colour.</summary>
-        public static readonly Color BinColor = Color.FromBytes(110, 120, 150);
+        /// <summary>
+        /// The smallest scale the strip's blocks are drawn at to fit (smaller would be hard to read and to grab); when
+        /// they do not fit even so, the strip scrolls.
+        /// </summary>
+        public const float MinBlockScale = 0.7f;
 
         /// <summary>The exercise screen whose program the palette's blocks join.</summary>
         public BoardGenerator? boardGenerator;
@@ -48,16 +39,25 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The lessons, whose exercises so far decide which blocks the palette offers.</summary>
         public LessonsData? lessons;
 
+        /// <summary>The exercise screen's code area, which holds the strip, the bin and the editor's own area.</summary>
+        public RectTransform? codeArea;
+
         /// <summary>The block editor's own area, which leaves room for the strip in a playground.</summary>
         public RectTransform? editorArea;
 
-        /// <summary>The strip with the palette and the bin; shown in a playground only.</summary>
+        /// <summary>The strip with the palette; shown in a playground only.</summary>
         public SceneObject? strip;
+
+        /// <summary>The bin's own object (its picture and caption); shown in a playground only.</summary>
+        public SceneObject? binArea;
+
+        /// <summary>The column of the undo and redo buttons at the right of the blocks, under which the bin stands.</summary>
+        public SceneObject? toolColumn;
 
         /// <summary>The hint above the blocks, which says what the playground lets the child do.</summary>
         public Label? hint;
 
-        /// <summary>The row that holds the palette's blocks.</summary>
+        /// <summary>The rows that hold the palette's blocks (a flow layout, scaled to fit).</summary>
         public SceneObject? paletteRow;
 
         /// <summary>Where a block taken from the palette stands before it is dragged away (and returns when dropped nowhere).</summary>
@@ -66,16 +66,22 @@ namespace Murvellon.Views.CodeElements
         /// <summary>Where a block dropped on the bin lands before it is thrown away.</summary>
         public SceneObject? bin;
 
-        private readonly RepeatNTimes spawnRoot = new(1);
-        private readonly RepeatNTimes binRoot = new(1);
         private RepeatNTimes? tracked;
-        private float editorBottom;
+
+        // Where the editor's area ends at the bottom without the strip.
+        internal float editorBottom;
         private string? paletteOf;
 
         /// <summary>True while the open exercise is a playground.</summary>
         public bool IsActive { get; private set; }
 
-        /// <summary>The sample blocks the palette offers now.</summary>
+        /// <summary>The strip's height now, in the code area's units (0 while hidden).</summary>
+        public float StripHeight { get; private set; }
+
+        /// <summary>The scale the palette's blocks are drawn at now, so that all of them fit.</summary>
+        public float BlockScale { get; private set; } = 1f;
+
+        /// <summary>The sample blocks the palette offers now, in the order shown.</summary>
         public IReadOnlyList<PaletteItem> Items => paletteRow?.GetComponentsInChildren<PaletteItem>() ?? (IReadOnlyList<PaletteItem>)Array.Empty<PaletteItem>();
 
         /// <summary>Takes a fresh copy of a sample into the spawn place and returns its view, ready to be dragged.</summary>
@@ -86,41 +92,28 @@ namespace Murvellon.Views.CodeElements
                 return null;
             }
 
-            var copy = BlockPalette.EmptyCopy(sample);
-            copy.SetParent(spawnRoot);
-            spawnRoot.GetBlockElements().Add(copy);
-            var before = spawn.ChildCount;
-            generator.CreateStack(spawnRoot, spawn);
-            return spawn.ChildCount > before ? spawn.GetChild(before).GetComponent<CodeBlockView>() : null;
+            // The copy stands in no program until the drop asks the editor to insert it.
+            return generator.CreateView(BlockPalette.EmptyCopy(sample), spawn);
         }
 
         /// <summary>Adds a copy of a sample at the end of the program (Enter on a palette block) and gives it the focus.</summary>
         public void AddToEnd(ICodeElement sample)
         {
-            if (boardGenerator?.edited is not { } program || editor == null)
+            if (editor?.Program is not { } program)
             {
                 return;
             }
 
-            var view = editor.Add(BlockPalette.EmptyCopy(sample), program, program.GetBlockElements().Count);
+            var view = editor.Insert(BlockPalette.EmptyCopy(sample), program, program.GetBlockElements().Count);
             if (view != null)
             {
                 Host.Ui.Focus.SetFocus(view.SceneObject, Host.Ui.Focus.RingVisible);
             }
         }
 
-        /// <summary>Remembers where the editor's area ends at the bottom without the strip.</summary>
-        protected override void OnCreated()
-        {
-            if (editorArea != null)
-            {
-                editorBottom = editorArea.OffsetMin.Y;
-            }
-        }
-
         /// <summary>
-        /// Follows the exercise on screen: shows the strip and fills the palette for a free exercise, hides it and
-        /// gives the editor its whole area otherwise.
+        /// Follows the exercise on screen (shows the strip and the bin and fills the palette for a free exercise, hides
+        /// them otherwise), fits the strip to its blocks, and throws away what a drop left in the spawn place or the bin.
         /// </summary>
         protected override void OnUpdate()
         {
@@ -131,15 +124,17 @@ namespace Murvellon.Views.CodeElements
                 Arrange(boardGenerator?.question);
             }
 
+            Fit();
+
             // A drag may hold a block of either place; what a drop left there goes once no drag holds anything.
             if (!Host.EventSystem.Pointer.Dragging)
             {
-                Empty(spawn, spawnRoot);
-                Empty(bin, binRoot);
+                Empty(spawn);
+                Empty(bin);
             }
         }
 
-        /// <summary>Shows the strip and fills the palette for a free exercise; hides it for every other kind.</summary>
+        /// <summary>Shows the strip and the bin and fills the palette for a free exercise; hides them for every other kind.</summary>
         private void Arrange(Question? question)
         {
             IsActive = question is { QuestionType: QuestionType.FreeCodeType };
@@ -149,6 +144,7 @@ namespace Murvellon.Views.CodeElements
             }
 
             strip?.SetActive(IsActive);
+            binArea?.SetActive(IsActive);
             if (hint != null)
             {
                 // The hint's own translation may start after this: it is told the key as well.
@@ -161,60 +157,95 @@ namespace Murvellon.Views.CodeElements
                 hint.Text = Tools.TranslationsManager.TranslationsManager.TranslateUIID(key);
             }
 
-            if (editorArea != null)
-            {
-                editorArea.OffsetMin = new Vector2(editorArea.OffsetMin.X, editorBottom + (IsActive ? StripHeight : 0f));
-            }
-
             if (!IsActive || question == null || paletteOf == question.UniqueGuid)
             {
                 return;
             }
 
             paletteOf = question.UniqueGuid;
-            FillPalette(TaughtPrograms(question));
+            FillPalette(BlockPalette.FromLessons(BlockPalette.TaughtPrograms(lessons, question)));
         }
 
-        /// <summary>The reference programs of every exercise of the lessons up to the exercise's own (its own alone when no lesson lists it).</summary>
-        private List<RepeatNTimes> TaughtPrograms(Question question)
+        /// <summary>
+        /// Sizes the strip to the rows of the palette's blocks at the code area's width, drawing the blocks smaller while
+        /// their rows would take more than <see cref="MaxStripShare"/> of the code area; the editor's area and the bin
+        /// stand above the strip.
+        /// </summary>
+        private void Fit()
         {
-            var programs = new List<RepeatNTimes>();
-            foreach (var lesson in lessons?.lessons ?? [])
+            var height = 0f;
+            if (IsActive && strip is { } stripObject && paletteRow is { } row && codeArea is { } area)
             {
-                var isOwn = false;
-                foreach (var document in lesson.questions)
+                var sizes = row.Children.Where(child => child.ActiveSelf && !child.IsDestroyed).Select(child => child.RectTransform.Size).ToList();
+                var layout = row.GetComponent<FlowLayoutGroup>()!;
+                // The strip runs under the blocks; the tool column beside them goes down to the bottom, the bin at its foot.
+                var width = area.Size.X - (toolColumn != null ? App.Scenes.ExerciseTools.ToolColumnWidth : 0f);
+                var most = area.Size.Y * MaxStripShare;
+                (BlockScale, height) = PaletteFit.Fit(sizes, width, most, layout.Padding, layout.Spacing, MinBlockScale);
+                height = Math.Min(height, most);
+                var rowRect = row.RectTransform;
+                var rowSize = new Vector2(width / BlockScale, rowRect.SizeDelta.Y);
+                if (rowRect.SizeDelta != rowSize || rowRect.LocalScale.X != BlockScale)
                 {
-                    try
-                    {
-                        var exercise = LessonsProgress.Read(document);
-                        isOwn |= exercise.UniqueGuid == question.UniqueGuid;
-                        if (exercise.Code is { } code)
-                        {
-                            programs.Add(ProgramTextCache.Read(code));
-                        }
-                    }
-                    catch (Exception exception) when (exception is not OutOfMemoryException)
-                    {
-                        Device.Log.Warning($"The palette leaves out the blocks of \"{document.name}\": {exception.Message}");
-                    }
+                    rowRect.SizeDelta = rowSize;
+                    rowRect.LocalScale = new Vector2(BlockScale, BlockScale);
                 }
 
-                if (isOwn)
+                var stripRect = stripObject.RectTransform;
+                var top = new Vector2(width - area.Size.X, height);
+                if (stripRect.OffsetMax != top)
                 {
-                    return programs;
+                    stripRect.OffsetMax = top;
                 }
             }
 
-            programs.Clear();
-            if (question.Code is { } own)
+            StripHeight = height;
+            if (editorArea != null && editorArea.OffsetMin.Y != editorBottom + height)
             {
-                programs.Add(ProgramTextCache.Read(own));
+                editorArea.OffsetMin = new Vector2(editorArea.OffsetMin.X, editorBottom + height);
             }
 
-            return programs;
+            if (IsActive && binArea?.RectTransform is { } binRect)
+            {
+                // The bin stands under the undo and redo buttons; in a low code area it is drawn smaller to stay clear of them.
+                var scale = Math.Clamp(RoomUnderTools() / PlaygroundBuilder.BinHeight, PlaygroundBuilder.MinBinScale, 1f);
+                var position = new Vector2(binRect.AnchoredPosition.X, PlaygroundBuilder.BinMargin);
+                if (binRect.AnchoredPosition != position || binRect.LocalScale.X != scale)
+                {
+                    binRect.AnchoredPosition = position;
+                    binRect.LocalScale = new Vector2(scale, scale);
+                }
+            }
         }
 
-        private void FillPalette(List<RepeatNTimes> programs)
+        /// <summary>
+        /// The height in the code area's units from its bottom to the lowest of the tool column's buttons, less the bin's
+        /// margins; the whole height when there is no tool column.
+        /// </summary>
+        private float RoomUnderTools()
+        {
+            if (codeArea == null)
+            {
+                return 0f;
+            }
+
+            var room = codeArea.Size.Y;
+            var unit = codeArea.PixelsPerUnit.Y;
+            if (toolColumn != null && unit > 0f)
+            {
+                foreach (var tool in toolColumn.Children)
+                {
+                    if (tool.ActiveSelf && !tool.IsDestroyed)
+                    {
+                        room = Math.Min(room, (tool.RectTransform.ScreenRect.Y - codeArea.ScreenRect.Y) / unit);
+                    }
+                }
+            }
+
+            return room - 2f * PlaygroundBuilder.BinMargin;
+        }
+
+        private void FillPalette(IReadOnlyList<ICodeElement> samples)
         {
             if (paletteRow == null || boardGenerator?.stackGenerator is not { } generator)
             {
@@ -227,18 +258,12 @@ namespace Murvellon.Views.CodeElements
                 child.Destroy();
             }
 
-            var samples = BlockPalette.From(programs);
-            var holder = new RepeatNTimes(1);
             foreach (var sample in samples)
             {
-                holder.GetBlockElements().Add(sample);
-                sample.SetParent(holder);
-            }
-
-            generator.CreateStack(holder, paletteRow);
-            foreach (var view in paletteRow.Children.Select(child => child.GetComponent<CodeBlockView>()).OfType<CodeBlockView>().ToArray())
-            {
-                MakeSample(view);
+                if (generator.CreateView(sample, paletteRow) is { } view)
+                {
+                    MakeSample(view);
+                }
             }
         }
 
@@ -268,7 +293,7 @@ namespace Murvellon.Views.CodeElements
         }
 
         /// <summary>Throws away what a drop left in the spawn place or the bin.</summary>
-        private static void Empty(SceneObject? place, RepeatNTimes root)
+        private static void Empty(SceneObject? place)
         {
             if (place == null)
             {
@@ -283,153 +308,55 @@ namespace Murvellon.Views.CodeElements
                     child.Destroy();
                 }
             }
-
-            foreach (var element in root.GetBlockElements())
-            {
-                element.SetParent(null);
-            }
-
-            root.GetBlockElements().Clear();
-        }
-
-        /// <summary>Builds the strip (hidden) at the bottom of <paramref name="codeArea"/> and the playground's parts.</summary>
-        public static Playground Build(RectTransform codeArea, CodeEditor codeEditor, ProgramEditor programEditor, BoardGenerator boardGenerator, LessonsData lessons, SceneObject dialogLayer)
-        {
-            var stripObject = codeArea.SceneObject.CreateChild("PlaygroundStrip", ui: true);
-            var rect = stripObject.RectTransform;
-            rect.AnchorMin = Vector2.Zero;
-            rect.AnchorMax = new Vector2(1f, 0f);
-            rect.Pivot = new Vector2(0.5f, 0f);
-            rect.SizeDelta = new Vector2(0f, StripHeight);
-            rect.AnchoredPosition = Vector2.Zero;
-
-            // The palette: a drop zone, so a block dropped back on it never enters the program.
-            var paletteObject = stripObject.CreateChild(PaletteName, ui: true);
-            paletteObject.RectTransform.StretchToParent(0f, 0f, BinWidth + 16f, 0f);
-            var paletteBackground = paletteObject.AddComponent<Image>();
-            paletteBackground.Color = StripColor;
-            paletteObject.AddComponent<RectMask>();
-            var spawnObject = paletteObject.CreateChild("Spawn", ui: true);
-            spawnObject.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
-            var paletteRoot = paletteObject.AddComponent<RootBlockView>();
-            paletteObject.AddComponent<DropZone>().container = spawnObject;
-            var row = paletteObject.CreateChild("Row", ui: true);
-            var rowRect = row.RectTransform;
-            rowRect.AnchorMin = new Vector2(0f, 0f);
-            rowRect.AnchorMax = new Vector2(0f, 1f);
-            rowRect.Pivot = new Vector2(0f, 0.5f);
-            rowRect.SizeDelta = Vector2.Zero;
-            var rowLayout = row.AddComponent<HorizontalLayoutGroup>();
-            rowLayout.Padding = new Padding(20f, 20f, 24f, 24f);
-            rowLayout.Spacing = 16f;
-            rowLayout.ChildAlignment = TextAnchor.MiddleLeft;
-            rowLayout.ChildControlWidth = true;
-            rowLayout.ChildControlHeight = true;
-            row.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-            var scroll = paletteObject.AddComponent<ScrollRect>();
-            scroll.Content = rowRect;
-            scroll.Horizontal = true;
-            scroll.Vertical = false;
-            scroll.MovementType = ScrollMovement.Clamped;
-
-            // The bin: a drop zone whose blocks are thrown away.
-            var binObject = stripObject.CreateChild(BinName, ui: true);
-            var binRect = binObject.RectTransform;
-            binRect.AnchorMin = new Vector2(1f, 0f);
-            binRect.AnchorMax = Vector2.One;
-            binRect.Pivot = new Vector2(1f, 0.5f);
-            binRect.OffsetMin = new Vector2(-BinWidth, 12f);
-            binRect.OffsetMax = new Vector2(-8f, -12f);
-            var binImage = binObject.AddComponent<Image>();
-            binImage.Color = BinColor;
-            binImage.CornerRadius = 28f;
-            var binPlace = binObject.CreateChild("Bin", ui: true);
-            binPlace.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
-            var binRoot = binObject.AddComponent<RootBlockView>();
-            binObject.AddComponent<DropZone>().container = binPlace;
-            var icon = UiFactory.CreateImage(binObject, "Icon", binObject.Host.Assets.LoadSprite("Sprites/Icons/trash"), new Vector2(96f, 96f));
-            icon.RaycastTarget = false;
-            icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(96f, 96f), new Vector2(0.5f, 1f), new Vector2(0f, -12f));
-            var caption = Shell.ShellWidgets.CreateText(binObject, "Caption", "exercise_trash", 36f, TextAnchor.MiddleCenter, Color.White);
-            caption.RaycastTarget = false;
-            caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(BinWidth - 20f, 50f), new Vector2(0.5f, 0f), new Vector2(0f, 10f));
-
-            var playground = codeArea.SceneObject.AddComponent<Playground>();
-            playground.boardGenerator = boardGenerator;
-            playground.editor = programEditor;
-            playground.lessons = lessons;
-            playground.editorArea = codeEditor.CodeArea.RectTransform;
-            playground.editorBottom = codeEditor.CodeArea.RectTransform.OffsetMin.Y;
-            playground.strip = stripObject;
-            playground.hint = codeArea.SceneObject.FindChild("DragHint")?.GetComponentInChildren<Label>(includeInactive: true);
-            playground.paletteRow = row;
-            playground.spawn = spawnObject;
-            playground.bin = binPlace;
-            paletteRoot.codeElement = playground.spawnRoot;
-            binRoot.codeElement = playground.binRoot;
-            ValueChooser.Build(dialogLayer, programEditor);
-            stripObject.SetActive(false);
-            return playground;
         }
     }
 
-    /// <summary>
-    /// A sample block of the palette. A drag that starts on it takes a fresh copy of the block and drags that copy (the
-    /// copy lands like any dragged block: in the program where it is dropped, nowhere when dropped outside the program).
-    /// Tab reaches it; Enter adds a copy at the end of the program.
-    /// </summary>
-    public sealed class PaletteItem : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IFocusable, IKeyHandler
+    /// <summary>How big the palette's blocks are drawn so that their rows fit the strip's room.</summary>
+    public static class PaletteFit
     {
-        /// <summary>The playground whose program the block joins.</summary>
-        public Playground? playground;
-
-        /// <summary>The block this item offers (never itself part of a program).</summary>
-        public ICodeElement? sample;
-
-        /// <summary>True when the item offers a block and belongs to a playground.</summary>
-        public bool CanFocus => sample != null && playground != null;
-
         /// <summary>
-        /// Makes a copy of the offered block and hands the drag over to it, so that the copy is dragged into the
-        /// program.
+        /// The largest scale, from 1 down to <paramref name="minScale"/> in twentieths, at which blocks of the given sizes
+        /// wrapped into rows of <paramref name="width"/> are at most <paramref name="maxHeight"/> high, with that height;
+        /// the smallest scale and its (taller) height when none is.
         /// </summary>
-        public void OnBeginDrag(PointerEventData eventData)
+        public static (float Scale, float Height) Fit(IReadOnlyList<Vector2> sizes, float width, float maxHeight, Padding padding, Vector2 spacing, float minScale)
         {
-            if (sample == null || playground?.Spawn(sample) is not { } view || view.GetComponent<Draggable>() is not { } draggable)
+            var scale = 1f;
+            while (true)
             {
-                return;
+                var height = RowsHeight(sizes, width / scale, padding, spacing) * scale;
+                if (height <= maxHeight || scale - 0.05f < minScale - 0.001f)
+                {
+                    return (scale, height);
+                }
+
+                scale -= 0.05f;
+            }
+        }
+
+        /// <summary>The height of blocks of the given sizes wrapped into rows of <paramref name="width"/>, as a flow layout places them.</summary>
+        public static float RowsHeight(IReadOnlyList<Vector2> sizes, float width, Padding padding, Vector2 spacing)
+        {
+            var room = width - padding.Horizontal;
+            float used = 0f, rowHeight = 0f, height = 0f;
+            var rows = 0;
+            foreach (var size in sizes)
+            {
+                if (rows == 0 || used + spacing.X + size.X > room + 0.01f)
+                {
+                    height += rowHeight;
+                    rows++;
+                    used = size.X;
+                    rowHeight = size.Y;
+                }
+                else
+                {
+                    used += spacing.X + size.X;
+                    rowHeight = Math.Max(rowHeight, size.Y);
+                }
             }
 
-            eventData.HandDragTo(view.SceneObject);
-            draggable.OnBeginDrag(eventData);
-
-            // The copy was never laid out: it floats centred under the pointer from the first move on.
-            draggable.displacement = Vector2.Zero;
-            view.SceneObject.Transform.Position = eventData.Position;
-        }
-
-        /// <summary>Only here so that a drag can begin on the sample; the drag itself goes to the copy.</summary>
-        public void OnDrag(PointerEventData eventData)
-        {
-        }
-
-        /// <summary>Nothing: the copy that took over the drag ends it.</summary>
-        public void OnEndDrag(PointerEventData eventData)
-        {
-        }
-
-        /// <summary>
-        /// Enter or Space adds a copy of the offered block at the end of the program; true when it did.
-        /// </summary>
-        public bool OnKeyPressed(KeyPress press)
-        {
-            if (press.Key is not (Key.Enter or Key.Space) || press.Control || sample == null || playground == null)
-            {
-                return false;
-            }
-
-            playground.AddToEnd(sample);
-            return true;
+            return height + rowHeight + spacing.Y * Math.Max(0, rows - 1) + padding.Vertical;
         }
     }
 }

@@ -1,28 +1,34 @@
 using Murvellon.BoardElements;
+using Murvellon.CodeRunner;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Variables;
 using Murvellon.Editing;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
-using Murvellon.Permutation;
 using Murvellon.Platform;
 
 namespace Murvellon.Views.CodeElements
 {
     /// <summary>
-    /// Every change of the child's program that is not a drag goes through here, and every change (drags included) is
-    /// noted in the open exercise's <see cref="ProgramHistory"/>: moves by keyboard, blocks added and removed, values
-    /// changed, undo and redo. After a change the run starts over, the block views are rebuilt from the program when
-    /// the change was not made by moving a view, and the program is saved as after a drag. A new history begins whenever
-    /// the screen shows another program (another exercise, or the same one opened again). It stands on the object that
-    /// holds the program's block views, so a block finds it above itself.
+    /// The one place where the child's program changes. Drags, keys, the palette, the bin and the value chooser only
+    /// work out what they ask for (an instruction and a target block with an index, or a new value) and ask here. The
+    /// editor makes the change with <see cref="ProgramEdits"/>, then puts the block views where the program says (moving
+    /// the views it has, making views for new instructions, dropping those of removed ones), notes the change in the
+    /// open exercise's <see cref="ProgramHistory"/> and saves once: one change, one history entry, one save. A change
+    /// that fails is logged, and the program and its views are put back as the history last saw them. A new history
+    /// begins whenever the editor shows another program. It stands on the object that holds the program's top-level
+    /// block views, beside their <see cref="RootBlockView"/>, whose element is the program.
     /// </summary>
     public sealed class ProgramEditor : Component
     {
-        /// <summary>The exercise screen, whose program, views and saving this edits.</summary>
+        /// <summary>The exercise screen, which saves the program; nothing is saved without one.</summary>
         public BoardGenerator? boardGenerator;
 
-        /// <summary>Starts the run over before a change (the flow's reset, which also takes the last run's cues away).</summary>
+        /// <summary>Makes the views of new instructions; the exercise screen's own generator when not set.</summary>
+        public BlocksStackGenerator? stackGenerator;
+
+        /// <summary>Starts the run over before a change that is not a drop (the flow's reset, which also takes the last run's cues away).</summary>
         public Action? resetRun;
 
         /// <summary>Undoes the last change; enabled only while there is one.</summary>
@@ -39,26 +45,89 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The number and tile chooser of the playground.</summary>
         public ValueChooser? chooser;
 
-        /// <summary>The history of the open program; null while no exercise is open.</summary>
+        /// <summary>The history of the open program; null while no program is shown.</summary>
         public ProgramHistory? History { get; private set; }
 
-        /// <summary>Raised after the block views were rebuilt from the program (the playground decorates them again).</summary>
+        /// <summary>Raised after the block views were built again from the program (an undo, a redo, a value changed, a restore).</summary>
         public UiEvent ViewsRebuilt { get; } = new();
 
-        private RepeatNTimes? Program => boardGenerator?.edited;
+        /// <summary>Raised after every change of the program (an edit, an undo, a redo), once the views follow it.</summary>
+        public UiEvent Changed { get; } = new();
 
-        private SceneObject? Container => boardGenerator?.SceneObject;
+        /// <summary>The program shown: the element of the root view beside the editor.</summary>
+        public RepeatNTimes? Program => GetComponent<RootBlockView>()?.codeElement as RepeatNTimes;
 
-        /// <summary>Notes the program after a change made by the views themselves (a drag that dropped a block); saves it.</summary>
-        public void ProgramChanged()
+        private BlocksStackGenerator? Generator => stackGenerator ?? boardGenerator?.stackGenerator;
+
+        /// <summary>
+        /// Moves an instruction of the program to <paramref name="index"/> of <paramref name="parent"/>'s block (counted
+        /// without it); returns its view. A drop asks with <paramref name="restartRun"/> false: a drag has its own rule for
+        /// the run (it starts a finished run over when it begins).
+        /// </summary>
+        public CodeBlockView? Move(ICodeElement element, ICodeElement parent, int index, bool restartRun = true)
         {
-            Track();
-            if (Program is { } program && History != null && History.Record(ProgramHistory.TextOf(program)))
-            {
-                boardGenerator?.SaveCode();
-            }
+            Apply(program => ProgramEdits.Move(program, element, parent, index), restartRun);
+            return ViewOf(element);
+        }
 
-            UpdateButtons();
+        /// <summary>Adds a new instruction at <paramref name="index"/> of <paramref name="parent"/>'s block; returns its view.</summary>
+        public CodeBlockView? Insert(ICodeElement element, ICodeElement parent, int index, bool restartRun = true)
+        {
+            Apply(program =>
+            {
+                ProgramEdits.Insert(program, element, parent, index);
+                return true;
+            }, restartRun);
+            return ViewOf(element);
+        }
+
+        /// <summary>Takes an instruction out of the program; false when it could not be.</summary>
+        public bool Remove(ICodeElement element, bool restartRun = true) =>
+            Apply(program =>
+            {
+                ProgramEdits.Remove(program, element);
+                return true;
+            }, restartRun);
+
+        /// <summary>Puts a number in place of a number constant (kept within its range); the constant now in the slot.</summary>
+        public Variable SetNumber(Variable constant, long number)
+        {
+            var now = constant;
+            Apply(program =>
+            {
+                now = ProgramEdits.SetNumber(program, constant, number);
+                return !ReferenceEquals(now, constant);
+            }, restartRun: true, rebuild: true);
+            return now;
+        }
+
+        /// <summary>Puts a tile in place of a tile constant; the constant now in the slot.</summary>
+        public Variable SetTile(Variable constant, string tileName)
+        {
+            var now = constant;
+            Apply(program =>
+            {
+                now = ProgramEdits.SetTile(program, constant, tileName);
+                return !ReferenceEquals(now, constant);
+            }, restartRun: true, rebuild: true);
+            return now;
+        }
+
+        /// <summary>
+        /// Puts every block view back where the program says, after an input that floated a view and asked for no
+        /// change (a drag that ended nowhere, or one whose target could not be worked out).
+        /// </summary>
+        public void PutViewsBack()
+        {
+            try
+            {
+                SyncViews();
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or ArgumentException)
+            {
+                Device.Log.Error($"The blocks could not be put back in place: {exception.Message}", exception);
+                RestoreFromHistory();
+            }
         }
 
         /// <summary>Steps back to the program before the last change; false when there is nothing to undo.</summary>
@@ -75,70 +144,38 @@ namespace Murvellon.Views.CodeElements
             return History?.CanRedo == true && Show(History.Redo()!);
         }
 
-        /// <summary>
-        /// Makes one change of the program's tree (<paramref name="change"/> returns false when it changed nothing), then
-        /// rebuilds the views, notes and saves the program, and returns the view of <paramref name="focus"/> when asked.
-        /// A change that fails is logged and leaves the program as the history last saw it.
-        /// </summary>
-        public CodeBlockView? Change(Func<bool> change, ICodeElement? focus = null)
+        /// <summary>Makes the program and its views what the history last saw (after a change that failed half-way).</summary>
+        public void RestoreFromHistory()
         {
             Track();
             if (Program is not { } program || History == null)
             {
-                return null;
+                return;
             }
 
             resetRun?.Invoke();
             try
             {
-                if (!change())
-                {
-                    return ViewOf(focus);
-                }
-            }
-            catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or ArgumentException)
-            {
-                Device.Log.Error($"The change of the program could not be made: {exception.Message}", exception);
                 ProgramHistory.Restore(program, History.Current);
+            }
+            catch (Exception exception) when (Tools.CodeParser.CodeStringParser.IsReadingError(exception))
+            {
+                Device.Log.Error($"The program could not be put back as it was: {exception.Message}", exception);
             }
 
             RebuildViews();
-            ProgramChanged();
-            return ViewOf(focus);
+            UpdateButtons();
         }
-
-        /// <summary>Moves an instruction to <paramref name="index"/> of <paramref name="parent"/>'s block, as a drop there would.</summary>
-        public CodeBlockView? Move(ICodeElement element, ICodeElement parent, int index) =>
-            Change(() =>
-            {
-                var before = ProgramHistory.TextOf(Program!);
-                Draggable.InsertElement(parent, element, index);
-                return ProgramHistory.TextOf(Program!) != before;
-            }, element);
-
-        /// <summary>Takes an instruction out of the program.</summary>
-        public void Remove(ICodeElement element) =>
-            Change(() => element.GetParent() is ICodeInstructionBlock block && block.GetBlockElements().Remove(element));
-
-        /// <summary>Adds an instruction at <paramref name="index"/> of <paramref name="parent"/>'s block (the end when beyond it).</summary>
-        public CodeBlockView? Add(ICodeElement element, ICodeElement parent, int index) =>
-            Change(() =>
-            {
-                var block = ((ICodeInstructionBlock)parent).GetBlockElements();
-                element.SetParent(parent);
-                block.Insert(Math.Clamp(index, 0, block.Count), element);
-                return true;
-            }, element);
 
         /// <summary>Destroys the block views and builds them again from the program.</summary>
         public void RebuildViews()
         {
-            if (Program is not { } program || Container is not { } container || boardGenerator?.stackGenerator is not { } generator)
+            if (Program is not { } program || Generator is not { } generator)
             {
                 return;
             }
 
-            foreach (var child in container.Children.ToArray())
+            foreach (var child in SceneObject.Children.ToArray())
             {
                 if (child.GetComponent<CodeBlockView>() != null)
                 {
@@ -148,29 +185,162 @@ namespace Murvellon.Views.CodeElements
                 }
             }
 
-            generator.CreateStack(program, container);
+            generator.CreateStack(program, SceneObject);
             ViewsRebuilt.Invoke();
         }
 
         /// <summary>The live view of an element of the program, or null.</summary>
         public CodeBlockView? ViewOf(ICodeElement? element)
         {
-            if (element == null || Container is not { } container)
+            if (element == null)
             {
                 return null;
             }
 
-            return container.GetComponentsInChildren<CodeBlockView>()
+            return SceneObject.GetComponentsInChildren<CodeBlockView>()
                 .FirstOrDefault(view => ReferenceEquals(view.codeElement, element) && view.SceneObject is { IsDestroyed: false, ActiveInHierarchy: true });
         }
 
         /// <summary>
-        /// Follows the program on screen (a new exercise starts a new history) and enables the undo and redo buttons.
+        /// Follows the program on screen (another program starts a new history) and enables the undo and redo buttons.
         /// </summary>
         protected override void OnUpdate()
         {
             Track();
             UpdateButtons();
+        }
+
+        /// <summary>
+        /// The one path of every edit: make it, let the views follow, note it and save it; or, when it fails, put the
+        /// program and its views back as the history last saw them. True when the program changed.
+        /// </summary>
+        private bool Apply(Func<RepeatNTimes, bool> edit, bool restartRun, bool rebuild = false)
+        {
+            Track();
+            if (Program is not { } program || History == null)
+            {
+                return false;
+            }
+
+            if (restartRun)
+            {
+                resetRun?.Invoke();
+            }
+
+            bool changed;
+            try
+            {
+                changed = edit(program);
+                if (changed && rebuild)
+                {
+                    RebuildViews();
+                }
+                else
+                {
+                    SyncViews();
+                }
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or ArgumentException)
+            {
+                Device.Log.Error($"The change of the program could not be made: {exception.Message}", exception);
+                RestoreFromHistory();
+                return false;
+            }
+
+            if (!changed)
+            {
+                return false;
+            }
+
+            if (History.Record(ProgramHistory.TextOf(program)))
+            {
+                boardGenerator?.SaveCode();
+            }
+
+            UpdateButtons();
+            Changed.Invoke();
+            return true;
+        }
+
+        /// <summary>
+        /// Puts the block views where the program says: each instruction's view moves into its block's container at its
+        /// place (views are matched to instructions by identity, wherever they stand now), instructions without a view
+        /// get one, and views of instructions that left the program are destroyed.
+        /// </summary>
+        private void SyncViews()
+        {
+            if (Program is not { } program || Generator is not { } generator)
+            {
+                return;
+            }
+
+            var views = new Dictionary<ICodeElement, CodeBlockView>(ReferenceEqualityComparer.Instance);
+            foreach (var view in SceneObject.GetComponentsInChildren<CodeBlockView>(includeInactive: true))
+            {
+                if (view is not RootBlockView && view.codeElement != null && !view.SceneObject.IsDestroyed)
+                {
+                    views.TryAdd(view.codeElement, view);
+                }
+            }
+
+            Place(program, SceneObject, views, generator);
+            foreach (var left in views.Values)
+            {
+                if (!left.SceneObject.IsDestroyed)
+                {
+                    left.SceneObject.SetActive(false);
+                    left.SceneObject.Destroy();
+                }
+            }
+        }
+
+        private static void Place(ICodeElement block, SceneObject container, Dictionary<ICodeElement, CodeBlockView> views, BlocksStackGenerator generator)
+        {
+            SceneObject? previous = null;
+            foreach (var element in ((ICodeInstructionBlock)block).GetBlockElements())
+            {
+                if (!views.Remove(element, out var view))
+                {
+                    // A new instruction: its view comes with the views of its own blocks.
+                    view = generator.CreateView(element, container);
+                    if (view == null)
+                    {
+                        continue;
+                    }
+
+                    PlaceAfter(view.SceneObject, previous);
+                    previous = view.SceneObject;
+                    continue;
+                }
+
+                var shown = view.SceneObject;
+                if (shown.Parent != container)
+                {
+                    shown.SetParent(container, keepScreenPosition: false);
+                }
+
+                PlaceAfter(shown, previous);
+                previous = shown;
+                if (element is ICodeInstructionBlock)
+                {
+                    Place(element, LoopCreator.ZoneContainer(view), views, generator);
+                }
+            }
+        }
+
+        /// <summary>Moves a view to the place right after <paramref name="previous"/> (the first place when null).</summary>
+        private static void PlaceAfter(SceneObject view, SceneObject? previous)
+        {
+            var target = previous == null ? 0 : previous.SiblingIndex + 1;
+            if (view.SiblingIndex < target)
+            {
+                target--;
+            }
+
+            if (view.SiblingIndex != target)
+            {
+                view.SetSiblingIndex(target);
+            }
         }
 
         private bool Show(string text)
@@ -189,6 +359,7 @@ namespace Murvellon.Views.CodeElements
 
             boardGenerator?.SaveCode();
             UpdateButtons();
+            Changed.Invoke();
             return true;
         }
 
@@ -226,7 +397,7 @@ namespace Murvellon.Views.CodeElements
             return current;
         }
 
-        /// <summary>Starts a new history when the screen shows another program than the one followed so far.</summary>
+        /// <summary>Starts a new history when the editor shows another program than the one followed so far.</summary>
         private void Track()
         {
             var program = Program;

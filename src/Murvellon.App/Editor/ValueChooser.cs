@@ -14,8 +14,9 @@ namespace Murvellon.Views.CodeElements
 {
     /// <summary>
     /// The playground's dialog for one value: for a number, big "−" and "+" buttons around the number (each press is one
-    /// change of the program, kept within the value's range); for a tile, every tile of the tile table to pick from. The
-    /// dialog covers the screen, keeps the keyboard inside it and closes with its OK button or after a tile is picked.
+    /// change of the program, kept within the value's range); for a tile, the tiles a child may draw
+    /// (<see cref="ValueEdits.ChoosableTiles"/>) to pick from, the one the block holds now marked with a ring. The dialog
+    /// covers the screen, keeps the keyboard inside it and closes with its OK button or after a tile is picked.
     /// </summary>
     public sealed class ValueChooser : Component
     {
@@ -24,7 +25,7 @@ namespace Murvellon.Views.CodeElements
         /// <summary>Side of a tile button, in canvas units.</summary>
         public const float TileButtonSize = 112f;
         /// <summary>Tile buttons per row.</summary>
-        public const int TileColumns = 7;
+        public const int TileColumns = 6;
 
         /// <summary>The dim cover over the screen behind the dialog.</summary>
         public static readonly Color DimColor = new(0f, 0f, 0.1f, 0.45f);
@@ -38,6 +39,10 @@ namespace Murvellon.Views.CodeElements
         public static readonly Color OkColor = Color.FromBytes(48, 132, 220);
         /// <summary>The colour of the dialog's texts.</summary>
         public static readonly Color TextColor = Color.FromBytes(52, 40, 96);
+        /// <summary>The ring around the tile the block holds now (green, unlike the keyboard's blue focus ring).</summary>
+        public static readonly Color HeldColor = Color.FromBytes(46, 184, 92);
+        /// <summary>The width of that ring, in canvas units.</summary>
+        public const float HeldRing = 10f;
 
         /// <summary>The editor through which each change becomes one change of the program.</summary>
         public ProgramEditor? editor;
@@ -72,6 +77,9 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The constant being changed (the one now standing in its slot).</summary>
         public Variable? Constant => constant;
 
+        /// <summary>The tile marked as the one the block holds; null on the number page or when it is none of the offered.</summary>
+        public string? MarkedTile { get; private set; }
+
         /// <summary>Opens the dialog for a constant of <paramref name="owner"/>, the block whose view gets the focus back after.</summary>
         public void Open(Variable value, ICodeElement? owner)
         {
@@ -86,6 +94,7 @@ namespace Murvellon.Views.CodeElements
             }
 
             ShowNumber();
+            MarkTile(isNumber ? null : value.GetImageName());
             SceneObject.SetActive(true);
             var first = isNumber ? plus?.SceneObject : tilePage?.Children.FirstOrDefault(tile => tile.Name == value.GetImageName()) ?? (tilePage is { ChildCount: > 0 } page ? page.GetChild(0) : null);
             Host.Ui.Focus.SetFocus(first, Host.Ui.Focus.RingVisible);
@@ -100,13 +109,7 @@ namespace Murvellon.Views.CodeElements
             }
 
             var number = current.RunInnerCode(null, null)!.Number + delta;
-            editor.Change(() =>
-            {
-                var changed = ValueEdits.SetNumber(current, number);
-                var moved = !ReferenceEquals(changed, current);
-                constant = changed;
-                return moved;
-            });
+            constant = editor.SetNumber(current, number);
             ShowNumber();
         }
 
@@ -115,12 +118,7 @@ namespace Murvellon.Views.CodeElements
         {
             if (constant is { ValueType: ValueType.Image } current && editor != null)
             {
-                editor.Change(() =>
-                {
-                    var changed = ValueEdits.SetTile(current, tileName);
-                    constant = changed;
-                    return !ReferenceEquals(changed, current);
-                });
+                constant = editor.SetTile(current, tileName);
             }
 
             Close();
@@ -135,6 +133,24 @@ namespace Murvellon.Views.CodeElements
             focus.SetFocus(view?.SceneObject, focus.RingVisible);
             constant = null;
             block = null;
+        }
+
+        /// <summary>Rings the tile the block holds and no other.</summary>
+        private void MarkTile(string? held)
+        {
+            MarkedTile = null;
+            foreach (var tile in tilePage?.Children ?? [])
+            {
+                if (tile.GetComponent<Image>() is not { } background)
+                {
+                    continue;
+                }
+
+                var isHeld = tile.Name == held;
+                background.OutlineColor = HeldColor;
+                background.OutlineThickness = isHeld ? HeldRing : 0f;
+                MarkedTile = isHeld ? held : MarkedTile;
+            }
         }
 
         private void ShowNumber()
@@ -199,7 +215,7 @@ namespace Murvellon.Views.CodeElements
             grid.Constraint = GridConstraint.FixedColumnCount;
             grid.ConstraintCount = TileColumns;
             grid.ChildAlignment = TextAnchor.UpperCenter;
-            foreach (var name in BlocksManager.BlocksManager.NamesOfBlocks)
+            foreach (var name in ValueEdits.ChoosableTiles)
             {
                 var tile = UiFactory.CreateButton(tiles, name, string.Empty, Color.White, new Vector2(TileButtonSize, TileButtonSize), () => chooser.Pick(name));
                 tile.SceneObject.FindChild("Text")?.Destroy();

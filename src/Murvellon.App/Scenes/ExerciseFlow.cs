@@ -133,8 +133,5 @@ namespace Murvellon.App.Scenes
             nextHighlight?.Off();
             tryAgain?.SetActive(false);
         }
-
-        /// <summary>Called after each drop of a block: stores the child's program.</summary>
-        public void BlockDropped() => boardGenerator?.SaveCode();
     }
 }

@@ -37,7 +37,7 @@ namespace Murvellon.App.Scenes
         /// <summary>Builds the tools and wires them: a change of the program starts the run over through the flow.</summary>
         public static ExerciseToolParts Build(ExerciseScreen exercise, CodeEditor editor, BoardGenerator boardGenerator, ExerciseFlow flow, AssetCache assets)
         {
-            var programEditor = editor.Content.AddComponent<ProgramEditor>();
+            var programEditor = editor.ProgramEditor;
             programEditor.boardGenerator = boardGenerator;
             programEditor.resetRun = flow.ResetRun;
 

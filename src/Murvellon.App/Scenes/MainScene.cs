@@ -98,7 +98,7 @@ namespace Murvellon.App.Scenes
             var python = shell.Bar.PythonPanel.SceneObject;
             python.AddComponent<FocusScope>();
             tools.Keys.dialogs.Add(python);
-            var playground = Playground.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
+            var playground = PlaygroundBuilder.Build(exercise.CodeArea, editor, tools.Editor, boardGenerator, lessonsData, overlay);
             tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
             var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
@@ -196,7 +196,6 @@ namespace Murvellon.App.Scenes
             var exitLevelClicked = new GameEvent();
             WireExercise(root, exercise, editor, boardGenerator, flow, exitLevelClicked);
             var tools = ExerciseTools.Build(exercise, editor, boardGenerator, flow, root.Scene.Host.Assets);
-            Listen(root, "HistoryListener", editor.Assets.Dropped, tools.Editor.ProgramChanged);
             exercise.Playback.onRunningEnded.AddListener(tools.Mistakes.ResetNote);
             return new ExerciseScreenSet(exercise, editor, divider, boardGenerator, flow, exitLevelClicked, tools);
         }
@@ -250,7 +249,6 @@ namespace Murvellon.App.Scenes
             exercise.Restarter.restartCodeRunner = restart;
             Listen(alwaysActive, "RestartListener", restart, flow.ResetRun);
             Listen(alwaysActive, "BeginDragListener", editor.Assets.OnBeginDrag, exercise.Restarter.OnBeginDrag);
-            Listen(alwaysActive, "DroppedListener", editor.Assets.Dropped, flow.BlockDropped);
             Listen(alwaysActive, "ExitLevelListener", exitLevelClicked, flow.LeaveExercise);
         }
 

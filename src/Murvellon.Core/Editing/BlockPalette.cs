@@ -3,6 +3,9 @@ using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Code.Procedures;
 using Murvellon.DataModels.Code.Variables;
+using Murvellon.DataLoader;
+using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
 using Murvellon.Tools.CodeParser;
 
 namespace Murvellon.Editing
@@ -11,33 +14,82 @@ namespace Murvellon.Editing
     /// The blocks a child may add in a free exercise: one of every kind of instruction that the programs of the lessons so
     /// far hold. Two instructions are of one kind when they differ only in their constants (draw water and draw cactus
     /// are one "draw" block; set a and set b are two). Each block of the palette is a fresh copy of the first instruction
-    /// of its kind, its loop or condition emptied; the families come in the order moves, drawing, variables, loops,
-    /// conditions, stop, and within a family in the order the lessons first use them.
+    /// of its kind, its loop or condition emptied. The blocks that the exercise's own lesson is the first to use come
+    /// first (the lesson's newest blocks), then the others; within each group the families come in the order moves,
+    /// drawing, variables, loops, conditions, stop, and within a family in the order the lessons first use them.
     /// </summary>
     public static class BlockPalette
     {
-        /// <summary>The palette's blocks for the given programs (the reference programs of the lessons so far).</summary>
-        public static IReadOnlyList<ICodeElement> From(IEnumerable<RepeatNTimes> programs)
+        /// <summary>The palette's blocks for the given programs, taken as the programs of one lesson.</summary>
+        public static IReadOnlyList<ICodeElement> From(IEnumerable<RepeatNTimes> programs) => FromLessons([programs]);
+
+        /// <summary>
+        /// The palette's blocks for the programs of the lessons so far, grouped by lesson, the oldest first and the
+        /// exercise's own lesson last.
+        /// </summary>
+        public static IReadOnlyList<ICodeElement> FromLessons(IReadOnlyList<IEnumerable<RepeatNTimes>> lessons)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            var found = new List<(int Family, int Order, ICodeElement Sample)>();
-            foreach (var program in programs)
+            var found = new List<(bool Newest, int Family, int Order, ICodeElement Sample)>();
+            for (var lesson = 0; lesson < lessons.Count; lesson++)
             {
-                foreach (var element in Instructions(program))
+                foreach (var program in lessons[lesson])
                 {
-                    if (element is AssigmentInstruction { TypeOfAssigment: AssigmentInstructionType.ElseSign })
+                    foreach (var element in Instructions(program))
                     {
-                        continue;
-                    }
+                        if (element is AssigmentInstruction { TypeOfAssigment: AssigmentInstructionType.ElseSign })
+                        {
+                            continue;
+                        }
 
-                    if (seen.Add(KindOf(element)))
-                    {
-                        found.Add((FamilyOf(element), found.Count, element));
+                        if (seen.Add(KindOf(element)))
+                        {
+                            found.Add((lesson == lessons.Count - 1, FamilyOf(element), found.Count, element));
+                        }
                     }
                 }
             }
 
-            return found.OrderBy(f => f.Family).ThenBy(f => f.Order).Select(f => EmptyCopy(f.Sample)).ToList();
+            return found.OrderByDescending(f => f.Newest).ThenBy(f => f.Family).ThenBy(f => f.Order).Select(f => EmptyCopy(f.Sample)).ToList();
+        }
+
+        /// <summary>
+        /// The reference programs of the exercises of every lesson up to the exercise's own, grouped by lesson (its own
+        /// program alone when no lesson lists it). A document that cannot be read is left out with a warning.
+        /// </summary>
+        public static IReadOnlyList<IEnumerable<RepeatNTimes>> TaughtPrograms(LessonsData? lessons, Question question)
+        {
+            ArgumentNullException.ThrowIfNull(question);
+            var taught = new List<IEnumerable<RepeatNTimes>>();
+            foreach (var lesson in lessons?.lessons ?? [])
+            {
+                var programs = new List<RepeatNTimes>();
+                var isOwn = false;
+                foreach (var document in lesson.questions)
+                {
+                    try
+                    {
+                        var exercise = LessonsProgress.Read(document);
+                        isOwn |= exercise.UniqueGuid == question.UniqueGuid;
+                        if (exercise.Code is { } code)
+                        {
+                            programs.Add(ProgramTextCache.Read(code));
+                        }
+                    }
+                    catch (Exception exception) when (exception is not OutOfMemoryException)
+                    {
+                        Device.Log.Warning($"The palette leaves out the blocks of \"{document.name}\": {exception.Message}");
+                    }
+                }
+
+                taught.Add(programs);
+                if (isOwn)
+                {
+                    return taught;
+                }
+            }
+
+            return question.Code is { } own ? [new[] { ProgramTextCache.Read(own) }] : [];
         }
 
         /// <summary>A copy of an instruction that shares nothing with it, its loop's or condition's blocks emptied.</summary>

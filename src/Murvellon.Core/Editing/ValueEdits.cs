@@ -16,6 +16,15 @@ namespace Murvellon.Editing
         /// <summary>The largest count a child may give a loop: enough for any picture of the board, quick to step through.</summary>
         public const long MaxLoopCount = 20;
 
+        /// <summary>
+        /// The tiles a child may pick for a tile constant, in the tile table's order: every tile of the table but the four
+        /// arrows and the brush, whose pictures are the interface's own icons (the move blocks' arrows, the painting brush)
+        /// rather than things to draw.
+        /// </summary>
+        public static IReadOnlyList<string> ChoosableTiles { get; } = BlocksManager.BlocksManager.NamesOfBlocks
+            .Where(name => name is not ("arrowLeft" or "arrowRight" or "arrowTop" or "arrowDown" or "brush"))
+            .ToArray();
+
         /// <summary>True for a constant whose number or tile the child may change: a number or tile constant in a slot.</summary>
         public static bool IsEditable(ICodeElement? element) =>
             element is Variable { VariableType: VariableType.constant, ValueType: ValueType.Number or ValueType.Image } constant

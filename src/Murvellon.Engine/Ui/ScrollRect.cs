@@ -172,16 +172,20 @@ namespace Murvellon.Engine.Ui
         public void OnEndDrag(PointerEventData eventData) => IsDragging = false;
 
         /// <summary>
-        /// Moves the content by the wheel's steps times <see cref="ScrollSensitivity"/>, kept within its edges.
+        /// Moves the content by the wheel's steps times <see cref="ScrollSensitivity"/>, kept within its edges: up and
+        /// down in a view that scrolls up and down, sideways in one that scrolls only sideways or while Shift is held
+        /// over one that scrolls both ways (turning the wheel towards the user shows what lies below, or to the right).
         /// </summary>
         public void OnScroll(PointerEventData eventData)
         {
-            if (Content == null)
+            if (Content == null || (!Horizontal && !Vertical))
             {
                 return;
             }
 
-            Content.AnchoredPosition -= Mask(new Vector2(0f, eventData.ScrollDelta * ScrollSensitivity));
+            var step = eventData.ScrollDelta * ScrollSensitivity;
+            var sideways = Horizontal && (!Vertical || Host.Input.IsShiftHeld);
+            Content.AnchoredPosition += sideways ? new Vector2(step, 0f) : new Vector2(0f, -step);
             Clamp(elastic: false);
         }
 

@@ -128,37 +128,6 @@ namespace Murvellon.App.Tests.Editor
         }
 
         [Fact]
-        public void Inserting_beyond_the_end_of_a_block_appends_and_a_parent_that_is_no_block_fails()
-        {
-            using var scene = new EditorScene();
-            var moved = Do(AssigmentInstructionType.TurtleLeft);
-            var loop = Loop(2, Do(AssigmentInstructionType.TurtleTop));
-            var program = Root(moved, loop);
-
-            Draggable.InsertElement(loop, moved, 7);
-
-            Assert.Equal([loop], program.GetBlockElements());
-            Assert.Same(moved, loop.GetBlockElements()[^1]);
-            Assert.Equal(["Wstawiam w śrdoek repeatNtimes TurtleLeft"], scene.Log.Infos.Where(l => l.StartsWith("Wstawiam", StringComparison.Ordinal)));
-        }
-
-        [Fact]
-        public void A_move_into_or_out_of_something_that_is_no_block_fails_and_leaves_the_program_as_it_was()
-        {
-            using var scene = new EditorScene();
-            var moved = Do(AssigmentInstructionType.TurtleLeft);
-            var draw = Draw("water");
-            var program = Root(moved, draw);
-
-            Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(Do(AssigmentInstructionType.TurtleDown), moved, 0));
-            Assert.Throws<InvalidCastException>(() => Draggable.InsertElement(program, draw.InputElement!, 0));
-
-            Assert.Equal([moved, draw], program.GetBlockElements());
-            Assert.Same(program, moved.GetParent());
-            Assert.Same(draw, draw.InputElement!.GetParent());
-        }
-
-        [Fact]
         public void A_block_that_stands_in_no_drop_zone_cannot_be_dragged()
         {
             using var scene = new EditorScene();

@@ -33,6 +33,19 @@ namespace Murvellon.Core.Tests.Editing
             Assert.All(palette, block => Assert.Null(block.GetParent()));
         }
 
+        [Fact]
+        public void The_blocks_the_last_lesson_is_first_to_use_come_first_then_the_older_ones()
+        {
+            var first = Root(Right(), DrawTile("water"), Up());
+            var second = Root(Loop(3, DrawTile("cactus"), Do(AssigmentInstructionType.TurtleLeft)), Right());
+
+            var palette = BlockPalette.FromLessons([[first], [second]]);
+
+            Assert.Equal(
+                new[] { "TurtleLeft", "repeatNtimes", "TurtleRight", "TurtleTop", "DrawTurtleImage" },
+                palette.Select(block => block.GetUniqueName()));
+        }
+
         [Theory]
         [InlineData(true, 7, 7)]
         [InlineData(true, 25, 20)]

@@ -421,7 +421,7 @@ namespace Murvellon.ContentBuilder.Art
             using var body = emblem switch
             {
                 Emblem.Circle => Circle(64, 86, 38),
-                Emblem.Heart => Heart(64, 82, 92),
+                Emblem.Heart => Heart(64, 80, 76),
                 _ => RoundRect(22, 54, 84, 64, 10),
             };
             p.Shape(body, color, 6);

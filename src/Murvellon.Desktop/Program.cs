@@ -1,3 +1,4 @@
+using Murvellon.App;
 using Murvellon.App.Demo;
 using Murvellon.App.Scenes;
 using Murvellon.Engine;
@@ -6,7 +7,7 @@ using Murvellon.Engine.Backends;
 using Murvellon.Engine.Backends.Raylib;
 using Murvellon.Platform;
 
-namespace Murvellon.App
+namespace Murvellon.Desktop
 {
     /// <summary>The game's entry point.</summary>
     public static class Program
