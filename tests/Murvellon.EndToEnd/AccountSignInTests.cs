@@ -97,10 +97,17 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, new Dictionary<string, string>(), "--lang", "pl", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            var hold = game.WaitFor(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
-            xdo.Hold(window, hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2), seconds: 3.6);
+            var screen = new WindowScreen(game, xdo, window);
+            var child = new Child(screen);
+            var hold = child.See(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
 
-            var log = game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).EndsWith("później.\n", StringComparison.Ordinal), "the network error on the panel");
+            // Held until the sign-in starts (three seconds of holding), then let go.
+            screen.MoveTo(hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2));
+            screen.Press();
+            child.WaitUntil(map => map.Entries.Any(e => e.Name == "LogScroll" && (e.Text ?? string.Empty).StartsWith("SignIn started", StringComparison.Ordinal)), "the sign-in started by the held button");
+            screen.Release();
+
+            var log = child.See(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).EndsWith("później.\n", StringComparison.Ordinal), "the network error on the panel");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "3-provider-unreachable-pl.png")));
             Assert.Equal("SignIn started" + "SignIn ended" + "Got Error: NetworkError\n Nie można połączyć się z usługą logowania. Sprawdź połączenie z internetem i spróbuj później.\n", log.Text);
             game.Stop();
