@@ -88,9 +88,21 @@ namespace Murvellon.Testing.Play
         /// </summary>
         public void DragTo(UiMapEntry entry, float x, float y) => Drag(Grip(entry), (x, y));
 
-        /// <summary>Taps Play and waits until the run is playing (or has already ended).</summary>
-        public void PressPlay() =>
-            TapButton("Play", map => Run(map) is "Playing" or "Ended", "the run playing");
+        /// <summary>
+        /// Taps Play on a run that has not ended yet (a fresh or a reset one) and waits until it is playing, or has
+        /// already run to its end (a short program may end between two frames).
+        /// </summary>
+        /// <exception cref="InvalidOperationException">The run on the screen has already ended.</exception>
+        public void PressPlay()
+        {
+            var play = Button("Play");
+            if (Run(Screen.Map) == "Ended")
+            {
+                throw new InvalidOperationException("The run has already ended: reset it before pressing Play, so that its end can be told from the last one.");
+            }
+
+            Tap(play, map => Run(map) is "Playing" or "Ended", "the run playing");
+        }
 
         /// <summary>Waits until the run has played to its end, and the screen is still.</summary>
         public void WaitUntilTheRunEnds() => Screen.WaitUntil(map => map.Settled && Run(map) == "Ended", "the end of the run");
