@@ -22,6 +22,9 @@ namespace Murvellon.Engine.Backends.Raylib
 
         // Presses seen while the loop idled, kept for the next frame's input.
         private readonly HashSet<Key> pendingPresses = new();
+
+        // Every press and release of the primary button, when the window library's events can be heard (else null).
+        private PointerButtonQueue? buttons;
         private bool open;
         private bool firstFrame = true;
 
@@ -86,9 +89,20 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             open = true;
+            var queue = new PointerButtonQueue();
+            if (GlfwButtonHook.Install(queue, out var reason))
+            {
+                buttons = queue;
+            }
+            else
+            {
+                Device.Log.Info($"A press and release of the mouse within one frame may go unseen: {reason}.");
+            }
+
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
             RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
+            SetWindowIcon();
             if (options.Fullscreen)
             {
                 RL.ToggleFullscreen();
@@ -99,6 +113,27 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             Device.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} opened.");
+        }
+
+        /// <summary>
+        /// Gives the window the game's icon (assets/AppIcon), which the title bar and the task bar show on Windows and
+        /// Linux; macOS takes the app bundle's icon instead. A missing or broken icon file only leaves the default.
+        /// </summary>
+        private static void SetWindowIcon()
+        {
+            var file = Path.Combine(AppContext.BaseDirectory, "assets", "AppIcon", "murvellon-64.png");
+            if (OperatingSystem.IsMacOS() || !File.Exists(file))
+            {
+                return;
+            }
+
+            var icon = RL.LoadImage(file);
+            if (icon.Width > 0)
+            {
+                RL.SetWindowIcon(icon);
+            }
+
+            RL.UnloadImage(icon);
         }
 
         /// <summary>The seconds the last frame took by Raylib's clock; 1/60 for the first frame.</summary>
@@ -134,6 +169,18 @@ namespace Murvellon.Engine.Backends.Raylib
 
             var wentDown = RL.IsMouseButtonPressed(MouseButton.Left);
             var wentUp = RL.IsMouseButtonReleased(MouseButton.Left);
+            if (buttons != null)
+            {
+                // Every press and release in the order they came, a click within one poll included (a touch screen's
+                // taps come as the same events); a change that must wait for the next frame keeps this frame's pointer
+                // where the last change taken happened.
+                var frame = buttons.TakeFrame();
+                (down, wentDown, wentUp) = (frame.Down, frame.WentDown, frame.WentUp);
+                if (buttons.HasPending && frame.At is { } at)
+                {
+                    position = at;
+                }
+            }
 
             var keys = new HashSet<Key>();
             foreach (var (raylibKey, key) in KeyMap)
@@ -223,7 +270,7 @@ namespace Murvellon.Engine.Backends.Raylib
             // Events read by the last frame's own poll (at the end of its drawing) have not reached a frame yet; its
             // queue of key presses would be emptied by the next poll.
             TakeQueuedPresses(pendingPresses);
-            if (DiffersFromLastRead() || pendingPresses.Count > 0)
+            if (DiffersFromLastRead() || pendingPresses.Count > 0 || buttons?.HasPending == true)
             {
                 return true;
             }
@@ -265,7 +312,8 @@ namespace Murvellon.Engine.Backends.Raylib
         /// <summary>True when the last poll saw input or a window event; keeps its key presses for the next frame.</summary>
         private bool EventsSinceLastPoll()
         {
-            if (DiffersFromLastRead())
+            // A click within one wait leaves the button as it was: only the queue still knows it.
+            if (DiffersFromLastRead() || buttons?.HasPending == true)
             {
                 return true;
             }
@@ -347,6 +395,8 @@ namespace Murvellon.Engine.Backends.Raylib
             waker = null;
             closing?.Dispose();
             wakerSought = false;
+            GlfwButtonHook.Uninstall();
+            buttons = null;
             graphics.UnloadAll();
             RL.CloseWindow();
             open = false;

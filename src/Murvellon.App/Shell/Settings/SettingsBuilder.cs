@@ -94,6 +94,8 @@ namespace Murvellon.Shell
                 web.OnClick.AddListener(() => link.OpenLinkInBrowser(address));
             }
 
+            AddVersion(column, row + 1);
+
             var parts = new SettingsParts(screen, back, music, sound, musicSwitch, soundSwitch, voice, voiceSwitch, byItself, polish, english, reset, account, web, link);
             account.OnClick.AddListener(() =>
             {
@@ -113,6 +115,20 @@ namespace Murvellon.Shell
 
             root.SetActive(false);
             return parts;
+        }
+
+        /// <summary>
+        /// The game's name and version under the web page notice's row (the row at <paramref name="index"/>), so a
+        /// parent can tell which version is installed.
+        /// </summary>
+        private static void AddVersion(SceneObject column, int index)
+        {
+            var row = Row(column, "VersionRow", index);
+            row.RectTransform.SizeDelta = new Vector2(0f, SettingsStyle.NoticeHeight);
+            row.RectTransform.AnchoredPosition -= new Vector2(0f, SettingsStyle.NoticeHeight);
+            var label = CreateLabel(row, "Version", GameVersion.Line, SettingsStyle.MinTextSize, TextAnchor.MiddleCenter, ShellStyle.TextColor);
+            label.RaycastTarget = false;
+            label.RectTransform.StretchToParent();
         }
 
         /// <summary>The line under the web page button that says the page could not be opened; hidden until then.</summary>

@@ -6,10 +6,10 @@ namespace Murvellon.Shell
     public static class SettingsStyle
     {
         /// <summary>Height of one settings row, in canvas units.</summary>
-        public const float RowHeight = 150f;
+        public const float RowHeight = 140f;
 
         /// <summary>Space between rows, in canvas units.</summary>
-        public const float RowSpacing = 18f;
+        public const float RowSpacing = 16f;
 
         /// <summary>The height of the notice line under the web page button.</summary>
         public const float NoticeHeight = 80f;
