@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Murvellon.Tools.TranslationsManager
@@ -16,13 +15,19 @@ namespace Murvellon.Tools.TranslationsManager
         public const string Extension = ".ogg";
 
         /// <summary>
-        /// The clip's name, without folder or extension: 16 lower-case hexadecimal digits of the SHA-256 of the
-        /// language key, a line feed and the text, in UTF-8.
+        /// The clip's name, without folder or extension: the 64-bit FNV-1a hash of the language key, a line feed and
+        /// the text, in UTF-8, as 16 lower-case hexadecimal digits. (A plain managed hash: the game names a clip
+        /// without loading a cryptography library; the content tool refuses two texts of one name.)
         /// </summary>
         public static string ClipName(string languageKey, string text)
         {
-            var hash = SHA256.HashData(Encoding.UTF8.GetBytes(languageKey + "\n" + text));
-            return Convert.ToHexStringLower(hash, 0, 8);
+            var hash = 14695981039346656037UL;
+            foreach (var b in Encoding.UTF8.GetBytes(languageKey + "\n" + text))
+            {
+                hash = (hash ^ b) * 1099511628211UL;
+            }
+
+            return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
         }
 
         /// <summary>The clip's asset path without extension ("Voice/0123456789abcdef"), as the audio system loads it.</summary>

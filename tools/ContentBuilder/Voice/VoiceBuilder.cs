@@ -34,7 +34,7 @@ namespace Murvellon.ContentBuilder.Voice
             Directory.CreateDirectory(folder);
             var manifest = ReadManifest(assets);
             var reuse = !all && manifest?.Settings == Speaker.Settings;
-            var known = reuse ? manifest!.Entries.ToDictionary(e => e.Clip, StringComparer.Ordinal) : new Dictionary<string, VoiceEntry>(StringComparer.Ordinal);
+            var known = reuse ? manifest!.Entries.DistinctBy(e => e.Clip).ToDictionary(e => e.Clip, StringComparer.Ordinal) : new Dictionary<string, VoiceEntry>(StringComparer.Ordinal);
             var spoken = SpokenTexts.From(source);
             var entries = new VoiceEntry[spoken.Count];
             var made = 0;
@@ -87,8 +87,13 @@ namespace Murvellon.ContentBuilder.Voice
                 faults.Add($"stale: every voice clip was spoken with other settings (\"{manifest.Settings}\", now \"{Speaker.Settings}\")");
             }
 
-            var entries = manifest?.Entries.ToDictionary(e => e.Clip, StringComparer.Ordinal) ?? new Dictionary<string, VoiceEntry>(StringComparer.Ordinal);
+            var entries = manifest?.Entries.DistinctBy(e => e.Clip).ToDictionary(e => e.Clip, StringComparer.Ordinal) ?? new Dictionary<string, VoiceEntry>(StringComparer.Ordinal);
             var spoken = SpokenTexts.From(source);
+            foreach (var clash in spoken.GroupBy(t => t.Clip).Where(group => group.Count() > 1))
+            {
+                faults.Add($"two texts would share the clip {clash.Key}: {string.Join(" and ", clash.Select(t => t.Describe()))}");
+            }
+
             long total = 0;
             foreach (var text in spoken)
             {

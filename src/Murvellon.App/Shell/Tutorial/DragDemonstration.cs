@@ -227,7 +227,7 @@ namespace Murvellon.Shell
             {
                 try
                 {
-                    var question = Murvellon.Scripts.Tools.Serializer.XmlFromString<Murvellon.DataModels.Questions.Question>(document.text);
+                    var question = Murvellon.GameContext.Current.ExerciseDocuments.Read(document);
                     if (question.QuestionType == Murvellon.DataModels.Questions.QuestionType.ClassicQuestionType && question.UniqueGuid != null)
                     {
                         found.Add(question.UniqueGuid);
