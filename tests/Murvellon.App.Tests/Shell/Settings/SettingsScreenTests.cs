@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Murvellon.App.Tests.Scenes;
+using Murvellon.App.Tests.Shell.Grownups;
 using Murvellon.DataLoader;
 using Murvellon.Engine.Input;
 using Murvellon.Engine.Platform;
@@ -15,7 +16,7 @@ namespace Murvellon.App.Tests.Shell.Settings
     public sealed class SettingsScreenTests
     {
         [Fact]
-        public void The_reset_after_yes_empties_the_stars_and_keeps_settings_flag_and_high_score()
+        public void The_reset_in_the_parents_corner_after_yes_empties_the_stars_and_keeps_settings_flag_and_high_score()
         {
             using var main = new MainSceneHarness();
             var lessons = main.Parts.Shell.Opener.lessonsData!;
@@ -36,19 +37,24 @@ namespace Murvellon.App.Tests.Shell.Settings
             main.Game.Step(2);
             Assert.True(main.Parts.Settings.Screen.IsShown);
 
-            main.Click(main.Parts.Settings.ResetButton);
+            main.Click(main.Parts.Settings.GrownupsButton);
+            main.Game.Step(2);
+            GrownupsHelper.Answer(main, right: true);
+            var corner = main.Parts.Grownups.Corner;
+            Assert.True(corner.Corner.IsShown);
+            main.Click(corner.Reset);
             main.Game.Step(2);
             Assert.True(main.Parts.Reset.Dialog.IsOpen);
+            Assert.Equal("Delete all progress?", Text(main.Parts.Reset.Dialog.question!, "Title"));
+            Assert.Equal("All stars and saved programs will be gone for good.", Text(main.Parts.Reset.Dialog.question!, "Text"));
+            Assert.Equal("No, keep them", main.Parts.Reset.No.SceneObject.GetComponentInChildren<Label>()!.Text);
             Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
             main.Click(main.Parts.Reset.No);
             main.Game.Step(2);
             Assert.False(main.Parts.Reset.Dialog.IsOpen);
             Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
 
-            main.Click(main.Parts.Settings.BackButton);
-            main.Game.Step(2);
-            Assert.False(main.Parts.Settings.Screen.IsShown);
-            main.Click(main.Parts.Shell.Menu.ResetButton);
+            main.Click(corner.Reset);
             main.Game.Step(2);
             main.Click(main.Parts.Reset.Yes);
             main.Game.Step(2);
@@ -141,23 +147,23 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void The_web_page_button_opens_the_address_of_the_settings_asset_through_the_web_opener()
+        public void The_shipped_placeholder_address_hides_the_web_page_row_and_opens_nothing()
         {
             using var main = new MainSceneHarness();
             var launcher = new RecordingLauncher();
             main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
             main.Parts.Settings.Screen.Show();
             main.Game.Step();
+
+            Assert.True(ProjectLinks.IsPlaceholder(ProjectLinks.Find(ProjectLinks.ProjectPage)!));
+            Assert.False(main.Parts.Settings.WebPageButton.SceneObject.ActiveInHierarchy);
             main.Click(main.Parts.Settings.WebPageButton);
             main.Game.Step();
-
-            var started = Assert.Single(launcher.Started);
-            Assert.Equal("xdg-open", started.FileName);
-            Assert.Equal(ProjectLinks.Find(ProjectLinks.ProjectPage), Assert.Single(started.ArgumentList));
+            Assert.Empty(launcher.Started);
         }
 
         [Fact]
-        public void The_account_entry_opens_the_account_panel_through_its_hook()
+        public void The_account_entry_opens_the_account_panel_only_after_the_parental_gate()
         {
             using var main = new MainSceneHarness();
             main.Parts.Settings.Screen.Show();
@@ -168,9 +174,20 @@ namespace Murvellon.App.Tests.Shell.Settings
             main.Parts.Settings.OpenAccount = () => opened++;
             main.Click(main.Parts.Settings.AccountButton);
             main.Game.Step();
+            Assert.True(main.Parts.Grownups.Gate.Gate.IsOpen);
+            Assert.Equal(0, opened);
+            GrownupsHelper.Answer(main, right: false);
+            Assert.False(main.Parts.Grownups.Gate.Gate.IsOpen);
+            Assert.Equal(0, opened);
+
+            main.Click(main.Parts.Settings.AccountButton);
+            main.Game.Step();
+            GrownupsHelper.Answer(main, right: true);
             Assert.Equal(1, opened);
             Assert.DoesNotContain(main.Log.Lines, line => line.Contains("no account panel", StringComparison.Ordinal));
         }
+
+        private static string Text(Murvellon.Engine.Scenes.SceneObject card, string name) => card.FindChild(name)!.GetComponent<Label>()!.Text;
 
         private static void Back(MainSceneHarness main)
         {
