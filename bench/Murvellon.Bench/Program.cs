@@ -18,6 +18,18 @@ namespace Murvellon.Bench
                 return;
             }
 
+            if (args.Length > 0 && args[0] == "--hostile-input")
+            {
+                HostileInput.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+                return;
+            }
+
+            if (args.Length > 0 && args[0] == "--hostile-push-client")
+            {
+                HostileInput.RunChild(args);
+                return;
+            }
+
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         }
     }

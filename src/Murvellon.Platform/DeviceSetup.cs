@@ -15,7 +15,7 @@ namespace Murvellon.Platform
 
     /// <summary>
     /// Sets up <see cref="Device"/> for the running game: data folder, log (stderr and
-    /// "murvellon.log" in the data folder), the store file "store.db" in the data folder, resources
+    /// "murvellon.log" in the data folder, a line repeated often written only a few times a minute), the store file "store.db" in the data folder, resources
     /// and language. Disposing the result closes the store and the log file and resets the holder.
     /// </summary>
     public static class DeviceSetup
@@ -42,18 +42,20 @@ namespace Murvellon.Platform
             ArgumentNullException.ThrowIfNull(options);
             var language = options.Language == null ? null : Languages.ParseOverride(options.Language);
             var dataFolder = Path.GetFullPath(options.DataFolder ?? Platform.DataFolder.Default());
-            var console = new ConsoleLog();
+            var console = new ConsoleLog(FileLog.MaxBytesPerRun);
             var session = new Session();
 
             try
             {
                 Directory.CreateDirectory(dataFolder);
                 session.FileLog = new FileLog(Path.Combine(dataFolder, LogFileName));
-                Device.Log = new TeeLog(console, session.FileLog);
+                session.Limiter = new RateLimitedLog(new TeeLog(console, session.FileLog));
+                Device.Log = session.Limiter;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Device.Log = console;
+                session.Limiter = new RateLimitedLog(console);
+                Device.Log = session.Limiter;
                 console.Error($"Cannot write the log file in {dataFolder}; logging to standard error only.", e);
             }
 
@@ -76,7 +78,13 @@ namespace Murvellon.Platform
             ArgumentNullException.ThrowIfNull(log);
             try
             {
-                return new GuardedKeyValueStore(SqliteKeyValueStore.Open(filePath, log), log, status, filePath: filePath);
+                var file = SqliteKeyValueStore.Open(filePath, log);
+                if (file.MovedAsideTo != null)
+                {
+                    status.ReportStartedAfresh();
+                }
+
+                return new GuardedKeyValueStore(file, log, status, filePath: filePath);
             }
             catch (Exception e)
             {
@@ -102,12 +110,15 @@ namespace Murvellon.Platform
         {
             public FileLog? FileLog { get; set; }
 
+            public RateLimitedLog? Limiter { get; set; }
+
             public GuardedKeyValueStore? Store { get; set; }
 
             /// <summary>Closes the store and the log; nothing here throws, whatever the disk does.</summary>
             public void Dispose()
             {
                 Store?.Dispose();
+                Limiter?.Dispose();
                 FileLog?.Dispose();
                 Device.Reset();
             }

@@ -22,9 +22,29 @@ namespace Murvellon.Platform
         void Error(string message, Exception? exception = null);
     }
 
-    /// <summary>Writes every line to standard error, with the time and the level.</summary>
+    /// <summary>
+    /// Writes every line to standard error, with the time and the level; with a limit, at most that many characters a
+    /// run (the line that passes it is replaced by one that says so), since a launcher may keep standard error in a file
+    /// or the system journal.
+    /// </summary>
     public sealed class ConsoleLog : IDiagnosticLog
     {
+        private readonly long maxCharacters;
+        private long written;
+        private bool full;
+
+        /// <summary>A console log without a limit.</summary>
+        public ConsoleLog()
+            : this(long.MaxValue)
+        {
+        }
+
+        /// <summary>A console log that writes at most <paramref name="maxCharacters"/> characters in this run.</summary>
+        public ConsoleLog(long maxCharacters)
+        {
+            this.maxCharacters = maxCharacters;
+        }
+
         /// <inheritdoc />
         public void Info(string message) => Write("INFO", message, null);
 
@@ -34,7 +54,25 @@ namespace Murvellon.Platform
         /// <inheritdoc />
         public void Error(string message, Exception? exception = null) => Write("ERROR", message, exception);
 
-        private static void Write(string level, string message, Exception? exception) =>
-            Console.Error.WriteLine(LogLines.Format(level, message, exception));
+        private void Write(string level, string message, Exception? exception)
+        {
+            var line = LogLines.Format(level, message, exception);
+            lock (this)
+            {
+                if (full)
+                {
+                    return;
+                }
+
+                written += line.Length + 1;
+                if (written > maxCharacters)
+                {
+                    full = true;
+                    line = LogLines.Format("WARN", $"The log has reached its limit of {maxCharacters / 1024} KB for this run; nothing more is written to standard error until the game starts again.", null);
+                }
+            }
+
+            Console.Error.WriteLine(line);
+        }
     }
 }

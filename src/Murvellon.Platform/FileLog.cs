@@ -3,15 +3,23 @@ namespace Murvellon.Platform
     /// <summary>
     /// Appends every line to a file, flushed line by line so that a crash keeps what came before
     /// it. A file over <see cref="RotateAtBytes"/> is renamed to ".1" when the log opens (the one
-    /// before that is replaced), so the log never grows without bound.
+    /// before that is replaced), and one run writes at most <see cref="MaxBytesPerRun"/>: the line that passes it is
+    /// replaced by one that says the log is full, and nothing more is written until the next run. So the log never
+    /// grows without bound, however much a run has to say.
     /// </summary>
     public sealed class FileLog : IDiagnosticLog, IDisposable
     {
         /// <summary>The size in bytes above which an existing log file is rotated when the log opens: 1 MiB.</summary>
         public const long RotateAtBytes = 1024 * 1024;
 
+        /// <summary>The most bytes (as characters written) one run writes to the file: 4 MiB.</summary>
+        public const long MaxBytesPerRun = 4 * 1024 * 1024;
+
         private readonly StreamWriter writer;
+        private readonly long maxPerRun;
+        private long written;
         private bool stopped;
+        private bool full;
 
         /// <summary>
         /// Opens <paramref name="filePath"/> for appending, rotating it first when it is over
@@ -20,9 +28,16 @@ namespace Murvellon.Platform
         /// <exception cref="IOException">The file cannot be opened or rotated.</exception>
         /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
         public FileLog(string filePath)
+            : this(filePath, MaxBytesPerRun)
+        {
+        }
+
+        /// <summary>As <see cref="FileLog(string)"/>, with another limit for the run (for tests).</summary>
+        public FileLog(string filePath, long maxBytesPerRun)
         {
             ArgumentNullException.ThrowIfNull(filePath);
             FilePath = filePath;
+            maxPerRun = maxBytesPerRun;
             if (File.Exists(filePath) && new FileInfo(filePath).Length > RotateAtBytes)
             {
                 File.Move(filePath, filePath + ".1", overwrite: true);
@@ -58,6 +73,9 @@ namespace Murvellon.Platform
         /// <summary>True once a line could not be written: the log has said so on standard error and writes no more.</summary>
         public bool Stopped => stopped;
 
+        /// <summary>True once this run has written <see cref="MaxBytesPerRun"/>: the file has said so and takes no more lines.</summary>
+        public bool Full => full;
+
         /// <summary>Closes the file; a failure to write what is still buffered (a full disk) is dropped, never thrown.</summary>
         public void Dispose()
         {
@@ -86,13 +104,21 @@ namespace Murvellon.Platform
         {
             lock (writer)
             {
-                if (stopped)
+                if (stopped || full)
                 {
                     return;
                 }
 
                 try
                 {
+                    written += line.Length + Environment.NewLine.Length;
+                    if (written > maxPerRun)
+                    {
+                        full = true;
+                        writer.WriteLine(LogLines.Format("WARN", $"The log has reached its limit of {maxPerRun / 1024} KB for this run; nothing more is written to this file until the game starts again.", null));
+                        return;
+                    }
+
                     writer.WriteLine(line);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)

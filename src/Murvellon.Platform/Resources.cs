@@ -15,6 +15,7 @@ namespace Murvellon.Platform
         string FindFile(string path);
 
         /// <summary>The resource's text, decoded as UTF-8 (a byte order mark is dropped).</summary>
+        /// <exception cref="TextTooLongException">The resource holds more than <see cref="FolderResources.MaxTextCharacters"/> characters.</exception>
         string LoadText(string path);
 
         /// <summary>The resource's bytes as they are on disk; fails when there is none.</summary>
@@ -40,6 +41,12 @@ namespace Murvellon.Platform
             ArgumentNullException.ThrowIfNull(rootFolder);
             RootFolder = Path.GetFullPath(rootFolder);
         }
+
+        /// <summary>
+        /// The longest text resource read, in characters: 4 Mi. Every text the game ships (documents, tables, lists) is
+        /// far shorter; a longer file is refused before it is read whole (<see cref="BoundedText"/>).
+        /// </summary>
+        public const long MaxTextCharacters = 4 * 1024 * 1024;
 
         /// <summary>The folder "assets" next to the application's binary.</summary>
         public static string DefaultRootFolder => Path.Combine(AppContext.BaseDirectory, "assets");
@@ -68,7 +75,7 @@ namespace Murvellon.Platform
         }
 
         /// <inheritdoc />
-        public string LoadText(string path) => File.ReadAllText(FindFile(path), System.Text.Encoding.UTF8);
+        public string LoadText(string path) => BoundedText.ReadFile(FindFile(path), MaxTextCharacters);
 
         /// <inheritdoc />
         public byte[] LoadBytes(string path) => File.ReadAllBytes(FindFile(path));

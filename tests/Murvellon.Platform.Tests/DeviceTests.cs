@@ -114,7 +114,7 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
-        public void Setup_reports_a_damaged_store_in_the_log_file()
+        public void Setup_reports_a_damaged_store_for_the_screen_and_names_the_kept_copy_in_the_log_file()
         {
             using var folder = new TempFolder();
             File.WriteAllText(folder.File(DeviceSetup.StoreFileName), "this is not a database, it is a drawing of a rabbit");
@@ -122,10 +122,12 @@ namespace Murvellon.Platform.Tests
             using (DeviceSetup.Start(new DeviceOptions { DataFolder = folder.Path }))
             {
                 Assert.False(Device.Store.HasKey("points_x"));
+                Assert.True(Device.Saving.StartedAfresh);
+                Assert.Null(Device.Saving.Problem);
             }
 
-            Assert.Contains("damaged", File.ReadAllText(folder.File(DeviceSetup.LogFileName)));
-            Assert.Single(Directory.GetFiles(folder.Path, DeviceSetup.StoreFileName + ".damaged-*"));
+            var copy = Assert.Single(Directory.GetFiles(folder.Path, DeviceSetup.StoreFileName + ".damaged-*"));
+            Assert.Contains($"damaged (SQLite Error 26: 'file is not a database'.); it was kept as {copy}", File.ReadAllText(folder.File(DeviceSetup.LogFileName)));
         }
 
         [Fact]

@@ -41,6 +41,28 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
+        public void A_run_that_passes_the_limit_says_so_once_and_writes_no_more()
+        {
+            using var folder = new TempFolder();
+            var file = folder.File("murvellon.log");
+
+            using (var log = new FileLog(file, maxBytesPerRun: 64 * 1024))
+            {
+                for (var i = 0; i < 10_000; i++)
+                {
+                    log.Info($"line {i} of a run with a lot to say");
+                }
+
+                Assert.True(log.Full);
+            }
+
+            var text = File.ReadAllText(file);
+            Assert.InRange(text.Length, 60 * 1024, 65 * 1024);
+            Assert.Single(text.Split('\n'), line => line.Contains("has reached its limit of 64 KB for this run", StringComparison.Ordinal));
+            Assert.EndsWith("until the game starts again." + Environment.NewLine, text, StringComparison.Ordinal);
+        }
+
+        [Fact]
         public void On_a_full_disk_the_log_stops_quietly_and_closing_never_throws()
         {
             using var folder = new TempFolder();

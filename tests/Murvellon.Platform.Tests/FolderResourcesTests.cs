@@ -27,6 +27,30 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
+        public void A_text_over_the_limit_is_refused_without_being_read_whole()
+        {
+            using (var file = new FileStream(Path.Combine(folder.Path, "Exercises", "huge.xml"), FileMode.Create))
+            {
+                file.SetLength(600L * 1024 * 1024);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Throws<TextTooLongException>(() => resources.LoadText("Exercises/huge"));
+
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
+        }
+
+        [Fact]
+        public void A_text_at_the_limit_reads_and_one_character_more_does_not()
+        {
+            Write("Exercises/at.txt", "\uFEFF" + new string('ż', (int)FolderResources.MaxTextCharacters));
+            Write("Exercises/over.txt", new string('a', (int)FolderResources.MaxTextCharacters + 1));
+
+            Assert.Equal(FolderResources.MaxTextCharacters, resources.LoadText("Exercises/at").Length);
+            Assert.Throws<TextTooLongException>(() => resources.LoadText("Exercises/over"));
+        }
+
+        [Fact]
         public void A_folder_lists_its_resources_in_ordinal_order()
         {
             Assert.Equal(

@@ -36,6 +36,8 @@ namespace Murvellon.Testing
 
         public void DeleteKey(string key) => Write(() => Inner.DeleteKey(key));
 
+        public void DeleteKeys(IReadOnlyCollection<string> keys) => Write(() => Inner.DeleteKeys(keys));
+
         public IReadOnlyList<string> Keys() => Inner.Keys();
 
         public void Dispose() => (Inner as IDisposable)?.Dispose();

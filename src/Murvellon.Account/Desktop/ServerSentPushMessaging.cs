@@ -10,11 +10,19 @@ namespace Murvellon.Account.Desktop
     /// Push messaging on a desktop, which has no system push service: a server-sent event stream from the configured
     /// address. An event "token" carries this computer's registration token as its data; an event "message" carries
     /// <c>{"from": "...", "data": {"key": "value"}}</c>. Other events are ignored. A stream that ends or fails is
-    /// reopened after a wait that doubles up to a minute (and starts again after an event arrived). The stream runs
+    /// reopened after a wait that doubles up to a minute (and starts again after a stream that delivered events ended
+    /// without a fault). A line over <see cref="MaxLineBytes"/> or an event over <see cref="MaxEventBytes"/> is dropped
+    /// with a warning and the stream reopened the same way, so no server can make it hold more. The stream runs
     /// while a handler is subscribed and stops when the last one leaves or on <see cref="Dispose"/>.
     /// </summary>
     public sealed partial class ServerSentPushMessaging : IPushMessaging, IDisposable
     {
+        /// <summary>The longest line of the stream accepted, in bytes: 64 KB. A longer one closes the stream.</summary>
+        public const int MaxLineBytes = 64 * 1024;
+
+        /// <summary>The longest event accepted, in bytes: 1 MB. A longer one is dropped and the stream closed.</summary>
+        public const int MaxEventBytes = 1024 * 1024;
+
         private static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(1);
 
         private readonly object gate = new();
@@ -125,6 +133,10 @@ namespace Murvellon.Account.Desktop
             var wait = firstWait;
             while (!stop.IsCancellationRequested)
             {
+                // The wait starts afresh only after a stream that delivered events and ended without a fault, so a server
+                // that sends one good event before each bad one is still met with the growing wait.
+                var delivered = false;
+                var faulted = true;
                 try
                 {
                     using var request = new HttpRequestMessage(HttpMethod.Get, target);
@@ -132,19 +144,18 @@ namespace Murvellon.Account.Desktop
                     using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
                     if (!response.IsSuccessStatusCode)
                     {
-                        Device.Log.Warning($"The push stream answered {(int)response.StatusCode} {response.ReasonPhrase}.");
+                        Device.Log.Warning($"The push stream answered {(int)response.StatusCode} {response.ReasonPhrase}; it is reopened in {wait.TotalSeconds:0.###} s.");
                     }
                     else
                     {
-                        await using var stream = await response.Content.ReadAsStreamAsync(stop).ConfigureAwait(false);
+                        await using var stream = new BoundedEventStream(
+                            await response.Content.ReadAsStreamAsync(stop).ConfigureAwait(false), MaxLineBytes, MaxEventBytes);
                         await foreach (var item in SseParser.Create(stream).EnumerateAsync(stop).ConfigureAwait(false))
                         {
-                            if (Deliver(item))
-                            {
-                                wait = firstWait;
-                            }
+                            delivered |= Deliver(item);
                         }
 
+                        faulted = false;
                         Device.Log.Info("The push stream ended; it is reopened.");
                     }
                 }
@@ -152,9 +163,19 @@ namespace Murvellon.Account.Desktop
                 {
                     return;
                 }
-                catch (Exception exception) when (exception is HttpRequestException or IOException or OperationCanceledException)
+                catch (EventStreamTooLargeException exception)
                 {
+                    Device.Log.Warning($"The push stream was closed: {exception.Message}, and what it held was dropped; it is reopened in {wait.TotalSeconds:0.###} s.");
+                }
+                catch (Exception exception)
+                {
+                    // Whatever the server or the parser throws, the loop goes on: it is logged, and the stream reopened.
                     Device.Log.Warning($"The push stream failed ({exception.GetType().Name}: {exception.Message}); it is reopened in {wait.TotalSeconds:0.###} s.");
+                }
+
+                if (delivered && !faulted)
+                {
+                    wait = firstWait;
                 }
 
                 try

@@ -172,7 +172,7 @@ namespace Murvellon.BoardElements
             canvas.SceneObject.SetActive(true);
             var text = canvas.SceneObject.GetComponentInChildren<Label>(includeInactive: true)
                 ?? throw new InvalidOperationException("The message panel holds no text element.");
-            text.Text = TranslationsManager.TranslateQuestionID(question.UniqueGuid ?? string.Empty);
+            text.Text = TranslationsManager.QuestionTextToShow(question.UniqueGuid ?? string.Empty);
         }
 
         /// <summary>Stores the child's program of a classic or a free exercise; an example stores nothing.</summary>

@@ -63,7 +63,8 @@ public sealed class GameLoader : Component
     /// <summary>
     /// True when no classic exercise of the reward lessons, read in order, has 0 points: any other points value
     /// counts as earned, lessons without classic exercises never block, and no other lesson is looked at.
-    /// A reward lesson the scene did not set keeps the game locked (logged once).
+    /// A reward lesson the scene did not set, or a document of a reward lesson that cannot be read, keeps the game locked
+    /// (logged once).
     /// </summary>
     public bool AreAllStarEarned()
     {
@@ -82,8 +83,10 @@ public sealed class GameLoader : Component
 
             foreach (var document in lesson.questions)
             {
-                var question = LessonsProgress.Read(document);
-                if (question.IsClassicQuestion() && QuestionsPointsManager.GetQuestionPoints(question) == 0)
+                // A document that cannot be read is an exercise the child cannot solve: it keeps the game locked (logged
+                // once), and the check goes on working every time the menu shows.
+                var question = LessonsProgress.TryRead(document);
+                if (question == null || (question.IsClassicQuestion() && QuestionsPointsManager.GetQuestionPoints(question) == 0))
                 {
                     return false;
                 }

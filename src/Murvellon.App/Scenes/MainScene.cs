@@ -110,7 +110,9 @@ namespace Murvellon.App.Scenes
             grownups.Recorder.boardGenerator = boardGenerator;
             exercise.Playback.onRunningEnded.AddListener(grownups.Recorder.RunEnded);
             tools.FindMistake.OnClick.AddListener(grownups.Recorder.MistakeShown);
-            Murvellon.Shell.SaveBanner.Build(scene);
+            var banner = Murvellon.Shell.SaveBanner.Build(scene);
+            banner.keptClear.Add(menu.RectTransform);
+            banner.keptClear.Add(exercise.Root.RectTransform);
             menu.AddComponent<SafeAreaManager>();
             exercise.Root.AddComponent<SafeAreaManager>();
             TutorialScene.AddSceneServices(scene);

@@ -58,7 +58,7 @@ namespace Murvellon.DataLoader
                 var word = question.IsClassicQuestion() ? "question" : "sample";
                 var number = question.IsClassicQuestion() ? classicNumber++ : otherNumber++;
                 SetText(button.title, TranslationsManager.TranslateUIID(word) + " " + number.ToString(CultureInfo.InvariantCulture));
-                SetText(button.description, TranslationsManager.TranslateQuestionID(question.UniqueGuid ?? string.Empty));
+                SetText(button.description, TranslationsManager.QuestionTextToShow(question.UniqueGuid ?? string.Empty));
                 if (button.image != null)
                 {
                     button.image.Sprite = sprites.LoadSpriteForQuestion(question);

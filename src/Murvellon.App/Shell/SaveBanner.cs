@@ -10,12 +10,26 @@ namespace Murvellon.Shell
     /// <summary>
     /// A calm strip along the bottom of the screen, above everything else, that says the child's work can't be saved
     /// right now and why, in words a parent understands, for as long as <see cref="Device.Saving"/> has a problem. It
-    /// catches no clicks, so everything under it stays usable, and it goes away by itself once a save works again.
+    /// catches no clicks and the screens in <see cref="keptClear"/> end above it while it shows, so it covers no
+    /// control; it goes away by itself once a save works again. When the store was found damaged and started afresh,
+    /// the strip says so once a run, for <see cref="FreshStartSeconds"/> or until the first tap.
     /// </summary>
     public sealed class SaveBanner : Component
     {
         /// <summary>The screen-texts key of the banner's first sentence ("Your work can't be saved right now").</summary>
         public const string TitleKey = "save_banner";
+
+        /// <summary>The screen-texts key of the notice that the saved progress was damaged and the game starts afresh.</summary>
+        public const string StartedAfreshKey = "store_started_afresh";
+
+        /// <summary>How long the fresh-start notice stays without a tap.</summary>
+        public const float FreshStartSeconds = 12f;
+
+        /// <summary>The strip's height, its distance from the bottom edge, and the room it keeps for itself above that.</summary>
+        public const float StripHeight = 150f;
+
+        /// <summary>The distance of the strip from the screen's edges.</summary>
+        public const float StripMargin = 24f;
 
         /// <summary>The strip, shown while there is a problem.</summary>
         public SceneObject? strip;
@@ -23,7 +37,11 @@ namespace Murvellon.Shell
         /// <summary>The banner's text.</summary>
         public Label? text;
 
+        /// <summary>The screens whose bottom edge is raised above the strip while it shows (same canvas units).</summary>
+        public List<RectTransform> keptClear = [];
+
         private string? shown;
+        private bool freshStartShowing;
 
         /// <summary>The text the banner shows for a problem: the title and the reason in the screen's language.</summary>
         public static string TextFor(string problem) =>
@@ -50,8 +68,8 @@ namespace Murvellon.Shell
             rect.AnchorMin = new Vector2(0f, 0f);
             rect.AnchorMax = new Vector2(1f, 0f);
             rect.Pivot = new Vector2(0.5f, 0f);
-            rect.SizeDelta = new Vector2(-48f, 150f);
-            rect.AnchoredPosition = new Vector2(0f, 24f);
+            rect.SizeDelta = new Vector2(-2f * StripMargin, StripHeight);
+            rect.AnchoredPosition = new Vector2(0f, StripMargin);
             var label = ShellWidgets.CreateLabel(strip.SceneObject, "Text", string.Empty, 40f, TextAnchor.MiddleCenter, new Color(0.36f, 0.25f, 0.08f));
             label.RaycastTarget = false;
             label.RectTransform.StretchToParent(24f, 10f, 24f, 10f);
@@ -70,19 +88,45 @@ namespace Murvellon.Shell
         /// <inheritdoc />
         protected override void OnUpdate()
         {
-            var problem = Device.Saving.Problem;
-            if (problem == shown && (problem == null) != (strip?.ActiveSelf == true))
+            var saving = Device.Saving;
+            if (saving.StartedAfresh && !saving.FreshStartShown)
+            {
+                saving.FreshStartShown = true;
+                freshStartShowing = true;
+                StartRoutine(EndFreshStartNotice());
+            }
+            else if (freshStartShowing && Host.Input.PointerPressed)
+            {
+                freshStartShowing = false;
+            }
+
+            var problem = saving.Problem;
+            var wanted = problem != null ? TextFor(problem) : freshStartShowing ? TranslationsManager.TranslateUIID(StartedAfreshKey) : null;
+            if (wanted == shown && (wanted == null) != (strip?.ActiveSelf == true))
             {
                 return;
             }
 
-            shown = problem;
-            strip?.SetActive(problem != null);
+            shown = wanted;
+            strip?.SetActive(wanted != null);
             if (text != null)
             {
-                text.Text = problem == null ? string.Empty : TextFor(problem);
+                text.Text = wanted ?? string.Empty;
             }
 
+            var clearance = wanted == null ? 0f : StripHeight + (2f * StripMargin);
+            foreach (var rect in keptClear)
+            {
+                rect.OffsetMin = new Vector2(rect.OffsetMin.X, clearance);
+            }
+
+            Host.RequestFrame();
+        }
+
+        private System.Collections.IEnumerator EndFreshStartNotice()
+        {
+            yield return new WaitForSeconds(FreshStartSeconds);
+            freshStartShowing = false;
             Host.RequestFrame();
         }
 

@@ -23,6 +23,8 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// </summary>
         public const int MaxBase64Length = 256 * 1024;
 
+        private static readonly HashSet<string> ExtraDataLogged = new(StringComparer.Ordinal);
+
         private WriteableBitmap bitmap;
         private int width;
         private int height;
@@ -281,7 +283,31 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
 
             byteArray = Convert.FromBase64String(base64);
             bitmap.FromByteArray(byteArray);
+            var needed = 4L * width * height;
+            if (byteArray.Length > needed)
+            {
+                LogExtraData(base64, byteArray.Length, needed, width, height);
+            }
+
             invokeEvents = true;
+        }
+
+        /// <summary>
+        /// Says once a run per picture text that it holds more bytes than its size needs: the rest is not shown, and a
+        /// picture drawn at another size than meant is most likely the cause of an exercise that looks wrong.
+        /// </summary>
+        private static void LogExtraData(string base64, long length, long needed, int width, int height)
+        {
+            lock (ExtraDataLogged)
+            {
+                if (ExtraDataLogged.Count >= 256 || !ExtraDataLogged.Add(base64))
+                {
+                    return;
+                }
+            }
+
+            Murvellon.Platform.Device.Log.Warning(
+                $"A picture of {width} x {height} cells needs {needed} bytes, but its text holds {length}; the {length - needed} bytes beyond are ignored.");
         }
 
         /// <summary>Refuses a picture the game cannot show before anything is decoded or allocated.</summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 
@@ -80,7 +79,7 @@ namespace Murvellon.Scripts.Tools
                 }
             }
 
-            var question = Serializer.XmlFromString<Question>(File.ReadAllText(file.FullName, Encoding.UTF8));
+            var question = Serializer.XmlFromString<Question>(Serializer.ReadDocumentFile(file.FullName));
             lock (Gate)
             {
                 ByFile[file.FullName] = (written, length, question);

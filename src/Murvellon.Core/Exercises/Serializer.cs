@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using Murvellon.DataModels.Questions;
+using Murvellon.Platform;
 
 namespace Murvellon.Scripts.Tools
 {
@@ -77,12 +78,32 @@ namespace Murvellon.Scripts.Tools
             }
         }
 
-        /// <summary>Reads a document file, opened for reading only and closed again in every case.</summary>
+        /// <summary>
+        /// Reads a document file, opened for reading only and closed again in every case. A file longer than
+        /// <see cref="MaxDocumentCharacters"/> is refused before it is read whole.
+        /// </summary>
+        /// <exception cref="FormatException">As <see cref="XmlFromString{T}"/>, and for a file that is too long.</exception>
+        /// <exception cref="IOException">The file cannot be read.</exception>
         public static T XmlFromPath<T>(string path)
             where T : class
         {
             ArgumentNullException.ThrowIfNull(path);
-            return XmlFromString<T>(File.ReadAllText(path, Encoding.UTF8));
+            return XmlFromString<T>(ReadDocumentFile(path));
+        }
+
+        /// <summary>The text of a document file of at most <see cref="MaxDocumentCharacters"/> characters.</summary>
+        /// <exception cref="FormatException">The file is longer.</exception>
+        /// <exception cref="IOException">The file cannot be read.</exception>
+        public static string ReadDocumentFile(string path)
+        {
+            try
+            {
+                return BoundedText.ReadFile(path, MaxDocumentCharacters);
+            }
+            catch (TextTooLongException e)
+            {
+                throw ReadError(e.Message, e);
+            }
         }
 
         /// <summary>

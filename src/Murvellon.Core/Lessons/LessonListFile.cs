@@ -131,7 +131,12 @@ namespace Murvellon.DataLoader
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                var why = e is FileNotFoundException ? "which is not among the resources" : "which cannot be read: " + e.Message;
+                var why = e switch
+                {
+                    FileNotFoundException => "which is not among the resources",
+                    TextTooLongException => "which is refused: " + e.Message,
+                    _ => "which cannot be read: " + e.Message,
+                };
                 Device.Log.Error($"The lesson \"{lesson.Name}\" names the exercise document \"{path}\", {why}.");
                 return new TextAsset(path, string.Empty);
             }

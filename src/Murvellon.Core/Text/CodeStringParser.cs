@@ -19,6 +19,16 @@ namespace Murvellon.Tools.CodeParser
         /// </summary>
         public const int MaxNestingDepth = 256;
 
+        /// <summary>
+        /// The most elements (instructions, variables, values, procedures) a program text may hold. A child's program
+        /// and every reference program hold a few hundred at most; a text of more is refused before anything is built,
+        /// since each element read costs a tree node, its views and its run.
+        /// </summary>
+        public const int MaxElements = 10_000;
+
+        private static readonly string[] ElementTypeNames =
+            [AssigmentInstruction.TypeName, IfThenInstruction.TypeName, RepeatNTimes.TypeName, Procedure.TypeName, Variable.TypeName];
+
         [ThreadStatic]
         private static int readingDepth;
 
@@ -178,11 +188,81 @@ namespace Murvellon.Tools.CodeParser
         /// Reads a whole program text; its outermost element is always read as the root loop. The text
         /// must begin with the root's "{" line.
         /// </summary>
+        /// <exception cref="FormatException">The text nests deeper than <see cref="MaxNestingDepth"/> or holds more than
+        /// <see cref="MaxElements"/> elements (both found before anything is read), or does not read.</exception>
         public static RepeatNTimes GenerateModelFromCode(string code)
         {
+            ArgumentNullException.ThrowIfNull(code);
+            CheckElementCount(code);
             var lines = ConvertCodeToLines(code);
             CheckNestingDepth(lines);
             return new RepeatNTimes(lines);
+        }
+
+        /// <summary>
+        /// Fails fast, before the text is split or read, when it holds more than <see cref="MaxElements"/> element blocks
+        /// (a "{" line followed by the line of an element's kind) or its braces nest deeper than
+        /// <see cref="MaxNestingDepth"/> element levels. Walks the text in place, so a huge text costs no
+        /// more than the walk.
+        /// </summary>
+        private static void CheckElementCount(string code)
+        {
+            var elements = 0;
+            var depth = 0;
+            var afterOpening = false;
+            var start = 0;
+            var line = 0;
+            while (start <= code.Length)
+            {
+                var end = code.IndexOf('\n', start);
+                var piece = code.AsSpan(start, (end < 0 ? code.Length : end) - start).Trim(" \r");
+                line++;
+                var isOpening = piece is "{";
+                if (isOpening && ++depth > 2 * MaxNestingDepth)
+                {
+                    throw new FormatException($"The program text nests deeper than {MaxNestingDepth} levels (at line {line}).");
+                }
+
+                if (piece is "}" && depth > 0)
+                {
+                    depth--;
+                }
+
+                if (afterOpening && piece.Length > 0 && IsElementTypeName(piece))
+                {
+                    elements++;
+                    if (elements > MaxElements)
+                    {
+                        throw new FormatException($"The program text holds more than {MaxElements} elements (at line {line}); it is too large to read.");
+                    }
+                }
+
+                afterOpening = isOpening;
+                if (end < 0)
+                {
+                    return;
+                }
+
+                start = end + 1;
+            }
+        }
+
+        private static bool IsElementTypeName(ReadOnlySpan<char> piece)
+        {
+            if (piece.ContainsAny(' ', '\r'))
+            {
+                return IsElementTypeName(WithoutSpacesAndReturns(piece));
+            }
+
+            foreach (var name in ElementTypeNames)
+            {
+                if (piece.SequenceEqual(name))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         /// <summary>

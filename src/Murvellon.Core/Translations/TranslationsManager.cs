@@ -11,6 +11,8 @@ namespace Murvellon.Tools.TranslationsManager
     /// </summary>
     public static class TranslationsManager
     {
+        private static readonly HashSet<string> MissingShown = new(StringComparer.Ordinal);
+
         /// <summary>The resource folder of the tables: "Languagepack".</summary>
         public const string ResourceFolder = "Languagepack";
         /// <summary>The table of the user interface's texts, keyed by text id.</summary>
@@ -65,9 +67,42 @@ namespace Murvellon.Tools.TranslationsManager
         public static string TranslateQuestionID(string questionID) =>
             (questionTranslation ??= Load(QuestionTableName)).GetTranslation(questionID, checkSystemLanguage());
 
-        /// <summary>Forgets the loaded tables (for tests and for a content tool that rebuilds them).</summary>
+        /// <summary>
+        /// The exercise's text to show on screen: <see cref="TranslateQuestionID"/>, but the empty text for a key the
+        /// table does not hold in this language, in place of the marker, so the child never reads "NULL!". Such a key is
+        /// logged once a run.
+        /// </summary>
+        /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
+        public static string QuestionTextToShow(string questionID)
+        {
+            var text = TranslateQuestionID(questionID);
+            if (text is not (TSVImporter.MissingKey or TSVImporter.MissingLanguage))
+            {
+                return text;
+            }
+
+            bool first;
+            lock (MissingShown)
+            {
+                first = MissingShown.Count < 1024 && MissingShown.Add(checkSystemLanguage() + "\t" + questionID);
+            }
+
+            if (first)
+            {
+                Device.Log.Warning($"The exercise table has no {checkSystemLanguage()} text under \"{questionID}\"; nothing is shown in its place.");
+            }
+
+            return string.Empty;
+        }
+
+        /// <summary>Forgets the loaded tables, and which missing texts were logged (for tests and for a content tool that rebuilds them).</summary>
         public static void ClearLoadedTables()
         {
+            lock (MissingShown)
+            {
+                MissingShown.Clear();
+            }
+
             UITranslation = null;
             categoryTranslation = null;
             questionTranslation = null;

@@ -95,6 +95,40 @@ namespace Murvellon.Platform
         /// <inheritdoc />
         public void DeleteKey(string key) => Set(key, null);
 
+        /// <summary>
+        /// Removes the keys from the file store in one transaction, and only then from what is kept in memory. Unlike
+        /// the other writes a failure is not kept for later: it is logged and thrown, and nothing is deleted, so no
+        /// caller reports as done a deletion that a restart would undo. With no file store at all the keys are deleted
+        /// from memory, which is all there is.
+        /// </summary>
+        /// <exception cref="Exception">The file store could not delete them (a read-only or full disk, for example).</exception>
+        public void DeleteKeys(IReadOnlyCollection<string> keys)
+        {
+            ArgumentNullException.ThrowIfNull(keys);
+            if (inner == null)
+            {
+                foreach (var key in keys)
+                {
+                    Set(key, null);
+                }
+
+                return;
+            }
+
+            try
+            {
+                inner.DeleteKeys(keys);
+            }
+            catch (Exception e) when (e is not ArgumentException)
+            {
+                log.Error($"Deleting {keys.Count} key(s) failed ({e.Message}); none was deleted.");
+                throw;
+            }
+
+            var deleted = new HashSet<string>(keys, StringComparer.Ordinal);
+            unsaved.RemoveAll(pair => deleted.Contains(pair.Key));
+        }
+
         /// <inheritdoc />
         public IReadOnlyList<string> Keys()
         {

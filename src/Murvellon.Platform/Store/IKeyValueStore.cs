@@ -39,6 +39,12 @@ namespace Murvellon.Platform
         /// <summary>Removes the key and its value; a missing key is no error.</summary>
         void DeleteKey(string key);
 
+        /// <summary>
+        /// Removes every key of <paramref name="keys"/> with its value, all or nothing: when this returns, every one is
+        /// gone for good; when it throws, none is (a crash in between leaves them all). Missing keys are no error.
+        /// </summary>
+        void DeleteKeys(IReadOnlyCollection<string> keys);
+
         /// <summary>All keys, in ordinal order.</summary>
         IReadOnlyList<string> Keys();
     }

@@ -50,6 +50,21 @@ namespace Murvellon.Platform
         }
 
         /// <inheritdoc />
+        public void DeleteKeys(IReadOnlyCollection<string> keys)
+        {
+            ArgumentNullException.ThrowIfNull(keys);
+            if (keys.Any(key => key == null))
+            {
+                throw new ArgumentNullException(nameof(keys), "A key to delete is null.");
+            }
+
+            foreach (var key in keys)
+            {
+                values.Remove(key);
+            }
+        }
+
+        /// <inheritdoc />
         public IReadOnlyList<string> Keys() => values.Keys.Order(StringComparer.Ordinal).ToList();
 
         private T Get<T>(string key, T defaultValue)

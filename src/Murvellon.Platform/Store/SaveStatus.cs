@@ -10,8 +10,24 @@ namespace Murvellon.Platform
         /// <summary>Why saving does not work now, for example "the disk is full"; null when it works.</summary>
         public string? Problem { get; private set; }
 
-        /// <summary>Raised after <see cref="Problem"/> changed (to another reason or back to null).</summary>
+        /// <summary>Raised after <see cref="Problem"/> changed (to another reason or back to null), or after a fresh start was reported.</summary>
         public event Action? Changed;
+
+        /// <summary>
+        /// True when the store was found damaged at the start of this run, kept aside and started afresh: the screen
+        /// says so once (<see cref="FreshStartShown"/>), the log names the kept copy.
+        /// </summary>
+        public bool StartedAfresh { get; private set; }
+
+        /// <summary>True once the screen has said that the store started afresh; it says it once a run.</summary>
+        public bool FreshStartShown { get; set; }
+
+        /// <summary>Records that the store was damaged and started afresh.</summary>
+        public void ReportStartedAfresh()
+        {
+            StartedAfresh = true;
+            Changed?.Invoke();
+        }
 
         /// <summary>Records that saving failed for <paramref name="problem"/>; nothing happens when that is already the problem.</summary>
         public void Report(string problem)

@@ -13,8 +13,8 @@ namespace Murvellon.Platform
     /// acknowledged write survives a crash of the process and a loss of power alike; NORMAL with a
     /// write-ahead log would only risk the last commits on power loss, but the store sees a few small
     /// writes per solved exercise, so the extra sync costs nothing a child could notice.
-    /// A file that is not a database, or fails its check, is moved aside (never deleted) and a fresh
-    /// store starts in its place.
+    /// A file that is not a database, fails its check, or holds a table of entries other than this store's
+    /// (without its rules, say) is moved aside (never deleted) and a fresh store starts in its place.
     /// </remarks>
     public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
@@ -49,6 +49,9 @@ namespace Murvellon.Platform
 
         /// <summary>The store file.</summary>
         public string FilePath { get; }
+
+        /// <summary>Where <see cref="Open"/> kept the damaged file it found before starting afresh; null when it found none.</summary>
+        public string? MovedAsideTo { get; private set; }
 
         /// <summary>True for a store opened by <see cref="OpenReadOnly(string)"/>: every write fails with SQLite's read-only error.</summary>
         public bool IsReadOnly { get; }
@@ -88,6 +91,7 @@ namespace Murvellon.Platform
                 connection.Open();
                 var store = new SqliteKeyValueStore(filePath, connection, isReadOnly: true);
                 store.CheckIntegrity();
+                store.CheckSchema();
                 store.Keys();
                 return store;
             }
@@ -115,8 +119,10 @@ namespace Murvellon.Platform
             catch (Exception e) when (e is StoreDamagedException || (e is SqliteException s && IsDamage(s)))
             {
                 var movedTo = MoveAside(filePath);
-                log.Error($"The settings store {filePath} is damaged ({e.Message}); it was moved to {movedTo} and a fresh store was started.");
-                return OpenChecked(filePath);
+                log.Error($"The settings store {filePath} is damaged ({e.Message}); it was kept as {movedTo} and a fresh store was started.");
+                var fresh = OpenChecked(filePath);
+                fresh.MovedAsideTo = movedTo;
+                return fresh;
             }
         }
 
@@ -174,6 +180,30 @@ namespace Murvellon.Platform
         }
 
         /// <inheritdoc />
+        /// <remarks>One transaction for all the keys, synced at its commit like every write.</remarks>
+        public void DeleteKeys(IReadOnlyCollection<string> keys)
+        {
+            ArgumentNullException.ThrowIfNull(keys);
+            if (keys.Any(key => key == null))
+            {
+                throw new ArgumentNullException(nameof(keys), "A key to delete is null.");
+            }
+
+            using var transaction = connection.BeginTransaction();
+            using var command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM entries WHERE key = $key";
+            command.Transaction = transaction;
+            var key = command.Parameters.Add("$key", SqliteType.Text);
+            foreach (var each in keys)
+            {
+                key.Value = each;
+                command.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+
+        /// <inheritdoc />
         public IReadOnlyList<string> Keys()
         {
             using var command = connection.CreateCommand();
@@ -224,6 +254,7 @@ namespace Murvellon.Platform
                 // Checked before anything is written: switching the journal mode rewrites the header,
                 // and a damaged file is to be moved aside as it was found.
                 store.CheckIntegrity();
+                store.CheckSchema();
                 store.Execute("PRAGMA journal_mode = WAL");
                 store.Execute("PRAGMA synchronous = FULL");
                 store.CheckPragma("journal_mode", ExpectedJournalMode);
@@ -271,6 +302,30 @@ namespace Murvellon.Platform
                     $"The settings store {FilePath} runs with {name} = {actual}, not {expected} as set.");
             }
         }
+
+        /// <summary>
+        /// Refuses, as damage, a table of entries other than the one this store makes: a table without its rules could
+        /// hold a NULL or a value of the wrong kind, which every reader would then have to survive. A file without the
+        /// table is new and gets it.
+        /// </summary>
+        private void CheckSchema()
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'entries'";
+            if (command.ExecuteScalar() is not string found)
+            {
+                return;
+            }
+
+            var expected = OneSpaced(CreateTable.Replace("IF NOT EXISTS ", string.Empty, StringComparison.Ordinal));
+            if (!string.Equals(OneSpaced(found), expected, StringComparison.Ordinal))
+            {
+                throw new StoreDamagedException($"its table of entries is not the one this game makes ({OneSpaced(found)})");
+            }
+        }
+
+        private static string OneSpaced(string sql) =>
+            string.Join(' ', sql.Split([' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries)).Replace("( ", "(", StringComparison.Ordinal).Replace(" )", ")", StringComparison.Ordinal);
 
         private void CheckIntegrity()
         {

@@ -176,6 +176,16 @@ namespace Murvellon.App.Tests.Editor
                 inner.DeleteKey(key);
             }
 
+            public void DeleteKeys(IReadOnlyCollection<string> keys)
+            {
+                foreach (var key in keys)
+                {
+                    Count(key);
+                }
+
+                inner.DeleteKeys(keys);
+            }
+
             public IReadOnlyList<string> Keys() => inner.Keys();
 
             public void Dispose() => inner.Dispose();

@@ -24,14 +24,16 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void An_exercises_description_is_its_message_and_a_missing_one_shows_the_marker()
+        public void An_exercises_description_is_its_message_and_a_missing_one_shows_nothing_and_is_logged_once()
         {
             using var scene = new ShellScene([[InfoType, ClassicQuestionType]]);
 
             scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
 
             var descriptions = ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!).Select(b => b.description!.Text);
-            Assert.Equal(["The first one", "NULL!"], descriptions);
+            Assert.Equal(["The first one", string.Empty], descriptions);
+            Assert.Single(scene.Log.Warnings, line => line.Contains("nothing is shown in its place", StringComparison.Ordinal));
         }
 
         [Theory]

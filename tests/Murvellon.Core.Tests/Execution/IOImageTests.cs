@@ -287,4 +287,23 @@ namespace Murvellon.Core.Tests.Execution
             return notes;
         }
     }
+
+    /// <summary>Picture loading that writes to the device's log.</summary>
+    [Collection(DeviceHolderCollection.Name)]
+    public class IOImageLogTests
+    {
+        [Fact]
+        public void Bytes_beyond_the_pictures_size_are_ignored_and_logged_once()
+        {
+            using var log = RecordingLog.Installed();
+            var text = Convert.ToBase64String([0, 0, 255, 255, 255, 0, 0, 255, 7, 7, 7, 7, 7]);
+
+            new IOImage(1, 1).LoadFromBase64(text, 1, 1);
+            new IOImage(1, 1).LoadFromBase64(text, 1, 1);
+            new IOImage(1, 1).LoadFromBase64(Convert.ToBase64String([0, 0, 255, 255]), 1, 1);
+
+            Assert.Single(log.Warnings, line => line.Contains("cells needs", StringComparison.Ordinal));
+            Assert.Contains("1 x 1 cells needs 4 bytes, but its text holds 13", log.Warnings.Single(line => line.Contains("cells needs", StringComparison.Ordinal)), StringComparison.Ordinal);
+        }
+    }
 }

@@ -58,5 +58,32 @@ namespace Murvellon.Core.Tests.Exercises
             File.Delete(path);
             Assert.Throws<FileNotFoundException>(() => ExerciseDocumentCache.ReadFile(path));
         }
+
+        public static TheoryData<string, long> HugeDocuments => new()
+        {
+            // Sparse files: a length that alone shows the text cannot fit, and one that must be read to find out.
+            { "533 MB", 533L * 1024 * 1024 },
+            { "5 Mi characters", 5L * 1024 * 1024 },
+        };
+
+        [Theory]
+        [MemberData(nameof(HugeDocuments))]
+        public void A_document_file_over_the_limit_is_refused_without_being_read_whole(string _, long length)
+        {
+            var path = Path.Combine(folder, "huge.xml");
+            using (var file = new FileStream(path, FileMode.Create))
+            {
+                file.Write("<Question><Description>"u8);
+                file.SetLength(length);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var error = Assert.Throws<FormatException>(() => ExerciseDocumentCache.ReadFile(path));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Contains("too long", error.Message, StringComparison.Ordinal);
+            Assert.True(allocated < 3 * Serializer.MaxDocumentCharacters, $"Refusing the document took {allocated / 1024 / 1024} MB.");
+            Assert.Throws<FormatException>(() => Serializer.XmlFromPath<Murvellon.DataModels.Questions.Question>(path));
+        }
     }
 }

@@ -160,30 +160,58 @@ namespace Murvellon.Core.Tests.Lessons
         }
 
         [Fact]
-        public void The_reset_erases_points_and_programs_of_every_lesson_and_nothing_else()
+        public void The_reset_erases_points_and_programs_of_every_lesson_and_every_progress_key_and_nothing_else()
         {
             var lessons = new LessonsData([Lesson(("a", QuestionType.ClassicQuestionType, 1), ("b", QuestionType.InfoType, 0)), Lesson(("c", QuestionType.ClassicQuestionType, 1))]);
             device.Store.SetString("editedQuestion_a", "{}");
-            device.Store.SetString("editedQuestion_other", "{}");
+            device.Store.SetString("damagedEditedQuestion_a", "{");
+            device.Store.SetString("editedQuestion_gone", "{}");
+            device.Store.SetInt("points_gone", 1);
             device.Store.SetFloat("MusicVolume", -20f);
             device.Store.SetFloat("FXVolume", -3f);
             device.Store.SetInt("TutorialPassed", 1);
             device.Store.SetInt("highscore", 7);
+            device.Store.SetString("Language", "PL");
 
-            Assert.Equal(["points_a", "editedQuestion_a", "points_b", "editedQuestion_b", "points_c", "editedQuestion_c"], ProgressReset.ProgressKeys(lessons));
+            Assert.Equal(
+                ["points_a", "editedQuestion_a", "damagedEditedQuestion_a", "points_b", "editedQuestion_b", "damagedEditedQuestion_b", "points_c", "editedQuestion_c", "damagedEditedQuestion_c"],
+                ProgressReset.ProgressKeys(lessons));
             ProgressReset.ResetData(lessons);
 
-            Assert.Equal(["FXVolume", "MusicVolume", "TutorialPassed", "editedQuestion_other", "highscore"], device.Store.Keys());
+            Assert.Equal(["FXVolume", "Language", "MusicVolume", "TutorialPassed", "highscore"], device.Store.Keys());
         }
 
         [Fact]
-        public void An_unreadable_document_stops_the_reset_before_anything_is_deleted()
+        public void An_unreadable_document_does_not_block_the_reset_and_is_logged_once()
         {
             var good = Lesson(("a", QuestionType.ClassicQuestionType, 1));
-            var broken = new LessonData("broken", [new TextAsset("Exercises/x", "<Question><IsGame>perhaps</IsGame></Question>")]);
+            var broken = new LessonData("broken", [new TextAsset("Exercises/broken-for-the-reset", "<Question><IsGame>perhaps</IsGame></Question>")]);
+            device.Store.SetInt("points_of_the_broken_one", 1);
 
-            Assert.Throws<FormatException>(() => ProgressReset.ResetData(new LessonsData([good, broken])));
-            Assert.Equal(1, device.Store.GetInt("points_a"));
+            ProgressReset.ResetData(new LessonsData([good, broken]));
+            ProgressReset.ResetData(new LessonsData([good, broken]));
+
+            Assert.Empty(device.Store.Keys());
+            Assert.Single(device.Log.Errors, line => line.Contains("Exercises/broken-for-the-reset", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void A_reset_the_store_refuses_deletes_nothing_and_says_so()
+        {
+            var failing = new FailingWritesStore();
+            using var guarded = new GuardedKeyValueStore(failing, device.Log, new SaveStatus());
+            Device.Store = guarded;
+            var lessons = new LessonsData([Lesson(("a", QuestionType.ClassicQuestionType, 1), ("b", QuestionType.ClassicQuestionType, 1))]);
+            failing.Fail = new IOException("disk gone");
+
+            Assert.Throws<IOException>(() => ProgressReset.ResetData(lessons));
+
+            Assert.Equal(1, guarded.GetInt("points_a"));
+            Assert.Equal(1, guarded.GetInt("points_b"));
+            Assert.Equal(0, guarded.UnsavedCount);
+            failing.Fail = null;
+            guarded.SetInt("other", 1);
+            Assert.Equal(1, failing.Inner.GetInt("points_a"));
         }
 
         private static string Document(string guid, QuestionType type) =>

@@ -279,6 +279,22 @@ namespace Murvellon.Core.Tests.Text
         }
 
         [Fact]
+        public void Text_at_the_element_bound_reads_and_one_element_more_is_refused_before_anything_is_built()
+        {
+            // The root and its count are two elements.
+            var atBound = ProgramText(Enumerable.Range(0, CodeStringParser.MaxElements - 2).Select(_ => (ICodeElement)Right()).ToArray());
+            var over = ProgramText(Enumerable.Range(0, CodeStringParser.MaxElements - 1).Select(_ => (ICodeElement)Right()).ToArray());
+
+            Assert.Equal(CodeStringParser.MaxElements - 2, CodeStringParser.GenerateModelFromCode(atBound).GetBlockElements().Count);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var error = Assert.Throws<FormatException>(() => CodeStringParser.GenerateModelFromCode(over));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Contains($"more than {CodeStringParser.MaxElements} elements", error.Message, StringComparison.Ordinal);
+            Assert.True(allocated < 64 * 1024, $"Refusing the text allocated {allocated} bytes.");
+        }
+
+        [Fact]
         public void Deep_element_blocks_read_directly_are_bounded_too()
         {
             var lines = CodeStringParser.ConvertCodeToLines(NestedLoops(2_000, indent: false));

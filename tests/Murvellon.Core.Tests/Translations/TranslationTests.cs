@@ -135,6 +135,18 @@ namespace Murvellon.Core.Tests.Translations
         }
 
         [Fact]
+        public void An_exercise_text_the_table_lacks_shows_nothing_and_is_logged_once()
+        {
+            Device.LanguageOverride = "EN";
+
+            Assert.Equal("Draw", TranslationsManager.QuestionTextToShow("q-1"));
+            Assert.Equal(string.Empty, TranslationsManager.QuestionTextToShow("q-unknown-to-the-table"));
+            Assert.Equal(string.Empty, TranslationsManager.QuestionTextToShow("q-unknown-to-the-table"));
+
+            Assert.Single(device.Log.Warnings, line => line.Contains("\"q-unknown-to-the-table\"", StringComparison.Ordinal));
+        }
+
+        [Fact]
         public void A_loaded_table_is_kept_and_the_language_is_asked_at_every_look_up()
         {
             Device.LanguageOverride = "PL";

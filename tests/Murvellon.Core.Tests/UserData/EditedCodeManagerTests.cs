@@ -237,6 +237,12 @@ namespace Murvellon.Core.Tests.UserData
                 inner.DeleteKey(key);
             }
 
+            public void DeleteKeys(IReadOnlyCollection<string> keys)
+            {
+                Writes++;
+                inner.DeleteKeys(keys);
+            }
+
             public IReadOnlyList<string> Keys() => inner.Keys();
         }
     }

@@ -65,6 +65,76 @@ namespace Murvellon.Platform.Tests.Store
 
         [Theory]
         [MemberData(nameof(Kinds))]
+        public void A_batch_delete_removes_every_key_given_and_no_other(string kind)
+        {
+            var store = Create(kind);
+            store.SetInt("points_a", 1);
+            store.SetString("editedQuestion_a", "{}");
+            store.SetInt("highscore", 3);
+
+            store.DeleteKeys(["points_a", "editedQuestion_a", "never there"]);
+            store.DeleteKeys([]);
+
+            Assert.Equal(["highscore"], store.Keys());
+        }
+
+        [Fact]
+        public void A_batch_delete_that_fails_in_the_middle_deletes_nothing()
+        {
+            var file = folder.File("store.db");
+            var keys = Enumerable.Range(0, 202).Select(i => $"points_{i}").ToList();
+            using (var store = SqliteKeyValueStore.Open(file, new RecordingLog()))
+            {
+                keys.ForEach(key => store.SetInt(key, 1));
+            }
+
+            // The file gives out at the 150th key, as a disk or a killed process would.
+            Raw(file, "CREATE TRIGGER give_out BEFORE DELETE ON entries WHEN old.key = 'points_150' BEGIN SELECT RAISE(ABORT, 'the disk gave out'); END");
+            using (var store = SqliteKeyValueStore.Open(file, new RecordingLog()))
+            {
+                Assert.Throws<SqliteException>(() => store.DeleteKeys(keys));
+                Assert.Equal(202, store.Keys().Count);
+            }
+
+            using var reopened = SqliteKeyValueStore.Open(file, new RecordingLog());
+            Assert.Equal(keys.Order(StringComparer.Ordinal), reopened.Keys());
+        }
+
+        [Theory]
+        [InlineData("CREATE TABLE entries (key TEXT PRIMARY KEY, kind TEXT, value)", "NULL")]
+        [InlineData("CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value NOT NULL) WITHOUT ROWID", "'loud'")]
+        public void A_table_without_the_stores_rules_is_moved_aside_like_damage_and_a_fresh_store_starts(string table, string value)
+        {
+            var file = folder.File("store.db");
+            Raw(file, $"{table}; INSERT INTO entries VALUES ('MusicVolume', 'float', {value})");
+            var log = new RecordingLog();
+
+            using var store = SqliteKeyValueStore.Open(file, log);
+
+            Assert.Empty(store.Keys());
+            Assert.Equal(7f, store.GetFloat("MusicVolume", 7f));
+            var copy = Assert.Single(Directory.GetFiles(folder.Path, "store.db.damaged-*"));
+            Assert.Contains(log.Errors, line => line.Contains("not the one this game makes", StringComparison.Ordinal) && line.Contains(copy, StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void The_stores_own_table_passes_its_check_after_reopening()
+        {
+            var file = folder.File("store.db");
+            using (var store = SqliteKeyValueStore.Open(file, new RecordingLog()))
+            {
+                store.SetInt("points_q", 1);
+            }
+
+            var log = new RecordingLog();
+            using var reopened = SqliteKeyValueStore.Open(file, log);
+
+            Assert.Equal(1, reopened.GetInt("points_q"));
+            Assert.Empty(log.Lines);
+        }
+
+        [Theory]
+        [MemberData(nameof(Kinds))]
         public void NaN_is_refused_with_a_clear_error(string kind)
         {
             var error = Assert.Throws<ArgumentException>(() => Create(kind).SetFloat("FXVolume", float.NaN));
@@ -198,6 +268,15 @@ namespace Murvellon.Platform.Tests.Store
 
             Assert.Throws<SqliteException>(() => SqliteKeyValueStore.Open(file, new RecordingLog()));
             Assert.Empty(Directory.GetFiles(folder.Path));
+        }
+
+        private static void Raw(string file, string sql)
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
         }
 
         private static void Scribble(string file, int offset, int length)

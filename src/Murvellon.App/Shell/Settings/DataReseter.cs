@@ -16,8 +16,9 @@ public sealed class DataReseter : Component
     public GameLoader? rocketButton;
 
     /// <summary>
-    /// Reads every exercise document first (one that cannot be read fails the reset before any key is deleted), deletes
-    /// each exercise's points and program keys where present, then hides the reward button.
+    /// Deletes every exercise's points, program and kept damaged program, and every other progress key of the store, in
+    /// one transaction (an exercise document that cannot be read blocks nothing), then hides the reward button. When the
+    /// store refuses, this throws, nothing is deleted and the button stays as it is.
     /// </summary>
     public void ResetData()
     {

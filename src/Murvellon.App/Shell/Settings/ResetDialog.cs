@@ -8,8 +8,8 @@ namespace Murvellon.Shell
 {
     /// <summary>
     /// The confirmation of the progress reset: a question with big yes and no answers. Yes runs the reset; the lesson
-    /// stars and lists are rebuilt and a short "done" message shows, or, when the reset failed (an exercise document that
-    /// cannot be read stops it before anything is deleted), a message that nothing was deleted.
+    /// stars and lists are rebuilt and a short "done" message shows once the store has confirmed the deletion, or, when the
+    /// store refused it (a read-only or full disk), a message that nothing was deleted, which is then the case.
     /// </summary>
     public sealed class ResetDialog : Component
     {

@@ -111,6 +111,7 @@ namespace Murvellon.Shell
             var account = WideButton(column, "AccountButton", row++, null, "settings_account", SettingsStyle.AccountColor);
             var web = WideButton(column, "WebPageButton", row, assets.LoadSprite("Sprites/Icons/next"), "settings_web_page", SettingsStyle.LinkColor);
             var link = web.SceneObject.AddComponent<linkOpen>();
+            link.notice = WebPageNotice(column, row + 1);
             var address = ProjectLinks.FindPublished(ProjectLinks.ProjectPage);
             // Without a real address there is nothing to offer: the row is not shown at all.
             web.SceneObject.Parent!.SetActive(address != null);
@@ -124,6 +125,18 @@ namespace Murvellon.Shell
             }
             root.SetActive(false);
             return parts;
+        }
+
+        /// <summary>The line under the web page button that says the page could not be opened; hidden until then.</summary>
+        private static Label WebPageNotice(SceneObject column, int index)
+        {
+            var row = Row(column, "WebPageNoticeRow", index);
+            row.RectTransform.SizeDelta = new Vector2(0f, SettingsStyle.NoticeHeight);
+            var notice = CreateText(row, "WebPageNotice", linkOpen.NotOpenedKey, SettingsStyle.NoticeTextSize, TextAnchor.MiddleCenter, SettingsStyle.DangerColor);
+            notice.RaycastTarget = false;
+            notice.RectTransform.StretchToParent();
+            notice.SceneObject.SetActive(false);
+            return notice;
         }
 
         private static SceneObject Row(SceneObject column, string name, int index)

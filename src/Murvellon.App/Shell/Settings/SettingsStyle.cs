@@ -11,6 +11,12 @@ namespace Murvellon.Shell
         /// <summary>Space between rows, in canvas units.</summary>
         public const float RowSpacing = 24f;
 
+        /// <summary>The height of the notice line under the web page button.</summary>
+        public const float NoticeHeight = 80f;
+
+        /// <summary>The text size of the notice line under the web page button.</summary>
+        public const float NoticeTextSize = 44f;
+
         /// <summary>The column of rows never grows wider than this.</summary>
         public const float ColumnWidth = 1000f;
 

@@ -1,12 +1,28 @@
-using Murvellon.Engine.Platform;
 using Murvellon.Engine.Scenes;
+using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 
-/// <summary>A control's action that opens a web address in the browser, only through the engine's web opener.</summary>
+/// <summary>
+/// A control's action that opens a web address in the browser, only through the web opener. When the opener refuses the
+/// address or cannot start the browser, <see cref="notice"/> says so on screen (the reason is in the log).
+/// </summary>
 public sealed class linkOpen : Component
 {
-    /// <summary>Hands <paramref name="url"/> to the web opener, which refuses (and logs) anything but a plain http or https address.</summary>
-    public void OpenLinkInBrowser(string url) => Host.GetOrAddService(_ => new WebOpener()).Open(url);
+    /// <summary>The user-interface key of the notice that the page could not be opened.</summary>
+    public const string NotOpenedKey = "web_page_not_opened";
+
+    /// <summary>The line shown when an opening fails and hidden when one succeeds; optional.</summary>
+    public Label? notice;
+
+    /// <summary>
+    /// Hands <paramref name="url"/> to the web opener, which refuses (and logs) anything but a plain http or https address
+    /// of a site; shows <see cref="notice"/> when the page was not opened.
+    /// </summary>
+    public void OpenLinkInBrowser(string url)
+    {
+        var opened = Host.GetOrAddService(_ => new WebOpener()).Open(url);
+        notice?.SceneObject.SetActive(!opened);
+    }
 }
 
 namespace Murvellon.Shell

@@ -3,7 +3,6 @@ using Murvellon.App.Tests.Scenes;
 using Murvellon.App.Tests.Shell.Grownups;
 using Murvellon.DataLoader;
 using Murvellon.Engine.Input;
-using Murvellon.Engine.Platform;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
@@ -75,24 +74,54 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void A_document_that_cannot_be_read_stops_the_reset_before_anything_is_deleted()
+        public void A_document_that_cannot_be_read_blocks_neither_the_reset_nor_the_reward_check()
         {
             using var main = new MainSceneHarness();
             var lessons = main.Parts.Shell.Opener.lessonsData!;
             var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
             QuestionsPointsManager.SetQuestionPoints(first, 1);
-            var broken = new Murvellon.DataLoader.LessonsData(
-                [.. lessons.lessons, new Murvellon.DataLoader.LessonData("broken", [new Murvellon.DataLoader.TextAsset("broken", "<Question><QuestionType>Nonsense</QuestionType></Question>")])]);
+            var brokenDocument = new TextAsset("broken-in-the-reward-lessons", "<Question><QuestionType>Nonsense</QuestionType></Question>");
+            var broken = new LessonsData(
+                [new LessonData("broken", [brokenDocument, .. lessons.lessons[0].questions]), .. lessons.lessons.Skip(1)]);
             main.Parts.Shell.Shell.GetComponent<DataReseter>()!.lessonsData = broken;
+            var loader = main.Parts.Shell.Menu.GameLoader;
+            loader.UseFirstLessonsOf(broken);
+
+            loader.CheckVisibility();
+            loader.CheckVisibility();
+            main.Parts.Reset.Dialog.Open();
+            main.Game.Step();
+            main.Click(main.Parts.Reset.Yes);
+            main.Game.Step(2);
+
+            Assert.False(loader.AreAllStarEarned());
+            Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.True(main.Parts.Reset.Dialog.LastResetSucceeded);
+            Assert.Equal("Done. You can start again!", main.Parts.Reset.Dialog.messageText!.Text);
+            Assert.Single(main.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("broken-in-the-reward-lessons", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void A_reset_the_store_refuses_says_nothing_was_deleted_and_the_stars_stay()
+        {
+            using var main = new MainSceneHarness();
+            var failing = new FailingWritesStore();
+            using var store = new GuardedKeyValueStore(failing, Device.Log, Device.Saving);
+            Device.Store = store;
+            var lessons = main.Parts.Shell.Opener.lessonsData!;
+            var first = LessonsProgress.Read(lessons.lessons[0].questions[0]);
+            QuestionsPointsManager.SetQuestionPoints(first, 1);
+            failing.Fail = new Microsoft.Data.Sqlite.SqliteException("attempt to write a readonly database", 8);
 
             main.Parts.Reset.Dialog.Open();
             main.Game.Step();
             main.Click(main.Parts.Reset.Yes);
             main.Game.Step(2);
 
-            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
             Assert.False(main.Parts.Reset.Dialog.LastResetSucceeded);
             Assert.Equal("That did not work. Nothing was deleted.", main.Parts.Reset.Dialog.messageText!.Text);
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
+            Assert.Equal(1, failing.Inner.GetInt(QuestionsPointsManager.PointsKey(first)));
             Assert.Contains(main.Log.Lines, line => line.StartsWith("ERROR", StringComparison.Ordinal) && line.Contains("could not be reset", StringComparison.Ordinal));
         }
 
@@ -162,6 +191,99 @@ namespace Murvellon.App.Tests.Shell.Settings
             Assert.Empty(launcher.Started);
         }
 
+        [Theory]
+        [InlineData("EN", false, "The web page could not be opened in the browser.")]
+        [InlineData("PL", true, "Nie udało się otworzyć strony w przeglądarce.")]
+        public void A_page_that_is_refused_or_cannot_be_opened_says_so_under_the_button(string language, bool refused, string notice)
+        {
+            using var main = new MainSceneHarness(language: language, prepare: WithRealAddress);
+            var launcher = new RecordingLauncher { Fails = !refused };
+            main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            var line = main.Parts.Settings.Link.notice!;
+            Assert.False(line.SceneObject.ActiveInHierarchy);
+
+            if (refused)
+            {
+                main.Parts.Settings.Link.OpenLinkInBrowser("http://printer.local/");
+            }
+            else
+            {
+                OpenWebPage(main);
+            }
+
+            main.Game.Step();
+
+            Assert.True(line.SceneObject.ActiveInHierarchy);
+            Assert.Equal(notice, line.Text);
+            launcher.Fails = false;
+            OpenWebPage(main);
+            main.Game.Step();
+            Assert.False(line.SceneObject.ActiveInHierarchy);
+        }
+
+        [Fact]
+        public void A_real_address_shows_the_web_page_row_which_opens_it_only_after_the_parental_gate()
+        {
+            using var main = new MainSceneHarness(prepare: WithRealAddress);
+            var launcher = new RecordingLauncher();
+            main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            Assert.True(main.Parts.Settings.WebPageButton.SceneObject.ActiveInHierarchy);
+
+            main.Click(main.Parts.Settings.WebPageButton);
+            main.Game.Step();
+            Assert.Empty(launcher.Started);
+            GrownupsHelper.Answer(main, right: false);
+            Assert.Empty(launcher.Started);
+
+            OpenWebPage(main);
+            var started = Assert.Single(launcher.Started);
+            Assert.Equal("xdg-open", started.FileName);
+            Assert.Equal(RealAddress, Assert.Single(started.ArgumentList));
+        }
+
+        [Theory]
+        [InlineData("https://murvellon.example.org/", true)]
+        [InlineData("https://example.com/page", true)]
+        [InlineData("http://docs.test/", true)]
+        [InlineData("https://x.invalid", true)]
+        [InlineData("http://localhost:8080/", true)]
+        [InlineData("ftp://murvellon.org/", true)]
+        [InlineData("not an address", true)]
+        [InlineData("https://murvellon.org/", false)]
+        [InlineData("https://www.example-school.pl/murvellon", false)]
+        public void Placeholders_are_addresses_reserved_for_examples_and_tests(string address, bool placeholder) =>
+            Assert.Equal(placeholder, ProjectLinks.IsPlaceholder(address));
+
+        private const string RealAddress = "https://murvellon.org/";
+
+        /// <summary>The shipped resources, with a links asset that holds a real address.</summary>
+        private static void WithRealAddress() => Device.Resources = new LinksResources(Device.Resources, "project_page " + RealAddress + "\n");
+
+        /// <summary>Presses the web page button and answers the parental gate that it asks.</summary>
+        private static void OpenWebPage(MainSceneHarness main)
+        {
+            main.Click(main.Parts.Settings.WebPageButton);
+            main.Game.Step();
+            GrownupsHelper.Answer(main, right: true);
+        }
+
+        private sealed class LinksResources(IResources inner, string links) : IResources
+        {
+            public bool Exists(string path) => path == ProjectLinks.ResourcePath || inner.Exists(path);
+
+            public string FindFile(string path) => inner.FindFile(path);
+
+            public string LoadText(string path) => path == ProjectLinks.ResourcePath ? links : inner.LoadText(path);
+
+            public byte[] LoadBytes(string path) => inner.LoadBytes(path);
+
+            public IReadOnlyList<string> List(string folderPath) => inner.List(folderPath);
+        }
+
         [Fact]
         public void The_account_entry_opens_the_account_panel_only_after_the_parental_gate()
         {
@@ -201,7 +323,17 @@ namespace Murvellon.App.Tests.Shell.Settings
         {
             public List<ProcessStartInfo> Started { get; } = new();
 
-            public void Start(ProcessStartInfo startInfo) => Started.Add(startInfo);
+            public bool Fails { get; set; }
+
+            public void Start(ProcessStartInfo startInfo)
+            {
+                if (Fails)
+                {
+                    throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+                }
+
+                Started.Add(startInfo);
+            }
         }
     }
 }

@@ -2,9 +2,8 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
-using Murvellon.Platform;
 
-namespace Murvellon.Engine.Platform
+namespace Murvellon.Platform
 {
     /// <summary>The systems whose web opener differs.</summary>
     public enum HostSystem
@@ -28,7 +27,9 @@ namespace Murvellon.Engine.Platform
     /// <summary>
     /// Opens a web address in the user's browser through the system's own opener. Only an absolute http or
     /// https address with a host and without user information is handed on, and always as one argument of
-    /// the opener, never through a shell: anything else is refused and the reason logged.
+    /// the opener, never through a shell: anything else is refused and the reason logged. A host that names this
+    /// machine or its own network (a loopback, private or link-local address, "localhost" and the names under it, the
+    /// names under "local") is refused as well: a page of the game's opens sites, never a service of the computer.
     /// </summary>
     public sealed class WebOpener
     {
@@ -143,6 +144,12 @@ namespace Murvellon.Engine.Platform
                 return false;
             }
 
+            if (parsed.HostNameType == UriHostNameType.Dns && IsLocalName(parsed.IdnHost))
+            {
+                reason = $"its host {parsed.Host} names this computer or its own network";
+                return false;
+            }
+
             uri = parsed;
             reason = string.Empty;
             return true;
@@ -220,6 +227,18 @@ namespace Murvellon.Engine.Platform
             return !(address.Equals(System.Net.IPAddress.IPv6None) || address.Equals(System.Net.IPAddress.IPv6Any)
                 || address.IsIPv6LinkLocal || address.IsIPv6SiteLocal || address.IsIPv6Multicast || address.IsIPv6UniqueLocal
                 || (bytes[0] == 0 && bytes[1] == 0)); // ::/16 holds the unspecified, loopback and IPv4-compatible forms
+        }
+
+        /// <summary>
+        /// True for "localhost" and the names under it (RFC 6761), and for the names under "local", which only the
+        /// machines of the same network answer (multicast DNS); with or without the final dot, in any letter case.
+        /// </summary>
+        private static bool IsLocalName(string host)
+        {
+            var name = host.TrimEnd('.').ToLowerInvariant();
+            return name is "localhost" or "local"
+                || name.EndsWith(".localhost", StringComparison.Ordinal)
+                || name.EndsWith(".local", StringComparison.Ordinal);
         }
 
         private static bool HasScheme(string address)

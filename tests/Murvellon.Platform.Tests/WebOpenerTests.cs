@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Murvellon.Engine.Platform;
 
-namespace Murvellon.Engine.Tests.Platform
+namespace Murvellon.Platform.Tests
 {
     public sealed class WebOpenerTests
     {
@@ -10,6 +9,8 @@ namespace Murvellon.Engine.Tests.Platform
         [InlineData("http://example.org/path?query=1&b=2#part")]
         [InlineData("HTTPS://Example.org:8443/a/b")]
         [InlineData("https://example.org/zażółć")]
+        [InlineData("https://localhost.example.org/")]
+        [InlineData("https://local.example.org/a.local")]
         public void Absolute_http_and_https_addresses_are_accepted(string address)
         {
             Assert.True(WebOpener.TryValidate(address, out var uri, out var reason), reason);
@@ -54,6 +55,13 @@ namespace Murvellon.Engine.Tests.Platform
         [InlineData("http://[fe80::1]/", "non-public")]
         [InlineData("http://[fd00::1]/", "non-public")]
         [InlineData("http://224.0.0.1/", "non-public")]
+        [InlineData("http://localhost/", "names this computer")]
+        [InlineData("http://LocalHost:8080/admin", "names this computer")]
+        [InlineData("http://localhost./", "names this computer")]
+        [InlineData("http://printer.localhost/", "names this computer")]
+        [InlineData("https://a.b.localhost./x", "names this computer")]
+        [InlineData("http://router.local/", "names this computer")]
+        [InlineData("http://NAS.Local./share", "names this computer")]
         public void Anything_else_is_refused_with_a_reason(string? address, string reason)
         {
             Assert.False(WebOpener.TryValidate(address, out var uri, out var given));
