@@ -81,6 +81,12 @@ namespace Murvellon.EndToEnd
         public void Hold(string window, float x, float y, double seconds) =>
             Do("mousemove", "--window", window, N(x), N(y), "sleep", "0.2", "mousedown", "1", "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "mouseup", "1");
 
+        /// <summary>
+        /// A child's short tap where the pointer is, as real input: pressed and released 60 ms later, without waiting
+        /// for the game to see either (a press and release within one poll of the window's events are not seen).
+        /// </summary>
+        public void Tap() => Do("mousedown", "1", "sleep", "0.06", "mouseup", "1");
+
         /// <summary>Releases the left button.</summary>
         public void ButtonUp(string window) => Do("mouseup", "--window", window, "1");
 

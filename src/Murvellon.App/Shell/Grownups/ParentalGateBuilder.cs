@@ -85,11 +85,24 @@ namespace Murvellon.Shell.Grownups
             erase.OnClick.AddListener(gate.Erase);
             digits[0] = DigitKey(pad, gate, 0);
             var ok = UiFactory.CreateButton(pad, "OkKey", "OK", ShellStyle.NextButtonColor, KeySize, gate.Confirm);
+            if (ok.SceneObject.FindChild("Text")?.GetComponent<Label>() is { } okLabel)
+            {
+                okLabel.FontSize = 72f;
+            }
+
             layer.SetActive(false);
             return new ParentalGateParts(gate, digits, erase, ok, close);
         }
 
-        private static Button DigitKey(SceneObject pad, ParentalGate gate, int digit) =>
-            UiFactory.CreateButton(pad, "Key" + digit.ToString(CultureInfo.InvariantCulture), digit.ToString(CultureInfo.InvariantCulture), KeyColor, KeySize, () => gate.Type(digit));
+        private static Button DigitKey(SceneObject pad, ParentalGate gate, int digit)
+        {
+            var key = UiFactory.CreateButton(pad, "Key" + digit.ToString(CultureInfo.InvariantCulture), digit.ToString(CultureInfo.InvariantCulture), KeyColor, KeySize, () => gate.Type(digit));
+            if (key.SceneObject.FindChild("Text")?.GetComponent<Label>() is { } label)
+            {
+                label.FontSize = 84f;
+            }
+
+            return key;
+        }
     }
 }

@@ -96,7 +96,10 @@ namespace Murvellon.Shell.Grownups
                 var lesson = lessons.lessons[l];
                 var readable = lesson.questions.Select(LessonsProgress.TryRead).OfType<DataModels.Questions.Question>().Where(q => q.IsClassicQuestion()).ToList();
                 var done = readable.Count(LessonsProgress.CheckIfQuestionIsDone);
-                Line(string.Format(CultureInfo.InvariantCulture, "{0} {1}: {2}  ·  ★ {3} / {4}", TranslationsManager.TranslateUIID("lesson"), l + 1, TranslationsManager.TranslateCategoryID(lesson.name), done, readable.Count));
+                var stars = TranslationsManager.TranslateUIID("corner_lesson_stars")
+                    .Replace("{0}", done.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                    .Replace("{1}", readable.Count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                Line(string.Format(CultureInfo.InvariantCulture, "{0} {1}: {2}  ·  {3}", TranslationsManager.TranslateUIID("lesson"), l + 1, TranslationsManager.TranslateCategoryID(lesson.name), stars));
             }
 
             Line(string.Empty);

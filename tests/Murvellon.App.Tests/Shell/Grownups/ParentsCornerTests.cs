@@ -75,7 +75,7 @@ namespace Murvellon.App.Tests.Shell.Grownups
             var lines = main.Parts.Grownups.Corner.Corner.lines!.Children.Select(c => c.GetComponent<Label>()!.Text).ToList();
             Assert.Equal("Stars per lesson", lines[0]);
             Assert.StartsWith("Lesson 1: ", lines[1]);
-            Assert.EndsWith("★ 1 / " + lessons.lessons[0].questions.Select(LessonsProgress.TryRead).Count(q => q!.IsClassicQuestion()), lines[1]);
+            Assert.EndsWith("stars: 1 of " + lessons.lessons[0].questions.Select(LessonsProgress.TryRead).Count(q => q!.IsClassicQuestion()), lines[1]);
             var puzzles = lines.IndexOf("Puzzles, hardest first");
             Assert.Equal("Lesson 2, Puzzle 1  ·  not yet  ·  runs: 6  ·  used \"Find my mistake\"  ·  last played: " + Noon.ToLocalTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), lines[puzzles + 1]);
             Assert.StartsWith("Lesson 1, Puzzle 1  ·  solved  ·  runs: 1", lines[puzzles + 2]);
@@ -129,7 +129,7 @@ namespace Murvellon.App.Tests.Shell.Grownups
             Assert.All(PlayRecord.Prefixes, prefix => Assert.False(Device.Store.HasKey(prefix + puzzle.UniqueGuid)));
             Assert.Equal(0, QuestionsPointsManager.GetQuestionPoints(puzzle));
             var lines = corner.Corner.lines!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<Label>()!.Text).ToList();
-            Assert.Contains(lines, line => line.StartsWith("Lesson 1: ", StringComparison.Ordinal) && line.EndsWith("★ 0 / " + line.Split(" / ")[^1], StringComparison.Ordinal));
+            Assert.Contains(lines, line => line.StartsWith("Lesson 1: ", StringComparison.Ordinal) && line.Contains("stars: 0 of ", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, line => line.Contains("solved", StringComparison.Ordinal) && !line.Contains("not", StringComparison.Ordinal));
         }
 
