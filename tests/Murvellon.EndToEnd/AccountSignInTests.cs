@@ -56,11 +56,11 @@ namespace Murvellon.EndToEnd
             using var browser = new ScriptedBrowser();
             using var game = GameProcess.Start(display.Name, workFolder, environment, "--lang", "en", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            var hold = game.WaitFor(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
-            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "1-grown-up-check.png")));
-            Assert.False(File.Exists(opened), "The browser was opened before a grown-up passed the check.");
+            game.WaitFor(e => e.Kind == "ParentalGate", "the parental gate");
+            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "1-parental-gate.png")));
+            Assert.False(File.Exists(opened), "The browser was opened before a grown-up passed the gate.");
 
-            xdo.Hold(window, hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2), seconds: 3.6);
+            GrownupsInTheRealWindowTests.AnswerGate(game, new GamePointer(game, xdo, window));
             var address = Wait.For(() => File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault(l => l.Length > 0) : null, Patience, "the authorize address handed to the browser");
             Assert.StartsWith(servers.Issuer + "/authorize?", address);
             browser.Open(new Uri(address));
@@ -91,8 +91,7 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, new Dictionary<string, string>(), "--lang", "pl", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            var hold = game.WaitFor(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
-            xdo.Hold(window, hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2), seconds: 3.6);
+            GrownupsInTheRealWindowTests.AnswerGate(game, new GamePointer(game, xdo, window));
 
             var log = game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).EndsWith("później.\n", StringComparison.Ordinal), "the network error on the panel");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "3-provider-unreachable-pl.png")));

@@ -326,7 +326,7 @@ namespace Murvellon.EndToEnd
         }
 
         /// <summary>Reads the gate's question off the interface map and types its answer with paced clicks, then OK.</summary>
-        private static void AnswerGate(GameProcess game, GamePointer pointer)
+        internal static void AnswerGate(GameProcess game, GamePointer pointer)
         {
             var gate = game.WaitFor(e => e.Kind == "ParentalGate" && Question().IsMatch(e.Text ?? string.Empty), "the gate's question");
             var match = Question().Match(gate.Text!);

@@ -121,12 +121,15 @@ namespace Murvellon.EndToEnd
                 Click(game, xdo, window, Present(game, e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button"));
                 game.WaitFor(e => e.Kind == "Button" && e.Name == "MusicRow", "the settings screen");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"settings-{language}-1600x900.png")));
-                Click(game, xdo, window, Present(game, e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/SettingsScreen/", StringComparison.Ordinal), "the reset button"));
+                Click(game, xdo, window, Present(game, e => e.Kind == "Button" && e.Name == "GrownupsButton", "the grown-ups' entry"));
+                GrownupsInTheRealWindowTests.AnswerGate(game, new GamePointer(game, xdo, window));
+                Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's reset button"));
                 var yes = game.WaitFor(e => e.Kind == "Button" && e.Name == "YesButton", "the reset's question");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reset-{language}-1600x900.png")));
                 Click(game, xdo, window, yes);
                 Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Name == "OkButton", "the reset's done message"));
 
+                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(e => e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal)) == false, "the parents' corner closed by Escape");
                 PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(e => e.Path.Contains("/SettingsScreen/", StringComparison.Ordinal)) == false, "the settings screen closed by Escape");
                 var lesson = game.WaitFor(IsLessonButton(language), "the lesson menu after Escape");
                 Assert.Contains("0 / ", lesson.Text);

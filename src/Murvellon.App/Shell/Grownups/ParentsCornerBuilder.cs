@@ -24,7 +24,7 @@ namespace Murvellon.Shell.Grownups
         public static ParentsCornerParts Build(SceneObject parent, AssetCache assets, LessonsData? lessons)
         {
             var root = CreateZoomed(parent, "ParentsCorner");
-            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1400f);
+            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1200f);
             UiFactory.CreatePanel(root, "Background", ShellStyle.Background).RaycastTarget = true;
             root.AddComponent<FocusScope>();
             var corner = root.AddComponent<ParentsCorner>();
