@@ -13,6 +13,7 @@ namespace Murvellon.Bench.BareWindow
         private readonly ManualResetEventSlim seen = new();
         private readonly string marker;
         private string matched = string.Empty;
+        private readonly List<string> lines = new();
 
         private ChildProcess(ProcessStartInfo start, string marker)
         {
@@ -108,8 +109,39 @@ namespace Murvellon.Bench.BareWindow
             seen.Dispose();
         }
 
+        /// <summary>Waits until a line of the output (any so far, or a later one) holds <paramref name="text"/>.</summary>
+        public void WaitForLine(string text, TimeSpan patience)
+        {
+            var watch = Stopwatch.StartNew();
+            while (true)
+            {
+                lock (lines)
+                {
+                    if (lines.Any(line => line.Contains(text, StringComparison.Ordinal)))
+                    {
+                        return;
+                    }
+                }
+
+                if (watch.Elapsed > patience || process.HasExited)
+                {
+                    throw new TimeoutException($"{process.StartInfo.FileName} did not report '{text}' within {patience.TotalSeconds:0} s.");
+                }
+
+                Thread.Sleep(100);
+            }
+        }
+
         private void Watch(object sender, DataReceivedEventArgs e)
         {
+            if (e.Data != null)
+            {
+                lock (lines)
+                {
+                    lines.Add(e.Data);
+                }
+            }
+
             if (e.Data != null && !seen.IsSet && e.Data.Contains(marker, StringComparison.Ordinal))
             {
                 matched = e.Data;

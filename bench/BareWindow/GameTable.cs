@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace Murvellon.Bench.BareWindow
 {
     /// <summary>
-    /// The game's start-up, memory and idle figures beside a bare Raylib-cs window of the game's size (720 x 1280), from
-    /// fresh processes interleaved round by round, printed as a Markdown table of medians. Published builds of the game
+    /// The game's start-up, memory and idle figures (the lesson menu, the tutorial's first mask, the reward game's
+    /// game-over card) beside a bare Raylib-cs window of the game's size (720 x 1280), from fresh processes interleaved
+    /// round by round, printed as a Markdown table of medians. Published builds of the game
     /// (trimmed, ahead-of-time) can be measured in the same rounds with <c>--build NAME=EXECUTABLE</c>.
     /// </summary>
     internal static partial class GameTable
@@ -15,6 +16,12 @@ namespace Murvellon.Bench.BareWindow
         private const string BareResult = "RESULT start";
         private const double IdleSeconds = 20;
         private const double SettleSeconds = 3;
+
+        /// <summary>How long the tutorial's arrow bounces after a mask shows (three bounces), before it rests.</summary>
+        private const double TutorialBounceSeconds = 3.5;
+
+        /// <summary>The log line of the reward game's end.</summary>
+        private const string GameOverLine = "The game is over:";
 
         public static int Run(string[] args)
         {
@@ -88,6 +95,11 @@ namespace Murvellon.Bench.BareWindow
                         Add(name + " start", menu.NumberAfterMarker());
                     }
 
+                    using (var loading = StartGame(path, false, null, FirstFrame))
+                    {
+                        Add(name + " first frame", loading.NumberAfterMarker());
+                    }
+
                     using var exercise = StartGame(path, false, largest);
                     Thread.Sleep(TimeSpan.FromSeconds(1.5));
                     Add(name + " peak", exercise.PeakMegabytes());
@@ -109,9 +121,32 @@ namespace Murvellon.Bench.BareWindow
                     Add("bare 60fps", window.CpuPercentOver(IdleSeconds));
                 }
 
-                using var menu = StartGame(game, false, null);
-                Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
-                Add("game idle", menu.CpuPercentOver(IdleSeconds));
+                using (var menu = StartGame(game, false, null))
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+                    Add("game idle", menu.CpuPercentOver(IdleSeconds));
+                }
+
+                // The tutorial's first mask, once its arrow has bounced and rests.
+                using (var tutorial = StartGame(game, false, null, FirstFrame, "Tutorial"))
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds + TutorialBounceSeconds));
+                    Add("tutorial idle", tutorial.CpuPercentOver(IdleSeconds));
+                }
+
+                // The reward game's game-over card: one tap starts the seeded game, which then crashes by itself.
+                if (HasXdotool())
+                {
+                    using var rocket = StartGame(game, false, null, FirstFrame, "Game", "--seed", "3");
+                    TapTheWindow();
+                    rocket.WaitForLine(GameOverLine, TimeSpan.FromSeconds(60));
+                    Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+                    Add("game over idle", rocket.CpuPercentOver(IdleSeconds));
+                }
+                else
+                {
+                    Console.WriteLine("// the game-over row needs xdotool to tap the game's window; it is left out");
+                }
             }
 
             double M(string key) => Median(samples[key]);
@@ -121,6 +156,11 @@ namespace Murvellon.Bench.BareWindow
             if (idle || idleOnly)
             {
                 Console.WriteLine(Invariant($"| CPU while idle on the lesson menu, {IdleSeconds:0} s | {M("game idle"):0.00} % | waiting for events: {M("bare idle"):0.00} %; at 60 fps: {M("bare 60fps"):0.0} % | |"));
+                Console.WriteLine(Invariant($"| CPU while idle on the tutorial's first mask, {IdleSeconds:0} s | {M("tutorial idle"):0.00} % | waiting for events: {M("bare idle"):0.00} % | |"));
+                if (samples.ContainsKey("game over idle"))
+                {
+                    Console.WriteLine(Invariant($"| CPU while idle on the reward game's game-over card, {IdleSeconds:0} s | {M("game over idle"):0.00} % | waiting for events: {M("bare idle"):0.00} % | |"));
+                }
             }
 
             if (idleOnly)
@@ -135,6 +175,7 @@ namespace Murvellon.Bench.BareWindow
             Console.WriteLine(Row("the same with 4x MSAA (MB)", samples["game peak msaa"], samples["bare peak msaa"]));
             foreach (var (name, _) in builds)
             {
+                Console.WriteLine(Row($"{name}: start to the first frame, a normal start (ms)", samples[name + " first frame"], samples["bare start"]));
                 Console.WriteLine(Row($"{name}: start to the menu's first frame (ms)", samples[name + " start"], samples["bare start"]));
                 Console.WriteLine(Row($"{name}: peak memory, largest exercise open (MB)", samples[name + " peak"], samples["bare peak"]));
             }
@@ -147,15 +188,17 @@ namespace Murvellon.Bench.BareWindow
         /// lesson menu (or on the exercise), until the menu's first frame is drawn; with <see cref="FirstFrame"/> as the
         /// game normally starts, until its first frame (the loading screen).
         /// </summary>
-        private static ChildProcess StartGame(string program, bool msaa, string? exercise, string marker = MenuFrame)
+        private static ChildProcess StartGame(string program, bool msaa, string? exercise, string marker = MenuFrame, string? scene = null, params string[] more)
         {
             var data = Path.Combine(Path.GetTempPath(), "murvellon-table-" + Guid.NewGuid().ToString("N"));
             var arguments = new List<string> { "--data-dir", data, "--lang", "en" };
-            if (marker == MenuFrame)
+            if (marker == MenuFrame || scene != null)
             {
                 arguments.Add("--scene");
-                arguments.Add("Main");
+                arguments.Add(scene ?? "Main");
             }
+
+            arguments.AddRange(more);
 
             if (msaa)
             {
@@ -169,6 +212,21 @@ namespace Murvellon.Bench.BareWindow
             }
 
             return ChildProcess.Start(program, marker, arguments).WaitForMarker();
+        }
+
+        private static bool HasXdotool() =>
+            Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(folder => File.Exists(Path.Combine(folder, "xdotool"))) == true;
+
+        /// <summary>One press and release in the middle of the game's window (found by its title), as a child's tap.</summary>
+        private static void TapTheWindow()
+        {
+            using var tap = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool")
+            {
+                // Held a moment: a press and release that reach the window in the same poll may be lost.
+                ArgumentList = { "search", "--sync", "--name", "Murvellon", "mousemove", "--window", "%1", "360", "900", "mousedown", "1", "sleep", "0.15", "mouseup", "1" },
+                UseShellExecute = false,
+            })!;
+            tap.WaitForExit(30_000);
         }
 
         private static string[] Args(params string?[] args) => args.Where(a => a != null).Select(a => a!).ToArray();

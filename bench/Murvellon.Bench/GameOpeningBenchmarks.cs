@@ -31,7 +31,7 @@ namespace Murvellon.Bench
             MainScene.Register(game.Host.Scenes, built => parts = built);
             game.Host.Scenes.Load(MainScene.Name);
             game.Step(3);
-            kept = ExerciseDocumentCache.Read(new DataLoader.TextAsset("largest", document));
+            kept = GameContext.Current.ExerciseDocuments.Read(new DataLoader.TextAsset("largest", document));
             OpenToFirstFrame();
             OpenKeptToFirstFrame();
         }

@@ -28,7 +28,7 @@ namespace Murvellon.Bench
             MainScene.Register(game.Host.Scenes, built => parts = built);
             game.Host.Scenes.Load(MainScene.Name);
             game.Step(3);
-            var kept = ExerciseDocumentCache.Read(new DataLoader.TextAsset("largest", document));
+            var kept = GameContext.Current.ExerciseDocuments.Read(new DataLoader.TextAsset("largest", document));
             var readBest = double.MaxValue;
             var stopwatch = new Stopwatch();
             for (var i = 0; i < 2000; i++)

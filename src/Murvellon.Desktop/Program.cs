@@ -21,6 +21,8 @@ namespace Murvellon.Desktop
         {
             // First of all, so that the runtime compiles what this start will need on other cores from here on.
             var way = CommandLine.StartingWay(args);
+            // The one game of this process: its caches, tables and tile pictures, handed to the scenes.
+            var context = GameContext.Start(new GameContext());
             var profileStart = Task.Run(() => StartupProfile.Start(StartupProfile.DefaultFolder(), typeof(Program).Assembly, way));
             CommandLineOptions options;
             try
@@ -52,14 +54,14 @@ namespace Murvellon.Desktop
                     return started.Result != null;
                 },
                 TaskScheduler.Default);
-            var warmUp = StartupWarmUp.Start(deviceSetup, noProfile);
+            var warmUp = StartupWarmUp.Start(context, deviceSetup, noProfile);
             IDisposable? device = null;
             try
             {
                 using var backend = new RaylibBackend();
                 var host = new EngineHost(backend);
                 using var audio = AudioSystem.Install(host, new RaylibAudio());
-                var game = new GameStart(host, options, () => warmUp.Result);
+                var game = new GameStart(host, context, options, () => warmUp.Result);
                 DemoScene.Register(host.Scenes);
                 Murvellon.Views.CodeElements.EditorPreviewScene.Register(host.Scenes);
                 Murvellon.Account.AccountScene.Register(host.Scenes, options.UiMap);

@@ -9,7 +9,8 @@ namespace Murvellon.Engine.Backends.Raylib
     /// biggest), filtered, so texts stay crisp from small labels to titles. The sizes up to <see cref="EagerSizes"/>
     /// are made when the font loads (their glyphs drawn on workers, see <see cref="Prepare"/>); the biggest atlas,
     /// which only texts larger than those need (titles on a very large window), is made at its first use, so a game
-    /// that never draws such a text never holds it.
+    /// that never draws such a text never holds it. A first screen with big titles has it drawn on a worker ahead
+    /// (<see cref="DrawBigSizesAhead"/>): its first use then only uploads it.
     /// </summary>
     internal sealed class FontSet
     {
@@ -23,12 +24,14 @@ namespace Murvellon.Engine.Backends.Raylib
         private readonly int[] codepoints;
         private readonly RlFont?[] atlases;
         private readonly bool[] failed;
+        private readonly Task<RasterisedFont?>?[] drawnAhead;
 
-        private FontSet(string path, int[] codepoints, RlFont?[] atlases)
+        private FontSet(string path, int[] codepoints, RlFont?[] atlases, Task<RasterisedFont?>?[] drawnAhead)
         {
             this.path = path;
             this.codepoints = codepoints;
             this.atlases = atlases;
+            this.drawnAhead = drawnAhead;
             failed = new bool[atlases.Length];
         }
 
@@ -45,18 +48,30 @@ namespace Murvellon.Engine.Backends.Raylib
             var sizes = new RasterisedFont?[EagerSizes];
             if (file != null)
             {
-                Parallel.For(0, EagerSizes, i => sizes[i] = RasterisedFont.Make(file, Sizes[i], codepoints));
+                // One task per size but the first, which this thread draws (plain tasks: the start needs no more).
+                var others = Enumerable.Range(1, EagerSizes - 1).Select(i => Task.Run(() => sizes[i] = RasterisedFont.Make(file, Sizes[i], codepoints))).ToArray();
+                sizes[0] = RasterisedFont.Make(file, Sizes[0], codepoints);
+                Task.WaitAll(others);
             }
 
             return sizes;
         }
 
         /// <summary>
-        /// Uploads what <see cref="Prepare"/> drew (on the window's thread); null, logged, when any size failed, with
-        /// everything it made released.
+        /// Starts drawing the glyphs of the sizes made at their first use, each on a worker, for a first screen that
+        /// shows big titles; the font's load does not wait for them.
         /// </summary>
-        public static FontSet? Upload(string path, int[] codepoints, RasterisedFont?[] prepared)
+        public static Task<RasterisedFont?>[] DrawBigSizesAhead(string path, int[] codepoints) =>
+            Sizes.Skip(EagerSizes).Select(size => Task.Run(() => Read(path) is { } file ? RasterisedFont.Make(file, size, codepoints) : null)).ToArray();
+
+        /// <summary>
+        /// Uploads what <see cref="Prepare"/> drew (on the window's thread); null, logged, when any size failed, with
+        /// everything it made released. The sizes drawn ahead are uploaded at their first use.
+        /// </summary>
+        public static FontSet? Upload(string path, int[] codepoints, RasterisedFont?[] prepared, Task<RasterisedFont?>[]? drawnAhead = null)
         {
+            var ahead = new Task<RasterisedFont?>?[Sizes.Length];
+            drawnAhead?.CopyTo(ahead, EagerSizes);
             var atlases = new RlFont?[Sizes.Length];
             for (var i = 0; i < prepared.Length; i++)
             {
@@ -74,11 +89,12 @@ namespace Murvellon.Engine.Backends.Raylib
                         rest?.Free();
                     }
 
+                    FreeWhenDrawn(ahead);
                     return null;
                 }
             }
 
-            return new FontSet(path, codepoints, atlases);
+            return new FontSet(path, codepoints, atlases, ahead);
         }
 
         /// <summary>
@@ -95,7 +111,16 @@ namespace Murvellon.Engine.Backends.Raylib
 
             if (atlases[index] == null && !failed[index])
             {
-                atlases[index] = MakeLate(Sizes[index]);
+                if (drawnAhead[index] is { } drawing)
+                {
+                    drawnAhead[index] = null;
+                    atlases[index] = UploadOne(drawing.GetAwaiter().GetResult()) ?? MakeLate(Sizes[index]);
+                }
+                else
+                {
+                    atlases[index] = MakeLate(Sizes[index]);
+                }
+
                 failed[index] = atlases[index] == null;
             }
 
@@ -110,9 +135,10 @@ namespace Murvellon.Engine.Backends.Raylib
             return RL.GetFontDefault();
         }
 
-        /// <summary>Releases every atlas made.</summary>
+        /// <summary>Releases every atlas made, and what was drawn ahead and never used.</summary>
         public void Unload()
         {
+            FreeWhenDrawn(drawnAhead);
             for (var i = 0; i < atlases.Length; i++)
             {
                 if (atlases[i] is { } font)
@@ -120,6 +146,15 @@ namespace Murvellon.Engine.Backends.Raylib
                     RL.UnloadFont(font);
                     atlases[i] = null;
                 }
+            }
+        }
+
+        private static void FreeWhenDrawn(Task<RasterisedFont?>?[] drawing)
+        {
+            for (var i = 0; i < drawing.Length; i++)
+            {
+                drawing[i]?.ContinueWith(done => done.Result?.Free(), TaskScheduler.Default);
+                drawing[i] = null;
             }
         }
 

@@ -18,7 +18,7 @@ namespace Murvellon.Engine.Backends.Raylib
     {
         private readonly Dictionary<int, RlTexture> textures = new();
         private readonly Dictionary<int, FontSet> fonts = new();
-        private readonly Dictionary<(string Path, string Characters), Task<RasterisedFont?[]>> preparedFonts = new();
+        private readonly Dictionary<(string Path, string Characters), (Task<RasterisedFont?[]> Sizes, Task<RasterisedFont?>[]? Big)> preparedFonts = new();
         private readonly Stack<Rect> clips = new();
         private readonly SmoothShapes shapes = new();
         private int nextId = 1;
@@ -108,27 +108,29 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
-        public void PrepareFont(string path, string characters)
+        public void PrepareFont(string path, string characters, bool bigTexts = false)
         {
             lock (preparedFonts)
             {
                 if (!preparedFonts.ContainsKey((path, characters)))
                 {
-                    preparedFonts[(path, characters)] = Task.Run(() => FontSet.Prepare(path, FontSet.Codepoints(characters)));
+                    var codepoints = FontSet.Codepoints(characters);
+                    preparedFonts[(path, characters)] = (Task.Run(() => FontSet.Prepare(path, codepoints)), bigTexts ? FontSet.DrawBigSizesAhead(path, codepoints) : null);
                 }
             }
         }
 
         public Font? LoadFont(string path, string characters)
         {
-            Task<RasterisedFont?[]>? preparing;
+            (Task<RasterisedFont?[]> Sizes, Task<RasterisedFont?>[]? Big) preparing;
+            bool prepared;
             lock (preparedFonts)
             {
-                preparedFonts.Remove((path, characters), out preparing);
+                prepared = preparedFonts.Remove((path, characters), out preparing);
             }
 
             var codepoints = FontSet.Codepoints(characters);
-            var set = FontSet.Upload(path, codepoints, preparing?.GetAwaiter().GetResult() ?? FontSet.Prepare(path, codepoints));
+            var set = FontSet.Upload(path, codepoints, prepared ? preparing.Sizes.GetAwaiter().GetResult() : FontSet.Prepare(path, codepoints), preparing.Big);
             if (set == null)
             {
                 return null;

@@ -23,19 +23,9 @@ namespace Murvellon.Engine
         private readonly List<(string Path, Action<bool>? Done)> screenshots = new();
         [ThreadStatic]
         private static EngineHost? running;
-        private readonly List<Registration<IdleStep>> idleSteps = new();
-        private readonly HashSet<object> keptAwake = new(ReferenceEqualityComparer.Instance);
+        private readonly IdlePolicy idle;
         private bool quitRequested;
         private bool started;
-        private bool frameRequested;
-        private bool resumedFromIdle;
-
-        // 1 while the loop is in Idle, set before it looks for posted work (see WakeWhenIdle).
-        private int idling;
-        private double lastActivity = double.NegativeInfinity;
-        private InputSnapshot? lastInput;
-        private int lastWidth;
-        private int lastHeight;
 
         /// <summary>
         /// An engine on <paramref name="backend"/>, with the interface and the focus ring as its first draw layers;
@@ -45,8 +35,9 @@ namespace Murvellon.Engine
         {
             Backend = backend;
             Faults = new FaultGuard(() => Time.Time);
+            idle = new IdlePolicy(this);
             // Work posted while the loop idles wakes its wait at once; posts during frames need no wake.
-            Dispatcher = new MainThreadDispatcher(Faults, WakeWhenIdle);
+            Dispatcher = new MainThreadDispatcher(Faults, idle.WakeWhenIdle);
             Routines = new RoutineScheduler(Time, Faults);
             Lifecycle = new Lifecycle(Faults, Routines);
             Scenes = new SceneManager(this);
@@ -105,22 +96,22 @@ namespace Murvellon.Engine
         public bool ContinuousFrames { get; set; }
 
         /// <summary>How long frames go on after the last input, so that hover and press colours settle.</summary>
-        public static double InputTailSeconds { get; } = 0.35;
+        public static double InputTailSeconds => IdlePolicy.InputTailSeconds;
 
         /// <summary>Frames run for this long after the start, while the window is being shown and the first scene settles.</summary>
-        public static double WarmUpSeconds { get; } = 1.0;
+        public static double WarmUpSeconds => IdlePolicy.WarmUpSeconds;
 
         /// <summary>A timed routine whose wait ends sooner than this keeps frames running (playback, short animations).</summary>
-        public static double ShortWaitSeconds { get; } = 0.5;
+        public static double ShortWaitSeconds => IdlePolicy.ShortWaitSeconds;
 
         /// <summary>
         /// The longest single wait of an idle loop with nothing to wait for: a safety net only, since input, window
         /// events, posted work and timed routines end a wait by themselves (each wake costs a little CPU, so it is long).
         /// </summary>
-        public static double LongestIdleWaitSeconds { get; } = 30.0;
+        public static double LongestIdleWaitSeconds => IdlePolicy.LongestIdleWaitSeconds;
 
         /// <summary>How often a busy idle step (a music stream to feed) is called while the loop idles.</summary>
-        public static double IdleStepSeconds { get; } = 1.0 / 60.0;
+        public static double IdleStepSeconds => IdlePolicy.IdleStepSeconds;
 
         internal bool InFrame { get; private set; }
 
@@ -128,6 +119,9 @@ namespace Murvellon.Engine
         internal static EngineHost? Running => running;
 
         internal RoutineScheduler Routines { get; }
+
+        /// <summary>The counter this engine's kept interface placements are stamped with.</summary>
+        internal PlacementEpoch Placements { get; } = new();
 
         internal Lifecycle Lifecycle { get; }
 
@@ -143,7 +137,7 @@ namespace Murvellon.Engine
             // The font is found and its glyphs drawn on workers while the window opens; only the upload waits for it.
             var fontSearch = Backend.LoadsSystemFonts ? Assets.PrepareInterfaceFont() : null;
             Backend.Open(options ?? new WindowOptions());
-            Input.Advance(InputSnapshot.Empty, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
+            AdvanceInput(InputSnapshot.Empty);
             if (fontSearch == null)
             {
                 Assets.UseBuiltInFont();
@@ -185,7 +179,7 @@ namespace Murvellon.Engine
                 return true;
             }
 
-            Idle();
+            idle.Idle();
             return false;
         }
 
@@ -196,17 +190,13 @@ namespace Murvellon.Engine
         /// Asks for one more frame: call it from an update that moves or changes something on screen by itself (an
         /// animation, a scroll with velocity), every frame while it does.
         /// </summary>
-        public void RequestFrame() => frameRequested = true;
+        public void RequestFrame() => idle.RequestFrame();
 
         /// <summary>
         /// Keeps frames running every frame while the returned token is not disposed (a game scene that moves all the
         /// time). Disposing it twice does nothing.
         /// </summary>
-        public IDisposable KeepAwake(object owner)
-        {
-            keptAwake.Add(owner);
-            return new AwakeToken(this, owner);
-        }
+        public IDisposable KeepAwake(object owner) => idle.KeepAwake(owner);
 
         /// <summary>
         /// Calls <paramref name="step"/> with the seconds passed while the engine idles between frames, guarded
@@ -215,126 +205,14 @@ namespace Murvellon.Engine
         /// wait ends, however long that took. Without <paramref name="busy"/> the step is always busy. It is not called
         /// in frames: use a physics step for that.
         /// </summary>
-        public IDisposable AddIdleStep(Action<float> step, Func<bool>? busy = null) => Register(idleSteps, 0, new IdleStep(step, busy));
+        public IDisposable AddIdleStep(Action<float> step, Func<bool>? busy = null) => idle.AddIdleStep(step, busy);
 
         /// <summary>
         /// True when the next frame has something to do: input arrived lately or a press is held, work or a scene load
         /// waits, components wait to start, a routine waits for a frame or for a time that is near, a component asked
         /// for a frame, or something keeps the engine awake.
         /// </summary>
-        public bool NeedsFrame()
-        {
-            if (frameRequested || keptAwake.Count > 0 || screenshots.Count > 0 || Dispatcher.HasPending || Scenes.HasPending
-                || Lifecycle.HasPendingStarts || Input.IsPointerDown || Time.Time < WarmUpSeconds || Time.Time - lastActivity < InputTailSeconds)
-            {
-                return true;
-            }
-
-            var (everyFrame, nextWake) = Routines.Demand();
-            return everyFrame || nextWake - Time.Time < ShortWaitSeconds;
-        }
-
-        /// <summary>
-        /// Waits without drawing until input or a window event arrives, work is posted, or the earliest timed routine is
-        /// due (then frames run again for its last stretch). The backend blocks for the whole wait unless an idle step is
-        /// busy, which wakes the loop in short slices. The clock moves on by the time waited.
-        /// </summary>
-        private void Idle()
-        {
-            var (_, nextWake) = Routines.Demand();
-            var limit = Math.Clamp(nextWake - Time.Time - (ShortWaitSeconds / 2), 0.0, LongestIdleWaitSeconds);
-            var waited = 0.0;
-            var start = Backend.ClockSeconds;
-
-            // Work posted after this is seen by the check below or wakes the backend's wait (see WakeWhenIdle).
-            Interlocked.Exchange(ref idling, 1);
-            while (!QuitRequested && !Dispatcher.HasPending)
-            {
-                var remaining = Math.Max(0.001, limit - waited);
-                var arrived = Backend.WaitForEvents(IdleStepsBusy() ? Math.Min(IdleStepSeconds, remaining) : remaining);
-                var now = Backend.ClockSeconds - start;
-                RunIdleSteps((float)(now - waited));
-                waited = now;
-                if (arrived)
-                {
-                    lastActivity = Time.Time + waited;
-                    break;
-                }
-
-                // Slices add up with rounding: a microsecond short is the whole wait.
-                if (limit - waited < 1e-6)
-                {
-                    break;
-                }
-            }
-
-            Interlocked.Exchange(ref idling, 0);
-            Time.Skip(waited);
-            resumedFromIdle = true;
-        }
-
-        /// <summary>
-        /// Called on the posting thread after work was queued: wakes the backend's wait while the loop idles. Both sides
-        /// write, fence, then read (the queue here, the flag in Idle), so at least one sees the other: either the loop
-        /// finds the work before it waits, or this wakes the wait (a wake sent just before the wait begins ends it).
-        /// </summary>
-        private void WakeWhenIdle()
-        {
-            if (Interlocked.CompareExchange(ref idling, 0, 0) == 1)
-            {
-                Backend.Wake();
-            }
-        }
-
-        /// <summary>True when an idle step wants short slices; one whose question fails counts as busy.</summary>
-        private bool IdleStepsBusy()
-        {
-            foreach (var step in idleSteps)
-            {
-                var ask = step.Value.Busy;
-                if (ask == null)
-                {
-                    return true;
-                }
-
-                var busy = true;
-                Faults.Run(ask.Target, ask.Method.Name, () => busy = ask());
-                if (busy)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-
-        private void RunIdleSteps(float seconds)
-        {
-            foreach (var step in idleSteps.ToArray())
-            {
-                if (!step.Removed)
-                {
-                    var run = step.Value.Run;
-                    Faults.Run(run.Target, run.Method.Name, () => run(seconds));
-                }
-            }
-        }
-
-        /// <summary>Notes input that changes something: a move, a press or release, a held button, the wheel, keys, a resize.</summary>
-        private void NoteInput(InputSnapshot input)
-        {
-            var previous = lastInput;
-            lastInput = input;
-            if (previous == null || input.PointerDown || input.PointerWentDown || input.PointerWentUp || input.ScrollWheel != 0f
-                || input.KeysDown.Count > 0 || input.KeysPressed is { Count: > 0 } || input.PointerPosition != previous.PointerPosition
-                || Backend.ScreenWidth != lastWidth || Backend.ScreenHeight != lastHeight)
-            {
-                lastActivity = Time.Time;
-            }
-
-            lastWidth = Backend.ScreenWidth;
-            lastHeight = Backend.ScreenHeight;
-        }
+        public bool NeedsFrame() => idle.NeedsFrame(screenshots.Count > 0);
 
         /// <summary>
         /// Runs one whole frame. While it runs, the main thread's synchronisation context is the dispatcher's, so an
@@ -350,20 +228,12 @@ namespace Murvellon.Engine
             InFrame = true;
             try
             {
-                frameRequested = false;
+                idle.FrameBegins();
                 Dispatcher.RunPending();
-                var delta = Backend.NextFrameSeconds();
-                if (resumedFromIdle)
-                {
-                    // The backend's frame time spans the wait, which the clock has already skipped.
-                    delta = Math.Min(delta, 1.0 / 60.0);
-                    resumedFromIdle = false;
-                }
-
-                Time.Advance(delta);
+                Time.Advance(idle.FrameSeconds(Backend.NextFrameSeconds()));
                 var input = Backend.ReadInput();
-                NoteInput(input);
-                Input.Advance(input, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform);
+                idle.NoteInput(input);
+                AdvanceInput(input);
                 Ui.ProcessEvents();
                 Lifecycle.RunStarts();
                 RunUpdates();
@@ -443,6 +313,15 @@ namespace Murvellon.Engine
         }
 
         internal void QueueDestroy(object target) => destroyQueue.Add(target);
+
+        /// <summary>The frame's input and screen; a new screen size moves every interface object.</summary>
+        private void AdvanceInput(InputSnapshot input)
+        {
+            if (Input.Advance(input, Backend.ScreenWidth, Backend.ScreenHeight, Backend.SafeArea, Backend.Platform))
+            {
+                Placements.Advance();
+            }
+        }
 
         private static void CollectLive(SceneObject current, List<Component> into)
         {
@@ -542,7 +421,7 @@ namespace Murvellon.Engine
             }
         }
 
-        private static IDisposable Register<T>(List<Registration<T>> list, int order, T value)
+        internal static IDisposable Register<T>(List<Registration<T>> list, int order, T value)
         {
             var registration = new Registration<T>(value, order, list);
             var index = list.FindLastIndex(r => r.Order <= order) + 1;
@@ -550,14 +429,7 @@ namespace Murvellon.Engine
             return registration;
         }
 
-        private sealed record IdleStep(Action<float> Run, Func<bool>? Busy);
-
-        private sealed class AwakeToken(EngineHost host, object owner) : IDisposable
-        {
-            public void Dispose() => host.keptAwake.Remove(owner);
-        }
-
-        private sealed class Registration<T> : IDisposable
+        internal sealed class Registration<T> : IDisposable
         {
             private readonly List<Registration<T>> list;
 

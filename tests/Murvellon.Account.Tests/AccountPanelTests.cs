@@ -12,6 +12,7 @@ namespace Murvellon.Account.Tests
         [Fact]
         public void Only_the_right_answer_at_the_parental_gate_opens_the_account_and_starts_the_sign_in()
         {
+            GameContext.UseOwn(new GameContext());
             var game = new HeadlessGame(1080, 1920, frameSeconds: 0.05);
             var made = 0;
             AccountPanel? panel = null;

@@ -86,6 +86,8 @@ namespace Murvellon.Account.Tests
         /// <summary>Builds the "Account" scene on a fresh engine (a new start of the game) with services from the data folder.</summary>
         public AccountPanel OpenScene()
         {
+            // A new start of the game has a game context of its own; the test's flow keeps it from here on.
+            GameContext.UseOwn(new GameContext());
             Game = new HeadlessGame(1080, 1920);
             var game = Game;
             var scene = game.Load(AccountScene.Name, built =>

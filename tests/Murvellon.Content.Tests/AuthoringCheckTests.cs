@@ -6,6 +6,8 @@ namespace Murvellon.Content.Tests
     /// <summary>Trying every order of a puzzle's blocks: what solves it, what it needs, how far the start is.</summary>
     public sealed class AuthoringCheckTests
     {
+        public AuthoringCheckTests() => TestStatics.Reset();
+
         private static readonly Dictionary<char, string> Legend =
             SourceReader.ReadLegend("tiles.txt", File.ReadAllText(Path.Combine(Repository.Content, "tiles.txt")));
 

@@ -6,6 +6,8 @@ namespace Murvellon.Content.Tests
     /// <summary>The builder refuses broken content and names the file and line of the fault.</summary>
     public sealed class BuilderRefusalTests
     {
+        public BuilderRefusalTests() => TestStatics.Reset();
+
         private const string File = "lessons/99-test.txt";
 
         private const string GoodPuzzle = """

@@ -141,6 +141,7 @@ namespace Murvellon.Content.Tests
         public void In_the_tutorial_the_first_two_blocks_start_swapped()
         {
             var question = Serializer.XmlFromString<Question>(Resources.LoadText(CurriculumBuilder.TutorialDocument));
+            TestStatics.Reset();
             try
             {
                 Device.Store = new MemoryKeyValueStore();

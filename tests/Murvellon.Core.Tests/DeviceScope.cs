@@ -36,11 +36,4 @@ namespace Murvellon.Core.Tests
             Directory.Delete(ResourcesFolder, recursive: true);
         }
     }
-
-    /// <summary>Tests that change the static device holder run one at a time.</summary>
-    [CollectionDefinition(Name, DisableParallelization = true)]
-    public sealed class DeviceHolderCollection
-    {
-        public const string Name = "Device holder (exercises)";
-    }
 }

@@ -58,6 +58,8 @@ namespace Murvellon.EndToEnd
                 // first carrot before the first bar ends the game; untouched, the same game catches nothing.
                 var tapX = width / 2f;
                 var tapY = height * 0.55f;
+                // The game waits for a first tap, which starts it without turning the rocket.
+                StartGame(game, pointer, tapX, tapY);
                 var started = System.Diagnostics.Stopwatch.StartNew();
                 Thread.Sleep(300);
                 pointer.Click(tapX, tapY);
@@ -76,9 +78,10 @@ namespace Murvellon.EndToEnd
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-over-{language}-{width}x{height}.png")));
                 Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
 
-                // Play again: the same game without a tap catches no carrot, and the better score stays stored.
+                // Play again: the same game without a steering tap catches no carrot, and the better score stays stored.
                 pointer.Click(playAgain.X + playAgain.Width / 2, playAgain.Y + playAgain.Height / 2);
                 Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
+                StartGame(game, pointer, tapX, tapY);
                 game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen of the untouched game", 60);
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-over-again-{language}-{width}x{height}.png")));
                 Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
@@ -91,6 +94,14 @@ namespace Murvellon.EndToEnd
             }
 
             Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
+        }
+
+        /// <summary>The first tap of a game that waits for it, once its "tap to start" hint shows; returns when it is gone.</summary>
+        private static void StartGame(GameProcess game, GamePointer pointer, float x, float y)
+        {
+            game.WaitFor(e => e.Path.StartsWith("GameCanvas/StartHint", StringComparison.Ordinal), "the tap-to-start hint");
+            pointer.Click(x, y);
+            Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Path.StartsWith("GameCanvas/StartHint", StringComparison.Ordinal)) == false, Patience);
         }
 
         /// <summary>The "highscore" in the real store file, read while the game runs or after; null when absent.</summary>

@@ -28,6 +28,26 @@ namespace Murvellon.Engine.Raylib.Tests
             }
         }
 
+        [Fact]
+        public async Task The_sizes_for_big_titles_can_be_drawn_ahead_each_on_its_own()
+        {
+            var file = FontLocator.FindInterfaceFont();
+            Assert.True(file != null, "No interface font on this machine (install fonts-dejavu-core).");
+            var drawn = await Task.WhenAll(FontSet.DrawBigSizesAhead(file!, Codepoints));
+            try
+            {
+                Assert.Equal(FontSet.Sizes.Length - FontSet.EagerSizes, drawn.Length);
+                Assert.All(drawn, size => Assert.NotNull(size));
+            }
+            finally
+            {
+                foreach (var size in drawn)
+                {
+                    size?.Free();
+                }
+            }
+        }
+
         [Theory]
         [InlineData("missing")]
         [InlineData("empty")]

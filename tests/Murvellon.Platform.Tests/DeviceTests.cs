@@ -131,6 +131,26 @@ namespace Murvellon.Platform.Tests
         }
 
         [Fact]
+        public async Task The_process_device_refuses_its_store_before_set_up()
+        {
+            // The process's own device (no test's), as the game has it before its set-up has opened the store.
+            Task<Exception?> attempt;
+            using (ExecutionContext.SuppressFlow())
+            {
+                attempt = Task.Run<Exception?>(() =>
+                {
+                    Device.Reset();
+                    return Record.Exception(() => Device.Store.SetInt("points_q", 1));
+                });
+            }
+
+            var failure = await attempt;
+
+            var error = Assert.IsType<InvalidOperationException>(failure);
+            Assert.Contains("before the device was set up", error.Message, StringComparison.Ordinal);
+        }
+
+        [Fact]
         public void Reset_puts_the_defaults_back()
         {
             Device.Store.SetInt("points_q", 1);
@@ -145,7 +165,10 @@ namespace Murvellon.Platform.Tests
         }
     }
 
-    /// <summary>Tests that change the static device holder run one at a time.</summary>
+    /// <summary>
+    /// Tests that change the process's environment variables (the system's locale) and read the process's own device run
+    /// one at a time.
+    /// </summary>
     [CollectionDefinition(Name, DisableParallelization = true)]
     public sealed class DeviceCollection
     {

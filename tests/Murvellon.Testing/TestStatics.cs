@@ -1,26 +1,20 @@
 using Murvellon.Platform;
-using Murvellon.Scripts.Tools;
-using Murvellon.Tools.TranslationsManager;
 
 namespace Murvellon.Testing
 {
-    using BlocksManager = Murvellon.BlocksManager.BlocksManager;
-
     /// <summary>
-    /// The one reset of what the game keeps in static holders, called by every harness when it starts and when it
-    /// ends, so that nothing survives from one test to the next: the device holder back to its defaults (log, store,
-    /// resources, language, data folder, scene name), the loaded translation tables dropped, the tile pictures and
-    /// their loader forgotten and the kept exercise documents and program texts dropped.
+    /// The one set-up of what the game reaches through static holders, called by every harness when it starts and when
+    /// it ends: the calling test gets a device of its own (in-memory store, console log, default folders, no language
+    /// override) and a game context of its own (no kept documents or program texts, no loaded tables, no tile
+    /// pictures). Both flow into the tasks and threads the test starts, and no other test sees them, so tests run side
+    /// by side.
     /// </summary>
     public static class TestStatics
     {
         public static void Reset()
         {
-            Device.Reset();
-            TranslationsManager.ClearLoadedTables();
-            BlocksManager.SpriteLoader = null;
-            ExerciseDocumentCache.Clear();
-            Murvellon.Tools.CodeParser.ProgramTextCache.Clear();
+            Device.UseOwn();
+            GameContext.UseOwn(new GameContext());
         }
     }
 }

@@ -20,6 +20,8 @@ namespace Murvellon.ContentBuilder
     {
         public static int Main(string[] args)
         {
+            // The game's own code checks the exercises (starting blocks, reference runs): it keeps what it reads here.
+            GameContext.Start(new GameContext());
             try
             {
                 var command = args.Length > 0 ? args[0] : "help";

@@ -7,7 +7,6 @@ using Murvellon.Engine.Ui;
 using Murvellon.Extensions;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
-using Murvellon.Tools.CodeParser;
 using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
 
@@ -105,15 +104,15 @@ namespace Murvellon.BoardElements
             LastRunSolved = false;
             this.question = question;
             EditedTextAtBuild = null;
-            initial = ProgramTextCache.Read(CodeOf(question));
+            initial = GameContext.Current.ProgramTexts.Read(CodeOf(question));
             string? editedText = null;
             edited = question.QuestionType switch
             {
                 QuestionType.ClassicQuestionType => EditedCodeManager.GetCodeForQuestion(question, out editedText),
 
                 // A free exercise is a playground: the child's own program comes back once there is one.
-                QuestionType.FreeCodeType => EditedCodeManager.GetStoredCode(question) ?? ProgramTextCache.Read(CodeOf(question)),
-                _ => ProgramTextCache.Read(CodeOf(question)),
+                QuestionType.FreeCodeType => EditedCodeManager.GetStoredCode(question) ?? GameContext.Current.ProgramTexts.Read(CodeOf(question)),
+                _ => GameContext.Current.ProgramTexts.Read(CodeOf(question)),
             };
 
             var rootView = GetComponent<RootBlockView>() ?? throw new InvalidOperationException(

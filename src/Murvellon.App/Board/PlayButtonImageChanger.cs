@@ -2,9 +2,21 @@ using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 
-/// <summary>Shows the "faster" picture on the play button once it has been pressed, and the "play" picture again on request.</summary>
+/// <summary>
+/// Shows the "faster" picture on the play button once it has been pressed, and the "play" picture again on request;
+/// the button's caption, when it has one, says the same as its picture.
+/// </summary>
 public sealed class PlayButtonImageChanger : Component
 {
+    /// <summary>The button's caption; optional.</summary>
+    public Label? caption;
+
+    /// <summary>The user-interface key of the caption beside the "play" picture.</summary>
+    public string playTextKey = string.Empty;
+
+    /// <summary>The user-interface key of the caption beside the "faster" picture.</summary>
+    public string fasterTextKey = string.Empty;
+
     /// <summary>The play button's picture before the first press.</summary>
     public Sprite? playSprite;
 
@@ -21,6 +33,8 @@ public sealed class PlayButtonImageChanger : Component
         {
             imageToChange.Sprite = playSprite;
         }
+
+        Caption(playTextKey);
     }
 
     /// <summary>Shows <see cref="fasterSprite"/>.</summary>
@@ -29,6 +43,16 @@ public sealed class PlayButtonImageChanger : Component
         if (imageToChange != null)
         {
             imageToChange.Sprite = fasterSprite;
+        }
+
+        Caption(fasterTextKey);
+    }
+
+    private void Caption(string key)
+    {
+        if (caption != null && key.Length > 0)
+        {
+            caption.Text = Murvellon.Tools.TranslationsManager.TranslationsManager.TranslateUIID(key);
         }
     }
 

@@ -23,10 +23,10 @@ namespace Murvellon.BoardElements
     /// <summary>Loads the tile pictures under "Sprites/BlocksManager" for the tile table, through the engine's asset cache.</summary>
     public static class TileSprites
     {
-        /// <summary>Makes <see cref="BlocksManager.BlocksManager"/> load its pictures from <paramref name="assets"/> on first use.</summary>
-        public static void Install(AssetCache assets)
+        /// <summary>Makes the game's tile pictures load from <paramref name="assets"/> on first use.</summary>
+        public static void Install(GameContext context, AssetCache assets)
         {
-            Murvellon.BlocksManager.BlocksManager.SpriteLoader = () => Load(assets);
+            context.TilePictures.Loader = () => Load(assets);
         }
 
         /// <summary>

@@ -94,8 +94,6 @@ namespace Murvellon.Views.CodeElements
             [Or] = ("lub", "or"),
         };
 
-        private static bool tableFailureLogged;
-
         /// <summary>Every key the blocks use.</summary>
         public static IEnumerable<string> Keys => Fallbacks.Keys;
 
@@ -109,9 +107,9 @@ namespace Murvellon.Views.CodeElements
             }
             catch (Exception exception)
             {
-                if (!tableFailureLogged)
+                if (!GameContext.Current.Service<TableFailureNote>().Logged)
                 {
-                    tableFailureLogged = true;
+                    GameContext.Current.Service<TableFailureNote>().Logged = true;
                     Device.Log.Error($"Block words fall back to built-in texts: the interface translation table failed ({exception.Message}).", exception);
                 }
 
@@ -130,6 +128,12 @@ namespace Murvellon.Views.CodeElements
             }
 
             return Device.Language == "PL" ? words.Pl : words.En;
+        }
+
+        /// <summary>Whether the game has logged that the block words fall back to the built-in texts: once per game.</summary>
+        private sealed class TableFailureNote
+        {
+            public bool Logged { get; set; }
         }
     }
 }

@@ -25,9 +25,9 @@ namespace Murvellon.Views.CodeElements
         /// </summary>
         public static void Build(Scene scene)
         {
-            if (BlocksManager.BlocksManager.SpriteLoader == null)
+            if (GameContext.Current.TilePictures.Loader == null)
             {
-                BoardElements.TileSprites.Install(scene.Host.Assets);
+                BoardElements.TileSprites.Install(GameContext.Current, scene.Host.Assets);
             }
 
             var canvasComponent = UiFactory.CreateCanvas(scene, "MainCanvas");

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Murvellon.App.Scenes;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
@@ -19,10 +18,15 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
     /// <summary>The key of the best score in the store, an integer.</summary>
     public const string HighscoreKey = "highscore";
 
-    /// <summary>The text of the high score on the game-over screen.</summary>
+    /// <summary>The text of the high score on the game-over screen, in English; other languages take theirs from the
+    /// user-interface key <see cref="HighscoreTextKey"/>.</summary>
     public const string HighscoreFormat = "Highscore: {0}";
 
-    private static readonly CompositeFormat HighscoreText = CompositeFormat.Parse(HighscoreFormat);
+    /// <summary>The user-interface key of the high score's text, a format with the score as {0}.</summary>
+    public const string HighscoreTextKey = "game_highscore";
+
+    /// <summary>Starts the log line written when the game is over.</summary>
+    public const string GameOverLinePrefix = "The game is over:";
 
     /// <summary>Where the rocket turns back, in world units either side of the centre.</summary>
     public const float Bound = 3f;
@@ -41,6 +45,9 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
 
     /// <summary>The play-again button, made usable a second after the crash.</summary>
     public PlayAgainButtonBehaviour? playAgainButton;
+
+    /// <summary>The game-over screen, told the round's score when it comes up; optional.</summary>
+    public GameOverCanvasBehaviour? gameOver;
 
     /// <summary>Plays the carrot and crash sounds; optional.</summary>
     public GameSounds? sounds;
@@ -125,7 +132,7 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
         var highscore = Found(scenes, "Highscore");
         var label = highscore.GetComponent<Label>()
             ?? throw new InvalidOperationException("The object named \"Highscore\" has no text.");
-        label.Text = string.Format(CultureInfo.InvariantCulture, HighscoreText, Device.Store.GetInt(HighscoreKey, 0));
+        label.Text = GameTexts.Format(HighscoreTextKey, HighscoreFormat, Device.Store.GetInt(HighscoreKey, 0));
         foreach (var name in new[] { "Highscore", "Background", "GameOverText" })
         {
             foreach (var animator in Found(scenes, name).GetComponents<Animator>())
@@ -135,6 +142,8 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
         }
 
         this.Required(playAgainButton, nameof(playAgainButton)).ActivatePlayAgainButtonWithDelay();
+        gameOver?.Show(reached);
+        Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GameOverLinePrefix} {reached} carrots, the best {Device.Store.GetInt(HighscoreKey, 0)}."));
         Destroy(this);
     }
 

@@ -40,7 +40,28 @@ namespace Murvellon.App.Scenes
         /// <summary>The code area's scroll view; each exercise starts with its first block in view.</summary>
         public ScrollRect? codeScroll;
 
+        /// <summary>The goal button's column in the control row, hidden in a playground.</summary>
+        public SceneObject? goalControl;
+
+        /// <summary>The star badge's column in the control row, hidden in a playground.</summary>
+        public SceneObject? starStatus;
+
+        /// <summary>The faded goal over the child's board, hidden in a playground.</summary>
+        public SceneObject? pattern;
+
         private bool left = true;
+
+        /// <summary>
+        /// Shows what belongs to the opened exercise's kind: a playground (a free exercise) has no goal to reach, so it
+        /// has no goal button, no faded goal over the board and no star badge; every other kind has all three.
+        /// </summary>
+        public void ShowExerciseKind()
+        {
+            var playground = boardGenerator?.question?.QuestionType == Murvellon.DataModels.Questions.QuestionType.FreeCodeType;
+            goalControl?.SetActive(!playground);
+            starStatus?.SetActive(!playground);
+            pattern?.SetActive(!playground);
+        }
 
         /// <summary>Called before an exercise is built: empties what the previous one left.</summary>
         public void PrepareForExercise()

@@ -120,9 +120,8 @@ namespace Murvellon.App.Scenes
 
             var (messageCanvas, messageText) = BuildMessage(header.SceneObject);
             var board = BuildBoard(boardArea.SceneObject, assets);
-            var tryAgain = BuildTryAgain(boardArea.SceneObject);
+            var tryAgain = BuildTryAgain(header.SceneObject);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
-            controls.Fitter.note = tryAgain.RectTransform;
             return new ExerciseScreen(
                 root,
                 content,
@@ -169,16 +168,16 @@ namespace Murvellon.App.Scenes
         }
 
         /// <summary>
-        /// "Not yet. Try again!" just above the controls, hidden until a wrong run; while it shows, the board's frame
-        /// stands above it (<see cref="ControlRowFitter"/>), so it covers no tile.
+        /// "Not yet. Try again!", hidden until a wrong run. It lies over the exercise's message in the header, in the
+        /// message's own place, so it takes no room from the board (whose cells keep their size) nor from the blocks.
         /// </summary>
-        private static SceneObject BuildTryAgain(SceneObject boardArea)
+        private static SceneObject BuildTryAgain(SceneObject header)
         {
-            var bubble = boardArea.CreateChild("TryAgain", ui: true);
-            bubble.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 96f), new Vector2(0.5f, 0f), new Vector2(0f, ControlsHeight + DividerClearance + 10f));
+            var bubble = header.CreateChild("TryAgain", ui: true);
+            bubble.RectTransform.StretchToParent(ShellStyle.Margin, 16f, ShellStyle.Margin, ShellStyle.HeaderHeight + 12f);
             var image = bubble.AddComponent<Image>();
             image.Color = Color.White;
-            image.CornerRadius = 48f;
+            image.CornerRadius = 30f;
             image.OutlineColor = ResetColor;
             image.OutlineThickness = 6f;
             image.RaycastTarget = false;
@@ -326,6 +325,9 @@ namespace Murvellon.App.Scenes
             playImage.imageToChange = play.SceneObject.FindChild("Icon")!.GetComponent<Image>();
             playImage.playSprite = assets.LoadSprite("Sprites/Icons/play");
             playImage.fasterSprite = assets.LoadSprite("Sprites/Icons/faster");
+            playImage.caption = play.SceneObject.Parent!.FindChild("Caption")?.GetComponent<Label>();
+            playImage.playTextKey = "exercise_play";
+            playImage.fasterTextKey = "exercise_faster";
             return new ControlParts(new PlaybackControls(play, pause, step, reset, goal, stepBack), star, playImage, resetHighlight, fitter);
         }
 
@@ -344,9 +346,25 @@ namespace Murvellon.App.Scenes
             background.Color = StarBackgroundColorChanger.NotSolvedColor;
             background.RaycastTarget = false;
             var changer = plate.AddComponent<StarBackgroundColorChanger>();
+
+            // Not solved: a pale face inside a thin ring of the plate's colour, and an empty star: nothing won yet.
+            var empty = plate.CreateChild("Empty", ui: true);
+            empty.RectTransform.StretchToParent();
+            var face = UiFactory.CreatePanel(empty, "Face", Color.FromBytes(246, 243, 252), 13f);
+            face.RaycastTarget = false;
+            face.RectTransform.StretchToParent(6f, 6f, 6f, 6f);
+            var emptyStar = UiFactory.CreateImage(empty, "Picture", assets.LoadSprite("Sprites/Star/star_empty"), new Vector2(StarStatusSize - 10f, StarStatusSize - 10f));
+            emptyStar.PreserveAspect = true;
+            emptyStar.RaycastTarget = false;
+            emptyStar.Color = Color.White.WithAlpha(0.8f);
+
+            // Solved: the gold star standing out over the plate's edges.
             var picture = UiFactory.CreateImage(plate, "Picture", assets.LoadSprite("Sprites/Star/star"), new Vector2(StarStatusSize + 14f, StarStatusSize + 14f));
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
+            changer.wonLook = picture.SceneObject;
+            changer.emptyLook = empty;
+            picture.SceneObject.SetActive(false);
             return changer;
         }
 

@@ -122,31 +122,35 @@ namespace Murvellon.App.Scenes
         }
 
         /// <summary>
-        /// "Find my mistake": a button at the right end of the note shown after a wrong run; the note widens to hold
-        /// both in one row, so that it still covers no more of the board than its lower edge.
+        /// "Find my mistake": a button at the right end of the note shown after a wrong run, as tall as the note allows
+        /// and with a caption of the control row's caption size.
         /// </summary>
         private static Button FindButton(SceneObject note, AssetCache assets)
         {
-            const float buttonHeight = 76f;
-            const float buttonWidth = 330f;
-            note.RectTransform.SizeDelta = new Vector2(960f, 100f);
+            const float buttonWidth = 420f;
             if (note.FindChild("Text") is { } text)
             {
                 text.RectTransform.StretchToParent(24f, 6f, buttonWidth + 28f, 6f);
             }
 
-            var size = new Vector2(buttonWidth, buttonHeight);
-            var button = UiFactory.CreateButton(note, "FindMistake", string.Empty, FindColor, size);
-            button.RectTransform.Place(new Vector2(1f, 0.5f), size, new Vector2(1f, 0.5f), new Vector2(-12f, 0f));
-            button.SceneObject.GetComponent<Image>()!.CornerRadius = buttonHeight / 2f;
+            var button = UiFactory.CreateButton(note, "FindMistake", string.Empty, FindColor, new Vector2(buttonWidth, 80f));
+            var rect = button.RectTransform;
+            rect.AnchorMin = new Vector2(1f, 0f);
+            rect.AnchorMax = new Vector2(1f, 1f);
+            rect.Pivot = new Vector2(1f, 0.5f);
+            rect.OffsetMin = new Vector2(-buttonWidth - 14f, 12f);
+            rect.OffsetMax = new Vector2(-14f, -12f);
+            button.SceneObject.GetComponent<Image>()!.CornerRadius = 36f;
             button.SceneObject.FindChild("Text")?.Destroy();
-            var icon = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/find"), new Vector2(56f, 56f));
+            var icon = UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/find"), new Vector2(60f, 60f));
             icon.RaycastTarget = false;
-            icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(0f, 0.5f), new Vector2(14f, 0f));
-            var caption = ShellWidgets.CreateText(button.SceneObject, "Caption", "exercise_find_mistake", ShellStyle.MinTextSize, TextAnchor.MiddleCenter, Color.White);
+            icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(0f, 0.5f), new Vector2(16f, 0f));
+            var caption = ShellWidgets.CreateText(button.SceneObject, "Caption", "exercise_find_mistake", ExerciseScreenBuilder.CaptionSize + 4f, TextAnchor.MiddleCenter, Color.White);
+            // The caption keeps at least the size of the control row's captions; a long one may reach past the icon.
+            caption.MinFontSize = ExerciseScreenBuilder.CaptionSize;
             caption.WordWrap = false;
             caption.RaycastTarget = false;
-            caption.RectTransform.StretchToParent(74f, 6f, 16f, 6f);
+            caption.RectTransform.StretchToParent(84f, 4f, 16f, 4f);
             return button;
         }
     }

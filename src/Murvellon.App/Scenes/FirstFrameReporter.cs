@@ -18,7 +18,8 @@ namespace Murvellon.App.Scenes
         /// <summary>Starts the line about the lesson menu's first drawn frame.</summary>
         public const string MenuLinePrefix = "Lesson menu first drawn";
 
-        private static int firstReported;
+        /// <summary>What the game has reported so far; shared by the game's reporters (set by the scene's builder).</summary>
+        public Reported reported = new();
 
         /// <summary>True on the lesson menu's scene.</summary>
         public bool lessonMenu;
@@ -39,7 +40,7 @@ namespace Murvellon.App.Scenes
             var drawn = DateTime.UtcNow;
             using var process = Process.GetCurrentProcess();
             var milliseconds = (drawn - process.StartTime.ToUniversalTime()).TotalMilliseconds;
-            if (Interlocked.Exchange(ref firstReported, 1) == 0)
+            if (Interlocked.Exchange(ref reported.First, 1) == 0)
             {
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{LinePrefix} {milliseconds:0} ms after the process started (scene {SceneObject.Scene?.Name})."));
             }
@@ -53,6 +54,13 @@ namespace Murvellon.App.Scenes
             {
                 Device.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{MenuLinePrefix} {milliseconds:0} ms after the process started."));
             }
+        }
+
+        /// <summary>Whether the game's first drawn frame was reported: one per game.</summary>
+        public sealed class Reported
+        {
+            /// <summary>1 once reported.</summary>
+            public int First;
         }
     }
 }

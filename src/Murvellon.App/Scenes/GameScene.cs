@@ -20,7 +20,9 @@ namespace Murvellon.App.Scenes
         Button PlayAgainButton,
         Button GameOverHomeButton,
         GameExit Exit,
-        GameOverCanvasBehaviour GameOver);
+        GameOverCanvasBehaviour GameOver,
+        TapToStart Start,
+        Label RoundScore);
 
     /// <summary>
     /// The scene "Game": the reward game. A rocket near the bottom of a play field of 6.75 × 12 world units (the shape
@@ -76,6 +78,11 @@ namespace Murvellon.App.Scenes
         /// <summary>The sound of the crash.</summary>
         public const string CrashSound = "Sounds/crash";
 
+        /// <summary>The picture of the faint star turning beside the field.</summary>
+        public const string MarginStarSprite = "Sprites/Star/star_empty";
+
+        private const float MarginCloudAlpha = 0.18f;
+        private static readonly Color MarginStarColor = Color.FromBytes(150, 176, 255).WithAlpha(0.22f);
         private static readonly Color SideColor = Color.FromBytes(30, 36, 84);
         private static readonly Color FrameColor = Color.FromBytes(150, 176, 255);
         private static readonly Color CarrotOrange = Color.FromBytes(255, 140, 40);
@@ -137,8 +144,12 @@ namespace Murvellon.App.Scenes
             sounds.crashSound = audio.LoadAsset(CrashSound);
 
             var ui = BuildInterface(scene, assets, exit);
+            var start = rules.AddComponent<TapToStart>();
+            start.hint = ui.StartHint;
+            ui.StartHint.GetComponent<Button>()!.OnClick.AddListener(start.Begin);
             var player = BuildPlayer(scene, assets, ui.Score, ui.PlayAgain.GetComponent<PlayAgainButtonBehaviour>()!, sounds);
-            return new GameSceneParts(camera, player, obstacles, clouds, ui.Score, ui.Home, ui.PlayAgain, ui.GameOverHome, exit, ui.GameOver);
+            player.gameOver = ui.GameOver;
+            return new GameSceneParts(camera, player, obstacles, clouds, ui.Score, ui.Home, ui.PlayAgain, ui.GameOverHome, exit, ui.GameOver, start, ui.RoundScore);
         }
 
         private static playerMovement BuildPlayer(Scene scene, AssetCache assets, Label score, PlayAgainButtonBehaviour playAgain, GameSounds sounds)
@@ -257,7 +268,7 @@ namespace Murvellon.App.Scenes
         private static void BuildDecoration(Scene scene, AssetCache assets)
         {
             var decoration = scene.CreateObject("Decoration");
-            var carrotSprite = assets.LoadSprite(CarrotSprite);
+            var starSprite = assets.LoadSprite(MarginStarSprite);
             var cloudSprite = assets.LoadSprite(CloudSprites[0]);
             foreach (var side in new[] { -1f, 1f })
             {
@@ -286,9 +297,10 @@ namespace Murvellon.App.Scenes
                 sink.AddComponent<CreateClouds>();
                 sink.AddComponent<CreateInstaceCloud>().cloud = cloud;
 
-                var turning = band.CreateChild("TurningCarrot");
+                // A faint turning star, not a carrot: nothing beside the field looks like something to catch.
+                var turning = band.CreateChild("TurningStar");
                 turning.Transform.Position = new Vector2(side * (FieldHalfSize.X + 3.5f), side < 0 ? -2.5f : 2f);
-                AddSprite(turning, carrotSprite, new Vector2(1.2f, 2.4f), 62, CarrotOrange);
+                AddSprite(turning, starSprite, new Vector2(2f, 2f), 62, MarginStarColor).Color = MarginStarColor;
                 turning.AddComponent<RotateObject>();
                 if (side < 0)
                 {
@@ -299,7 +311,7 @@ namespace Murvellon.App.Scenes
 
         private static void DecorationCloud(SceneObject o, Sprite? sprite, float direction)
         {
-            AddSprite(o, sprite, new Vector2(2.4f, 1.2f), 61, Color.White).Color = Color.White.WithAlpha(0.55f);
+            AddSprite(o, sprite, new Vector2(2.4f, 1.2f), 61, Color.White).Color = Color.White.WithAlpha(MarginCloudAlpha);
             o.AddComponent<PhysicsBody>().Kind = BodyKind.Kinematic;
             var collider = o.AddComponent<BoxCollider>();
             collider.Size = new Vector2(2.4f, 1.2f);
@@ -322,7 +334,7 @@ namespace Murvellon.App.Scenes
             return drawn;
         }
 
-        private sealed record Interface(Label Score, Button Home, Button PlayAgain, Button GameOverHome, GameOverCanvasBehaviour GameOver);
+        private sealed record Interface(Label Score, Button Home, Button PlayAgain, Button GameOverHome, GameOverCanvasBehaviour GameOver, SceneObject StartHint, Label RoundScore);
 
         private static Interface BuildInterface(Scene scene, AssetCache assets, GameExit exit)
         {
@@ -330,13 +342,27 @@ namespace Murvellon.App.Scenes
             var root = canvas.SceneObject;
             var homeIcon = assets.LoadSprite("Sprites/Icons/home");
 
+            // Until the first tap: a big "tap to start" in the middle of the field, and what a tap does below it.
+            // The whole screen is its button (under the home button), so a key press on it starts the game too.
+            var startHint = root.CreateChild("StartHint", ui: true);
+            startHint.RectTransform.StretchToParent();
+            var startArea = startHint.AddComponent<Image>();
+            startArea.Color = Color.Clear;
+            var startButton = startHint.AddComponent<Button>();
+            startButton.TargetGraphic = startArea;
+            var startPanel = UiFactory.CreatePanel(startHint, "StartPanel", new Color(0.1f, 0.1f, 0.3f, 0.85f), 60f);
+            startPanel.RaycastTarget = false;
+            startPanel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 360f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f));
+            var startText = Text(startPanel.SceneObject, "StartText", "game_tap_to_start", 110f, Color.White);
+            startText.RaycastTarget = false;
+            startText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(840f, 170f), new Vector2(0.5f, 1f), new Vector2(0f, -40f));
+            var hint = Text(startPanel.SceneObject, "Hint", "game_tap_to_turn", 64f, Color.FromBytes(255, 214, 120));
+            hint.RaycastTarget = false;
+            hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(840f, 110f), new Vector2(0.5f, 0f), new Vector2(0f, 40f));
+
             var home = IconButton(root, "HomeButton", homeIcon, null, HomeColor, new Vector2(150f, 150f));
             home.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, 150f), new Vector2(0f, 1f), new Vector2(36f, -36f));
             home.OnClick.AddListener(exit.GoHome);
-
-            var hint = Text(root, "Hint", "game_tap_to_turn", 64f, Color.White);
-            hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 120f), new Vector2(0.5f, 0f), new Vector2(0f, 40f));
-            hint.SceneObject.AddComponent<TapHint>();
 
             var gameOverObject = UiFactory.CreateArea(root, "GameOver").SceneObject;
             var gameOver = gameOverObject.AddComponent<GameOverCanvasBehaviour>();
@@ -364,14 +390,27 @@ namespace Murvellon.App.Scenes
                 new TweenTrack(0.15f, 0.45f, 0.4f, 1f, (o, scale) => o.Transform.LocalScale = new Vector2(scale, scale), Easing.BackOut),
             ]));
 
-            var highscore = UiFactory.CreateLabel(card.SceneObject, "Highscore", string.Empty, 80f);
+            var roundScore = UiFactory.CreateLabel(card.SceneObject, "RoundScore", string.Empty, 80f);
+            roundScore.Color = CarrotOrange;
+            roundScore.BestFit = true;
+            roundScore.MinFontSize = 40f;
+            roundScore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(840f, 110f), new Vector2(0.5f, 1f), new Vector2(0f, -230f));
+            gameOver.roundScore = roundScore;
+            // This round's score comes up with the high score, in the same clip.
+            var roundGroup = roundScore.SceneObject.AddComponent<CanvasGroup>();
+            Hidden(roundGroup);
+
+            var highscore = UiFactory.CreateLabel(card.SceneObject, "Highscore", string.Empty, 64f);
             highscore.Color = Color.FromBytes(52, 40, 96);
-            highscore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(840f, 130f), new Vector2(0.5f, 1f), new Vector2(0f, -250f));
+            highscore.BestFit = true;
+            highscore.MinFontSize = 36f;
+            highscore.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(840f, 100f), new Vector2(0.5f, 1f), new Vector2(0f, -340f));
             var highscoreGroup = highscore.SceneObject.AddComponent<CanvasGroup>();
             Hidden(highscoreGroup);
             Animate(highscore.SceneObject, new AnimationClip("HighscoreFadeIn",
             [
                 new TweenTrack(0.5f, 0.4f, 0f, 1f, (o, alpha) => Show(o.GetComponent<CanvasGroup>()!, alpha)),
+                new TweenTrack(0.5f, 0.4f, 0f, 1f, (_, alpha) => Show(roundGroup, alpha)),
             ]));
 
             var fog = UiFactory.CreatePanel(card.SceneObject, "PlayAgainFog", PlayAgainColor.WithAlpha(0.35f), 70f);
@@ -379,20 +418,24 @@ namespace Murvellon.App.Scenes
             fog.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(780f, 230f), new Vector2(0.5f, 0f), new Vector2(0f, 265f));
             var playAgain = IconButton(card.SceneObject, "PlayAgainButton", assets.LoadSprite("Sprites/Icons/play"), "game_play_again", PlayAgainColor, new Vector2(740f, 190f));
             playAgain.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(740f, 190f), new Vector2(0.5f, 0f), new Vector2(0f, 285f));
-            playAgain.Interactable = false;
             playAgain.Colors = playAgain.Colors with { Disabled = new Color(0.6f, 0.6f, 0.6f, 1f) };
+            var playAgainGuard = playAgain.SceneObject.AddComponent<InertUntilUsable>();
             playAgain.SceneObject.AddComponent<PlayAgainButtonBehaviour>();
             var playAgainGrey = playAgain.SceneObject.AddComponent<ButtonBehaviour>();
             playAgain.SceneObject.AddComponent<FogColorChanger>().fog = fog;
-            playAgain.OnClick.AddListener(playAgainGrey.DisableButton);
-            playAgain.OnClick.AddListener(gameOver.PlayAgainButton);
+            playAgainGuard.onClick.AddListener(playAgainGrey.DisableButton);
+            playAgainGuard.onClick.AddListener(gameOver.PlayAgainButton);
 
             var gameOverHome = IconButton(card.SceneObject, "HomeButton", homeIcon, "game_back", HomeColor, new Vector2(740f, 170f));
             gameOverHome.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(740f, 170f), new Vector2(0.5f, 0f), new Vector2(0f, 70f));
-            gameOverHome.OnClick.AddListener(exit.GoHome);
+            gameOverHome.Colors = gameOverHome.Colors with { Disabled = new Color(0.6f, 0.6f, 0.6f, 1f) };
+            var homeGuard = gameOverHome.SceneObject.AddComponent<InertUntilUsable>();
+            homeGuard.onClick.AddListener(exit.GoHome);
+            gameOver.otherButtons.Add(homeGuard);
 
-            // The score lies above the game-over screen, so the child still sees what was caught.
-            var scoreBox = UiFactory.CreatePanel(root, "ScoreBox", new Color(0.1f, 0.1f, 0.3f, 0.55f), 60f);
+            // The score lies above the game-over screen, so the child still sees what was caught. Its box is opaque:
+            // nothing of the field shows through it.
+            var scoreBox = UiFactory.CreatePanel(root, "ScoreBox", Color.FromBytes(32, 34, 86), 60f);
             scoreBox.RaycastTarget = false;
             scoreBox.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(330f, 150f), new Vector2(0.5f, 1f), new Vector2(0f, -36f));
             var carrot = UiFactory.CreateImage(scoreBox.SceneObject, "Carrot", assets.LoadSprite(CarrotSprite), new Vector2(60f, 120f));
@@ -404,7 +447,7 @@ namespace Murvellon.App.Scenes
             score.RaycastTarget = false;
             score.RectTransform.StretchToParent(110f, 0f, 20f, 0f);
 
-            return new Interface(score, home, playAgain, gameOverHome, gameOver);
+            return new Interface(score, home, playAgain, gameOverHome, gameOver, startHint, roundScore);
         }
 
         private static Button IconButton(SceneObject parent, string name, Sprite? icon, string? textKey, Color color, Vector2 size)

@@ -1,7 +1,6 @@
 using Murvellon.DataLoader;
 using Murvellon.Engine;
 using Murvellon.Platform;
-using Murvellon.Scripts.Tools;
 using Murvellon.Shell;
 
 namespace Murvellon.App.Scenes
@@ -14,16 +13,19 @@ namespace Murvellon.App.Scenes
     public sealed class GameStart
     {
         private readonly EngineHost host;
+        private readonly GameContext context;
         private readonly CommandLineOptions options;
         private readonly Func<LessonsData?>? preloadedLessons;
         private MainSceneParts? main;
 
         /// <param name="host">The engine the scenes run on.</param>
+        /// <param name="context">What the game keeps for its run: caches, tables, tile pictures.</param>
         /// <param name="options">The command line: language, data folder, scene or exercise to open.</param>
         /// <param name="preloadedLessons">The lesson list read ahead for the first build of "Main"; null reads it then.</param>
-        public GameStart(EngineHost host, CommandLineOptions options, Func<LessonsData?>? preloadedLessons = null)
+        public GameStart(EngineHost host, GameContext context, CommandLineOptions options, Func<LessonsData?>? preloadedLessons = null)
         {
             this.host = host;
+            this.context = context;
             this.options = options;
             this.preloadedLessons = preloadedLessons;
         }
@@ -34,11 +36,16 @@ namespace Murvellon.App.Scenes
         /// </summary>
         public string FirstScene => options.Scene ?? (options.Exercise != null ? MainScene.Name : StartScene.Name);
 
-        /// <summary>Registers "Start", "Main", "Tutorial" and "Game"; false (and a logged reason) when the first scene is unknown.</summary>
+        /// <summary>
+        /// Registers "Start", "Main", "Tutorial" and "Game" and tells the engine whether the first screen needs the font's
+        /// big sizes at once; false (and a logged reason) when the first scene is unknown.
+        /// </summary>
         public bool RegisterScenes()
         {
-            StartScene.Register(host.Scenes, parts => parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>());
-            TutorialScene.Register(host.Scenes, parts => parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>().endsStartup = true);
+            // The loading screen's title is bigger than the font's sizes made at load: its size is drawn while the window opens.
+            host.Assets.BigTextsAtStart = FirstScene == StartScene.Name;
+            StartScene.Register(host.Scenes, parts => AddReporter(parts.Canvas.SceneObject));
+            TutorialScene.Register(host.Scenes, parts => AddReporter(parts.Canvas.SceneObject).endsStartup = true);
             var firstLessons = preloadedLessons;
             MainScene.Register(host.Scenes, () =>
             {
@@ -52,13 +59,14 @@ namespace Murvellon.App.Scenes
                 main = parts;
                 if (firstBuild)
                 {
-                    var reporter = parts.Canvas.SceneObject.AddComponent<FirstFrameReporter>();
+                    var reporter = AddReporter(parts.Canvas.SceneObject);
                     reporter.lessonMenu = true;
                     reporter.endsStartup = true;
                 }
             });
             GameScene.Register(host.Scenes, parts =>
             {
+                parts.Camera.SceneObject.AddComponent<FirstFrameReporter>();
                 if (options.UiMap != null)
                 {
                     parts.Camera.SceneObject.AddComponent<UiMapWriter>().path = options.UiMap;
@@ -94,6 +102,13 @@ namespace Murvellon.App.Scenes
             }
         }
 
+        private FirstFrameReporter AddReporter(Engine.Scenes.SceneObject canvas)
+        {
+            var reporter = canvas.AddComponent<FirstFrameReporter>();
+            reporter.reported = context.Service<FirstFrameReporter.Reported>();
+            return reporter;
+        }
+
         private void OpenExerciseAfterFirstFrame(string path)
         {
             host.RunFrame();
@@ -104,7 +119,7 @@ namespace Murvellon.App.Scenes
 
             try
             {
-                MainScene.OpenDocument(main, ExerciseDocumentCache.ReadFile(path));
+                MainScene.OpenDocument(main, context.ExerciseDocuments.ReadFile(path));
             }
             catch (Exception exception)
             {

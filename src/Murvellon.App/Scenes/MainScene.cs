@@ -98,6 +98,7 @@ namespace Murvellon.App.Scenes
             boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
+            shell.Opener.questionBuilt.AddListener(flow.ShowExerciseKind);
 
             // Dialogs keep Tab inside them and take the exercise screen's keys while they are shown.
             var python = shell.Bar.PythonPanel.SceneObject;
@@ -201,7 +202,7 @@ namespace Murvellon.App.Scenes
         /// <summary>The scene's main canvas, published through a transform variable for the components that float objects above everything.</summary>
         public static (Canvas Canvas, TransformVariable Variable) CreateMainCanvas(Scene scene)
         {
-            TileSprites.Install(scene.Host.Assets);
+            TileSprites.Install(GameContext.Current, scene.Host.Assets);
             var canvas = UiFactory.CreateCanvas(scene, "MainCanvas");
             var variable = new TransformVariable();
             var canvasSetter = canvas.SceneObject.AddComponent<MainCanvasSetter>();
@@ -274,6 +275,9 @@ namespace Murvellon.App.Scenes
             flow.codeScroll = editor.ScrollRect;
             flow.resetHighlight = exercise.ResetHighlight;
             flow.tryAgain = exercise.TryAgain;
+            flow.goalControl = exercise.Controls.Goal.SceneObject.Parent;
+            flow.starStatus = exercise.Star.SceneObject.Parent;
+            flow.pattern = exercise.Pattern.SceneObject;
             ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea);
 
             var controls = exercise.Controls;

@@ -117,16 +117,12 @@ namespace Murvellon.App.Scenes
     /// <summary>
     /// Lays the board's control row out: one row when it fits the board area at full size, else two rows (so that the
     /// buttons and their captions keep their size in a narrow board area), shrunk only when even two rows do not fit.
-    /// It keeps the board's frame just above the controls, and above the note (<see cref="note"/>) while that shows, so
-    /// the note never covers the board.
+    /// It keeps the board's frame just above the controls.
     /// </summary>
     public sealed class ControlRowFitter : Component
     {
-        /// <summary>The board's frame, whose lower edge is kept above the row and the note.</summary>
+        /// <summary>The board's frame, whose lower edge is kept above the row.</summary>
         public RectTransform? frame;
-
-        /// <summary>The note shown after a wrong run, placed just above the controls.</summary>
-        public RectTransform? note;
 
         /// <summary>The room kept free at each side of the row, in canvas units.</summary>
         public float margin = 32f;
@@ -150,9 +146,6 @@ namespace Murvellon.App.Scenes
         public float Height => ((Rows * rowHeight) + ((Rows - 1) * spacing)) * Scale;
 
         private readonly List<RectTransform> items = new();
-
-        // The note's own width, which a narrow board area narrows while it lasts.
-        private float? noteWidth;
 
         /// <summary>Scales the row down to fit its parent's width each frame, and keeps the frame above it.</summary>
         protected override void OnUpdate()
@@ -181,6 +174,12 @@ namespace Murvellon.App.Scenes
                 widest = Math.Max(widest, WidthOf(r * perRow, Math.Min(items.Count, (r + 1) * perRow)));
             }
 
+            if (widest > room)
+            {
+                // A row that must shrink uses half the side margins first, so that its captions stay readable.
+                room = Math.Max(1f, parent.Size.X - margin);
+            }
+
             var scale = widest <= 0f ? 1f : Math.Clamp(room / widest, 0.3f, 1f);
             Rows = rows;
             Scale = scale;
@@ -203,17 +202,6 @@ namespace Murvellon.App.Scenes
             }
 
             var top = (height * scale) + clearance + 8f;
-            if (note != null)
-            {
-                note.AnchoredPosition = new Vector2(0f, top + 2f);
-                noteWidth ??= note.SizeDelta.X;
-                note.SizeDelta = new Vector2(Math.Min(noteWidth.Value, room), note.SizeDelta.Y);
-                if (note.SceneObject.ActiveSelf)
-                {
-                    top += note.SizeDelta.Y + 12f;
-                }
-            }
-
             if (frame != null && Math.Abs(frame.OffsetMin.Y - top) > 0.01f)
             {
                 frame.OffsetMin = new Vector2(frame.OffsetMin.X, top);

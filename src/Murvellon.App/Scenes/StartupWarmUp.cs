@@ -7,7 +7,7 @@ namespace Murvellon.App.Scenes
     /// <summary>
     /// Reads the lesson list and every exercise document it names on a worker thread while the main thread opens the
     /// window: the menu's first frame counts every lesson's exercises and would otherwise read them all first. The worker touches only the resources (read-only files) and the thread-safe
-    /// <see cref="ExerciseDocumentCache"/>; the lesson list it returns is handed to the main thread, which alone uses it
+    /// <see cref="ExerciseDocumentCache"/> of the game's context; the lesson list it returns is handed to the main thread, which alone uses it
     /// from then on.
     /// </summary>
     public static class StartupWarmUp
@@ -21,7 +21,7 @@ namespace Murvellon.App.Scenes
         /// (with one, the runtime compiles just what the start needs, ahead, on later starts; compiling everything would
         /// also put everything into the recording).
         /// </summary>
-        public static Task<LessonsData?> Start(Task? device = null, Task<bool>? compileAhead = null)
+        public static Task<LessonsData?> Start(GameContext context, Task? device = null, Task<bool>? compileAhead = null)
         {
             // Compiling the game's code ahead (without running any of it) spares the main thread that work later; code
             // compiled ahead of time (Native AOT) has nothing left to compile.
@@ -38,7 +38,7 @@ namespace Murvellon.App.Scenes
                     TaskScheduler.Default);
             }
 
-            return device == null ? Task.Run(ReadAhead) : device.ContinueWith(_ => ReadAhead(), TaskScheduler.Default);
+            return device == null ? Task.Run(() => ReadAhead(context)) : device.ContinueWith(_ => ReadAhead(context), TaskScheduler.Default);
         }
 
         private const string KeptMethodsOnly = "Only compiles ahead the methods a trimmed build kept; one it removed is never called, so missing it changes nothing.";
@@ -75,11 +75,11 @@ namespace Murvellon.App.Scenes
             }
         }
 
-        private static void ReadAhead(TextAsset document)
+        private static void ReadAhead(GameContext context, TextAsset document)
         {
             try
             {
-                ExerciseDocumentCache.Read(document);
+                context.ExerciseDocuments.Read(document);
             }
             catch (FormatException)
             {
@@ -87,7 +87,7 @@ namespace Murvellon.App.Scenes
             }
         }
 
-        private static LessonsData? ReadAhead()
+        private static LessonsData? ReadAhead(GameContext context)
         {
             try
             {
@@ -95,7 +95,7 @@ namespace Murvellon.App.Scenes
                 var lessons = LessonListFile.Load();
                 foreach (var document in lessons.lessons.SelectMany(lesson => lesson.questions))
                 {
-                    ReadAhead(document);
+                    ReadAhead(context, document);
                 }
 
                 return lessons;

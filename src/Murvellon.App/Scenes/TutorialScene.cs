@@ -1,4 +1,5 @@
 using Murvellon.DataLoader;
+using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
@@ -17,7 +18,8 @@ namespace Murvellon.App.Scenes
         TutorialManager Manager,
         IReadOnlyList<TutorialMaskParts> MaskParts,
         TutorialExiter Exiter,
-        BackNavigation Back);
+        BackNavigation Back,
+        ArrangementCoach Coach);
 
     /// <summary>
     /// The scene "Tutorial": the tutorial's exercise on the ordinary exercise screen, under a sequence of masks that walk
@@ -90,6 +92,8 @@ namespace Murvellon.App.Scenes
                 new("MaskStar", "tutorial_mask7", exercise.Star.RectTransform, WithNext: true),
             ];
             var built = steps.Select(step => TutorialMaskBuilder.Build(layer, step, assets)).ToList();
+            // "This is the rabbit": the hole shows its board, the arrow the rabbit itself.
+            built[0].Mask.GetComponent<TutorialMask>()!.pointAt = exercise.Rabbit.RectTransform;
             foreach (var mask in built)
             {
                 masks.masks.Add(mask.Mask);
@@ -101,9 +105,10 @@ namespace Murvellon.App.Scenes
             var play = built[4].Mask;
             var watch = built[5].Mask;
             masks.arrangementMask = arrange;
+            var coach = BuildCoach(arrange, masks, set.Editor.Content, steps[3].TextKey);
             var dropped = root.CreateChild("DroppedListener", ui: true).AddComponent<GameEventListener>();
             dropped.Event = set.Editor.Assets.Dropped;
-            dropped.Response.AddListener(() => masks.ActivateNextMask(set.Editor.Content));
+            dropped.Response.AddListener(coach.AfterDrop);
             controls.Play.OnClick.AddListener(() => masks.ActivateNextMaskFrom(play));
             var watching = watch.AddComponent<PlayingMaskNextMaskActiavtor>();
             watching.tutorialManager = tutorial;
@@ -116,7 +121,29 @@ namespace Murvellon.App.Scenes
                 return true;
             });
             AddSceneServices(scene);
-            return new TutorialSceneParts(canvas, set, masks, manager, built, exiter, back);
+            return new TutorialSceneParts(canvas, set, masks, manager, built, exiter, back, coach);
+        }
+
+        /// <summary>The arranging mask's coach and its ghost block, drawn over the mask's shades.</summary>
+        private static ArrangementCoach BuildCoach(SceneObject mask, MasksHandler masks, SceneObject blocks, string textKey)
+        {
+            var layer = mask.CreateChild("DragHint", ui: true);
+            layer.RectTransform.StretchToParent();
+            var hint = layer.AddComponent<DragHint>();
+            var ghost = UiFactory.CreatePanel(layer, "Ghost", Color.White, 18f);
+            ghost.OutlineColor = Color.White;
+            ghost.OutlineThickness = 10f;
+            ghost.RaycastTarget = false;
+            ghost.SceneObject.SetActive(false);
+            hint.ghost = ghost;
+
+            var coach = mask.AddComponent<ArrangementCoach>();
+            coach.masks = masks;
+            coach.container = blocks;
+            coach.text = mask.FindDescendant("Text")?.GetComponent<Label>();
+            coach.textKey = textKey;
+            coach.hint = hint;
+            return coach;
         }
 
         /// <summary>What every scene of the game has: the stored sound levels applied, the music, and the Android back key.</summary>

@@ -1,6 +1,5 @@
 using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataLoader;
-using Murvellon.Tools.CodeParser;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Ui;
@@ -90,7 +89,7 @@ namespace Murvellon.Shell
                     return null;
                 }
 
-                var program = ProgramTextCache.Read(question.Code ?? string.Empty);
+                var program = GameContext.Current.ProgramTexts.Read(question.Code ?? string.Empty);
                 var runner = new Murvellon.CodeRunner.CodeRunner(inOut, program);
                 runner.ResetRunning();
                 var outcome = runner.RunToEnd(BoardGenerator.MaxPatternSteps);

@@ -40,6 +40,9 @@ public sealed class QuestionOpener : Component
     /// <summary>Raised after an exercise has been opened and its lesson's list shown.</summary>
     public UiEvent questionOpened { get; } = new();
 
+    /// <summary>Fired once the screen is built for an exercise and <see cref="openedQuestion"/> is set, however it was opened.</summary>
+    public UiEvent questionBuilt { get; } = new();
+
     /// <summary>
     /// Raised when an exercise could not be read or built (the error is logged first); the scene takes the child back
     /// to the exercise list and says so. Nothing of the failed exercise is stored.
@@ -129,6 +132,7 @@ public sealed class QuestionOpener : Component
         }
 
         openedQuestion = question;
+        questionBuilt.Invoke();
         return true;
     }
 

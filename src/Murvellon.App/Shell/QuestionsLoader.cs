@@ -1,5 +1,6 @@
 using System.Globalization;
 using Murvellon.App.Scenes;
+using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Extensions;
 using Murvellon.Tools.TranslationsManager;
@@ -7,9 +8,10 @@ using Murvellon.Tools.TranslationsManager;
 namespace Murvellon.DataLoader
 {
     /// <summary>
-    /// Builds a lesson's exercise list: one button per exercise document, titled "sample n" for examples and free
-    /// exercises and "question n" for classic ones (each kind counted on its own), with the exercise's message and
-    /// the picture of its state, and the exercise's goal picture (kept in <see cref="goalPictures"/> between builds).
+    /// Builds a lesson's exercise list: one button per exercise document, titled "sample n" for examples, "question n"
+    /// for classic ones (each kind counted on its own) and "playground" for a free exercise, with the exercise's message
+    /// and, but for the playground, the picture of its state and the exercise's goal picture (kept in
+    /// <see cref="goalPictures"/> between builds).
     /// </summary>
     public sealed class QuestionsLoader : Component
     {
@@ -55,18 +57,30 @@ namespace Murvellon.DataLoader
                     continue;
                 }
 
-                var word = question.IsClassicQuestion() ? "question" : "sample";
-                var number = question.IsClassicQuestion() ? classicNumber++ : otherNumber++;
-                SetText(button.title, TranslationsManager.TranslateUIID(word) + " " + number.ToString(CultureInfo.InvariantCulture));
+                // A free exercise is the lesson's playground: named so, without a number, a state mark or a goal.
+                var playground = question.QuestionType == QuestionType.FreeCodeType;
+                if (playground)
+                {
+                    SetText(button.title, TranslationsManager.TranslateUIID(PlaygroundKey));
+                }
+                else
+                {
+                    var word = question.IsClassicQuestion() ? "question" : "sample";
+                    var number = question.IsClassicQuestion() ? classicNumber++ : otherNumber++;
+                    SetText(button.title, TranslationsManager.TranslateUIID(word) + " " + number.ToString(CultureInfo.InvariantCulture));
+                }
+
                 SetText(button.description, TranslationsManager.QuestionTextToShow(question.UniqueGuid ?? string.Empty));
                 if (button.image != null)
                 {
                     button.image.Sprite = sprites.LoadSpriteForQuestion(question);
+                    button.image.SceneObject.SetActive(!playground);
                 }
 
                 if (button.goal != null)
                 {
-                    button.goal.picture = goalPictures.For(document, question);
+                    button.goal.picture = playground ? null : goalPictures.For(document, question);
+                    button.goal.SceneObject.SetActive(!playground);
                 }
 
                 button.button?.OnClick.AddListener(() => this.Required(questionOpener, nameof(questionOpener)).OpenQuestionView(document));
@@ -86,6 +100,9 @@ namespace Murvellon.DataLoader
                 button.button.Interactable = false;
             }
         }
+
+        /// <summary>The screen-texts key of a free exercise's title: the lesson's playground.</summary>
+        public const string PlaygroundKey = "playground";
 
         /// <summary>The screen-texts key of the title of an exercise whose document cannot be read.</summary>
         public const string UnavailableKey = "question_unavailable";

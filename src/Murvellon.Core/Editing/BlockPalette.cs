@@ -73,7 +73,7 @@ namespace Murvellon.Editing
                         isOwn |= exercise.UniqueGuid == question.UniqueGuid;
                         if (exercise.Code is { } code)
                         {
-                            programs.Add(ProgramTextCache.Read(code));
+                            programs.Add(GameContext.Current.ProgramTexts.Read(code));
                         }
                     }
                     catch (Exception exception) when (exception is not OutOfMemoryException)
@@ -89,7 +89,7 @@ namespace Murvellon.Editing
                 }
             }
 
-            return question.Code is { } own ? [new[] { ProgramTextCache.Read(own) }] : [];
+            return question.Code is { } own ? [new[] { GameContext.Current.ProgramTexts.Read(own) }] : [];
         }
 
         /// <summary>A copy of an instruction that shares nothing with it, its loop's or condition's blocks emptied.</summary>

@@ -23,8 +23,6 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// </summary>
         public const int MaxBase64Length = 256 * 1024;
 
-        private static readonly HashSet<string> ExtraDataLogged = new(StringComparer.Ordinal);
-
         private WriteableBitmap bitmap;
         private int width;
         private int height;
@@ -298,9 +296,11 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         /// </summary>
         private static void LogExtraData(string base64, long length, long needed, int width, int height)
         {
-            lock (ExtraDataLogged)
+            // Each picture text is logged once per game (at most 256 of them).
+            var logged = GameContext.Current.Service<ExtraDataLogged>().Texts;
+            lock (logged)
             {
-                if (ExtraDataLogged.Count >= 256 || !ExtraDataLogged.Add(base64))
+                if (logged.Count >= 256 || !logged.Add(base64))
                 {
                     return;
                 }
@@ -308,6 +308,12 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
 
             Murvellon.Platform.Device.Log.Warning(
                 $"A picture of {width} x {height} cells needs {needed} bytes, but its text holds {length}; the {length - needed} bytes beyond are ignored.");
+        }
+
+        /// <summary>The picture texts whose bytes beyond the picture's size the game has logged.</summary>
+        private sealed class ExtraDataLogged
+        {
+            public HashSet<string> Texts { get; } = new(StringComparer.Ordinal);
         }
 
         /// <summary>Refuses a picture the game cannot show before anything is decoded or allocated.</summary>

@@ -9,46 +9,47 @@ namespace Murvellon.Scripts.Tools
     /// name and its whole text (a lesson's document) or by its full path, last write time and length (a file); a
     /// changed text or file is read again and replaces what was kept. A document that cannot be read is not kept,
     /// so every request reports its fault. Safe to use from several threads (the start-up reads ahead on a worker).
+    /// One belongs to each game (<see cref="Murvellon.GameContext.ExerciseDocuments"/>).
     /// </summary>
     /// <remarks>
     /// Every caller gets the same <see cref="Question"/> object for an unchanged document: the game only reads
     /// exercises, and a caller that means to change one must read its own copy with <see cref="Serializer"/>.
     /// </remarks>
-    public static class ExerciseDocumentCache
+    public sealed class ExerciseDocumentCache
     {
-        private static readonly object Gate = new();
-        private static readonly Dictionary<string, (string Text, Question Question)> ByName = new(StringComparer.Ordinal);
-        private static readonly Dictionary<string, (DateTime Written, long Length, Question Question)> ByFile = new(StringComparer.Ordinal);
+        private readonly object gate = new();
+        private readonly Dictionary<string, (string Text, Question Question)> byName = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, (DateTime Written, long Length, Question Question)> byFile = new(StringComparer.Ordinal);
 
         /// <summary>The number of documents kept.</summary>
-        public static int Count
+        public int Count
         {
             get
             {
-                lock (Gate)
+                lock (gate)
                 {
-                    return ByName.Count + ByFile.Count;
+                    return byName.Count + byFile.Count;
                 }
             }
         }
 
         /// <summary>The exercise of a lesson's document, read on the first request for this name and text.</summary>
         /// <exception cref="FormatException">The document cannot be read (as <see cref="Serializer.XmlFromString{T}"/>).</exception>
-        public static Question Read(TextAsset document)
+        public Question Read(TextAsset document)
         {
             ArgumentNullException.ThrowIfNull(document);
-            lock (Gate)
+            lock (gate)
             {
-                if (ByName.TryGetValue(document.name, out var kept) && (ReferenceEquals(kept.Text, document.text) || kept.Text == document.text))
+                if (byName.TryGetValue(document.name, out var kept) && (ReferenceEquals(kept.Text, document.text) || kept.Text == document.text))
                 {
                     return kept.Question;
                 }
             }
 
             var question = Serializer.XmlFromString<Question>(document.text);
-            lock (Gate)
+            lock (gate)
             {
-                ByName[document.name] = (document.text, question);
+                byName[document.name] = (document.text, question);
             }
 
             return question;
@@ -60,7 +61,7 @@ namespace Murvellon.Scripts.Tools
         /// </summary>
         /// <exception cref="IOException">The file cannot be read.</exception>
         /// <exception cref="FormatException">The document cannot be read.</exception>
-        public static Question ReadFile(string path)
+        public Question ReadFile(string path)
         {
             ArgumentNullException.ThrowIfNull(path);
             var file = new FileInfo(Path.GetFullPath(path));
@@ -71,30 +72,30 @@ namespace Murvellon.Scripts.Tools
 
             var written = file.LastWriteTimeUtc;
             var length = file.Length;
-            lock (Gate)
+            lock (gate)
             {
-                if (ByFile.TryGetValue(file.FullName, out var kept) && kept.Written == written && kept.Length == length)
+                if (byFile.TryGetValue(file.FullName, out var kept) && kept.Written == written && kept.Length == length)
                 {
                     return kept.Question;
                 }
             }
 
             var question = Serializer.XmlFromString<Question>(Serializer.ReadDocumentFile(file.FullName));
-            lock (Gate)
+            lock (gate)
             {
-                ByFile[file.FullName] = (written, length, question);
+                byFile[file.FullName] = (written, length, question);
             }
 
             return question;
         }
 
         /// <summary>Forgets every kept document.</summary>
-        public static void Clear()
+        public void Clear()
         {
-            lock (Gate)
+            lock (gate)
             {
-                ByName.Clear();
-                ByFile.Clear();
+                byName.Clear();
+                byFile.Clear();
             }
         }
     }

@@ -19,12 +19,10 @@ namespace Murvellon.DataLoader
     /// The data side of the lesson menu: a lesson's progress, whether an exercise counts as done,
     /// and which picture an exercise shows. Documents are read once and kept (<see cref="ExerciseDocumentCache"/>);
     /// points are asked for afresh on every call. A document that cannot be read is read (and refused) again each
-    /// time, but logged once.
+    /// time, but logged once per game.
     /// </summary>
     public static class LessonsProgress
     {
-        private static readonly HashSet<string> LoggedDocuments = new(StringComparer.Ordinal);
-
         /// <summary>
         /// The share of the lesson's classic exercises that are done, from 0 to 1. A lesson without
         /// classic exercises has nothing to solve and shows an empty star: 0, never NaN. A document
@@ -53,10 +51,11 @@ namespace Murvellon.DataLoader
             }
             catch (FormatException e)
             {
+                var logged = GameContext.Current.Service<LoggedDocuments>().Names;
                 bool first;
-                lock (LoggedDocuments)
+                lock (logged)
                 {
-                    first = LoggedDocuments.Add(document.name);
+                    first = logged.Add(document.name);
                 }
 
                 if (first)
@@ -104,12 +103,18 @@ namespace Murvellon.DataLoader
             ArgumentNullException.ThrowIfNull(document);
             try
             {
-                return ExerciseDocumentCache.Read(document);
+                return GameContext.Current.ExerciseDocuments.Read(document);
             }
             catch (FormatException e)
             {
                 throw new FormatException($"Exercise document \"{document.name}\": {e.Message}", e);
             }
+        }
+
+        /// <summary>The names of the documents whose fault the game has logged: each is logged once per game.</summary>
+        private sealed class LoggedDocuments
+        {
+            public HashSet<string> Names { get; } = new(StringComparer.Ordinal);
         }
     }
 }

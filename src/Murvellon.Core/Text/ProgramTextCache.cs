@@ -9,24 +9,24 @@ namespace Murvellon.Tools.CodeParser
     /// is read on its first request and its tree kept; every request gets a new copy of that tree, as reading the text
     /// again would make it, so nothing done to a copy (the child's edits, a run) reaches the kept tree or another copy.
     /// A text that does not read is not kept: every request fails as <see cref="CodeStringParser.GenerateModelFromCode"/>
-    /// does. Safe to use from several threads.
+    /// does. Safe to use from several threads. One belongs to each game (<see cref="GameContext.ProgramTexts"/>).
     /// </summary>
-    public static class ProgramTextCache
+    public sealed class ProgramTextCache
     {
         /// <summary>The most texts kept; when one more is read, all are forgotten and keeping starts again.</summary>
         public const int MaxKept = 256;
 
-        private static readonly object Gate = new();
-        private static readonly Dictionary<string, Kept> ByText = new(StringComparer.Ordinal);
+        private readonly object gate = new();
+        private readonly Dictionary<string, Kept> byText = new(StringComparer.Ordinal);
 
         /// <summary>The number of texts kept.</summary>
-        public static int Count
+        public int Count
         {
             get
             {
-                lock (Gate)
+                lock (gate)
                 {
-                    return ByText.Count;
+                    return byText.Count;
                 }
             }
         }
@@ -34,14 +34,14 @@ namespace Murvellon.Tools.CodeParser
         /// <summary>A new tree of <paramref name="code"/>, equal to what <see cref="CodeStringParser.GenerateModelFromCode"/> makes.</summary>
         /// <exception cref="ArgumentNullException"><paramref name="code"/> is null.</exception>
         /// <exception cref="Exception">The text does not read (the program reader's errors, see <see cref="CodeStringParser.IsReadingError"/>).</exception>
-        public static RepeatNTimes Read(string code) => (RepeatNTimes)KeptOf(code).Tree.CopyAsRead();
+        public RepeatNTimes Read(string code) => (RepeatNTimes)KeptOf(code).Tree.CopyAsRead();
 
         /// <summary>
         /// True when <paramref name="code"/> reads and its tree writes the same text again (the check made before a
         /// program is stored); false when it reads as another program.
         /// </summary>
         /// <exception cref="Exception">The text does not read (the program reader's errors).</exception>
-        public static bool WritesBackAsItself(string code)
+        public bool WritesBackAsItself(string code)
         {
             var kept = KeptOf(code);
             kept.WrittenBack ??= kept.Tree.GetInternalCode(string.Empty);
@@ -49,20 +49,20 @@ namespace Murvellon.Tools.CodeParser
         }
 
         /// <summary>Forgets every kept text.</summary>
-        public static void Clear()
+        public void Clear()
         {
-            lock (Gate)
+            lock (gate)
             {
-                ByText.Clear();
+                byText.Clear();
             }
         }
 
-        private static Kept KeptOf(string code)
+        private Kept KeptOf(string code)
         {
             ArgumentNullException.ThrowIfNull(code);
-            lock (Gate)
+            lock (gate)
             {
-                if (ByText.TryGetValue(code, out var known))
+                if (byText.TryGetValue(code, out var known))
                 {
                     return known;
                 }
@@ -70,19 +70,19 @@ namespace Murvellon.Tools.CodeParser
 
             // Read outside the lock; the kept tree is only ever read (copied, written as text) from here on.
             var kept = new Kept(CodeStringParser.GenerateModelFromCode(code));
-            lock (Gate)
+            lock (gate)
             {
-                if (ByText.TryGetValue(code, out var raced))
+                if (byText.TryGetValue(code, out var raced))
                 {
                     return raced;
                 }
 
-                if (ByText.Count >= MaxKept)
+                if (byText.Count >= MaxKept)
                 {
-                    ByText.Clear();
+                    byText.Clear();
                 }
 
-                ByText[code] = kept;
+                byText[code] = kept;
             }
 
             return kept;

@@ -1,5 +1,3 @@
-using Murvellon.Platform;
-
 namespace Murvellon.BlocksManager
 {
     using Murvellon.DataModels.Code;
@@ -13,8 +11,8 @@ namespace Murvellon.BlocksManager
 
     /// <summary>
     /// The tile table: 41 tile names in a fixed order, each with a canonical colour, and the way back
-    /// from any colour to a name. The tile pictures are supplied by the game through
-    /// <see cref="SpriteLoader"/> and loaded once, on first use.
+    /// from any colour to a name. The tile pictures are the running game's (<see cref="GameContext.TilePictures"/>),
+    /// loaded once, on first use; <see cref="Sprites"/> and <see cref="GetUCOfBlock"/> only forward to them.
     /// </summary>
     public static class BlocksManager
     {
@@ -35,31 +33,14 @@ namespace Murvellon.BlocksManager
 
         private static readonly Dictionary<string, int> IndexOfName = BuildIndex();
 
-        private static Func<IEnumerable<IBlockSprite>>? spriteLoader;
-        private static IReadOnlyList<IBlockSprite>? sprites;
-
         /// <summary>The tile names in table order.</summary>
         public static IReadOnlyList<string> NamesOfBlocks => Names;
-
-        /// <summary>
-        /// Loads the tile pictures (the game reads them from <see cref="SpritesResourcePath"/>).
-        /// Setting it drops the pictures loaded so far, so the next use loads again.
-        /// </summary>
-        public static Func<IEnumerable<IBlockSprite>>? SpriteLoader
-        {
-            get => spriteLoader;
-            set
-            {
-                spriteLoader = value;
-                sprites = null;
-            }
-        }
 
         /// <summary>
         /// The tile pictures, loaded on first use. A failing or missing loader is logged and gives an
         /// empty set (the board then shows no pictures); names without a picture are logged once.
         /// </summary>
-        public static IReadOnlyList<IBlockSprite> Sprites => sprites ??= LoadSprites();
+        public static IReadOnlyList<IBlockSprite> Sprites => GameContext.Current.TilePictures.Sprites;
 
         /// <summary>The name of the tile that stands for a colour; every channel from 0 to 10 gives a name.</summary>
         /// <exception cref="IndexOutOfRangeException">A negative channel led to a negative index.</exception>
@@ -115,34 +96,6 @@ namespace Murvellon.BlocksManager
             }
 
             return null;
-        }
-
-        private static IReadOnlyList<IBlockSprite> LoadSprites()
-        {
-            if (spriteLoader == null)
-            {
-                Device.Log.Warning($"No loader for the tile pictures under \"{SpritesResourcePath}\"; tiles are drawn without pictures.");
-                return [];
-            }
-
-            List<IBlockSprite> loaded;
-            try
-            {
-                loaded = spriteLoader().ToList();
-            }
-            catch (Exception exception)
-            {
-                Device.Log.Error($"Loading the tile pictures under \"{SpritesResourcePath}\" failed.", exception);
-                return [];
-            }
-
-            var missing = Names.Where(name => loaded.All(sprite => sprite.Name != name)).ToList();
-            if (missing.Count > 0)
-            {
-                Device.Log.Warning($"Tile pictures missing under \"{SpritesResourcePath}\": {string.Join(", ", missing)}.");
-            }
-
-            return loaded;
         }
 
         private static (int R, int G, int B)[] BuildColors()

@@ -7,11 +7,10 @@ namespace Murvellon.Tools.TranslationsManager
     /// The three translation tables, each loaded from "Languagepack/..." on its first look-up and
     /// kept for the rest of the run; texts are looked up in the device's language, decided afresh
     /// at every look-up. A table that cannot be loaded is logged and the look-up fails; its slot
-    /// stays empty, so the next look-up tries again.
+    /// stays empty, so the next look-up tries again. The tables are the running game's (<see cref="GameContext.Translations"/>).
     /// </summary>
     public static class TranslationsManager
     {
-        private static readonly HashSet<string> MissingShown = new(StringComparer.Ordinal);
 
         /// <summary>The resource folder of the tables: "Languagepack".</summary>
         public const string ResourceFolder = "Languagepack";
@@ -28,17 +27,20 @@ namespace Murvellon.Tools.TranslationsManager
         /// The user interface's table once loaded; null before the first look-up or after
         /// <see cref="ClearLoadedTables"/>.
         /// </summary>
-        public static TSVImporter? UITranslation { get; private set; }
+        public static TSVImporter? UITranslation => Tables.UITranslation;
 
         /// <summary>
         /// The lessons' table once loaded; null before the first look-up or after <see cref="ClearLoadedTables"/>.
         /// </summary>
-        public static TSVImporter? categoryTranslation { get; private set; }
+        public static TSVImporter? categoryTranslation => Tables.CategoryTranslation;
 
         /// <summary>
         /// The exercises' table once loaded; null before the first look-up or after <see cref="ClearLoadedTables"/>.
         /// </summary>
-        public static TSVImporter? questionTranslation { get; private set; }
+        public static TSVImporter? questionTranslation => Tables.QuestionTranslation;
+
+        // The tables are the running game's (each test's own); these static members only forward to them.
+        private static TranslationTables Tables => GameContext.Current.Translations;
 
         /// <summary>"PL" on a Polish device, "EN" on every other.</summary>
         public static string checkSystemLanguage() => Device.Language;
@@ -49,7 +51,7 @@ namespace Murvellon.Tools.TranslationsManager
         /// </summary>
         /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateUIID(string UIID) =>
-            (UITranslation ??= Load(UITableName)).GetTranslation(UIID, checkSystemLanguage());
+            Tables.UI.GetTranslation(UIID, checkSystemLanguage());
 
         /// <summary>
         /// The lesson name's text under <paramref name="categoryID"/> in the device's language; "NULL!" for an unknown
@@ -57,7 +59,7 @@ namespace Murvellon.Tools.TranslationsManager
         /// </summary>
         /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateCategoryID(string categoryID) =>
-            (categoryTranslation ??= Load(CategoryTableName)).GetTranslation(categoryID, checkSystemLanguage());
+            Tables.Category.GetTranslation(categoryID, checkSystemLanguage());
 
         /// <summary>
         /// The exercise's text under <paramref name="questionID"/> (its UniqueGuid) in the device's language; "NULL!"
@@ -65,12 +67,12 @@ namespace Murvellon.Tools.TranslationsManager
         /// </summary>
         /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string TranslateQuestionID(string questionID) =>
-            (questionTranslation ??= Load(QuestionTableName)).GetTranslation(questionID, checkSystemLanguage());
+            Tables.Question.GetTranslation(questionID, checkSystemLanguage());
 
         /// <summary>
         /// The exercise's text to show on screen: <see cref="TranslateQuestionID"/>, but the empty text for a key the
         /// table does not hold in this language, in place of the marker, so the child never reads "NULL!". Such a key is
-        /// logged once a run.
+        /// logged once a game.
         /// </summary>
         /// <exception cref="IOException">The table cannot be loaded (logged).</exception>
         public static string QuestionTextToShow(string questionID)
@@ -81,10 +83,11 @@ namespace Murvellon.Tools.TranslationsManager
                 return text;
             }
 
+            var shown = Tables.MissingShown;
             bool first;
-            lock (MissingShown)
+            lock (shown)
             {
-                first = MissingShown.Count < 1024 && MissingShown.Add(checkSystemLanguage() + "\t" + questionID);
+                first = shown.Count < 1024 && shown.Add(checkSystemLanguage() + "\t" + questionID);
             }
 
             if (first)
@@ -96,19 +99,10 @@ namespace Murvellon.Tools.TranslationsManager
         }
 
         /// <summary>Forgets the loaded tables, and which missing texts were logged (for tests and for a content tool that rebuilds them).</summary>
-        public static void ClearLoadedTables()
-        {
-            lock (MissingShown)
-            {
-                MissingShown.Clear();
-            }
+        public static void ClearLoadedTables() => Tables.Clear();
 
-            UITranslation = null;
-            categoryTranslation = null;
-            questionTranslation = null;
-        }
-
-        private static TSVImporter Load(string tableName)
+        /// <summary>Loads and parses one table; a table that cannot be loaded is logged and the error goes on.</summary>
+        internal static TSVImporter Load(string tableName)
         {
             var path = ResourceFolder + "/" + tableName;
             TSVImporter table;

@@ -78,7 +78,7 @@ namespace Murvellon.ResourceStorage.UserData
                 var stored = Device.Store.GetString(key);
                 if (TryRead(stored, out var edited, out var error))
                 {
-                    text = ProgramTextCache.WritesBackAsItself(stored) ? stored : null;
+                    text = GameContext.Current.ProgramTexts.WritesBackAsItself(stored) ? stored : null;
                     return edited;
                 }
 
@@ -101,7 +101,7 @@ namespace Murvellon.ResourceStorage.UserData
         {
             var key = EditedCodeKey(question);
             return Device.ActiveSceneName != TutorialSceneName && Device.Store.HasKey(key)
-                ? ProgramTextCache.Read(Device.Store.GetString(key))
+                ? GameContext.Current.ProgramTexts.Read(Device.Store.GetString(key))
                 : null;
         }
 
@@ -128,7 +128,7 @@ namespace Murvellon.ResourceStorage.UserData
             try
             {
                 // Read and written again once per text: the same program saved again is known to read back.
-                writesBack = ProgramTextCache.WritesBackAsItself(text);
+                writesBack = GameContext.Current.ProgramTexts.WritesBackAsItself(text);
             }
             catch (Exception e) when (CodeStringParser.IsReadingError(e))
             {
@@ -164,7 +164,7 @@ namespace Murvellon.ResourceStorage.UserData
         {
             try
             {
-                root = ProgramTextCache.Read(text);
+                root = GameContext.Current.ProgramTexts.Read(text);
                 error = null;
                 return true;
             }
@@ -192,7 +192,7 @@ namespace Murvellon.ResourceStorage.UserData
         {
             var code = question.Code ?? throw new InvalidOperationException(
                 $"Exercise {question.UniqueGuid ?? "(no UniqueGuid)"} has no reference program to start from.");
-            var root = ProgramTextCache.Read(code);
+            var root = GameContext.Current.ProgramTexts.Read(code);
 
             var instructions = CollectInstructions(root);
             var ordered = inTutorial ? ExchangeFirstTwo(instructions) : instructions.OrderBy(i => i.GetUniqueName(), StartingOrder).ToList();

@@ -12,9 +12,6 @@ namespace Murvellon.ResourceStorage.UserData
         /// <summary>The prefix of the points' key: "points_".</summary>
         public const string pointsPrefix = "points_";
 
-        /// <summary>Keys whose unexpected value was already logged in this run, so a menu build does not repeat it.</summary>
-        private static readonly HashSet<string> WarnedKeys = new(StringComparer.Ordinal);
-
         /// <summary>
         /// The store key of the exercise's points: <see cref="pointsPrefix"/> followed directly by its UniqueGuid.
         /// </summary>
@@ -38,9 +35,11 @@ namespace Murvellon.ResourceStorage.UserData
                 return points;
             }
 
-            lock (WarnedKeys)
+            // Each key's unexpected value is logged once per game, so a menu build does not repeat it.
+            var warned = GameContext.Current.Service<WarnedKeys>().Keys;
+            lock (warned)
             {
-                if (WarnedKeys.Add(key))
+                if (warned.Add(key))
                 {
                     Device.Log.Warning($"The points stored under \"{key}\" are {points}, neither 0 nor 1; the exercise counts as solved.");
                 }
@@ -51,5 +50,10 @@ namespace Murvellon.ResourceStorage.UserData
 
         /// <summary>Stores <paramref name="points"/> for <paramref name="question"/>.</summary>
         public static void SetQuestionPoints(Question question, int points) => Device.Store.SetInt(PointsKey(question), points);
+
+        private sealed class WarnedKeys
+        {
+            public HashSet<string> Keys { get; } = new(StringComparer.Ordinal);
+        }
     }
 }

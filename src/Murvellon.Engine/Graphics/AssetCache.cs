@@ -111,11 +111,18 @@ namespace Murvellon.Engine.Graphics
             var file = FontLocator.FindInterfaceFont();
             if (file != null)
             {
-                graphics.PrepareFont(file, FontLocator.Characters);
+                graphics.PrepareFont(file, FontLocator.Characters, BigTextsAtStart);
             }
 
             return file;
         });
+
+        /// <summary>
+        /// True when the first screen shows big titles: the interface font's sizes for big texts are then drawn on
+        /// workers while the window opens, rather than on the main thread at their first use (which delays that
+        /// screen's first frame). Set it before <see cref="EngineHost.Start"/>.
+        /// </summary>
+        public bool BigTextsAtStart { get; set; }
 
         internal void UseBuiltInFont() => InterfaceFont = graphics.DefaultFont;
 

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Murvellon.Engine.Graphics
 {
     /// <summary>
-    /// Finds the interface font through fontconfig: Andika when installed, else DejaVu Sans; null when neither is found
-    /// (the backend's built-in font then serves).
+    /// Finds the interface font: Andika when installed, else DejaVu Sans; null when neither is found (the backend's
+    /// built-in font then serves). The font folders fontconfig reads by default are looked through first, for the files
+    /// these families install; only when neither is there is fontconfig itself asked, which starts a process ("fc-match")
+    /// and loads the process and pipe code a start otherwise does without.
     /// </summary>
     public static class FontLocator
     {
@@ -15,11 +17,55 @@ namespace Murvellon.Engine.Graphics
 
         private static readonly string[] Families = { "Andika", "DejaVu Sans" };
 
+        /// <summary>The regular face's file names of each family, as their packages install them.</summary>
+        private static readonly string[][] FileNames = { ["Andika-Regular.ttf", "Andika-R.ttf"], ["DejaVuSans.ttf"] };
+
         /// <summary>
-        /// The file of Andika when fontconfig has it, else of DejaVu Sans, else null; runs "fc-match", so it may take a
-        /// moment and is best called off the main thread.
+        /// The file of Andika when installed, else of DejaVu Sans, else null; may walk the font folders or run
+        /// "fc-match", so it may take a moment and is best called off the main thread.
         /// </summary>
-        public static string? FindInterfaceFont()
+        public static string? FindInterfaceFont() => FindInFolders(DefaultFontFolders()) ?? FindThroughFontconfig();
+
+        /// <summary>
+        /// The first family's regular file found in <paramref name="folders"/> (and below), in family order; null when
+        /// none of them holds one.
+        /// </summary>
+        public static string? FindInFolders(IEnumerable<string> folders)
+        {
+            var found = new string?[Families.Length];
+            foreach (var folder in folders)
+            {
+                if (!Directory.Exists(folder))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseSensitive };
+                    foreach (var file in Directory.EnumerateFiles(folder, "*.ttf", options))
+                    {
+                        var name = Path.GetFileName(file);
+                        for (var family = 0; family < Families.Length; family++)
+                        {
+                            if (found[family] == null && Array.IndexOf(FileNames[family], name) >= 0)
+                            {
+                                found[family] = file;
+                            }
+                        }
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A folder that cannot be read holds nothing for us.
+                }
+            }
+
+            return found.FirstOrDefault(file => file != null);
+        }
+
+        /// <summary>The file of Andika when fontconfig has it, else of DejaVu Sans, else null; runs "fc-match".</summary>
+        public static string? FindThroughFontconfig()
         {
             foreach (var family in Families)
             {
@@ -30,6 +76,28 @@ namespace Murvellon.Engine.Graphics
             }
 
             return null;
+        }
+
+        /// <summary>The folders fontconfig reads by default on Linux and the BSDs: the system's, the local and the user's.</summary>
+        private static IEnumerable<string> DefaultFontFolders()
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            yield return "/usr/share/fonts";
+            yield return "/usr/local/share/fonts";
+            if (!string.IsNullOrEmpty(dataHome))
+            {
+                yield return Path.Combine(dataHome, "fonts");
+            }
+            else if (!string.IsNullOrEmpty(home))
+            {
+                yield return Path.Combine(home, ".local", "share", "fonts");
+            }
+
+            if (!string.IsNullOrEmpty(home))
+            {
+                yield return Path.Combine(home, ".fonts");
+            }
         }
 
         /// <summary>The file of a font family when fontconfig knows it under that name (not a substitute).</summary>

@@ -51,9 +51,10 @@ namespace Murvellon.Engine.Graphics
         /// <summary>
         /// Starts the part of <see cref="LoadFont"/> that needs no window (reading the file, drawing the glyphs) on
         /// worker threads; a later <see cref="LoadFont"/> of the same path and characters finishes it. May be called
-        /// from any thread, also before the window is open. Backends without such a part do nothing.
+        /// from any thread, also before the window is open. With <paramref name="bigTexts"/> the sizes a backend
+        /// otherwise makes at their first use (for big titles) are drawn ahead too, without the load waiting for them. Backends without such a part do nothing.
         /// </summary>
-        void PrepareFont(string path, string characters)
+        void PrepareFont(string path, string characters, bool bigTexts = false)
         {
         }
 

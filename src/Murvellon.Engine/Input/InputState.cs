@@ -79,20 +79,18 @@ namespace Murvellon.Engine.Input
         /// <summary>"Linux", "Windows", "macOS", "Android" or "Headless".</summary>
         public string Platform { get; private set; } = "Headless";
 
-        internal void Advance(InputSnapshot snapshot, int screenWidth, int screenHeight, Rect safeArea, string platform)
+        /// <summary>Takes the new frame's input and screen; true when the screen's size changed.</summary>
+        internal bool Advance(InputSnapshot snapshot, int screenWidth, int screenHeight, Rect safeArea, string platform)
         {
             previous = current;
             current = snapshot;
             PointerDelta = previous.PointerPresent ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
-            if (screenWidth != ScreenWidth || screenHeight != ScreenHeight)
-            {
-                Ui.PlacementEpoch.Advance();
-            }
-
+            var resized = screenWidth != ScreenWidth || screenHeight != ScreenHeight;
             ScreenWidth = screenWidth;
             ScreenHeight = screenHeight;
             SafeArea = safeArea;
             Platform = platform;
+            return resized;
         }
     }
 }

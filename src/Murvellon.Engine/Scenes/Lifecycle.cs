@@ -70,7 +70,7 @@ namespace Murvellon.Engine.Scenes
             component.IsDestroyed = true;
             if (component is Ui.Canvas)
             {
-                Ui.PlacementEpoch.Advance();
+                component.SceneObject.HostOrNull?.Placements.Advance();
             }
             routines.StopAll(component);
             routines.CancelInvoke(component, null);

@@ -226,7 +226,7 @@ namespace Murvellon.Engine.Scenes
             if (component is Canvas)
             {
                 // A canvas changes where every interface object below it is placed.
-                PlacementEpoch.Advance();
+                HostOrNull?.Placements.Advance();
             }
 
             RefreshLifecycle(component);
@@ -433,7 +433,7 @@ namespace Murvellon.Engine.Scenes
                 components.Remove(component);
                 if (component is Canvas)
                 {
-                    PlacementEpoch.Advance();
+                    HostOrNull?.Placements.Advance();
                 }
             }
         }

@@ -59,12 +59,12 @@ namespace Murvellon.Engine.Ui
         }
 
         /// <summary>A new scaling setting moves every interface object on every canvas: all kept placements are forgotten.</summary>
-        private static void ChangeScaling<T>(ref T field, T value)
+        private void ChangeScaling<T>(ref T field, T value)
         {
             if (!EqualityComparer<T>.Default.Equals(field, value))
             {
                 field = value;
-                PlacementEpoch.Advance();
+                AttachedObject?.HostOrNull?.Placements.Advance();
             }
         }
 

@@ -442,14 +442,14 @@ namespace Murvellon.Engine.Ui
     {
         // Every pass along an axis has its own number; an object's sizes measured in the current pass are kept on the
         // object itself (see RectTransform.KeptLayoutSizes), so a measure is a field read rather than a table look-up.
-        private static long passes;
+        private long passes;
         private long pass;
 
         public void Layout(SceneObject root)
         {
             for (var axis = 0; axis < 2; axis++)
             {
-                pass = Interlocked.Increment(ref passes);
+                pass = ++passes;
                 LayoutNode(root, axis);
             }
         }

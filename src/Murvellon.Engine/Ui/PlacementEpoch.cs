@@ -3,15 +3,15 @@ namespace Murvellon.Engine.Ui
     /// <summary>
     /// A counter that every cached interface placement is stamped with. It moves on when something changes that may
     /// move any placement at all (the window size, a canvas appearing or going, a canvas's scaling), which forgets them
-    /// all at once; changes to one object forget only that object's subtree. Engines on other threads share it, which
-    /// costs them no more than a recomputation.
+    /// all at once; changes to one object forget only that object's subtree. Each engine has its own
+    /// (<see cref="EngineHost.Placements"/>): its objects are placed by nothing else.
     /// </summary>
-    internal static class PlacementEpoch
+    internal sealed class PlacementEpoch
     {
-        private static long current;
+        private long current;
 
-        public static long Current => Volatile.Read(ref current);
+        public long Current => current;
 
-        public static void Advance() => Interlocked.Increment(ref current);
+        public void Advance() => current++;
     }
 }

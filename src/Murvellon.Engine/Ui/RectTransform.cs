@@ -196,7 +196,13 @@ namespace Murvellon.Engine.Ui
 
         internal Placement ComputePlacement()
         {
-            var epoch = PlacementEpoch.Current;
+            if (SceneObject.HostOrNull is not { } host)
+            {
+                // Outside a scene nothing moves it on: nothing is kept.
+                return ComputeFrom(ParentPlacement());
+            }
+
+            var epoch = host.Placements.Current;
             if (placementKnown && placementEpoch == epoch)
             {
                 return cachedPlacement;

@@ -93,8 +93,8 @@ namespace Murvellon.Engine.World
         }
 
         /// <summary>
-        /// Moves the current clip on by the frame time times <see cref="Speed"/>, sets its pose and asks for another
-        /// frame.
+        /// Moves the current clip on by the frame time times <see cref="Speed"/>, sets its pose and, until a clip that does
+        /// not loop has reached its end pose, asks for another frame.
         /// </summary>
         protected internal override void OnUpdate()
         {
@@ -105,7 +105,10 @@ namespace Murvellon.Engine.World
 
             elapsed += Host.Time.DeltaTime * Speed;
             current.Sample(SceneObject, current.TimeAt(elapsed));
-            Host.RequestFrame();
+            if (!IsFinished)
+            {
+                Host.RequestFrame();
+            }
         }
 
         /// <summary>Forgets the current clip; the object keeps its pose.</summary>

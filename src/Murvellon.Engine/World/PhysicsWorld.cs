@@ -59,6 +59,13 @@ namespace Murvellon.Engine.World
         /// <summary>World units per second squared; down by default.</summary>
         public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
+        /// <summary>
+        /// While true the world stands still: no steps run, no time is gathered for later, presses are not kept for
+        /// the steps after it, and the world asks for no frames (a game waiting for its first tap, or over). Off by
+        /// default.
+        /// </summary>
+        public bool Paused { get; set; }
+
         /// <summary>Whether <see cref="CollidersAt"/> also finds triggers; off by default.</summary>
         public bool PointQueriesFindTriggers { get; set; }
 
@@ -87,6 +94,13 @@ namespace Murvellon.Engine.World
         /// </summary>
         public void Step(float deltaSeconds)
         {
+            if (Paused)
+            {
+                pendingPresses = 0;
+                gathered = 0;
+                return;
+            }
+
             if (host.Input.PointerPressed)
             {
                 pendingPresses = Math.Min(pendingPresses + 1, MaxStepsPerFrame);

@@ -6,7 +6,6 @@ using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.App.Tests.Editor
 {
-    [Collection(EditorCollection.Name)]
     public sealed class DragAndDropTests
     {
         private static readonly string Placeholder = BlockTemplates.PlaceholderName + "(Clone)";

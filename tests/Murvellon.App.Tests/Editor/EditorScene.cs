@@ -9,13 +9,6 @@ using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Editor
 {
-    /// <summary>Tests that touch the device holder and the static tables run one after another.</summary>
-    [CollectionDefinition(Name, DisableParallelization = true)]
-    public sealed class EditorCollection
-    {
-        public const string Name = "Block editor";
-    }
-
     /// <summary>
     /// A headless game at the reference size (one pixel per canvas unit) with a main canvas whose lower half holds the
     /// block editor, fixture tile pictures and a small interface table; the log is captured.
@@ -36,7 +29,7 @@ namespace Murvellon.App.Tests.Editor
             Device.Resources = new FolderResources(folder);
             Game = new HeadlessGame(width, height);
             Game.Host.Assets.Root = folder;
-            TileSprites.Install(Game.Host.Assets);
+            TileSprites.Install(GameContext.Current, Game.Host.Assets);
             Game.Load("Editor", scene =>
             {
                 Canvas = UiFactory.CreateCanvas(scene, "MainCanvas").SceneObject;

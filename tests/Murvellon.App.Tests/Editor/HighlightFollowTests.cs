@@ -6,7 +6,6 @@ using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.App.Tests.Editor
 {
-    [Collection(EditorCollection.Name)]
     public sealed class HighlightFollowTests
     {
         [Theory]

@@ -9,7 +9,6 @@ using static Murvellon.Views.CodeElements.EditorPreviewScene;
 
 namespace Murvellon.App.Tests.Editor
 {
-    [Collection(EditorCollection.Name)]
     public sealed class OperationDisplayTests
     {
         [Theory]

@@ -8,7 +8,6 @@ using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Editor
 {
-    [Collection(EditorCollection.Name)]
     public sealed class ScrollAndDividerTests
     {
         [Theory]

@@ -6,7 +6,6 @@ using static Murvellon.DataModels.Code.ProgramTrees;
 namespace Murvellon.App.Tests.Editor
 {
     /// <summary>Drags whose targets must stay where the child saw them: a tall block lifted, and a drop while scrolling.</summary>
-    [Collection(EditorCollection.Name)]
     public sealed class TallBlockDragTests
     {
         private static AssigmentInstruction Left() => Do(AssigmentInstructionType.TurtleLeft);

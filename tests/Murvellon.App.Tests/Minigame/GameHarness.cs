@@ -9,13 +9,13 @@ using Murvellon.Platform;
 namespace Murvellon.App.Tests.Minigame
 {
     /// <summary>
-    /// The real "Game" scene on the headless backend at 60 frames a second, with the shipped assets, a seeded random
+    /// The real "Game" scene on the headless backend at 60 frames a second, started by a first tap unless told not to, with the shipped assets, a seeded random
     /// source, an in-memory store, a recorded log and a silent recorded sound device. A stand-in "Main" scene records
     /// the way home. Static holders are reset on both ends.
     /// </summary>
     internal sealed class GameHarness : IDisposable
     {
-        public GameHarness(int seed = 7, int width = 720, int height = 1280, double frameSeconds = 1.0 / 60.0, Action<HeadlessGame>? beforeLoad = null, int? everyGameSeed = null)
+        public GameHarness(int seed = 7, int width = 720, int height = 1280, double frameSeconds = 1.0 / 60.0, Action<HeadlessGame>? beforeLoad = null, int? everyGameSeed = null, bool start = true)
         {
             Reset();
             Device.Log = Log;
@@ -28,6 +28,10 @@ namespace Murvellon.App.Tests.Minigame
             beforeLoad?.Invoke(Game);
             Game.Host.Scenes.Load(GameScene.Name);
             Game.Step();
+            if (start)
+            {
+                Start();
+            }
         }
 
         public HeadlessGame Game { get; }
@@ -52,6 +56,13 @@ namespace Murvellon.App.Tests.Minigame
         {
             Game.Backend.MovePointer(new Vector2(Game.Backend.ScreenWidth / 2f, Game.Backend.ScreenHeight / 2f));
             Game.Backend.Tap();
+            Game.Step();
+        }
+
+        /// <summary>The first tap, which starts the waiting game (the world runs from the frame after it).</summary>
+        public void Start()
+        {
+            Tap();
             Game.Step();
         }
 

@@ -8,7 +8,6 @@ using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Minigame
 {
-    [Collection(ShellCollection.Name)]
     public sealed class GameLoaderTests
     {
         /// <summary>Eight lessons: the first seven are the reward lessons; lesson 3 has no classic exercise at all.</summary>

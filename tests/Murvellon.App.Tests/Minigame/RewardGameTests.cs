@@ -8,7 +8,6 @@ using Murvellon.Platform;
 
 namespace Murvellon.App.Tests.Minigame
 {
-    [Collection(Murvellon.App.Tests.Shell.ShellCollection.Name)]
     public sealed class RewardGameTests
     {
         [Fact]
@@ -177,6 +176,8 @@ namespace Murvellon.App.Tests.Minigame
             Vector2[] Play(double frameSeconds)
             {
                 using var game = new GameHarness(seed: 3, frameSeconds: frameSeconds);
+                // The rocket meets nothing, so the game is not over (and its world not stopped) within the 12 s.
+                game.Rocket.GetComponent<BoxCollider>()!.Enabled = false;
                 // 12 s: long enough for clouds, bars and carrots to be made anew, several in one frame at the slow rates.
                 var world = PhysicsWorld.Of(game.Game.Host);
                 while (world.StepCount < 720)

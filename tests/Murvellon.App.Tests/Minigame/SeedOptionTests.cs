@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace Murvellon.App.Tests.Minigame
 {
-    [Collection(Murvellon.App.Tests.Shell.ShellCollection.Name)]
     public sealed class SeedOptionTests
     {
         [Fact]
         public void With_a_seed_every_game_starts_alike_also_after_play_again()
         {
-            using var game = new GameHarness(seed: 1, everyGameSeed: 11);
+            using var game = new GameHarness(seed: 1, everyGameSeed: 11, start: false);
             var first = Layout(game);
+            game.Start();
             game.Game.RunFor(6.0);
             game.Parts.GameOver.PlayAgainButton();
             game.Game.Step();

@@ -20,7 +20,7 @@ namespace Murvellon.App.Tests.Scenes
         /// (36 canvas units) in a 720 x 1280 window and in every larger one, less only where the window itself is small.
         /// </summary>
         [Theory]
-        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight, 15f)]
+        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight, 16f)]
         [InlineData(600, 1000, 18f)]
         [InlineData(1000, 600, 16f)]
         [InlineData(720, 1280, 24f)]

@@ -6,7 +6,6 @@ using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Shell
 {
-    [Collection(ShellCollection.Name)]
     public sealed class FeedbackTests
     {
         [Fact]

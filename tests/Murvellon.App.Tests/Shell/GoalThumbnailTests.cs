@@ -8,7 +8,6 @@ using static Murvellon.App.Tests.Scenes.TestExercises;
 
 namespace Murvellon.App.Tests.Shell
 {
-    [Collection(ShellCollection.Name)]
     public sealed class GoalThumbnailTests : IDisposable
     {
         private readonly RecordingLog log = new();

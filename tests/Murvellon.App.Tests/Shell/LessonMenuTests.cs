@@ -6,16 +6,14 @@ using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Shell
 {
-
-    [Collection(ShellCollection.Name)]
     public sealed class LessonMenuTests
     {
         [Theory]
-        [InlineData("EN", "Example 1|Puzzle 1|Puzzle 2|Example 2|Puzzle 3")]
-        [InlineData("PL", "Przykład 1|Zadanie 1|Zadanie 2|Przykład 2|Zadanie 3")]
-        public void A_lessons_exercises_are_numbered_per_kind_in_the_devices_language(string language, string titles)
+        [InlineData("EN", "Example 1|Puzzle 1|Puzzle 2|Playground|Example 2|Puzzle 3")]
+        [InlineData("PL", "Przykład 1|Zadanie 1|Zadanie 2|Plac zabaw|Przykład 2|Zadanie 3")]
+        public void A_lessons_exercises_are_numbered_per_kind_in_the_devices_language_and_the_free_one_is_the_playground(string language, string titles)
         {
-            using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, FreeCodeType, ClassicQuestionType]], language);
+            using var scene = new ShellScene([[InfoType, ClassicQuestionType, ClassicQuestionType, FreeCodeType, InfoType, ClassicQuestionType]], language);
 
             scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
 
@@ -90,8 +88,6 @@ namespace Murvellon.App.Tests.Shell
         [InlineData(InfoType, 2, "info")]
         [InlineData(ClassicQuestionType, 0, "notDone")]
         [InlineData(ClassicQuestionType, 1, "done")]
-        [InlineData(FreeCodeType, 0, "notDone")]
-        [InlineData(FreeCodeType, 1, "done")]
         public void An_exercises_picture_in_the_list_shows_its_kind_and_points(QuestionType kind, int points, string picture)
         {
             using var scene = new ShellScene([[kind]]);
@@ -101,6 +97,23 @@ namespace Murvellon.App.Tests.Shell
 
             var button = Assert.Single(ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!));
             Assert.Equal(picture, button.image!.SpriteName);
+        }
+
+        [Theory]
+        [InlineData(0)]
+        [InlineData(1)]
+        public void The_playgrounds_card_shows_no_state_mark_and_no_goal_whatever_its_points(int points)
+        {
+            using var scene = new ShellScene([[FreeCodeType, ClassicQuestionType]]);
+            QuestionsPointsManager.SetQuestionPoints(ShellScene.QuestionOf(scene.DocumentOf(1, 1)), points);
+
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
+
+            var cards = ShellScene.Live<QuestionButton>(scene.Parts.Menu.QuestionsLoader.container!);
+            Assert.False(cards[0].image!.SceneObject.ActiveSelf);
+            Assert.False(cards[0].goal!.SceneObject.ActiveSelf);
+            Assert.True(cards[1].image!.SceneObject.ActiveSelf);
+            Assert.True(cards[1].goal!.SceneObject.ActiveSelf);
         }
 
         [Fact]

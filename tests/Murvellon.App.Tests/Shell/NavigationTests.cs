@@ -5,7 +5,6 @@ using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Shell
 {
-    [Collection(ShellCollection.Name)]
     public sealed class NavigationTests
     {
         private static readonly QuestionType[][] TwoLessonsOfThree = [[InfoType, ClassicQuestionType, ClassicQuestionType], [InfoType, ClassicQuestionType, FreeCodeType]];
@@ -28,7 +27,7 @@ namespace Murvellon.App.Tests.Shell
             Assert.Equal("L2Q1", opener.openedQuestion?.UniqueGuid);
             Assert.Equal(1, left);
             Assert.Same(scene.LessonsData.lessons[1], scene.Parts.Menu.QuestionsLoader.lessonData);
-            Assert.Equal(["Example 1", "Puzzle 1", "Example 2"], ShellScene.Titles(scene.Parts.Menu.QuestionsLoader.container!));
+            Assert.Equal(["Example 1", "Puzzle 1", "Playground"], ShellScene.Titles(scene.Parts.Menu.QuestionsLoader.container!));
         }
 
         [Theory]

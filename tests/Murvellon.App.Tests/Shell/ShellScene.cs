@@ -12,13 +12,6 @@ using Murvellon.Shell;
 
 namespace Murvellon.App.Tests.Shell
 {
-    /// <summary>Tests that touch the device holder and the static tables run one after another.</summary>
-    [CollectionDefinition(Name, DisableParallelization = true)]
-    public sealed class ShellCollection
-    {
-        public const string Name = "Shell";
-    }
-
     /// <summary>An exercise screen that only records what it was asked to show.</summary>
     internal sealed class RecordingScreen : IQuestionScreen
     {
@@ -145,6 +138,7 @@ namespace Murvellon.App.Tests.Shell
                 "lesson\tLekcja\tLesson\r\n" +
                 "question\tZadanie\tPuzzle\r\n" +
                 "sample\tPrzykład\tExample\r\n" +
+                "playground\tPlac zabaw\tPlayground\r\n" +
                 "accolade1\tBrawo!\tWell done!\r\n" +
                 "accolade2\tSuper robota!\tGreat job!\r\n" +
                 "accolade3\tWspaniale!\tWonderful!\r\n" +

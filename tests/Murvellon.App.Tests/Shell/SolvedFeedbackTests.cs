@@ -8,7 +8,6 @@ using static Murvellon.App.Tests.Scenes.TestExercises;
 namespace Murvellon.App.Tests.Shell
 {
     /// <summary>The feedback as the real "Main" scene connects it to the exercise screen's solved and run-ended events.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class SolvedFeedbackTests : IDisposable
     {
         private readonly MainSceneHarness harness = new();

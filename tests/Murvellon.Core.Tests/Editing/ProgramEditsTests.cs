@@ -7,7 +7,6 @@ using static Murvellon.DataModels.Code.ProgramTrees;
 namespace Murvellon.Core.Tests.Editing
 {
     /// <summary>The edits of a program's tree, without any scene: what each does, and what each refuses untouched.</summary>
-    [Collection(DeviceHolderCollection.Name)]
     public sealed class ProgramEditsTests : IDisposable
     {
         private readonly DeviceScope device = new();

@@ -289,9 +289,10 @@ namespace Murvellon.Core.Tests.Execution
     }
 
     /// <summary>Picture loading that writes to the device's log.</summary>
-    [Collection(DeviceHolderCollection.Name)]
     public class IOImageLogTests
     {
+        public IOImageLogTests() => TestStatics.Reset();
+
         [Fact]
         public void Bytes_beyond_the_pictures_size_are_ignored_and_logged_once()
         {

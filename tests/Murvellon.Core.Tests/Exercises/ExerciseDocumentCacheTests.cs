@@ -7,7 +7,13 @@ namespace Murvellon.Core.Tests.Exercises
     {
         private readonly string folder = Path.Combine(Path.GetTempPath(), "murvellon-documents-" + Guid.NewGuid().ToString("N"));
 
-        public ExerciseDocumentCacheTests() => Directory.CreateDirectory(folder);
+        public ExerciseDocumentCacheTests()
+        {
+            TestStatics.Reset();
+            Directory.CreateDirectory(folder);
+        }
+
+        private static ExerciseDocumentCache Documents => GameContext.Current.ExerciseDocuments;
 
         public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -17,16 +23,16 @@ namespace Murvellon.Core.Tests.Exercises
         public void A_lesson_document_is_read_once_and_again_only_when_its_text_changes()
         {
             var name = "Exercises/cache-" + Guid.NewGuid().ToString("N");
-            var first = ExerciseDocumentCache.Read(new TextAsset(name, Document("a")));
+            var first = Documents.Read(new TextAsset(name, Document("a")));
 
             // The same text in another asset (a lesson list read again) gives the kept exercise.
-            Assert.Same(first, ExerciseDocumentCache.Read(new TextAsset(name, new string(Document("a").AsSpan()))));
+            Assert.Same(first, Documents.Read(new TextAsset(name, new string(Document("a").AsSpan()))));
             Assert.Same(first, LessonsProgress.Read(new TextAsset(name, Document("a"))));
 
-            var changed = ExerciseDocumentCache.Read(new TextAsset(name, Document("b")));
+            var changed = Documents.Read(new TextAsset(name, Document("b")));
             Assert.Equal("b", changed.UniqueGuid);
-            Assert.Same(changed, ExerciseDocumentCache.Read(new TextAsset(name, Document("b"))));
-            Assert.Equal("a", ExerciseDocumentCache.Read(new TextAsset(name + "-other", Document("a"))).UniqueGuid);
+            Assert.Same(changed, Documents.Read(new TextAsset(name, Document("b"))));
+            Assert.Equal("a", Documents.Read(new TextAsset(name + "-other", Document("a"))).UniqueGuid);
         }
 
         [Fact]
@@ -34,7 +40,7 @@ namespace Murvellon.Core.Tests.Exercises
         {
             var broken = new TextAsset("Exercises/broken-" + Guid.NewGuid().ToString("N"), "<Question><QuestionType>Classic</QuestionType></Question>");
 
-            Assert.Throws<FormatException>(() => ExerciseDocumentCache.Read(broken));
+            Assert.Throws<FormatException>(() => Documents.Read(broken));
             var error = Assert.Throws<FormatException>(() => LessonsProgress.Read(broken));
             Assert.Contains(broken.name, error.Message);
         }
@@ -44,19 +50,19 @@ namespace Murvellon.Core.Tests.Exercises
         {
             var path = Path.Combine(folder, "exercise.xml");
             File.WriteAllText(path, Document("one"));
-            var first = ExerciseDocumentCache.ReadFile(path);
-            Assert.Same(first, ExerciseDocumentCache.ReadFile(Path.Combine(folder, ".", "exercise.xml")));
+            var first = Documents.ReadFile(path);
+            Assert.Same(first, Documents.ReadFile(Path.Combine(folder, ".", "exercise.xml")));
 
             File.WriteAllText(path, Document("three"));
-            Assert.Equal("three", ExerciseDocumentCache.ReadFile(path).UniqueGuid);
+            Assert.Equal("three", Documents.ReadFile(path).UniqueGuid);
 
             // Same length, later write time.
             File.WriteAllText(path, Document("seven"));
             File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
-            Assert.Equal("seven", ExerciseDocumentCache.ReadFile(path).UniqueGuid);
+            Assert.Equal("seven", Documents.ReadFile(path).UniqueGuid);
 
             File.Delete(path);
-            Assert.Throws<FileNotFoundException>(() => ExerciseDocumentCache.ReadFile(path));
+            Assert.Throws<FileNotFoundException>(() => Documents.ReadFile(path));
         }
 
         public static TheoryData<string, long> HugeDocuments => new()
@@ -78,7 +84,7 @@ namespace Murvellon.Core.Tests.Exercises
             }
 
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var error = Assert.Throws<FormatException>(() => ExerciseDocumentCache.ReadFile(path));
+            var error = Assert.Throws<FormatException>(() => Documents.ReadFile(path));
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.Contains("too long", error.Message, StringComparison.Ordinal);

@@ -50,8 +50,6 @@ namespace Murvellon.Core.Tests.Lessons
         public void The_writer_refuses_what_the_reader_would_refuse() =>
             Assert.Throws<FormatException>(() => LessonListFile.Write([new LessonEntry("a", ["x/../y"])]));
     }
-
-    [Collection(DeviceHolderCollection.Name)]
     public sealed class LessonProgressTests : IDisposable
     {
         private readonly DeviceScope device = new();

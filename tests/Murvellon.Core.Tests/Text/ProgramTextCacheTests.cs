@@ -4,31 +4,22 @@ namespace Murvellon.Core.Tests.Text
     using Murvellon.Tools.CodeParser;
     using static Murvellon.DataModels.Code.ProgramTrees;
 
-    /// <summary>The cache is process-wide and every harness's reset empties it, so these tests run on their own.</summary>
-    [CollectionDefinition(nameof(ProgramTextCacheTests), DisableParallelization = true)]
-    public class ProgramTextCacheCollection
+    public sealed class ProgramTextCacheTests
     {
-    }
-
-    [Collection(nameof(ProgramTextCacheTests))]
-    public sealed class ProgramTextCacheTests : IDisposable
-    {
-        public ProgramTextCacheTests() => TestStatics.Reset();
-
-        public void Dispose() => TestStatics.Reset();
+        private readonly ProgramTextCache texts = new();
 
         [Fact]
         public void An_edited_copy_leaves_the_kept_tree_and_later_copies_as_read()
         {
             var text = ProgramText(Do(AssigmentInstructionType.TurtleRight), Loop(3, Draw("water")));
-            var edited = ProgramTextCache.Read(text);
+            var edited = texts.Read(text);
 
             edited.GetBlockElements().RemoveAt(0);
             ((RepeatNTimes)edited.GetBlockElements()[0]).GetBlockElements().Clear();
 
-            Assert.Equal(text, ProgramTextCache.Read(text).GetInternalCode(string.Empty));
-            Assert.True(ProgramTextCache.WritesBackAsItself(text));
-            Assert.Equal(1, ProgramTextCache.Count);
+            Assert.Equal(text, texts.Read(text).GetInternalCode(string.Empty));
+            Assert.True(texts.WritesBackAsItself(text));
+            Assert.Equal(1, texts.Count);
         }
 
         [Fact]
@@ -36,11 +27,11 @@ namespace Murvellon.Core.Tests.Text
         {
             const string broken = "{\nMurvellon.DataModels.Code.Instructions.Nothing\n}";
 
-            Assert.ThrowsAny<Exception>(() => ProgramTextCache.Read(broken));
-            var again = Assert.ThrowsAny<Exception>(() => ProgramTextCache.WritesBackAsItself(broken));
+            Assert.ThrowsAny<Exception>(() => texts.Read(broken));
+            var again = Assert.ThrowsAny<Exception>(() => texts.WritesBackAsItself(broken));
 
             Assert.True(CodeStringParser.IsReadingError(again));
-            Assert.Equal(0, ProgramTextCache.Count);
+            Assert.Equal(0, texts.Count);
         }
 
         [Fact]
@@ -49,9 +40,9 @@ namespace Murvellon.Core.Tests.Text
             var text = ProgramText(Loop(1, Do(AssigmentInstructionType.TurtleTop)));
             var padded = text.Replace("\r\n", "\n", StringComparison.Ordinal);
 
-            Assert.True(ProgramTextCache.WritesBackAsItself(text));
-            Assert.False(ProgramTextCache.WritesBackAsItself(padded));
-            Assert.Equal(text, ProgramTextCache.Read(padded).GetInternalCode(string.Empty));
+            Assert.True(texts.WritesBackAsItself(text));
+            Assert.False(texts.WritesBackAsItself(padded));
+            Assert.Equal(text, texts.Read(padded).GetInternalCode(string.Empty));
         }
 
         [Fact]
@@ -59,10 +50,10 @@ namespace Murvellon.Core.Tests.Text
         {
             for (var n = 0; n <= ProgramTextCache.MaxKept; n++)
             {
-                ProgramTextCache.Read(ProgramText(Loop(n)));
+                texts.Read(ProgramText(Loop(n)));
             }
 
-            Assert.Equal(1, ProgramTextCache.Count);
+            Assert.Equal(1, texts.Count);
         }
     }
 }

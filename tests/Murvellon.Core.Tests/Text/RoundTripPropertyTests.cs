@@ -46,15 +46,16 @@ namespace Murvellon.Core.Tests.Text
                     var text = make().GetInternalCode(string.Empty);
                     var fresh = CodeStringParser.GenerateModelFromCode(text);
 
-                    var first = ProgramTextCache.Read(text);
-                    var second = ProgramTextCache.Read(text);
+                    var texts = new ProgramTextCache();
+                    var first = texts.Read(text);
+                    var second = texts.Read(text);
 
                     Assert.Equal(TreeShape.Of(fresh), TreeShape.Of(first));
                     TreeShape.AssertFreshlyRead(first);
                     Assert.Equal(text, first.GetInternalCode(string.Empty));
                     Assert.Equal(PythonOrFault(fresh), PythonOrFault(first));
                     Assert.Empty(first.InnerCodeElements().Intersect(second.InnerCodeElements(), ReferenceEqualityComparer.Instance));
-                    Assert.True(ProgramTextCache.WritesBackAsItself(text));
+                    Assert.True(texts.WritesBackAsItself(text));
                 },
                 iter: 300,
                 seed: "0N0XIzNsQ0O2",

@@ -4,15 +4,10 @@ namespace Murvellon.Core.Tests.Tiles
     using Murvellon.DataModels.Code;
     using BlocksManager = Murvellon.BlocksManager.BlocksManager;
 
-    /// <summary>The tile pictures and the log are process-wide, so these tests run on their own.</summary>
-    [CollectionDefinition(nameof(BlocksManagerTests), DisableParallelization = true)]
-    public class BlocksManagerCollection
-    {
-    }
-
-    [Collection(nameof(BlocksManagerTests))]
     public class BlocksManagerTests
     {
+        public BlocksManagerTests() => TestStatics.Reset();
+
         [Theory]
         [InlineData(0, "empty", 0, 0, 0)]
         [InlineData(1, "cactus", 3, 0, 0)]
@@ -114,7 +109,7 @@ namespace Murvellon.Core.Tests.Tiles
             try
             {
                 var loads = 0;
-                BlocksManager.SpriteLoader = () =>
+                GameContext.Current.TilePictures.Loader = () =>
                 {
                     loads++;
                     return [new Sprite("water"), new Sprite("cactus")];
@@ -128,7 +123,7 @@ namespace Murvellon.Core.Tests.Tiles
             }
             finally
             {
-                BlocksManager.SpriteLoader = null;
+                GameContext.Current.TilePictures.Loader = null;
             }
         }
 
@@ -138,7 +133,7 @@ namespace Murvellon.Core.Tests.Tiles
             using var log = RecordingLog.Installed();
             try
             {
-                BlocksManager.SpriteLoader = () => throw new IOException("disk gone");
+                GameContext.Current.TilePictures.Loader = () => throw new IOException("disk gone");
 
                 Assert.Empty(BlocksManager.Sprites);
                 Assert.Null(BlocksManager.GetUCOfBlock("water"));
@@ -146,7 +141,7 @@ namespace Murvellon.Core.Tests.Tiles
             }
             finally
             {
-                BlocksManager.SpriteLoader = null;
+                GameContext.Current.TilePictures.Loader = null;
             }
         }
 

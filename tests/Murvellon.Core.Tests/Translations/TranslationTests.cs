@@ -105,8 +105,6 @@ namespace Murvellon.Core.Tests.Translations
             Assert.Throws<ArgumentException>(() => TranslationTableWriter.Write(["PL"], [new("a", ["1", "2"])]));
         }
     }
-
-    [Collection(DeviceHolderCollection.Name)]
     public sealed class TranslationsManagerTests : IDisposable
     {
         private readonly DeviceScope device = new();

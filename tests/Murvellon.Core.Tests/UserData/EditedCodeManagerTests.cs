@@ -9,7 +9,6 @@ using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.Core.Tests.UserData
 {
-    [Collection(DeviceHolderCollection.Name)]
     public sealed class EditedCodeManagerTests : IDisposable
     {
         private readonly DeviceScope device = new();

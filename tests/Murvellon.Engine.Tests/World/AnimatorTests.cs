@@ -73,6 +73,19 @@ namespace Murvellon.Engine.Tests.World
         }
 
         [Fact]
+        public void A_finished_clip_asks_for_no_more_frames_and_a_looping_one_keeps_asking()
+        {
+            var star = world.Object("Star");
+            star.AddComponent<Animator>().AddClip(Grow(0.5f));
+            world.Frames(90);
+            Assert.False(world.Host.NeedsFrame());
+
+            world.Object("Spinner").AddComponent<Animator>().AddClip(new AnimationClip("Spin", [new TweenTrack(0f, 0.5f, 0f, 1f, (_, _) => { })], loop: true));
+            world.Frames(90);
+            Assert.True(world.Host.NeedsFrame());
+        }
+
+        [Fact]
         public void A_flip_book_shows_each_frame_for_its_share_of_a_second_and_a_looping_clip_starts_over()
         {
             var shown = new List<int>();

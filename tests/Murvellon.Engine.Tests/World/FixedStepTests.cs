@@ -49,6 +49,32 @@ namespace Murvellon.Engine.Tests.World
         }
 
         [Fact]
+        public void A_paused_world_stands_still_asks_for_no_frames_and_forgets_the_presses_made_meanwhile()
+        {
+            var world = new WorldFixture();
+            var counter = world.Object("Counter").AddComponent<StepCounter>();
+            var body = world.Object("Rocket").AddComponent<PhysicsBody>();
+            body.Kind = BodyKind.Kinematic;
+            body.Velocity = new Vector2(6f, 0f);
+            world.Frames(3);
+            world.Physics.Paused = true;
+            var steps = world.Physics.StepCount;
+            var x = body.Position.X;
+
+            world.Backend.Tap();
+            world.Frames(90);
+
+            Assert.Equal(steps, world.Physics.StepCount);
+            Assert.Equal(x, body.Position.X);
+            Assert.False(world.Host.NeedsFrame());
+
+            world.Physics.Paused = false;
+            world.Frames(3);
+            Assert.True(world.Physics.StepCount > steps);
+            Assert.Equal(0, counter.Presses);
+        }
+
+        [Fact]
         public void A_falling_bar_far_faster_than_a_step_still_meets_the_rocket()
         {
             var world = new WorldFixture();

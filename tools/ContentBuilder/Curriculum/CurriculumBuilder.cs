@@ -231,20 +231,21 @@ namespace Murvellon.ContentBuilder.Curriculum
             }
         }
 
-        /// <summary>The child's first program, as the game builds it, in a store of its own.</summary>
+        /// <summary>
+        /// The child's first program, as the game builds it, on a device and in a game of their own (an in-memory store
+        /// that is thrown away, the scene asked about); the builder's own device stays as it is.
+        /// </summary>
         private static RepeatNTimes StartingBlocks(Question question, string sceneName)
         {
-            var (store, scene) = (Device.Store, Device.ActiveSceneName);
-            try
+            var log = Device.Log;
+            return Task.Run(() =>
             {
-                Device.Store = new MemoryKeyValueStore();
+                Device.UseOwn();
+                Device.Log = log;
                 Device.ActiveSceneName = sceneName;
+                GameContext.UseOwn(new GameContext());
                 return EditedCodeManager.GetCodeForQuestion(question);
-            }
-            finally
-            {
-                (Device.Store, Device.ActiveSceneName) = (store, scene);
-            }
+            }).GetAwaiter().GetResult();
         }
 
         internal static RepeatNTimes Read(ExerciseSource exercise, string code)

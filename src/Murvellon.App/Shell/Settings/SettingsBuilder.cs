@@ -123,6 +123,12 @@ namespace Murvellon.Shell
             {
                 web.OnClick.AddListener(() => parts.BehindGate("web page", () => () => link.OpenLinkInBrowser(address)));
             }
+
+            foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
+            {
+                label.MinFontSize = Math.Min(label.FontSize, Math.Max(label.MinFontSize, SettingsStyle.MinTextSize));
+            }
+
             root.SetActive(false);
             return parts;
         }

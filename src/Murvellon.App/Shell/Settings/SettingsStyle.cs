@@ -23,6 +23,12 @@ namespace Murvellon.Shell
         /// <summary>Text size of a row's caption.</summary>
         public const float TextSize = 58f;
 
+        /// <summary>
+        /// The smallest any text of the settings may shrink to: in the smallest window (600 px high) the screen is drawn
+        /// at some 0.385 px per canvas unit, so 44 units keep 16 px.
+        /// </summary>
+        public const float MinTextSize = 44f;
+
         /// <summary>Size of a two-position switch, in canvas units.</summary>
         public static readonly System.Numerics.Vector2 SwitchSize = new(250f, 120f);
 

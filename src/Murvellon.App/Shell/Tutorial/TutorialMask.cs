@@ -30,8 +30,9 @@ namespace Murvellon.Shell
 
     /// <summary>
     /// One tutorial mask: dims the whole screen except a hole over <see cref="target"/> (which stays usable), rings the
-    /// hole, points at it with a bouncing arrow and puts its speech bubble on the side of the hole with the most room.
-    /// Laid out again every frame, so it follows the target when the window changes.
+    /// hole, points at it (or at <see cref="pointAt"/> inside it) with an arrow that bounces a few times each time the
+    /// mask is shown and then rests, and puts its speech bubble on the side of the hole with the most room, inside the
+    /// window. Laid out again every frame it draws, so it follows the target when the window changes.
     /// </summary>
     public sealed class TutorialMask : Component
     {
@@ -50,21 +51,38 @@ namespace Murvellon.Shell
         /// <summary>The arrow that points at the hole.</summary>
         public RectTransform? arrow;
 
+        /// <summary>What the arrow points at when it is not the target as a whole (the rabbit on its board); optional.</summary>
+        public RectTransform? pointAt;
+
         /// <summary>Room around the target, in pixels.</summary>
         public float padding = 10f;
 
+        /// <summary>How long the arrow bounces after the mask is shown, in seconds: three bounces.</summary>
+        public const float BounceSeconds = 3f * BouncePeriod;
+
+        private const float BouncePeriod = 2f * MathF.PI / BounceSpeed;
+        private const float BounceSpeed = 6f;
+
         private PointerArrow? arrowGraphic;
+        private double shownAt;
+
+        /// <summary>True while the arrow bounces; afterwards the mask asks for no frames of its own.</summary>
+        public bool IsBouncing => Host.Time.Time - shownAt < BounceSeconds;
 
         /// <summary>Takes the arrow's picture.</summary>
         protected override void OnCreated() => arrowGraphic = arrow?.SceneObject.GetComponent<PointerArrow>();
 
-        /// <summary>Lays the mask out around the target and bounces the arrow, each frame while it shows.</summary>
+        /// <summary>The arrow starts bouncing again each time the mask is shown.</summary>
+        protected override void OnEnabled() => shownAt = Host.Time.Time;
+
+        /// <summary>Lays the mask out around the target; asks for the next frame while the arrow bounces.</summary>
         protected override void OnUpdate()
         {
             Arrange();
-
-            // The arrow bounces while the mask shows.
-            Host.RequestFrame();
+            if (IsBouncing)
+            {
+                Host.RequestFrame();
+            }
         }
 
         /// <summary>Places the shades, ring, arrow and bubble for the target's rectangle now.</summary>
@@ -136,16 +154,30 @@ namespace Murvellon.Shell
                 chosen.Side.Y < 0f ? hole.YMin : chosen.Side.Y > 0f ? hole.YMax : holeCentre.Y);
             var half = size / 2f;
             var centre = target == null ? screen.Center : edge + (chosen.Side * (gap + (chosen.Side.X != 0f ? half.X : half.Y)));
-            centre.X = Math.Clamp(centre.X, screen.XMin + half.X, Math.Max(screen.XMin + half.X, screen.XMax - half.X));
-            centre.Y = Math.Clamp(centre.Y, screen.YMin + half.Y, Math.Max(screen.YMin + half.Y, screen.YMax - half.Y));
+            // The bubble keeps a small margin from the window's edges where it fits with one.
+            var margin = Math.Max(0f, Math.Min(12f * scale.X, (screen.Width - size.X) / 2f));
+            var marginY = Math.Max(0f, Math.Min(12f * scale.Y, (screen.Height - size.Y) / 2f));
+            centre.X = Math.Clamp(centre.X, screen.XMin + half.X + margin, Math.Max(screen.XMin + half.X + margin, screen.XMax - half.X - margin));
+            centre.Y = Math.Clamp(centre.Y, screen.YMin + half.Y + marginY, Math.Max(screen.YMin + half.Y + marginY, screen.YMax - half.Y - marginY));
             PlaceAt(bubble, screen, centre);
 
             if (arrow != null)
             {
                 arrow.SceneObject.SetActive(target != null);
-                var bounce = 10f * scale.Y * (1f + MathF.Sin((float)Host.Time.Time * 6f));
-                var pointAt = edge + (chosen.Side * ((arrowSize.Y / 2f) + bounce));
-                PlaceAt(arrow, screen, pointAt);
+                // A bounce starts and ends at rest, against the edge.
+                var since = (float)(Host.Time.Time - shownAt);
+                var bounce = since < BounceSeconds ? 10f * scale.Y * (1f - MathF.Cos(since * BounceSpeed)) : 0f;
+                var spot = edge;
+                if (pointAt != null && pointAt.SceneObject.ActiveInHierarchy)
+                {
+                    var at = pointAt.ScreenRect;
+                    spot = new Vector2(
+                        chosen.Side.X < 0f ? at.XMin : chosen.Side.X > 0f ? at.XMax : at.Center.X,
+                        chosen.Side.Y < 0f ? at.YMin : chosen.Side.Y > 0f ? at.YMax : at.Center.Y);
+                }
+
+                var arrowCentre = spot + (chosen.Side * ((arrowSize.Y / 2f) + bounce));
+                PlaceAt(arrow, screen, arrowCentre);
                 if (arrowGraphic != null)
                 {
                     // The arrow stands on the bubble's side of the hole and points back at it.

@@ -6,7 +6,6 @@ using Murvellon.Shell.Grownups;
 namespace Murvellon.App.Tests.Shell.Grownups
 {
     /// <summary>The parental gate: its question, what random taps achieve, and the gate in the real "Main" scene.</summary>
-    [Collection(Murvellon.App.Tests.Shell.ShellCollection.Name)]
     public sealed class ParentalGateTests
     {
         [Theory]

@@ -9,7 +9,6 @@ using Murvellon.Shell.Grownups;
 namespace Murvellon.App.Tests.Shell.Grownups
 {
     /// <summary>The parents' corner and the play record it shows, in the real "Main" scene on the in-memory store.</summary>
-    [Collection(Murvellon.App.Tests.Shell.ShellCollection.Name)]
     public sealed class ParentsCornerTests : IDisposable
     {
         private static readonly DateTime Noon = new(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc);

@@ -11,7 +11,6 @@ using Murvellon.Shell;
 namespace Murvellon.App.Tests.Shell.Settings
 {
     /// <summary>The settings screen, the progress reset with its confirmation, the language and the back key in the real "Main" scene.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class SettingsScreenTests
     {
         [Fact]

@@ -9,7 +9,6 @@ using Murvellon.Shell;
 namespace Murvellon.App.Tests.Shell.Settings
 {
     /// <summary>The first scene's choice, the sound settings, the music object across scenes, the safe area and the back key.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class StartAndSoundTests : IDisposable
     {
         private readonly RecordingLog log = new();

@@ -9,7 +9,6 @@ using Murvellon.Views.CodeElements;
 namespace Murvellon.App.Tests.Shell.Tutorial
 {
     /// <summary>The tutorial's mask sequence, its arrangement check and delayed mask, and the real "Tutorial" scene.</summary>
-    [Collection(ShellCollection.Name)]
     public sealed class TutorialTests : IDisposable
     {
         private const string Draw = "DrawTurtleImage(Clone)";
