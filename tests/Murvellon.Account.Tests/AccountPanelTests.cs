@@ -51,6 +51,7 @@ namespace Murvellon.Account.Tests
         [Fact]
         public void Without_account_settings_the_panel_says_so_makes_no_attempt_and_offers_only_close()
         {
+            GameContext.UseOwn(new GameContext());
             var game = new HeadlessGame(1080, 1920, frameSeconds: 0.05);
             var made = 0;
             AccountPanel? panel = null;

@@ -84,7 +84,7 @@ namespace Murvellon.Shell.Grownups
             var erase = CreateIconButton(pad, "EraseKey", assets.LoadSprite("Sprites/Icons/back"), null, EraseColor, KeySize.Y);
             erase.OnClick.AddListener(gate.Erase);
             digits[0] = DigitKey(pad, gate, 0);
-            var ok = UiFactory.CreateButton(pad, "OkKey", "OK", ShellStyle.NextButtonColor, KeySize, gate.Confirm);
+            var ok = UiFactory.CreateButton(pad, "OkKey", Murvellon.Tools.TranslationsManager.TranslationsManager.TranslateUIID("exercise_ok"), ShellStyle.NextButtonColor, KeySize, gate.Confirm);
             if (ok.SceneObject.FindChild("Text")?.GetComponent<Label>() is { } okLabel)
             {
                 okLabel.FontSize = 72f;
