@@ -26,7 +26,7 @@ namespace Murvellon.Shell.Grownups
 
     /// <summary>
     /// The parents' corner, reached through the parental gate: an overview of the child's stars per lesson and of every
-    /// puzzle (solved or not, the runs it took, whether "find my mistake" was used, when it was last played), the hardest
+    /// puzzle (solved or not, the runs it took, whether "find my mistake" or the whole goal was used, when it was last played), the hardest
     /// first; a control that saves the overview as a PNG picture; and the progress reset, which asks once more.
     /// </summary>
     public sealed class ParentsCorner : Component
@@ -134,6 +134,11 @@ namespace Murvellon.Shell.Grownups
             if (record.MistakeShown)
             {
                 parts.Add(TranslationsManager.TranslateUIID("corner_mistake"));
+            }
+
+            if (record.GoalShown)
+            {
+                parts.Add(TranslationsManager.TranslateUIID("corner_goal"));
             }
 
             if (record.LastPlayed is { } last)

@@ -16,19 +16,21 @@ namespace Murvellon.Shell.Grownups
         bool Solved,
         int Runs,
         bool MistakeShown,
+        bool GoalShown,
         DateTime? LastPlayed)
     {
         /// <summary>
         /// How hard the puzzle was for the child, for ordering the list: unsolved puzzles that were tried before all
         /// others, then by the runs taken; a puzzle never played counts least.
         /// </summary>
-        public int Hardness => LastPlayed == null ? -1 : (Solved ? 0 : 1000) + Runs + (MistakeShown ? 1 : 0);
+        public int Hardness => LastPlayed == null ? -1 : (Solved ? 0 : 1000) + Runs + (MistakeShown ? 1 : 0) + (GoalShown ? 1 : 0);
     }
 
     /// <summary>
     /// The child's play kept for the parents' corner, in the same store as the points and programs and beside their
     /// keys, each followed directly by the exercise's <c>UniqueGuid</c>: how many runs were played to their end until
-    /// the first solving run (that one included), whether "find my mistake" was used, and when the exercise was last
+    /// the first solving run (that one included), whether "find my mistake" was used, whether the whole goal was brought
+    /// up (the hint the exercise screen offers), and when the exercise was last
     /// opened or played (UTC, ISO 8601). The points and program keys are never touched here.
     /// </summary>
     public static class PlayRecord
@@ -42,11 +44,14 @@ namespace Murvellon.Shell.Grownups
         /// <summary>Present (1) once "find my mistake" was used on the exercise (32-bit integer).</summary>
         public const string MistakePrefix = "mistakeShown_";
 
+        /// <summary>Present (1) once the child brought up the whole goal, the exercise screen's hint (32-bit integer).</summary>
+        public const string GoalPrefix = "goalShown_";
+
         /// <summary>When the exercise was last opened or played: UTC in the round-trip format "o" (text).</summary>
         public const string LastPlayedPrefix = "lastPlayed_";
 
         /// <summary>Every prefix of this record, for the progress reset.</summary>
-        public static readonly IReadOnlyList<string> Prefixes = [RunsPrefix, SolvedRunsPrefix, MistakePrefix, LastPlayedPrefix];
+        public static readonly IReadOnlyList<string> Prefixes = [RunsPrefix, SolvedRunsPrefix, MistakePrefix, GoalPrefix, LastPlayedPrefix];
 
         /// <summary>The clock the record reads; tests set a fixed one.</summary>
         public static Func<DateTime> Now { get; set; } = () => DateTime.UtcNow;
@@ -84,6 +89,15 @@ namespace Murvellon.Shell.Grownups
             }
         }
 
+        /// <summary>Notes that the whole goal was brought up.</summary>
+        public static void GoalShown(Question question)
+        {
+            if (Key(GoalPrefix, question) is { } key)
+            {
+                Device.Store.SetInt(key, 1);
+            }
+        }
+
         /// <summary>Deletes this record's keys of the given exercises (after the progress reset deleted the points and programs).</summary>
         public static void Forget(IEnumerable<Question> questions)
         {
@@ -104,6 +118,7 @@ namespace Murvellon.Shell.Grownups
         {
             var runs = Key(RunsPrefix, question) is { } runsKey ? Device.Store.GetInt(runsKey) : 0;
             var mistake = Key(MistakePrefix, question) is { } mistakeKey && Device.Store.GetInt(mistakeKey) == 1;
+            var goal = Key(GoalPrefix, question) is { } goalKey && Device.Store.GetInt(goalKey) == 1;
             DateTime? last = null;
             if (Key(LastPlayedPrefix, question) is { } lastKey && Device.Store.HasKey(lastKey)
                 && DateTime.TryParse(Device.Store.GetString(lastKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed))
@@ -111,7 +126,7 @@ namespace Murvellon.Shell.Grownups
                 last = parsed;
             }
 
-            return new PuzzleRecord(lesson, number, question, QuestionsPointsManager.GetQuestionPoints(question) == 1, runs, mistake, last);
+            return new PuzzleRecord(lesson, number, question, QuestionsPointsManager.GetQuestionPoints(question) == 1, runs, mistake, goal, last);
         }
 
         /// <summary>
@@ -148,7 +163,7 @@ namespace Murvellon.Shell.Grownups
             string.IsNullOrEmpty(question.UniqueGuid) ? null : prefix + question.UniqueGuid;
     }
 
-    /// <summary>Feeds <see cref="PlayRecord"/> from the exercise screen: an exercise opened, a run ended, "find my mistake" used.</summary>
+    /// <summary>Feeds <see cref="PlayRecord"/> from the exercise screen: an exercise opened, a run ended, "find my mistake" used, the goal brought up.</summary>
     public sealed class PlayRecorder : Component
     {
         /// <summary>The exercise screen, whose exercise and last judgement are recorded.</summary>
@@ -169,6 +184,15 @@ namespace Murvellon.Shell.Grownups
             if (boardGenerator?.question is { } question && question.IsClassicQuestion())
             {
                 PlayRecord.RunEnded(question, boardGenerator.LastRunSolved);
+            }
+        }
+
+        /// <summary>The whole goal was brought up.</summary>
+        public void GoalShown()
+        {
+            if (boardGenerator?.question is { } question && question.IsClassicQuestion())
+            {
+                PlayRecord.GoalShown(question);
             }
         }
 

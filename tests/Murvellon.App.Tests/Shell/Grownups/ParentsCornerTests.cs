@@ -38,7 +38,7 @@ namespace Murvellon.App.Tests.Shell.Grownups
         }
 
         [Fact]
-        public void Opening_a_puzzle_and_finding_the_mistake_are_recorded_by_the_exercise_screen()
+        public void Opening_a_puzzle_looking_at_the_goal_and_finding_the_mistake_are_recorded_by_the_exercise_screen()
         {
             using var main = new MainSceneHarness();
             var puzzle = Classic(main.Parts.Shell.Opener.lessonsData!, 0, 0);
@@ -46,11 +46,17 @@ namespace Murvellon.App.Tests.Shell.Grownups
             main.Game.Step(2);
             Assert.Equal(Noon, PlayRecord.Read(1, 1, puzzle).LastPlayed);
 
+            Assert.False(PlayRecord.Read(1, 1, puzzle).GoalShown);
+            var peek = main.Parts.Exercise.Root.GetComponentInChildren<Murvellon.BoardElements.GoalPeek>()!;
+            main.Game.Click(peek.RectTransform.ScreenRect.Center);
+            main.Game.Step(2);
             main.Parts.Grownups.Recorder.MistakeShown();
             main.Parts.Grownups.Recorder.RunEnded();
             var record = PlayRecord.Read(1, 1, puzzle);
+            Assert.True(record.GoalShown);
             Assert.True(record.MistakeShown);
             Assert.Equal(1, record.Runs);
+            Assert.Contains("looked at the whole goal", Murvellon.Shell.Grownups.ParentsCorner.Describe(record), StringComparison.Ordinal);
         }
 
         [Fact]
