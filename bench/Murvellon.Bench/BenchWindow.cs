@@ -27,12 +27,15 @@ namespace Murvellon.Bench
         /// <summary>The game's engine; null for a bare window.</summary>
         public EngineHost? Host { get; }
 
-        /// <summary>Opens the game's engine on a window of the given size, with a quiet device and silent sound.</summary>
-        public static BenchWindow OpenGame(int width, int height)
+        /// <summary>
+        /// Opens the game's engine on a window of the given size, with a quiet device and silent sound; the engine runs
+        /// on the Raylib backend, or on what <paramref name="wrap"/> makes of it.
+        /// </summary>
+        public static BenchWindow OpenGame(int width, int height, Func<IBackend, IBackend>? wrap = null)
         {
             GameBench.QuietDevice();
             var backend = new RaylibBackend();
-            var host = new EngineHost(backend);
+            var host = new EngineHost(wrap?.Invoke(backend) ?? backend);
             var audio = AudioSystem.Install(host, new SilentAudio("benchmark"));
             host.Start(new WindowOptions(width, height, "Murvellon bench", TargetFps: 0, VSync: false));
             return new BenchWindow(backend, host, audio);

@@ -48,7 +48,7 @@ namespace Murvellon.Bench
 
         /// <summary>
         /// An example exercise on a 16 x 16 picture whose program shows 30 blocks (a loop of many rounds holding 29
-        /// moves and drawings), so that it plays on for as long as a benchmark runs.
+        /// moves and drawings), so that it plays on for as long as a benchmark runs (3,000 rounds of 29 steps, within the goal run's bound).
         /// </summary>
         public static Question PlayingExercise()
         {
@@ -72,7 +72,7 @@ namespace Murvellon.Bench
                 ImageWidth = 16,
                 ImageHeight = 16,
                 ImageInBase64 = Convert.ToBase64String(pixels),
-                Code = ProgramText(Loop(100000, body)),
+                Code = ProgramText(Loop(3000, body)),
             };
         }
 

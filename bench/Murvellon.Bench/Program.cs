@@ -18,6 +18,18 @@ namespace Murvellon.Bench
                 return;
             }
 
+            if (args.Length > 0 && args[0] == "--first-run")
+            {
+                FirstRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 9);
+                return;
+            }
+
+            if (args.Length > 1 && args[0] == "--first-run-child")
+            {
+                FirstRun.Child(args[1]);
+                return;
+            }
+
             if (args.Length > 0 && args[0] == "--hostile-input")
             {
                 HostileInput.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);

@@ -30,6 +30,8 @@ namespace Murvellon.Bench
         private CodeRunner runner = null!;
         private CodeInOut directContext = null!;
         private CodeInOut accessorContext = null!;
+        private PlainStepInterpreter plain = null!;
+        private CodeInOut plainContext = null!;
 
         /// <summary>The workload's program and picture, read from the files copied beside the benchmark.</summary>
         public static (RepeatNTimes Program, Question Picture) Workload()
@@ -63,12 +65,21 @@ namespace Murvellon.Bench
             directContext.LoadImage(picture);
             accessorContext = new CodeInOut();
             accessorContext.LoadImage(picture);
+            plainContext = new CodeInOut();
+            plainContext.LoadImage(picture);
+            plain = new PlainStepInterpreter(Workload().Program, plainContext);
             DirectLoopThroughThePicturesOperations();
             DirectLoopThroughTheStructAccessors();
+            PlainStepInterpreterOnTheReferenceWorkload();
             var expected = context.Image.ConvertToBase64();
             if (directContext.Image.ConvertToBase64() != expected || accessorContext.Image.ConvertToBase64() != expected)
             {
                 throw new InvalidOperationException("A direct loop drew another picture than the runner.");
+            }
+
+            if (plainContext.Image.ConvertToBase64() != expected)
+            {
+                throw new InvalidOperationException("The plain step interpreter drew another picture than the runner.");
             }
         }
 
@@ -79,6 +90,14 @@ namespace Murvellon.Bench
             runner.ResetRunning();
             runner.RunToEnd(2 * StepsPerRun);
             return runner.NumberOfRunnedInstructions;
+        }
+
+        /// <summary>The same program run by the plain C# step interpreter (the natural baseline of a stepping runner), reset included.</summary>
+        [Benchmark(OperationsPerInvoke = StatementsPerRun)]
+        public int PlainStepInterpreterOnTheReferenceWorkload()
+        {
+            plain.Reset();
+            return plain.RunToEnd(2 * StepsPerRun);
         }
 
         /// <summary>The same work as plain C# through the picture's public operations (which make a value per read and per write).</summary>

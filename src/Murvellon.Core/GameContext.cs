@@ -6,7 +6,7 @@ using Murvellon.Tools.TranslationsManager;
 namespace Murvellon
 {
     /// <summary>
-    /// What one game keeps for the length of its run: the program texts and exercise documents it read, its translation
+    /// What one game keeps for the length of its run: the program texts and exercise documents it read, the goal pictures it ran, its translation
     /// tables and tile pictures, and the small services of the layers above (<see cref="Service{T}"/>). The game makes
     /// one at its start and hands it to the scene builders; each test makes its own, so nothing kept survives from one
     /// test to the next and tests run side by side. The static managers whose names are fixed
@@ -23,6 +23,9 @@ namespace Murvellon
 
         /// <summary>The exercise documents read once and kept.</summary>
         public ExerciseDocumentCache ExerciseDocuments { get; } = new();
+
+        /// <summary>The goal pictures of the exercises shown, each run once per exercise text with the game's bound.</summary>
+        public Murvellon.CodeRunner.GoalRuns GoalRuns { get; } = new();
 
         /// <summary>The translation tables, each loaded on its first look-up.</summary>
         public TranslationTables Translations { get; } = new();

@@ -4,13 +4,20 @@ using Murvellon.App;
 namespace Murvellon.Desktop
 {
     /// <summary>Reads the command line: --lang pl|en, --data-dir DIR, --scene NAME, --exercise FILE.xml, --window WxH,
-    /// --fullscreen, --msaa, --screenshot FILE, --frames N, --ui-map FILE, --seed N.</summary>
+    /// --fullscreen, --msaa, --screenshot FILE, --frames N, --ui-map FILE, --seed N; or --version alone.</summary>
     public static class CommandLine
     {
         /// <summary>The usage line printed when the command line cannot be read.</summary>
         public const string Usage =
             "Usage: Murvellon [--lang pl|en] [--data-dir DIR] [--scene NAME] [--exercise FILE.xml] [--window WxH] " +
-            "[--fullscreen] [--msaa] [--screenshot FILE --frames N] [--ui-map FILE] [--seed N]";
+            "[--fullscreen] [--msaa] [--screenshot FILE --frames N] [--ui-map FILE] [--seed N] | --version";
+
+        /// <summary>Whether the command line is "--version" alone: the game then prints its version and ends.</summary>
+        public static bool AsksForVersion(IReadOnlyList<string> args)
+        {
+            ArgumentNullException.ThrowIfNull(args);
+            return args.Count == 1 && args[0] == "--version";
+        }
 
         /// <summary>
         /// How the command line starts the game, told apart before it is read in full: the scene named after

@@ -19,6 +19,11 @@ namespace Murvellon.Desktop
         /// </summary>
         public static int Main(string[] args)
         {
+            if (CommandLine.AsksForVersion(args))
+            {
+                return PrintVersion();
+            }
+
             // First of all, so that the runtime compiles what this start will need on other cores from here on.
             var way = CommandLine.StartingWay(args);
             // The one game of this process: its caches, tables and tile pictures, handed to the scenes.
@@ -79,6 +84,7 @@ namespace Murvellon.Desktop
                 }
 
                 device = JoinDevice(deviceSetup, earlyLog);
+                MissingLibrary.CheckSqlite();
                 if (!registered)
                 {
                     return 2;
@@ -86,6 +92,11 @@ namespace Murvellon.Desktop
 
                 game.LoadFirstScene();
                 return options.Screenshot == null ? RunWindow(host) : RunForScreenshot(host, options.Screenshot, options.Frames);
+            }
+            catch (Exception error) when (MissingLibrary.Find(error) is { } library)
+            {
+                device = ReportMissingLibrary(library, error, device, deviceSetup, earlyLog);
+                return MissingLibrary.ExitCode;
             }
             finally
             {
@@ -111,6 +122,33 @@ namespace Murvellon.Desktop
             }
         }
 
+        private static int PrintVersion()
+        {
+            WindowsConsole.AttachToParent();
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
+
+        /// <summary>
+        /// Says in the log (the device's, once it is set up) and on Windows and macOS in a message box which native
+        /// library is missing; gives the device to dispose (a no-op when the device itself could not be set up).
+        /// </summary>
+        private static IDisposable ReportMissingLibrary(string library, Exception error, IDisposable? device, Task<IDisposable> deviceSetup, EarlyLog earlyLog)
+        {
+            try
+            {
+                device ??= JoinDevice(deviceSetup, earlyLog);
+            }
+            catch (Exception setupError) when (setupError is not OutOfMemoryException)
+            {
+                // The device's own failure is the same missing library or is logged below with it.
+                Device.Log.Error($"The device could not be set up: {setupError.Message}");
+            }
+
+            MissingLibrary.Report(library, error);
+            return device ?? new NoDevice();
+        }
+
         private static int RunWindow(EngineHost host)
         {
             host.Run();
@@ -129,6 +167,13 @@ namespace Murvellon.Desktop
             host.RunFrame();
             Device.Log.Info(saved ? $"Screenshot saved to {Path.GetFullPath(path)}." : $"The screenshot {path} could not be saved.");
             return saved ? 0 : 1;
+        }
+
+        private sealed class NoDevice : IDisposable
+        {
+            public void Dispose()
+            {
+            }
         }
 
         /// <summary>Keeps the lines logged before the device's log exists, to write them to it later, in order.</summary>

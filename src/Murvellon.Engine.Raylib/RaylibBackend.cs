@@ -89,6 +89,7 @@ namespace Murvellon.Engine.Backends.Raylib
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
             RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
+            SetWindowIcon();
             if (options.Fullscreen)
             {
                 RL.ToggleFullscreen();
@@ -99,6 +100,27 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             Device.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} opened.");
+        }
+
+        /// <summary>
+        /// Gives the window the game's icon (assets/AppIcon), which the title bar and the task bar show on Windows and
+        /// Linux; macOS takes the app bundle's icon instead. A missing or broken icon file only leaves the default.
+        /// </summary>
+        private static void SetWindowIcon()
+        {
+            var file = Path.Combine(AppContext.BaseDirectory, "assets", "AppIcon", "murvellon-64.png");
+            if (OperatingSystem.IsMacOS() || !File.Exists(file))
+            {
+                return;
+            }
+
+            var icon = RL.LoadImage(file);
+            if (icon.Width > 0)
+            {
+                RL.SetWindowIcon(icon);
+            }
+
+            RL.UnloadImage(icon);
         }
 
         /// <summary>The seconds the last frame took by Raylib's clock; 1/60 for the first frame.</summary>

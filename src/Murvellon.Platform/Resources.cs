@@ -112,8 +112,12 @@ namespace Murvellon.Platform
                 return false;
             }
 
-            var matches = Directory.EnumerateFiles(folder, name + ".*")
-                .Where(candidate => Path.GetFileNameWithoutExtension(candidate) == name)
+            // The folder is listed and filtered here rather than with the pattern name + ".*": on Windows that pattern
+            // becomes one with DOS wildcards, which means something else there (and matches nothing under some
+            // emulators), while an ordinal comparison means the same on every system.
+            var matches = Directory.EnumerateFiles(folder)
+                .Where(candidate => Path.GetExtension(candidate).Length > 0 &&
+                    string.Equals(Path.GetFileNameWithoutExtension(candidate), name, StringComparison.Ordinal))
                 .Order(StringComparer.Ordinal)
                 .ToList();
             if (File.Exists(full))

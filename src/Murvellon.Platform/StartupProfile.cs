@@ -22,24 +22,9 @@ namespace Murvellon.Platform
         private static (string Own, string Kept)? recording;
 
         /// <summary>
-        /// The cache folder: $XDG_CACHE_HOME/murvellon (or ~/.cache/murvellon) on Linux, the local application data
-        /// folder + murvellon/cache elsewhere.
+        /// The game's folder in the user's cache folder (see <see cref="DataFolder.Cache"/>).
         /// </summary>
-        public static string DefaultFolder()
-        {
-            if (OperatingSystem.IsLinux())
-            {
-                var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-                if (string.IsNullOrEmpty(cache) || !Path.IsPathFullyQualified(cache))
-                {
-                    cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".cache");
-                }
-
-                return Path.Combine(cache, DataFolder.ApplicationFolderName);
-            }
-
-            return Path.Combine(DataFolder.Default(), "cache");
-        }
+        public static string DefaultFolder() => DataFolder.Cache();
 
         /// <summary>
         /// The profile's file name, one per build of the game (named after <paramref name="entry"/>'s module version)

@@ -48,6 +48,36 @@ namespace Murvellon.Engine.Raylib.Tests
             }
         }
 
+        [Fact]
+        public void The_shipped_andika_is_the_interface_font_on_every_system_and_a_system_font_only_stands_in()
+        {
+            var assets = RepositoryAssets();
+            var shipped = FontLocator.FindInterfaceFont(assets);
+            Assert.Equal(Path.Combine(assets, "Fonts", "Andika-Regular.ttf"), shipped);
+            Assert.True(File.Exists(Path.Combine(assets, "Fonts", "OFL.txt")), "The font's licence belongs beside it.");
+
+            var empty = Directory.CreateTempSubdirectory("murvellon-no-assets-");
+            try
+            {
+                Assert.Equal(FontLocator.FindSystemFont(), FontLocator.FindInterfaceFont(empty.FullName));
+            }
+            finally
+            {
+                empty.Delete(recursive: true);
+            }
+        }
+
+        private static string RepositoryAssets()
+        {
+            var folder = new DirectoryInfo(AppContext.BaseDirectory);
+            while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Murvellon.slnx")))
+            {
+                folder = folder.Parent;
+            }
+
+            return Path.Combine(folder?.FullName ?? throw new InvalidOperationException("Not inside the repository."), "assets");
+        }
+
         [Theory]
         [InlineData("missing")]
         [InlineData("empty")]

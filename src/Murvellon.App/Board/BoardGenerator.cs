@@ -5,7 +5,6 @@ using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Extensions;
-using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
@@ -80,12 +79,14 @@ namespace Murvellon.BoardElements
         /// <summary>Whether the last complete run of the child's program made the goal picture; false before any.</summary>
         public bool LastRunSolved { get; private set; }
 
+        /// <summary>The most steps the goal picture's reference run may take: the game's bound (<see cref="RunOptions.Game"/>).</summary>
+        public static int MaxPatternSteps => RunOptions.Game.MaxSteps;
+
         /// <summary>
-        /// The most steps the goal picture's reference run may take. Every shipped exercise ends within 20,000 (the
-        /// content builder refuses longer ones); a document opened from elsewhere that runs longer fails instead of
-        /// freezing the window.
+        /// Where the goal runs come from: each exercise's reference program is run once per exercise text and shared
+        /// with the lesson list's thumbnails.
         /// </summary>
-        public const int MaxPatternSteps = 100_000;
+        public GoalRuns goals = GoalRuns.Shared;
 
         // The exercise whose screen was built whole: after a failed build `question` is already the new exercise while
         // `edited` may be the previous one's or a half-built one, and saving must store nothing for it.
@@ -175,50 +176,28 @@ namespace Murvellon.BoardElements
         }
 
         /// <summary>Stores the child's program of a classic or a free exercise; an example stores nothing.</summary>
-        public void SaveCode()
-        {
-            if (question is not { QuestionType: QuestionType.ClassicQuestionType or QuestionType.FreeCodeType } || edited == null)
-            {
-                return;
-            }
-
-            if (!ReferenceEquals(editedQuestion, question))
-            {
-                Device.Log.Warning($"The screen of exercise {question.UniqueGuid} was not built, so nothing is stored for it.");
-                return;
-            }
-
-            EditedCodeManager.SaveCode(question, edited);
-        }
+        public void SaveCode() => ChildProgramSaver.Save(question, editedQuestion, edited);
 
         /// <summary>Destroys the block views of the child's program (at the end of the frame).</summary>
         public void Clear() => SceneObject.DestroyChildren();
 
         /// <summary>
-        /// Runs the reference program to its end; the first step is always taken. A run still going after
-        /// <see cref="MaxPatternSteps"/> steps fails with an <see cref="InvalidOperationException"/> naming the exercise.
+        /// Brings the reference runner to the end of its run: the goal run of the exercise (made once per exercise text
+        /// by <see cref="goals"/>, shared with the lesson list) is put in place, and the runner reports
+        /// <see cref="CodeRunnerStatus.Ended"/>. A reference run still going after <see cref="MaxPatternSteps"/> steps
+        /// fails with an <see cref="InvalidOperationException"/> naming the exercise; a failing step's error passes on.
         /// </summary>
         public void GeneratePattern()
         {
             var runner = this.Required(codeRunnerPattern, nameof(codeRunnerPattern));
-            var steps = 0;
-            do
-            {
-                runner.RunNextInstruction();
-                steps++;
-            }
-            while (patternStatus == CodeRunnerStatus.Playing && steps < MaxPatternSteps);
-
-            if (patternStatus == CodeRunnerStatus.Playing)
-            {
-                throw new InvalidOperationException(
-                    $"The goal picture of exercise {question?.UniqueGuid} is not finished after {MaxPatternSteps} steps: its reference program does not end.");
-            }
+            var exercise = question ?? throw new InvalidOperationException("There is no exercise whose goal could be made.");
+            var goal = goals.For(exercise);
+            goal.ThrowUnlessEnded(exercise.UniqueGuid);
+            runner.TakeFinishedRun(goal);
         }
 
         /// <summary>
-        /// Judges every complete run of the child's program by its picture alone. A free exercise is a playground whose
-        /// picture is the child's own: every complete run of it counts as solved.
+        /// Judges every complete run of the child's program by its picture alone (<see cref="ExerciseJudge"/>).
         /// </summary>
         public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
         {
@@ -227,14 +206,10 @@ namespace Murvellon.BoardElements
                 return;
             }
 
-            var childPicture = codeRunner.CodeInOut.Image.ConvertToBase64();
-            var goalPicture = codeRunnerPattern.CodeInOut.Image.ConvertToBase64();
-            LastRunSolved = question.QuestionType == QuestionType.FreeCodeType || string.Equals(childPicture, goalPicture, StringComparison.Ordinal);
+            LastRunSolved = ExerciseJudge.Judge(question, codeRunner.CodeInOut.Image, codeRunnerPattern.CodeInOut.Image);
             if (LastRunSolved)
             {
-                QuestionsPointsManager.SetQuestionPoints(question, 1);
-                star?.ChangeStarBackgroundColor(question);
-                onQuestionSolved.Invoke();
+                ExerciseJudge.Award(question, star, onQuestionSolved);
             }
         }
 

@@ -105,12 +105,8 @@ namespace Murvellon.BoardElements
             }
         }
 
-        /// <summary>The tile picture of the pixel (x + 1, y + 1); reading it notifies when the picture's notices are on.</summary>
-        public Sprite? GetSpriteForCellAt(int x, int y)
-        {
-            var color = Image.GetPixelColor(x + 1, y + 1);
-            return TileSprites.Find(Murvellon.BlocksManager.BlocksManager.NameFromColor(color));
-        }
+        /// <summary>The tile picture of the pixel (x + 1, y + 1), by its tile index; reading it notifies nobody.</summary>
+        public Sprite? GetSpriteForCellAt(int x, int y) => TileSprites.ForIndex(Image.TileIndexAt(x + 1, y + 1));
 
         /// <summary>Makes a new cell named "(x,y)" under the board's object.</summary>
         /// <exception cref="InvalidOperationException">The board has no cell template.</exception>
@@ -193,8 +189,37 @@ namespace Murvellon.BoardElements
             height = codeRunner.ImageHeight;
         }
 
-        /// <summary>Whatever rectangle the notice names, and whether it reports a write or a read, the whole board is redrawn.</summary>
-        public void Image_rectModificationEvent(IOImage.ModificationRectangle modRect) => RefreshSilently();
+        /// <summary>
+        /// A write notice redraws the cells of its rectangle (clipped to the board); a read notice changes nothing on the
+        /// picture and redraws nothing.
+        /// </summary>
+        public void Image_rectModificationEvent(IOImage.ModificationRectangle modRect)
+        {
+            ArgumentNullException.ThrowIfNull(modRect);
+            if (modRect.IsWriting)
+            {
+                RefreshCells(modRect.XLeft, modRect.YBotton, modRect.Width, modRect.Height);
+            }
+        }
+
+        /// <summary>
+        /// Redraws the cells of the rectangle whose lower-left cell is [<paramref name="xLeft"/>, <paramref name="yBottom"/>],
+        /// clipped to the board.
+        /// </summary>
+        public void RefreshCells(int xLeft, int yBottom, int columns, int rows)
+        {
+            var left = Math.Max(0, xLeft);
+            var bottom = Math.Max(0, yBottom);
+            var right = (int)Math.Min(Math.Min(width, boardCells.Width), (long)xLeft + columns);
+            var top = (int)Math.Min(Math.Min(height, boardCells.Height), (long)yBottom + rows);
+            for (var y = top - 1; y >= bottom; y--)
+            {
+                for (var x = left; x < right; x++)
+                {
+                    boardCells.SetCellAt(x, y, GetSpriteForCellAt(x, y));
+                }
+            }
+        }
 
         /// <summary>A reset redraws the restored picture; the playback turns the picture's notices off around it.</summary>
         public virtual void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
@@ -205,19 +230,7 @@ namespace Murvellon.BoardElements
             }
         }
 
-        /// <summary>Redraws with the picture's notices off, so that reading the pixels notifies nobody.</summary>
-        protected void RefreshSilently()
-        {
-            var image = Image;
-            image.InvokeEvents = false;
-            try
-            {
-                RefreshBoard();
-            }
-            finally
-            {
-                image.InvokeEvents = true;
-            }
-        }
+        /// <summary>Redraws the whole board; the board reads the picture without notices, so nothing needs muting.</summary>
+        protected void RefreshSilently() => RefreshBoard();
     }
 }

@@ -29,12 +29,47 @@ namespace Murvellon.BoardElements
             context.TilePictures.Loader = () => Load(assets);
         }
 
+        // The pictures by tile index, built once from the tile table's loaded set (again only when that set is replaced).
+        private static IReadOnlyList<IBlockSprite>? indexedFrom;
+        private static Sprite?[] byIndex = [];
+
         /// <summary>
         /// The engine picture of a tile name, or null when the set has none: the one way the game gets a tile's picture
         /// (boards, blocks and the goal hint alike).
         /// </summary>
         public static Sprite? Find(string? tileName) =>
             (Murvellon.BlocksManager.BlocksManager.GetUCOfBlock(tileName) as TileSprite)?.Sprite;
+
+        /// <summary>
+        /// The engine picture of the tile with this index in the tile table
+        /// (<see cref="Murvellon.BlocksManager.BlocksManager.TileIndexFromColor"/>), the same picture <see cref="Find"/>
+        /// gives for its name, from a table built once; null when the set has none or the index is not a tile's.
+        /// </summary>
+        public static Sprite? ForIndex(int tileIndex)
+        {
+            var table = Table();
+            return (uint)tileIndex < (uint)table.Length ? table[tileIndex] : null;
+        }
+
+        private static Sprite?[] Table()
+        {
+            var loaded = Murvellon.BlocksManager.BlocksManager.Sprites;
+            if (ReferenceEquals(loaded, indexedFrom))
+            {
+                return byIndex;
+            }
+
+            var names = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
+            var table = new Sprite?[names.Count];
+            for (var i = 0; i < table.Length; i++)
+            {
+                table[i] = Find(names[i]);
+            }
+
+            byIndex = table;
+            indexedFrom = loaded;
+            return table;
+        }
 
         private static IEnumerable<IBlockSprite> Load(AssetCache assets)
         {

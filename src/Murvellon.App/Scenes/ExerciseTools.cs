@@ -187,7 +187,7 @@ namespace Murvellon.App.Scenes
 
             try
             {
-                var mistake = MistakeFinder.FindFirstMistake(runner, pattern.CodeInOut.Image, BoardGenerator.MaxPatternSteps);
+                var mistake = MistakeFinder.FindFirstMistake(runner, pattern.CodeInOut.Image, Murvellon.CodeRunner.RunOptions.Game.MaxSteps);
                 LastMistake = mistake;
                 if (mistake.Kind == RunMistakeKind.None)
                 {

@@ -1,11 +1,11 @@
-using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Views.CodeElements;
-using BoardGenerator = Murvellon.BoardElements.BoardGenerator;
+using Murvellon.CodeRunner;
+using Murvellon.Tools;
 using TileSprites = Murvellon.BoardElements.TileSprites;
 
 namespace Murvellon.Shell
@@ -18,6 +18,12 @@ namespace Murvellon.Shell
     {
         /// <summary>Makes a picture of <paramref name="width"/> by <paramref name="height"/> cells from its tile names and colours.</summary>
         public GoalPicture(int width, int height, string[] tileNames, Color[] colors)
+            : this(width, height, tileNames, colors, [.. tileNames.Select(IndexOf)])
+        {
+        }
+
+        /// <summary>A picture whose tile indices (in the tile table's order) are known already.</summary>
+        internal GoalPicture(int width, int height, string[] tileNames, Color[] colors, int[] tileIndices)
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
             ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -30,7 +36,10 @@ namespace Murvellon.Shell
             Height = height;
             TileNames = tileNames;
             Colors = colors;
+            this.tileIndices = tileIndices;
         }
+
+        private readonly int[] tileIndices;
 
         /// <summary>The number of columns.</summary>
         public int Width { get; }
@@ -46,18 +55,43 @@ namespace Murvellon.Shell
 
         /// <summary>The tile name of the cell in column <paramref name="x"/> and row <paramref name="y"/> (0 the bottom row).</summary>
         public string TileAt(int x, int y) => TileNames[x + (y * Width)];
+
+        /// <summary>The tile index of the cell (<see cref="TileAt"/> as a number of the tile table; -1 for a name it lacks).</summary>
+        public int TileIndexAt(int x, int y) => tileIndices[x + (y * Width)];
+
+        private static int IndexOf(string name)
+        {
+            var names = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
+            for (var i = 0; i < names.Count; i++)
+            {
+                if (string.Equals(names[i], name, StringComparison.Ordinal))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
     }
 
     /// <summary>
-    /// Makes and keeps the goal pictures of the exercises in the lists. A picture is computed once per exercise (its
-    /// reference program run to its end, bounded like the exercise screen's goal run) and kept until the exercise's
-    /// document changes; an exercise whose goal cannot be drawn is logged once and gets no picture.
+    /// Makes and keeps the goal pictures of the exercises in the lists. A picture is made once per exercise and document
+    /// from the exercise's goal run (<see cref="GoalRuns"/>: made once per exercise text and shared with the exercise
+    /// screen) and kept until the exercise's document changes; an exercise whose goal cannot be drawn is logged once and
+    /// gets no picture.
     /// </summary>
     public sealed class GoalPictureCache
     {
         private readonly Dictionary<string, (string Document, GoalPicture? Picture)> pictures = new(StringComparer.Ordinal);
+        private readonly GoalRuns goals;
 
-        /// <summary>How many goal runs this cache has made: one per exercise and document text.</summary>
+        /// <summary>A cache of pictures drawn from the goal runs of <paramref name="goals"/> (the shared goals when none is given).</summary>
+        public GoalPictureCache(GoalRuns? goals = null)
+        {
+            this.goals = goals ?? GoalRuns.Shared;
+        }
+
+        /// <summary>How many pictures this cache has made: one per exercise and document text.</summary>
         public int Runs { get; private set; }
 
         /// <summary>The goal picture of <paramref name="question"/>, read from <paramref name="document"/>; null when it cannot be drawn.</summary>
@@ -77,44 +111,41 @@ namespace Murvellon.Shell
             return picture;
         }
 
-        private static GoalPicture? Draw(Question question)
+        private GoalPicture? Draw(Question question)
         {
             try
             {
-                var inOut = new CodeInOut();
-                inOut.LoadImage(question);
-                var image = inOut.Image;
-                if (image.GetWidth() < 1 || image.GetHeight() < 1)
+                if (question.ImageWidth < 1 || question.ImageHeight < 1)
                 {
                     return null;
                 }
 
-                var program = GameContext.Current.ProgramTexts.Read(question.Code ?? string.Empty);
-                var runner = new Murvellon.CodeRunner.CodeRunner(inOut, program);
-                runner.ResetRunning();
-                var outcome = runner.RunToEnd(BoardGenerator.MaxPatternSteps);
-                if (!outcome.Ended)
+                var goal = goals.For(question);
+                if (!goal.Ended)
                 {
-                    Device.Log.Warning($"The list shows no goal picture for exercise {question.UniqueGuid}: its reference program does not end within {BoardGenerator.MaxPatternSteps} steps.");
+                    Device.Log.Warning($"The list shows no goal picture for exercise {question.UniqueGuid}: " + (goal.StepBoundReached
+                        ? $"its reference program does not end within {goal.MaxSteps} steps."
+                        : goal.Failure));
                     return null;
                 }
 
-                image.InvokeEvents = false;
-                var width = image.GetWidth();
-                var height = image.GetHeight();
+                var width = goal.Width;
+                var height = goal.Height;
                 var names = new string[width * height];
+                var indices = new int[width * height];
                 var colors = new Color[width * height];
+                var tiles = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
                 for (var y = 0; y < height; y++)
                 {
                     for (var x = 0; x < width; x++)
                     {
-                        var value = image.GetPixelColor(x + 1, y + 1);
-                        names[x + (y * width)] = Murvellon.BlocksManager.BlocksManager.NameFromColor(value);
-                        colors[x + (y * width)] = BlockParts.ToColor(value);
+                        indices[x + (y * width)] = goal.TileIndexAt(x + 1, y + 1);
+                        names[x + (y * width)] = tiles[indices[x + (y * width)]];
+                        colors[x + (y * width)] = BlockParts.ToColor(ColorTransorm.GetValueFromColor(goal.PixelAt(x + 1, y + 1)));
                     }
                 }
 
-                return new GoalPicture(width, height, names, colors);
+                return new GoalPicture(width, height, names, colors, indices);
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {
@@ -168,7 +199,7 @@ namespace Murvellon.Shell
                 for (var x = 0; x < shown.Width; x++)
                 {
                     var rect = new Rect(left + (x * cell), bottom + (y * cell), cell, cell);
-                    if (TileSprites.Find(shown.TileAt(x, y)) is { } sprite)
+                    if (TileSprites.ForIndex(shown.TileIndexAt(x, y)) is { } sprite)
                     {
                         graphics.DrawTexture(sprite.Texture, sprite.Source, rect, tint);
                     }

@@ -154,6 +154,31 @@ namespace Murvellon.CodeRunner
         }
 
         /// <summary>
+        /// Puts the runner where a run of its program to the end leaves it, from a run already made on the same
+        /// starting picture (<paramref name="finished"/>, kept by <see cref="GoalRuns"/>), instead of stepping it again:
+        /// the picture shows the finished pixels (silently), the step count is the run's, the runner stands on no
+        /// instruction, and <see cref="CodeRunnerStatus.Ended"/> is sent as the last step of the run would send it. A
+        /// later <see cref="ResetRunning"/> restores the starting picture.
+        /// </summary>
+        /// <exception cref="ArgumentException">The run was made on a picture of another size.</exception>
+        /// <exception cref="InvalidOperationException">The run did not end.</exception>
+        public void TakeFinishedRun(GoalRun finished)
+        {
+            ArgumentNullException.ThrowIfNull(finished);
+            if (!finished.Ended)
+            {
+                throw new InvalidOperationException($"A run that stopped before its end ({finished.Failure}) cannot stand for a finished one.");
+            }
+
+            finished.DrawInto(codeInOut.Image);
+            CurrentInstruction?.SendCodeRunningStatusStop();
+            CurrentInstruction = null;
+            depth = 0;
+            NumberOfRunnedInstructions = finished.Steps;
+            SendStatus(CodeRunnerStatus.Ended);
+        }
+
+        /// <summary>
         /// Brings the run back by one step: picture, turtle, variables, loop counters and the running
         /// instruction become what they were after step <see cref="NumberOfRunnedInstructions"/> − 1
         /// (the run is replayed from its start, which is instant for programs of tens of thousands of

@@ -47,7 +47,7 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         public delegate void RectWasModified(ModificationRectangle rectangle);
 
         /// <summary>
-        /// Tells its listeners each rectangle read or about to be written, while <see cref="InvokeEvents"/> is true.
+        /// Tells its listeners each rectangle read or just written, while <see cref="InvokeEvents"/> is true.
         /// </summary>
         public event RectWasModified? rectModificationEvent;
 
@@ -82,6 +82,14 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
             return new Value(color.R, color.G, color.B);
         }
 
+        /// <summary>
+        /// The tile index (<see cref="Murvellon.BlocksManager.BlocksManager.TileIndexFromColor"/>) of the pixel at (x, y),
+        /// read without any notice and without making a value: what a board or a thumbnail shows there. Positions
+        /// outside the picture read as black, as <see cref="GetPixelColor"/> does.
+        /// </summary>
+        public int TileIndexAt(int x, int y) => Murvellon.BlocksManager.BlocksManager.TileIndexOfPixel(
+            Contains(x, y) ? bitmap.GetPixel(x - 1, height - y) : default);
+
         /// <summary>Writes a pixel (outside positions are skipped) and notifies it; always clears <see cref="ImageIsReseted"/>.</summary>
         public void PutPixel(int x, int y, Value v)
         {
@@ -90,8 +98,8 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         }
 
         /// <summary>
-        /// Paints the rectangle between two corners given in any order, clipped to the picture, after
-        /// one notification for the clipped area.
+        /// Paints the rectangle between two corners given in any order, clipped to the picture, then
+        /// sends one notification for the clipped area.
         /// </summary>
         public void PutRectangleInColor(int x1, int y1, int x2, int y2, Value color)
         {
@@ -168,8 +176,8 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
                 return;
             }
 
-            Notify(true, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
             WriteObserver?.Invoke(left - 1, bottom - 1, right - left + 1, top - bottom + 1);
+            var notify = invokeEvents;
             invokeEvents = false;
             var pixel = ColorTransorm.ColorOf(r, g, b);
             imageIsReseted = false;
@@ -183,6 +191,10 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
                 }
             }
 
+            // The area is told once its pixels hold the new colour (as a single pixel is), so that a listener can
+            // redraw just that area.
+            invokeEvents = notify;
+            Notify(true, right - left + 1, top - bottom + 1, left - 1, bottom - 1);
             invokeEvents = true;
         }
 
@@ -238,6 +250,9 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
                 Notify(true, width, height, 0, 0);
             }
         }
+
+        /// <summary>Records that the pixels were changed behind the picture's back (a finished goal put in place), so that <see cref="ResetImage"/> restores the loaded picture.</summary>
+        internal void MarkDrawn() => imageIsReseted = false;
 
         /// <summary>Restores the loaded picture once after drawing; without a loaded picture the drawn pixels stay.</summary>
         public void ResetImage()

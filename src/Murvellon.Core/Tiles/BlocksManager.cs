@@ -51,7 +51,17 @@ namespace Murvellon.BlocksManager
         }
 
         /// <summary>The tile name of the colour with these channels, as <see cref="NameFromColor(Value)"/>.</summary>
-        internal static string NameFromColor(int r, int g, int b)
+        internal static string NameFromColor(int r, int g, int b) => Names[TileIndexFromColor(r, g, b)];
+
+        /// <summary>The number of tiles: tile indices run from 0 to this less 1, in the order of <see cref="NamesOfBlocks"/>.</summary>
+        public static int TileCount => Names.Length;
+
+        /// <summary>
+        /// The index in <see cref="NamesOfBlocks"/> of the tile that stands for the colour with these channels, the
+        /// number behind <see cref="NameFromColor(Value)"/>: every channel from 0 to 10 gives an index.
+        /// </summary>
+        /// <exception cref="IndexOutOfRangeException">A negative channel led to a negative index.</exception>
+        public static int TileIndexFromColor(int r, int g, int b)
         {
             var index = r % 3 == 0
                 ? (9 * (b / 3)) + (3 * (g / 3)) + (r / 3)
@@ -62,8 +72,14 @@ namespace Murvellon.BlocksManager
                     $"The colour {r}, {g}, {b} has no tile: a channel below 0 gives the tile index {index}.");
             }
 
-            return Names[Math.Min(index, Names.Length - 1)];
+            return Math.Min(index, Names.Length - 1);
         }
+
+        /// <summary>The tile index of a stored pixel, read as a program reads it (its channels on the 0..10 scale).</summary>
+        public static int TileIndexOfPixel(Murvellon.DataModels.Code.CodeInputOutput.ArgbColor pixel) => TileIndexFromColor(
+            Murvellon.Tools.ColorTransorm.LevelOf(pixel.R),
+            Murvellon.Tools.ColorTransorm.LevelOf(pixel.G),
+            Murvellon.Tools.ColorTransorm.LevelOf(pixel.B));
 
         /// <summary>A new colour value with the tile's canonical colour; an unknown name gives -3, 0, 0.</summary>
         public static Value ColorFromBlockName(string? block)

@@ -26,7 +26,7 @@ namespace Murvellon.Engine.Graphics
         /// <summary>The folder the asset paths start from; "assets" next to the program unless set.</summary>
         public string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-        /// <summary>The font of every text that names none: Andika, DejaVu Sans or the built-in font.</summary>
+        /// <summary>The font of every text that names none: the shipped Andika, a system font or the built-in font.</summary>
         public Font InterfaceFont { get; private set; } = null!;
 
         /// <summary>
@@ -108,7 +108,7 @@ namespace Murvellon.Engine.Graphics
         /// </summary>
         internal Task<string?> PrepareInterfaceFont() => Task.Run(() =>
         {
-            var file = FontLocator.FindInterfaceFont();
+            var file = FontLocator.FindInterfaceFont(Root);
             if (file != null)
             {
                 graphics.PrepareFont(file, FontLocator.Characters, BigTextsAtStart);
@@ -136,7 +136,7 @@ namespace Murvellon.Engine.Graphics
 
             if (font == null)
             {
-                Device.Log.Warning("Neither Andika nor DejaVu Sans was found; texts use the built-in font, which lacks the Polish letters.");
+                Device.Log.Warning($"Neither {FontLocator.ShippedFont} under {Root} nor a system font could be loaded; texts use the built-in font, which lacks the Polish letters.");
             }
 
             InterfaceFont = font ?? graphics.DefaultFont;

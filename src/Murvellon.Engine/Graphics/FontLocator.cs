@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Murvellon.Engine.Graphics
 {
     /// <summary>
-    /// Finds the interface font: Andika when installed, else DejaVu Sans; null when neither is found (the backend's
-    /// built-in font then serves). The font folders fontconfig reads by default are looked through first, for the files
-    /// these families install; only when neither is there is fontconfig itself asked, which starts a process ("fc-match")
-    /// and loads the process and pipe code a start otherwise does without.
+    /// Finds the interface font: Andika as shipped in "assets/Fonts" on every system; only when that file is missing,
+    /// a system font with the Polish letters (on Linux Andika or DejaVu Sans, looked for first in the font folders
+    /// fontconfig reads by default and only then through fontconfig itself, which starts a process; Segoe UI, Arial or
+    /// Tahoma on Windows; Arial or Helvetica on macOS); null when none is found (the backend's built-in font then
+    /// serves).
     /// </summary>
     public static class FontLocator
     {
@@ -15,16 +16,13 @@ namespace Murvellon.Engine.Graphics
             " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~" +
             "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ–—„”“…·×÷°";
 
+        /// <summary>The shipped interface font, relative to the assets folder.</summary>
+        public const string ShippedFont = "Fonts/Andika-Regular.ttf";
+
         private static readonly string[] Families = { "Andika", "DejaVu Sans" };
 
         /// <summary>The regular face's file names of each family, as their packages install them.</summary>
         private static readonly string[][] FileNames = { ["Andika-Regular.ttf", "Andika-R.ttf"], ["DejaVuSans.ttf"] };
-
-        /// <summary>
-        /// The file of Andika when installed, else of DejaVu Sans, else null; may walk the font folders or run
-        /// "fc-match", so it may take a moment and is best called off the main thread.
-        /// </summary>
-        public static string? FindInterfaceFont() => FindInFolders(DefaultFontFolders()) ?? FindThroughFontconfig();
 
         /// <summary>
         /// The first family's regular file found in <paramref name="folders"/> (and below), in family order; null when
@@ -64,9 +62,45 @@ namespace Murvellon.Engine.Graphics
             return found.FirstOrDefault(file => file != null);
         }
 
-        /// <summary>The file of Andika when fontconfig has it, else of DejaVu Sans, else null; runs "fc-match".</summary>
-        public static string? FindThroughFontconfig()
+        private static readonly string[] WindowsFonts = { "segoeui.ttf", "arial.ttf", "tahoma.ttf" };
+
+        private static readonly string[] MacFonts =
         {
+            "/System/Library/Fonts/Supplemental/Arial.ttf",
+            "/Library/Fonts/Arial.ttf",
+            "/System/Library/Fonts/Helvetica.ttc",
+        };
+
+        /// <summary>
+        /// The shipped Andika under <paramref name="assetsRoot"/> ("assets" next to the program when null), else a
+        /// system font (see the class), else null. The fallback on Linux runs "fc-match", so this may take a moment and
+        /// is best called off the main thread.
+        /// </summary>
+        public static string? FindInterfaceFont(string? assetsRoot = null)
+        {
+            var shipped = Path.Combine(assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"), ShippedFont);
+            return File.Exists(shipped) ? shipped : FindSystemFont();
+        }
+
+        /// <summary>A system font with the Polish letters, or null (see the class).</summary>
+        public static string? FindSystemFont()
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+                return WindowsFonts.Select(name => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
+            }
+
+            if (OperatingSystem.IsMacOS())
+            {
+                return MacFonts.FirstOrDefault(File.Exists);
+            }
+
+            if (FindInFolders(DefaultFontFolders()) is { } installed)
+            {
+                return installed;
+            }
+
             foreach (var family in Families)
             {
                 if (Match(family) is { } path)

@@ -120,6 +120,67 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
+        public void Drawing_the_board_reads_the_picture_without_a_single_notice()
+        {
+            harness.Open(Exercise("silent", QuestionType.InfoType, 3, 2, ProgramText(Draw("cactus"))));
+            var board = harness.Parts.Exercise.GameBoard;
+            var image = board.codeRunner!.CodeInOut.Image;
+            var notices = 0;
+            image.rectModificationEvent += _ => notices++;
+
+            board.RefreshBoard();
+
+            Assert.Equal(0, notices);
+            Assert.True(image.InvokeEvents);
+        }
+
+        [Fact]
+        public void A_write_notice_redraws_only_its_rectangle_and_a_read_notice_redraws_nothing()
+        {
+            harness.Open(Exercise("rect", QuestionType.InfoType, 4, 3, ProgramText()));
+            var board = harness.Parts.Exercise.GameBoard;
+            var image = board.codeRunner!.CodeInOut.Image;
+            var cactus = Murvellon.BlocksManager.BlocksManager.ColorFromBlockName("cactus");
+
+            // A cell blanked by hand shows whether a notice redrew it.
+            Blank(board, 0, 2);
+            Blank(board, 3, 0);
+            image.PutRectangleInColor(2, 1, 3, 2, cactus);
+
+            Assert.Equal(["cactus", "cactus", "cactus", "cactus"], new[] { (1, 0), (2, 0), (1, 1), (2, 1) }.Select(c => board.boardCells.GetCellAt(c.Item1, c.Item2).SpriteName));
+            Assert.Equal("empty", board.boardCells.GetCellAt(0, 0).SpriteName);
+            Assert.Null(board.boardCells.GetCellAt(0, 2).foreground!.Sprite);
+            Assert.Null(board.boardCells.GetCellAt(3, 0).foreground!.Sprite);
+
+            image.PutPixel(4, 3, cactus);
+            Assert.Equal("cactus", board.boardCells.GetCellAt(3, 2).SpriteName);
+            Assert.Null(board.boardCells.GetCellAt(0, 2).foreground!.Sprite);
+
+            _ = image.GetPixelColor(1, 3);
+            _ = image.GetNumberOfColorsInRectangle(1, 1, 4, 3, cactus);
+            Assert.Null(board.boardCells.GetCellAt(0, 2).foreground!.Sprite);
+        }
+
+        [Fact]
+        public void A_board_shows_the_same_tile_by_index_as_by_name_for_every_colour()
+        {
+            harness.Open(Exercise("tiles", QuestionType.InfoType, 1, 1, ProgramText()));
+            for (var r = 0; r <= 10; r++)
+            {
+                for (var g = 0; g <= 10; g++)
+                {
+                    for (var b = 0; b <= 10; b++)
+                    {
+                        var name = Murvellon.BlocksManager.BlocksManager.NameFromColor(new Murvellon.DataModels.Code.Value(r, g, b));
+                        Assert.Same(TileSprites.Find(name), TileSprites.ForIndex(Murvellon.BlocksManager.BlocksManager.TileIndexFromColor(r, g, b)));
+                    }
+                }
+            }
+        }
+
+        private static void Blank(GameBoard board, int x, int y) => board.boardCells.GetCellAt(x, y).foreground!.Sprite = null;
+
+        [Fact]
         public void A_solved_exercise_opens_with_the_solved_star_colour()
         {
             var question = Exercise("solved-before", QuestionType.ClassicQuestionType, 2, 1, ProgramText(Right()));

@@ -85,6 +85,26 @@ namespace Murvellon.App.Tests.Shell
             Assert.Equal(1, scene.Parts.Menu.QuestionsLoader.goalPictures.Runs);
         }
 
+        [Fact]
+        public void The_exercise_screen_shows_the_goal_run_the_list_made_and_runs_no_other()
+        {
+            using var harness = new Murvellon.App.Tests.Scenes.MainSceneHarness();
+            var question = Exercise("shared", QuestionType.ClassicQuestionType, 3, 1, ProgramText(Right(), Draw("cactus")));
+            var thumbnail = new GoalPictureCache().For(DocumentOf(question), question);
+            Assert.Equal(1, Murvellon.CodeRunner.GoalRuns.Shared.Runs);
+
+            harness.Open(Serializer.XmlFromString<Question>(DocumentOf(question).text));
+            harness.Open(question);
+
+            Assert.Equal(1, Murvellon.CodeRunner.GoalRuns.Shared.Runs);
+            Assert.Equal("cactus", thumbnail!.TileAt(1, 0));
+            var pattern = harness.Parts.BoardGenerator.codeRunnerPattern!;
+            Assert.Equal(Murvellon.CodeRunner.GoalRuns.Shared.For(question).PictureText, pattern.CodeInOut.Image.ConvertToBase64());
+            Assert.Equal("cactus", harness.Parts.Exercise.PatternBoard.boardCells.GetCellAt(1, 0).SpriteName);
+            Assert.Null(pattern.CurrentInstruction);
+            Assert.Equal(3, pattern.NumberOfRunnedInstructions);
+        }
+
         private static TextAsset DocumentOf(Question question) => new(question.UniqueGuid!, Serializer.ObjectToXml(question));
     }
 }

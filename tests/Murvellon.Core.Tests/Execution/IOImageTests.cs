@@ -25,6 +25,21 @@ namespace Murvellon.Core.Tests.Execution
             Assert.Equal((false, 1, 1, 2, 1), notes[^1]);
         }
 
+        [Fact]
+        public void A_painted_rectangle_is_told_once_its_pixels_hold_the_colour_and_reading_a_tile_index_tells_nobody()
+        {
+            var image = Context(3, 2).Image;
+            var seen = new List<(int Red, int Tile)>();
+            image.rectModificationEvent += rect => seen.Add((image.BitmapIO.GetPixel(rect.XLeft, 1 - rect.YBotton).R, image.TileIndexAt(rect.XLeft + 1, rect.YBotton + 1)));
+
+            image.PutRectangleInColor(1, 1, 2, 2, Red);
+            _ = image.TileIndexAt(1, 1);
+            _ = image.TileIndexAt(9, 9);
+
+            Assert.Equal([(255, Murvellon.BlocksManager.BlocksManager.TileIndexFromColor(10, 0, 0))], seen);
+            Assert.True(image.InvokeEvents);
+        }
+
         [Theory]
         [InlineData(0, 1)]
         [InlineData(4, 1)]

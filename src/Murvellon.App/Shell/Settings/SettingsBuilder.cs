@@ -124,6 +124,9 @@ namespace Murvellon.Shell
                 web.OnClick.AddListener(() => parts.BehindGate("web page", () => () => link.OpenLinkInBrowser(address)));
             }
 
+            // The version line sits under the web page's row, or in its place when that row is not shown.
+            AddVersion(column, address != null ? row + 1 : row);
+
             foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
             {
                 label.MinFontSize = Math.Min(label.FontSize, Math.Max(label.MinFontSize, SettingsStyle.MinTextSize));
@@ -131,6 +134,20 @@ namespace Murvellon.Shell
 
             root.SetActive(false);
             return parts;
+        }
+
+        /// <summary>
+        /// The game's name and version under the web page notice's row (the row at <paramref name="index"/>), so a
+        /// parent can tell which version is installed.
+        /// </summary>
+        private static void AddVersion(SceneObject column, int index)
+        {
+            var row = Row(column, "VersionRow", index);
+            row.RectTransform.SizeDelta = new Vector2(0f, SettingsStyle.NoticeHeight);
+            row.RectTransform.AnchoredPosition -= new Vector2(0f, SettingsStyle.NoticeHeight);
+            var label = CreateLabel(row, "Version", GameVersion.Line, SettingsStyle.MinTextSize, TextAnchor.MiddleCenter, ShellStyle.TextColor);
+            label.RaycastTarget = false;
+            label.RectTransform.StretchToParent();
         }
 
         /// <summary>The line under the web page button that says the page could not be opened; hidden until then.</summary>

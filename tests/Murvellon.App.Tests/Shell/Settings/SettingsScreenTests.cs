@@ -154,6 +154,18 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
+        public void The_settings_show_the_installed_version()
+        {
+            using var main = new MainSceneHarness();
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+
+            var version = main.Parts.Settings.Screen.SceneObject.FindDescendant("Version")!.GetComponent<Label>()!;
+            Assert.Equal("Murvellon " + GameVersion.Text, version.Text);
+            Assert.True(version.SceneObject.ActiveInHierarchy);
+        }
+
+        [Fact]
         public void Choosing_the_other_language_stores_it_and_rebuilds_the_scene_on_the_settings()
         {
             using var main = new MainSceneHarness();
