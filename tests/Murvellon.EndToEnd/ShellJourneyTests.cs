@@ -75,7 +75,7 @@ namespace Murvellon.EndToEnd
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
                 game.WaitFor(IsLessonButton(language), "the lesson menu on the second start");
                 Assert.DoesNotContain(game.ReadMap()!.Entries, e => e.Path.Contains("/Masks/", StringComparison.Ordinal));
-                var settings = Present(game, e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button");
+                var settings = game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button, laid out");
                 Click(game, xdo, window, settings);
                 var music = game.WaitFor(e => e.Kind == "Button" && e.Name == "MusicRow", "the music switch");
                 Assert.Contains("On", music.Text);
@@ -89,7 +89,7 @@ namespace Murvellon.EndToEnd
             using (var game = Start(display, dataFolder, language, 720, 1280))
             {
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-                Click(game, xdo, window, Present(game, e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button"));
+                Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button, laid out"));
                 var music = game.WaitFor(e => e.Kind == "Button" && e.Name == "MusicRow", "the music switch after a restart");
                 Assert.Contains("Off", music.Text);
                 game.Stop();
@@ -118,7 +118,7 @@ namespace Murvellon.EndToEnd
             {
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
                 game.WaitFor(IsLessonButton(language), "the lesson menu");
-                Click(game, xdo, window, Present(game, e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button"));
+                Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button, laid out"));
                 game.WaitFor(e => e.Kind == "Button" && e.Name == "MusicRow", "the settings screen");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"settings-{language}-1600x900.png")));
                 Click(game, xdo, window, Present(game, e => e.Kind == "Button" && e.Name == "GrownupsButton", "the grown-ups' entry"));
