@@ -24,7 +24,9 @@ namespace Murvellon.BoardElements
         /// <summary>The bottom-left cell, where the turtle stands after a reset.</summary>
         public BoardCell FirstElement => GetCellAt(0, 0);
 
+        /// <summary>The cell at [x, y].</summary>
         /// <exception cref="IndexOutOfRangeException">The coordinates lie outside the board.</exception>
+        /// <exception cref="InvalidOperationException">The board has not made its cell at [x, y] yet.</exception>
         public BoardCell GetCellAt(int x, int y) =>
             cells[x, y] ?? throw new InvalidOperationException($"The board has no cell at ({x},{y}) yet.");
 
