@@ -22,6 +22,9 @@ namespace Murvellon.Engine.Backends.Raylib
 
         // Presses seen while the loop idled, kept for the next frame's input.
         private readonly HashSet<Key> pendingPresses = new();
+
+        // Every press and release of the primary button, when the window library's events can be heard (else null).
+        private PointerButtonQueue? buttons;
         private bool open;
         private bool firstFrame = true;
 
@@ -86,6 +89,16 @@ namespace Murvellon.Engine.Backends.Raylib
             }
 
             open = true;
+            var queue = new PointerButtonQueue();
+            if (GlfwButtonHook.Install(queue, out var reason))
+            {
+                buttons = queue;
+            }
+            else
+            {
+                Device.Log.Info($"A press and release of the mouse within one frame may go unseen: {reason}.");
+            }
+
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.TargetFps);
             RL.SetWindowMinSize(options.MinWidth, options.MinHeight);
@@ -156,6 +169,18 @@ namespace Murvellon.Engine.Backends.Raylib
 
             var wentDown = RL.IsMouseButtonPressed(MouseButton.Left);
             var wentUp = RL.IsMouseButtonReleased(MouseButton.Left);
+            if (buttons != null)
+            {
+                // Every press and release in the order they came, a click within one poll included (a touch screen's
+                // taps come as the same events); a change that must wait for the next frame keeps this frame's pointer
+                // where the last change taken happened.
+                var frame = buttons.TakeFrame();
+                (down, wentDown, wentUp) = (frame.Down, frame.WentDown, frame.WentUp);
+                if (buttons.HasPending && frame.At is { } at)
+                {
+                    position = at;
+                }
+            }
 
             var keys = new HashSet<Key>();
             foreach (var (raylibKey, key) in KeyMap)
@@ -245,7 +270,7 @@ namespace Murvellon.Engine.Backends.Raylib
             // Events read by the last frame's own poll (at the end of its drawing) have not reached a frame yet; its
             // queue of key presses would be emptied by the next poll.
             TakeQueuedPresses(pendingPresses);
-            if (DiffersFromLastRead() || pendingPresses.Count > 0)
+            if (DiffersFromLastRead() || pendingPresses.Count > 0 || buttons?.HasPending == true)
             {
                 return true;
             }
@@ -287,7 +312,8 @@ namespace Murvellon.Engine.Backends.Raylib
         /// <summary>True when the last poll saw input or a window event; keeps its key presses for the next frame.</summary>
         private bool EventsSinceLastPoll()
         {
-            if (DiffersFromLastRead())
+            // A click within one wait leaves the button as it was: only the queue still knows it.
+            if (DiffersFromLastRead() || buttons?.HasPending == true)
             {
                 return true;
             }
@@ -369,6 +395,8 @@ namespace Murvellon.Engine.Backends.Raylib
             waker = null;
             closing?.Dispose();
             wakerSought = false;
+            GlfwButtonHook.Uninstall();
+            buttons = null;
             graphics.UnloadAll();
             RL.CloseWindow();
             open = false;

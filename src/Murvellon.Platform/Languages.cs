@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Murvellon.Platform
 {
     /// <summary>The two language keys the game asks the translation tables for.</summary>
@@ -11,25 +9,14 @@ namespace Murvellon.Platform
         /// <summary>The key of English, also used for every language that is not Polish.</summary>
         public const string English = "EN";
 
-        /// <summary>"PL" for a Polish culture (any region), "EN" for every other.</summary>
-        public static string FromCulture(CultureInfo culture)
-        {
-            ArgumentNullException.ThrowIfNull(culture);
-            return culture.TwoLetterISOLanguageName == "pl" ? Polish : English;
-        }
-
         /// <summary>"PL" for a Polish language tag (any region, any form: "pl", "pl-PL", "pl_PL.UTF-8"), "EN" for every other and for null.</summary>
         public static string FromTag(string? tag) => tag != null && SystemLanguage.LanguageOf(tag) == "pl" ? Polish : English;
 
         /// <summary>
-        /// The language of the user-interface culture when one is set (any but the invariant culture), else the
-        /// system's own preferred language (<see cref="SystemLanguage.Preferred"/>).
+        /// The system's own preferred language (<see cref="SystemLanguage.Preferred"/>). The game runs without culture
+        /// data, so its user-interface culture is always the invariant one and says nothing about the user.
         /// </summary>
-        public static string FromSystem()
-        {
-            var culture = CultureInfo.CurrentUICulture;
-            return culture.Name.Length > 0 ? FromCulture(culture) : FromTag(SystemLanguage.Preferred());
-        }
+        public static string FromSystem() => FromTag(SystemLanguage.Preferred());
 
         /// <summary>Reads the value of the command line's language switch: "pl" or "en", any letter case.</summary>
         public static string ParseOverride(string value)

@@ -1,5 +1,6 @@
 using Murvellon.Account;
 using Murvellon.Account.Fakes;
+using Murvellon.Testing.Play;
 using Xunit.Abstractions;
 
 namespace Murvellon.EndToEnd
@@ -56,16 +57,19 @@ namespace Murvellon.EndToEnd
             using var browser = new ScriptedBrowser();
             using var game = GameProcess.Start(display.Name, workFolder, environment, "--lang", "en", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            game.WaitFor(e => e.Kind == "ParentalGate", "the parental gate");
+            var screen = new WindowScreen(game, xdo, window);
+            var child = new Child(screen);
+            child.See(e => e.Kind == "ParentalGate", "the parental gate");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "1-parental-gate.png")));
             Assert.False(File.Exists(opened), "The browser was opened before a grown-up passed the gate.");
 
-            GrownupsInTheRealWindowTests.AnswerGate(game, new GamePointer(game, xdo, window));
+            // The grown-up answers the gate; the game then hands the sign-in to the browser.
+            GrownupsInTheRealWindowTests.AnswerGate(child);
             var address = Wait.For(() => File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault(l => l.Length > 0) : null, Patience, "the authorize address handed to the browser");
             Assert.StartsWith(servers.Issuer + "/authorize?", address);
             browser.Open(new Uri(address));
 
-            var log = game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).Contains("Welcome: Ada Parent!", StringComparison.Ordinal), "the welcome on the panel");
+            var log = child.See(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).Contains("Welcome: Ada Parent!", StringComparison.Ordinal), "the welcome on the panel");
             Assert.Equal("SignIn started" + "SignIn ended" + "Welcome: Ada Parent!\nEmail = ada.parent@example.org\nEmail = ada.parent@example.org\n", log.Text);
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "2-signed-in.png")));
             Assert.True(Wait.Until(() => servers.BackEndTokens.Count == 1, Patience), "The back end received no sign-in.");
@@ -91,9 +95,13 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, new Dictionary<string, string>(), "--lang", "pl", "--scene", AccountScene.Name, "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            GrownupsInTheRealWindowTests.AnswerGate(game, new GamePointer(game, xdo, window));
+            var screen = new WindowScreen(game, xdo, window);
+            var child = new Child(screen);
+            child.See(e => e.Kind == "ParentalGate", "the parental gate");
+            GrownupsInTheRealWindowTests.AnswerGate(child);
+            child.WaitUntil(map => map.Entries.Any(e => e.Name == "LogScroll" && (e.Text ?? string.Empty).StartsWith("SignIn started", StringComparison.Ordinal)), "the sign-in started once the gate was answered");
 
-            var log = game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).EndsWith("później.\n", StringComparison.Ordinal), "the network error on the panel");
+            var log = child.See(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).EndsWith("później.\n", StringComparison.Ordinal), "the network error on the panel");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "3-provider-unreachable-pl.png")));
             Assert.Equal("SignIn started" + "SignIn ended" + "Got Error: NetworkError\n Nie można połączyć się z usługą logowania. Sprawdź połączenie z internetem i spróbuj później.\n", log.Text);
             game.Stop();

@@ -121,55 +121,6 @@ namespace Murvellon.EndToEnd
             }
         }
 
-        /// <summary>
-        /// Waits until the map holds an entry that matches and stands still (see <see cref="Settled{T}"/>), so layout
-        /// and scrolling have settled; fails with the game's log on timeout.
-        /// </summary>
-        public UiMapEntry WaitFor(Func<UiMapEntry, bool> match, string what, double seconds = 20) =>
-            Settled(map => map.Entries.FirstOrDefault(match), SameRect, what, seconds);
-
-        /// <summary>
-        /// Waits until <paramref name="pick"/> finds something in the map that stands still: the same in two maps of
-        /// different frames, or in the same map seen again a moment later (a game that draws only on change writes no
-        /// new map while nothing moves, and writes one more after every change).
-        /// </summary>
-        public T Settled<T>(Func<UiMap, T?> pick, Func<T, T, bool> same, string what, double seconds = 30)
-            where T : class
-        {
-            (long Frame, DateTime Seen, T Value)? previous = null;
-            return Wait.For(
-                () =>
-                {
-                    var map = ReadMap();
-                    var value = map == null ? null : pick(map);
-                    if (map == null || value == null)
-                    {
-                        previous = null;
-                        return null;
-                    }
-
-                    if (previous is { } seen && same(seen.Value, value)
-                        && (seen.Frame != map.Frame || DateTime.UtcNow - seen.Seen >= IdleSettle))
-                    {
-                        return value;
-                    }
-
-                    if (previous is not { } kept || kept.Frame != map.Frame || !same(kept.Value, value))
-                    {
-                        previous = (map.Frame, DateTime.UtcNow, value);
-                    }
-
-                    return null;
-                },
-                TimeSpan.FromSeconds(seconds),
-                what + " (game log: " + LogPath + ")");
-        }
-
-        private static readonly TimeSpan IdleSettle = TimeSpan.FromMilliseconds(300);
-
-        private static bool SameRect(UiMapEntry a, UiMapEntry b) =>
-            Math.Abs(a.X - b.X) < 0.5f && Math.Abs(a.Y - b.Y) < 0.5f && Math.Abs(a.Width - b.Width) < 0.5f && Math.Abs(a.Height - b.Height) < 0.5f;
-
         public void Stop()
         {
             if (!process.HasExited)

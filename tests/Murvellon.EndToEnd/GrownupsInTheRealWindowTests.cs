@@ -5,6 +5,7 @@ using Murvellon.DataLoader;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
+using Murvellon.Testing.Play;
 using Xunit.Abstractions;
 
 namespace Murvellon.EndToEnd
@@ -75,32 +76,32 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, environment, "--lang", language, "--data-dir", dataFolder, "--window", size);
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            var pointer = new GamePointer(game, xdo, window);
-            pointer.Click(game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button"));
-            var grownups = game.WaitFor(e => e.Kind == "Button" && e.Name == "GrownupsButton", "the grown-ups' entry");
-            Assert.DoesNotContain(game.ReadMap()!.Entries, e => e.Name == "WebPageButton");
+            var screen = new WindowScreen(game, xdo, window);
+            var child = new Child(screen);
+            var settings = child.See(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button");
+            child.Tap(settings, map => map.Settled && map.Entries.Any(e => e.Kind == "Button" && e.Name == "GrownupsButton"), "the settings");
+            var grownups = child.Button("GrownupsButton");
+            Assert.DoesNotContain(screen.Map.Entries, e => e.Name == "WebPageButton");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"settings-{language}-{size}.png")));
 
-            pointer.Click(grownups);
-            game.WaitFor(e => e.Kind == "ParentalGate", "the parental gate");
+            child.Tap(grownups, map => map.Settled && map.Entries.Any(e => e.Kind == "ParentalGate"), "the parental gate");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"gate-{language}-{size}.png")));
-            AnswerGate(game, pointer);
-            game.WaitFor(e => e.Kind == "ScrollView" && e.Name == "OverviewScroll" && Regex.IsMatch(e.Text ?? string.Empty, @": 1 (of|z) \d"), "the parents' corner");
+            AnswerGate(child);
+            child.WaitUntil(map => map.Settled && map.Entries.Any(e => e.Kind == "ScrollView" && e.Name == "OverviewScroll" && Regex.IsMatch(e.Text ?? string.Empty, @": 1 (of|z) \d")), "the parents' corner");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"corner-{language}-{size}.png")));
 
-            pointer.Click(game.WaitFor(e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's reset"));
-            game.WaitFor(e => e.Kind == "Button" && e.Name == "NoButton", "the reset's question");
+            child.Tap(child.See(e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's reset"), map => map.Settled && map.Entries.Any(e => e.Kind == "Button" && e.Name == "NoButton"), "the reset's question");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reset-{language}-{size}.png")));
-            pointer.Click(game.WaitFor(e => e.Kind == "Button" && e.Name == "NoButton", "the reset's no"));
-            pointer.Click(game.WaitFor(e => e.Kind == "Button" && e.Name == "BackButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's back"));
+            child.TapButton("NoButton", map => !map.Entries.Any(e => e.Name == "NoButton"), "the reset's question closed");
+            child.Tap(child.See(e => e.Kind == "Button" && e.Name == "BackButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's back"), map => !map.Entries.Any(e => e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal)), "the corner closed");
 
-            pointer.Click(game.WaitFor(e => e.Kind == "Button" && e.Name == "AccountButton", "the account entry"));
-            game.WaitFor(e => e.Kind == "ParentalGate", "the parental gate before the account");
-            AnswerGate(game, pointer);
-            var panel = game.WaitFor(e => e.Kind == "Button" && e.Name == "CloseButton" && e.Path.Contains("/AccountPanel/", StringComparison.Ordinal), "the account panel");
-            Assert.DoesNotContain(game.ReadMap()!.Entries, e => e.Kind == "Button" && e.Path.Contains("/AccountPanel/", StringComparison.Ordinal) && e.Name != "CloseButton");
+            child.TapButton("AccountButton", map => map.Settled && map.Entries.Any(e => e.Kind == "ParentalGate"), "the parental gate before the account");
+            AnswerGate(child);
+            var panel = child.See(e => e.Kind == "Button" && e.Name == "CloseButton" && e.Path.Contains("/AccountPanel/", StringComparison.Ordinal), "the account panel");
+            child.WaitUntil(map => map.Settled, "the account panel, still");
+            Assert.DoesNotContain(screen.Map.Entries, e => e.Kind == "Button" && e.Path.Contains("/AccountPanel/", StringComparison.Ordinal) && e.Name != "CloseButton");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"account-{language}-{size}.png")));
-            pointer.Click(panel);
+            child.Tap(panel, map => !map.Entries.Any(e => e.Path.Contains("/AccountPanel/", StringComparison.Ordinal)), "the account panel closed");
             game.Stop();
 
             Assert.False(File.Exists(opened), "Something was opened in the browser.");
@@ -300,7 +301,7 @@ namespace Murvellon.EndToEnd
                         return map;
                     }
 
-                    xdo.Key(window, "Escape");
+                    xdo.KeyTap(window, "Escape");
                     Wait.Until(() => game.ReadMap() is { } next && IsHome(next), TimeSpan.FromSeconds(1));
                 }
 
@@ -325,19 +326,21 @@ namespace Murvellon.EndToEnd
             }
         }
 
-        /// <summary>Reads the gate's question off the interface map and types its answer with paced clicks, then OK.</summary>
-        internal static void AnswerGate(GameProcess game, GamePointer pointer)
+        /// <summary>Reads the gate's question off the interface map and taps its answer on the number pad, then OK.</summary>
+        internal static void AnswerGate(Child child)
         {
-            var gate = game.WaitFor(e => e.Kind == "ParentalGate" && Question().IsMatch(e.Text ?? string.Empty), "the gate's question");
+            var gate = child.See(e => e.Kind == "ParentalGate" && Question().IsMatch(e.Text ?? string.Empty), "the gate's question");
             var match = Question().Match(gate.Text!);
-            var answer = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) * int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
-            foreach (var digit in answer.ToString(CultureInfo.InvariantCulture))
+            var answer = (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) * int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture);
+            for (var typed = 1; typed <= answer.Length; typed++)
             {
-                pointer.Click(game.WaitFor(e => e.Kind == "Button" && e.Name == "Key" + digit && e.Path.Contains("/ParentalGate/", StringComparison.Ordinal), "the key " + digit));
+                var entry = answer[..typed];
+                var key = child.See(e => e.Kind == "Button" && e.Name == "Key" + answer[typed - 1] && e.Path.Contains("/ParentalGate/", StringComparison.Ordinal), "the key " + answer[typed - 1]);
+                // The gate's texts hold the question, then the entry box's digits, then the keys' labels.
+                child.Tap(key, map => map.Entries.Any(e => e.Kind == "ParentalGate" && (e.Text ?? string.Empty).Contains("= ? | " + entry + " | ", StringComparison.Ordinal)), "the digits " + entry);
             }
 
-            pointer.Click(game.WaitFor(e => e.Kind == "Button" && e.Name == "OkKey", "the gate's OK"));
-            Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "ParentalGate") == false, Patience);
+            child.TapButton("OkKey", map => !map.Entries.Any(e => e.Kind == "ParentalGate"), "the gate passed");
         }
 
         [GeneratedRegex(@"(\d) × (\d) = \?")]

@@ -5,6 +5,7 @@ using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Scripts.Tools;
+using Murvellon.Testing.Play;
 using Murvellon.Tools.CodeParser;
 using Xunit.Abstractions;
 using static Murvellon.DataModels.Code.ProgramTrees;
@@ -38,41 +39,44 @@ namespace Murvellon.EndToEnd
         {
             var question = Document("free-" + language, QuestionType.FreeCodeType, Root(Loop(2, Draw("cactus"), Do(AssigmentInstructionType.TurtleRight))));
             var data = Path.Combine(workFolder, "data-" + language);
-            Run(question, language, data, (game, xdo, window, display) =>
+            Run(question, language, data, (child, screen, shot) =>
             {
-                var pointer = new GamePointer(game, xdo, window);
-                var right = Wait.For(() => Find(game, e => e.Path.Contains("/Palette/Row/", StringComparison.Ordinal) && e.Name.StartsWith("TurtleRight", StringComparison.Ordinal)), Patience, "the palette's right move");
-                var loop = TopLevelBlocks(game)[0];
+                var right = child.See(e => e.Path.Contains("/Palette/Row/", StringComparison.Ordinal) && e.Name.StartsWith("TurtleRight", StringComparison.Ordinal), "the palette's right move");
+                var loop = child.Blocks()[0];
 
                 // Just under the loop, well above the band at the lower edge where a held block scrolls the blocks.
-                xdo.Drag(window, right.X + 40, right.Y + (right.Height / 2), loop.X + 60, loop.Y + loop.Height + 24);
-                Assert.True(Wait.Until(() => TopLevelBlocks(game).Count == 2, Patience), $"The block from the palette did not land: {Describe(game)}; see {game.LogPath}.");
+                child.DragTo(right, loop.X + 60, loop.Y + loop.Height + 24);
+                child.WaitUntil(map => map.Settled && Blocks(child, map) == 2, "the block from the palette in the program");
 
-                // On its way up from the palette the block crossed the lower band, which scrolls the blocks: back to the top.
-                xdo.Wheel(window, loop.X + 300, loop.Y + 100, 10);
-                Settle();
+                // On its way up from the palette the block crossed the lower band, which may have scrolled the blocks:
+                // the wheel brings the loop back to the top of the code area, one step at a time.
+                var area = child.See(e => e.Kind == "ScrollView" && e.Name == Murvellon.Views.CodeElements.EditorBuilder.CodeAreaName, "the code area");
+                screen.MoveTo(area.X + (area.Width / 2), area.Y + (area.Height / 2));
+                while (child.Blocks()[0].Y < area.Y)
+                {
+                    var before = child.Blocks()[0].Y;
+                    screen.Wheel(1);
+                    child.WaitUntil(map => map.Settled && FirstBlock(map)?.Y > before, "the blocks scrolled down by the wheel");
+                }
 
-                var count = Wait.For(() => Find(game, e => e.Kind == "ValueSlot" && e.Path.Contains("/" + loop.Name + "/Header/", StringComparison.Ordinal)), Patience, "the loop's count");
-                pointer.Click(count.X + (count.Width / 2), count.Y + (count.Height / 2));
-                var plus = Wait.For(() => Find(game, e => e.Name == "Plus" && e.Kind == "Button"), Patience, "the + button");
-                pointer.Click(plus.X + (plus.Width / 2), plus.Y + (plus.Height / 2));
-                pointer.Click(plus.X + (plus.Width / 2), plus.Y + (plus.Height / 2));
-                Assert.True(Wait.Until(() => TopLevelBlocks(game).FirstOrDefault()?.Text?.Contains("4_0_0_0", StringComparison.Ordinal) == true, Patience), $"The count did not become 4; see {game.LogPath}.");
-                Shot(display, window, $"playground-number-{language}.png");
-                var ok = Wait.For(() => Find(game, e => e.Name == "Ok" && e.Kind == "Button"), Patience, "the OK button");
-                pointer.Click(ok.X + (ok.Width / 2), ok.Y + (ok.Height / 2));
+                loop = child.Blocks()[0];
+                var count = child.See(e => e.Kind == "ValueSlot" && e.Path.Contains("/" + loop.Name + "/Header/", StringComparison.Ordinal), "the loop's count");
+                child.Tap(count, map => map.Entries.Any(e => e.Name == "Plus" && e.Kind == "Button"), "the + button");
+                var plus = child.Button("Plus");
+                child.Tap(plus, map => LoopText(map)?.Contains("3_0_0_0", StringComparison.Ordinal) == true, "the count 3");
+                child.Tap(plus, map => LoopText(map)?.Contains("4_0_0_0", StringComparison.Ordinal) == true, "the count 4");
+                shot($"playground-number-{language}.png");
+                child.TapButton("Ok", map => !map.Entries.Any(e => e.Name == "Ok" && e.Kind == "Button"), "the number chooser closed");
 
-                Settle();
-                var draw = Wait.For(() => Find(game, e => e.Name.StartsWith("DrawTurtleImage", StringComparison.Ordinal) && e.Path.Contains("/" + loop.Name + "/Blocks/", StringComparison.Ordinal)), Patience, "the draw block in the loop");
-                var bin = Wait.For(() => Find(game, e => e.Name == "Bin" && e.Kind == "DropZone"), Patience, "the bin");
-                xdo.Drag(window, draw.X + 40, draw.Y + (draw.Height / 2), bin.X + (bin.Width / 2), bin.Y + (bin.Height / 2));
-                Assert.True(Wait.Until(() => TopLevelBlocks(game).FirstOrDefault()?.Text is { } text && !text.Contains("DrawTurtleImage", StringComparison.Ordinal), Patience), $"The draw block did not leave the program; see {game.LogPath}.");
-                Shot(display, window, $"playground-{language}.png");
+                var draw = child.See(e => e.Name.StartsWith("DrawTurtleImage", StringComparison.Ordinal) && e.Path.Contains("/" + loop.Name + "/Blocks/", StringComparison.Ordinal), "the draw block in the loop");
+                var bin = child.See(e => e.Name == "Bin" && e.Kind == "DropZone", "the bin");
+                child.DragTo(draw, bin.X + (bin.Width / 2), bin.Y + (bin.Height / 2));
+                child.WaitUntil(map => map.Settled && LoopText(map) is { } text && !text.Contains("DrawTurtleImage", StringComparison.Ordinal), "the draw block gone from the program");
+                shot($"playground-{language}.png");
 
-                var play = Wait.For(() => Find(game, e => e.Name == "Play" && e.Kind == "Button"), Patience, "the play button");
-                pointer.Click(play.X + (play.Width / 2), play.Y + (play.Height / 2));
-                Thread.Sleep(3000);
-                Shot(display, window, $"playground-played-{language}.png");
+                child.PressPlay();
+                child.WaitUntilTheRunEnds();
+                shot($"playground-played-{language}.png");
             });
 
             Assert.Equal(1, StoredPoints(data, question));
@@ -90,27 +94,29 @@ namespace Murvellon.EndToEnd
             // The puzzle: a flag on the second cell; its starting blocks are draw, right (sorted), so right must move up.
             var question = Document("keys", QuestionType.ClassicQuestionType, Root(Do(AssigmentInstructionType.TurtleRight), Draw("flag2")));
             var data = Path.Combine(workFolder, "data-keys");
-            Run(question, "en", data, (game, xdo, window, display) =>
+            Run(question, "en", data, (child, screen, shot) =>
             {
-                string Order() => string.Join(" ", TopLevelBlocks(game).Select(b => b.Name.StartsWith("Draw", StringComparison.Ordinal) ? "D" : "R"));
-                Assert.Equal("D R", Order());
+                Assert.Equal("D R", Order(child.WaitUntil(map => map.Settled, "the screen standing still")));
 
                 // Tab walks to the second block: the top bar's three buttons, the seven controls, then the blocks.
-                for (var i = 0; i < 40 && !Focused(game, "TurtleRight"); i++)
+                for (var i = 0; i < 40 && Focused(child.Screen.Map) != "TurtleRight"; i++)
                 {
-                    xdo.Keys(window, "Tab");
+                    var before = child.Screen.Map.Entries.FirstOrDefault(e => e.Kind == "Focus");
+                    screen.Key("Tab");
+                    child.WaitUntil(map => map.Entries.FirstOrDefault(e => e.Kind == "Focus") is { } focus && focus != before, "the focus moved by Tab");
                 }
 
-                Assert.True(Focused(game, "TurtleRight"), $"Tab did not reach the right move; see {game.LogPath}.");
-                xdo.Keys(window, "Up");
-                Assert.True(Wait.Until(() => Order() == "R D", Patience), $"Up did not move the block: {Order()}.");
-                xdo.Keys(window, "ctrl+z");
-                Assert.True(Wait.Until(() => Order() == "D R", Patience), $"Control + Z did not undo the move: {Order()}.");
-                xdo.Keys(window, "ctrl+y");
-                Assert.True(Wait.Until(() => Order() == "R D", Patience), $"Control + Y did not redo the move: {Order()}.");
-                Shot(display, window, "keyboard-en.png");
-                xdo.Keys(window, "p");
-                Thread.Sleep(2500);
+                Assert.Equal("TurtleRight", Focused(child.Screen.Map));
+                screen.Key("Up");
+                child.WaitUntil(map => map.Settled && Order(map) == "R D", "the block moved up by the Up key");
+                screen.Key("ctrl+z");
+                child.WaitUntil(map => map.Settled && Order(map) == "D R", "the move undone by Control + Z");
+                screen.Key("ctrl+y");
+                child.WaitUntil(map => map.Settled && Order(map) == "R D", "the move redone by Control + Y");
+                shot("keyboard-en.png");
+                screen.Key("p");
+                child.WaitUntil(map => Child.Run(map) is "Playing" or "Ended", "the run started by P");
+                child.WaitUntilTheRunEnds();
             });
 
             Assert.Equal(1, StoredPoints(data, question));
@@ -118,10 +124,20 @@ namespace Murvellon.EndToEnd
             Assert.Equal(new[] { "TurtleRight", "DrawTurtleImage" }, StoredProgram(data, question).GetBlockElements().Select(e => e.GetUniqueName()));
         }
 
-        private static bool Focused(GameProcess game, string namePrefix) =>
-            game.ReadMap()?.Entries.FirstOrDefault(e => e.Kind == "Focus") is { } focus && focus.Text?.StartsWith(namePrefix, StringComparison.Ordinal) == true;
+        /// <summary>The start of the focused object's name (its kind), or null without focus.</summary>
+        private static string? Focused(UiMap map) =>
+            map.Entries.FirstOrDefault(e => e.Kind == "Focus")?.Text?.Split(' ', '(')[0];
 
-        private void Run(Question question, string language, string data, Action<GameProcess, XdoTool, string, string> drive)
+        private static string Order(UiMap map) =>
+            string.Join(" ", (Child.ProgramBlocks(map) ?? []).Select(b => b.Name.StartsWith("Draw", StringComparison.Ordinal) ? "D" : "R"));
+
+        private static int Blocks(Child child, UiMap map) => Child.ProgramBlocks(map)?.Count ?? 0;
+
+        private static string? LoopText(UiMap map) => FirstBlock(map)?.Text;
+
+        private static UiMapEntry? FirstBlock(UiMap map) => Child.ProgramBlocks(map) is { Count: > 0 } blocks ? blocks[0] : null;
+
+        private void Run(Question question, string language, string data, Action<Child, WindowScreen, Action<string>> drive)
         {
             var path = Path.Combine(workFolder, question.UniqueGuid + ".xml");
             File.WriteAllText(path, Serializer.ObjectToXml(question));
@@ -129,20 +145,19 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", data, "--window", "720x1280", "--exercise", path);
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            Assert.True(Wait.Until(() => TopLevelBlocks(game).Count > 0, Patience), $"The blocks did not show; see {game.LogPath}.");
-            Settle();
-            drive(game, xdo, window, display.Name);
+            var screen = new WindowScreen(game, xdo, window);
+            var child = new Child(screen);
+            child.WaitForTheExercise();
+
+            // A screenshot once the screen stands still, named after what it shows.
+            void Shot(string name)
+            {
+                screen.WaitUntil(map => map.Settled, "the screen standing still");
+                output.WriteLine("Screenshot: " + Screenshot.Take(display.Name, window, Path.Combine(workFolder, name)).Path);
+            }
+
+            drive(child, screen, Shot);
             game.Stop();
-        }
-
-        /// <summary>Gives the screen time to finish laying out and gliding, and the interface map time to be written again.</summary>
-        private static void Settle() => Thread.Sleep(1200);
-
-        /// <summary>Saves the window as it is now (after the frames of the last change have been drawn) and names the file.</summary>
-        private void Shot(string display, string window, string name)
-        {
-            Thread.Sleep(400);
-            output.WriteLine("Screenshot: " + Screenshot.Take(display, window, Path.Combine(workFolder, name)).Path);
         }
 
         /// <summary>The points stored for the exercise; read once the game has closed its store.</summary>
@@ -157,17 +172,6 @@ namespace Murvellon.EndToEnd
             using var store = SqliteKeyValueStore.Open(Path.Combine(data, DeviceSetup.StoreFileName), new RecordingLog());
             return CodeStringParser.GenerateModelFromCode(store.GetString(EditedCodeManager.EditedCodeKey(question)));
         }
-
-        private static UiMapEntry? Find(GameProcess game, Func<UiMapEntry, bool> match) =>
-            (game.ReadMap()?.Entries ?? Array.Empty<UiMapEntry>()).FirstOrDefault(match);
-
-        private static List<UiMapEntry> TopLevelBlocks(GameProcess game) =>
-            (game.ReadMap()?.Entries ?? Array.Empty<UiMapEntry>())
-                .Where(e => e.Kind.EndsWith("View", StringComparison.Ordinal) && e.Path.EndsWith("/" + Murvellon.Views.CodeElements.EditorBuilder.ContentName + "/" + e.Name, StringComparison.Ordinal))
-                .OrderBy(e => e.Y)
-                .ToList();
-
-        private static string Describe(GameProcess game) => string.Join(", ", TopLevelBlocks(game).Select(b => $"{b.Name}@{b.Y:0}"));
 
         private static Question Document(string id, QuestionType kind, RepeatNTimes program)
         {

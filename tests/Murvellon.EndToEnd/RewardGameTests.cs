@@ -1,6 +1,7 @@
 using Murvellon.DataLoader;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
+using Murvellon.Testing.Play;
 using Murvellon.Tools.TranslationsManager;
 using Xunit.Abstractions;
 
@@ -48,48 +49,41 @@ namespace Murvellon.EndToEnd
             using (var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}", "--seed", Seed))
             {
                 var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-                var pointer = new GamePointer(game, xdo, window);
-                var rocketButton = game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/RewardButton/Icon", StringComparison.Ordinal), "the rocket button");
+                var child = new Child(new WindowScreen(game, xdo, window));
+                var rocketButton = child.See(e => e.Kind == "Button" && e.Path.EndsWith("/RewardButton/Icon", StringComparison.Ordinal), "the rocket button");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reward-menu-{language}.png")));
-                SolveFirstPuzzleTests.ClickUntil(game, pointer, rocketButton, e => e.Path.StartsWith("GameCanvas/", StringComparison.Ordinal), "the game", Console.WriteLine);
+                child.Tap(rocketButton, map => map.Entries.Any(e => e.Path.StartsWith("GameCanvas/", StringComparison.Ordinal)), "the game");
 
                 // With the seed, the rocket's course depends only on the time between two taps (the pair shifts its
                 // path by the same amount wherever it falls in the first seconds). Taps 0.5 to 1.5 s apart steer it onto the
-                // first carrot before the first bar ends the game; untouched, the same game catches nothing.
+                // first carrot before the first bar ends the game; untouched, the same game catches nothing. The taps are
+                // timed by the game's own clock, as the map reports it.
                 var tapX = width / 2f;
                 var tapY = height * 0.55f;
                 // The game waits for a first tap, which starts it without turning the rocket.
-                StartGame(game, pointer, tapX, tapY);
-                var started = System.Diagnostics.Stopwatch.StartNew();
-                Thread.Sleep(300);
-                pointer.Click(tapX, tapY);
-                var tapped = started.Elapsed;
+                StartGame(child, tapX, tapY);
+                var shown = child.Screen.Map.Time;
+                var first = child.WaitUntil(map => map.Time >= shown + 0.3, "0.3 s of the game").Time;
+                child.Screen.Tap(tapX, tapY);
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-{language}-{width}x{height}.png")));
-                var wait = TimeSpan.FromSeconds(1) - (started.Elapsed - tapped);
-                if (wait > TimeSpan.Zero)
-                {
-                    Thread.Sleep(wait);
-                }
+                var second = child.WaitUntil(map => map.Time >= first + 1.0, "a second of the game after the first tap").Time;
+                child.Screen.Tap(tapX, tapY);
+                output.WriteLine($"Taps at {first - shown:0.00} s and {second - shown:0.00} s of the game's clock after the game showed.");
 
-                pointer.Click(tapX, tapY);
-                output.WriteLine($"Taps at {tapped.TotalSeconds:0.00} s and {started.Elapsed.TotalSeconds:0.00} s after the game showed.");
-
-                var playAgain = game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen", 60);
+                var playAgain = child.See(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-over-{language}-{width}x{height}.png")));
                 Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
 
                 // Play again: the same game without a steering tap catches no carrot, and the better score stays stored.
-                pointer.Click(playAgain.X + playAgain.Width / 2, playAgain.Y + playAgain.Height / 2);
-                Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
-                StartGame(game, pointer, tapX, tapY);
-                game.WaitFor(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen of the untouched game", 60);
+                child.Tap(playAgain, map => !map.Entries.Any(e => e.Kind == "Button" && e.Name == "PlayAgainButton"), "the new game");
+                StartGame(child, tapX, tapY);
+                playAgain = child.See(e => e.Kind == "Button" && e.Name == "PlayAgainButton", "the game-over screen of the untouched game");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"game-over-again-{language}-{width}x{height}.png")));
                 Assert.Equal(CaughtWithTheTaps, StoredHighscore(dataFolder));
-                pointer.Click(playAgain.X + playAgain.Width / 2, playAgain.Y + playAgain.Height / 2);
-                Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Kind == "DisabledButton" && e.Name == "PlayAgainButton") == true, Patience);
+                child.Tap(playAgain, map => !map.Entries.Any(e => e.Kind == "Button" && e.Name == "PlayAgainButton"), "the third game");
 
-                var home = game.WaitFor(e => e.Kind == "Button" && e.Path == "GameCanvas/HomeButton", "the home button of the new game");
-                SolveFirstPuzzleTests.ClickUntil(game, pointer, home, e => e.Kind == "Button" && e.Text?.StartsWith(lessonWord + " 1", StringComparison.Ordinal) == true, "the lesson menu", Console.WriteLine);
+                var home = child.See(e => e.Kind == "Button" && e.Path == "GameCanvas/HomeButton", "the home button of the new game");
+                child.Tap(home, map => map.Entries.Any(e => e.Kind == "Button" && e.Text?.StartsWith(lessonWord + " 1", StringComparison.Ordinal) == true), "the lesson menu");
                 game.Stop();
             }
 
@@ -97,11 +91,12 @@ namespace Murvellon.EndToEnd
         }
 
         /// <summary>The first tap of a game that waits for it, once its "tap to start" hint shows; returns when it is gone.</summary>
-        private static void StartGame(GameProcess game, GamePointer pointer, float x, float y)
+        /// <summary>Waits for the tap-to-start hint and taps, which starts the game without turning the rocket.</summary>
+        private static void StartGame(Child child, float x, float y)
         {
-            game.WaitFor(e => e.Path.StartsWith("GameCanvas/StartHint", StringComparison.Ordinal), "the tap-to-start hint");
-            pointer.Click(x, y);
-            Wait.Until(() => game.ReadMap()?.Entries.Any(e => e.Path.StartsWith("GameCanvas/StartHint", StringComparison.Ordinal)) == false, Patience);
+            child.See(e => e.Path.StartsWith("GameCanvas/StartHint", StringComparison.Ordinal), "the tap-to-start hint");
+            child.Screen.Tap(x, y);
+            child.WaitUntil(map => !map.Entries.Any(e => e.Path.StartsWith("GameCanvas/StartHint", StringComparison.Ordinal)), "the game started by the tap");
         }
 
         /// <summary>The "highscore" in the real store file, read while the game runs or after; null when absent.</summary>

@@ -39,48 +39,44 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using (var game = Start(display, dataFolder, language, 720, 1280))
             {
-                var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
+                var (child, window) = Child(game, xdo);
                 string[] masks = ["MaskRabbit", "MaskGoal", "MaskBlocks", "MaskArrange"];
                 for (var step = 0; step < 3; step++)
                 {
-                    var next = game.WaitFor(IsMaskButton("NextButton"), $"the next button of {masks[step]}");
+                    var next = child.See(IsMaskButton("NextButton"), $"the next button of {masks[step]}");
                     if (step == 0)
                     {
                         Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-1-rabbit.png")));
                     }
 
-                    ClickUntil(game, xdo, window, next, () => MaskShown(game, masks[step + 1]), masks[step + 1]);
+                    var mask = masks[step + 1];
+                    child.Tap(next, map => MaskShown(map, mask), mask);
                 }
 
-                var blocks = Wait.For(() => TopLevelBlocks(game) is { Count: 9 } found ? found : null, Patience, "the tutorial's nine blocks");
+                child.WaitUntil(map => map.Settled && Murvellon.Testing.Play.Child.ProgramBlocks(map)?.Count == 9, "the tutorial's nine blocks");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-2-arrange.png")));
-                for (var attempt = 0; attempt < 3 && !MaskShown(game, "MaskPlay"); attempt++)
-                {
-                    new GamePointer(game, xdo, window).Drag(blocks[1].X + 40, blocks[1].Y + blocks[1].Height / 2, blocks[0].X + 40, blocks[0].Y + 6);
-                    Wait.Until(() => MaskShown(game, "MaskPlay"), TimeSpan.FromSeconds(5));
-                }
+                child.DragBlock(child.Blocks()[1], 0);
+                child.WaitUntil(map => MaskShown(map, "MaskPlay"), "the play mask after the draw block went to the top");
 
-                var play = game.WaitFor(e => e.Kind == "Button" && e.Name == "Play" && MaskShown(game, "MaskPlay"), "the play mask");
+                var play = child.See(e => e.Kind == "Button" && e.Name == "Play", "the play button");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-3-play.png")));
-                ClickUntil(game, xdo, window, play, () => MaskShown(game, "MaskWatch") || MaskShown(game, "MaskStar"), "the watching mask");
-                var last = game.WaitFor(e => IsMaskButton("NextButton")(e) && e.Path.Contains("/MaskStar/", StringComparison.Ordinal), "the star's mask", 40);
+                child.Tap(play, map => MaskShown(map, "MaskWatch") || MaskShown(map, "MaskStar"), "the watching mask");
+                var last = child.See(e => IsMaskButton("NextButton")(e) && e.Path.Contains("/MaskStar/", StringComparison.Ordinal), "the star's mask");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "tutorial-4-star.png")));
-                ClickUntil(game, xdo, window, last, () => game.ReadMap()?.Entries.Any(IsLessonButton(language)) == true, "the lesson menu after the tutorial");
+                child.Tap(last, map => map.Entries.Any(IsLessonButton(language)), "the lesson menu after the tutorial");
                 game.Stop();
             }
 
             Assert.Equal(1, Stored(dataFolder, store => store.GetInt(SceneChanger.TutorialPassedKey)));
             using (var game = Start(display, dataFolder, language, 720, 1280))
             {
-                var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-                game.WaitFor(IsLessonButton(language), "the lesson menu on the second start");
-                Assert.DoesNotContain(game.ReadMap()!.Entries, e => e.Path.Contains("/Masks/", StringComparison.Ordinal));
-                var settings = game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button, laid out");
-                Click(game, xdo, window, settings);
-                var music = game.WaitFor(e => e.Kind == "Button" && e.Name == "MusicRow", "the music switch");
+                var (child, window) = Child(game, xdo);
+                child.See(IsLessonButton(language), "the lesson menu on the second start");
+                Assert.DoesNotContain(child.Screen.Map.Entries, e => e.Path.Contains("/Masks/", StringComparison.Ordinal));
+                child.Tap(SettingsButton(child), map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "MusicRow"), "the settings screen");
+                var music = child.See(e => e.Kind == "Button" && e.Name == "MusicRow", "the music switch");
                 Assert.Contains("On", music.Text);
-                Click(game, xdo, window, music);
-                game.WaitFor(e => e.Name == "MusicRow" && e.Text!.Contains("Off", StringComparison.Ordinal), "the music switch turned off");
+                child.Tap(music, map => map.Entries.Any(e => e.Name == "MusicRow" && e.Text!.Contains("Off", StringComparison.Ordinal)), "the music switch turned off");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"settings-{language}-720x1280.png")));
                 game.Stop();
             }
@@ -88,9 +84,9 @@ namespace Murvellon.EndToEnd
             Assert.Equal(-80f, Stored(dataFolder, store => store.GetFloat("MusicVolume", 0f)));
             using (var game = Start(display, dataFolder, language, 720, 1280))
             {
-                var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-                Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button, laid out"));
-                var music = game.WaitFor(e => e.Kind == "Button" && e.Name == "MusicRow", "the music switch after a restart");
+                var (child, _) = Child(game, xdo);
+                child.Tap(SettingsButton(child), map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "MusicRow"), "the settings screen after a restart");
+                var music = child.See(e => e.Kind == "Button" && e.Name == "MusicRow", "the music switch after a restart");
                 Assert.Contains("Off", music.Text);
                 game.Stop();
             }
@@ -116,40 +112,57 @@ namespace Murvellon.EndToEnd
             var xdo = new XdoTool(display.Name);
             using (var game = Start(display, dataFolder, language, 1600, 900))
             {
-                var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-                game.WaitFor(IsLessonButton(language), "the lesson menu");
-                Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button, laid out"));
-                game.WaitFor(e => e.Kind == "Button" && e.Name == "MusicRow", "the settings screen");
+                var (child, window) = Child(game, xdo);
+                var screen = (WindowScreen)child.Screen;
+                child.See(IsLessonButton(language), "the lesson menu");
+                child.Tap(SettingsButton(child), map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "MusicRow"), "the settings screen");
+                child.See(e => e.Kind == "Button" && e.Name == "MusicRow", "the settings screen");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"settings-{language}-1600x900.png")));
-                Click(game, xdo, window, Present(game, e => e.Kind == "Button" && e.Name == "GrownupsButton", "the grown-ups' entry"));
-                GrownupsInTheRealWindowTests.AnswerGate(game, new GamePointer(game, xdo, window));
-                Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's reset button"));
-                var yes = game.WaitFor(e => e.Kind == "Button" && e.Name == "YesButton", "the reset's question");
+                child.Tap(child.See(e => e.Kind == "Button" && e.Name == "GrownupsButton", "the grown-ups' entry"), map => map.Entries.Any(e => e.Kind == "ParentalGate"), "the parental gate");
+                GrownupsInTheRealWindowTests.AnswerGate(child);
+                var reset = child.See(e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's reset button");
+                child.Tap(reset, map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "YesButton"), "the reset's question");
+                var yes = child.See(e => e.Kind == "Button" && e.Name == "YesButton", "the reset's question");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reset-{language}-1600x900.png")));
-                Click(game, xdo, window, yes);
-                Click(game, xdo, window, game.WaitFor(e => e.Kind == "Button" && e.Name == "OkButton", "the reset's done message"));
+                child.Tap(yes, map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "OkButton"), "the reset's done message");
+                child.TapButton("OkButton", map => !map.Entries.Any(e => e.Kind == "Button" && e.Name == "OkButton"), "the done message closed");
 
-                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(e => e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal)) == false, "the parents' corner closed by Escape");
-                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(e => e.Path.Contains("/SettingsScreen/", StringComparison.Ordinal)) == false, "the settings screen closed by Escape");
-                var lesson = game.WaitFor(IsLessonButton(language), "the lesson menu after Escape");
+                screen.Key("Escape");
+                child.WaitUntil(map => !map.Entries.Any(e => e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal)), "the parents' corner closed by Escape");
+                screen.Key("Escape");
+                child.WaitUntil(map => !map.Entries.Any(e => e.Path.Contains("/SettingsScreen/", StringComparison.Ordinal)), "the settings screen closed by Escape");
+                var lesson = child.See(IsLessonButton(language), "the lesson menu after Escape");
                 Assert.Contains("0 / ", lesson.Text);
-                var puzzleWord = TranslationsManager.TranslateUIID("question");
-                bool IsFirstPuzzle(UiMapEntry e) => e.Kind == "Button" && FirstText(e) == puzzleWord + " 1";
-                ClickUntil(game, xdo, window, lesson, () => game.ReadMap()?.Entries.Any(IsFirstPuzzle) == true, "the first puzzle's button");
-                ClickUntil(game, xdo, window, game.WaitFor(IsFirstPuzzle, "the first puzzle's button"), () => game.ReadMap()?.Entries.Any(e => e.Name == "Play") == true, "the exercise screen");
-                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(e => e.Name == "Play") == false, "the exercise left by Escape");
-                game.WaitFor(IsFirstPuzzle, "the lesson's list after Escape");
-                PressUntil(game, xdo, window, () => game.ReadMap()?.Entries.Any(IsFirstPuzzle) == false, "the lesson's list left by Escape");
-                game.WaitFor(IsLessonButton(language), "the lesson menu after a second Escape");
-                xdo.Key(window, "Escape");
-                Thread.Sleep(500);
+                child.OpenLesson(1);
+                child.OpenExercise(PlaceOf(puzzle, language));
+                screen.Key("Escape");
+                child.WaitUntil(map => !map.Entries.Any(e => e.Name == "Play"), "the exercise left by Escape");
+                child.See(e => e.Name == "QuestionButton(Clone)", "the lesson's list after Escape");
+                screen.Key("Escape");
+                child.WaitUntil(map => !map.Entries.Any(e => e.Name == "QuestionButton(Clone)"), "the lesson's list left by Escape");
+                child.See(IsLessonButton(language), "the lesson menu after a second Escape");
+
+                // One more Escape on the lesson menu: the game reads it in a frame and goes on.
+                var frame = child.Screen.Map.Frame;
+                screen.Key("Escape");
+                child.WaitUntil(map => map.Frame > frame, "a frame after Escape on the lesson menu");
                 Assert.False(game.HasExited, "Escape on the lesson menu must not quit the game.");
+                Assert.Contains(child.Screen.Map.Entries, e => IsLessonButton(language)(e));
                 game.Stop();
             }
 
             Assert.Equal(0, Stored(dataFolder, store => store.GetInt(QuestionsPointsManager.PointsKey(puzzle), 0)));
             Assert.Equal(7f, Stored(dataFolder, store => store.GetFloat("highscore", 0f)));
         }
+
+        private static (Murvellon.Testing.Play.Child Child, string Window) Child(GameProcess game, XdoTool xdo)
+        {
+            var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
+            return (new Murvellon.Testing.Play.Child(new WindowScreen(game, xdo, window)), window);
+        }
+
+        private static UiMapEntry SettingsButton(Murvellon.Testing.Play.Child child) =>
+            child.See(e => e.Kind == "Button" && e.Path.EndsWith("/SettingsButton/Icon", StringComparison.Ordinal), "the settings button");
 
         private GameProcess Start(XvfbDisplay display, string dataFolder, string language, int width, int height)
         {
@@ -158,45 +171,11 @@ namespace Murvellon.EndToEnd
             return GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", dataFolder, "--window", $"{width}x{height}");
         }
 
-        /// <summary>An entry of the latest map, for a screen that has already settled (the game idles, writing no new maps).</summary>
-        private static UiMapEntry Present(GameProcess game, Func<UiMapEntry, bool> match, string what) =>
-            Wait.For(() => game.ReadMap()?.Entries.FirstOrDefault(match), Patience, what + " (game log: " + game.LogPath + ")");
-
-        /// <summary>Clicks an entry until what it leads to shows (a slow frame may miss a click).</summary>
-        private static void ClickUntil(GameProcess game, XdoTool xdo, string window, UiMapEntry entry, Func<bool> shown, string what)
-        {
-            for (var attempt = 0; attempt < 3; attempt++)
-            {
-                Click(game, xdo, window, entry);
-                if (Wait.Until(shown, TimeSpan.FromSeconds(5)))
-                {
-                    return;
-                }
-            }
-
-            throw new TimeoutException($"Clicking '{entry.Path}' did not show {what}; see {game.LogPath}.");
-        }
-
-        /// <summary>Presses Escape until the screen it should leave is gone.</summary>
-        private static void PressUntil(GameProcess game, XdoTool xdo, string window, Func<bool> gone, string what)
-        {
-            for (var attempt = 0; attempt < 3; attempt++)
-            {
-                xdo.Key(window, "Escape");
-                if (Wait.Until(gone, TimeSpan.FromSeconds(5)))
-                {
-                    return;
-                }
-            }
-
-            throw new TimeoutException($"Escape did not leave {what}; see {game.LogPath}.");
-        }
-
         private static Func<UiMapEntry, bool> IsMaskButton(string name) =>
             e => e.Kind == "Button" && e.Name == name && e.Path.Contains("/Masks/", StringComparison.Ordinal);
 
-        private static bool MaskShown(GameProcess game, string mask) =>
-            game.ReadMap()?.Entries.Any(e => e.Path.Contains("/" + mask + "/", StringComparison.Ordinal)) == true;
+        private static bool MaskShown(UiMap map, string mask) =>
+            map.Entries.Any(e => e.Path.Contains("/" + mask + "/", StringComparison.Ordinal));
 
         private static Func<UiMapEntry, bool> IsLessonButton(string language)
         {
@@ -204,14 +183,6 @@ namespace Murvellon.EndToEnd
             var lessonWord = TranslationsManager.TranslateUIID("lesson");
             return e => e.Kind == "Button" && FirstText(e) == lessonWord + " 1";
         }
-
-        private static void Click(GameProcess game, XdoTool xdo, string window, UiMapEntry entry) => new GamePointer(game, xdo, window).Click(entry);
-
-        private static List<UiMapEntry> TopLevelBlocks(GameProcess game) =>
-            (game.ReadMap()?.Entries ?? Array.Empty<UiMapEntry>())
-                .Where(e => e.Kind.EndsWith("View", StringComparison.Ordinal) && e.Path.EndsWith("/" + Murvellon.Views.CodeElements.EditorBuilder.ContentName + "/" + e.Name, StringComparison.Ordinal))
-                .OrderBy(e => e.Y)
-                .ToList();
 
         private static string? FirstText(UiMapEntry entry) => entry.Text?.Split(" | ")[0];
 
@@ -221,12 +192,18 @@ namespace Murvellon.EndToEnd
             return read(store);
         }
 
-        private static Question FirstPuzzle(string language)
+        private static Question FirstPuzzle(string language) => FirstLesson(language).First(q => q.IsClassicQuestion());
+
+        /// <summary>The place (from 1) of an exercise in the first lesson's list.</summary>
+        private static int PlaceOf(Question question, string language) =>
+            FirstLesson(language).FindIndex(q => q.UniqueGuid == question.UniqueGuid) + 1;
+
+        private static List<Question> FirstLesson(string language)
         {
             TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(GameProcess.FindGameFolder(), "assets"));
             Device.LanguageOverride = language.ToUpperInvariant();
-            return LessonListFile.Load().lessons[0].questions.Select(LessonsProgress.Read).First(q => q.IsClassicQuestion());
+            return LessonListFile.Load().lessons[0].questions.Select(LessonsProgress.Read).ToList();
         }
 
         private void Keep(Screenshot screenshot)

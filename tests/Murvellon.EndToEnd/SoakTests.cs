@@ -1,5 +1,6 @@
 using System.Globalization;
 using Murvellon.App.Scenes;
+using Murvellon.Testing.Play;
 using Xunit.Abstractions;
 
 namespace Murvellon.EndToEnd
@@ -29,10 +30,22 @@ namespace Murvellon.EndToEnd
             var dataFolder = Path.Combine(workFolder, "data");
             using var display = XvfbDisplay.Start();
             var xdo = new XdoTool(display.Name);
-            using var game = GameProcess.Start(display.Name, workFolder, "--lang", "en", "--data-dir", dataFolder, "--window", "720x1280");
+            // A tap may land on the settings' web-page button as the screen changes under it: a stand-in for the system's
+            // opener takes the address, so the game's log stays about the game.
+            var tools = Path.Combine(workFolder, "bin");
+            Directory.CreateDirectory(tools);
+            var opener = Path.Combine(tools, "xdg-open");
+            File.WriteAllText(opener, "#!/bin/sh\nprintf '%s\\n' \"$1\" >> \"$(dirname \"$0\")/opened.txt\"\n");
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
+            var environment = new Dictionary<string, string> { ["PATH"] = tools + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") };
+            using var game = GameProcess.Start(display.Name, workFolder, environment, "--lang", "en", "--data-dir", dataFolder, "--window", "720x1280");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), TimeSpan.FromSeconds(90), "the game's window");
-            var pointer = new GamePointer(game, xdo, window);
-            game.WaitFor(e => e.Kind == "Button", "a button");
+            var child = new Child(new WindowScreen(game, xdo, window));
+            child.See(e => e.Kind == "Button", "a button");
 
             var start = DateTime.UtcNow;
             var nextSample = start;
@@ -46,7 +59,7 @@ namespace Murvellon.EndToEnd
                     nextSample += SampleEvery;
                 }
 
-                Step(game, pointer, random);
+                Step(child, random);
                 steps++;
             }
 
@@ -62,21 +75,16 @@ namespace Murvellon.EndToEnd
             Assert.True(errors.Count == 0, $"The log holds errors ({game.LogPath}):\n{string.Join('\n', errors.Take(10))}");
         }
 
-        /// <summary>One random move of a child: mostly clicks on enabled buttons, now and then a drag of a block.</summary>
-        private static void Step(GameProcess game, GamePointer pointer, Random random)
+        /// <summary>One random move of a child: mostly taps on enabled buttons, now and then a drag of a block.</summary>
+        private static void Step(Child child, Random random)
         {
-            var map = game.ReadMap();
-            if (map == null)
-            {
-                return;
-            }
-
+            var map = child.Screen.Map;
             var blocks = map.Entries.Where(e => e.Kind.EndsWith("View", StringComparison.Ordinal) && Inside(map, e)).ToList();
             if (blocks.Count >= 2 && random.Next(3) == 0)
             {
                 var moving = blocks[random.Next(blocks.Count)];
                 var target = blocks[random.Next(blocks.Count)];
-                pointer.Drag(moving.X + 30, moving.Y + (moving.Height / 2), target.X + 30, target.Y + 6, steps: 8);
+                child.DragTo(moving, target.X + 30, target.Y + 6);
             }
             else
             {
@@ -84,12 +92,16 @@ namespace Murvellon.EndToEnd
                 var buttons = map.Entries.Where(e => e.Kind == "Button" && Inside(map, e) && !e.Path.Contains("WebPageButton", StringComparison.Ordinal)).ToList();
                 if (buttons.Count > 0)
                 {
-                    pointer.Click(buttons[random.Next(buttons.Count)]);
+                    var button = buttons[random.Next(buttons.Count)];
+                    child.Screen.Tap(button.X + (button.Width / 2), button.Y + (button.Height / 2));
                 }
             }
 
-            // Let what the step started (a run of the program, a star, a screen change) go on for a moment.
-            Wait.Until(() => false, TimeSpan.FromMilliseconds(random.Next(50, 400)));
+            // Let what the step started (a run of the program, a star, a screen change) go on for a moment of the game's
+            // time, or until the screen stands still.
+            var now = child.Screen.Map.Time;
+            var moment = random.Next(50, 400) / 1000.0;
+            child.WaitUntil(m => m.Settled || m.Time >= now + moment, "the game going on after a step");
         }
 
         private static bool Inside(UiMap map, UiMapEntry entry)

@@ -5,44 +5,33 @@ namespace Murvellon.Platform.Tests
     [Collection(DeviceCollection.Name)]
     public sealed class DeviceTests : IDisposable
     {
-        private readonly CultureInfo culture = CultureInfo.CurrentUICulture;
+        private readonly string? localeBefore = Environment.GetEnvironmentVariable("LC_ALL");
 
         public DeviceTests() => TestStatics.Reset();
 
         public void Dispose()
         {
-            CultureInfo.CurrentUICulture = culture;
+            Environment.SetEnvironmentVariable("LC_ALL", localeBefore);
             TestStatics.Reset();
         }
 
-        [Theory]
-        [InlineData("pl-PL", "PL")]
-        [InlineData("pl", "PL")]
-        [InlineData("en-US", "EN")]
-        [InlineData("de-DE", "EN")]
-        public void The_language_follows_the_user_interface_culture(string cultureName, string expected)
+        [Fact]
+        public void The_tests_run_without_culture_data_as_the_game_does()
         {
-            CultureInfo.CurrentUICulture = new CultureInfo(cultureName);
-            Assert.Equal(expected, Device.Language);
+            Assert.True(AppContext.TryGetSwitch("System.Globalization.Invariant", out var invariant) && invariant, "the tests run with culture data, the game without");
+            Assert.Equal(string.Empty, CultureInfo.CurrentUICulture.Name);
+            Assert.Throws<CultureNotFoundException>(() => new CultureInfo("pl-PL"));
         }
 
         [Theory]
         [InlineData("pl_PL.UTF-8", "PL")]
+        [InlineData("pl_PL", "PL")]
         [InlineData("en_GB.UTF-8", "EN")]
-        public void Without_a_culture_the_language_follows_the_system_locale(string locale, string expected)
+        [InlineData("de_DE.UTF-8", "EN")]
+        public void The_language_follows_the_system_locale(string locale, string expected)
         {
-            // The game runs with the invariant culture (no culture data): the system is asked instead.
-            var before = Environment.GetEnvironmentVariable("LC_ALL");
-            CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
             Environment.SetEnvironmentVariable("LC_ALL", locale);
-            try
-            {
-                Assert.Equal(expected, Device.Language);
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("LC_ALL", before);
-            }
+            Assert.Equal(expected, Device.Language);
         }
 
         [Theory]
@@ -74,9 +63,9 @@ namespace Murvellon.Platform.Tests
         [Theory]
         [InlineData("pl", "PL")]
         [InlineData("EN", "EN")]
-        public void The_override_wins_over_the_culture(string value, string expected)
+        public void The_override_wins_over_the_system_locale(string value, string expected)
         {
-            CultureInfo.CurrentUICulture = new CultureInfo(expected == "PL" ? "en-GB" : "pl-PL");
+            Environment.SetEnvironmentVariable("LC_ALL", expected == "PL" ? "en_GB.UTF-8" : "pl_PL.UTF-8");
             Device.LanguageOverride = Languages.ParseOverride(value);
             Assert.Equal(expected, Device.Language);
         }

@@ -17,11 +17,13 @@ namespace Murvellon.Permutation
         public bool discards;
 
         /// <summary>
-        /// Tells a dragged block that it lands in <see cref="container"/>; anything else dropped is ignored.
+        /// Tells a dragged block that it lands in <see cref="container"/>; anything else dropped is ignored, and so is a
+        /// block dropped on itself (a flick that lets go before the block has lifted off its own loop): it goes back.
         /// </summary>
         public void OnDrop(PointerEventData eventData)
         {
-            if (eventData.PointerDrag?.GetComponent<Draggable>() is { } draggable)
+            if (eventData.PointerDrag?.GetComponent<Draggable>() is { } draggable
+                && !(container?.IsChildOf(draggable.root ?? draggable.SceneObject) ?? false))
             {
                 draggable.DroppedOn(this);
             }

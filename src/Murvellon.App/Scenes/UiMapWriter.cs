@@ -14,6 +14,11 @@ namespace Murvellon.App.Scenes
     /// The interface's controls, blocks and drop zones of one frame, for tests that drive the real window. <c>Frame</c> is
     /// the number of the frame the map was taken in; the pointer fields are the pointer as the game read it in that frame
     /// (window pixels from the top left), so a test can wait for each of its presses, moves and releases to arrive.
+    /// <c>Settled</c> is true when the entries are those of the frame before (nothing moved, appeared or changed text);
+    /// <c>Time</c> is the game's clock in seconds at that frame, so a test can pace what a child times (taps a second
+    /// apart) by the game's time.
+    /// Besides controls, blocks and drop zones the map holds the keyboard focus (kind "Focus"), the child's run (kind
+    /// "Run": "Playing", "Ended" or "Stopped") and the exercise's star (kind "Star": "Solved" or "NotSolved").
     /// </summary>
     public sealed record UiMap(
         long Frame,
@@ -22,7 +27,9 @@ namespace Murvellon.App.Scenes
         IReadOnlyList<UiMapEntry> Entries,
         float PointerX = 0,
         float PointerY = 0,
-        bool PointerDown = false);
+        bool PointerDown = false,
+        bool Settled = false,
+        double Time = 0);
 
     /// <summary>The map's JSON form, written by generated code (no reflection, so trimmed and ahead-of-time builds keep it).</summary>
     [System.Text.Json.Serialization.JsonSerializable(typeof(UiMap))]
@@ -67,7 +74,8 @@ namespace Murvellon.App.Scenes
                 entries,
                 pointer.X,
                 host.Input.ScreenHeight - pointer.Y,
-                host.Input.IsPointerDown);
+                host.Input.IsPointerDown,
+                Time: host.Time.Time);
         }
 
         /// <summary>
@@ -85,13 +93,14 @@ namespace Murvellon.App.Scenes
             try
             {
                 var map = Collect(Host);
+                map = map with { Settled = lastEntries != null && lastEntries.SequenceEqual(map.Entries) };
                 var temporary = path + ".tmp";
                 File.WriteAllText(temporary, JsonSerializer.Serialize(map, UiMapJson.Default.UiMap));
                 File.Move(temporary, path, overwrite: true);
 
                 // The map is taken before this frame's layout: when the interface changed, come back for a frame that
                 // writes it settled, so that the map is current also when the engine idles after it.
-                if (lastEntries == null || !lastEntries.SequenceEqual(map.Entries))
+                if (!map.Settled)
                 {
                     Host.RequestFrame();
                 }
@@ -116,6 +125,15 @@ namespace Murvellon.App.Scenes
             {
                 var rect = current.RectTransform.ScreenRect;
                 entries.Add(new UiMapEntry(current.Name, path, kind, rect.X, screenHeight - rect.YMax, rect.Width, rect.Height, TextOf(current)));
+            }
+
+            // The child's run as one more entry of kind "Run" over the board it plays on: "Playing" while it steps on
+            // its timer, "Ended" once it has run to its end, else "Stopped".
+            if (current.IsUi && current.GetComponent<Murvellon.BoardElements.CodeVisualizator>() is { codeRunner: { } runner } playback)
+            {
+                var rect = current.RectTransform.ScreenRect;
+                var run = playback.PlayingRoutineCount > 0 ? "Playing" : runner.CurrentInstruction == null ? "Ended" : "Stopped";
+                entries.Add(new UiMapEntry(current.Name, path, "Run", rect.X, screenHeight - rect.YMax, rect.Width, rect.Height, run));
             }
 
             foreach (var child in current.Children)
@@ -165,6 +183,12 @@ namespace Murvellon.App.Scenes
             if (sceneObject.GetComponent<CodeBlockView>() is { codeElement: { } element })
             {
                 return element.GetInternalCode(string.Empty);
+            }
+
+            // The exercise's star says whether the exercise has its point.
+            if (sceneObject.GetComponent<StarBackgroundColorChanger>() != null)
+            {
+                return sceneObject.GetComponent<Image>()?.Color == StarBackgroundColorChanger.SolvedColor ? "Solved" : "NotSolved";
             }
 
             var labels = sceneObject.GetComponentsInChildren<Label>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.Permutation;
+using Murvellon.Testing.Play;
 using Murvellon.Views.CodeElements;
 using static Murvellon.DataModels.Code.ProgramTrees;
 
@@ -17,10 +18,8 @@ namespace Murvellon.App.Tests.Editor
             var (left, top, down) = (Do(AssigmentInstructionType.TurtleLeft), Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleDown));
             var program = Root(left, top, down);
             scene.Show(program);
-            var third = scene.Content.GetChild(2);
 
-            scene.Game.Drag(EditorScene.Grip(scene.Content.GetChild(1)), EditorScene.Grip(third) - new Vector2(0f, 90f));
-            scene.Game.Step();
+            scene.Child.DragBlock(scene.Child.Blocks()[1], 2);
 
             Assert.Equal([left, down, top], program.GetBlockElements());
             Assert.Equal(["TurtleLeft(Clone)", "TurtleDown(Clone)", "TurtleTop(Clone)"], EditorScene.Names(scene.Content));
@@ -34,26 +33,26 @@ namespace Murvellon.App.Tests.Editor
             using var scene = new EditorScene();
             scene.Show(Root(Do(AssigmentInstructionType.TurtleLeft), Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleDown)));
             var dragged = scene.Content.GetChild(0);
-            var start = EditorScene.Grip(dragged);
             var (begins, drops) = (0, 0);
             var draggable = dragged.GetComponent<Draggable>()!;
             Listen(scene, scene.Editor.Assets.OnBeginDrag, () => begins++);
             Listen(scene, scene.Editor.Assets.Dropped, () => drops++);
+            var screen = scene.Child.Screen;
+            var grip = Child.Grip(scene.Child.Blocks()[0]);
 
-            scene.Game.MovePointer(start);
-            scene.Game.Backend.PressPointer();
-            scene.Game.Step();
-            scene.Game.MovePointer(start - new Vector2(0f, 60f), frames: 2);
+            screen.MoveTo(grip.X, grip.Y);
+            screen.Press();
+            screen.MoveTo(grip.X, grip.Y + 60f);
+            screen.MoveTo(grip.X, grip.Y + 60f);
 
             Assert.Equal([Placeholder, "TurtleTop(Clone)", "TurtleDown(Clone)"], EditorScene.Names(scene.Content));
             Assert.Same(scene.Canvas, dragged.Parent);
             Assert.Equal(0.7f, dragged.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
             Assert.True(scene.Editor.Assets.IsDragging.value);
-            Assert.Equal(start.Y - 60f, dragged.RectTransform.Position.Y - draggable.displacement.Y, 1);
+            Assert.Equal(scene.Game.Backend.ScreenHeight - grip.Y - 60f, dragged.RectTransform.Position.Y - draggable.displacement.Y, 1);
             Assert.Equal((1, 0), (begins, drops));
 
-            scene.Game.Backend.ReleasePointer();
-            scene.Game.Step();
+            screen.Release();
 
             Assert.Equal(["TurtleLeft(Clone)", "TurtleTop(Clone)", "TurtleDown(Clone)"], EditorScene.Names(scene.Content));
             Assert.Equal(1f, dragged.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
@@ -80,9 +79,9 @@ namespace Murvellon.App.Tests.Editor
             var program = Root(loop, moved);
             scene.Show(program);
             var tray = scene.Content.GetChild(0).FindChild(BlockTemplates.BlocksName)!;
+            var blocks = scene.Child.Blocks();
 
-            scene.Game.Drag(EditorScene.Grip(scene.Content.GetChild(1)), EditorScene.Grip(tray.GetChild(0)) + new Vector2(40f, 45f));
-            scene.Game.Step();
+            scene.Child.DragBlockInto(blocks[1], blocks[0], 0);
 
             Assert.Equal([loop], program.GetBlockElements());
             Assert.Equal([moved, inner], loop.GetBlockElements());
@@ -101,8 +100,7 @@ namespace Murvellon.App.Tests.Editor
             scene.Show(program);
             var tray = scene.Content.GetChild(0).FindChild(BlockTemplates.BlocksName)!;
 
-            scene.Game.Drag(EditorScene.Grip(tray.GetChild(0)), EditorScene.Grip(scene.Content.GetChild(1)) - new Vector2(0f, 90f));
-            scene.Game.Step();
+            scene.Child.DragBlock(scene.Child.BlocksIn(scene.Child.Blocks()[0])[0], 2);
 
             Assert.Empty(condition.GetBlockElements());
             Assert.Equal([condition, after, inside], program.GetBlockElements());
@@ -120,8 +118,9 @@ namespace Murvellon.App.Tests.Editor
             var program = Root(first, second);
             scene.Show(program);
 
-            scene.Game.Drag(EditorScene.Grip(scene.Content.GetChild(0)), new Vector2(500f, 1700f));
-            scene.Game.Step();
+            // Into the upper half of the screen, where no drop zone is.
+            scene.Child.DragTo(scene.Child.Blocks()[0], 500f, 220f);
+            scene.Child.WaitUntil(map => map.Settled, "the screen standing still");
 
             Assert.Equal([first, second], program.GetBlockElements());
             Assert.Equal(["TurtleLeft(Clone)", "TurtleDown(Clone)"], EditorScene.Names(scene.Content));

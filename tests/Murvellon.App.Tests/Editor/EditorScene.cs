@@ -5,6 +5,7 @@ using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
+using Murvellon.Testing.Play;
 using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Editor
@@ -18,6 +19,7 @@ namespace Murvellon.App.Tests.Editor
         public static readonly string[] FixtureTiles = ["cactus", "arrowLeft", "arrowRight", "arrowTop", "arrowDown", "water"];
 
         private readonly string folder;
+        private Child? child;
 
         public EditorScene(int width = 1080, int height = 1920, string language = "EN")
         {
@@ -50,6 +52,12 @@ namespace Murvellon.App.Tests.Editor
         public SceneObject Canvas { get; private set; } = null!;
 
         public CodeEditor Editor { get; private set; } = null!;
+
+        /// <summary>The child at this game's headless screen.</summary>
+        public Child Child => child ??= new Child(new HeadlessScreen(Game));
+
+        /// <summary>A screen point (heights from the bottom) as a point of the interface map (from the top).</summary>
+        public (float X, float Y) OnMap(Vector2 point) => (point.X, Game.Backend.ScreenHeight - point.Y);
 
         public SceneObject Content => Editor.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
+using Murvellon.Testing.Play;
 using static Murvellon.DataModels.Code.ProgramTrees;
 
 namespace Murvellon.App.Tests.Editor
@@ -22,18 +23,21 @@ namespace Murvellon.App.Tests.Editor
             var rightBefore = views[1].RectTransform.ScreenRect;
 
             // The child aims at the gap between the second and the third one-line block, as they stand before the lift.
-            var aim = new Vector2(views[2].RectTransform.ScreenRect.Center.X, (views[2].RectTransform.ScreenRect.Y + views[3].RectTransform.ScreenRect.YMax) / 2f);
-            var grip = EditorScene.Grip(views[0]);
-            scene.Game.MovePointer(grip);
-            scene.Game.Backend.PressPointer();
-            scene.Game.Step();
-            scene.Game.MovePointer(grip - new Vector2(0f, 20f), frames: 2);
+            var blocks = scene.Child.Blocks();
+            var aim = (X: blocks[2].X + (blocks[2].Width / 2), Y: (blocks[2].Y + blocks[2].Height + blocks[3].Y) / 2f);
+            var grip = Child.Grip(blocks[0]);
+            var screen = scene.Child.Screen;
+            screen.MoveTo(grip.X, grip.Y);
+            screen.Press();
+            screen.MoveTo(grip.X, grip.Y + 20f);
+            screen.MoveTo(grip.X, grip.Y + 20f);
 
             Assert.Equal(rightBefore.Y, views[1].RectTransform.ScreenRect.Y, 1);
 
-            scene.Game.MovePointer(aim, frames: 2);
-            scene.Game.Backend.ReleasePointer();
-            scene.Game.Step(2);
+            screen.MoveTo(aim.X, aim.Y);
+            screen.MoveTo(aim.X, aim.Y);
+            screen.Release();
+            scene.Child.WaitUntil(map => map.Settled, "the screen standing still");
 
             Assert.Equal([right, top, loop, down], program.GetBlockElements());
         }
@@ -46,24 +50,25 @@ namespace Murvellon.App.Tests.Editor
             var first = program.GetBlockElements()[0];
             scene.Show(program);
             var area = scene.Editor.CodeArea.RectTransform.ScreenRect;
-            var grip = EditorScene.Grip(scene.Content.GetChild(0));
+            var grip = Child.Grip(scene.Child.Blocks()[0]);
+            var screen = scene.Child.Screen;
 
             // Hold the block in the lower scroll band, then keep the pointer still while the content scrolls up.
             var band = new Vector2(grip.X, area.Y + (area.Height * 0.06f));
-            scene.Game.MovePointer(grip);
-            scene.Game.Backend.PressPointer();
-            scene.Game.Step();
-            scene.Game.MovePointer(band, frames: 2);
+            var (bandX, bandY) = scene.OnMap(band);
+            screen.MoveTo(grip.X, grip.Y);
+            screen.Press();
+            screen.MoveTo(bandX, bandY);
+            screen.MoveTo(bandX, bandY);
             var placeholder = scene.Content.Children.First(child => child.Name.StartsWith(Views.CodeElements.BlockTemplates.PlaceholderName, StringComparison.Ordinal));
             var indexBeforeScroll = placeholder.SiblingIndex;
-            scene.Game.Step(30);
+            scene.Child.WaitUntil(_ => placeholder.SiblingIndex > indexBeforeScroll + 2, "the placeholder going along with the blocks scrolling past");
 
-            Assert.True(placeholder.SiblingIndex > indexBeforeScroll, "the placeholder stayed behind while the blocks scrolled past");
             var gap = placeholder.RectTransform.ScreenRect;
             Assert.InRange(band.Y, gap.Y - gap.Height, gap.YMax + gap.Height);
 
-            scene.Game.Backend.ReleasePointer();
-            scene.Game.Step(2);
+            screen.Release();
+            scene.Child.WaitUntil(map => map.Settled, "the screen standing still");
 
             var landed = scene.Content.GetChild(program.GetBlockElements().IndexOf(first)).RectTransform.ScreenRect;
             Assert.InRange(landed.Center.Y, area.Y, area.YMax);

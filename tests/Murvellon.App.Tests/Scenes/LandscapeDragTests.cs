@@ -20,13 +20,16 @@ namespace Murvellon.App.Tests.Scenes
             var before = block.ScreenRect;
             var grab = new Vector2(before.X + 30f, before.Center.Y);
             var offset = grab - before.Min;
-
-            harness.Game.MovePointer(grab);
-            harness.Game.Backend.PressPointer();
-            harness.Game.Step();
             var to = grab + new Vector2(40f, -25f);
-            harness.Game.MovePointer(grab + new Vector2(20f, -12f));
-            harness.Game.MovePointer(to, frames: 2);
+
+            // The same moves as the child's pointer makes them, in the map's points (heights from the top).
+            var screen = harness.Child.Screen;
+            var height = harness.Game.Backend.ScreenHeight;
+            screen.MoveTo(grab.X, height - grab.Y);
+            screen.Press();
+            screen.MoveTo(grab.X + 20f, height - grab.Y + 12f);
+            screen.MoveTo(to.X, height - to.Y);
+            screen.MoveTo(to.X, height - to.Y);
 
             var lifted = block.ScreenRect;
             Assert.Equal(before.Width, lifted.Width, 1);
@@ -34,8 +37,8 @@ namespace Murvellon.App.Tests.Scenes
             Assert.Equal(to.X - offset.X, lifted.X, 1);
             Assert.Equal(to.Y - offset.Y, lifted.Y, 1);
 
-            harness.Game.Backend.ReleasePointer();
-            harness.Game.Step(2);
+            screen.Release();
+            harness.Child.WaitUntil(map => map.Settled, "the screen standing still");
             Assert.Equal(before.Width, block.ScreenRect.Width, 1);
         }
     }

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Murvellon.App.Scenes;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
+using Murvellon.Testing.Play;
 using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Scenes
@@ -32,6 +32,7 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         private MainSceneParts? parts;
+        private Child? child;
 
         public HeadlessGame Game { get; }
 
@@ -56,24 +57,19 @@ namespace Murvellon.App.Tests.Scenes
 
         public void Click(Button button) => Game.Click(button.RectTransform.ScreenRect.Center);
 
-        /// <summary>Drags a block and drops it just above <paramref name="before"/>, or below the last block when null.</summary>
+        /// <summary>The child at this game's headless screen.</summary>
+        public Child Child => child ??= new Child(new HeadlessScreen(Game));
+
+        /// <summary>
+        /// Drags a top-level block, as the child does, to just above <paramref name="before"/> (below the last block when
+        /// null) and waits for the program to show it there.
+        /// </summary>
         public void DragBlock(CodeBlockView block, CodeBlockView? before)
         {
-            var from = block.RectTransform.ScreenRect.Center;
-            Vector2 to;
-            if (before != null)
-            {
-                var rect = before.RectTransform.ScreenRect;
-                to = new Vector2(rect.Center.X, rect.YMax - 4f);
-            }
-            else
-            {
-                var last = TopLevelViews[^1].RectTransform.ScreenRect;
-                to = new Vector2(last.Center.X, last.Y - 30f);
-            }
-
-            Game.Drag(from, to, steps: 10);
-            Game.Step(2);
+            var views = TopLevelViews.ToList();
+            var from = views.IndexOf(block);
+            var to = before == null ? views.Count - 1 : views.IndexOf(before);
+            Child.DragBlock(Child.Blocks()[from], from < to && before != null ? to - 1 : to);
         }
 
         public void Dispose() => ResetStatics();

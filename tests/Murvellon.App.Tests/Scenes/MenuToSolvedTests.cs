@@ -4,6 +4,7 @@ using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
 using Murvellon.Shell;
+using Murvellon.Testing.Play;
 using Murvellon.Tools.CodeParser;
 using Murvellon.Views.CodeElements;
 using static Murvellon.DataModels.Code.ProgramTrees;
@@ -25,27 +26,28 @@ namespace Murvellon.App.Tests.Scenes
         {
             Assert.True(harness.Parts.MenuScreen.ActiveSelf);
             Assert.False(harness.Parts.Exercise.Root.ActiveSelf);
-            var firstLesson = Shell.Menu.LessonsLoader.container!.Children[0].GetComponent<LessonButton>()!;
-            harness.Click(firstLesson.button!);
-            var firstPuzzle = Shell.Menu.QuestionsLoader.container!.Children
-                .Select(child => child.GetComponent<QuestionButton>()!)
-                .First(button => button.title!.Text.StartsWith("Puzzle 1", StringComparison.Ordinal));
-            harness.Click(firstPuzzle.SceneObject.GetComponent<Murvellon.Engine.Ui.Button>()!);
-            harness.Game.Step(2);
+            var child = harness.Child;
+            child.OpenLesson(1);
+            var place = Shell.Menu.QuestionsLoader.container!.Children
+                .Select(c => c.GetComponent<QuestionButton>()!)
+                .ToList()
+                .FindIndex(button => button.title!.Text.StartsWith("Puzzle 1", StringComparison.Ordinal)) + 1;
+            child.OpenExercise(place);
 
             Assert.True(harness.Parts.Exercise.Root.ActiveSelf);
             var question = Shell.Opener.openedQuestion!;
             Assert.Equal(QuestionType.ClassicQuestionType, question.QuestionType);
-            ArrangeAsTheGoal(question);
+            ArrangeAsTheGoal(child, question);
             var solved = 0;
             harness.Parts.BoardGenerator.onQuestionSolved.AddListener(() => solved++);
-            harness.Click(harness.Parts.Exercise.Controls.Play);
-            harness.Game.RunFor(3);
+            child.PressPlay();
+            child.WaitUntilTheRunEnds();
+            Assert.True(child.StarIsWon());
             Assert.Equal(1, solved);
             Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
             var stored = Device.Store.GetString(EditedCodeManager.EditedCodeKey(question));
 
-            harness.Click(Shell.Bar.BackButton);
+            child.TapButton("BackButton", map => !map.Entries.Any(e => e.Kind == "Run"), "the menu after Back");
             harness.Game.Step(2);
 
             Assert.True(harness.Parts.MenuScreen.ActiveSelf);
@@ -73,20 +75,17 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         /// <summary>Drags the top-level blocks into the order of the goal's program (a program without nested blocks).</summary>
-        private void ArrangeAsTheGoal(Question question)
+        private void ArrangeAsTheGoal(Child child, Question question)
         {
             var goal = CodeStringParser.GenerateModelFromCode(question.Code!).GetBlockElements()
                 .Select(element => element.GetInternalCode(string.Empty)).ToList();
             for (var place = 0; place < goal.Count; place++)
             {
-                var views = harness.TopLevelViews;
-                if (Code(views[place]) == goal[place])
+                var blocks = child.Blocks().ToList();
+                if (blocks[place].Text != goal[place])
                 {
-                    continue;
+                    child.DragBlock(blocks[blocks.FindIndex(place + 1, block => block.Text == goal[place])], place);
                 }
-
-                var from = views.ToList().FindIndex(place + 1, view => Code(view) == goal[place]);
-                harness.DragBlock(views[from], before: views[place]);
             }
 
             Assert.Equal(goal, harness.TopLevelViews.Select(Code));

@@ -76,8 +76,12 @@ namespace Murvellon.Core.Tests.Model
         [Fact]
         public void Texts_do_not_follow_the_user_culture()
         {
+            // The game has no culture data, but a culture of its own making still counts: one whose minus sign is
+            // U+2212, as Swedish writes it, must not reach a stored text.
             var culture = System.Globalization.CultureInfo.CurrentCulture;
-            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            var minusSign = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            minusSign.NumberFormat.NegativeSign = "\u2212";
+            System.Globalization.CultureInfo.CurrentCulture = minusSign;
             try
             {
                 Assert.Equal("-4_0_-1_0", new Value("-4_0_-1_0", ValueType.Color).CovertToString());
