@@ -2,14 +2,15 @@ using Murvellon.Account.Cloud;
 using Murvellon.Account.SignIn;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Ui;
+using Murvellon.Shell.Grownups;
 
 namespace Murvellon.Account.Tests
 {
-    /// <summary>The Account panel on the headless engine with its fixed clock: the grown-up check in front of the sign-in.</summary>
+    /// <summary>The Account panel on the headless engine with its fixed clock: the parental gate in front of the sign-in.</summary>
     public sealed class AccountPanelTests
     {
         [Fact]
-        public void Only_a_hold_of_three_seconds_opens_the_account_and_starts_the_sign_in()
+        public void Only_the_right_answer_at_the_parental_gate_opens_the_account_and_starts_the_sign_in()
         {
             GameContext.UseOwn(new GameContext());
             var game = new HeadlessGame(1080, 1920, frameSeconds: 0.05);
@@ -21,29 +22,58 @@ namespace Murvellon.Account.Tests
                 return new AccountServices("client", new NeverSignIn(), new NoBackEnd());
             }));
             game.Step();
-            var hold = AccountWorld.Centre(panel!.check!.button!.RectTransform);
+            var gate = panel!.SceneObject.Parent!.GetComponentInChildren<ParentalGate>()!;
+            Assert.True(gate.IsOpen);
+            Assert.False(panel.IsOpen);
 
-            // A tap and a hold of two seconds do nothing; letting go starts the count again.
-            game.Click(hold);
-            Hold(game, hold, seconds: 2.0);
-            Hold(game, hold, seconds: 2.0);
-            Assert.False(panel.IsUnlocked);
+            // A wrong answer closes the gate and opens nothing; the scene asks again with a new question.
+            Answer(game, gate, gate.Question!.Answer + 1);
+            Assert.False(panel.IsOpen);
             Assert.Equal(0, made);
-            Assert.Equal(0f, panel.check.Progress);
+            game.Step();
+            Assert.True(gate.IsOpen);
 
-            Hold(game, hold, seconds: 3.1);
+            Answer(game, gate, gate.Question!.Answer);
             Assert.True(panel.IsUnlocked);
             Assert.Equal(1, made);
             Assert.NotNull(panel.SignInService);
             Assert.Equal("client", panel.SignInService!.configuration!.WebClientId);
 
-            // Closing and opening again asks again, but the sign-in is not started a second time.
+            // Closing brings the gate back; passing it again does not start the sign-in a second time.
             panel.Close();
-            panel.Open();
-            Assert.False(panel.IsUnlocked);
-            Hold(game, hold, seconds: 3.1);
+            game.Step();
+            Assert.True(gate.IsOpen);
+            Answer(game, gate, gate.Question!.Answer);
             Assert.True(panel.IsUnlocked);
             Assert.Equal(1, made);
+        }
+
+        [Fact]
+        public void Without_account_settings_the_panel_says_so_makes_no_attempt_and_offers_only_close()
+        {
+            GameContext.UseOwn(new GameContext());
+            var game = new HeadlessGame(1080, 1920, frameSeconds: 0.05);
+            var made = 0;
+            AccountPanel? panel = null;
+            game.Load(AccountScene.Name, scene => panel = AccountScene.Build(scene, () =>
+            {
+                made++;
+                return new AccountServices("client", new NeverSignIn(), new NoBackEnd());
+            }, configured: () => false));
+            game.Step();
+            var gate = panel!.SceneObject.Parent!.GetComponentInChildren<ParentalGate>()!;
+            Answer(game, gate, gate.Question!.Answer);
+
+            Assert.True(panel.IsOpen);
+            Assert.True(panel.ShowsNotSetUp);
+            Assert.False(panel.IsUnlocked);
+            Assert.Equal(0, made);
+            Assert.Null(panel.SignInService);
+            var shown = panel.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject.Name).ToList();
+            Assert.Equal(["CloseButton"], shown);
+            var line = panel.notSetUp!.FindChild("Text")!.GetComponent<Label>()!.Text;
+            Assert.Equal(Murvellon.Tools.TranslationsManager.TranslationsManager.TranslateUIID("account_not_set_up"), line);
+            Assert.DoesNotContain("account_", line, StringComparison.Ordinal);
         }
 
         [Fact]
@@ -65,12 +95,20 @@ namespace Murvellon.Account.Tests
             Assert.Equal(string.Empty, logger.log.Text);
         }
 
-        private static void Hold(HeadlessGame game, System.Numerics.Vector2 at, double seconds)
+        /// <summary>Types <paramref name="answer"/> on the gate's number pad with taps and presses OK.</summary>
+        private static void Answer(HeadlessGame game, ParentalGate gate, int answer)
         {
-            game.MovePointer(at);
-            game.Backend.PressPointer();
-            game.RunFor(seconds);
-            game.Backend.ReleasePointer();
+            foreach (var digit in answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                Tap(game, gate.SceneObject.FindChild("Card")!.FindChild("Pad")!.FindChild("Key" + digit)!);
+            }
+
+            Tap(game, gate.SceneObject.FindChild("Card")!.FindChild("Pad")!.FindChild("OkKey")!);
+        }
+
+        private static void Tap(HeadlessGame game, Murvellon.Engine.Scenes.SceneObject key)
+        {
+            game.Click(key.RectTransform.ScreenRect.Center);
             game.Step();
         }
 

@@ -102,11 +102,11 @@ namespace Murvellon.Account.Tests
             return Panel;
         }
 
-        /// <summary>Opens the scene and passes the grown-up check at once, which starts the sign-in.</summary>
+        /// <summary>Opens the scene and the panel at once, as a passed parental gate does, which starts the sign-in.</summary>
         public AccountPanel OpenAndUnlock()
         {
             var panel = OpenScene();
-            panel.Unlock();
+            panel.Open();
             return panel;
         }
 

@@ -59,15 +59,13 @@ namespace Murvellon.EndToEnd
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
             var screen = new WindowScreen(game, xdo, window);
             var child = new Child(screen);
-            var hold = child.See(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
-            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "1-grown-up-check.png")));
-            Assert.False(File.Exists(opened), "The browser was opened before a grown-up passed the check.");
+            child.See(e => e.Kind == "ParentalGate", "the parental gate");
+            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "1-parental-gate.png")));
+            Assert.False(File.Exists(opened), "The browser was opened before a grown-up passed the gate.");
 
-            // The grown-up holds the button until the game hands the sign-in to the browser (three seconds of holding).
-            screen.MoveTo(hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2));
-            screen.Press();
+            // The grown-up answers the gate; the game then hands the sign-in to the browser.
+            GrownupsInTheRealWindowTests.AnswerGate(child);
             var address = Wait.For(() => File.Exists(opened) ? File.ReadAllLines(opened).FirstOrDefault(l => l.Length > 0) : null, Patience, "the authorize address handed to the browser");
-            screen.Release();
             Assert.StartsWith(servers.Issuer + "/authorize?", address);
             browser.Open(new Uri(address));
 
@@ -99,13 +97,9 @@ namespace Murvellon.EndToEnd
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
             var screen = new WindowScreen(game, xdo, window);
             var child = new Child(screen);
-            var hold = child.See(e => e.Kind == "Button" && e.Name == "HoldButton", "the grown-up check's button");
-
-            // Held until the sign-in starts (three seconds of holding), then let go.
-            screen.MoveTo(hold.X + (hold.Width / 2), hold.Y + (hold.Height / 2));
-            screen.Press();
-            child.WaitUntil(map => map.Entries.Any(e => e.Name == "LogScroll" && (e.Text ?? string.Empty).StartsWith("SignIn started", StringComparison.Ordinal)), "the sign-in started by the held button");
-            screen.Release();
+            child.See(e => e.Kind == "ParentalGate", "the parental gate");
+            GrownupsInTheRealWindowTests.AnswerGate(child);
+            child.WaitUntil(map => map.Entries.Any(e => e.Name == "LogScroll" && (e.Text ?? string.Empty).StartsWith("SignIn started", StringComparison.Ordinal)), "the sign-in started once the gate was answered");
 
             var log = child.See(e => e.Kind == "ScrollView" && e.Name == "LogScroll" && (e.Text ?? string.Empty).EndsWith("później.\n", StringComparison.Ordinal), "the network error on the panel");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, "3-provider-unreachable-pl.png")));

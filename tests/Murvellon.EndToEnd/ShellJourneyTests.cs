@@ -118,13 +118,17 @@ namespace Murvellon.EndToEnd
                 child.Tap(SettingsButton(child), map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "MusicRow"), "the settings screen");
                 child.See(e => e.Kind == "Button" && e.Name == "MusicRow", "the settings screen");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"settings-{language}-1600x900.png")));
-                var reset = child.See(e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/SettingsScreen/", StringComparison.Ordinal), "the reset button");
+                child.Tap(child.See(e => e.Kind == "Button" && e.Name == "GrownupsButton", "the grown-ups' entry"), map => map.Entries.Any(e => e.Kind == "ParentalGate"), "the parental gate");
+                GrownupsInTheRealWindowTests.AnswerGate(child);
+                var reset = child.See(e => e.Kind == "Button" && e.Name == "ResetButton" && e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal), "the corner's reset button");
                 child.Tap(reset, map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "YesButton"), "the reset's question");
                 var yes = child.See(e => e.Kind == "Button" && e.Name == "YesButton", "the reset's question");
                 Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"reset-{language}-1600x900.png")));
                 child.Tap(yes, map => map.Entries.Any(e => e.Kind == "Button" && e.Name == "OkButton"), "the reset's done message");
                 child.TapButton("OkButton", map => !map.Entries.Any(e => e.Kind == "Button" && e.Name == "OkButton"), "the done message closed");
 
+                screen.Key("Escape");
+                child.WaitUntil(map => !map.Entries.Any(e => e.Path.Contains("/ParentsCorner/", StringComparison.Ordinal)), "the parents' corner closed by Escape");
                 screen.Key("Escape");
                 child.WaitUntil(map => !map.Entries.Any(e => e.Path.Contains("/SettingsScreen/", StringComparison.Ordinal)), "the settings screen closed by Escape");
                 var lesson = child.See(IsLessonButton(language), "the lesson menu after Escape");

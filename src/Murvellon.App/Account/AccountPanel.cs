@@ -4,21 +4,22 @@ using Murvellon.Platform;
 namespace Murvellon.Account
 {
     /// <summary>
-    /// The Account panel: a grown-up check first, then the sign-in log and its controls. The sign-in components are
-    /// made the first time a grown-up passes the check (that is when the sign-in starts, with no browser opened before)
-    /// and live as long as the panel. Every <see cref="Open"/> asks for the check again. The component sits on the
-    /// panel's own object, which is hidden while the panel is closed.
+    /// The Account panel: the sign-in log and its controls, opened only by a caller that has had a grown-up pass the
+    /// parental gate. The sign-in components are made the first time the panel opens (that is when the sign-in starts,
+    /// with no browser opened before) and live as long as the panel. On a computer without account settings the panel
+    /// shows one line saying so and only its Close control, and makes no attempt. The component sits on the panel's own
+    /// object, which is hidden while the panel is closed.
     /// </summary>
     public sealed class AccountPanel : Component
     {
-        /// <summary>The grown-up check's part of the panel.</summary>
-        public SceneObject? gate;
-
         /// <summary>The account's part of the panel: log and controls.</summary>
         public SceneObject? content;
 
-        /// <summary>The hold-to-open check.</summary>
-        public GrownUpCheck? check;
+        /// <summary>The line shown in place of the account's part when sign-in is not set up on this computer.</summary>
+        public SceneObject? notSetUp;
+
+        /// <summary>True when this computer has account settings; null counts as set up. Set by the builder.</summary>
+        public Func<bool>? configured;
 
         /// <summary>The on-screen sign-in log.</summary>
         public SignInLogger? logger;
@@ -40,26 +41,36 @@ namespace Murvellon.Account
         /// <summary>True while the panel is shown.</summary>
         public bool IsOpen => SceneObject.ActiveSelf;
 
-        /// <summary>True while the account's part is shown (the check was passed since the panel opened).</summary>
+        /// <summary>True while the account's part is shown (the panel is open on a computer with account settings).</summary>
         public bool IsUnlocked => content?.ActiveSelf == true;
 
-        /// <summary>Shows the panel with the grown-up check.</summary>
+        /// <summary>True while the panel says that sign-in is not set up on this computer.</summary>
+        public bool ShowsNotSetUp => notSetUp?.ActiveSelf == true;
+
+        /// <summary>Shows the panel (the caller has had a grown-up pass the parental gate).</summary>
         public void Open()
         {
-            gate?.SetActive(true);
-            content?.SetActive(false);
-            check?.ResetHold();
             SceneObject.SetActive(true);
+            Unlock();
         }
 
         /// <summary>Hides the panel; a sign-in under way goes on and its lines still reach the log.</summary>
         public void Close() => SceneObject.SetActive(false);
 
-        /// <summary>Shows the account's part; the first time, makes the sign-in components, which start signing in.</summary>
+        /// <summary>
+        /// Shows the account's part; the first time, makes the sign-in components, which start signing in. Without
+        /// account settings it shows the not-set-up line instead and starts nothing.
+        /// </summary>
         public void Unlock()
         {
-            gate?.SetActive(false);
-            content?.SetActive(true);
+            var settingsPresent = IsConfigured();
+            notSetUp?.SetActive(!settingsPresent);
+            content?.SetActive(settingsPresent);
+            if (!settingsPresent)
+            {
+                return;
+            }
+
             if (SignInService == null)
             {
                 StartServices();
@@ -83,6 +94,19 @@ namespace Murvellon.Account
 
         /// <summary>Stops the push stream and releases the connections.</summary>
         protected override void OnDestroyed() => made?.Dispose();
+
+        private bool IsConfigured()
+        {
+            try
+            {
+                return configured?.Invoke() ?? true;
+            }
+            catch (Exception exception)
+            {
+                Device.Log.Error("Whether this computer has account settings could not be found out.", exception);
+                return false;
+            }
+        }
 
         private void StartServices()
         {

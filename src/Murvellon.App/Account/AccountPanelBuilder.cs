@@ -9,9 +9,10 @@ using static Murvellon.Shell.ShellWidgets;
 namespace Murvellon.Account
 {
     /// <summary>
-    /// Builds the Account panel over a screen: a shade, a box with the grown-up check (a button held for three seconds)
-    /// and, behind it, the scrollable sign-in log with the controls sign in, sign in silently, sign out, disconnect,
-    /// clear and close. The panel starts closed; <see cref="AccountPanel.Open"/> shows it.
+    /// Builds the Account panel over a screen: a shade, a box with the scrollable sign-in log and the controls sign in,
+    /// sign in silently, sign out, disconnect, clear and close, or, on a computer without account settings, one line
+    /// saying that sign-in is not set up here and the close control alone. The panel starts closed;
+    /// <see cref="AccountPanel.Open"/> shows it, once a grown-up has passed the parental gate.
     /// </summary>
     public static class AccountPanelBuilder
     {
@@ -19,20 +20,22 @@ namespace Murvellon.Account
         public static readonly Vector2 ButtonSize = new(280f, 150f);
 
         private static readonly Color AccountColor = Color.FromBytes(48, 116, 196);
-        private static readonly Color HoldColor = Color.FromBytes(255, 140, 66);
+        private static readonly Color DisconnectColor = Color.FromBytes(255, 140, 66);
         private static readonly Color QuietColor = Color.FromBytes(120, 112, 150);
 
         /// <summary>
         /// Builds the panel as the last child of <paramref name="parent"/> (so it lies above its siblings);
-        /// <paramref name="services"/> is called once, when a grown-up first passes the check.
+        /// <paramref name="services"/> is called once, when the panel first opens on a computer for which
+        /// <paramref name="configured"/> (null: always) says there are account settings.
         /// </summary>
-        public static AccountPanel Build(SceneObject parent, Func<AccountServices> services)
+        public static AccountPanel Build(SceneObject parent, Func<AccountServices> services, Func<bool>? configured = null)
         {
             var (root, box) = CreateDialog(parent, "AccountPanel");
             var panel = root.AddComponent<AccountPanel>();
             panel.services = services;
+            panel.configured = configured;
 
-            panel.gate = BuildGate(box, panel);
+            panel.notSetUp = BuildNotSetUp(box);
             panel.content = BuildContent(box, panel);
 
             var close = UiFactory.CreateButton(box, "CloseButton", AccountTexts.Get("close"), QuietColor, ButtonSize, panel.Close);
@@ -41,34 +44,15 @@ namespace Murvellon.Account
             return panel;
         }
 
-        private static SceneObject BuildGate(SceneObject box, AccountPanel panel)
+        private static SceneObject BuildNotSetUp(SceneObject box)
         {
-            var gate = UiFactory.CreateArea(box, "GrownUpCheck").SceneObject;
-            var title = CreateLabel(gate, "Title", AccountTexts.Get("gate_title"), 64f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            var notSetUp = UiFactory.CreateArea(box, "NotSetUp").SceneObject;
+            var title = CreateLabel(notSetUp, "Title", AccountTexts.Get("title"), 64f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             PlaceStrip(title.RectTransform, top: true, 150f, ShellStyle.Margin);
-            var text = CreateLabel(gate, "Text", AccountTexts.Get("gate_text"), 46f, TextAnchor.MiddleCenter, ShellStyle.TextColor);
-            PlaceStrip(text.RectTransform, top: true, 260f, 200f);
-
-            var hold = UiFactory.CreateButton(gate, "HoldButton", AccountTexts.Get("gate_hold"), HoldColor, new Vector2(420f, 420f));
-            hold.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420f, 420f), new Vector2(0.5f, 0.5f), new Vector2(0f, -80f));
-            ((Image)hold.TargetGraphic!).CornerRadius = 210f;
-            var fill = hold.SceneObject.CreateChild("Progress", ui: true).AddComponent<Image>();
-            fill.RectTransform.StretchToParent();
-            fill.Color = new Color(1f, 1f, 1f, 0.35f);
-            fill.CornerRadius = 210f;
-            fill.Filled = true;
-            fill.FillMethod = ImageFillMethod.Vertical;
-            fill.FillAmount = 0f;
-            fill.RaycastTarget = false;
-            // The fill lies under the caption.
-            fill.SceneObject.SetSiblingIndex(0);
-
-            var check = gate.AddComponent<GrownUpCheck>();
-            check.button = hold;
-            check.progress = fill;
-            check.Passed.AddListener(panel.Unlock);
-            panel.check = check;
-            return gate;
+            var text = CreateLabel(notSetUp, "Text", AccountTexts.Get("not_set_up"), 56f, TextAnchor.MiddleCenter, ShellStyle.TextColor);
+            text.RectTransform.StretchToParent(ShellStyle.Margin, 260f, ShellStyle.Margin, 220f);
+            notSetUp.SetActive(false);
+            return notSetUp;
         }
 
         private static SceneObject BuildContent(SceneObject box, AccountPanel panel)
@@ -96,7 +80,7 @@ namespace Murvellon.Account
             UiFactory.CreateButton(controls, "SignInButton", AccountTexts.Get("sign_in"), AccountColor, ButtonSize, panel.SignIn);
             UiFactory.CreateButton(controls, "SignInSilentlyButton", AccountTexts.Get("sign_in_silently"), AccountColor, ButtonSize, panel.SignInSilently);
             UiFactory.CreateButton(controls, "SignOutButton", AccountTexts.Get("sign_out"), AccountColor, ButtonSize, panel.SignOut);
-            UiFactory.CreateButton(controls, "DisconnectButton", AccountTexts.Get("disconnect"), HoldColor, ButtonSize, panel.Disconnect);
+            UiFactory.CreateButton(controls, "DisconnectButton", AccountTexts.Get("disconnect"), DisconnectColor, ButtonSize, panel.Disconnect);
             UiFactory.CreateButton(controls, "ClearButton", AccountTexts.Get("clear"), QuietColor, ButtonSize, panel.ClearLog);
             content.SetActive(false);
             return content;

@@ -23,6 +23,9 @@ namespace Murvellon.BoardElements
         /// <summary>True while the whole goal is shown.</summary>
         public bool IsPeeking { get; private set; }
 
+        /// <summary>Raised each time the child brings up the whole goal (the parents' corner counts it as a hint used).</summary>
+        public UiEvent peeked { get; } = new();
+
         /// <summary>Shows the whole goal and cancels a pending return to the hint.</summary>
         public void OnPointerDown(PointerEventData eventData)
         {
@@ -31,6 +34,7 @@ namespace Murvellon.BoardElements
             IsPeeking = true;
             shownSince = Host.Time.Time;
             gridPattern?.SetStarView();
+            peeked.Invoke();
         }
 
         /// <summary>

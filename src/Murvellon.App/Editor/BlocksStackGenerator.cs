@@ -38,18 +38,7 @@ namespace Murvellon.CodeRunner
             var block = ((ICodeInstructionBlock)root).GetBlockElements();
             foreach (var element in block.ToArray())
             {
-                switch (element)
-                {
-                    case AssigmentInstruction:
-                        CreateAssignmentInstruction(element, container);
-                        break;
-                    case RepeatNTimes:
-                        CreateLoop(element, container);
-                        break;
-                    case IfThenInstruction:
-                        CreateIfThenInstruction(element, container);
-                        break;
-                }
+                CreateView(element, container);
             }
         }
 

@@ -2,6 +2,7 @@ using Murvellon.BoardElements;
 using Murvellon.DataLoader;
 using Murvellon.Platform;
 using Murvellon.Shell;
+using Murvellon.Shell.Grownups;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
@@ -24,9 +25,13 @@ namespace Murvellon.App.Scenes
         ShellParts Shell,
         SettingsParts Settings,
         ResetDialogParts Reset,
+        GrownupsParts Grownups,
         BackNavigation Back,
         ExerciseToolParts Tools,
         Playground Playground);
+
+    /// <summary>The grown-ups' parts of the "Main" scene: the parental gate, the parents' corner, the account panel and the play record.</summary>
+    public sealed record GrownupsParts(ParentalGateParts Gate, ParentsCornerParts Corner, Murvellon.Account.AccountPanel Account, PlayRecorder Recorder);
 
     /// <summary>The exercise screen and the parts wired to it, as <see cref="MainScene.BuildExerciseScreen"/> made them.</summary>
     public sealed record ExerciseScreenSet(
@@ -103,28 +108,45 @@ namespace Murvellon.App.Scenes
             FirstPuzzlesDragDemonstration.AddTo(overlay, boardGenerator, editor.Content, lessonsData);
             tools.Keys.dialogs.Add(tools.Editor.chooser!.SceneObject);
 
-            var (settings, reset, back) = BuildSettings(scene, root, menu, shell);
+            var (settings, reset, grownups, back) = BuildSettings(scene, root, menu, shell);
+            grownups.Recorder.boardGenerator = boardGenerator;
+            exercise.Playback.onRunningEnded.AddListener(grownups.Recorder.RunEnded);
+            tools.FindMistake.OnClick.AddListener(grownups.Recorder.MistakeShown);
+            exercise.Root.GetComponentInChildren<GoalPeek>(includeInactive: true)?.peeked.AddListener(grownups.Recorder.GoalShown);
             var banner = Murvellon.Shell.SaveBanner.Build(scene);
             banner.keptClear.Add(menu.RectTransform);
             banner.keptClear.Add(exercise.Root.RectTransform);
             menu.AddComponent<SafeAreaManager>();
             exercise.Root.AddComponent<SafeAreaManager>();
             TutorialScene.AddSceneServices(scene);
-            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, settings, reset, back, tools, playground);
+            return new MainSceneParts(canvas, menu, exercise, editor, divider, boardGenerator, flow, exitLevelClicked, shell, settings, reset, grownups, back, tools, playground);
         }
 
         /// <summary>
-        /// The settings screen over the menu, the reset dialog over everything, the menu's tool buttons and the back key:
-        /// dialog or Python panel closed, exercise to its lesson's list, settings or a lesson's list to the lesson menu.
+        /// The settings screen over the menu, the grown-ups' screens behind the parental gate (the parents' corner with
+        /// the progress reset, the account panel), the menu's tool buttons and the back key: gate, dialog or Python
+        /// panel closed, exercise to its lesson's list, corner, settings or a lesson's list to the lesson menu.
         /// </summary>
-        private static (SettingsParts Settings, ResetDialogParts Reset, BackNavigation Back) BuildSettings(Scene scene, SceneObject root, SceneObject menu, ShellParts shell)
+        private static (SettingsParts Settings, ResetDialogParts Reset, GrownupsParts Grownups, BackNavigation Back) BuildSettings(Scene scene, SceneObject root, SceneObject menu, ShellParts shell)
         {
             var assets = scene.Host.Assets;
             var settings = SettingsBuilder.Build(menu, assets, GameMixer.Of(scene.Host).Mixer);
-            // The parents' account panel, over everything; sign-in starts only once a grown-up has passed its check.
-            var account = Murvellon.Account.AccountPanelBuilder.Build(root, () => Murvellon.Account.AccountServices.ForDesktop(Device.DataFolder));
+            var corner = ParentsCornerBuilder.Build(root, assets, shell.Opener.lessonsData);
+            // The parents' account panel, over everything; sign-in starts only once a grown-up has passed the gate.
+            var account = Murvellon.Account.AccountPanelBuilder.Build(
+                root,
+                () => Murvellon.Account.AccountServices.ForDesktop(Device.DataFolder),
+                () => Murvellon.Account.AccountScene.HasSettings(Device.DataFolder));
             settings.OpenAccount = account.Open;
+            settings.OpenCorner = corner.Corner.Show;
             var reset = ResetDialogBuilder.Build(root, assets);
+            var gate = ParentalGateBuilder.Build(root, assets);
+            settings.AskGrownUp = gate.Gate.Ask;
+            corner.Reset.OnClick.AddListener(reset.Dialog.Open);
+            // After the reset's yes the overview shows what is left.
+            reset.Yes.OnClick.AddListener(corner.Corner.Refresh);
+            var recorder = shell.Shell.AddComponent<PlayRecorder>();
+            shell.Opener.questionOpened.AddListener(recorder.Opened);
             var reseter = shell.Shell.AddComponent<DataReseter>();
             reseter.lessonsData = shell.Opener.lessonsData;
             // The reset hides the reward button again.
@@ -132,7 +154,6 @@ namespace Murvellon.App.Scenes
             reset.Dialog.reseter = reseter;
             reset.Dialog.lessonsLoader = shell.Menu.LessonsLoader;
             reset.Dialog.questionsLoader = shell.Menu.QuestionsLoader;
-            settings.ResetButton.OnClick.AddListener(reset.Dialog.Open);
 
             var toolbar = shell.Menu;
             var tutorial = toolbar.TutorialButton.SceneObject.AddComponent<TutorialLoader>();
@@ -140,15 +161,17 @@ namespace Murvellon.App.Scenes
             toolbar.TutorialButton.OnClick.AddListener(tutorial.Load);
             ResetDialogBuilder.EnableToolButton(toolbar.SettingsButton, SettingsStyle.SettingsButtonColor);
             toolbar.SettingsButton.OnClick.AddListener(settings.Screen.Show);
-            ResetDialogBuilder.EnableToolButton(toolbar.ResetButton, SettingsStyle.DangerColor);
-            toolbar.ResetButton.OnClick.AddListener(reset.Dialog.Open);
+            // Nothing destructive on the child's screens: the reset lives in the parents' corner only.
+            toolbar.ResetButton.SceneObject.Parent!.SetActive(false);
 
             var back = shell.Shell.AddComponent<BackNavigation>();
             var python = shell.Bar.PythonPanel;
+            back.Add(() => GateBack(scene, gate.Gate));
             back.Add(() => reset.Dialog.IsOpen, reset.Dialog.Close);
             back.Add(() => account.IsOpen, account.Close);
             back.Add(() => python.IsOpen, python.Close);
             back.Add(() => shell.Navigator.ShowsExercise, shell.Navigator.BackToMenu);
+            back.Add(() => corner.Corner.IsShown, corner.Corner.Hide);
             back.Add(() => settings.Screen.IsShown, settings.Screen.Hide);
             back.Add(() => toolbar.Panels.ShowsQuestions, toolbar.Panels.ShowLessons);
             if (PendingScreen.Take(scene.Host, SettingsScreen.ScreenName))
@@ -156,7 +179,26 @@ namespace Murvellon.App.Scenes
                 settings.Screen.Show();
             }
 
-            return (settings, reset, back);
+            return (settings, reset, new GrownupsParts(gate, corner, account, recorder), back);
+        }
+
+        /// <summary>
+        /// The back key over the gate: Escape closes it; Backspace takes back a typed digit (the gate does that itself)
+        /// and goes no further back while the gate is shown.
+        /// </summary>
+        private static bool GateBack(Scene scene, ParentalGate gate)
+        {
+            if (!gate.IsOpen)
+            {
+                return false;
+            }
+
+            if (scene.Host.Input.WasKeyPressed(Murvellon.Engine.Input.Key.Escape))
+            {
+                gate.Close();
+            }
+
+            return true;
         }
 
         /// <summary>The scene's main canvas, published through a transform variable for the components that float objects above everything.</summary>

@@ -169,6 +169,12 @@ namespace Murvellon.App.Scenes
                 return "ScrollView";
             }
 
+            // The gate's texts (its question among them) for the tests that answer it as a grown-up would.
+            if (sceneObject.GetComponent<Murvellon.Shell.Grownups.ParentalGate>() != null)
+            {
+                return "ParentalGate";
+            }
+
             return sceneObject.GetComponent<Murvellon.Permutation.DropZone>() != null ? "DropZone" : null;
         }
 

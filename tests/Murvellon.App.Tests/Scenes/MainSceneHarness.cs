@@ -17,9 +17,11 @@ namespace Murvellon.App.Tests.Scenes
     {
         public const double FrameSeconds = 0.05;
 
-        public MainSceneHarness(int width = 1080, int height = 1920, string language = "EN")
+        // prepare runs after the static holders are reset and before the scene is built (to swap resources, say).
+        public MainSceneHarness(int width = 1080, int height = 1920, string language = "EN", Action? prepare = null)
         {
             ResetStatics();
+            prepare?.Invoke();
             Device.Log = Log;
             Device.LanguageOverride = language;
             Game = new HeadlessGame(width, height, FrameSeconds);

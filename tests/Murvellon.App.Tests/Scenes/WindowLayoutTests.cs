@@ -87,7 +87,8 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         /// <summary>The text on the screen that may draw smallest, and the size in pixels it may shrink to.</summary>
-        private static (string Text, float Pixels) SmallestText(params SceneObject[] roots)
+        /// <summary>The text under <paramref name="roots"/> that may draw smallest, and the size in pixels it may shrink to.</summary>
+        internal static (string Text, float Pixels) SmallestText(params SceneObject[] roots)
         {
             var smallest = (Text: string.Empty, Pixels: float.MaxValue);
             foreach (var label in roots.SelectMany(root => root.GetComponentsInChildren<Label>()))

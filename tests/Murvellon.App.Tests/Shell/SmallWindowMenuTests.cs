@@ -1,5 +1,4 @@
 using Murvellon.App.Tests.Scenes;
-using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 
 namespace Murvellon.App.Tests.Shell
@@ -23,7 +22,7 @@ namespace Murvellon.App.Tests.Shell
             var menu = harness.Parts.Shell.Menu;
             var lessons = menu.Panels.lessonsPanel!;
 
-            var (text, pixels) = Smallest(lessons);
+            var (text, pixels) = WindowLayoutTests.SmallestText(lessons);
             Assert.True(pixels >= SmallestText - 0.05f, $"\"{text}\" may shrink to {pixels:0.0} px at {width}x{height}");
 
             var list = lessons.FindDescendant("LessonList")!.GetComponentInParent<ScrollRect>()!.RectTransform.ScreenRect;
@@ -32,7 +31,7 @@ namespace Murvellon.App.Tests.Shell
             // The exercise list of a lesson, too.
             menu.LessonsLoader.OpenLessonView(menu.LessonsLoader.lessonsData!.lessons[0]);
             harness.Game.Step(3);
-            (text, pixels) = Smallest(menu.Panels.questionsPanel!);
+            (text, pixels) = WindowLayoutTests.SmallestText(menu.Panels.questionsPanel!);
             Assert.True(pixels >= SmallestText - 0.05f, $"\"{text}\" may shrink to {pixels:0.0} px in a lesson's list at {width}x{height}");
         }
 
@@ -46,30 +45,8 @@ namespace Murvellon.App.Tests.Shell
             harness.Parts.Settings.Screen.Show();
             harness.Game.Step(3);
 
-            var (text, pixels) = Smallest(harness.Parts.Settings.Screen.SceneObject);
+            var (text, pixels) = WindowLayoutTests.SmallestText(harness.Parts.Settings.Screen.SceneObject);
             Assert.True(pixels >= SmallestText - 0.05f, $"\"{text}\" may shrink to {pixels:0.0} px in the settings at {width}x{height}");
-        }
-
-        /// <summary>The text under <paramref name="root"/> that may draw smallest, and the size in pixels it may shrink to.</summary>
-        private static (string Text, float Pixels) Smallest(SceneObject root)
-        {
-            var smallest = (Text: string.Empty, Pixels: float.MaxValue);
-            foreach (var label in root.GetComponentsInChildren<Label>())
-            {
-                if (!label.SceneObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(label.Text) || label.RectTransform.Size.X <= 0f)
-                {
-                    continue;
-                }
-
-                var scale = label.RectTransform.ScreenRect.Width / label.RectTransform.Size.X;
-                var pixels = (label.BestFit ? Math.Min(label.MinFontSize, label.FontSize) : label.FontSize) * scale;
-                if (pixels < smallest.Pixels)
-                {
-                    smallest = (label.Text, pixels);
-                }
-            }
-
-            return smallest;
         }
     }
 }

@@ -4,7 +4,8 @@ using Murvellon.ResourceStorage.UserData;
 
 /// <summary>
 /// The progress reset behind the reset control: erases the points and stored program of every exercise of every lesson
-/// and hides the reward button again. Settings, the tutorial flag and the reward game's high score stay.
+/// (and the parents' corner's play record of them) and hides the reward button again. Settings, the tutorial flag and
+/// the reward game's high score stay.
 /// </summary>
 public sealed class DataReseter : Component
 {
@@ -21,7 +22,10 @@ public sealed class DataReseter : Component
     /// </summary>
     public void ResetData()
     {
-        ProgressReset.ResetData(lessonsData ?? throw new InvalidOperationException($"{nameof(DataReseter)} on '{Name}' has no lessons."));
+        var lessons = lessonsData ?? throw new InvalidOperationException($"{nameof(DataReseter)} on '{Name}' has no lessons.");
+        ProgressReset.ResetData(lessons);
+        // The play record of the parents' corner goes with the stars it describes.
+        Murvellon.Shell.Grownups.PlayRecord.Forget(lessons.lessons.SelectMany(lesson => lesson.questions).Select(LessonsProgress.TryRead).OfType<Murvellon.DataModels.Questions.Question>());
         rocketButton?.ShowButton(false);
     }
 }

@@ -23,7 +23,7 @@ namespace Murvellon.Shell
         Button ReadByItselfSwitch,
         Button Polish,
         Button English,
-        Button ResetButton,
+        Button GrownupsButton,
         Button AccountButton,
         Button WebPageButton,
         linkOpen Link)
@@ -33,11 +33,43 @@ namespace Murvellon.Shell
         /// then the account entry logs that there is none.
         /// </summary>
         public Action? OpenAccount { get; set; }
+
+        /// <summary>Opens the parents' corner; set by the scene once the corner exists.</summary>
+        public Action? OpenCorner { get; set; }
+
+        /// <summary>
+        /// Shows the parental gate and runs the action once a grown-up passed it; set by the scene. Until then every
+        /// grown-ups' entry (the corner, the account, the web page) refuses, logged.
+        /// </summary>
+        public Action<Action>? AskGrownUp { get; set; }
+
+        /// <summary>Runs <paramref name="then"/> behind the parental gate; without a gate nothing happens (logged).</summary>
+        public void BehindGate(string what, Func<Action?> then)
+        {
+            if (AskGrownUp is not { } ask)
+            {
+                Device.Log.Warning($"The {what} entry was chosen, but this screen has no parental gate; it stays closed.");
+                return;
+            }
+
+            ask(() =>
+            {
+                if (then() is { } action)
+                {
+                    action();
+                }
+                else
+                {
+                    Device.Log.Warning($"The {what} entry was chosen, but this build has no {what} panel.");
+                }
+            });
+        }
     }
 
     /// <summary>
-    /// Builds the settings screen over the lesson menu: the music and sound switches, the language, the progress reset,
-    /// the account and the project's web page. Each switch is a two-position slider that a tap anywhere on its row flips.
+    /// Builds the settings screen over the lesson menu: the music and sound switches and the language, open to the child,
+    /// and behind the parental gate the parents' corner, the account and the project's web page (shown only when the
+    /// links asset holds a real address). Each switch is a two-position slider that a tap anywhere on its row flips.
     /// </summary>
     public static class SettingsBuilder
     {
@@ -82,32 +114,26 @@ namespace Murvellon.Shell
             var byItself = BuildReadByItselfRow(Row(column, "ReadByItselfRow", row++), assets);
             var (polish, english) = BuildLanguageRow(Row(column, "LanguageRow", row++));
 
-            var reset = WideButton(column, "ResetButton", row++, assets.LoadSprite("Sprites/Icons/trash"), "settings_reset", SettingsStyle.DangerColor);
+            var grownups = WideButton(column, "GrownupsButton", row++, assets.LoadSprite("Sprites/Icons/settings"), "settings_grownups", Grownups.GrownupsStyle.EntryColor);
             var account = WideButton(column, "AccountButton", row++, null, "settings_account", SettingsStyle.AccountColor);
             var web = WideButton(column, "WebPageButton", row, assets.LoadSprite("Sprites/Icons/next"), "settings_web_page", SettingsStyle.LinkColor);
             var link = web.SceneObject.AddComponent<linkOpen>();
             link.notice = WebPageNotice(column, row + 1);
-            var address = ProjectLinks.Find(ProjectLinks.ProjectPage);
-            web.Interactable = address != null;
+            var address = ProjectLinks.FindPublished(ProjectLinks.ProjectPage);
+            // Without a real address there is nothing to offer: the row is not shown at all.
+            web.SceneObject.Parent!.SetActive(address != null);
+
+            var parts = new SettingsParts(screen, back, music, sound, musicSwitch, soundSwitch, voice, voiceSwitch, byItself, polish, english, grownups, account, web, link);
+            grownups.OnClick.AddListener(() => parts.BehindGate("parents' corner", () => parts.OpenCorner));
+            account.OnClick.AddListener(() => parts.BehindGate("account", () => parts.OpenAccount));
             if (address != null)
             {
-                web.OnClick.AddListener(() => link.OpenLinkInBrowser(address));
+                web.OnClick.AddListener(() => parts.BehindGate("web page", () => () => link.OpenLinkInBrowser(address)));
             }
 
-            AddVersion(column, row + 1);
+            // The version line sits under the web page's row, or in its place when that row is not shown.
+            AddVersion(column, address != null ? row + 1 : row);
 
-            var parts = new SettingsParts(screen, back, music, sound, musicSwitch, soundSwitch, voice, voiceSwitch, byItself, polish, english, reset, account, web, link);
-            account.OnClick.AddListener(() =>
-            {
-                if (parts.OpenAccount is { } open)
-                {
-                    open();
-                }
-                else
-                {
-                    Device.Log.Warning("The account entry was chosen, but this build has no account panel.");
-                }
-            });
             foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true))
             {
                 label.MinFontSize = Math.Min(label.FontSize, Math.Max(label.MinFontSize, SettingsStyle.MinTextSize));

@@ -39,6 +39,41 @@ namespace Murvellon.Shell
         /// <summary>The name of the project's web page in the asset.</summary>
         public const string ProjectPage = "project_page";
 
+        /// <summary>
+        /// The address of <paramref name="name"/> when it is a real one to offer: null (logged) when the asset or the
+        /// line is missing, when it is no absolute http or https address, or when it is a placeholder whose host is one
+        /// of the names reserved for examples and tests (example.com, .org, .net, .example, .test, .invalid, localhost).
+        /// </summary>
+        public static string? FindPublished(string name)
+        {
+            var address = Find(name);
+            if (address == null)
+            {
+                return null;
+            }
+
+            if (IsPlaceholder(address))
+            {
+                Device.Log.Info($"The settings asset \"{ResourcePath}\" holds only a placeholder for '{name}' ({address}); its control is not shown.");
+                return null;
+            }
+
+            return address;
+        }
+
+        /// <summary>True for an address that cannot be a real page: not absolute http(s), or a host reserved for examples and tests.</summary>
+        public static bool IsPlaceholder(string address)
+        {
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+            {
+                return true;
+            }
+
+            var host = uri.Host.TrimEnd('.').ToLowerInvariant();
+            string[] reserved = ["example", "example.com", "example.net", "example.org", "test", "invalid", "localhost"];
+            return reserved.Any(name => host == name || host.EndsWith("." + name, StringComparison.Ordinal));
+        }
+
         /// <summary>The address of <paramref name="name"/>, or null (logged) when the asset or the line is missing.</summary>
         public static string? Find(string name)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Murvellon.App.Tests.Scenes;
+using Murvellon.App.Tests.Shell.Grownups;
 using Murvellon.DataLoader;
 using Murvellon.Engine.Input;
 using Murvellon.Engine.Ui;
@@ -13,7 +14,7 @@ namespace Murvellon.App.Tests.Shell.Settings
     public sealed class SettingsScreenTests
     {
         [Fact]
-        public void The_reset_after_yes_empties_the_stars_and_keeps_settings_flag_and_high_score()
+        public void The_reset_in_the_parents_corner_after_yes_empties_the_stars_and_keeps_settings_flag_and_high_score()
         {
             using var main = new MainSceneHarness();
             var lessons = main.Parts.Shell.Opener.lessonsData!;
@@ -34,19 +35,24 @@ namespace Murvellon.App.Tests.Shell.Settings
             main.Game.Step(2);
             Assert.True(main.Parts.Settings.Screen.IsShown);
 
-            main.Click(main.Parts.Settings.ResetButton);
+            main.Click(main.Parts.Settings.GrownupsButton);
+            main.Game.Step(2);
+            GrownupsHelper.Answer(main, right: true);
+            var corner = main.Parts.Grownups.Corner;
+            Assert.True(corner.Corner.IsShown);
+            main.Click(corner.Reset);
             main.Game.Step(2);
             Assert.True(main.Parts.Reset.Dialog.IsOpen);
+            Assert.Equal("Delete all progress?", Text(main.Parts.Reset.Dialog.question!, "Title"));
+            Assert.Equal("All stars and saved programs will be gone for good.", Text(main.Parts.Reset.Dialog.question!, "Text"));
+            Assert.Equal("No, keep them", main.Parts.Reset.No.SceneObject.GetComponentInChildren<Label>()!.Text);
             Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
             main.Click(main.Parts.Reset.No);
             main.Game.Step(2);
             Assert.False(main.Parts.Reset.Dialog.IsOpen);
             Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
 
-            main.Click(main.Parts.Settings.BackButton);
-            main.Game.Step(2);
-            Assert.False(main.Parts.Settings.Screen.IsShown);
-            main.Click(main.Parts.Shell.Menu.ResetButton);
+            main.Click(corner.Reset);
             main.Game.Step(2);
             main.Click(main.Parts.Reset.Yes);
             main.Game.Step(2);
@@ -181,19 +187,19 @@ namespace Murvellon.App.Tests.Shell.Settings
         }
 
         [Fact]
-        public void The_web_page_button_opens_the_address_of_the_settings_asset_through_the_web_opener()
+        public void The_shipped_placeholder_address_hides_the_web_page_row_and_opens_nothing()
         {
             using var main = new MainSceneHarness();
             var launcher = new RecordingLauncher();
             main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
             main.Parts.Settings.Screen.Show();
             main.Game.Step();
+
+            Assert.True(ProjectLinks.IsPlaceholder(ProjectLinks.Find(ProjectLinks.ProjectPage)!));
+            Assert.False(main.Parts.Settings.WebPageButton.SceneObject.ActiveInHierarchy);
             main.Click(main.Parts.Settings.WebPageButton);
             main.Game.Step();
-
-            var started = Assert.Single(launcher.Started);
-            Assert.Equal("xdg-open", started.FileName);
-            Assert.Equal(ProjectLinks.Find(ProjectLinks.ProjectPage), Assert.Single(started.ArgumentList));
+            Assert.Empty(launcher.Started);
         }
 
         [Theory]
@@ -201,7 +207,7 @@ namespace Murvellon.App.Tests.Shell.Settings
         [InlineData("PL", true, "Nie udało się otworzyć strony w przeglądarce.")]
         public void A_page_that_is_refused_or_cannot_be_opened_says_so_under_the_button(string language, bool refused, string notice)
         {
-            using var main = new MainSceneHarness(language: language);
+            using var main = new MainSceneHarness(language: language, prepare: WithRealAddress);
             var launcher = new RecordingLauncher { Fails = !refused };
             main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
             main.Parts.Settings.Screen.Show();
@@ -215,7 +221,7 @@ namespace Murvellon.App.Tests.Shell.Settings
             }
             else
             {
-                main.Click(main.Parts.Settings.WebPageButton);
+                OpenWebPage(main);
             }
 
             main.Game.Step();
@@ -223,13 +229,74 @@ namespace Murvellon.App.Tests.Shell.Settings
             Assert.True(line.SceneObject.ActiveInHierarchy);
             Assert.Equal(notice, line.Text);
             launcher.Fails = false;
-            main.Click(main.Parts.Settings.WebPageButton);
+            OpenWebPage(main);
             main.Game.Step();
             Assert.False(line.SceneObject.ActiveInHierarchy);
         }
 
         [Fact]
-        public void The_account_entry_opens_the_account_panel_through_its_hook()
+        public void A_real_address_shows_the_web_page_row_which_opens_it_only_after_the_parental_gate()
+        {
+            using var main = new MainSceneHarness(prepare: WithRealAddress);
+            var launcher = new RecordingLauncher();
+            main.Game.Host.SetService(new WebOpener(launcher, HostSystem.Linux));
+            main.Parts.Settings.Screen.Show();
+            main.Game.Step();
+            Assert.True(main.Parts.Settings.WebPageButton.SceneObject.ActiveInHierarchy);
+
+            main.Click(main.Parts.Settings.WebPageButton);
+            main.Game.Step();
+            Assert.Empty(launcher.Started);
+            GrownupsHelper.Answer(main, right: false);
+            Assert.Empty(launcher.Started);
+
+            OpenWebPage(main);
+            var started = Assert.Single(launcher.Started);
+            Assert.Equal("xdg-open", started.FileName);
+            Assert.Equal(RealAddress, Assert.Single(started.ArgumentList));
+        }
+
+        [Theory]
+        [InlineData("https://murvellon.example.org/", true)]
+        [InlineData("https://example.com/page", true)]
+        [InlineData("http://docs.test/", true)]
+        [InlineData("https://x.invalid", true)]
+        [InlineData("http://localhost:8080/", true)]
+        [InlineData("ftp://murvellon.org/", true)]
+        [InlineData("not an address", true)]
+        [InlineData("https://murvellon.org/", false)]
+        [InlineData("https://www.example-school.pl/murvellon", false)]
+        public void Placeholders_are_addresses_reserved_for_examples_and_tests(string address, bool placeholder) =>
+            Assert.Equal(placeholder, ProjectLinks.IsPlaceholder(address));
+
+        private const string RealAddress = "https://murvellon.org/";
+
+        /// <summary>The shipped resources, with a links asset that holds a real address.</summary>
+        private static void WithRealAddress() => Device.Resources = new LinksResources(Device.Resources, "project_page " + RealAddress + "\n");
+
+        /// <summary>Presses the web page button and answers the parental gate that it asks.</summary>
+        private static void OpenWebPage(MainSceneHarness main)
+        {
+            main.Click(main.Parts.Settings.WebPageButton);
+            main.Game.Step();
+            GrownupsHelper.Answer(main, right: true);
+        }
+
+        private sealed class LinksResources(IResources inner, string links) : IResources
+        {
+            public bool Exists(string path) => path == ProjectLinks.ResourcePath || inner.Exists(path);
+
+            public string FindFile(string path) => inner.FindFile(path);
+
+            public string LoadText(string path) => path == ProjectLinks.ResourcePath ? links : inner.LoadText(path);
+
+            public byte[] LoadBytes(string path) => inner.LoadBytes(path);
+
+            public IReadOnlyList<string> List(string folderPath) => inner.List(folderPath);
+        }
+
+        [Fact]
+        public void The_account_entry_opens_the_account_panel_only_after_the_parental_gate()
         {
             using var main = new MainSceneHarness();
             main.Parts.Settings.Screen.Show();
@@ -240,9 +307,20 @@ namespace Murvellon.App.Tests.Shell.Settings
             main.Parts.Settings.OpenAccount = () => opened++;
             main.Click(main.Parts.Settings.AccountButton);
             main.Game.Step();
+            Assert.True(main.Parts.Grownups.Gate.Gate.IsOpen);
+            Assert.Equal(0, opened);
+            GrownupsHelper.Answer(main, right: false);
+            Assert.False(main.Parts.Grownups.Gate.Gate.IsOpen);
+            Assert.Equal(0, opened);
+
+            main.Click(main.Parts.Settings.AccountButton);
+            main.Game.Step();
+            GrownupsHelper.Answer(main, right: true);
             Assert.Equal(1, opened);
             Assert.DoesNotContain(main.Log.Lines, line => line.Contains("no account panel", StringComparison.Ordinal));
         }
+
+        private static string Text(Murvellon.Engine.Scenes.SceneObject card, string name) => card.FindChild(name)!.GetComponent<Label>()!.Text;
 
         private static void Back(MainSceneHarness main)
         {
