@@ -21,7 +21,7 @@ namespace Murvellon.Shell.Grownups
         public static readonly Color HeadingColor = Color.FromBytes(72, 96, 168);
 
         /// <summary>Height of one line of the overview, in canvas units.</summary>
-        public const float LineHeight = 64f;
+        public const float LineHeight = 76f;
     }
 
     /// <summary>
@@ -206,7 +206,7 @@ namespace Murvellon.Shell.Grownups
 
         private void Line(string text, bool heading = false)
         {
-            var label = CreateLabel(lines!, "Line", text, heading ? 48f : 38f, TextAnchor.MiddleLeft, heading ? GrownupsStyle.HeadingColor : ShellStyle.TitleColor);
+            var label = CreateLabel(lines!, "Line", text, heading ? 56f : 46f, TextAnchor.MiddleLeft, heading ? GrownupsStyle.HeadingColor : ShellStyle.TitleColor);
             label.RaycastTarget = false;
             var item = label.SceneObject.AddComponent<LayoutElement>();
             item.PreferredHeight = GrownupsStyle.LineHeight;
