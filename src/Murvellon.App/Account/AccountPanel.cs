@@ -13,22 +13,22 @@ namespace Murvellon.Account
     public sealed class AccountPanel : Component
     {
         /// <summary>The account's part of the panel: log and controls.</summary>
-        public SceneObject? content;
+        internal SceneObject? content;
 
         /// <summary>The line shown in place of the account's part when sign-in is not set up on this computer.</summary>
-        public SceneObject? notSetUp;
+        internal SceneObject? notSetUp;
 
         /// <summary>True when this computer has account settings; null counts as set up. Set by the builder.</summary>
-        public Func<bool>? configured;
+        internal Func<bool>? configured;
 
         /// <summary>The on-screen sign-in log.</summary>
-        public SignInLogger? logger;
+        internal SignInLogger? logger;
 
         /// <summary>Makes the services when the check is first passed; set by the builder.</summary>
-        public Func<AccountServices>? services;
+        internal Func<AccountServices>? services;
 
         /// <summary>Passed on to <see cref="GoogleSignInService.postToMainThread"/>; null for the engine's dispatcher.</summary>
-        public Action<Action>? postToMainThread;
+        internal Action<Action>? postToMainThread;
 
         private AccountServices? made;
 

@@ -55,10 +55,10 @@ namespace Murvellon.Account
     public sealed class GateBeforePanel : Component
     {
         /// <summary>The gate in front of the panel.</summary>
-        public ParentalGate? gate;
+        internal ParentalGate? gate;
 
         /// <summary>The panel behind the gate.</summary>
-        public AccountPanel? panel;
+        internal AccountPanel? panel;
 
         /// <summary>Asks the gate when both are closed.</summary>
         protected override void OnUpdate()

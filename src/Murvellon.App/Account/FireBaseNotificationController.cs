@@ -13,7 +13,7 @@ namespace Murvellon.Account
     public sealed class FireBaseNotificationController : Component
     {
         /// <summary>The back end's push messaging; set by the scene's builder.</summary>
-        public IPushMessaging? messaging;
+        internal IPushMessaging? messaging;
 
         /// <summary>Writes that a registration token arrived; the token stays out of the log.</summary>
         public static void OnTokenReceived(object? sender, string token) =>

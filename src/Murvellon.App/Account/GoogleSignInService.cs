@@ -16,22 +16,22 @@ namespace Murvellon.Account
     public sealed class GoogleSignInService : Component
     {
         /// <summary>The OAuth client identifier of the back end's project; the ID token is requested for it.</summary>
-        public string webClientId = string.Empty;
+        internal string webClientId = string.Empty;
 
         /// <summary>The configuration built from <see cref="webClientId"/> when the component is created.</summary>
-        public SignInConfiguration? configuration;
+        internal SignInConfiguration? configuration;
 
         /// <summary>The back end's authentication instance; null until the dependency check reported it available.</summary>
-        public IBackEndAuth? auth;
+        internal IBackEndAuth? auth;
 
         /// <summary>The account sign-in; set by the scene's builder.</summary>
-        public IAccountSignIn? signIn;
+        internal IAccountSignIn? signIn;
 
         /// <summary>The cloud back end; set by the scene's builder.</summary>
-        public ICloudBackEnd? backEnd;
+        internal ICloudBackEnd? backEnd;
 
         /// <summary>Runs work on the main thread; null for the engine's dispatcher (tests may watch what is posted).</summary>
-        public Action<Action>? postToMainThread;
+        internal Action<Action>? postToMainThread;
 
         private Action<Action>? post;
 

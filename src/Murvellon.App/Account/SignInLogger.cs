@@ -8,10 +8,10 @@ namespace Murvellon.Account
     public sealed class SignInLogger : Component
     {
         /// <summary>The text element that shows the sign-in log.</summary>
-        public Label? log;
+        internal Label? log;
 
         /// <summary>The scroll view around <see cref="log"/>, moved back to the top on <see cref="Clear"/>; may be null.</summary>
-        public ScrollRect? scroll;
+        internal ScrollRect? scroll;
 
         /// <summary>The log's text now.</summary>
         public string Text => log?.Text ?? string.Empty;

@@ -7,19 +7,19 @@ namespace Murvellon.BoardElements
     public sealed class BoardCell : Component
     {
         /// <summary>The cell's rectangle on screen; set in the template.</summary>
-        public RectTransform? rectTransform;
+        internal RectTransform? rectTransform;
 
         /// <summary>Shows the tile.</summary>
-        public Image? foreground;
+        internal Image? foreground;
 
         /// <summary>Behind the tile.</summary>
-        public Image? background;
+        internal Image? background;
 
         /// <summary>Shown over the tile when the cell differs from the goal after a run; made from <see cref="differenceMarkTemplate"/> when first needed.</summary>
-        public SceneObject? differenceMark;
+        internal SceneObject? differenceMark;
 
         /// <summary>The mark of a cell that differs from the goal; a cell without one is never marked.</summary>
-        public Template<SceneObject>? differenceMarkTemplate;
+        internal Template<SceneObject>? differenceMarkTemplate;
 
         /// <summary>True while the difference mark shows.</summary>
         public bool IsMarked => differenceMark is { ActiveSelf: true, IsDestroyed: false };

@@ -24,34 +24,34 @@ namespace Murvellon.BoardElements
     public sealed class BoardGenerator : Component
     {
         /// <summary>The message panel; holds a text element.</summary>
-        public Canvas? messageCanvas;
+        internal Canvas? messageCanvas;
 
         /// <summary>The board of the child's program.</summary>
-        public GameBoard? gameBoard;
+        internal GameBoard? gameBoard;
 
         /// <summary>The board of the reference program.</summary>
-        public GameBoard? gameBoardPattern;
+        internal GameBoard? gameBoardPattern;
 
         /// <summary>Makes the block views of the child's program under this component's object.</summary>
-        public BlocksStackGenerator? stackGenerator;
+        internal BlocksStackGenerator? stackGenerator;
 
         /// <summary>Plays the child's program step by step on the child's board.</summary>
-        public CodeVisualizator? codeVisualizator;
+        internal CodeVisualizator? codeVisualizator;
 
         /// <summary>The star of the exercise screen, coloured by whether the exercise is solved.</summary>
-        public StarBackgroundColorChanger? star;
+        internal StarBackgroundColorChanger? star;
 
         /// <summary>Fired when a run solves the exercise; listeners are set in the scene.</summary>
-        public readonly UiEvent onQuestionSolved = new();
+        internal readonly UiEvent onQuestionSolved = new();
 
         /// <summary>The exercise on screen; null before the first <see cref="CreateBoard"/>.</summary>
-        public Question? question;
+        internal Question? question;
 
         /// <summary>Root of the reference program.</summary>
-        public RepeatNTimes? initial;
+        internal RepeatNTimes? initial;
 
         /// <summary>Root of the child's program.</summary>
-        public RepeatNTimes? edited;
+        internal RepeatNTimes? edited;
 
         /// <summary>
         /// The program text of <see cref="edited"/> as the last <see cref="CreateBoard"/> built it, when that is known
@@ -64,17 +64,17 @@ namespace Murvellon.BoardElements
         /// The runner of the child's program (<see cref="edited"/>); null before a board is built and after
         /// <see cref="DetachRuns"/>.
         /// </summary>
-        public CodeRunner? codeRunner;
+        internal CodeRunner? codeRunner;
 
         /// <summary>
         /// The runner of the reference program (<see cref="initial"/>), run to its end once to make the goal picture.
         /// </summary>
-        public CodeRunner? codeRunnerPattern;
+        internal CodeRunner? codeRunnerPattern;
 
         /// <summary>
         /// The last status the reference runner reported; <see cref="GeneratePattern"/> runs while it is playing.
         /// </summary>
-        public CodeRunnerStatus patternStatus = CodeRunnerStatus.Stopped;
+        internal CodeRunnerStatus patternStatus = CodeRunnerStatus.Stopped;
 
         /// <summary>Whether the last complete run of the child's program made the goal picture; false before any.</summary>
         public bool LastRunSolved { get; private set; }
@@ -86,7 +86,7 @@ namespace Murvellon.BoardElements
         /// Where the goal runs come from: each exercise's reference program is run once per exercise text and shared
         /// with the lesson list's thumbnails.
         /// </summary>
-        public GoalRuns goals = GoalRuns.Shared;
+        internal GoalRuns goals = GoalRuns.Shared;
 
         // The exercise whose screen was built whole: after a failed build `question` is already the new exercise while
         // `edited` may be the previous one's or a half-built one, and saving must store nothing for it.

@@ -14,13 +14,13 @@ namespace Murvellon.BoardElements
     public sealed class CodeVisualizator : Component
     {
         /// <summary>The runner played; set by <see cref="Initialize"/>, null after <see cref="Detach"/>.</summary>
-        public CodeRunner? codeRunner;
+        internal CodeRunner? codeRunner;
 
         /// <summary>Seconds between two steps of a playing routine.</summary>
-        public float interval = 0.2f;
+        internal float interval = 0.2f;
 
         /// <summary>Fired when the run ends (after the exercise screen has judged it).</summary>
-        public readonly UiEvent onRunningEnded = new();
+        internal readonly UiEvent onRunningEnded = new();
 
         private Routine? routine;
 

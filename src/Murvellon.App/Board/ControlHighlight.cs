@@ -12,13 +12,13 @@ namespace Murvellon.BoardElements
     public sealed class ControlHighlight : Component
     {
         /// <summary>The ring's picture; its object is shown while the highlight is on.</summary>
-        public Image? ring;
+        internal Image? ring;
 
         /// <summary>Seconds of one pulse, from faint to strong and back.</summary>
-        public float pulseSeconds = 1f;
+        internal float pulseSeconds = 1f;
 
         /// <summary>The ring's colour; its strength pulses over <see cref="pulseSeconds"/>.</summary>
-        public Color color = Color.FromBytes(255, 200, 40);
+        internal Color color = Color.FromBytes(255, 200, 40);
 
         private Routine? pulsing;
 

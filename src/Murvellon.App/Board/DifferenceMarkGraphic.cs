@@ -11,13 +11,13 @@ namespace Murvellon.BoardElements
     public sealed class DifferenceMarkGraphic : Graphic
     {
         /// <summary>Width of the frame in canvas units (scaled with the canvas).</summary>
-        public float thickness = 14f;
+        internal float thickness = 14f;
 
         /// <summary>Opacity of the wash over the tile, 0 to 1.</summary>
-        public float washOpacity = 0.16f;
+        internal float washOpacity = 0.16f;
 
         /// <summary>The colour of the frame's edges.</summary>
-        public Color edgeColor = Color.FromBytes(30, 36, 48);
+        internal Color edgeColor = Color.FromBytes(30, 36, 48);
 
         /// <summary>Creates a mark that pointer rays pass through.</summary>
         public DifferenceMarkGraphic()

@@ -19,22 +19,22 @@ namespace Murvellon.BoardElements
     public class GameBoard : Component
     {
         /// <summary>The cell to copy; set in the scene.</summary>
-        public Template<BoardCell>? cellTemplate;
+        internal Template<BoardCell>? cellTemplate;
 
         /// <summary>
         /// The cells of the current picture, indexed [x, y] with y = 0 the bottom row; empty before
         /// <see cref="Initialize"/>.
         /// </summary>
-        public BoardCells boardCells = new(0, 0);
+        internal BoardCells boardCells = new(0, 0);
 
         /// <summary>The runner whose run context the board shows.</summary>
-        public CodeRunner? codeRunner;
+        internal CodeRunner? codeRunner;
 
         /// <summary>The picture's width in pixels, one cell per pixel.</summary>
-        public int width;
+        internal int width;
 
         /// <summary>The picture's height in pixels.</summary>
-        public int height;
+        internal int height;
 
         private GridLayoutGroup? layoutGroup;
         private GridLayoutGroupScaler? scaler;

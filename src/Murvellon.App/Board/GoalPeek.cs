@@ -11,10 +11,10 @@ namespace Murvellon.BoardElements
     public sealed class GoalPeek : Component, IPointerDownHandler, IPointerUpHandler
     {
         /// <summary>The goal overlay shown whole while the button is held.</summary>
-        public GridPattern? gridPattern;
+        internal GridPattern? gridPattern;
 
         /// <summary>The shortest time the whole goal stays in view after a press, however short the press.</summary>
-        public float shortestShowSeconds = 1.5f;
+        internal float shortestShowSeconds = 1.5f;
 
         private double shownSince;
 

@@ -8,13 +8,13 @@ namespace Murvellon.BoardElements
     public sealed class GridLayoutGroupScaler : Component
     {
         /// <summary>The grid layout beside this component, taken when it is created.</summary>
-        public GridLayoutGroup? group;
+        internal GridLayoutGroup? group;
 
         /// <summary>Space kept free on each side, in canvas units.</summary>
-        public float margin;
+        internal float margin;
 
         /// <summary>The picture's width and height in pixels.</summary>
-        public Vector2 bitmapSize = Vector2.One;
+        internal Vector2 bitmapSize = Vector2.One;
 
         /// <summary>Sets the size, in pixels, of the picture the cells must fit.</summary>
         public void Initialize(Vector2 bitmapSize) => this.bitmapSize = bitmapSize;

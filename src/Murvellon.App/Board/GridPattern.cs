@@ -11,19 +11,19 @@ using Murvellon.Engine.Ui;
 public sealed class GridPattern : Component
 {
     /// <summary>The overlay's opacity while it serves as a hint.</summary>
-    public float standardAlpha = 0.35f;
+    internal float standardAlpha = 0.35f;
 
     /// <summary>The object holding the child's board cells.</summary>
-    public SceneObject? grid;
+    internal SceneObject? grid;
 
     /// <summary>The object holding the reference board cells, laid over the child's board.</summary>
-    public SceneObject? gridPattern;
+    internal SceneObject? gridPattern;
 
     /// <summary>The tile picture of "empty".</summary>
-    public Sprite? empty;
+    internal Sprite? empty;
 
     /// <summary>The opacity group on this object, taken when the component is created.</summary>
-    public CanvasGroup? canvasGroup;
+    internal CanvasGroup? canvasGroup;
 
     /// <summary>Faint overlay; a goal cell is shown exactly where the child's cell shows "empty".</summary>
     public void SetStandardAlphaView()

@@ -12,13 +12,13 @@ namespace Murvellon.BoardElements
     public sealed class InteractiveGameBoard : GameBoard
     {
         /// <summary>The rabbit that stands on the turtle's cell; optional.</summary>
-        public Rabbit? rabbit;
+        internal Rabbit? rabbit;
 
         /// <summary>The goal overlay over this board; its hint is computed anew as the picture changes.</summary>
-        public GridPattern? gridPattern;
+        internal GridPattern? gridPattern;
 
         /// <summary>The goal's board, compared with this one by <see cref="MarkDifferences"/>.</summary>
-        public GameBoard? patternBoard;
+        internal GameBoard? patternBoard;
 
         /// <summary>The number of cells marked by the last <see cref="MarkDifferences"/>; 0 after a reset.</summary>
         public int MarkedCellCount { get; private set; }

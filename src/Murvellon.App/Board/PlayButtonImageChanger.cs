@@ -9,22 +9,22 @@ using Murvellon.Engine.Ui;
 public sealed class PlayButtonImageChanger : Component
 {
     /// <summary>The button's caption; optional.</summary>
-    public Label? caption;
+    internal Label? caption;
 
     /// <summary>The user-interface key of the caption beside the "play" picture.</summary>
-    public string playTextKey = string.Empty;
+    internal string playTextKey = string.Empty;
 
     /// <summary>The user-interface key of the caption beside the "faster" picture.</summary>
-    public string fasterTextKey = string.Empty;
+    internal string fasterTextKey = string.Empty;
 
     /// <summary>The play button's picture before the first press.</summary>
-    public Sprite? playSprite;
+    internal Sprite? playSprite;
 
     /// <summary>The picture shown once play has been pressed: pressing again plays faster.</summary>
-    public Sprite? fasterSprite;
+    internal Sprite? fasterSprite;
 
     /// <summary>The button picture changed; nothing changes without one.</summary>
-    public Image? imageToChange;
+    internal Image? imageToChange;
 
     /// <summary>Shows <see cref="playSprite"/>; called when the run is reset or ends.</summary>
     public void ChangeSpriteToPlay()

@@ -13,19 +13,19 @@ namespace Murvellon.BoardElements
         private const float LeanDegrees = 12f;
 
         /// <summary>Whether the rabbit follows <see cref="toFollow"/> each frame.</summary>
-        public bool followEnabled;
+        internal bool followEnabled;
 
         /// <summary>The rectangle it stands on, a cell's rectangle.</summary>
-        public RectTransform? toFollow;
+        internal RectTransform? toFollow;
 
         /// <summary>Its own rectangle, taken when the component is created.</summary>
-        public RectTransform? rectTransform;
+        internal RectTransform? rectTransform;
 
         /// <summary>How long a hop to the next cell takes; 0 jumps at once.</summary>
-        public float hopSeconds = 0.12f;
+        internal float hopSeconds = 0.12f;
 
         /// <summary>Turned by the way the rabbit last moved; null leaves the picture as it is.</summary>
-        public RabbitGraphic? graphic;
+        internal RabbitGraphic? graphic;
 
         private Vector2? shownPosition;
         private Vector2 hopFrom;

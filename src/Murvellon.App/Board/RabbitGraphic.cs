@@ -7,13 +7,13 @@ namespace Murvellon.BoardElements
     public sealed class RabbitGraphic : Graphic
     {
         /// <summary>The rabbit's picture; nothing is drawn without one.</summary>
-        public Sprite? sprite;
+        internal Sprite? sprite;
 
         /// <summary>Anticlockwise turn of the picture; 0 stands upright.</summary>
-        public float rotationDegrees;
+        internal float rotationDegrees;
 
         /// <summary>0 on the ground, 1 at the top of a hop.</summary>
-        public float hop;
+        internal float hop;
 
         /// <summary>A picture that never catches the pointer, so presses reach the board below.</summary>
         public RabbitGraphic()

@@ -5,7 +5,7 @@ using Murvellon.Scriptable.Events;
 public sealed class Restarter : Component
 {
     /// <summary>Raised to reset the runner.</summary>
-    public GameEvent? restartCodeRunner;
+    internal GameEvent? restartCodeRunner;
 
     /// <summary>True while the last run has ended and not been reset; set by the scene's events.</summary>
     public bool CodeEnded { get; set; }

@@ -12,10 +12,10 @@ using Murvellon.ResourceStorage.UserData;
 public sealed class StarBackgroundColorChanger : Component
 {
     /// <summary>Shown while the exercise has its point (the full star); optional.</summary>
-    public SceneObject? wonLook;
+    internal SceneObject? wonLook;
 
     /// <summary>Shown while it has not (a pale face over the plate, an empty star); optional.</summary>
-    public SceneObject? emptyLook;
+    internal SceneObject? emptyLook;
 
     /// <summary>True when the badge shows the solved state.</summary>
     public bool ShowsSolved { get; private set; }

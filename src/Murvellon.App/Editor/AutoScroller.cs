@@ -15,24 +15,24 @@ namespace Murvellon.Permutation
         /// Shared scroll speed factor written each frame: from −1 (scroll down) to 1 (scroll up), 0 while no block is
         /// held near an edge.
         /// </summary>
-        public FloatVariable? scrollYValue;
+        internal FloatVariable? scrollYValue;
         /// <summary>Shared value: true while a block is dragged; no scrolling without it.</summary>
-        public BoolVariable? isPointerHoldingBlock;
+        internal BoolVariable? isPointerHoldingBlock;
 
         /// <summary>The rectangle of the code area; its pivot should stand on its lower edge.</summary>
-        public RectTransform? codeView;
+        internal RectTransform? codeView;
 
         /// <summary>The height of each scroll band in percent of the code area.</summary>
-        public float startMargin = 15f;
+        internal float startMargin = 15f;
 
         /// <summary>The height of each scroll band as a fraction of the screen height; worked out each frame.</summary>
-        public float margin;
+        internal float margin;
         /// <summary>
         /// The code area's lower edge as a fraction of the screen height, 0 at the bottom; worked out each frame.
         /// </summary>
-        public float codeViewBottom;
+        internal float codeViewBottom;
         /// <summary>The code area's height as a fraction of the screen height; worked out each frame.</summary>
-        public float codeViewSize;
+        internal float codeViewSize;
 
         /// <summary>
         /// The speed factor for a pointer at height <paramref name="p"/> over a code area from <paramref name="b"/> to
@@ -115,12 +115,12 @@ namespace Murvellon.Permutation
     public sealed class ScrollRectVelocityChanger : Component
     {
         /// <summary>The scroll view moved; taken from the same object when the component is created.</summary>
-        public ScrollRect? scrollRect;
+        internal ScrollRect? scrollRect;
         /// <summary>Shared scroll speed factor, as <see cref="AutoScroller"/> writes it.</summary>
-        public FloatVariable? accelerationOnYAxis;
+        internal FloatVariable? accelerationOnYAxis;
 
         /// <summary>Canvas units per second at a speed factor of 1.</summary>
-        public float movingSpeed = 300f;
+        internal float movingSpeed = 300f;
 
         /// <summary>Takes the scroll view beside it and starts with no scrolling.</summary>
         protected override void OnCreated()

@@ -209,10 +209,10 @@ namespace Murvellon.Views.CodeElements
     public sealed class WholeWord : Component, ILayoutSource
     {
         /// <summary>The word's text, whose width is the least width; none for a block.</summary>
-        public Label? label;
+        internal Label? label;
 
         /// <summary>The least width, in canvas units, when there is no <see cref="label"/>.</summary>
-        public float minWidth;
+        internal float minWidth;
 
         /// <inheritdoc/>
         public float MinWidth => label is { } text ? ((ILayoutSource)text).PreferredWidth : minWidth;

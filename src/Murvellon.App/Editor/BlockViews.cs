@@ -10,13 +10,13 @@ namespace Murvellon.Views.CodeElements
     public sealed class AssigmentInstructionView : CodeBlockView
     {
         /// <summary>The kind of instruction this template shows.</summary>
-        public AssigmentInstructionType instructionType;
+        internal AssigmentInstructionType instructionType;
 
         /// <summary>Shows the tile of a draw-image instruction.</summary>
-        public Image? drawTurleImage;
+        internal Image? drawTurleImage;
 
         /// <summary>The row that holds the block's words and values.</summary>
-        public SceneObject? face;
+        internal SceneObject? face;
 
         /// <summary>Lets a draw-image block show the tile it draws; other kinds keep the template's look.</summary>
         public void FindAndReplaceSprite(AssigmentInstruction assignmentInstruction)
@@ -70,10 +70,10 @@ namespace Murvellon.Views.CodeElements
     public sealed class RepeatNTimesView : CodeBlockView
     {
         /// <summary>Shows the loop's count.</summary>
-        public Label? repeatCount;
+        internal Label? repeatCount;
 
         /// <summary>The row of the loop's header.</summary>
-        public SceneObject? face;
+        internal SceneObject? face;
 
         /// <summary>The count text: the count's digits, or for a count that is not a constant its parts in one line.</summary>
         public static string CountText(RepeatNTimes loop) =>
@@ -114,10 +114,10 @@ namespace Murvellon.Views.CodeElements
     public sealed class IfThenInstructionView : CodeBlockView
     {
         /// <summary>Shows the tile of the condition's first argument.</summary>
-        public Image? image;
+        internal Image? image;
 
         /// <summary>The row of the condition's header: "if", the condition with its arguments, "then".</summary>
-        public SceneObject? face;
+        internal SceneObject? face;
 
         /// <summary>Lets <see cref="image"/> show the tile of the first argument when it is a tile constant; else hides it.</summary>
         public void FindAndReplaceSprite(IfThenInstruction ifThenInstruction)

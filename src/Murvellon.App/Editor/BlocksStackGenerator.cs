@@ -15,11 +15,11 @@ namespace Murvellon.CodeRunner
     public sealed class BlocksStackGenerator
     {
         /// <summary>Makes the views of assignment instructions.</summary>
-        public AssignmentInstructionCreator assignmentInstructionGenerator;
+        internal AssignmentInstructionCreator assignmentInstructionGenerator;
         /// <summary>Makes the views of loops.</summary>
-        public LoopCreator loopCreator;
+        internal LoopCreator loopCreator;
         /// <summary>Makes the views of conditions.</summary>
-        public IfThenCreator ifThenCreator;
+        internal IfThenCreator ifThenCreator;
 
         /// <summary>A generator that makes block views with these three makers.</summary>
         public BlocksStackGenerator(AssignmentInstructionCreator assignmentInstructionGenerator, LoopCreator loopCreator, IfThenCreator ifThenCreator)
@@ -95,7 +95,7 @@ namespace Murvellon.CodeRunner
     public sealed class AssignmentInstructionCreator
     {
         /// <summary>One template per instruction kind that can appear; the first of a kind is used.</summary>
-        public Template<AssigmentInstructionView>[] instructionViews;
+        internal Template<AssigmentInstructionView>[] instructionViews;
 
         /// <summary>A maker with one template per assignment kind.</summary>
         public AssignmentInstructionCreator(params Template<AssigmentInstructionView>[] instructionViews)
@@ -125,7 +125,7 @@ namespace Murvellon.CodeRunner
     public sealed class LoopCreator
     {
         /// <summary>A block object with a <see cref="RepeatNTimesView"/>, an <see cref="InstructionHighlight"/> and a <see cref="DropZone"/>.</summary>
-        public Template<RepeatNTimesView> loopTemplate;
+        internal Template<RepeatNTimesView> loopTemplate;
 
         /// <summary>A maker that copies <paramref name="loopTemplate"/>.</summary>
         public LoopCreator(Template<RepeatNTimesView> loopTemplate)
@@ -158,7 +158,7 @@ namespace Murvellon.CodeRunner
     public sealed class IfThenCreator
     {
         /// <summary>A block object with an <see cref="IfThenInstructionView"/>, an <see cref="InstructionHighlight"/> and a <see cref="DropZone"/>.</summary>
-        public Template<IfThenInstructionView> ifThenTemplate;
+        internal Template<IfThenInstructionView> ifThenTemplate;
 
         /// <summary>A maker that copies <paramref name="ifThenTemplate"/>.</summary>
         public IfThenCreator(Template<IfThenInstructionView> ifThenTemplate)

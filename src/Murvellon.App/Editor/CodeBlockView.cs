@@ -10,10 +10,10 @@ namespace Murvellon.Views.CodeElements
     public class CodeBlockView : Component
     {
         /// <summary>The element shown.</summary>
-        public ICodeElement? codeElement;
+        internal ICodeElement? codeElement;
 
         /// <summary>The highlight on the same object, taken when the view is created.</summary>
-        public InstructionHighlight? highlight;
+        internal InstructionHighlight? highlight;
 
         private ICodeElement? subscribedTo;
 
@@ -62,7 +62,7 @@ namespace Murvellon.Views.CodeElements
     public sealed class InstructionHighlight : Component
     {
         /// <summary>The object shown while the block is highlighted.</summary>
-        public SceneObject? highlight;
+        internal SceneObject? highlight;
 
         /// <summary>True while the frame shows.</summary>
         public bool IsShown => highlight?.ActiveSelf ?? false;

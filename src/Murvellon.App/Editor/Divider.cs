@@ -10,28 +10,28 @@ using Murvellon.Engine.Ui;
 public sealed class Divider : Component, IDragHandler
 {
     /// <summary>The upper area, which fills the band between the divider and the top bar.</summary>
-    public RectTransform? topContainer;
+    internal RectTransform? topContainer;
     /// <summary>The lower area, which fills the band from the screen's bottom to the divider.</summary>
-    public RectTransform? bottomContainer;
+    internal RectTransform? bottomContainer;
     /// <summary>The bar at the top of the screen; without one the upper area reaches the top.</summary>
-    public RectTransform? topBar;
+    internal RectTransform? topBar;
 
     /// <summary>The top bar's lower edge, as a fraction of the screen height.</summary>
-    public float topBarBottomViewport;
+    internal float topBarBottomViewport;
 
     /// <summary>The top bar's height in pixels.</summary>
-    public float topBarHeight;
+    internal float topBarHeight;
 
     /// <summary>The pointer's height as a fraction of the screen height, 0 at the bottom, before clamping.</summary>
-    public float rawTargetPositionYViewport;
+    internal float rawTargetPositionYViewport;
     /// <summary>
     /// The divider's height as a fraction of the screen height, kept between 0.1 and nine tenths of the top bar's lower
     /// edge.
     /// </summary>
-    public float targetPositionYViewport;
+    internal float targetPositionYViewport;
 
     /// <summary>The divider's height on screen, in pixels.</summary>
-    public float targetPositionY;
+    internal float targetPositionY;
 
     /// <summary>Moves the divider to the pointer's height while it is dragged.</summary>
     public void OnDrag(PointerEventData eventData) => Arrangement(eventData.Position);

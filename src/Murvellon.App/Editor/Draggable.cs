@@ -18,7 +18,7 @@ namespace Murvellon.Permutation
     public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         /// <summary>The object that moves; the component's own object when not set.</summary>
-        public SceneObject? root;
+        internal SceneObject? root;
 
         /// <summary>
         /// The container the block goes to when the drag ends: the one it came from, or the drop zone's it was released
@@ -27,34 +27,34 @@ namespace Murvellon.Permutation
         public SceneObject? parentToReturnTo { get; private set; }
 
         /// <summary>Shared: the container the placeholder stands in.</summary>
-        public TransformVariable? placeholderParent;
+        internal TransformVariable? placeholderParent;
 
         /// <summary>Shared: the top-level canvas the block is moved to while dragged.</summary>
-        public TransformVariable? mainCanvas;
+        internal TransformVariable? mainCanvas;
 
         /// <summary>Shared: true while a block is dragged.</summary>
-        public BoolVariable? isDragging;
+        internal BoolVariable? isDragging;
 
         /// <summary>Makes the gap that shows where the block will land; no gap is shown without one.</summary>
-        public PlaceholderGenerator? placeholderGenerator;
+        internal PlaceholderGenerator? placeholderGenerator;
 
         /// <summary>Raised after a drop; may be unset.</summary>
-        public GameEvent? dropped;
+        internal GameEvent? dropped;
 
         /// <summary>The block's opacity while dragged.</summary>
-        public float alphaOnDrag = 0.7f;
+        internal float alphaOnDrag = 0.7f;
 
         /// <summary>Raised when a drag starts.</summary>
-        public GameEvent? onBeginDrag;
+        internal GameEvent? onBeginDrag;
 
         /// <summary>The placeholder of the current drag.</summary>
-        public SceneObject? placeholder;
+        internal SceneObject? placeholder;
 
         /// <summary>The ray-cast and opacity group on the component's own object, taken when the component is created.</summary>
-        public CanvasGroup? canvasGroup;
+        internal CanvasGroup? canvasGroup;
 
         /// <summary>The block's position minus the pointer's position where the drag's press began.</summary>
-        public Vector2 displacement;
+        internal Vector2 displacement;
 
         private SceneObject Root => root ?? SceneObject;
 

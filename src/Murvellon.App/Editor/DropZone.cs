@@ -11,10 +11,10 @@ namespace Murvellon.Permutation
     public sealed class DropZone : Component, IDropHandler
     {
         /// <summary>The container a block dropped here goes into.</summary>
-        public SceneObject? container;
+        internal SceneObject? container;
 
         /// <summary>True for a zone whose blocks leave the program (the playground's bin and palette).</summary>
-        public bool discards;
+        internal bool discards;
 
         /// <summary>
         /// Tells a dragged block that it lands in <see cref="container"/>; anything else dropped is ignored, and so is a
@@ -34,11 +34,11 @@ namespace Murvellon.Permutation
     public sealed class PlaceholderGenerator
     {
         /// <summary>The gap's width in canvas units.</summary>
-        public float placeholderWidth;
+        internal float placeholderWidth;
         /// <summary>The gap's height in canvas units.</summary>
-        public float placeholderHeight;
+        internal float placeholderHeight;
         /// <summary>The gap to copy.</summary>
-        public Template<SceneObject> placeholderTemplate;
+        internal Template<SceneObject> placeholderTemplate;
 
         /// <summary>A maker of gaps of the given size, in canvas units.</summary>
         public PlaceholderGenerator(Template<SceneObject> placeholderTemplate, float placeholderWidth, float placeholderHeight)
@@ -70,7 +70,7 @@ namespace Murvellon.Permutation
         /// <summary>
         /// The shared value kept on the innermost container under the pointer; nothing is kept without it.
         /// </summary>
-        public TransformVariable? topContainerUnderPointer;
+        internal TransformVariable? topContainerUnderPointer;
 
         /// <summary>
         /// Finds the innermost drop zone under the pointer each frame and keeps its container in

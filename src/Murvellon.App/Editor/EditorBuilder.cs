@@ -161,7 +161,7 @@ namespace Murvellon.Views.CodeElements
     public sealed class ViewportFiller : Component
     {
         /// <summary>The scroll view's visible rectangle, whose height the content fills at least.</summary>
-        public RectTransform? viewport;
+        internal RectTransform? viewport;
 
         /// <summary>
         /// Makes the content at least as high as the viewport each frame, so a drop below the last block lands in the

@@ -13,16 +13,16 @@ namespace Murvellon.Views.CodeElements
     public sealed class HighlightFollower : Component
     {
         /// <summary>The scroll view of the code area that is scrolled.</summary>
-        public ScrollRect? scrollRect;
+        internal ScrollRect? scrollRect;
 
         /// <summary>Shared value: true while a block is dragged.</summary>
-        public BoolVariable? isPointerHoldingBlock;
+        internal BoolVariable? isPointerHoldingBlock;
 
         /// <summary>Room kept between the block and the edge of the area, in canvas units.</summary>
-        public float margin = 40f;
+        internal float margin = 40f;
 
         /// <summary>The share of the remaining distance covered per second (at 8, about a third of it in a 0.05 s frame).</summary>
-        public float smoothing = 8f;
+        internal float smoothing = 8f;
 
         private RectTransform? target;
 

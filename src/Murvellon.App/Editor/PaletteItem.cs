@@ -15,10 +15,10 @@ namespace Murvellon.Views.CodeElements
     public sealed class PaletteItem : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IFocusable, IKeyHandler
     {
         /// <summary>The playground whose program the block joins.</summary>
-        public Playground? playground;
+        internal Playground? playground;
 
         /// <summary>The block this item offers (never itself part of a program).</summary>
-        public ICodeElement? sample;
+        internal ICodeElement? sample;
 
         /// <summary>True when the item offers a block and belongs to a playground.</summary>
         public bool CanFocus => sample != null && playground != null;

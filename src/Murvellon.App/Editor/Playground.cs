@@ -31,40 +31,40 @@ namespace Murvellon.Views.CodeElements
         public const float MinBlockScale = 0.7f;
 
         /// <summary>The exercise screen whose program the palette's blocks join.</summary>
-        public BoardGenerator? boardGenerator;
+        internal BoardGenerator? boardGenerator;
 
         /// <summary>The block editor of that program.</summary>
-        public ProgramEditor? editor;
+        internal ProgramEditor? editor;
 
         /// <summary>The lessons, whose exercises so far decide which blocks the palette offers.</summary>
-        public LessonsData? lessons;
+        internal LessonsData? lessons;
 
         /// <summary>The exercise screen's code area, which holds the strip, the bin and the editor's own area.</summary>
-        public RectTransform? codeArea;
+        internal RectTransform? codeArea;
 
         /// <summary>The block editor's own area, which leaves room for the strip in a playground.</summary>
-        public RectTransform? editorArea;
+        internal RectTransform? editorArea;
 
         /// <summary>The strip with the palette; shown in a playground only.</summary>
-        public SceneObject? strip;
+        internal SceneObject? strip;
 
         /// <summary>The bin's own object (its picture and caption); shown in a playground only.</summary>
-        public SceneObject? binArea;
+        internal SceneObject? binArea;
 
         /// <summary>The column of the undo and redo buttons at the right of the blocks, under which the bin stands.</summary>
-        public SceneObject? toolColumn;
+        internal SceneObject? toolColumn;
 
         /// <summary>The hint above the blocks, which says what the playground lets the child do.</summary>
-        public Label? hint;
+        internal Label? hint;
 
         /// <summary>The rows that hold the palette's blocks (a flow layout, scaled to fit).</summary>
-        public SceneObject? paletteRow;
+        internal SceneObject? paletteRow;
 
         /// <summary>Where a block taken from the palette stands before it is dragged away (and returns when dropped nowhere).</summary>
-        public SceneObject? spawn;
+        internal SceneObject? spawn;
 
         /// <summary>Where a block dropped on the bin lands before it is thrown away.</summary>
-        public SceneObject? bin;
+        internal SceneObject? bin;
 
         private RepeatNTimes? tracked;
 

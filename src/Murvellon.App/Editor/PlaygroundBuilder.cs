@@ -32,7 +32,6 @@ namespace Murvellon.Views.CodeElements
 
         /// <summary>The strip's background colour.</summary>
         public static readonly Color StripColor = Color.FromBytes(222, 228, 244);
-        /// <summary>The bin's colour.</summary>
         public static readonly Color BinColor = Color.FromBytes(110, 120, 150);
 
         /// <summary>Builds the strip and the bin (hidden) in <paramref name="codeArea"/> and the playground that runs them.</summary>

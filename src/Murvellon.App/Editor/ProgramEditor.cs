@@ -23,19 +23,19 @@ namespace Murvellon.Views.CodeElements
     public sealed class ProgramEditor : Component
     {
         /// <summary>The exercise screen, which saves the program; nothing is saved without one.</summary>
-        public BoardGenerator? boardGenerator;
+        internal BoardGenerator? boardGenerator;
 
         /// <summary>Makes the views of new instructions; the exercise screen's own generator when not set.</summary>
-        public BlocksStackGenerator? stackGenerator;
+        internal BlocksStackGenerator? stackGenerator;
 
         /// <summary>Starts the run over before a change that is not a drop (the flow's reset, which also takes the last run's cues away).</summary>
-        public Action? resetRun;
+        internal Action? resetRun;
 
         /// <summary>Undoes the last change; enabled only while there is one.</summary>
-        public Button? undoButton;
+        internal Button? undoButton;
 
         /// <summary>Makes the last undone change again; enabled only while there is one.</summary>
-        public Button? redoButton;
+        internal Button? redoButton;
 
         private RepeatNTimes? tracked;
 
@@ -43,7 +43,7 @@ namespace Murvellon.Views.CodeElements
         public bool IsPlayground { get; set; }
 
         /// <summary>The number and tile chooser of the playground.</summary>
-        public ValueChooser? chooser;
+        internal ValueChooser? chooser;
 
         /// <summary>The history of the open program; null while no program is shown.</summary>
         public ProgramHistory? History { get; private set; }

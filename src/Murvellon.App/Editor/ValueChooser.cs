@@ -35,7 +35,6 @@ namespace Murvellon.Views.CodeElements
         public static readonly Color MinusColor = Color.FromBytes(232, 84, 84);
         /// <summary>The "+" button's colour.</summary>
         public static readonly Color PlusColor = Color.FromBytes(46, 184, 92);
-        /// <summary>The OK button's colour.</summary>
         public static readonly Color OkColor = Color.FromBytes(48, 132, 220);
         /// <summary>The colour of the dialog's texts.</summary>
         public static readonly Color TextColor = Color.FromBytes(52, 40, 96);
@@ -45,28 +44,28 @@ namespace Murvellon.Views.CodeElements
         public const float HeldRing = 10f;
 
         /// <summary>The editor through which each change becomes one change of the program.</summary>
-        public ProgramEditor? editor;
+        internal ProgramEditor? editor;
 
         /// <summary>The number page: "−", the number, "+".</summary>
-        public SceneObject? numberPage;
+        internal SceneObject? numberPage;
 
         /// <summary>Shows the number being chosen.</summary>
-        public Label? numberText;
+        internal Label? numberText;
 
         /// <summary>Takes one from the number, down to the value's smallest.</summary>
-        public Button? minus;
+        internal Button? minus;
 
         /// <summary>Adds one to the number, up to the value's largest.</summary>
-        public Button? plus;
+        internal Button? plus;
 
         /// <summary>The tile page: one button per tile.</summary>
-        public SceneObject? tilePage;
+        internal SceneObject? tilePage;
 
         /// <summary>The dialog's title: what is being chosen.</summary>
-        public Label? title;
+        internal Label? title;
 
         /// <summary>Closes the dialog.</summary>
-        public Button? ok;
+        internal Button? ok;
 
         private Variable? constant;
         private ICodeElement? block;

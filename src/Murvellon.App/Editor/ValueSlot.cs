@@ -15,7 +15,7 @@ namespace Murvellon.Views.CodeElements
     public sealed class ValueSlot : Component, IPointerClickHandler, IFocusable
     {
         /// <summary>The constant shown.</summary>
-        public Variable? constant;
+        internal Variable? constant;
 
         /// <summary>True while a playground lets its values be changed.</summary>
         public bool CanFocus => Chooser != null && constant != null;

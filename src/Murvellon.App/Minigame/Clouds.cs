@@ -13,7 +13,7 @@ public sealed class CloudSpawner : Component
     public const string ContainerName = "CloudContainer";
 
     /// <summary>The cloud copied by <see cref="SpawnCloud"/>.</summary>
-    public Template<SceneObject>? cloud;
+    internal Template<SceneObject>? cloud;
 
     /// <summary>Copies the cloud template at <paramref name="position"/>, unrotated, under the spawner's object.</summary>
     public SceneObject SpawnCloud(Vector2 position)
@@ -42,7 +42,7 @@ public sealed class CloudBehaviour : Component, IFixedStepHandler
     /// <summary>
     /// The spawner that drops the next cloud; found by <see cref="CloudSpawner.ContainerName"/> when the cloud starts.
     /// </summary>
-    public CloudSpawner? cloudContainer;
+    internal CloudSpawner? cloudContainer;
 
     /// <summary>
     /// Each physics step: once below y = -6, drops a new cloud at y = 9 at a random x and destroys this one.
@@ -78,7 +78,7 @@ public sealed class CloudBehaviour : Component, IFixedStepHandler
 public sealed class moveObject : Component, IFixedStepHandler
 {
     /// <summary>The sideways speed in world units a second; negative moves left.</summary>
-    public float speedFloat;
+    internal float speedFloat;
 
     /// <summary>Moves the object by one physics step's share of <see cref="speedFloat"/>.</summary>
     public void OnFixedStep() => Transform.Position += new Vector2(speedFloat * PhysicsWorld.StepSeconds, 0f);
@@ -101,7 +101,7 @@ public sealed class RotateObject : Component, IFixedStepHandler
 public sealed class CreateCloude : Component
 {
     /// <summary>The cloud copied when it starts.</summary>
-    public Template<SceneObject>? cloud;
+    internal Template<SceneObject>? cloud;
 
     /// <summary>Makes the cloud at (500, 500).</summary>
     /// <exception cref="InvalidOperationException">No <see cref="cloud"/> was set.</exception>
@@ -128,7 +128,7 @@ public sealed class CreateClouds : Component, ICollisionBeginHandler
 public sealed class CreateInstaceCloud : Component, ICollisionBeginHandler
 {
     /// <summary>The cloud copied at each collision.</summary>
-    public Template<SceneObject>? cloud;
+    internal Template<SceneObject>? cloud;
 
     /// <summary>
     /// Copies <see cref="cloud"/> under this object's parent; nothing for an object without a parent.

@@ -6,7 +6,7 @@ using Murvellon.Engine.World;
 public sealed class ObstacleBehaviour : Component, IFixedStepHandler
 {
     /// <summary>The spawner that drops the next obstacle; found when the obstacle starts.</summary>
-    public ObstacleSpawner? obstacleContainer;
+    internal ObstacleSpawner? obstacleContainer;
 
     /// <summary>Each physics step: once below y = -8, drops a new obstacle at y = 8 and destroys this one.</summary>
     public void OnFixedStep()
@@ -33,10 +33,10 @@ public sealed class CarrotBehaviour : Component, IFixedStepHandler, ITriggerBegi
     public const string CarrotTag = "Carrot";
 
     /// <summary>The spawner that drops the next carrot; found when the carrot starts, or when first needed.</summary>
-    public ObstacleSpawner? obstacleContainer;
+    internal ObstacleSpawner? obstacleContainer;
 
     /// <summary>The particle effect shown where the carrot is caught.</summary>
-    public Template<SceneObject>? particles;
+    internal Template<SceneObject>? particles;
 
     /// <summary>
     /// Each physics step: once below y = -8, drops a new carrot at y = 8 at a random x and destroys this one.

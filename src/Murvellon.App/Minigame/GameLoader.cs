@@ -14,25 +14,25 @@ using Murvellon.ResourceStorage.UserData;
 public sealed class GameLoader : Component
 {
     /// <summary>The first reward lesson; null keeps the game locked.</summary>
-    public LessonData? lesson1;
+    internal LessonData? lesson1;
     /// <summary>The second reward lesson; null keeps the game locked.</summary>
-    public LessonData? lesson2;
+    internal LessonData? lesson2;
     /// <summary>The third reward lesson; null keeps the game locked.</summary>
-    public LessonData? lesson3;
+    internal LessonData? lesson3;
     /// <summary>The fourth reward lesson; null keeps the game locked.</summary>
-    public LessonData? lesson4;
+    internal LessonData? lesson4;
     /// <summary>The fifth reward lesson; null keeps the game locked.</summary>
-    public LessonData? lesson5;
+    internal LessonData? lesson5;
     /// <summary>The sixth reward lesson; null keeps the game locked.</summary>
-    public LessonData? lesson6;
+    internal LessonData? lesson6;
     /// <summary>The seventh reward lesson; null keeps the game locked.</summary>
-    public LessonData? lesson7;
+    internal LessonData? lesson7;
 
     /// <summary>The caption under the button, hidden with it; optional.</summary>
-    public Label? caption;
+    internal Label? caption;
 
     /// <summary>The button's place in the toolbar: a hidden button gives up its place; optional.</summary>
-    public LayoutElement? layoutItem;
+    internal LayoutElement? layoutItem;
 
     private bool missingLessonLogged;
     private bool startedOnce;

@@ -17,10 +17,10 @@ public sealed class GameOverCanvasBehaviour : Component
     public const string RoundScoreKey = "game_round_score";
 
     /// <summary>The text that shows this round's score; optional.</summary>
-    public Label? roundScore;
+    internal Label? roundScore;
 
     /// <summary>The card's buttons other than play-again, made usable with it.</summary>
-    public List<InertUntilUsable> otherButtons = new();
+    internal List<InertUntilUsable> otherButtons = new();
 
     /// <summary>True once the world has been stopped behind the card.</summary>
     public bool WorldFrozen { get; private set; }
@@ -63,7 +63,7 @@ public sealed class GameOverCanvasBehaviour : Component
 public sealed class InertUntilUsable : Component, IPointerDownHandler
 {
     /// <summary>Runs for a click whose press began while the button was usable (or for a key press on it).</summary>
-    public UiEvent onClick = new();
+    internal UiEvent onClick = new();
 
     private Button? button;
     private bool pressBeganInert;
@@ -157,7 +157,7 @@ public sealed class ButtonBehaviour : Component
 public sealed class FogColorChanger : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler
 {
     /// <summary>The glow tinted; nothing is tinted without it or without a button beside it.</summary>
-    public Image? fog;
+    internal Image? fog;
 
     private Color? fogColor;
 

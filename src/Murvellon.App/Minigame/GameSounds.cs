@@ -8,10 +8,9 @@ using Murvellon.Engine.Scenes;
 public sealed class GameSounds : Component
 {
     /// <summary>The sound of a caught carrot.</summary>
-    public AudioClip? carrotSound;
+    internal AudioClip? carrotSound;
 
-    /// <summary>The sound of the crash.</summary>
-    public AudioClip? crashSound;
+    internal AudioClip? crashSound;
 
     private SoundSource? source;
 

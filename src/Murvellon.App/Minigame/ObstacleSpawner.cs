@@ -13,25 +13,24 @@ public sealed class ObstacleSpawner : Component, IFixedStepHandler
     public const string ContainerName = "ObstacleContainer";
 
     /// <summary>The bar that comes in from the right.</summary>
-    public Template<SceneObject>? rightObstacle;
+    internal Template<SceneObject>? rightObstacle;
 
     /// <summary>The bar that comes in from the left.</summary>
-    public Template<SceneObject>? leftObstacle;
+    internal Template<SceneObject>? leftObstacle;
 
-    /// <summary>The carrot.</summary>
-    public Template<SceneObject>? carrot;
+    internal Template<SceneObject>? carrot;
 
     /// <summary>The last random choice of side: 1 for a right obstacle, 2 for a left one.</summary>
-    public int rnd;
+    internal int rnd;
 
     /// <summary>The falling speed now, world units a second.</summary>
-    public float speed;
+    internal float speed;
 
     /// <summary>Falling speed gained every step (60 a second).</summary>
-    public float acceleration;
+    internal float acceleration;
 
     /// <summary>How far either side of the centre the first obstacles are placed.</summary>
-    public float obstacleRange = 1.8f;
+    internal float obstacleRange = 1.8f;
 
     /// <summary>Adds <see cref="acceleration"/> to the falling speed each physics step.</summary>
     public void OnFixedStep() => speed += acceleration;

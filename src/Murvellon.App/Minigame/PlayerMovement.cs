@@ -32,28 +32,28 @@ public sealed class playerMovement : Component, IFixedStepHandler, ITriggerBegin
     public const float Bound = 3f;
 
     /// <summary>The rocket's body; taken from the same object when the game starts.</summary>
-    public PhysicsBody? rb;
+    internal PhysicsBody? rb;
 
     /// <summary>The starting horizontal speed, world units a second.</summary>
-    public float speed;
+    internal float speed;
 
     /// <summary>Horizontal speed gained every step (60 a second), world units a second.</summary>
-    public float acceleration;
+    internal float acceleration;
 
     /// <summary>Shows the score as a decimal integer; starts with the scene's text.</summary>
-    public Label? score;
+    internal Label? score;
 
     /// <summary>The play-again button, made usable a second after the crash.</summary>
-    public PlayAgainButtonBehaviour? playAgainButton;
+    internal PlayAgainButtonBehaviour? playAgainButton;
 
     /// <summary>The game-over screen, told the round's score when it comes up; optional.</summary>
-    public GameOverCanvasBehaviour? gameOver;
+    internal GameOverCanvasBehaviour? gameOver;
 
     /// <summary>Plays the carrot and crash sounds; optional.</summary>
-    public GameSounds? sounds;
+    internal GameSounds? sounds;
 
     /// <summary>The burst shown where the rocket crashes; optional.</summary>
-    public Template<SceneObject>? crashEffect;
+    internal Template<SceneObject>? crashEffect;
 
     /// <summary>True once the game is over (the component is then on its way out).</summary>
     public bool IsGameOver { get; private set; }

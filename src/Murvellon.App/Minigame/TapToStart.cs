@@ -9,7 +9,7 @@ using Murvellon.Engine.World;
 public sealed class TapToStart : Component
 {
     /// <summary>What asks for the first tap; hidden by it.</summary>
-    public SceneObject? hint;
+    internal SceneObject? hint;
 
     /// <summary>True once the first tap has started the game.</summary>
     public bool Started { get; private set; }

@@ -11,43 +11,43 @@ namespace Murvellon.App.Scenes
     public sealed class ExerciseFlow : Component
     {
         /// <summary>The exercise screen: its program, its judging and its saving.</summary>
-        public BoardGenerator? boardGenerator;
+        internal BoardGenerator? boardGenerator;
 
         /// <summary>The playback of the child's program.</summary>
-        public CodeVisualizator? playback;
+        internal CodeVisualizator? playback;
 
         /// <summary>The child's board, whose difference marks are cleared on a reset.</summary>
-        public InteractiveGameBoard? gameBoard;
+        internal InteractiveGameBoard? gameBoard;
 
         /// <summary>The goal's board.</summary>
-        public GameBoard? patternBoard;
+        internal GameBoard? patternBoard;
 
         /// <summary>Resets a finished run when a block starts to be dragged.</summary>
-        public Restarter? restarter;
+        internal Restarter? restarter;
 
         /// <summary>The play button's picture, "play" again after a reset, a pause or the end of a run.</summary>
-        public PlayButtonImageChanger? playButtonImage;
+        internal PlayButtonImageChanger? playButtonImage;
 
         /// <summary>Rings the reset button after a wrong run.</summary>
-        public ControlHighlight? resetHighlight;
+        internal ControlHighlight? resetHighlight;
 
         /// <summary>Rings the next-exercise button after a right run.</summary>
-        public ControlHighlight? nextHighlight;
+        internal ControlHighlight? nextHighlight;
 
         /// <summary>"Not yet. Try again!", shown after a wrong run until the run is reset or started again.</summary>
-        public SceneObject? tryAgain;
+        internal SceneObject? tryAgain;
 
         /// <summary>The code area's scroll view; each exercise starts with its first block in view.</summary>
-        public ScrollRect? codeScroll;
+        internal ScrollRect? codeScroll;
 
         /// <summary>The goal button's column in the control row, hidden in a playground.</summary>
-        public SceneObject? goalControl;
+        internal SceneObject? goalControl;
 
         /// <summary>The star badge's column in the control row, hidden in a playground.</summary>
-        public SceneObject? starStatus;
+        internal SceneObject? starStatus;
 
         /// <summary>The faded goal over the child's board, hidden in a playground.</summary>
-        public SceneObject? pattern;
+        internal SceneObject? pattern;
 
         private bool left = true;
 

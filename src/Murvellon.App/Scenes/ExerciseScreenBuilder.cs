@@ -78,25 +78,18 @@ namespace Murvellon.App.Scenes
 
         /// <summary>The board area's background.</summary>
         public static readonly Color BoardAreaColor = Color.FromBytes(214, 238, 250);
-        /// <summary>The colour of the board's frame.</summary>
         public static readonly Color BoardFrameColor = Color.FromBytes(255, 255, 255);
         /// <summary>The colour of an empty cell.</summary>
         public static readonly Color CellColor = Color.FromBytes(240, 246, 250);
         /// <summary>The colour of the mark on a cell that differs from the goal.</summary>
         public static readonly Color DifferenceColor = Color.FromBytes(235, 64, 52);
-        /// <summary>The play button's colour.</summary>
         public static readonly Color PlayColor = Color.FromBytes(46, 184, 92);
-        /// <summary>The pause button's colour.</summary>
         public static readonly Color PauseColor = Color.FromBytes(255, 160, 40);
-        /// <summary>The step button's colour.</summary>
         public static readonly Color StepColor = Color.FromBytes(48, 132, 220);
-        /// <summary>The reset button's colour.</summary>
         public static readonly Color ResetColor = Color.FromBytes(232, 84, 84);
-        /// <summary>The goal button's colour.</summary>
         public static readonly Color GoalColor = Color.FromBytes(150, 100, 220);
         /// <summary>The message panel's background.</summary>
         public static readonly Color MessageColor = Color.FromBytes(255, 255, 255);
-        /// <summary>The colour of the message's text.</summary>
         public static readonly Color MessageTextColor = Color.FromBytes(52, 40, 96);
 
         /// <summary>Builds the screen under <paramref name="parent"/>, filling it.</summary>

@@ -163,16 +163,16 @@ namespace Murvellon.App.Scenes
     public sealed class MistakeShower : Component
     {
         /// <summary>The exercise screen whose last run is judged.</summary>
-        public BoardGenerator? boardGenerator;
+        internal BoardGenerator? boardGenerator;
 
         /// <summary>The child's board, whose cells are marked where they differ from the goal.</summary>
-        public InteractiveGameBoard? gameBoard;
+        internal InteractiveGameBoard? gameBoard;
 
         /// <summary>The text of the note shown after a wrong run; it tells what the marks mean.</summary>
-        public Label? note;
+        internal Label? note;
 
         /// <summary>The "find my mistake" button, hidden while the mistake is shown.</summary>
-        public Button? findButton;
+        internal Button? findButton;
 
         /// <summary>What the last <see cref="Show"/> found; null before it.</summary>
         public RunMistake? LastMistake { get; private set; }
@@ -233,13 +233,13 @@ namespace Murvellon.App.Scenes
     public sealed class ExerciseKeys : Component
     {
         /// <summary>The playback buttons the keys press.</summary>
-        public PlaybackControls? controls;
+        internal PlaybackControls? controls;
 
         /// <summary>The editor that undoes and redoes.</summary>
-        public ProgramEditor? editor;
+        internal ProgramEditor? editor;
 
         /// <summary>An object shown over the screen (a dialog) that takes the keys while it is shown; may be set later.</summary>
-        public List<SceneObject> dialogs = new();
+        internal List<SceneObject> dialogs = new();
 
         /// <summary>
         /// Control+Z undoes, Control+Y or Control+Shift+Z redoes; P, S and R press play, step and reset when those

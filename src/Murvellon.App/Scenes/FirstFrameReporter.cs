@@ -19,16 +19,16 @@ namespace Murvellon.App.Scenes
         public const string MenuLinePrefix = "Lesson menu first drawn";
 
         /// <summary>What the game has reported so far; shared by the game's reporters (set by the scene's builder).</summary>
-        public Reported reported = new();
+        internal Reported reported = new();
 
         /// <summary>True on the lesson menu's scene.</summary>
-        public bool lessonMenu;
+        internal bool lessonMenu;
 
         /// <summary>
         /// True on the first screen after the loading screen (the lesson menu or the first start's tutorial): its first
         /// frame ends the start-up profile's recording.
         /// </summary>
-        public bool endsStartup;
+        internal bool endsStartup;
 
         /// <summary>Reports once the first frame has been drawn.</summary>
         protected override void OnStarted() => StartRoutine(ReportAfterDrawing());

@@ -59,9 +59,7 @@ namespace Murvellon.App.Scenes
         /// <summary>The mixer group the game's sounds are heard through, when the mixer has it.</summary>
         public const string EffectsGroupName = GameMixer.EffectsGroupName;
 
-        /// <summary>The rocket's picture.</summary>
         public const string RocketSprite = "Sprites/Game/rocket";
-        /// <summary>The carrot's picture.</summary>
         public const string CarrotSprite = "Sprites/Game/carrot";
         /// <summary>The picture of a bar coming in from the left.</summary>
         public const string LeftObstacleSprite = "Sprites/Game/obstacle_left";
@@ -75,7 +73,6 @@ namespace Murvellon.App.Scenes
         public static readonly string[] CloudSprites = ["Sprites/Game/cloud1", "Sprites/Game/cloud2"];
         /// <summary>The sound of a caught carrot.</summary>
         public const string CarrotSound = "Sounds/carrot";
-        /// <summary>The sound of the crash.</summary>
         public const string CrashSound = "Sounds/crash";
 
         /// <summary>The picture of the faint star turning beside the field.</summary>

@@ -5,10 +5,10 @@ using Murvellon.Scriptable.Variables;
 public sealed class MainCanvasSetter : Component
 {
     /// <summary>The main canvas, above which blocks are dragged.</summary>
-    public SceneObject? mainCanvas;
+    internal SceneObject? mainCanvas;
 
     /// <summary>The shared value that is given <see cref="mainCanvas"/>.</summary>
-    public TransformVariable? variable;
+    internal TransformVariable? variable;
 
     /// <summary>Gives the shared value the main canvas when created.</summary>
     protected override void OnCreated()

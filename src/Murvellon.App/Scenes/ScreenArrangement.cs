@@ -18,37 +18,36 @@ namespace Murvellon.App.Scenes
         public const int MinWindowHeight = 600;
 
         /// <summary>The exercise screen's content, which the header, the board area and the code area fill.</summary>
-        public RectTransform? content;
+        internal RectTransform? content;
 
         /// <summary>The header: top bar and message.</summary>
-        public RectTransform? header;
+        internal RectTransform? header;
 
-        /// <summary>The board area.</summary>
-        public RectTransform? boardArea;
+        internal RectTransform? boardArea;
 
         /// <summary>The code area with the blocks.</summary>
-        public RectTransform? codeArea;
+        internal RectTransform? codeArea;
 
         /// <summary>The divider between board and blocks in a tall window; unused in a wide one.</summary>
-        public Divider? divider;
+        internal Divider? divider;
 
         /// <summary>The share of a wide window's width that the board takes, at least.</summary>
-        public float boardShareWide = 0.46f;
+        internal float boardShareWide = 0.46f;
 
         /// <summary>The most of a wide window's width the board takes to give its control row room.</summary>
-        public float boardShareMax = 0.55f;
+        internal float boardShareMax = 0.55f;
 
         /// <summary>The width the board's control row needs at full size, in canvas units.</summary>
-        public float controlsWidth = ExerciseScreenBuilder.ControlsWidth + (2f * 32f);
+        internal float controlsWidth = ExerciseScreenBuilder.ControlsWidth + (2f * 32f);
 
         /// <summary>
         /// Windows wider than this share of their height put board and blocks side by side; a square window does too,
         /// where stacking would leave the board a speck under the header.
         /// </summary>
-        public float wideAspect = 0.8f;
+        internal float wideAspect = 0.8f;
 
         /// <summary>The header's height (top bar and message) in canvas units.</summary>
-        public float headerHeight = 350f;
+        internal float headerHeight = 350f;
 
         /// <summary>
         /// True when the window is laid out side by side, false when one above the other; null before the first
@@ -122,19 +121,19 @@ namespace Murvellon.App.Scenes
     public sealed class ControlRowFitter : Component
     {
         /// <summary>The board's frame, whose lower edge is kept above the row.</summary>
-        public RectTransform? frame;
+        internal RectTransform? frame;
 
         /// <summary>The room kept free at each side of the row, in canvas units.</summary>
-        public float margin = 32f;
+        internal float margin = 32f;
 
         /// <summary>The room kept free below the row (where the divider lies), in canvas units.</summary>
-        public float clearance;
+        internal float clearance;
 
         /// <summary>The space between two controls, and between two rows, in canvas units.</summary>
-        public float spacing = 12f;
+        internal float spacing = 12f;
 
         /// <summary>The height of one row of controls, in canvas units.</summary>
-        public float rowHeight = 184f;
+        internal float rowHeight = 184f;
 
         /// <summary>The row's scale now: 1 at full size, less in a board area too narrow even for two rows.</summary>
         public float Scale { get; private set; } = 1f;

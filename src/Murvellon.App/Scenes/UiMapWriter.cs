@@ -45,7 +45,7 @@ namespace Murvellon.App.Scenes
     public sealed class UiMapWriter : Component
     {
         /// <summary>The file the map goes to; null stops the writing.</summary>
-        public string? path;
+        internal string? path;
 
         private IReadOnlyList<UiMapEntry>? lastEntries;
 

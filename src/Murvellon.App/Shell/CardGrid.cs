@@ -12,13 +12,13 @@ namespace Murvellon.Shell
     public sealed class CardGrid : Component
     {
         /// <summary>The narrowest a card may get before the grid drops a column, in canvas units.</summary>
-        public float minCellWidth = ShellStyle.MinCardWidth;
+        internal float minCellWidth = ShellStyle.MinCardWidth;
 
         /// <summary>The widest a card may get before the grid adds a column, in canvas units.</summary>
-        public float maxCellWidth = ShellStyle.MaxCardWidth;
+        internal float maxCellWidth = ShellStyle.MaxCardWidth;
 
         /// <summary>The height of every card, in canvas units.</summary>
-        public float cellHeight = ShellStyle.LessonCardHeight;
+        internal float cellHeight = ShellStyle.LessonCardHeight;
 
         private GridLayoutGroup? grid;
 

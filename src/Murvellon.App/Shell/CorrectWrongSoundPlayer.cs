@@ -12,13 +12,13 @@ public sealed class CorrectWrongSoundPlayer : Component
     public const float Delay = 0.05f;
 
     /// <summary>The right-answer sound.</summary>
-    public AudioClip? correctSound;
+    internal AudioClip? correctSound;
 
     /// <summary>The wrong-answer sound.</summary>
-    public AudioClip? wrongSound;
+    internal AudioClip? wrongSound;
 
     /// <summary>True when the run that ended was right; reset after each sound.</summary>
-    public bool answerStatus;
+    internal bool answerStatus;
 
     private SoundSource? source;
 

@@ -163,10 +163,10 @@ namespace Murvellon.Shell
     public sealed class GoalThumbnail : Graphic
     {
         /// <summary>The picture shown, or null for none.</summary>
-        public GoalPicture? picture;
+        internal GoalPicture? picture;
 
         /// <summary>The colour behind the tiles.</summary>
-        public Color backdrop = Color.FromBytes(240, 246, 250);
+        internal Color backdrop = Color.FromBytes(240, 246, 250);
 
         /// <summary>A thumbnail takes no pointer events: the card under it is the button.</summary>
         public GoalThumbnail()

@@ -8,19 +8,19 @@ namespace Murvellon.DataLoader
     public sealed class LessonButton : Component
     {
         /// <summary>The lesson's title, such as "Lesson 3".</summary>
-        public Label? title;
+        internal Label? title;
 
         /// <summary>The lesson's name from the lesson table.</summary>
-        public Label? description;
+        internal Label? description;
 
         /// <summary>The star filled by the lesson's share of solved exercises.</summary>
-        public Image? starFill;
+        internal Image? starFill;
 
         /// <summary>Shows the solved and all classic exercises as a count, such as "3 / 8", beside the star.</summary>
-        public Label? progress;
+        internal Label? progress;
 
         /// <summary>The button the child presses to open the lesson.</summary>
-        public Button? button;
+        internal Button? button;
 
         /// <summary>The title's text.</summary>
         /// <exception cref="InvalidOperationException">No <see cref="title"/> was set.</exception>

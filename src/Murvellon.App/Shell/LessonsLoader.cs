@@ -15,16 +15,16 @@ namespace Murvellon.DataLoader
     public sealed class LessonsLoader : Component
     {
         /// <summary>Where the lesson buttons are placed.</summary>
-        public SceneObject? container;
+        internal SceneObject? container;
 
         /// <summary>The card copied for each lesson.</summary>
-        public Template<LessonButton>? lessonButton;
+        internal Template<LessonButton>? lessonButton;
 
         /// <summary>The lessons, in menu order.</summary>
-        public LessonsData? lessonsData;
+        internal LessonsData? lessonsData;
 
         /// <summary>Builds a lesson's exercise list when its card is pressed.</summary>
-        public QuestionsLoader? questionsLoader;
+        internal QuestionsLoader? questionsLoader;
 
         /// <summary>Raised after a lesson's exercise list has been built; the scene shows that list.</summary>
         public UiEvent lessonViewOpened { get; } = new();

@@ -12,10 +12,10 @@ namespace Murvellon.Shell
     public sealed class MenuNotice : Component, IPointerClickHandler
     {
         /// <summary>The text element inside the bubble.</summary>
-        public Label? message;
+        internal Label? message;
 
         /// <summary>How long the bubble stays, in seconds.</summary>
-        public float seconds = 5f;
+        internal float seconds = 5f;
 
         private Routine? hiding;
 

@@ -19,22 +19,22 @@ namespace Murvellon.Shell
         public const string LastLessonKey = "lastLesson";
 
         /// <summary>The panel with the lesson cards.</summary>
-        public SceneObject? lessonsPanel;
+        internal SceneObject? lessonsPanel;
 
         /// <summary>The panel with one lesson's exercise list.</summary>
-        public SceneObject? questionsPanel;
+        internal SceneObject? questionsPanel;
 
         /// <summary>The heading above the exercise list.</summary>
-        public Label? lessonHeading;
+        internal Label? lessonHeading;
 
         /// <summary>The lessons' list, whose stars are refreshed when it is shown again.</summary>
-        public LessonsLoader? lessonsLoader;
+        internal LessonsLoader? lessonsLoader;
 
         /// <summary>The exercise list, whose lesson gives the heading.</summary>
-        public QuestionsLoader? questionsLoader;
+        internal QuestionsLoader? questionsLoader;
 
         /// <summary>The exercise list's scroll view; it starts at the top for each newly shown lesson.</summary>
-        public ScrollRect? questionsScroll;
+        internal ScrollRect? questionsScroll;
 
         private LessonData? shownLesson;
 

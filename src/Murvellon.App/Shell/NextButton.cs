@@ -5,10 +5,10 @@ using Murvellon.Engine.Ui;
 public sealed class NextButton : Component
 {
     /// <summary>Knows whether the open exercise is the last one.</summary>
-    public QuestionOpener? questionOpener;
+    internal QuestionOpener? questionOpener;
 
     /// <summary>The next-exercise button; taken from the same object when not set.</summary>
-    public Button? button;
+    internal Button? button;
 
     /// <summary>Lets the button be pressed unless the open exercise is the last one.</summary>
     /// <exception cref="InvalidOperationException">No <see cref="questionOpener"/> or no button.</exception>

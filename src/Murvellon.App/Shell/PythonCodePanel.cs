@@ -27,22 +27,22 @@ namespace Murvellon.Shell
         public const float TextSize = 46f;
 
         /// <summary>Gives the child's program now on the screen; null when no exercise is open.</summary>
-        public Func<ICodeElement?>? program;
+        internal Func<ICodeElement?>? program;
 
         /// <summary>The column that holds one row per line.</summary>
-        public SceneObject? lines;
+        internal SceneObject? lines;
 
         /// <summary>The panel's scroll view; it starts at the top each time the panel opens.</summary>
-        public ScrollRect? scroll;
+        internal ScrollRect? scroll;
 
         /// <summary>The colour of the program's text.</summary>
-        public Color textColor = Color.White;
+        internal Color textColor = Color.White;
 
         /// <summary>The colour of the lines that show each level of indentation.</summary>
-        public Color guideColor = new(1f, 1f, 1f, 0.18f);
+        internal Color guideColor = new(1f, 1f, 1f, 0.18f);
 
         /// <summary>The colour of the comment lines.</summary>
-        public Color commentColor = Color.FromBytes(150, 200, 140);
+        internal Color commentColor = Color.FromBytes(150, 200, 140);
 
         /// <summary>The text shown: the program's Python-like text, exactly as the program writes it.</summary>
         public string Text { get; private set; } = string.Empty;

@@ -10,18 +10,18 @@ namespace Murvellon.DataLoader
     public sealed class QuestionButton : Component
     {
         /// <summary>The exercise's title.</summary>
-        public Label? title;
+        internal Label? title;
 
         /// <summary>The exercise's description.</summary>
-        public Label? description;
+        internal Label? description;
 
         /// <summary>The exercise's state: done, not done or an example.</summary>
-        public Image? image;
+        internal Image? image;
 
         /// <summary>The exercise's goal picture; shows nothing for an exercise whose goal cannot be drawn.</summary>
-        public Murvellon.Shell.GoalThumbnail? goal;
+        internal Murvellon.Shell.GoalThumbnail? goal;
 
         /// <summary>The button the child presses to open the exercise.</summary>
-        public Button? button;
+        internal Button? button;
     }
 }

@@ -14,25 +14,25 @@ using Murvellon.Shell;
 public sealed class QuestionOpener : Component
 {
     /// <summary>The exercise screen that builds a board for an exercise.</summary>
-    public IQuestionScreen? boardGenerator;
+    internal IQuestionScreen? boardGenerator;
 
     /// <summary>The lessons, whose exercises in menu order decide which one is next.</summary>
-    public LessonsData? lessonsData;
+    internal LessonsData? lessonsData;
 
     /// <summary>Raised when the child moves on; its listeners react as to leaving the exercise.</summary>
-    public GameEvent? exitLevelClicked;
+    internal GameEvent? exitLevelClicked;
 
     /// <summary>The canvas of the block editor, enabled again when the child moves on.</summary>
-    public Canvas? permutationCanvas;
+    internal Canvas? permutationCanvas;
 
     /// <summary>Shows the lesson list of an opened exercise.</summary>
-    public LessonsLoader? lessonLoader;
+    internal LessonsLoader? lessonLoader;
 
     /// <summary>The exercise documents of all lessons in menu order; built when the component is created.</summary>
-    public List<TextAsset> questionAssets = new();
+    internal List<TextAsset> questionAssets = new();
 
     /// <summary>The exercise on the screen; null until the first one is opened.</summary>
-    public Question? openedQuestion;
+    internal Question? openedQuestion;
 
     /// <summary>Raised once a document has been read and before its board is built; the scene shows the exercise screen.</summary>
     public UiEvent questionOpening { get; } = new();

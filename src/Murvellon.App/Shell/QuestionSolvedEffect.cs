@@ -6,7 +6,7 @@ using Murvellon.Engine.World;
 public sealed class QuestionSolvedEffect : Component
 {
     /// <summary>The star: a picture object with an <see cref="Animator"/> whose clip plays when it is shown.</summary>
-    public SceneObject? star;
+    internal SceneObject? star;
 
     /// <summary>Plays the star; a star still showing from an earlier solve is cut short first.</summary>
     public void Show()

@@ -16,22 +16,22 @@ namespace Murvellon.DataLoader
     public sealed class QuestionsLoader : Component
     {
         /// <summary>Where the exercise buttons are placed.</summary>
-        public SceneObject? container;
+        internal SceneObject? container;
 
         /// <summary>The card copied for each exercise.</summary>
-        public Template<QuestionButton>? questionButton;
+        internal Template<QuestionButton>? questionButton;
 
         /// <summary>Gives each card the picture of its exercise's state.</summary>
-        public SpriteLoader? spriteLoader;
+        internal SpriteLoader? spriteLoader;
 
         /// <summary>Opens an exercise when its card is pressed.</summary>
-        public QuestionOpener? questionOpener;
+        internal QuestionOpener? questionOpener;
 
         /// <summary>The lesson shown last.</summary>
-        public LessonData? lessonData;
+        internal LessonData? lessonData;
 
         /// <summary>The goal pictures of the exercises listed so far, each drawn once until its document changes.</summary>
-        public Murvellon.Shell.GoalPictureCache goalPictures = new();
+        internal Murvellon.Shell.GoalPictureCache goalPictures = new();
 
         /// <summary>
         /// Replaces the cards under <see cref="container"/> with one card per exercise of

@@ -6,13 +6,13 @@ using Murvellon.Tools.TranslationsManager;
 public sealed class RandomAccoladeGenerator : Component
 {
     /// <summary>The text that shows the praise; taken from the same object when the component is created.</summary>
-    public Label? message;
+    internal Label? message;
 
     /// <summary>The user-interface keys of the praises to choose from.</summary>
-    public readonly List<string> accolades = ["accolade1", "accolade2", "accolade3", "accolade4"];
+    internal readonly List<string> accolades = ["accolade1", "accolade2", "accolade3", "accolade4"];
 
     /// <summary>The source of the choice; tests set a seeded one.</summary>
-    public Random random = Random.Shared;
+    internal Random random = Random.Shared;
 
     /// <summary>Shows a praise chosen at random, translated.</summary>
     /// <exception cref="InvalidOperationException">The object has no text.</exception>

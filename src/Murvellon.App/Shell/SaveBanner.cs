@@ -32,13 +32,13 @@ namespace Murvellon.Shell
         public const float StripMargin = 24f;
 
         /// <summary>The strip, shown while there is a problem.</summary>
-        public SceneObject? strip;
+        internal SceneObject? strip;
 
         /// <summary>The banner's text.</summary>
-        public Label? text;
+        internal Label? text;
 
         /// <summary>The screens whose bottom edge is raised above the strip while it shows (same canvas units).</summary>
-        public List<RectTransform> keptClear = [];
+        internal List<RectTransform> keptClear = [];
 
         private string? shown;
         private bool freshStartShowing;

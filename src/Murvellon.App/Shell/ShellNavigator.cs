@@ -12,22 +12,21 @@ namespace Murvellon.Shell
     public sealed class ShellNavigator : Component
     {
         /// <summary>The menu: lessons and exercise lists.</summary>
-        public SceneObject? menuScreen;
+        internal SceneObject? menuScreen;
 
-        /// <summary>The exercise screen.</summary>
-        public SceneObject? exerciseScreen;
+        internal SceneObject? exerciseScreen;
 
         /// <summary>The lessons' list, whose stars are refreshed on the way back.</summary>
-        public LessonsLoader? lessonsLoader;
+        internal LessonsLoader? lessonsLoader;
 
         /// <summary>The exercise list, whose stars are refreshed on the way back.</summary>
-        public QuestionsLoader? questionsLoader;
+        internal QuestionsLoader? questionsLoader;
 
         /// <summary>Raised when the child leaves an exercise.</summary>
-        public GameEvent? exitLevelClicked;
+        internal GameEvent? exitLevelClicked;
 
         /// <summary>Closed when the menu is shown again.</summary>
-        public PythonCodePanel? pythonPanel;
+        internal PythonCodePanel? pythonPanel;
 
         /// <summary>True while the exercise screen shows.</summary>
         public bool ShowsExercise => exerciseScreen?.ActiveSelf ?? false;

@@ -32,7 +32,6 @@ namespace Murvellon.Shell
         /// <summary>Cards never grow wider than this, so a wide window shows more columns instead of stretched cards.</summary>
         public const float MaxCardWidth = 1100f;
 
-        /// <summary>Height of a lesson card.</summary>
         public const float LessonCardHeight = 250f;
 
         /// <summary>An exercise card: tall enough for its goal picture and three lines of its message.</summary>
@@ -80,7 +79,6 @@ namespace Murvellon.Shell
         /// <summary>A card's background.</summary>
         public static readonly Color CardColor = Color.White;
 
-        /// <summary>A card's outline.</summary>
         public static readonly Color CardOutline = Color.FromBytes(231, 220, 196);
 
         /// <summary>The colour of titles.</summary>

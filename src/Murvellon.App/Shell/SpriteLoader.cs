@@ -9,13 +9,13 @@ using Murvellon.Engine.Graphics;
 public sealed class SpriteLoader
 {
     /// <summary>The picture of an exercise without its point.</summary>
-    public Sprite? notDone;
+    internal Sprite? notDone;
 
     /// <summary>The picture of a solved exercise.</summary>
-    public Sprite? done;
+    internal Sprite? done;
 
     /// <summary>The picture of an example.</summary>
-    public Sprite? info;
+    internal Sprite? info;
 
     /// <summary>
     /// An example gets <see cref="info"/>; otherwise 0 points give <see cref="notDone"/> and 1 point <see cref="done"/>;

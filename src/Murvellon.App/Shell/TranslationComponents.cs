@@ -7,7 +7,7 @@ namespace Murvellon.Tools.TranslationsManager
     public abstract class TranslatedText : Component
     {
         /// <summary>The key of the text in the component's table.</summary>
-        public string nameIdToTranslate = string.Empty;
+        internal string nameIdToTranslate = string.Empty;
 
         /// <summary>
         /// The text of <paramref name="key"/> in the component's table; a missing key gives that table's marker text.

@@ -14,10 +14,10 @@ namespace Murvellon.Shell
     public sealed class UiZoom : Component
     {
         /// <summary>The most the contents are enlarged.</summary>
-        public float maxZoom = 1.6f;
+        internal float maxZoom = 1.6f;
 
         /// <summary>The room the contents need: the reference width and enough height for a header, a list and a bar.</summary>
-        public Vector2 minSize = new(1080f, 1200f);
+        internal Vector2 minSize = new(1080f, 1200f);
 
         /// <summary>The zoom for a parent of this size: as much as leaves the minimum room, between 1 and the maximum.</summary>
         public static float ZoomFor(Vector2 parentSize, Vector2 minSize, float maxZoom) =>

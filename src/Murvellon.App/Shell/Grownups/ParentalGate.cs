@@ -15,13 +15,13 @@ namespace Murvellon.Shell.Grownups
     public sealed class ParentalGate : Component
     {
         /// <summary>Shows the question.</summary>
-        public Label? questionText;
+        internal Label? questionText;
 
         /// <summary>Shows the digits typed so far.</summary>
-        public Label? entryText;
+        internal Label? entryText;
 
         /// <summary>The questions' random numbers; tests set a seeded one.</summary>
-        public Random random = new();
+        internal Random random = new();
 
         private Action? onPassed;
 

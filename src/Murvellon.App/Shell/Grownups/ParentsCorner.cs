@@ -38,22 +38,22 @@ namespace Murvellon.Shell.Grownups
         public const string SaveFailedKey = "corner_save_failed";
 
         /// <summary>The screen's root, hidden while closed.</summary>
-        public SceneObject? screen;
+        internal SceneObject? screen;
 
         /// <summary>The overview's lines are made here.</summary>
-        public SceneObject? lines;
+        internal SceneObject? lines;
 
         /// <summary>The overview's scroll view, back at the top on each opening.</summary>
-        public ScrollRect? scroll;
+        internal ScrollRect? scroll;
 
         /// <summary>Shows how the last saving went.</summary>
-        public Label? status;
+        internal Label? status;
 
         /// <summary>All lessons.</summary>
-        public LessonsData? lessonsData;
+        internal LessonsData? lessonsData;
 
         /// <summary>Where the picture is saved; null for the user's pictures folder (or the data folder without one).</summary>
-        public string? pictureFolder;
+        internal string? pictureFolder;
 
         /// <summary>True while the corner is shown.</summary>
         public bool IsShown => screen?.ActiveSelf ?? false;

@@ -167,7 +167,7 @@ namespace Murvellon.Shell.Grownups
     public sealed class PlayRecorder : Component
     {
         /// <summary>The exercise screen, whose exercise and last judgement are recorded.</summary>
-        public BoardGenerator? boardGenerator;
+        internal BoardGenerator? boardGenerator;
 
         /// <summary>The exercise screen has built an exercise.</summary>
         public void Opened()

@@ -10,10 +10,10 @@ using Murvellon.ResourceStorage.UserData;
 public sealed class DataReseter : Component
 {
     /// <summary>All lessons.</summary>
-    public LessonsData? lessonsData;
+    internal LessonsData? lessonsData;
 
     /// <summary>The reward button's loader, hidden by the reset.</summary>
-    public GameLoader? rocketButton;
+    internal GameLoader? rocketButton;
 
     /// <summary>
     /// Deletes every exercise's points, program and kept damaged program, and every other progress key of the store, in

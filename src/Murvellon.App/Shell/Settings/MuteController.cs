@@ -18,16 +18,16 @@ public sealed class MuteController : Component
     public const int OnLevel = 0;
 
     /// <summary>The mixer whose parameter <see cref="volumeKey"/> the switch sets.</summary>
-    public AudioMixer? audioMixer;
+    internal AudioMixer? audioMixer;
 
     /// <summary>The switch; its value changes reach <see cref="OnValueChanged"/> through the scene's wiring.</summary>
-    public Slider? slider;
+    internal Slider? slider;
 
     /// <summary>The store key of the switch position (1 when absent).</summary>
-    public string sliderValueKey = string.Empty;
+    internal string sliderValueKey = string.Empty;
 
     /// <summary>The store key and mixer parameter of the level.</summary>
-    public string volumeKey = string.Empty;
+    internal string volumeKey = string.Empty;
 
     /// <summary>The handler of the switch: exactly 0 turns the sound off, exactly 1 turns it on, anything else does nothing.</summary>
     public void OnValueChanged(float value)

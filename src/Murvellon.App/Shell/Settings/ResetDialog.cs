@@ -19,25 +19,25 @@ namespace Murvellon.Shell
         public const string FailedKey = "reset_failed";
 
         /// <summary>Deletes the stored data when the child answers yes.</summary>
-        public DataReseter? reseter;
+        internal DataReseter? reseter;
 
         /// <summary>The dimmed layer over the whole window that holds both cards.</summary>
-        public SceneObject? dialog;
+        internal SceneObject? dialog;
 
         /// <summary>The card with the question and the yes and no buttons.</summary>
-        public SceneObject? question;
+        internal SceneObject? question;
 
         /// <summary>The card with the outcome and an OK button.</summary>
-        public SceneObject? message;
+        internal SceneObject? message;
 
         /// <summary>Shows the outcome on the outcome card.</summary>
-        public Label? messageText;
+        internal Label? messageText;
 
         /// <summary>The lessons' list, whose stars are refreshed after a reset.</summary>
-        public LessonsLoader? lessonsLoader;
+        internal LessonsLoader? lessonsLoader;
 
         /// <summary>The exercise list, whose stars are refreshed after a reset.</summary>
-        public QuestionsLoader? questionsLoader;
+        internal QuestionsLoader? questionsLoader;
 
         /// <summary>True while the question or the outcome is shown.</summary>
         public bool IsOpen => dialog?.ActiveSelf ?? false;

@@ -11,16 +11,14 @@ public sealed class SceneChanger : Component
 {
     /// <summary>The store key written on the first start; once it exists, the tutorial is skipped.</summary>
     public const string TutorialPassedKey = "TutorialPassed";
-    /// <summary>The tutorial scene's name.</summary>
     public const string TutorialSceneName = "Tutorial";
-    /// <summary>The main scene's name.</summary>
     public const string MainSceneName = "Main";
 
     /// <summary>The scene chosen at start.</summary>
-    public string sceneToLoad = string.Empty;
+    internal string sceneToLoad = string.Empty;
 
     /// <summary>The background load; null before <see cref="StartLoading"/>.</summary>
-    public SceneLoadOperation? async;
+    internal SceneLoadOperation? async;
 
     /// <summary>Chooses the scene (writing the tutorial flag on the first start) and starts loading it.</summary>
     public void StartLoading()
@@ -66,13 +64,13 @@ public sealed class SceneChanger : Component
 public sealed class LoadingScreen : Component
 {
     /// <summary>The scene changer whose loading the bar shows.</summary>
-    public SceneChanger? changer;
+    internal SceneChanger? changer;
 
     /// <summary>The bar's filled part.</summary>
-    public Image? progressFill;
+    internal Image? progressFill;
 
     /// <summary>The shortest time the loading screen shows, in seconds, however fast the next scene loads.</summary>
-    public float minimumSeconds = 0.5f;
+    internal float minimumSeconds = 0.5f;
 
     private float shownSeconds;
     private bool activated;

@@ -10,7 +10,7 @@ using Murvellon.Shell;
 public sealed class SettingsLoader : Component
 {
     /// <summary>The mixer whose exposed parameters get the stored levels.</summary>
-    public AudioMixer? audioMixer;
+    internal AudioMixer? audioMixer;
 
     /// <summary>Sets both exposed levels from the store.</summary>
     public void Apply()

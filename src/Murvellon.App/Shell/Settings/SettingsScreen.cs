@@ -10,7 +10,7 @@ namespace Murvellon.Shell
         public const string ScreenName = "Settings";
 
         /// <summary>The screen's root, hidden while the menu shows.</summary>
-        public SceneObject? screen;
+        internal SceneObject? screen;
 
         /// <summary>True while the settings are shown.</summary>
         public bool IsShown => screen?.ActiveSelf ?? false;
@@ -26,19 +26,19 @@ namespace Murvellon.Shell
     public sealed class SwitchLook : Component
     {
         /// <summary>The switch's slider: 1 is on, 0 is off.</summary>
-        public Slider? slider;
+        internal Slider? slider;
 
         /// <summary>The switch's track, coloured by its state.</summary>
-        public Image? track;
+        internal Image? track;
 
         /// <summary>The "On" / "Off" caption.</summary>
-        public Label? caption;
+        internal Label? caption;
 
         /// <summary>The caption while on.</summary>
-        public string onText = string.Empty;
+        internal string onText = string.Empty;
 
         /// <summary>The caption while off.</summary>
-        public string offText = string.Empty;
+        internal string offText = string.Empty;
 
         /// <summary>Follows the slider's state each frame; does nothing without a slider.</summary>
         protected override void OnUpdate()

@@ -50,7 +50,6 @@ namespace Murvellon.Shell
         /// <summary>The colour of the links.</summary>
         public static readonly Color LinkColor = Color.FromBytes(48, 116, 196);
 
-        /// <summary>The account button's colour.</summary>
         public static readonly Color AccountColor = Color.FromBytes(255, 160, 40);
 
         /// <summary>The tool buttons of the menu that work now, by their icon colour.</summary>

@@ -5,7 +5,7 @@ using Murvellon.Engine.Ui;
 public sealed class SliderBehaviour : Component
 {
     /// <summary>The slider on this component's object, taken when the component is created.</summary>
-    public Slider? slider;
+    internal Slider? slider;
 
     /// <summary>Sets the slider to the remainder of (value + 1) divided by 2: 0 becomes 1 and 1 becomes 0.</summary>
     public void ChangeValue()

@@ -12,7 +12,7 @@ public sealed class linkOpen : Component
     public const string NotOpenedKey = "web_page_not_opened";
 
     /// <summary>The line shown when an opening fails and hidden when one succeeds; optional.</summary>
-    public Label? notice;
+    internal Label? notice;
 
     /// <summary>
     /// Hands <paramref name="url"/> to the web opener, which refuses (and logs) anything but a plain http or https address

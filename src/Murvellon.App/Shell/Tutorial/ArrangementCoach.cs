@@ -92,19 +92,19 @@ namespace Murvellon.Shell
         public const string WrongTextKey = "tutorial_mask4_wrong";
 
         /// <summary>The tutorial's sequence.</summary>
-        public MasksHandler? masks;
+        internal MasksHandler? masks;
 
         /// <summary>The object that holds the child's block views.</summary>
-        public SceneObject? container;
+        internal SceneObject? container;
 
         /// <summary>The bubble's text.</summary>
-        public Label? text;
+        internal Label? text;
 
         /// <summary>The user-interface key of the bubble's own text, shown again each time the mask is shown.</summary>
-        public string textKey = string.Empty;
+        internal string textKey = string.Empty;
 
         /// <summary>The ghost that shows the drag.</summary>
-        public DragHint? hint;
+        internal DragHint? hint;
 
         /// <summary>The move the ghost shows now, or null.</summary>
         public BlockMove? Shown { get; private set; }
@@ -212,7 +212,7 @@ namespace Murvellon.Shell
         public const float CycleSeconds = 1.8f;
 
         /// <summary>The ghost's picture, a child of this object's rectangle.</summary>
-        public Image? ghost;
+        internal Image? ghost;
 
         private Func<Rect> from = () => default;
         private Func<Vector2> to = () => Vector2.Zero;

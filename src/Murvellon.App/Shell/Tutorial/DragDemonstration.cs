@@ -18,7 +18,7 @@ namespace Murvellon.Shell
         public const float Period = 2.6f;
 
         /// <summary>The ghost block; its fingertip is its child.</summary>
-        public Image? ghost;
+        internal Image? ghost;
 
         /// <summary>The block to move and the rectangle it should end in (screen rectangles), or null for none now.</summary>
         public Func<(RectTransform From, Rect To)?>? Path { get; set; }

@@ -21,16 +21,16 @@ public sealed class MasksHandler : Component
     private const string RightName = "TurtleRight Variant(Clone)";
 
     /// <summary>The masks in the order they are shown.</summary>
-    public List<SceneObject> masks = new();
+    internal List<SceneObject> masks = new();
 
     /// <summary>The number of steps taken: the index of the next mask to show.</summary>
-    public int currentMaskIndex;
+    internal int currentMaskIndex;
 
     /// <summary>
     /// The mask that waits for the child's arrangement; only while it is shown does the arrangement check advance the
     /// sequence. Null lets the check advance from any mask.
     /// </summary>
-    public SceneObject? arrangementMask;
+    internal SceneObject? arrangementMask;
 
     /// <summary>The mask shown now, or null before the first step and after the last.</summary>
     public SceneObject? ShownMask => currentMaskIndex >= 1 && currentMaskIndex <= masks.Count ? masks[currentMaskIndex - 1] : null;

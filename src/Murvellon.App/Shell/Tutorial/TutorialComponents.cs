@@ -35,13 +35,13 @@ public sealed class TutorialManager : Component
 public sealed class PlayingMaskNextMaskActiavtor : Component
 {
     /// <summary>The object that carries the <see cref="MasksHandler"/>.</summary>
-    public SceneObject? tutorialManager;
+    internal SceneObject? tutorialManager;
 
     /// <summary>Seconds between the mask being shown and the step.</summary>
-    public float delay = 2f;
+    internal float delay = 2f;
 
     /// <summary>Fired after the step.</summary>
-    public UiEvent onEndRunning = new();
+    internal UiEvent onEndRunning = new();
 
     /// <summary>One step of the sequence, then <see cref="onEndRunning"/>.</summary>
     public void ChangeMask()
@@ -61,13 +61,13 @@ public sealed class PlayingMaskNextMaskActiavtor : Component
 public sealed class TutorialQuestionLoader : Component
 {
     /// <summary>The exercise screen.</summary>
-    public BoardGenerator? boardGenerator;
+    internal BoardGenerator? boardGenerator;
 
     /// <summary>The tutorial's exercise document.</summary>
-    public TextAsset? question;
+    internal TextAsset? question;
 
     /// <summary>Called before the board is built, to make the screen ready for a new exercise.</summary>
-    public UiEvent questionOpening = new();
+    internal UiEvent questionOpening = new();
 
     /// <summary>Reads the document and builds the exercise screen for it.</summary>
     public void Load(TextAsset document) => OpenQuestionView(Serializer.XmlFromString<Question>(document.text));
@@ -93,7 +93,6 @@ public sealed class TutorialQuestionLoader : Component
 /// <summary>The menu's "How to play" button: loads the scene "Tutorial".</summary>
 public sealed class TutorialLoader : Component
 {
-    /// <summary>The tutorial scene's name.</summary>
     public const string TutorialSceneName = "Tutorial";
 
     /// <summary>Loads the tutorial scene.</summary>

@@ -37,25 +37,25 @@ namespace Murvellon.Shell
     public sealed class TutorialMask : Component
     {
         /// <summary>What the mask talks about; null dims the whole screen.</summary>
-        public RectTransform? target;
+        internal RectTransform? target;
 
         /// <summary>The four dimmed parts around the hole: left, right, below, above.</summary>
-        public RectTransform[] shades = [];
+        internal RectTransform[] shades = [];
 
         /// <summary>The ring around the hole.</summary>
-        public RectTransform? ring;
+        internal RectTransform? ring;
 
         /// <summary>The speech bubble.</summary>
-        public RectTransform? bubble;
+        internal RectTransform? bubble;
 
         /// <summary>The arrow that points at the hole.</summary>
-        public RectTransform? arrow;
+        internal RectTransform? arrow;
 
         /// <summary>What the arrow points at when it is not the target as a whole (the rabbit on its board); optional.</summary>
-        public RectTransform? pointAt;
+        internal RectTransform? pointAt;
 
         /// <summary>Room around the target, in pixels.</summary>
-        public float padding = 10f;
+        internal float padding = 10f;
 
         /// <summary>How long the arrow bounces after the mask is shown, in seconds: three bounces.</summary>
         public const float BounceSeconds = 3f * BouncePeriod;

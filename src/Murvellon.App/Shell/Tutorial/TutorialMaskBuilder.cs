@@ -30,7 +30,6 @@ namespace Murvellon.Shell
         public static readonly Color RingColor = Color.FromBytes(255, 206, 40);
         private static readonly string[] ShadeSides = ["Left", "Right", "Below", "Above"];
 
-        /// <summary>The skip button's colour.</summary>
         public static readonly Color SkipColor = Color.FromBytes(150, 140, 176);
 
         /// <summary>Builds one mask under <paramref name="layer"/>, hidden until its step shows it.</summary>

@@ -170,7 +170,7 @@ namespace Murvellon.Shell
     public sealed class ReadByItselfSwitch : Murvellon.Engine.Scenes.Component
     {
         /// <summary>The switch: 1 on, 0 off.</summary>
-        public Murvellon.Engine.Ui.Slider? slider;
+        internal Murvellon.Engine.Ui.Slider? slider;
 
         /// <summary>Stores exactly 0 as off and exactly 1 as on; other values change nothing.</summary>
         public void OnValueChanged(float value)

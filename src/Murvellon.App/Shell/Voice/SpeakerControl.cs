@@ -13,10 +13,10 @@ namespace Murvellon.Shell
     public sealed class ReadAloudWhenShown : Component
     {
         /// <summary>The text read aloud.</summary>
-        public Label? text;
+        internal Label? text;
 
         /// <summary>Texts read after <see cref="text"/>, in order.</summary>
-        public Label[] more = [];
+        internal Label[] more = [];
 
         private string? spoken;
 
@@ -50,7 +50,6 @@ namespace Murvellon.Shell
         /// <summary>The name of every speaker button's object.</summary>
         public const string ObjectName = "SpeakerButton";
 
-        /// <summary>The speaker's colour.</summary>
         public static readonly Color SpeakerColor = Color.FromBytes(86, 156, 214);
 
         /// <summary>
