@@ -11,11 +11,14 @@ namespace Murvellon.Platform
 
         /// <summary>The resources folder; null for "assets" next to the binary.</summary>
         public string? ResourcesFolder { get; init; }
+
+        /// <summary>The profile whose store is opened; null, or a number not in the index, for the first profile.</summary>
+        public int? Profile { get; init; }
     }
 
     /// <summary>
     /// Sets up <see cref="Device"/> for the running game: data folder, log (stderr and
-    /// "murvellon.log" in the data folder, a line repeated often written only a few times a minute), the store file "store.db" in the data folder, resources
+    /// "murvellon.log" in the data folder, a line repeated often written only a few times a minute), the chosen profile's store file (see <see cref="ProfileIndex"/>; the first is "store.db" in the data folder), resources
     /// and language. Disposing the result closes the store and the log file and resets the holder.
     /// </summary>
     public static class DeviceSetup
@@ -62,9 +65,11 @@ namespace Murvellon.Platform
             Device.DataFolder = dataFolder;
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(options.ResourcesFolder ?? FolderResources.DefaultRootFolder);
-            session.Store = OpenStore(Path.Combine(dataFolder, StoreFileName), Device.Log, Device.Saving);
+            var index = ProfileIndex.Load(dataFolder, Device.Log);
+            var profile = index.Profiles.FirstOrDefault(p => p.Id == options.Profile) ?? index.Profiles[0];
+            session.Store = OpenStore(index.StorePath(profile.Id), Device.Log, Device.Saving);
             Device.Store = session.Store;
-            Device.Log.Info($"Data folder {dataFolder}; language {Device.Language}.");
+            Device.Log.Info($"Data folder {dataFolder}; language {Device.Language}; profile {profile.Id} of {index.Profiles.Count}.");
             return session;
         }
 
