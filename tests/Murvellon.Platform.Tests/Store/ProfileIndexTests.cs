@@ -4,7 +4,7 @@ namespace Murvellon.Platform.Tests
     public sealed class ProfileIndexTests
     {
         private const string StarsKey = "points_3f2a";
-        private const string ProgramKey = "code_3f2a";
+        private const string ProgramKey = "editedQuestion_3f2a";
         private const string Program = "move_forward()\nturn_left()\n";
 
         private static readonly string[] Steps = ["wrote the temporary index", "renamed the index into place"];
@@ -59,6 +59,23 @@ namespace Murvellon.Platform.Tests
                 }
             }));
             Assert.NotNull(stop);
+
+            AssertFirstProfileHasEverything(folder.Path);
+        }
+
+        [Theory]
+        [InlineData(0)]
+        [InlineData(1)]
+        public void A_kill_of_the_process_after_any_step_of_the_migration_loses_nothing(int killAfter)
+        {
+            using var folder = new TempFolder();
+            WriteTodaysStore(folder.Path);
+            using (var child = Store.ChildWriter.Start(Store.StoreWriters.ProfileMigration, folder.Path, killAfter.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                child.WaitForAcks(killAfter + 1);
+                Assert.Equal(killAfter, child.LastAck);
+                child.KillAndDrain();
+            }
 
             AssertFirstProfileHasEverything(folder.Path);
         }
