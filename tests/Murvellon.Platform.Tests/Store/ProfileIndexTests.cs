@@ -185,6 +185,29 @@ namespace Murvellon.Platform.Tests
             }
         }
 
+        [Fact]
+        public void A_listed_profile_whose_folder_is_gone_gets_a_fresh_store_it_can_write()
+        {
+            using var folder = new TempFolder();
+            WriteTodaysStore(folder.Path);
+            File.WriteAllText(folder.File(ProfileIndex.FileName), "{\"profiles\": [{\"id\": 1, \"picture\": 0, \"colour\": 0}, {\"id\": 2, \"picture\": 1, \"colour\": 1}]}");
+            try
+            {
+                using (DeviceSetup.Start(new DeviceOptions { DataFolder = folder.Path, Profile = 2 }))
+                {
+                    Device.Store.SetInt(StarsKey, 1);
+                    Assert.Null(Device.Saving.Problem);
+                }
+            }
+            finally
+            {
+                TestStatics.Reset();
+            }
+
+            using var second = SqliteKeyValueStore.Open(ProfileIndex.StorePathIn(folder.Path, 2), new RecordingLog());
+            Assert.Equal(1, second.GetInt(StarsKey));
+        }
+
         private sealed class StopHere : Exception
         {
         }
