@@ -11,11 +11,14 @@ namespace Murvellon.Platform
 
         /// <summary>The resources folder; null for "assets" next to the binary.</summary>
         public string? ResourcesFolder { get; init; }
+
+        /// <summary>The profile whose store is opened; null, or a number not in the index, for the first profile.</summary>
+        public int? Profile { get; init; }
     }
 
     /// <summary>
     /// Sets up <see cref="Device"/> for the running game: data folder, log (stderr and
-    /// "murvellon.log" in the data folder, a line repeated often written only a few times a minute), the store file "store.db" in the data folder, resources
+    /// "murvellon.log" in the data folder, a line repeated often written only a few times a minute), the chosen profile's store file (see <see cref="ProfileIndex"/>; the first is "store.db" in the data folder), resources
     /// and language. Disposing the result closes the store and the log file and resets the holder.
     /// </summary>
     public static class DeviceSetup
@@ -62,9 +65,13 @@ namespace Murvellon.Platform
             Device.DataFolder = dataFolder;
             Device.LanguageOverride = language;
             Device.Resources = new FolderResources(options.ResourcesFolder ?? FolderResources.DefaultRootFolder);
-            session.Store = OpenStore(Path.Combine(dataFolder, StoreFileName), Device.Log, Device.Saving);
+            var index = ProfileIndex.Load(dataFolder, Device.Log);
+            var profile = index.Profiles.FirstOrDefault(p => p.Id == options.Profile) ?? index.Profiles[0];
+            session.Store = OpenStore(ProfileStorePath(index, profile.Id), Device.Log, Device.Saving);
+            session.Index = index;
             Device.Store = session.Store;
-            Device.Log.Info($"Data folder {dataFolder}; language {Device.Language}.");
+            current = session;
+            Device.Log.Info($"Data folder {dataFolder}; language {Device.Language}; profile {profile.Id} of {index.Profiles.Count}.");
             return session;
         }
 
@@ -106,8 +113,51 @@ namespace Murvellon.Platform
             }
         }
 
+        private static Session? current;
+
+        /// <summary>The profiles of the running game's data folder; null before <see cref="Start"/> or after its
+        /// session ended.</summary>
+        public static ProfileIndex? Profiles => current?.Index;
+
+        /// <summary>
+        /// Closes the open profile's store and opens another's as <see cref="Device.Store"/>; false (and nothing
+        /// changed) for a profile not in the index or with no running session.
+        /// </summary>
+        public static bool OpenProfile(int id)
+        {
+            var session = current;
+            if (session?.Index == null || session.Index.Profiles.All(p => p.Id != id))
+            {
+                return false;
+            }
+
+            session.Store?.Dispose();
+            session.Store = OpenStore(ProfileStorePath(session.Index, id), Device.Log, Device.Saving);
+            Device.Store = session.Store;
+            Device.Log.Info($"Profile {id} opened.");
+            return true;
+        }
+
+        /// <summary>A profile's store file, its folder made first (a listed profile's folder may have been removed).</summary>
+        private static string ProfileStorePath(ProfileIndex index, int id)
+        {
+            var path = index.StorePath(id);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Device.Log.Error($"The folder of the profile store {path} cannot be made.", e);
+            }
+
+            return path;
+        }
+
         private sealed class Session : IDisposable
         {
+            public ProfileIndex? Index { get; set; }
+
             public FileLog? FileLog { get; set; }
 
             public RateLimitedLog? Limiter { get; set; }
@@ -117,6 +167,11 @@ namespace Murvellon.Platform
             /// <summary>Closes the store and the log; nothing here throws, whatever the disk does.</summary>
             public void Dispose()
             {
+                if (current == this)
+                {
+                    current = null;
+                }
+
                 Store?.Dispose();
                 Limiter?.Dispose();
                 FileLog?.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
+using Murvellon.Platform;
 using Murvellon.Shell;
 
 using static Murvellon.Shell.ShellWidgets;
@@ -68,6 +69,20 @@ namespace Murvellon.App.Scenes
             loading.changer = changer;
             loading.progressFill = fill;
             TutorialScene.AddSceneServices(scene);
+            if (DeviceSetup.Profiles is { Profiles.Count: > 1 } index)
+            {
+                // Several children share the computer: each taps their own picture before anything of theirs loads.
+                changer.waitForProfile = true;
+                bar.SceneObject.SetActive(false);
+                caption.SceneObject.SetActive(false);
+                ProfilePicker.Build(screen, assets, index.Profiles, new Vector2(0.5f, 0.26f), _ =>
+                {
+                    bar.SceneObject.SetActive(true);
+                    caption.SceneObject.SetActive(true);
+                    changer.StartLoading();
+                });
+            }
+
             return new StartSceneParts(canvas, changer, loading, fill);
         }
     }

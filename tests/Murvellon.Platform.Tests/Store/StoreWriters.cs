@@ -14,6 +14,7 @@ namespace Murvellon.Platform.Tests.Store
         public const string AckedWrites = "acked-writes";
         public const string RawAckedWrites = "raw-acked-writes";
         public const string TornBatch = "torn-batch";
+        public const string ProfileMigration = "profile-migration";
 
         public const int BatchRows = 200;
         public const int CommittedBatches = 3;
@@ -31,10 +32,28 @@ namespace Murvellon.Platform.Tests.Store
                 case TornBatch:
                     WriteTornBatch(args[1], args[2], args[3]);
                     return 0;
+                case ProfileMigration:
+                    MigrateAndHang(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+                    return 0;
                 default:
                     Console.Error.WriteLine($"Unknown writer role {args[0]}");
                     return 2;
             }
+        }
+
+        /// <summary>Reads the profile index of a data folder, acknowledging each step, and waits to be killed after
+        /// step <paramref name="hangAfter"/>.</summary>
+        private static void MigrateAndHang(string dataFolder, int hangAfter)
+        {
+            var step = 0;
+            ProfileIndex.Load(dataFolder, new Murvellon.Testing.RecordingLog(), _ =>
+            {
+                Ack(step);
+                if (step++ == hangAfter)
+                {
+                    Thread.Sleep(Timeout.Infinite);
+                }
+            });
         }
 
         public static string Text(int i) => $"program {i} " + new string((char)('a' + (i % 26)), 300 + (i % 50));

@@ -12,9 +12,28 @@ namespace Murvellon.Shell
         /// <summary>The store key of the chosen language.</summary>
         public const string Key = "Language";
 
+        /// <summary>Whether the command line named the language at start (it then wins over every profile's choice).</summary>
+        internal static bool CommandLineChose { get; private set; }
+
+        /// <summary>
+        /// After another profile's store was opened: its stored choice, or else the system's language, becomes the
+        /// language, unless the command line named one at start.
+        /// </summary>
+        public static void ApplyProfile()
+        {
+            if (CommandLineChose)
+            {
+                return;
+            }
+
+            Device.LanguageOverride = null;
+            ApplyStored(false);
+        }
+
         /// <summary>At start: the stored choice becomes the language unless the command line named one.</summary>
         public static void ApplyStored(bool commandLineChose)
         {
+            CommandLineChose = commandLineChose;
             if (commandLineChose || !Device.Store.HasKey(Key))
             {
                 return;

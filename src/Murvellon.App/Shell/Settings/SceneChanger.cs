@@ -46,8 +46,17 @@ public sealed class SceneChanger : Component
         }
     }
 
-    /// <summary>Starts loading the chosen scene when the scene starts.</summary>
-    protected override void OnStarted() => StartLoading();
+    /// <summary>Whether the start waits for a profile to be picked before it chooses and loads the scene.</summary>
+    internal bool waitForProfile;
+
+    /// <summary>Starts loading the chosen scene when the scene starts, unless a profile is to be picked first.</summary>
+    protected override void OnStarted()
+    {
+        if (!waitForProfile)
+        {
+            StartLoading();
+        }
+    }
 
     private IEnumerator LoadInBackground()
     {
@@ -81,6 +90,12 @@ public sealed class LoadingScreen : Component
     /// </summary>
     protected override void OnUpdate()
     {
+        if (changer is { waitForProfile: true, async: null })
+        {
+            // A profile is being picked: the screen waits for a tap and draws nothing new until then.
+            return;
+        }
+
         // The bar moves by itself: frames keep coming until the next scene takes over.
         Host.RequestFrame();
         shownSeconds += (float)Host.Time.DeltaTime;
