@@ -3,9 +3,9 @@ using Murvellon.App.Scenes;
 using Murvellon.Engine.Audio;
 using Murvellon.Engine.Backends.Headless;
 using Murvellon.Engine.Scenes;
-using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Shell;
+using static Murvellon.App.Tests.Shell.Tutorial.TutorialTests;
 
 namespace Murvellon.App.Tests.Shell.Tutorial
 {
@@ -167,11 +167,6 @@ namespace Murvellon.App.Tests.Shell.Tutorial
             Assert.Same(parts.Masks.masks[maskIndex], parts.Masks.ShownMask);
         }
 
-        private static void Click(HeadlessGame game, Button button)
-        {
-            game.Click(button.RectTransform.ScreenRect.Center);
-            game.Step(2);
-        }
 
         private static void Drag(HeadlessGame game, SceneObject block, Vector2 to)
         {

@@ -201,16 +201,19 @@ namespace Murvellon.App.Tests.Shell.Tutorial
             Assert.False(game.Host.QuitRequested);
         }
 
-        private static void Click(HeadlessGame game, Murvellon.Engine.Ui.Button button)
+        /// <summary>A tap on <paramref name="button"/>, and two frames for what it leads to.</summary>
+        internal static void Click(HeadlessGame game, Murvellon.Engine.Ui.Button button)
         {
             game.Click(button.RectTransform.ScreenRect.Center);
             game.Step(2);
         }
 
-        private static IReadOnlyList<SceneObject> TopLevel(TutorialSceneParts parts) =>
+        /// <summary>The blocks at the top level of the tutorial's program, in order.</summary>
+        internal static IReadOnlyList<SceneObject> TopLevel(TutorialSceneParts parts) =>
             parts.Screen.Editor.Content.Children.Where(child => !child.IsDestroyed && child.GetComponent<CodeBlockView>() != null).ToList();
 
-        private static void DragAbove(HeadlessGame game, SceneObject block, SceneObject before)
+        /// <summary>Drags <paramref name="block"/> to just above <paramref name="before"/>.</summary>
+        internal static void DragAbove(HeadlessGame game, SceneObject block, SceneObject before)
         {
             var rect = before.RectTransform.ScreenRect;
             game.Drag(block.RectTransform.ScreenRect.Center, new System.Numerics.Vector2(rect.Center.X, rect.YMax - 4f), steps: 10);

@@ -6,7 +6,7 @@ using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Shell;
 using Murvellon.Tools.TranslationsManager;
-using Murvellon.Views.CodeElements;
+using static Murvellon.App.Tests.Shell.Tutorial.TutorialTests;
 
 namespace Murvellon.App.Tests.Shell.Voice
 {
@@ -194,20 +194,7 @@ namespace Murvellon.App.Tests.Shell.Voice
         private static Button Speaker(SceneObject mask) =>
             mask.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == SpeakerControl.ObjectName);
 
-        private static void Click(HeadlessGame game, Button button)
-        {
-            game.Click(button.RectTransform.ScreenRect.Center);
-            game.Step(2);
-        }
 
-        private static IReadOnlyList<SceneObject> TopLevel(TutorialSceneParts parts) =>
-            parts.Screen.Editor.Content.Children.Where(child => !child.IsDestroyed && child.GetComponent<CodeBlockView>() != null).ToList();
 
-        private static void DragAbove(HeadlessGame game, SceneObject block, SceneObject before)
-        {
-            var rect = before.RectTransform.ScreenRect;
-            game.Drag(block.RectTransform.ScreenRect.Center, new System.Numerics.Vector2(rect.Center.X, rect.YMax - 4f), steps: 10);
-            game.Step(2);
-        }
     }
 }
