@@ -48,9 +48,6 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The history of the open program; null while no program is shown.</summary>
         public ProgramHistory? History { get; private set; }
 
-        /// <summary>Raised after the block views were built again from the program (an undo, a redo, a value changed, a restore).</summary>
-        public UiEvent ViewsRebuilt { get; } = new();
-
         /// <summary>Raised after every change of the program (an edit, an undo, a redo), once the views follow it.</summary>
         public UiEvent Changed { get; } = new();
 
@@ -186,7 +183,6 @@ namespace Murvellon.Views.CodeElements
             }
 
             generator.CreateStack(program, SceneObject);
-            ViewsRebuilt.Invoke();
         }
 
         /// <summary>The live view of an element of the program, or null.</summary>
