@@ -135,6 +135,41 @@ namespace Murvellon.DataModels.Questions
         /// </summary>
         public string? ImageInBase64Compressed { get; set; }
 
+        /// <summary>
+        /// More starting pictures of a puzzle that one program must solve on every picture: each a Base64 pixel text of
+        /// the same <see cref="ImageWidth"/> and <see cref="ImageHeight"/> as <see cref="ImageInBase64"/>, judged after
+        /// it in this order. Empty when the document has none (then the exercise has one picture, as always).
+        /// </summary>
+        public List<string> MoreImagesInBase64 { get; set; } = [];
+
+        /// <summary>
+        /// The program the child starts with, in the program text format, for a puzzle whose program is given
+        /// assembled with one mistake to find and mend; null when the document lacks it (then the child starts with the
+        /// reference program's blocks taken apart).
+        /// </summary>
+        public string? StartingCode { get; set; }
+
+        /// <summary>
+        /// Wrong answers of an example that asks the child to guess, before it runs, which picture its program draws:
+        /// Base64 pixel texts of finished pictures of the exercise's size. The right answer is the picture the reference
+        /// program draws. Empty when the example asks nothing.
+        /// </summary>
+        public List<string> GuessImagesInBase64 { get; set; } = [];
+
+        /// <summary>Every starting picture in judging order: <see cref="ImageInBase64"/>, then <see cref="MoreImagesInBase64"/>.</summary>
+        public IReadOnlyList<string> AllImagesInBase64()
+        {
+            var first = ImageInBase64;
+            var all = new List<string>(1 + MoreImagesInBase64.Count);
+            if (first != null)
+            {
+                all.Add(first);
+            }
+
+            all.AddRange(MoreImagesInBase64);
+            return all;
+        }
+
         /// <summary>True when the plain program slot holds a value (no decoding is done).</summary>
         internal bool HasPlainCode => code != null;
 
@@ -142,6 +177,9 @@ namespace Murvellon.DataModels.Questions
 
         /// <summary>True exactly for <see cref="QuestionType.ClassicQuestionType"/>.</summary>
         public bool IsClassicQuestion() => QuestionType == QuestionType.ClassicQuestionType;
+
+        /// <summary>True for a puzzle that starts with an assembled program holding a mistake.</summary>
+        public bool IsFixQuestion() => IsClassicQuestion() && StartingCode != null;
 
         /// <summary>True exactly for <see cref="QuestionType.InfoType"/>.</summary>
         public bool IsSample() => QuestionType == QuestionType.InfoType;

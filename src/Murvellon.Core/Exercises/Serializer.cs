@@ -30,6 +30,9 @@ namespace Murvellon.Scripts.Tools
         private const string XsiNamespace = "http://www.w3.org/2001/XMLSchema-instance";
         private const string XsdNamespace = "http://www.w3.org/2001/XMLSchema";
 
+        /// <summary>The element of one picture in a list of pictures, as serialisers write a list of texts.</summary>
+        private const string PictureElement = "string";
+
         private static readonly XmlReaderSettings ReaderSettings = new()
         {
             DtdProcessing = DtdProcessing.Prohibit,
@@ -148,6 +151,9 @@ namespace Murvellon.Scripts.Tools
                 Flag(writer, nameof(Question.CanEditBitmap), question.CanEditBitmap);
                 Text(writer, nameof(Question.CodeCompressed), question.CodeCompressed);
                 Text(writer, nameof(Question.ImageInBase64Compressed), question.ImageInBase64Compressed);
+                Pictures(writer, nameof(Question.MoreImagesInBase64), question.MoreImagesInBase64);
+                Text(writer, nameof(Question.StartingCode), question.StartingCode);
+                Pictures(writer, nameof(Question.GuessImagesInBase64), question.GuessImagesInBase64);
                 writer.WriteEndElement();
             }
 
@@ -232,6 +238,9 @@ namespace Murvellon.Scripts.Tools
                 case nameof(Question.CanEditBitmap): question.CanEditBitmap = Flag(name, reader.ReadElementContentAsString()); break;
                 case nameof(Question.CodeCompressed): question.CodeCompressed = reader.ReadElementContentAsString(); break;
                 case nameof(Question.ImageInBase64Compressed): question.ImageInBase64Compressed = reader.ReadElementContentAsString(); break;
+                case nameof(Question.MoreImagesInBase64): question.MoreImagesInBase64 = Pictures(reader); break;
+                case nameof(Question.StartingCode): question.StartingCode = reader.ReadElementContentAsString(); break;
+                case nameof(Question.GuessImagesInBase64): question.GuessImagesInBase64 = Pictures(reader); break;
                 default: return false;
             }
 
@@ -279,6 +288,54 @@ namespace Murvellon.Scripts.Tools
             {
                 writer.WriteElementString(name, value);
             }
+        }
+
+        /// <summary>A list of pictures: one <c>string</c> element per picture, left out when the list is empty.</summary>
+        private static void Pictures(XmlWriter writer, string name, List<string> pictures)
+        {
+            if (pictures.Count == 0)
+            {
+                return;
+            }
+
+            writer.WriteStartElement(name);
+            foreach (var picture in pictures)
+            {
+                writer.WriteElementString(PictureElement, picture);
+            }
+
+            writer.WriteEndElement();
+        }
+
+        /// <summary>Reads a list of pictures: every <c>string</c> child in order; other children are skipped.</summary>
+        private static List<string> Pictures(XmlReader reader)
+        {
+            var pictures = new List<string>();
+            if (reader.IsEmptyElement)
+            {
+                reader.Read();
+                return pictures;
+            }
+
+            reader.ReadStartElement();
+            while (reader.MoveToContent() != XmlNodeType.EndElement)
+            {
+                if (reader.NodeType == XmlNodeType.Element && reader.LocalName == PictureElement && reader.NamespaceURI.Length == 0)
+                {
+                    pictures.Add(reader.ReadElementContentAsString());
+                }
+                else if (reader.NodeType == XmlNodeType.Element)
+                {
+                    reader.Skip();
+                }
+                else if (!reader.Read())
+                {
+                    throw ReadError("it ends inside a list of pictures.");
+                }
+            }
+
+            reader.ReadEndElement();
+            return pictures;
         }
 
         private static void Flag(XmlWriter writer, string name, bool value) => writer.WriteElementString(name, XmlConvert.ToString(value));

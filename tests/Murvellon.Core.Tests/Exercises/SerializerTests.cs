@@ -192,6 +192,46 @@ namespace Murvellon.Core.Tests.Exercises
         }
 
         [Fact]
+        public void Pictures_to_judge_a_starting_program_and_guesses_round_trip_and_a_plain_exercise_writes_none()
+        {
+            var question = new Question
+            {
+                UniqueGuid = "q",
+                Code = "{}",
+                ImageInBase64 = "AAAA",
+                MoreImagesInBase64 = ["AQID", "BAUG"],
+                StartingCode = "{\r\n}\r\n",
+                GuessImagesInBase64 = ["BwgJ"],
+            };
+
+            var xml = Serializer.ObjectToXml(question);
+            var back = Serializer.XmlFromString<Question>(xml);
+
+            Assert.Equal(["AAAA", "AQID", "BAUG"], back.AllImagesInBase64());
+            Assert.Equal("{\r\n}\r\n", back.StartingCode);
+            Assert.Equal(["BwgJ"], back.GuessImagesInBase64);
+            Assert.False(back.IsFixQuestion());
+            back.QuestionType = QuestionType.ClassicQuestionType;
+            Assert.True(back.IsFixQuestion());
+
+            var plain = Serializer.ObjectToXml(new Question { UniqueGuid = "p", Code = "{}", ImageInBase64 = "AAAA" });
+            Assert.DoesNotContain("MoreImages", plain);
+            Assert.DoesNotContain("StartingCode", plain);
+            Assert.DoesNotContain("GuessImages", plain);
+        }
+
+        [Fact]
+        public void A_list_of_pictures_skips_foreign_children_and_an_empty_list_reads_as_none()
+        {
+            var question = Serializer.XmlFromString<Question>(
+                "<Question><MoreImagesInBase64><string>AQID</string><note>x</note><string>BAUG</string></MoreImagesInBase64>" +
+                "<GuessImagesInBase64 /></Question>");
+
+            Assert.Equal(["AQID", "BAUG"], question.MoreImagesInBase64);
+            Assert.Empty(question.GuessImagesInBase64);
+        }
+
+        [Fact]
         public void A_file_is_read_and_closed_again_even_when_it_cannot_be_read()
         {
             var file = Path.Combine(Path.GetTempPath(), $"murvellon-question-{Guid.NewGuid():N}.xml");
