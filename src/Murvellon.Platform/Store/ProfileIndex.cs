@@ -29,7 +29,8 @@ namespace Murvellon.Platform
         public const string FolderName = "profiles";
 
         private const int MaxIndexBytes = 64 * 1024;
-        private const int MaxNameLength = 40;
+        /// <summary>The longest name kept; a longer one is cut.</summary>
+        public const int MaxNameLength = 24;
 
         private readonly string dataFolder;
         private readonly List<Profile> profiles;
@@ -78,8 +79,26 @@ namespace Murvellon.Platform
         }
 
         /// <summary>
+        /// Gives a profile another picture, colour and name (null or blank for none) and writes the index; false for a
+        /// profile not in the index.
+        /// </summary>
+        public bool Change(int id, int picture, int colour, string? name)
+        {
+            var place = profiles.FindIndex(p => p.Id == id);
+            if (place < 0)
+            {
+                return false;
+            }
+
+            profiles[place] = new Profile(id, Math.Max(0, picture), Math.Max(0, colour), CleanName(name));
+            Write(dataFolder, profiles, null);
+            return true;
+        }
+
+        /// <summary>
         /// Deletes a profile: the index first (so a stop leaves the profile listed or gone, never listed without a
-        /// store), then its store file. The last profile is never deleted. Returns whether it was.
+        /// store), then its store file. The last profile is never deleted. The first one may be: its "store.db" goes,
+        /// and a later profile 1 (the lowest free number) starts with a fresh one. Returns whether it was deleted.
         /// </summary>
         public bool Delete(int id, IDiagnosticLog log)
         {
@@ -118,7 +137,7 @@ namespace Murvellon.Platform
             {
                 try
                 {
-                    var read = Parse(ReadBounded(indexPath));
+                    var read = Parse(ReadBounded(indexPath), dataFolder);
                     if (read.Count > 0)
                     {
                         return new ProfileIndex(dataFolder, read);
@@ -186,7 +205,7 @@ namespace Murvellon.Platform
             return reader.ReadToEnd();
         }
 
-        private static List<Profile> Parse(string text)
+        private static List<Profile> Parse(string text, string dataFolder)
         {
             using var document = JsonDocument.Parse(text);
             var list = new List<Profile>();
@@ -202,10 +221,11 @@ namespace Murvellon.Platform
                 list.Add(new Profile(id, Math.Max(0, item.GetProperty("picture").GetInt32()), Math.Max(0, item.GetProperty("colour").GetInt32()), CleanName(name)));
             }
 
-            if (list.Count > 0 && list.All(p => p.Id != 1))
+            if (list.Count > 0 && list.All(p => p.Id != 1) && File.Exists(StorePathIn(dataFolder, 1)))
             {
-                // Profile 1 is today's store.db; an index without it would hide a child's progress.
-                throw new FormatException("profile 1 is missing");
+                // Profile 1 is today's store.db; an index without it while the file is there would hide a child's
+                // progress (a deleted first profile has its store.db removed right after the index is written).
+                throw new FormatException("profile 1 is missing while its store is there");
             }
 
             return list;

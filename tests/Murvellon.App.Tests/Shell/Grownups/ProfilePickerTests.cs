@@ -6,6 +6,7 @@ using Murvellon.Shell;
 namespace Murvellon.App.Tests.Shell.Grownups
 {
     /// <summary>The row of profile pictures at start, on real store files in a fresh data folder.</summary>
+    [Collection(DeviceSetupTests.Name)]
     public sealed class ProfilePickerTests : IDisposable
     {
         private readonly string folder = Path.Combine(Path.GetTempPath(), "murvellon-picker-" + Guid.NewGuid().ToString("N"));
