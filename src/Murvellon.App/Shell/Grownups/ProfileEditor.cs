@@ -177,15 +177,23 @@ namespace Murvellon.Shell.Grownups
                     image.Color = colour;
                 }
 
-                pictures[i].Ring.SetActive(i == Picture);
+                MarkChosen(pictures[i], i == Picture);
             }
 
             for (var i = 0; i < colours.Count; i++)
             {
-                colours[i].Ring.SetActive(i == Colour);
+                MarkChosen(colours[i], i == Colour);
             }
 
             ShowName();
+        }
+
+        /// <summary>The chosen picture or colour is ringed and cannot be tapped again (it is chosen already).</summary>
+        private static void MarkChosen((Button Button, SceneObject Ring) choice, bool chosen)
+        {
+            choice.Ring.SetActive(chosen);
+            choice.Button.Interactable = !chosen;
+            choice.Button.Colors = choice.Button.Colors with { Disabled = Color.White };
         }
 
         private void ShowName()
