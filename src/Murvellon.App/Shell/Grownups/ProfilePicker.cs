@@ -6,14 +6,17 @@ using Murvellon.Platform;
 
 namespace Murvellon.Shell
 {
-    /// <summary>The pictures and colours a profile is shown with: chosen by index, so no reading is needed.</summary>
+    /// <summary>
+    /// The pictures and colours a profile is shown with, chosen by index, so no reading is needed: eight pictures of
+    /// their own (drawn by the content tool, in "Sprites/Profiles") and eight colours.
+    /// </summary>
     public static class ProfileLooks
     {
         /// <summary>The profile pictures, by index.</summary>
         public static readonly string[] Pictures =
         [
-            "Sprites/Rabbit/rabbit", "Sprites/Game/carrot", "Sprites/Game/rocket", "Sprites/Star/star",
-            "Sprites/Game/cloud1", "Sprites/Icons/music", "Sprites/Icons/lessons", "Sprites/Icons/python",
+            "Sprites/Profiles/cat", "Sprites/Profiles/fish", "Sprites/Profiles/sun", "Sprites/Profiles/flower",
+            "Sprites/Profiles/tree", "Sprites/Profiles/ball", "Sprites/Profiles/boat", "Sprites/Profiles/bird",
         ];
 
         /// <summary>The profile colours, by index.</summary>

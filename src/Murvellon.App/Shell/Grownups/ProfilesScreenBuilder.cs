@@ -61,7 +61,15 @@ namespace Murvellon.Shell.Grownups
             title.RectTransform.StretchToParent(ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f, ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f);
 
             var list = root.CreateChild("List", ui: true);
-            list.RectTransform.StretchToParent(ShellStyle.Margin, 240f, ShellStyle.Margin, ShellStyle.HeaderHeight + ShellStyle.Margin);
+            // As tall as the room between the header and "Add a child", as wide as a portrait window's (wider windows
+            // keep each row's controls beside its name).
+            const float listBottom = 240f;
+            const float listTop = ShellStyle.HeaderHeight + ShellStyle.Margin;
+            list.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+            list.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+            list.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            list.RectTransform.SizeDelta = new Vector2(Canvas.DefaultReferenceSize.X - (2f * ShellStyle.Margin), -(listBottom + listTop));
+            list.RectTransform.AnchoredPosition = new Vector2(0f, (listBottom - listTop) / 2f);
             var column = list.AddComponent<VerticalLayoutGroup>();
             column.Spacing = 16f;
             column.ChildControlWidth = true;
