@@ -61,8 +61,8 @@ namespace Murvellon.Platform
         public static string StorePathIn(string dataFolder, int id) =>
             id == 1 ? Path.Combine(dataFolder, DeviceSetup.StoreFileName) : Path.Combine(dataFolder, FolderName, id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".db");
 
-        /// <summary>Adds a profile with the lowest free number and writes the index; null when there are already
-        /// <see cref="MaxProfiles"/>.</summary>
+        /// <summary>Adds a profile with the lowest free number, with an empty store file, and writes the index; null
+        /// when there are already <see cref="MaxProfiles"/>.</summary>
         public Profile? Add(int picture, int colour, string? name)
         {
             if (!CanAdd)
@@ -73,6 +73,14 @@ namespace Murvellon.Platform
             var id = Enumerable.Range(1, MaxProfiles).First(n => profiles.All(p => p.Id != n));
             var profile = new Profile(id, Math.Max(0, picture), Math.Max(0, colour), CleanName(name));
             Directory.CreateDirectory(Path.Combine(dataFolder, FolderName));
+            // An empty file is an empty store; made before the index names it, so an index rebuilt from the store
+            // files (after a broken one) still finds a child who has not played yet.
+            var store = StorePath(id);
+            if (!File.Exists(store))
+            {
+                File.Create(store).Dispose();
+            }
+
             profiles.Add(profile);
             Write(dataFolder, profiles, null);
             return profile;
