@@ -63,7 +63,7 @@ namespace Murvellon.EndToEnd
 
                 child.TapButton("AddButton", map => map.Settled && map.Entries.Any(e => e.Kind == "Button" && e.Name == "SaveButton"), "the new child's picture, colour and name");
                 // The chosen picture and colour are ringed and cannot be tapped again.
-                child.Tap(Inside(child, "/ProfileEditor/", "Picture4"), map => Chosen(map, "Picture4"), "the cloud chosen");
+                child.Tap(Inside(child, "/ProfileEditor/", "Picture4"), map => Chosen(map, "Picture4"), "the tree chosen");
                 child.Tap(Inside(child, "/ProfileEditor/", "Colour2"), map => Chosen(map, "Colour2"), "the green chosen");
                 foreach (var key in new[] { "o", "l", "a" })
                 {

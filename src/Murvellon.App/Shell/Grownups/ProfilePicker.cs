@@ -105,25 +105,26 @@ namespace Murvellon.Shell
 
         /// <summary>
         /// The number of columns and the button size that make the pictures biggest in an area of <paramref name="area"/>
-        /// canvas units, each picture with room for a name under it.
+        /// canvas units, each picture with room for a name under it; of layouts nearly as big, the one with the fewest
+        /// and evenest rows.
         /// </summary>
         public static (int Columns, float Size) Fit(int count, Vector2 area)
         {
-            var best = (Columns: 1, Size: 0f);
-            for (var columns = 1; columns <= Math.Max(1, count); columns++)
+            count = Math.Max(1, count);
+            const float gap = 0.16f;
+            var layouts = Enumerable.Range(1, count).Select(columns =>
             {
                 var rows = (count + columns - 1) / columns;
-                var gap = 0.16f;
                 var byWidth = area.X / (columns * (1f + gap));
                 var byHeight = area.Y / (rows * (1f + NameShare + gap));
-                var size = MathF.Min(ButtonSize, MathF.Min(byWidth, byHeight));
-                if (size > best.Size + 0.5f)
-                {
-                    best = (columns, size);
-                }
-            }
+                return (Columns: columns, Rows: rows, Size: MathF.Max(0f, MathF.Min(ButtonSize, MathF.Min(byWidth, byHeight))));
+            }).ToList();
 
-            return best;
+            // Of the layouts nearly as big as the biggest, the one with the fewest rows, and of those the one with the
+            // fewest columns (so the rows are as even as can be: two rows of two, not three and one).
+            var biggest = layouts.Max(l => l.Size);
+            var chosen = layouts.Where(l => l.Size >= biggest * 0.9f).OrderBy(l => l.Rows).ThenBy(l => l.Columns).First();
+            return (chosen.Columns, chosen.Size);
         }
 
         /// <summary>Lays the pictures out again as the window's size changes.</summary>

@@ -16,7 +16,10 @@ namespace Murvellon.App.Tests.Shell.Grownups
         public void Dispose()
         {
             TestStatics.Reset();
-            Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
 
         [Fact]
@@ -104,6 +107,21 @@ namespace Murvellon.App.Tests.Shell.Grownups
                 Assert.All(picker.items.Where(other => other.Button != button), other => Assert.False(Overlap(rect, other.Button.RectTransform.ScreenRect), $"{button.Name} overlaps {other.Button.Name}."));
                 Assert.All(picker.items.Where(other => other.Button != button), other => Assert.False(Overlap(under, other.Name!.RectTransform.ScreenRect), $"The name of {button.Name} overlaps another."));
             }
+        }
+
+        [Theory]
+        [InlineData(2, 1000f, 900f, 2)]
+        [InlineData(4, 1000f, 900f, 2)]
+        [InlineData(4, 1000f, 500f, 4)]
+        [InlineData(5, 1000f, 900f, 3)]
+        [InlineData(8, 1000f, 900f, 4)]
+        [InlineData(8, 2000f, 590f, 8)]
+        [InlineData(3, 300f, 2000f, 1)]
+        public void The_pictures_take_the_fewest_and_evenest_rows_that_keep_them_big(int count, float width, float height, int columns)
+        {
+            var (fitted, size) = ProfilePicker.Fit(count, new System.Numerics.Vector2(width, height));
+            Assert.Equal(columns, fitted);
+            Assert.InRange(size, 1f, ProfilePicker.ButtonSize);
         }
 
         private static bool Overlap(Murvellon.Engine.Graphics.Rect a, Murvellon.Engine.Graphics.Rect b) =>
