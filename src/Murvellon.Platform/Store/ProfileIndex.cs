@@ -73,13 +73,16 @@ namespace Murvellon.Platform
             var id = Enumerable.Range(1, MaxProfiles).First(n => profiles.All(p => p.Id != n));
             var profile = new Profile(id, Math.Max(0, picture), Math.Max(0, colour), CleanName(name));
             Directory.CreateDirectory(Path.Combine(dataFolder, FolderName));
-            // An empty file is an empty store; made before the index names it, so an index rebuilt from the store
-            // files (after a broken one) still finds a child who has not played yet.
+            // A store file at an unlisted number is what a deletion stopped halfway left behind: the new child must not
+            // inherit it. An empty file is an empty store; it is made before the index names it, so an index rebuilt
+            // from the store files (after a broken one) still finds a child who has not played yet.
             var store = StorePath(id);
-            if (!File.Exists(store))
+            foreach (var file in StoreFiles(store))
             {
-                File.Create(store).Dispose();
+                File.Delete(file);
             }
+
+            File.Create(store).Dispose();
 
             profiles.Add(profile);
             Write(dataFolder, profiles, null);
@@ -118,7 +121,7 @@ namespace Murvellon.Platform
 
             Write(dataFolder, profiles, null);
             var path = StorePath(id);
-            foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            foreach (var file in StoreFiles(path))
             {
                 try
                 {
@@ -182,6 +185,9 @@ namespace Murvellon.Platform
 
             return new ProfileIndex(dataFolder, found);
         }
+
+        /// <summary>A store file and the files SQLite keeps beside it.</summary>
+        private static string[] StoreFiles(string path) => [path, path + "-wal", path + "-shm", path + "-journal"];
 
         private static List<Profile> FromStoreFiles(string dataFolder)
         {

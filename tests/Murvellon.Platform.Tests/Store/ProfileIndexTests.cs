@@ -182,6 +182,27 @@ namespace Murvellon.Platform.Tests
             Assert.Empty(log.Errors);
         }
 
+        [Fact]
+        public void A_new_child_never_inherits_the_store_a_stopped_deletion_left_behind()
+        {
+            using var folder = new TempFolder();
+            WriteTodaysStore(folder.Path);
+            var index = ProfileIndex.Load(folder.Path, new RecordingLog());
+            index.Add(1, 1, "Ola");
+            using (var second = SqliteKeyValueStore.Open(index.StorePath(2), new RecordingLog()))
+            {
+                second.SetInt(StarsKey, 5);
+            }
+
+            // A deletion stopped after the index lost profile 2, before its store went.
+            File.WriteAllText(folder.File(ProfileIndex.FileName), "{\"profiles\": [{\"id\": 1, \"picture\": 0, \"colour\": 0}]}");
+            var again = ProfileIndex.Load(folder.Path, new RecordingLog());
+            Assert.Equal(2, again.Add(2, 2, "Zosia")!.Id);
+            using var fresh = SqliteKeyValueStore.Open(again.StorePath(2), new RecordingLog());
+            Assert.False(fresh.HasKey(StarsKey));
+            AssertFirstProfileHasEverything(folder.Path);
+        }
+
         [Theory]
         [InlineData("not json")]
         [InlineData("{\"profiles\": []}")]
