@@ -27,7 +27,10 @@ namespace Murvellon.App.Scenes
         Restarter Restarter,
         PlaybackControls Controls,
         ControlHighlight ResetHighlight,
-        SceneObject TryAgain);
+        SceneObject TryAgain,
+        PictureStrip Pictures,
+        GuessPanel Guess,
+        SceneObject GuessNote);
 
     /// <summary>The playback's buttons.</summary>
     public sealed record PlaybackControls(Button Play, Button Pause, Button Step, Button Reset, Button Goal, Button StepBack);
@@ -120,7 +123,10 @@ namespace Murvellon.App.Scenes
             var (messageCanvas, messageText) = BuildMessage(header.SceneObject, assets);
             var board = BuildBoard(boardArea.SceneObject, assets);
             var tryAgain = BuildTryAgain(header.SceneObject, assets);
+            var guessNote = BuildGuessNote(header.SceneObject, assets);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
+            var strip = BuildPictureStrip(boardArea.SceneObject, assets);
+            var guess = BuildGuessPanel(boardArea.SceneObject);
             return new ExerciseScreen(
                 root,
                 content,
@@ -140,7 +146,94 @@ namespace Murvellon.App.Scenes
                 board.Restarter,
                 controls.Buttons,
                 controls.ResetHighlight,
-                tryAgain);
+                tryAgain,
+                strip,
+                guess,
+                guessNote);
+        }
+
+        /// <summary>
+        /// Over the board, for an exercise with several starting pictures: "2/3" and a small picture of each with its
+        /// result (<see cref="PictureStrip"/>); hidden until such an exercise opens.
+        /// </summary>
+        private static PictureStrip BuildPictureStrip(SceneObject boardArea, AssetCache assets)
+        {
+            var stripObject = boardArea.CreateChild("PictureStrip", ui: true);
+            var rect = stripObject.RectTransform;
+            rect.AnchorMin = new Vector2(0f, 1f);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(0.5f, 1f);
+            rect.OffsetMin = new Vector2(ShellStyle.Margin, -16f - PictureStrip.Height);
+            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -16f);
+            var strip = stripObject.AddComponent<PictureStrip>();
+            var caption = UiFactory.CreateLabel(stripObject, "Caption", string.Empty, 56f);
+            caption.Color = ShellStyle.TitleColor;
+            caption.RaycastTarget = false;
+            strip.caption = caption;
+            strip.row = UiFactory.CreateArea(stripObject, "Pictures").SceneObject;
+            strip.frame = boardArea.FindChild("BoardFrame")?.RectTransform;
+            strip.frameTop = -16f;
+            strip.rightSprite = assets.LoadSprite("Sprites/Icons/yes");
+            strip.wrongSprite = assets.LoadSprite("Sprites/Icons/close");
+            stripObject.SetActive(false);
+            return strip;
+        }
+
+        /// <summary>
+        /// "Which picture will the rabbit draw?" over the board with the example's pictures to pick from
+        /// (<see cref="GuessPanel"/>); hidden until an example that asks opens.
+        /// </summary>
+        private static GuessPanel BuildGuessPanel(SceneObject boardArea)
+        {
+            var panelObject = boardArea.CreateChild("GuessPanel", ui: true);
+            panelObject.RectTransform.StretchToParent(ShellStyle.Margin, ControlsHeight + DividerClearance + 8f, ShellStyle.Margin, 16f);
+            var background = panelObject.AddComponent<Image>();
+            background.Color = Color.White;
+            background.CornerRadius = 30f;
+            background.OutlineColor = GuessPanel.ChoiceColor;
+            background.OutlineThickness = 6f;
+            var title = ShellWidgets.CreateText(panelObject, "Title", "exercise_guess_title", 52f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            title.MinFontSize = ShellStyle.MinTextSize;
+            title.BestFit = true;
+            title.RaycastTarget = false;
+            title.RectTransform.AnchorMin = new Vector2(0f, 1f);
+            title.RectTransform.AnchorMax = Vector2.One;
+            title.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            title.RectTransform.OffsetMin = new Vector2(24f, -GuessPanel.TitleHeight);
+            title.RectTransform.OffsetMax = new Vector2(-24f, -8f);
+            var panel = panelObject.AddComponent<GuessPanel>();
+            var row = UiFactory.CreateArea(panelObject, "Choices");
+            row.StretchToParent(16f, 16f, 16f, GuessPanel.TitleHeight);
+            panel.row = row.SceneObject;
+            panelObject.SetActive(false);
+            return panel;
+        }
+
+        /// <summary>
+        /// The line after the run of an example that asked for a guess (right, or "Let's see why"), hidden until then. It
+        /// lies over the exercise's message in the header, as the note after a wrong run does.
+        /// </summary>
+        private static SceneObject BuildGuessNote(SceneObject header, AssetCache assets)
+        {
+            var bubble = header.CreateChild("GuessNote", ui: true);
+            bubble.RectTransform.StretchToParent(ShellStyle.Margin, 16f, ShellStyle.Margin, ShellStyle.HeaderHeight + 12f);
+            var image = bubble.AddComponent<Image>();
+            image.Color = Color.White;
+            image.CornerRadius = 30f;
+            image.OutlineColor = GuessPanel.ChoiceColor;
+            image.OutlineThickness = 6f;
+            image.RaycastTarget = false;
+            var text = UiFactory.CreateLabel(bubble, "Text", string.Empty, 44f);
+            text.Color = ShellStyle.TitleColor;
+            text.BestFit = true;
+            text.MinFontSize = ShellStyle.MinTextSize;
+            text.RaycastTarget = false;
+            text.RectTransform.StretchToParent(NoteTextLeft, 6f, 30f, 6f);
+            var speaker = SpeakerControl.Create(bubble, text, assets, 80f);
+            speaker.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(0f, 0.5f), new Vector2(12f, 0f));
+            SpeakerControl.ReadWhenShown(bubble, text);
+            bubble.SetActive(false);
+            return bubble;
         }
 
         /// <summary>
