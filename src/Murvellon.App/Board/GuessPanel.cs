@@ -11,24 +11,33 @@ using Murvellon.Shell;
 namespace Murvellon.BoardElements
 {
     /// <summary>
-    /// Over the board of an example that asks for a guess: "Which picture will the rabbit draw?" and its pictures as big
+    /// Above the board of an example that asks for a guess: "Which picture will the rabbit draw?" and its pictures as big
     /// buttons (the picture the example's program draws among the wrong ones, in <see cref="GuessChoices.Order"/>). A
     /// tap, or Enter once Tab has reached one, picks it; the panel goes and <see cref="guessed"/> fires (the screen then
     /// runs the program). Until then the screen's play and step wait.
     /// </summary>
     public sealed class GuessPanel : Component
     {
-        /// <summary>The height of the question over the pictures, in canvas units.</summary>
-        public const float TitleHeight = 110f;
+        /// <summary>The panel's height, in canvas units: the question and a row of pictures.</summary>
+        public const float Height = 360f;
 
-        /// <summary>The largest side of a picture button.</summary>
-        public const float MaxChoiceSize = 300f;
+        /// <summary>The height of the question over the pictures, in canvas units.</summary>
+        public const float TitleHeight = 96f;
+
+        /// <summary>The largest height of a picture button.</summary>
+        public const float MaxChoiceSize = 240f;
 
         /// <summary>Space between two picture buttons.</summary>
         public const float Spacing = 28f;
 
         /// <summary>The colour of a picture button's plate.</summary>
-        public static readonly Color ChoiceColor = Color.FromBytes(150, 100, 220);
+        public static readonly Color ChoiceColor = Color.FromBytes(236, 228, 252);
+
+        /// <summary>The colour of a picture button's rim, and of the panel's.</summary>
+        public static readonly Color RimColor = Color.FromBytes(150, 100, 220);
+
+        /// <summary>The question over the pictures.</summary>
+        internal Label? title;
 
         /// <summary>The row that holds the picture buttons.</summary>
         internal SceneObject? row;
@@ -40,6 +49,7 @@ namespace Murvellon.BoardElements
         internal readonly UiEvent guessed = new();
 
         private readonly List<Button> choices = [];
+        private float aspect = 1f;
 
         /// <summary>True while the question waits for a pick.</summary>
         public bool IsAsking => SceneObject.ActiveSelf;
@@ -97,13 +107,17 @@ namespace Murvellon.BoardElements
             }
 
             var parent = this.Required(row, nameof(row));
+            aspect = Math.Clamp(question.ImageWidth / (float)Math.Max(1, question.ImageHeight), 0.6f, 2.5f);
             var rights = new List<bool>();
             foreach (var (picture, right) in pictures)
             {
                 var place = choices.Count;
                 var button = UiFactory.CreateButton(parent, "Guess" + (place + 1), string.Empty, ChoiceColor, new Vector2(MaxChoiceSize, MaxChoiceSize));
                 button.SceneObject.FindChild("Text")?.Destroy();
-                button.SceneObject.GetComponent<Image>()!.CornerRadius = 28f;
+                var plate = button.SceneObject.GetComponent<Image>()!;
+                plate.CornerRadius = 24f;
+                plate.OutlineColor = RimColor;
+                plate.OutlineThickness = 5f;
                 var thumbnail = button.SceneObject.CreateChild("Picture", ui: true).AddComponent<GoalThumbnail>();
                 thumbnail.RectTransform.StretchToParent(14f, 14f, 14f, 14f);
                 thumbnail.picture = picture;
@@ -131,14 +145,24 @@ namespace Murvellon.BoardElements
                 return;
             }
 
+            // A low panel (a small window) gives the question less of its height.
+            var titleHeight = Math.Clamp(RectTransform.Size.Y * 0.3f, 44f, TitleHeight);
+            if (title != null && Math.Abs(title.RectTransform.OffsetMin.Y + titleHeight) > 0.01f)
+            {
+                title.RectTransform.OffsetMin = new Vector2(title.RectTransform.OffsetMin.X, -titleHeight);
+                row.RectTransform.OffsetMax = new Vector2(row.RectTransform.OffsetMax.X, -titleHeight);
+            }
+
+            // A wide picture gets a wide button, so that its cells are not drawn tiny.
             var size = row.RectTransform.Size;
-            var side = Math.Clamp(Math.Min(((size.X - Spacing) / choices.Count) - Spacing, size.Y - Spacing), 60f, MaxChoiceSize);
-            var total = (choices.Count * (side + Spacing)) - Spacing;
+            var side = Math.Clamp(Math.Min((((size.X - Spacing) / choices.Count) - Spacing) / aspect, size.Y - 8f), 40f, MaxChoiceSize);
+            var width = side * aspect;
+            var total = (choices.Count * (width + Spacing)) - Spacing;
             var x = -total / 2f;
             foreach (var choice in choices)
             {
-                choice.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side, side), new Vector2(0f, 0.5f), new Vector2(x, 0f));
-                x += side + Spacing;
+                choice.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(width, side), new Vector2(0f, 0.5f), new Vector2(x, 0f));
+                x += width + Spacing;
             }
         }
 

@@ -12,8 +12,8 @@ namespace Murvellon.BoardElements
     /// <summary>
     /// Over the child's board of an exercise with several starting pictures: which picture runs now ("2/3") and a small
     /// picture of each starting picture, ringed by how it fared (grey not run yet, green right, red wrong; the running
-    /// one ringed thicker in blue, and a tick or a cross on those that ran). Hidden, and the board as tall as ever, for an
-    /// exercise with one picture.
+    /// one ringed thicker in blue, and a tick or a cross on those that ran). Hidden for an exercise with one picture; the
+    /// screen's flow lowers the board under it while it is shown.
     /// </summary>
     public sealed class PictureStrip : Component
     {
@@ -44,12 +44,6 @@ namespace Murvellon.BoardElements
         /// <summary>The exercise screen whose series is shown.</summary>
         internal BoardGenerator? boardGenerator;
 
-        /// <summary>The board's frame, whose top is lowered under the strip while it is shown.</summary>
-        internal RectTransform? frame;
-
-        /// <summary>The frame's top offset without the strip.</summary>
-        internal float frameTop = -16f;
-
         /// <summary>"2/3".</summary>
         internal Label? caption;
 
@@ -63,6 +57,7 @@ namespace Murvellon.BoardElements
         internal Sprite? wrongSprite;
 
         private readonly List<PictureStripItem> items = [];
+        private float aspect = 1f;
         private Murvellon.DataModels.Questions.Question? shownFor;
 
         /// <summary>The small pictures, in judging order.</summary>
@@ -75,11 +70,6 @@ namespace Murvellon.BoardElements
             var series = boardGenerator?.Series;
             var shown = question != null && series is { IsSeries: true };
             SceneObject.SetActive(shown);
-            if (frame != null)
-            {
-                frame.OffsetMax = new Vector2(frame.OffsetMax.X, shown ? frameTop - Height - 8f : frameTop);
-            }
-
             if (!shown)
             {
                 shownFor = null;
@@ -111,9 +101,11 @@ namespace Murvellon.BoardElements
                 return;
             }
 
+            // A wide picture gets a wide plate, so that its cells are not drawn tiny.
             var width = RectTransform.Size.X;
-            var side = Math.Clamp(((width - CaptionWidth) / items.Count) - Spacing, 40f, ItemSize);
-            var total = CaptionWidth + (items.Count * (side + Spacing)) - Spacing;
+            var side = Math.Clamp((((width - CaptionWidth) / items.Count) - Spacing) / aspect, 40f, ItemSize);
+            var itemWidth = side * aspect;
+            var total = CaptionWidth + (items.Count * (itemWidth + Spacing)) - Spacing;
             var x = -total / 2f;
             if (caption != null)
             {
@@ -123,8 +115,8 @@ namespace Murvellon.BoardElements
             x += CaptionWidth;
             foreach (var item in items)
             {
-                item.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(side, side), new Vector2(0f, 0.5f), new Vector2(x, 0f));
-                x += side + Spacing;
+                item.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(itemWidth, side), new Vector2(0f, 0.5f), new Vector2(x, 0f));
+                x += itemWidth + Spacing;
             }
         }
 
@@ -138,6 +130,7 @@ namespace Murvellon.BoardElements
 
             items.Clear();
             var pictures = question.AllImagesInBase64();
+            aspect = Math.Clamp(question.ImageWidth / (float)Math.Max(1, question.ImageHeight), 1f, 2.5f);
             for (var i = 0; i < count; i++)
             {
                 var itemObject = parent.CreateChild("Picture" + (i + 1), ui: true);

@@ -52,6 +52,9 @@ namespace Murvellon.App.Scenes
         /// <summary>Which starting picture runs and how each fared, for an exercise with several.</summary>
         internal PictureStrip? pictureStrip;
 
+        /// <summary>The board's frame, lowered under the strip of pictures and the guess question while they are shown.</summary>
+        internal Murvellon.Engine.Ui.RectTransform? boardFrame;
+
         /// <summary>The question of an example that asks for a guess before it runs.</summary>
         internal GuessPanel? guessPanel;
 
@@ -96,6 +99,25 @@ namespace Murvellon.App.Scenes
                 pattern?.SetActive(false);
                 SetRunButtons(false);
             }
+
+            ArrangeBoardTop();
+        }
+
+        /// <summary>Keeps the board under the strip and the question as the window and the divider change.</summary>
+        protected override void OnUpdate()
+        {
+            if (guessPanel is { IsAsking: true })
+            {
+                ArrangeBoardTop();
+            }
+        }
+
+        private void ArrangeBoardTop()
+        {
+            if (boardFrame != null)
+            {
+                ExerciseScreenBuilder.ArrangeBoardTop(boardFrame, pictureStrip?.SceneObject, guessPanel?.SceneObject);
+            }
         }
 
         /// <summary>The child picked a picture: the goal comes back, and the program runs at once.</summary>
@@ -104,6 +126,7 @@ namespace Murvellon.App.Scenes
             goalControl?.SetActive(true);
             pattern?.SetActive(true);
             SetRunButtons(true);
+            ArrangeBoardTop();
             guessToTell = true;
             if (play != null && play.SceneObject.ActiveInHierarchy)
             {
@@ -149,6 +172,7 @@ namespace Murvellon.App.Scenes
             guessToTell = false;
             guessPanel?.Hide();
             SetRunButtons(true);
+            ArrangeBoardTop();
             playback?.StopAllRoutines();
             boardGenerator?.SaveCode();
             boardGenerator?.Clear();

@@ -68,6 +68,48 @@ namespace Murvellon.App.Scenes
 
         /// <summary>The background of that band.</summary>
         public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
+        /// <summary>The room above the board's frame, in the board area.</summary>
+        public const float BoardTop = 16f;
+
+        /// <summary>
+        /// Lowers the board's frame under what stands above it in the board area: the strip of starting pictures and the
+        /// guess question, whichever are shown, in that order from the top. The question takes at most two fifths of the room
+        /// between the strip and the controls, so that the board it asks about stays in view.
+        /// </summary>
+        public static void ArrangeBoardTop(RectTransform frame, SceneObject? strip, SceneObject? guess)
+        {
+            ArgumentNullException.ThrowIfNull(frame);
+            var top = BoardTop;
+            if (strip is { ActiveSelf: true })
+            {
+                SetBand(strip.RectTransform, top, PictureStrip.Height);
+                top += PictureStrip.Height + 8f;
+            }
+
+            if (guess is { ActiveSelf: true })
+            {
+                var areaHeight = frame.SceneObject.Parent?.RectTransform.Size.Y ?? 0f;
+                var room = areaHeight - frame.OffsetMin.Y - top;
+                var height = Math.Clamp(room * 0.4f, 100f, GuessPanel.Height);
+                SetBand(guess.RectTransform, top, height);
+                top += height + 8f;
+            }
+
+            if (Math.Abs(frame.OffsetMax.Y + top) > 0.01f)
+            {
+                frame.OffsetMax = new Vector2(frame.OffsetMax.X, -top);
+            }
+        }
+
+        private static void SetBand(RectTransform band, float top, float height)
+        {
+            if (Math.Abs(band.OffsetMax.Y + top) > 0.01f || Math.Abs(band.OffsetMin.Y + top + height) > 0.01f)
+            {
+                band.OffsetMin = new Vector2(band.OffsetMin.X, -top - height);
+                band.OffsetMax = new Vector2(band.OffsetMax.X, -top);
+            }
+        }
+
         /// <summary>Room between the board and its frame.</summary>
         public const float BoardMargin = 12f;
         /// <summary>Where the text of the note after a wrong run starts, right of its speaker button.</summary>
@@ -163,16 +205,14 @@ namespace Murvellon.App.Scenes
             rect.AnchorMin = new Vector2(0f, 1f);
             rect.AnchorMax = Vector2.One;
             rect.Pivot = new Vector2(0.5f, 1f);
-            rect.OffsetMin = new Vector2(ShellStyle.Margin, -16f - PictureStrip.Height);
-            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -16f);
+            rect.OffsetMin = new Vector2(ShellStyle.Margin, -BoardTop - PictureStrip.Height);
+            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -BoardTop);
             var strip = stripObject.AddComponent<PictureStrip>();
             var caption = UiFactory.CreateLabel(stripObject, "Caption", string.Empty, 56f);
             caption.Color = ShellStyle.TitleColor;
             caption.RaycastTarget = false;
             strip.caption = caption;
             strip.row = UiFactory.CreateArea(stripObject, "Pictures").SceneObject;
-            strip.frame = boardArea.FindChild("BoardFrame")?.RectTransform;
-            strip.frameTop = -16f;
             strip.rightSprite = assets.LoadSprite("Sprites/Icons/yes");
             strip.wrongSprite = assets.LoadSprite("Sprites/Icons/close");
             stripObject.SetActive(false);
@@ -180,17 +220,23 @@ namespace Murvellon.App.Scenes
         }
 
         /// <summary>
-        /// "Which picture will the rabbit draw?" over the board with the example's pictures to pick from
-        /// (<see cref="GuessPanel"/>); hidden until an example that asks opens.
+        /// "Which picture will the rabbit draw?" above the board with the example's pictures to pick from
+        /// (<see cref="GuessPanel"/>), so that the board and the program stay in view; hidden until an example that asks
+        /// opens.
         /// </summary>
         private static GuessPanel BuildGuessPanel(SceneObject boardArea)
         {
             var panelObject = boardArea.CreateChild("GuessPanel", ui: true);
-            panelObject.RectTransform.StretchToParent(ShellStyle.Margin, ControlsHeight + DividerClearance + 8f, ShellStyle.Margin, 16f);
+            var rect = panelObject.RectTransform;
+            rect.AnchorMin = new Vector2(0f, 1f);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(0.5f, 1f);
+            rect.OffsetMin = new Vector2(ShellStyle.Margin, -BoardTop - GuessPanel.Height);
+            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -BoardTop);
             var background = panelObject.AddComponent<Image>();
             background.Color = Color.White;
             background.CornerRadius = 30f;
-            background.OutlineColor = GuessPanel.ChoiceColor;
+            background.OutlineColor = GuessPanel.RimColor;
             background.OutlineThickness = 6f;
             var title = ShellWidgets.CreateText(panelObject, "Title", "exercise_guess_title", 52f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             title.MinFontSize = ShellStyle.MinTextSize;
@@ -205,6 +251,7 @@ namespace Murvellon.App.Scenes
             var row = UiFactory.CreateArea(panelObject, "Choices");
             row.StretchToParent(16f, 16f, 16f, GuessPanel.TitleHeight);
             panel.row = row.SceneObject;
+            panel.title = title;
             panelObject.SetActive(false);
             return panel;
         }
@@ -220,7 +267,7 @@ namespace Murvellon.App.Scenes
             var image = bubble.AddComponent<Image>();
             image.Color = Color.White;
             image.CornerRadius = 30f;
-            image.OutlineColor = GuessPanel.ChoiceColor;
+            image.OutlineColor = GuessPanel.RimColor;
             image.OutlineThickness = 6f;
             image.RaycastTarget = false;
             var text = UiFactory.CreateLabel(bubble, "Text", string.Empty, 44f);
@@ -320,7 +367,7 @@ namespace Murvellon.App.Scenes
         {
             UiFactory.CreatePanel(boardArea, "Background", BoardAreaColor).RaycastTarget = false;
             var frame = UiFactory.CreateArea(boardArea, "BoardFrame");
-            frame.StretchToParent(ShellStyle.Margin, ControlsHeight + DividerClearance + 8f, ShellStyle.Margin, 16f);
+            frame.StretchToParent(ShellStyle.Margin, ControlsHeight + DividerClearance + 8f, ShellStyle.Margin, BoardTop);
 
             var childBoard = CreateGrid(frame.SceneObject, "GameBoard");
             var gameBoard = childBoard.AddComponent<InteractiveGameBoard>();

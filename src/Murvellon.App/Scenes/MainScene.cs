@@ -284,6 +284,7 @@ namespace Murvellon.App.Scenes
             exercise.Pictures.boardGenerator = boardGenerator;
             boardGenerator.seriesChanged.AddListener(exercise.Pictures.Refresh);
             flow.guessPanel = exercise.Guess;
+            flow.boardFrame = exercise.BoardArea.SceneObject.FindChild("BoardFrame")?.RectTransform;
             flow.guessNote = exercise.GuessNote;
             exercise.Guess.guessed.AddListener(flow.Guessed);
             flow.play = exercise.Controls.Play;
