@@ -149,6 +149,13 @@ namespace Murvellon.BoardElements
 
             GeneratePattern();
 
+            // The goals of the further pictures are made now, once: a picture that does not load, or a goal that does
+            // not end on it, fails the opening rather than the run that reaches it.
+            for (var picture = 1; picture < Series.Count; picture++)
+            {
+                goals.For(question, picture).ThrowUnlessEnded(question.UniqueGuid);
+            }
+
             this.Required(gameBoard, nameof(gameBoard)).Initialize(codeRunner);
             this.Required(gameBoardPattern, nameof(gameBoardPattern)).Initialize(codeRunnerPattern);
             var playback = this.Required(codeVisualizator, nameof(codeVisualizator));

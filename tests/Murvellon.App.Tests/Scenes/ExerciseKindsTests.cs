@@ -1,3 +1,4 @@
+using Murvellon.App.Scenes;
 using Murvellon.BoardElements;
 using Murvellon.CodeRunner;
 using Murvellon.DataModels.Questions;
@@ -105,6 +106,19 @@ namespace Murvellon.App.Tests.Scenes
             Assert.Equal(RunMistakeKind.WrongWrite, mistakes.LastMistake!.Kind);
             Assert.Equal([new PictureCell(1, 1)], mistakes.LastMistake.Cells);
             Assert.Equal(1, mistakes.LastMistake.Step);
+        }
+
+        [Fact]
+        public void A_further_picture_that_does_not_load_fails_the_opening_with_a_logged_error()
+        {
+            var question = TwoPictures("broken-second");
+            question.MoreImagesInBase64 = ["not a picture!"];
+
+            Assert.False(MainScene.OpenDocument(harness.Parts, question));
+            harness.Game.Step(2);
+
+            Assert.False(harness.Parts.Shell.Navigator.ShowsExercise);
+            Assert.Contains(harness.Log.Lines, line => line.StartsWith("ERROR The exercise broken-second could not be opened", StringComparison.Ordinal));
         }
 
         [Fact]
