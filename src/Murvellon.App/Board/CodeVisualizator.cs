@@ -145,10 +145,17 @@ namespace Murvellon.BoardElements
         }
 
         /// <summary>
-        /// Fires <see cref="onRunningEnded"/> when the run reports <see cref="CodeRunnerStatus.Ended"/>.
+        /// Fires <see cref="onRunningEnded"/> when the run reports <see cref="CodeRunnerStatus.Ended"/>, unless the run goes
+        /// on with the exercise's next starting picture (<see cref="goesOn"/>): then only the whole run's end is told.
         /// </summary>
         public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
         {
+            // Back in the middle of the run (a step back from its end): it no longer waits to go on.
+            if (status == CodeRunnerStatus.Playing)
+            {
+                movingOn = false;
+            }
+
             if (status == CodeRunnerStatus.Ended)
             {
                 if (goesOn?.Invoke() == true)

@@ -85,6 +85,37 @@ namespace Murvellon.App.Tests.Scenes
         }
 
         [Fact]
+        public void Stepping_goes_on_to_the_next_picture_and_a_step_back_from_a_right_end_stays_on_its_picture()
+        {
+            var question = TwoPictures("stepping");
+            harness.Open(question);
+            var views = harness.TopLevelViews;
+            harness.DragBlock(views[1], before: views[0]);
+            var screen = harness.Parts.BoardGenerator;
+            var playback = harness.Parts.Exercise.Playback;
+            var controls = harness.Parts.Exercise.Controls;
+
+            for (var i = 0; i < 3; i++)
+            {
+                harness.Click(controls.Step);
+            }
+
+            Assert.True(playback.MovingOn);
+            Assert.Equal(PictureResult.Right, screen.Series.Results[0]);
+            harness.Click(controls.StepBack);
+            Assert.False(playback.MovingOn);
+            Assert.Equal(0, screen.Series.Current);
+
+            harness.Click(controls.Step);
+            Assert.True(playback.MovingOn);
+            harness.Click(controls.Step);
+            Assert.False(playback.MovingOn);
+            Assert.Equal(1, screen.Series.Current);
+            Assert.Equal("water", TileOfChild(screen, 1));
+            Assert.Equal(0, screen.codeRunner!.NumberOfRunnedInstructions);
+        }
+
+        [Fact]
         public void The_mistake_is_shown_on_the_first_picture_that_failed()
         {
             // The child's program paints water on the first cell: right where the picture has water, wrong where not.
