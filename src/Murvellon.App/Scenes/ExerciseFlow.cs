@@ -77,7 +77,10 @@ namespace Murvellon.App.Scenes
 
         /// <summary>
         /// Shows what belongs to the opened exercise's kind: a playground (a free exercise) has no goal to reach, so it
-        /// has no goal button, no faded goal over the board and no star badge; every other kind has all three.
+        /// has no goal button, no faded goal over the board and no star badge; every other kind has all three. An
+        /// exercise of several starting pictures shows their strip over the board; a fix-the-rabbit puzzle lets the
+        /// value chooser change its numbers and tiles; an example that asks for a guess shows its question above the
+        /// board and keeps play, step, the goal button and the faded goal back until the guess is made.
         /// </summary>
         public void ShowExerciseKind()
         {
