@@ -22,7 +22,10 @@ namespace Murvellon.BoardElements
         public const float Height = 360f;
 
         /// <summary>The height of the question over the pictures, in canvas units.</summary>
-        public const float TitleHeight = 96f;
+        public const float TitleHeight = 108f;
+
+        /// <summary>The side of the speaker button beside the question.</summary>
+        public const float SpeakerSize = 88f;
 
         /// <summary>The largest height of a picture button.</summary>
         public const float MaxChoiceSize = 240f;
@@ -38,6 +41,9 @@ namespace Murvellon.BoardElements
 
         /// <summary>The question over the pictures.</summary>
         internal Label? title;
+
+        /// <summary>The speaker button beside the question, as tall as the question's band allows.</summary>
+        internal RectTransform? speaker;
 
         /// <summary>The row that holds the picture buttons.</summary>
         internal SceneObject? row;
@@ -151,6 +157,12 @@ namespace Murvellon.BoardElements
             {
                 title.RectTransform.OffsetMin = new Vector2(title.RectTransform.OffsetMin.X, -titleHeight);
                 row.RectTransform.OffsetMax = new Vector2(row.RectTransform.OffsetMax.X, -titleHeight);
+                // Scaled whole, so that its round plate and its icon keep their proportions.
+                var scale = Math.Min(SpeakerSize, titleHeight - 12f) / SpeakerSize;
+                if (speaker != null)
+                {
+                    speaker.LocalScale = new Vector2(scale, scale);
+                }
             }
 
             // A wide picture gets a wide button, so that its cells are not drawn tiny.

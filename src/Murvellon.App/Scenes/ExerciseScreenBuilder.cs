@@ -168,7 +168,7 @@ namespace Murvellon.App.Scenes
             var guessNote = BuildGuessNote(header.SceneObject, assets);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
             var strip = BuildPictureStrip(boardArea.SceneObject, assets);
-            var guess = BuildGuessPanel(boardArea.SceneObject);
+            var guess = BuildGuessPanel(boardArea.SceneObject, assets);
             return new ExerciseScreen(
                 root,
                 content,
@@ -224,7 +224,7 @@ namespace Murvellon.App.Scenes
         /// (<see cref="GuessPanel"/>), so that the board and the program stay in view; hidden until an example that asks
         /// opens.
         /// </summary>
-        private static GuessPanel BuildGuessPanel(SceneObject boardArea)
+        private static GuessPanel BuildGuessPanel(SceneObject boardArea, AssetCache assets)
         {
             var panelObject = boardArea.CreateChild("GuessPanel", ui: true);
             var rect = panelObject.RectTransform;
@@ -246,8 +246,14 @@ namespace Murvellon.App.Scenes
             title.RectTransform.AnchorMax = Vector2.One;
             title.RectTransform.Pivot = new Vector2(0.5f, 1f);
             title.RectTransform.OffsetMin = new Vector2(24f, -GuessPanel.TitleHeight);
-            title.RectTransform.OffsetMax = new Vector2(-24f, -8f);
+            title.RectTransform.OffsetMax = new Vector2(-24f - GuessPanel.SpeakerSize, -8f);
+
+            // The question is read aloud as it appears, and again from its speaker.
+            var speaker = SpeakerControl.Create(panelObject, title, assets, GuessPanel.SpeakerSize);
+            speaker.RectTransform.Place(new Vector2(1f, 1f), new Vector2(GuessPanel.SpeakerSize, GuessPanel.SpeakerSize), new Vector2(1f, 1f), new Vector2(-12f, -8f));
+            SpeakerControl.ReadWhenShown(panelObject, title);
             var panel = panelObject.AddComponent<GuessPanel>();
+            panel.speaker = speaker.RectTransform;
             var row = UiFactory.CreateArea(panelObject, "Choices");
             row.StretchToParent(16f, 16f, 16f, GuessPanel.TitleHeight);
             panel.row = row.SceneObject;

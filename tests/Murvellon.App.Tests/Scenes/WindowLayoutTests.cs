@@ -109,17 +109,18 @@ namespace Murvellon.App.Tests.Scenes
             foreach (var (question, parts) in new[]
             {
                 (series, (Func<MainSceneHarness, IEnumerable<(string, Rect)>>)(h => h.Parts.Exercise.Pictures.Items.Select((item, i) => ("picture " + i, item.RectTransform.ScreenRect)))),
-                (guess, h => h.Parts.Exercise.Guess.Choices.Select((choice, i) => ("guess " + i, choice.RectTransform.ScreenRect))),
+                (guess, h => h.Parts.Exercise.Guess.Choices.Select((choice, i) => ("guess " + i, choice.RectTransform.ScreenRect)).Append(("guess speaker", h.Parts.Exercise.Guess.speaker!.ScreenRect))),
             })
             {
                 harness.Open(question);
                 harness.Game.Step(3);
                 var added = parts(harness).ToList();
-                Assert.Equal(3, added.Count);
+                Assert.Equal(question == guess ? 4 : 3, added.Count);
                 var controls = Controls(harness);
                 foreach (var (name, rect) in added)
                 {
-                    Assert.True(rect.Width >= 40f && rect.Height >= 30f, $"{name} is {rect} at {width}x{height}");
+                    var (least, lowest) = name == "guess speaker" ? (16f, 16f) : (40f, 30f);
+                    Assert.True(rect.Width >= least && rect.Height >= lowest, $"{name} is {rect} at {width}x{height}");
                     Assert.True(Inside(window, rect), $"{name} {rect} leaves the {width}x{height} window");
                     foreach (var (other, otherRect) in controls.Concat(added).Where(c => c.Item1 != name))
                     {
