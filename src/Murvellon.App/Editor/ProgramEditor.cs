@@ -42,6 +42,15 @@ namespace Murvellon.Views.CodeElements
         /// <summary>True in a playground, where blocks may be added and removed and their numbers and tiles changed.</summary>
         public bool IsPlayground { get; set; }
 
+        /// <summary>
+        /// True where the numbers and tiles on the blocks can be changed with the value chooser: in a playground, and in
+        /// a puzzle whose program is given with a mistake to mend (a changed number or tile may be the mending).
+        /// </summary>
+        public bool ValuesChangeable => IsPlayground || ValuesChangeableHere;
+
+        /// <summary>Lets the value chooser change numbers and tiles outside a playground (set per exercise).</summary>
+        public bool ValuesChangeableHere { get; set; }
+
         /// <summary>The number and tile chooser of the playground.</summary>
         internal ValueChooser? chooser;
 

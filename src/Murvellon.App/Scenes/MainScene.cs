@@ -281,6 +281,15 @@ namespace Murvellon.App.Scenes
             flow.goalControl = exercise.Controls.Goal.SceneObject.Parent;
             flow.starStatus = exercise.Star.SceneObject.Parent;
             flow.pattern = exercise.Pattern.SceneObject;
+            flow.pictureStrip = exercise.Pictures;
+            exercise.Pictures.boardGenerator = boardGenerator;
+            boardGenerator.seriesChanged.AddListener(exercise.Pictures.Refresh);
+            flow.guessPanel = exercise.Guess;
+            flow.boardFrame = exercise.BoardArea.SceneObject.FindChild("BoardFrame")?.RectTransform;
+            flow.guessNote = exercise.GuessNote;
+            exercise.Guess.guessed.AddListener(flow.Guessed);
+            flow.play = exercise.Controls.Play;
+            flow.step = exercise.Controls.Step;
             ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea, alwaysActive.Host.Assets);
 
             var controls = exercise.Controls;

@@ -18,7 +18,9 @@ namespace Murvellon.App.Scenes
     /// <c>Time</c> is the game's clock in seconds at that frame, so a test can pace what a child times (taps a second
     /// apart) by the game's time.
     /// Besides controls, blocks and drop zones the map holds the keyboard focus (kind "Focus"), the child's run (kind
-    /// "Run": "Playing", "Ended" or "Stopped") and the exercise's star (kind "Star": "Solved" or "NotSolved").
+    /// "Run": "Playing", "Ended" or "Stopped"), the exercise's star (kind "Star": "Solved" or "NotSolved") and the small
+    /// starting pictures of an exercise with several (kind "Picture": "NotRun", "Right" or "Wrong", " current" added on
+    /// the one running).
     /// </summary>
     public sealed record UiMap(
         long Frame,
@@ -169,6 +171,12 @@ namespace Murvellon.App.Scenes
                 return "ScrollView";
             }
 
+            // A small starting picture of an exercise with several, with its result.
+            if (sceneObject.GetComponent<Murvellon.BoardElements.PictureStripItem>() != null)
+            {
+                return "Picture";
+            }
+
             // The gate's texts (its question among them) for the tests that answer it as a grown-up would.
             if (sceneObject.GetComponent<Murvellon.Shell.Grownups.ParentalGate>() != null)
             {
@@ -189,6 +197,12 @@ namespace Murvellon.App.Scenes
             if (sceneObject.GetComponent<StarBackgroundColorChanger>() != null)
             {
                 return sceneObject.GetComponent<Image>()?.Color == StarBackgroundColorChanger.SolvedColor ? "Solved" : "NotSolved";
+            }
+
+            // "Right", "Wrong" or "NotRun", and " current" on the picture running now.
+            if (sceneObject.GetComponent<Murvellon.BoardElements.PictureStripItem>() is { } picture)
+            {
+                return picture.Result + (picture.IsCurrent ? " current" : string.Empty);
             }
 
             var labels = sceneObject.GetComponentsInChildren<Label>();

@@ -86,6 +86,53 @@ namespace Murvellon.App.Tests.Scenes
             Assert.All(views, rect => Assert.True(rect.Width >= 0.75f * code.Width, $"a block is {rect.Width} px wide in a {code.Width} px code area"));
         }
 
+        /// <summary>
+        /// Each row: a window size. A puzzle of three starting pictures shows its strip, and an example that asks for a
+        /// guess its question, above the board: inside the window, clear of each other, of the board and of the
+        /// controls, with cells a child can still read.
+        /// </summary>
+        [Theory]
+        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight)]
+        [InlineData(1000, 600)]
+        [InlineData(720, 1280)]
+        [InlineData(1366, 768)]
+        [InlineData(1600, 900)]
+        public void The_strip_of_pictures_and_the_guess_question_fit_beside_the_board_and_the_controls(int width, int height)
+        {
+            using var harness = new MainSceneHarness(width, height, "PL");
+            var program = ProgramText(Loop(2, Loop(4, Right(), Draw("cactus")), Do(AssigmentInstructionType.TurtleTop)), Right(), Draw("water"));
+            var series = Exercise("layout-series", QuestionType.ClassicQuestionType, 6, 6, program);
+            series.MoreImagesInBase64 = [series.ImageInBase64!, series.ImageInBase64!];
+            var guess = Exercise("layout-guess", QuestionType.InfoType, 6, 6, program);
+            guess.GuessImagesInBase64 = [guess.ImageInBase64!, guess.ImageInBase64!];
+            var window = new Rect(0f, 0f, width, height);
+            foreach (var (question, parts) in new[]
+            {
+                (series, (Func<MainSceneHarness, IEnumerable<(string, Rect)>>)(h => h.Parts.Exercise.Pictures.Items.Select((item, i) => ("picture " + i, item.RectTransform.ScreenRect)))),
+                (guess, h => h.Parts.Exercise.Guess.Choices.Select((choice, i) => ("guess " + i, choice.RectTransform.ScreenRect)).Append(("guess speaker", h.Parts.Exercise.Guess.speaker!.ScreenRect))),
+            })
+            {
+                harness.Open(question);
+                harness.Game.Step(3);
+                var added = parts(harness).ToList();
+                Assert.Equal(question == guess ? 4 : 3, added.Count);
+                var controls = Controls(harness);
+                foreach (var (name, rect) in added)
+                {
+                    var (least, lowest) = name == "guess speaker" ? (16f, 16f) : (40f, 30f);
+                    Assert.True(rect.Width >= least && rect.Height >= lowest, $"{name} is {rect} at {width}x{height}");
+                    Assert.True(Inside(window, rect), $"{name} {rect} leaves the {width}x{height} window");
+                    foreach (var (other, otherRect) in controls.Concat(added).Where(c => c.Item1 != name))
+                    {
+                        Assert.False(rect.Intersect(otherRect) is { Width: > 0.5f, Height: > 0.5f }, $"{name} {rect} overlaps {other} {otherRect} at {width}x{height}");
+                    }
+                }
+
+                var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+                Assert.True(cell.Width >= 0.6f * SmallestCell, $"a board cell is {cell.Width} px wide at {width}x{height} with {question.UniqueGuid}");
+            }
+        }
+
         /// <summary>The text on the screen that may draw smallest, and the size in pixels it may shrink to.</summary>
         /// <summary>The text under <paramref name="roots"/> that may draw smallest, and the size in pixels it may shrink to.</summary>
         internal static (string Text, float Pixels) SmallestText(params SceneObject[] roots)
