@@ -29,7 +29,7 @@ namespace Murvellon.Views.CodeElements
         public static BlockPulse Around(SceneObject block)
         {
             ArgumentNullException.ThrowIfNull(block);
-            if (block.FindChild(ObjectName)?.GetComponent<BlockPulse>() is { } shown)
+            if (block.Children.FirstOrDefault(child => child.Name == ObjectName && !child.IsDestroyed)?.GetComponent<BlockPulse>() is { } shown)
             {
                 shown.SceneObject.SetActive(true);
                 return shown;
@@ -80,7 +80,7 @@ namespace Murvellon.Views.CodeElements
             var wave = 0.5f + (0.5f * MathF.Cos((float)(now - startedAt) * Rate * 2f * MathF.PI));
             frame.OutlineThickness = 6f + (8f * wave);
             frame.OutlineColor = PulseColor.WithAlpha(0.45f + (0.55f * wave));
-            frame.Color = PulseColor.WithAlpha(0.08f + (0.2f * wave));
+            frame.Color = PulseColor.WithAlpha(0.04f + (0.1f * wave));
             Host.RequestFrame();
         }
     }
