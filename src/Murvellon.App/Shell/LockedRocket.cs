@@ -30,7 +30,7 @@ namespace Murvellon.Shell
         public const float Width = 520f;
 
         /// <summary>The side of the greyed rocket.</summary>
-        public const float RocketSize = 130f;
+        public const float RocketSize = 120f;
 
         /// <summary>The colour of the greyed rocket (the grey of a disabled button).</summary>
         public static readonly Color LockedColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -76,18 +76,17 @@ namespace Murvellon.Shell
             }
 
             DrawLock(button.SceneObject);
-            var textLeft = RocketSize + 36f;
-            var line = CreateText(item, "Line", LineKey, 34f, TextAnchor.LowerLeft, ShellStyle.TitleColor);
-            line.MinFontSize = 26f;
+            var textLeft = RocketSize + 30f;
+            var line = CreateText(item, "Line", LineKey, ShellStyle.MinTextSize, TextAnchor.LowerLeft, ShellStyle.TitleColor);
             line.RaycastTarget = false;
-            line.RectTransform.AnchorMin = new Vector2(0f, 0.38f);
+            line.RectTransform.AnchorMin = new Vector2(0f, 0.32f);
             line.RectTransform.AnchorMax = Vector2.One;
             line.RectTransform.OffsetMin = new Vector2(textLeft, 0f);
             line.RectTransform.OffsetMax = Vector2.Zero;
-            var progress = CreateLabel(item, "Progress", string.Empty, 44f, TextAnchor.UpperLeft, ShellStyle.TitleColor);
+            var progress = CreateLabel(item, "Progress", string.Empty, 42f, TextAnchor.UpperLeft, ShellStyle.TitleColor);
             progress.RaycastTarget = false;
             progress.RectTransform.AnchorMin = Vector2.Zero;
-            progress.RectTransform.AnchorMax = new Vector2(1f, 0.38f);
+            progress.RectTransform.AnchorMax = new Vector2(1f, 0.32f);
             progress.RectTransform.OffsetMin = new Vector2(textLeft, 0f);
             progress.RectTransform.OffsetMax = new Vector2(0f, -6f);
 
