@@ -16,7 +16,7 @@ namespace Murvellon.BoardElements
 {
     /// <summary>
     /// The hints ladder of a puzzle. After <see cref="FailedRunsBeforeHints"/> runs that ended without the goal, a hint
-    /// control appears beside the blocks; each press climbs one rung and shows it: (1) the first wrong square marked,
+    /// control appears beside the blocks, ringed until its first press; each press climbs one rung and shows it: (1) the first wrong square marked,
     /// as "find my mistake" does; (2) the block that is out of place pulses; (3) a faded copy of the next correct block
     /// stands where it belongs in the child's stack, the pulse staying. Further presses show the top rung again for
     /// the program as it is then. A change of the program or a drag takes the pulse and the copy away (they were
@@ -54,6 +54,9 @@ namespace Murvellon.BoardElements
 
         /// <summary>The hint control's item in the tool column, hidden until the hints are offered.</summary>
         internal SceneObject? control;
+
+        /// <summary>Rings the hint control from when it appears until its first press.</summary>
+        internal ControlHighlight? ring;
 
         /// <summary>The note over the board ("Not yet. Try again!"), which tells what a rung shows.</summary>
         internal SceneObject? note;
@@ -106,6 +109,7 @@ namespace Murvellon.BoardElements
             var button = BuildButton(column, assets);
             button.OnClick.AddListener(ladder.Press);
             ladder.control = button.SceneObject.Parent;
+            ladder.ring = ControlHighlight.Around(button.SceneObject, ExerciseTools.ToolButtonSize / 2f, width: 6f);
             ladder.control?.SetActive(false);
 
             exercise.Playback.onRunningEnded.AddListener(ladder.RunEnded);
@@ -126,9 +130,10 @@ namespace Murvellon.BoardElements
             }
 
             FailedRuns++;
-            if (FailedRuns >= FailedRunsBeforeHints)
+            if (FailedRuns >= FailedRunsBeforeHints && !IsOffered)
             {
                 control?.SetActive(true);
+                ring?.On();
             }
         }
 
@@ -141,6 +146,7 @@ namespace Murvellon.BoardElements
                 return;
             }
 
+            ring?.Off();
             Rung = Math.Min(Rung + 1, TopRung);
             try
             {
@@ -179,6 +185,7 @@ namespace Murvellon.BoardElements
             FailedRuns = 0;
             Rung = 0;
             LastHint = null;
+            ring?.Off();
             control?.SetActive(false);
             ClearBlocks();
         }

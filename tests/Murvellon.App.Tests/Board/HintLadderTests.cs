@@ -38,11 +38,13 @@ namespace Murvellon.App.Tests.Board
             RunToTheEnd(harness);
             Assert.True(ladder.IsOffered);
             Assert.True(Hint(harness).IsInteractable());
+            Assert.True(ladder.ring!.IsOn);
 
             // 1: the first wrong square, as "find my mistake" marks it.
             harness.Click(Hint(harness));
             harness.Game.Step(2);
             Assert.Equal(1, ladder.Rung);
+            Assert.False(ladder.ring.IsOn);
             Assert.True(note.ActiveInHierarchy);
             Assert.Equal("Here the picture stopped matching the goal.", NoteText(harness));
             var cells = harness.Parts.Exercise.GameBoard.boardCells;
