@@ -146,6 +146,17 @@ namespace Murvellon.App.Scenes
 
         private static string? KindOf(SceneObject sceneObject)
         {
+            // The hints ladder's faded copy of a block and its pulse around a block, which are no blocks of the program.
+            if (sceneObject.GetComponent<GhostBlock>() != null || sceneObject.GetComponent<BlockPulse>() != null)
+            {
+                return sceneObject.GetComponent<GhostBlock>() != null ? nameof(GhostBlock) : nameof(BlockPulse);
+            }
+
+            if (sceneObject.GetComponent<Murvellon.BoardElements.HintLadder>() != null)
+            {
+                return nameof(Murvellon.BoardElements.HintLadder);
+            }
+
             if (sceneObject.GetComponent<CodeBlockView>() is { } view and not RootBlockView)
             {
                 return view.GetType().Name;
@@ -188,6 +199,16 @@ namespace Murvellon.App.Scenes
 
         private static string? TextOf(SceneObject sceneObject)
         {
+            if (sceneObject.GetComponent<GhostBlock>() is { } ghost)
+            {
+                return ghost.Text;
+            }
+
+            if (sceneObject.GetComponent<Murvellon.BoardElements.HintLadder>() is { } ladder)
+            {
+                return ladder.Describe();
+            }
+
             if (sceneObject.GetComponent<CodeBlockView>() is { codeElement: { } element })
             {
                 return element.GetInternalCode(string.Empty);

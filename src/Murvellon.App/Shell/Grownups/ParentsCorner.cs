@@ -183,6 +183,11 @@ namespace Murvellon.Shell.Grownups
                 parts.Add(TranslationsManager.TranslateUIID("corner_goal"));
             }
 
+            if (record.HintsUsed > 0)
+            {
+                parts.Add(Fill("corner_hints", record.HintsUsed.ToString(CultureInfo.InvariantCulture)));
+            }
+
             if (record.LastPlayed is { } last)
             {
                 parts.Add(Fill("corner_last", last.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));

@@ -138,6 +138,25 @@ namespace Murvellon.App.Tests.Shell.Grownups
             Assert.DoesNotContain(lines, line => line.Contains("solved", StringComparison.Ordinal) && !line.Contains("not", StringComparison.Ordinal));
         }
 
+        [Fact]
+        public void The_highest_rung_of_the_hints_is_kept_shown_in_the_puzzles_line_and_forgotten_by_the_reset()
+        {
+            using var main = new MainSceneHarness();
+            var puzzle = Classic(main.Parts.Shell.Opener.lessonsData!, 0, 0);
+            PlayRecord.RunEnded(puzzle, solved: false);
+            Assert.DoesNotContain("hints", Murvellon.Shell.Grownups.ParentsCorner.Describe(PlayRecord.Read(1, 1, puzzle)), StringComparison.Ordinal);
+
+            PlayRecord.HintUsed(puzzle, 2);
+            PlayRecord.HintUsed(puzzle, 1);
+            var record = PlayRecord.Read(1, 1, puzzle);
+            Assert.Equal(2, record.HintsUsed);
+            Assert.Equal(2, Device.Store.GetInt(PlayRecord.HintsPrefix + puzzle.UniqueGuid));
+            Assert.Contains("hints: 2 of 3", Murvellon.Shell.Grownups.ParentsCorner.Describe(record), StringComparison.Ordinal);
+
+            PlayRecord.Forget([puzzle]);
+            Assert.False(Device.Store.HasKey(PlayRecord.HintsPrefix + puzzle.UniqueGuid));
+        }
+
         private static Question Classic(LessonsData lessons, int lesson, int index) =>
             lessons.lessons[lesson].questions.Select(LessonsProgress.TryRead).OfType<Question>().Where(q => q.IsClassicQuestion()).ElementAt(index);
     }
