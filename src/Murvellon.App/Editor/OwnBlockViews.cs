@@ -47,6 +47,18 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The own block's name.</summary>
         internal Label? nameLabel;
 
+        /// <summary>The picture as a button: a tap gives the next picture, in a playground only.</summary>
+        internal Button? pictureButton;
+
+        /// <summary>Whether a tap on the picture changes it (in a playground; elsewhere the picture is no control).</summary>
+        public void AllowPictureChange(bool allowed)
+        {
+            if (pictureButton != null && pictureButton.Enabled != allowed)
+            {
+                pictureButton.Enabled = allowed;
+            }
+        }
+
         /// <summary>Shows the definition's name and picture.</summary>
         public void Show(BlockDefinition definition)
         {
@@ -140,6 +152,8 @@ namespace Murvellon.Views.CodeElements
                 var tap = view.picture.SceneObject.AddComponent<Button>();
                 tap.TargetGraphic = view.picture;
                 tap.OnClick.AddListener(view.TapPicture);
+                tap.Enabled = false;
+                view.pictureButton = tap;
                 view.nameLabel = BlockParts.AddWord(parts.Header, string.Empty);
                 block.AddComponent<CanvasGroup>();
                 block.AddComponent<InstructionHighlight>().highlight = BlockParts.AddHighlightFrame(block);

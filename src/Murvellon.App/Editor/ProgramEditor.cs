@@ -247,7 +247,7 @@ namespace Murvellon.Views.CodeElements
 
                 foreach (var definition in program.Definitions)
                 {
-                    generator.CreateView(definition, list);
+                    (generator.CreateView(definition, list) as BlockDefinitionView)?.AllowPictureChange(IsPlayground);
                 }
             }
         }
@@ -365,7 +365,7 @@ namespace Murvellon.Views.CodeElements
             Place(program, SceneObject, views, generator, area?.SceneObject);
             if (area?.list is { } list)
             {
-                PlaceDefinitions(program, list, views, generator);
+                PlaceDefinitions(program, list, views, generator, IsPlayground);
             }
 
             foreach (var left in views.Values)
@@ -407,7 +407,7 @@ namespace Murvellon.Views.CodeElements
         }
 
         /// <summary>Puts the views of the program's own blocks, with their bodies, into the definitions area in order.</summary>
-        private static void PlaceDefinitions(RepeatNTimes program, SceneObject list, Dictionary<ICodeElement, CodeBlockView> views, BlocksStackGenerator generator)
+        private static void PlaceDefinitions(RepeatNTimes program, SceneObject list, Dictionary<ICodeElement, CodeBlockView> views, BlocksStackGenerator generator, bool playground)
         {
             SceneObject? previous = null;
             foreach (var definition in program.Definitions)
@@ -420,11 +420,13 @@ namespace Murvellon.Views.CodeElements
                         continue;
                     }
 
+                    (view as BlockDefinitionView)?.AllowPictureChange(playground);
                     PlaceAfter(view.SceneObject, previous);
                     previous = view.SceneObject;
                     continue;
                 }
 
+                (view as BlockDefinitionView)?.AllowPictureChange(playground);
                 if (view.SceneObject.Parent != list)
                 {
                     view.SceneObject.SetParent(list, keepScreenPosition: false);
