@@ -8,8 +8,9 @@ namespace Murvellon.Core.Tests.Text
     using Murvellon.Tools.CodeParser;
 
     /// <summary>
-    /// Program texts without own blocks read and write exactly as they did before own blocks came: every shipped
-    /// exercise's programs, and the seeds of the reader's fuzz tests, write back to themselves character for character.
+    /// Program texts read and write exactly as they did before own blocks came: every shipped exercise's programs, and
+    /// the seeds of the reader's fuzz tests, write back to themselves character for character, and those that name no
+    /// own block read without one.
     /// </summary>
     public sealed class TodaysTextsTests
     {
@@ -22,6 +23,7 @@ namespace Murvellon.Core.Tests.Text
             Assert.NotEmpty(documents);
 
             var texts = 0;
+            var todays = 0;
             foreach (var document in documents)
             {
                 var question = Serializer.XmlFromString<Question>(document.text);
@@ -29,14 +31,21 @@ namespace Murvellon.Core.Tests.Text
                 {
                     var program = CodeStringParser.GenerateModelFromCode(code);
 
-                    Assert.Empty(program.Definitions);
-                    Assert.DoesNotContain(program.InnerCodeElements(), e => e is BlockUse or BlockDefinition);
+                    // A text of today names none of the new kinds and reads without them.
+                    if (!code.Contains(BlockUse.TypeName, StringComparison.Ordinal) && !code.Contains(BlockDefinition.TypeName, StringComparison.Ordinal))
+                    {
+                        Assert.Empty(program.Definitions);
+                        Assert.DoesNotContain(program.InnerCodeElements(), e => e is BlockUse or BlockDefinition);
+                        todays++;
+                    }
+
                     Assert.True(code == program.GetInternalCode(string.Empty), $"{document.name} does not write back to its own text");
                     texts++;
                 }
             }
 
             Assert.True(texts >= documents.Count);
+            Assert.True(todays > texts / 2);
         }
 
         [Fact]
