@@ -24,7 +24,7 @@ namespace Murvellon.Views.CodeElements
             SceneObject.Name = use.GetUniqueName();
             if (nameLabel != null)
             {
-                nameLabel.Text = use.Name;
+                nameLabel.Text = OwnBlockTexts.ShownName(use.Name);
             }
 
             if (picture != null)
@@ -66,7 +66,7 @@ namespace Murvellon.Views.CodeElements
             SceneObject.Name = definition.GetUniqueName();
             if (nameLabel != null)
             {
-                nameLabel.Text = definition.Name;
+                nameLabel.Text = OwnBlockTexts.ShownName(definition.Name);
             }
 
             if (picture != null)
@@ -308,6 +308,24 @@ namespace Murvellon.Views.CodeElements
             ["ladder"] = ("drabina", "ladder"),
         };
 
+        /// <summary>
+        /// The names the lessons give own blocks, in Polish and English: a block keeps its one name in the program text,
+        /// and its views show the name in the child's language.
+        /// </summary>
+        private static readonly Dictionary<string, (string Pl, string En)> LessonNames = new(StringComparer.Ordinal)
+        {
+            ["flower"] = ("kwiatek", "flower"),
+            ["step"] = ("krok", "step"),
+            ["tower"] = ("wieża", "tower"),
+            ["row"] = ("rząd", "row"),
+            ["garden"] = ("ogródek", "garden"),
+            ["coin"] = ("moneta", "coin"),
+        };
+
+        /// <summary>The name an own block's views show: a lesson's name in the child's language, any other as it is.</summary>
+        public static string ShownName(string name) =>
+            LessonNames.TryGetValue(name, out var words) ? (Device.Language == "PL" ? words.Pl : words.En) : name;
+
         /// <summary>Every key of own blocks.</summary>
         public static IEnumerable<string> Keys => Fallbacks.Keys;
 
@@ -324,6 +342,14 @@ namespace Murvellon.Views.CodeElements
             var layout = button.SceneObject.AddComponent<LayoutElement>();
             layout.MinWidth = layout.PreferredWidth = size.X;
             layout.MinHeight = layout.PreferredHeight = size.Y;
+
+            // The words as large as the blocks' own, so that the button reads like a block of the palette.
+            if (button.SceneObject.FindChild("Text")?.GetComponent<Label>() is { } text)
+            {
+                text.BestFit = false;
+                text.FontSize = BlockStyle.LabelSize;
+            }
+
             return button;
         }
 

@@ -168,7 +168,8 @@ namespace Murvellon.Views.CodeElements
             }
 
             paletteOf = question.UniqueGuid;
-            taught = BlockPalette.FromLessons(BlockPalette.TaughtPrograms(lessons, question));
+            // A use of an own block is offered only for the blocks this program defines (after the taught ones).
+            taught = BlockPalette.FromLessons(BlockPalette.TaughtPrograms(lessons, question)).Where(sample => sample is not BlockUse).ToList();
             ownBlocksOffered = null;
             OfferOwnBlocks();
         }

@@ -14,6 +14,14 @@ namespace Murvellon.DataModels.Code.Instructions
     /// <remarks>
     /// Since no definition can be running twice at a time, the definition keeps the use that stepped into it (the
     /// caller), like a loop keeps its iteration: after its last block the run continues after that use.
+    /// <para>
+    /// For a writer of another language (the Python export): the definitions of a program are
+    /// <see cref="RepeatNTimes.Definitions"/> of its root, each written before the program as a function of no
+    /// parameters over <see cref="GetBlockElements"/>; a <see cref="BlockUse"/> is a call of <see cref="BlockUse.Name"/>.
+    /// Two things a plain function does otherwise: the named variables are the run's own, shared by the program and every
+    /// own block (a function that sets one must write to the shared ones, in Python "global"), and a stop block inside an
+    /// own block ends the whole run, not only the block.
+    /// </para>
     /// </remarks>
     public sealed class BlockDefinition : CodeElementBase, ICodeInstructionBlock
     {

@@ -100,6 +100,20 @@ namespace Murvellon.App.Tests.Editor
         }
 
         [Fact]
+        public void The_palette_offers_one_use_of_each_block_the_program_defines_and_none_of_other_programs_blocks()
+        {
+            harness.Open(Exercise("free-offer", QuestionType.FreeCodeType, 4, 2, Text(RootWith([Define("a", Right())], Use("a"), Draw("cactus")))));
+            harness.Game.Step(2);
+
+            Assert.Equal(["BlockUse_a"], Uses());
+            harness.Click(harness.Parts.Playground.paletteRow!.FindChild(DefinitionsArea.NewBlockName)!.GetComponent<Engine.Ui.Button>()!);
+            harness.Game.Step(2);
+            Assert.Equal(["BlockUse_a", "BlockUse_coin"], Uses());
+
+            List<string> Uses() => harness.Parts.Playground.Items.Where(item => item.sample is BlockUse).Select(item => item.sample!.GetUniqueName()).ToList();
+        }
+
+        [Fact]
         public void A_use_dropped_into_its_own_block_is_refused_with_a_message_and_the_program_stays()
         {
             var question = Exercise("free-self", QuestionType.FreeCodeType, 4, 2, Text(RootWith([Define("flower", Right())], Use("flower"), Draw("cactus"))));
