@@ -513,6 +513,13 @@ namespace Murvellon.Views.CodeElements
             var path = new List<int>();
             for (var current = element; current != null && !ReferenceEquals(current, Program); current = current.GetParent())
             {
+                // An own block is counted from -1 down, before the positions in its body.
+                if (current is BlockDefinition definition && Program is { } program)
+                {
+                    path.Insert(0, -1 - program.Definitions.IndexOf(definition));
+                    break;
+                }
+
                 if (current.GetParent() is not ICodeInstructionBlock block)
                 {
                     return null;
@@ -529,6 +536,12 @@ namespace Murvellon.Views.CodeElements
             ICodeElement? current = Program;
             foreach (var index in path)
             {
+                if (index < 0 && ReferenceEquals(current, Program) && Program is { } program)
+                {
+                    current = -1 - index < program.Definitions.Count ? program.Definitions[-1 - index] : null;
+                    continue;
+                }
+
                 var block = (current as ICodeInstructionBlock)?.GetBlockElements();
                 if (block == null || index < 0 || index >= block.Count)
                 {

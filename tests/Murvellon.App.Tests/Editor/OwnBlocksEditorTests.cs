@@ -134,6 +134,26 @@ namespace Murvellon.App.Tests.Editor
         }
 
         [Fact]
+        public void The_keys_move_a_block_inside_an_own_block_and_out_of_it_and_undo_keeps_the_ring_there()
+        {
+            harness.Open(Exercise("free-keys", QuestionType.FreeCodeType, 4, 2, Text(RootWith([Define("flower", Right(), Up())], Use("flower")))));
+            harness.Game.Step(2);
+            var body = Program.Definitions[0].GetBlockElements();
+            var focus = harness.Game.Host.Ui.Focus;
+            focus.SetFocus(Editor.ViewOf(body[1])!.SceneObject);
+
+            harness.Game.TapKeys(Key.Up);
+            Assert.Equal(["TurtleTop", "TurtleRight"], body.Select(e => e.GetUniqueName()));
+            harness.Game.TapKeys(Key.Control, Key.Z);
+            Assert.Equal(["TurtleRight", "TurtleTop"], Program.Definitions[0].GetBlockElements().Select(e => e.GetUniqueName()));
+            Assert.Same(Program.Definitions[0].GetBlockElements()[0], focus.Focused?.GetComponent<CodeBlockView>()?.codeElement);
+
+            harness.Game.TapKeys(Key.Left);
+            Assert.Equal(["TurtleTop"], Program.Definitions[0].GetBlockElements().Select(e => e.GetUniqueName()));
+            Assert.Equal(["TurtleRight", "BlockUse_flower"], Program.GetBlockElements().Select(e => e.GetUniqueName()));
+        }
+
+        [Fact]
         public void A_run_lights_the_block_inside_the_definition_and_the_use_together()
         {
             harness.Open(Exercise("free-run", QuestionType.FreeCodeType, 4, 2, Text(RootWith([Define("flower", Right(), Draw("cactus"))], Use("flower")))));
