@@ -378,7 +378,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                         // An own block stands beside the program, never inside a block: no such order.
                         if (!ReferenceEquals(parent, root))
                         {
-                            return false;
+                            return new bool[pictures.Length];
                         }
 
                         root.Definitions.Add(definition);
@@ -387,6 +387,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                     {
                         ((ICodeInstructionBlock)parent).GetBlockElements().Add(element);
                     }
+
                     if (element is ICodeInstructionBlock holder)
                     {
                         holder.GetBlockElements().Clear();
