@@ -38,6 +38,7 @@ namespace Murvellon.DataModels.Code.Instructions
         private string name;
         private string picture;
         private BlockUse? caller;
+        private bool runningStraight;
 
         /// <summary>A new own block named <paramref name="name"/> wearing <paramref name="picture"/>, with an empty body (a template).</summary>
         /// <exception cref="ArgumentException">The name or the picture is not allowed (<see cref="NameProblem"/>, <see cref="Pictures"/>).</exception>
@@ -159,11 +160,25 @@ namespace Murvellon.DataModels.Code.Instructions
         public override Value? RunInnerCode(Value? v, CodeInOut? inOut) => null;
 
         /// <summary>Runs the body straight through, for a use run straight through.</summary>
+        /// <exception cref="InvalidOperationException">The body is running already (the block would use itself).</exception>
         internal void RunBody(CodeInOut? inOut)
         {
-            foreach (var instruction in body)
+            if (runningStraight)
             {
-                instruction.RunInnerCode(null, inOut);
+                throw new InvalidOperationException($"The own block \"{name}\" is already running; a block cannot use itself.");
+            }
+
+            runningStraight = true;
+            try
+            {
+                foreach (var instruction in body)
+                {
+                    instruction.RunInnerCode(null, inOut);
+                }
+            }
+            finally
+            {
+                runningStraight = false;
             }
         }
 

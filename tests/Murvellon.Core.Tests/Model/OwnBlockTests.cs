@@ -218,6 +218,17 @@ namespace Murvellon.Core.Tests.Model
         }
 
         [Fact]
+        public void A_tree_made_in_code_that_uses_itself_fails_at_the_second_entry_instead_of_running_for_ever()
+        {
+            // The reader and the editor refuse such a tree; one built from the constructors is stopped when run.
+            var stepped = Runner(RootWith([Define("a", Right(), Use("a"))], Use("a")), 3, 1);
+            var straight = RootWith([Define("a", Right(), Use("a"))], Use("a"));
+
+            Assert.Throws<InvalidOperationException>(() => stepped.RunToEnd(100));
+            Assert.Throws<InvalidOperationException>(() => straight.RunInnerCode(null, Context(3, 1)));
+        }
+
+        [Fact]
         public void The_editor_refuses_to_make_a_block_use_itself_and_leaves_the_program_as_it_was()
         {
             var program = RootWith([Define("a", Right()), Define("b", Use("a"))], Use("b"), Use("a"));
