@@ -151,6 +151,19 @@ namespace Murvellon.App.Tests.Editor
             harness.Game.TapKeys(Key.Left);
             Assert.Equal(["TurtleTop"], Program.Definitions[0].GetBlockElements().Select(e => e.GetUniqueName()));
             Assert.Equal(["TurtleRight", "BlockUse_flower"], Program.GetBlockElements().Select(e => e.GetUniqueName()));
+
+            // Up from the program's first block goes back into the own block above it, at its end; Down brings it out.
+            harness.Game.TapKeys(Key.Up);
+            Assert.Equal(["TurtleTop", "TurtleRight"], Program.Definitions[0].GetBlockElements().Select(e => e.GetUniqueName()));
+            harness.Game.TapKeys(Key.Down);
+            Assert.Equal(["TurtleRight", "BlockUse_flower"], Program.GetBlockElements().Select(e => e.GetUniqueName()));
+
+            // A use cannot go into its own block: the key is refused with the message, nothing moves.
+            harness.Game.TapKeys(Key.Down);
+            focus.SetFocus(Editor.ViewOf(Program.GetBlockElements()[0])!.SceneObject);
+            harness.Game.TapKeys(Key.Up);
+            Assert.Equal(["BlockUse_flower", "TurtleRight"], Program.GetBlockElements().Select(e => e.GetUniqueName()));
+            Assert.Equal("A block cannot use itself.", Editor.Definitions!.Message);
         }
 
         [Fact]
