@@ -50,12 +50,32 @@ namespace Murvellon.Views.CodeElements
         /// <summary>The picture as a button: a tap gives the next picture, in a playground only.</summary>
         internal Button? pictureButton;
 
-        /// <summary>Whether a tap on the picture changes it (in a playground; elsewhere the picture is no control).</summary>
+        /// <summary>The button that takes the own block away (when nothing uses it), shown in a playground only.</summary>
+        internal Button? removeButton;
+
+        /// <summary>
+        /// Whether the child may change the own block itself: a tap on the picture picks the next one and the remove
+        /// button shows (in a playground; elsewhere the picture is no control and there is no remove button).
+        /// </summary>
         public void AllowPictureChange(bool allowed)
         {
             if (pictureButton != null && pictureButton.Enabled != allowed)
             {
                 pictureButton.Enabled = allowed;
+            }
+
+            if (removeButton != null && removeButton.SceneObject.ActiveSelf != allowed)
+            {
+                removeButton.SceneObject.SetActive(allowed);
+            }
+        }
+
+        /// <summary>A tap on the remove button: the own block goes, or the area says that it is still used.</summary>
+        public void TapRemove()
+        {
+            if (codeElement is BlockDefinition definition && GetComponentInParent<ProgramEditor>() is { IsPlayground: true } editor)
+            {
+                editor.RemoveDefinition(definition);
             }
         }
 
@@ -125,6 +145,9 @@ namespace Murvellon.Views.CodeElements
     /// <summary>The templates of own blocks, in the style of the other blocks.</summary>
     public static class OwnBlockTemplates
     {
+        /// <summary>The name of a definition's remove button.</summary>
+        public const string RemoveName = "RemoveBlock";
+
         /// <summary>A use: a one-line block with the own block's picture and name.</summary>
         public static Template<BlockUseView> Use(DragSettings drag) =>
             new("BlockUse", block =>
@@ -155,6 +178,17 @@ namespace Murvellon.Views.CodeElements
                 tap.Enabled = false;
                 view.pictureButton = tap;
                 view.nameLabel = BlockParts.AddWord(parts.Header, string.Empty);
+                var remove = UiFactory.CreateButton(parts.Header, RemoveName, "×", BlockStyle.ShadeOf(BlockKind.OwnBlock), new Vector2(BlockStyle.PictureSize, BlockStyle.PictureSize), view.TapRemove);
+                var removeSize = remove.SceneObject.AddComponent<LayoutElement>();
+                removeSize.MinWidth = removeSize.PreferredWidth = removeSize.MinHeight = removeSize.PreferredHeight = BlockStyle.PictureSize;
+                if (remove.SceneObject.FindChild("Text")?.GetComponent<Label>() is { } cross)
+                {
+                    cross.BestFit = false;
+                    cross.FontSize = BlockStyle.LabelSize * 1.2f;
+                }
+
+                remove.SceneObject.SetActive(false);
+                view.removeButton = remove;
                 block.AddComponent<CanvasGroup>();
                 block.AddComponent<InstructionHighlight>().highlight = BlockParts.AddHighlightFrame(block);
                 return view;

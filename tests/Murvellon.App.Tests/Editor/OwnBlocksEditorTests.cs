@@ -49,6 +49,8 @@ namespace Murvellon.App.Tests.Editor
             var view = Assert.IsType<BlockDefinitionView>(Editor.ViewOf(definition));
             Assert.Equal("flower", view.nameLabel!.Text);
             Assert.Equal(4, harness.TopLevelViews.Count);
+            Assert.False(view.removeButton!.SceneObject.ActiveSelf);
+            Assert.False(view.pictureButton!.Enabled);
         }
 
         [Fact]
@@ -164,6 +166,26 @@ namespace Murvellon.App.Tests.Editor
             harness.Game.TapKeys(Key.Up);
             Assert.Equal(["BlockUse_flower", "TurtleRight"], Program.GetBlockElements().Select(e => e.GetUniqueName()));
             Assert.Equal("A block cannot use itself.", Editor.Definitions!.Message);
+        }
+
+        [Fact]
+        public void In_a_playground_an_own_block_nothing_uses_is_removed_by_its_button_and_a_used_one_is_kept()
+        {
+            harness.Open(Exercise("free-remove", QuestionType.FreeCodeType, 4, 2, Text(RootWith([Define("a", Right()), Define("b", Up())], Use("a")))));
+            harness.Game.Step(2);
+            var a = (BlockDefinitionView)Editor.ViewOf(Program.Definitions[0])!;
+            Assert.True(a.removeButton!.SceneObject.ActiveInHierarchy);
+
+            harness.Click(a.removeButton);
+            Assert.Equal(["a", "b"], Program.Definitions.Select(d => d.Name));
+            Assert.Equal("This block is still used.", Editor.Definitions!.Message);
+
+            // The refusal put the views back as the history saw them: the view of "b" is a new one.
+            var b = (BlockDefinitionView)Editor.ViewOf(Program.Definitions[1])!;
+            harness.Click(b.removeButton!);
+            Assert.Equal(["a"], Program.Definitions.Select(d => d.Name));
+            harness.Game.TapKeys(Key.Control, Key.Z);
+            Assert.Equal(["a", "b"], Program.Definitions.Select(d => d.Name));
         }
 
         [Fact]
