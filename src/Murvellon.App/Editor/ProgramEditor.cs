@@ -315,7 +315,7 @@ namespace Murvellon.Views.CodeElements
                 // A rule of own blocks the child ran into (a block would use itself): said on the area, not a fault.
                 Device.Log.Info($"The change of the program was refused: {refused.Message}");
                 RestoreFromHistory();
-                Definitions?.Say(OwnBlockTexts.Get(refused.Message.Contains("still used", StringComparison.Ordinal) ? OwnBlockTexts.StillUsed : OwnBlockTexts.SelfUse));
+                Definitions?.Say(OwnBlockTexts.Get(refused.StillUsed ? OwnBlockTexts.StillUsed : OwnBlockTexts.SelfUse));
                 return false;
             }
             catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or ArgumentException)

@@ -129,7 +129,7 @@ namespace Murvellon.Editing
             var index = DefinitionIndex(program, definition);
             if (OwnBlocks.IsUsed(program, definition.Name))
             {
-                throw new OwnBlockRefusedException($"The block \"{definition.Name}\" is still used; take its uses away first.");
+                throw new OwnBlockRefusedException($"The block \"{definition.Name}\" is still used; take its uses away first.", stillUsed: true);
             }
 
             program.Definitions.RemoveAt(index);

@@ -139,10 +139,14 @@ namespace Murvellon.DataModels.Code.Instructions
     /// <summary>An edit refused because of a rule of own blocks; the message is the sentence the editor shows.</summary>
     public sealed class OwnBlockRefusedException : InvalidOperationException
     {
-        /// <summary>A refusal described by <paramref name="message"/>.</summary>
-        public OwnBlockRefusedException(string message)
+        /// <summary>A refusal described by <paramref name="message"/>; <paramref name="stillUsed"/> for a block that is still used.</summary>
+        public OwnBlockRefusedException(string message, bool stillUsed = false)
             : base(message)
         {
+            StillUsed = stillUsed;
         }
+
+        /// <summary>True when the refusal is that the block is still used (taking it away); false when a block would use itself.</summary>
+        public bool StillUsed { get; }
     }
 }
