@@ -167,6 +167,7 @@ namespace Murvellon.App.Scenes
             var back = shell.Shell.AddComponent<BackNavigation>();
             var python = shell.Bar.PythonPanel;
             back.Add(() => GateBack(scene, gate.Gate));
+            back.Add(corner.Profiles.Screen.Back);
             back.Add(() => reset.Dialog.IsOpen, reset.Dialog.Close);
             back.Add(() => account.IsOpen, account.Close);
             back.Add(() => python.IsOpen, python.Close);
