@@ -225,6 +225,12 @@ namespace Murvellon.ResourceStorage.UserData
                 block.Add(instruction);
             }
 
+            // The bodies of own blocks were taken apart with the rest: the definitions stay, empty, for the child to fill.
+            foreach (var definition in root.Definitions)
+            {
+                definition.GetBlockElements().Clear();
+            }
+
             return root;
         }
 
