@@ -66,7 +66,7 @@ namespace Murvellon.ContentBuilder.Curriculum
         public override string ToString()
         {
             var orders = Sampled ? $"{Solving} of {Tried} sampled orders (of {Orders:0.###e0})" : $"{Solving} of {Tried} orders";
-            var pictures = Exercise.Pictures.Count > 1 ? $" all {Exercise.Pictures.Count} pictures" : string.Empty;
+            var pictures = Exercise.Pictures.Count > 1 ? $" on all {Exercise.Pictures.Count} pictures" : string.Empty;
             var idea = Idea == null ? string.Empty : $", {SolvingWithIdea} need \"{Idea}\"";
             var moves = (Sampled ? "at most " : string.Empty) + (Moves == int.MaxValue ? "no solution found" : Moves == 1 ? "1 move" : $"{Moves} moves");
             var needs = Idea == null ? string.Empty : "; " + NeedsText(Idea, Solving, SolvingWithIdea ?? 0, Exercise.Pictures.Count);
