@@ -157,6 +157,21 @@ namespace Murvellon.Content.Tests
             Assert.Equal(LineOf(LessonText(broken), faultyLine, occurrence), error.Line);
         }
 
+        [Theory]
+        [InlineData("  program:", "  picture:\n    .....\n    ..w..\n  program:")]
+        [InlineData("  program:", "  start:\n    draw coinGold\n  program:")]
+        public void The_tutorial_keeps_one_picture_and_no_starting_program(string replace, string with)
+        {
+            var text = System.IO.File.ReadAllText(Path.Combine(Repository.Content, "tutorial.txt")).Replace(replace, with, StringComparison.Ordinal);
+            var tutorial = SourceReader.ReadTutorial("tutorial.txt", text, Legend);
+            var ui = SourceReader.ReadUiTexts("ui.txt", System.IO.File.ReadAllText(Path.Combine(Repository.Content, "ui.txt")));
+
+            var error = Assert.Throws<ContentException>(() => CurriculumBuilder.Build(new CurriculumSource([Lesson(BoxesOnWater)], tutorial, ui)));
+
+            Assert.Equal(("tutorial.txt", LineOf(text, "exercise ", 1)), (error.File, error.Line));
+            Assert.Contains("the tutorial's puzzle has one picture and no \"start:\"", error.Problem, StringComparison.Ordinal);
+        }
+
         [Fact]
         public void An_order_solves_a_puzzle_of_several_pictures_only_when_it_solves_every_one()
         {
