@@ -82,7 +82,7 @@ namespace Murvellon.App.Tests.Shell.Grownups
             Assert.StartsWith("Lesson 1: ", lines[1]);
             Assert.EndsWith("stars: 1 of " + lessons.lessons[0].questions.Select(LessonsProgress.TryRead).Count(q => q!.IsClassicQuestion()), lines[1]);
             var puzzles = lines.IndexOf("Puzzles, hardest first");
-            Assert.Equal("Lesson 2, Puzzle 1  ·  not yet  ·  runs: 6  ·  used \"Find my mistake\"  ·  last played: " + Noon.ToLocalTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), lines[puzzles + 1]);
+            Assert.Equal("Lesson 2, Puzzle 1  ·  not yet  ·  runs: 6  ·  used \"Show the mistake\"  ·  last played: " + Noon.ToLocalTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), lines[puzzles + 1]);
             Assert.StartsWith("Lesson 1, Puzzle 1  ·  solved  ·  runs: 1", lines[puzzles + 2]);
             Assert.EndsWith("not played yet", lines[^1]);
         }
