@@ -105,17 +105,8 @@ namespace Murvellon.BoardElements
             CreateCells();
         }
 
-        /// <summary>Sets every cell's picture from the run context's picture, in the order the cells were made.</summary>
-        public void RefreshBoard()
-        {
-            for (var y = height - 1; y >= 0; y--)
-            {
-                for (var x = 0; x < width; x++)
-                {
-                    boardCells.SetCellAt(x, y, GetSpriteForCellAt(x, y));
-                }
-            }
-        }
+        /// <summary>Sets every cell's picture from the run context's picture.</summary>
+        public void RefreshBoard() => RefreshCells(0, 0, width, height);
 
         /// <summary>The tile picture of the pixel (x + 1, y + 1), by its tile index; reading it notifies nobody.</summary>
         public Sprite? GetSpriteForCellAt(int x, int y) => TileSprites.ForIndex(Image.TileIndexAt(x + 1, y + 1));
@@ -231,11 +222,20 @@ namespace Murvellon.BoardElements
             var bottom = Math.Max(0, yBottom);
             var right = (int)Math.Min(Math.Min(width, boardCells.Width), (long)xLeft + columns);
             var top = (int)Math.Min(Math.Min(height, boardCells.Height), (long)yBottom + rows);
+            if (left >= right || bottom >= top)
+            {
+                return;
+            }
+
+            // The tile table and the picture are taken once for the whole rectangle.
+            var table = TileSprites.Table();
+            var image = Image;
             for (var y = top - 1; y >= bottom; y--)
             {
                 for (var x = left; x < right; x++)
                 {
-                    boardCells.SetCellAt(x, y, GetSpriteForCellAt(x, y));
+                    var index = image.TileIndexAt(x + 1, y + 1);
+                    boardCells.SetCellAt(x, y, (uint)index < (uint)table.Length ? table[index] : null);
                 }
             }
         }
