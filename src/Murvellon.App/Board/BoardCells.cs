@@ -96,6 +96,13 @@ namespace Murvellon.BoardElements
             IsMade = true;
         }
 
+        /// <summary>Empties the table: no cell is made (none is found or drawn) and none is marked, until <see cref="MakeCells"/>.</summary>
+        internal void Unmake()
+        {
+            IsMade = false;
+            ClearMarks();
+        }
+
         /// <summary>The tile picture of the cell at [x, y].</summary>
         internal Sprite? TileAt(int x, int y) => tiles[Index(x, y)];
 

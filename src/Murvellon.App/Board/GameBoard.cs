@@ -94,7 +94,18 @@ namespace Murvellon.BoardElements
         }
 
         /// <summary>Empties the board: it shows no cells (none marked) until its cells are made again.</summary>
-        public void ClearBoard() => boardCells = new BoardCells(this, width, height);
+        public void ClearBoard()
+        {
+            if (boardCells.Board == this && boardCells.Width == width && boardCells.Height == height)
+            {
+                // The table is kept for the next picture of the same size; it shows nothing until made again.
+                boardCells.Unmake();
+            }
+            else
+            {
+                boardCells = new BoardCells(this, width, height);
+            }
+        }
 
         /// <summary>
         /// Sets the grid to one column per pixel and makes the cells for <see cref="width"/> by <see cref="height"/>.

@@ -87,17 +87,25 @@ namespace Murvellon.App.Tests.Board
         }
 
         [Fact]
-        public void An_emptied_board_draws_nothing_and_has_no_cells()
+        public void An_emptied_board_draws_nothing_and_has_no_cells_until_the_next_picture_of_the_same_size()
         {
             harness.Open(Exercise("empty", QuestionType.InfoType, 2, 2, ProgramText()));
             var board = harness.Parts.Exercise.GameBoard;
+            board.boardCells.GetCellAt(1, 1).SetDifferenceMark(true);
             board.ClearBoard();
             harness.Parts.Exercise.PatternBoard.ClearBoard();
             harness.Game.Step();
 
             Assert.Equal(0, OpaqueTilesDrawn());
+            Assert.Empty(MarkDrawings());
             Assert.Null(board.boardCells.FindCellAt(0, 0));
             Assert.Throws<InvalidOperationException>(() => board.boardCells.GetCellAt(0, 0));
+
+            harness.Open(Exercise("same-size", QuestionType.InfoType, 2, 2, ProgramText(Draw("cactus"))));
+            harness.Game.Step();
+            Assert.Equal(4, OpaqueTilesDrawn());
+            Assert.False(board.boardCells.GetCellAt(1, 1).IsMarked);
+            Assert.Empty(MarkDrawings());
         }
 
         [Fact]
