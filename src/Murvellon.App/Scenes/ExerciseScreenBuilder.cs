@@ -377,7 +377,9 @@ namespace Murvellon.App.Scenes
 
             var childBoard = CreateGrid(frame.SceneObject, "GameBoard");
             var gameBoard = childBoard.AddComponent<InteractiveGameBoard>();
-            gameBoard.cellTemplate = CellTemplate("BoardCell", withBackground: true);
+            gameBoard.cellColor = CellColor;
+            gameBoard.marksDifferences = true;
+            gameBoard.differenceColor = DifferenceColor;
 
             var patternObject = UiFactory.CreateArea(frame.SceneObject, "Pattern").SceneObject;
             var group = patternObject.AddComponent<CanvasGroup>();
@@ -386,7 +388,6 @@ namespace Murvellon.App.Scenes
             pattern.canvasGroup = group;
             var patternGrid = CreateGrid(patternObject, "GameBoardPattern");
             var patternBoard = patternGrid.AddComponent<GameBoard>();
-            patternBoard.cellTemplate = CellTemplate("PatternCell", withBackground: false);
             pattern.grid = childBoard;
             pattern.gridPattern = patternGrid;
             pattern.empty = TileSprites.Find("empty");
@@ -417,38 +418,6 @@ namespace Murvellon.App.Scenes
             scaler.margin = BoardMargin;
             return grid;
         }
-
-        /// <summary>
-        /// A cell of the child's board (a background under the tile picture, and a mark made when the cell first differs
-        /// from the goal) or of the goal's board (the tile picture alone). Cells are many, so they hold few objects.
-        /// </summary>
-        private static Template<BoardCell> CellTemplate(string name, bool withBackground) => new(name, cellObject =>
-        {
-            var cell = cellObject.AddComponent<BoardCell>();
-            cell.rectTransform = cellObject.RectTransform;
-            var tileObject = cellObject;
-            if (withBackground)
-            {
-                var background = cellObject.AddComponent<Image>();
-                background.Color = CellColor;
-                background.RaycastTarget = false;
-                cell.background = background;
-                tileObject = cellObject.CreateChild("Tile", ui: true);
-                tileObject.RectTransform.StretchToParent();
-                cell.differenceMarkTemplate = DifferenceMark;
-            }
-
-            var foreground = tileObject.AddComponent<Image>();
-            foreground.RaycastTarget = false;
-            cell.foreground = foreground;
-            return cell;
-        });
-
-        private static readonly Template<SceneObject> DifferenceMark = Template.Of("Difference", mark =>
-        {
-            mark.RectTransform.StretchToParent(3f, 3f, 3f, 3f);
-            mark.AddComponent<DifferenceMarkGraphic>().Color = DifferenceColor;
-        });
 
         private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage, ControlHighlight ResetHighlight, ControlRowFitter Fitter);
 

@@ -61,7 +61,7 @@ namespace Murvellon.App.Tests.Scenes
                 }
             }
 
-            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect;
             Assert.True(cell.Width >= SmallestCell, $"a board cell is {cell.Width} px wide at {width}x{height}");
             var block = harness.TopLevelViews[0].RectTransform.ScreenRect;
             var code = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;
@@ -170,7 +170,7 @@ namespace Murvellon.App.Tests.Scenes
                 ("Python button", parts.Shell.Bar.PythonButton.RectTransform.ScreenRect),
                 ("next button", parts.Shell.Bar.NextButtonControl.RectTransform.ScreenRect),
                 ("message", exercise.MessageCanvas.RectTransform.ScreenRect),
-                ("board", BoardRect(exercise.GameBoard.SceneObject)),
+                ("board", BoardRect(exercise.GameBoard)),
                 ("code area", parts.Editor.CodeArea.RectTransform.ScreenRect),
             };
 
@@ -192,9 +192,10 @@ namespace Murvellon.App.Tests.Scenes
             return list;
         }
 
-        private static Rect BoardRect(SceneObject board)
+        private static Rect BoardRect(Murvellon.BoardElements.GameBoard board)
         {
-            var rects = board.Children.Select(cell => cell.RectTransform.ScreenRect).ToList();
+            var cells = board.boardCells;
+            var rects = Enumerable.Range(0, cells.Width * cells.Height).Select(i => cells.GetCellAt(i % cells.Width, i / cells.Width).ScreenRect).ToList();
             var min = new System.Numerics.Vector2(rects.Min(r => r.X), rects.Min(r => r.Y));
             var max = new System.Numerics.Vector2(rects.Max(r => r.XMax), rects.Max(r => r.YMax));
             return Rect.FromMinMax(min, max);
