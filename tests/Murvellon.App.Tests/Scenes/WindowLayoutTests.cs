@@ -128,7 +128,7 @@ namespace Murvellon.App.Tests.Scenes
                     }
                 }
 
-                var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+                var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect;
                 Assert.True(cell.Width >= 0.6f * SmallestCell, $"a board cell is {cell.Width} px wide at {width}x{height} with {question.UniqueGuid}");
             }
         }
