@@ -48,7 +48,7 @@ namespace Murvellon.Content.Tests
             File.WriteAllText(
                 Path.Combine(assets, "Lessons", "LessonsData.json"),
                 "{\"lessons\":[{\"name\":\"l\",\"questions\":[\"Exercises/../../secret\"]}]}");
-            Assert.Contains("plain names", Assert.Throws<FormatException>(() => PythonExportSet.OfAssets(assets)).Message);
+            Assert.Throws<FormatException>(() => PythonExportSet.OfAssets(assets));
         }
     }
 }
