@@ -64,6 +64,9 @@ namespace Murvellon.Shell
         /// <summary>The colour of the comment lines.</summary>
         internal Color commentColor = Color.FromBytes(150, 200, 140);
 
+        /// <summary>The row of the comment that opens the program itself, brought to the top of the view once laid out.</summary>
+        private SceneObject? scrollTo;
+
         /// <summary>The program shown and copied: the Python file of the child's program.</summary>
         public string Text { get; private set; } = string.Empty;
 
@@ -83,9 +86,16 @@ namespace Murvellon.Shell
             {
                 lines.DestroyChildren();
                 var width = 0f;
+                var programStart = "# " + PythonExportWords.Of(Device.Language).TheProgram;
+                scrollTo = null;
                 foreach (var row in DisplayRows(Text))
                 {
-                    width = Math.Max(width, AddRow(lines, row));
+                    var (added, rowWidth) = AddRow(lines, row);
+                    width = Math.Max(width, rowWidth);
+                    if (row.IsComment && row.Text == programStart)
+                    {
+                        scrollTo = added;
+                    }
                 }
 
                 // The column is as wide as its widest row, so that a long line scrolls sideways instead of being cut.
@@ -104,6 +114,33 @@ namespace Murvellon.Shell
             {
                 scroll.Content.AnchoredPosition = Vector2.Zero;
                 scroll.Velocity = Vector2.Zero;
+            }
+        }
+
+        /// <summary>
+        /// Once the rows are laid out, scrolls so that the program itself (after the picture, the rabbit and the boxes)
+        /// stands at the top of the view; the child scrolls up to see what comes before.
+        /// </summary>
+        protected override void OnUpdate()
+        {
+            if (scrollTo == null || scroll?.Content == null || scrollTo.IsDestroyed)
+            {
+                return;
+            }
+
+            var row = scrollTo.RectTransform.ScreenRect;
+            var content = scroll.Content.ScreenRect;
+            var view = scroll.Viewport?.ScreenRect ?? content;
+            if (row.Height <= 0f || content.Height <= 0f)
+            {
+                return;
+            }
+
+            scrollTo = null;
+            var hidden = content.Height - view.Height;
+            if (hidden > 0f)
+            {
+                scroll.VerticalNormalizedPosition = 1f - ((content.Y + content.Height - (row.Y + row.Height) - (LineHeight / 4f)) / hidden);
             }
         }
 
@@ -217,8 +254,8 @@ namespace Murvellon.Shell
             return -1;
         }
 
-        /// <summary>Adds a row and answers how wide it is, indentation included.</summary>
-        private float AddRow(SceneObject column, Row line)
+        /// <summary>Adds a row and answers it with how wide it is, indentation included.</summary>
+        private (SceneObject Row, float Width) AddRow(SceneObject column, Row line)
         {
             var row = column.CreateChild("Line", ui: true);
             row.AddComponent<LayoutElement>().PreferredHeight = LineHeight;
@@ -239,7 +276,7 @@ namespace Murvellon.Shell
             label.BestFit = false;
             label.WordWrap = false;
             label.RectTransform.StretchToParent(line.Depth * IndentWidth, 0f, 0f, 0f);
-            return (line.Depth * IndentWidth) + label.Measure(float.PositiveInfinity, TextSize).Width;
+            return (row, (line.Depth * IndentWidth) + label.Measure(float.PositiveInfinity, TextSize).Width);
         }
     }
 }

@@ -33,13 +33,14 @@ namespace Murvellon.Shell
             panel.scroll = scroll;
             panel.textColor = ShellStyle.CodeTextColor;
 
-            var note = CreateLabel(box, "CopyNote", string.Empty, 36f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
-            note.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(560f, 60f), new Vector2(0.5f, 0f), new Vector2(0f, 200f));
-            panel.copyNote = note;
-
             var copy = CreateIconButton(box, "CopyButton", null, CopyKey, ShellStyle.NextButtonColor, 150f);
             copy.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(270f, 150f), new Vector2(1f, 0f), new Vector2(-15f, 40f));
             copy.OnClick.AddListener(panel.Copy);
+
+            // The note over the buttons, centred on the box, belongs to the copy button, whose text it completes.
+            var note = CreateLabel(copy.SceneObject, "CopyNote", string.Empty, 36f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            note.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0.5f, 0f), new Vector2(150f, 14f));
+            panel.copyNote = note;
 
             var close = CreateIconButton(box, "CloseButton", assets.LoadSprite("Sprites/Icons/close"), "exercise_ok", ShellStyle.PythonButtonColor, 150f);
             close.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(270f, 150f), new Vector2(0f, 0f), new Vector2(15f, 40f));
