@@ -54,13 +54,9 @@ class Tile(Colour):
         self.name = name
 
     def __eq__(self, other):
-        # A tile is compared by its colour only (a number counts as black).
-        # Kafelek porównuje się tylko po kolorze (liczba liczy się jak czarny).
-        if isinstance(other, Colour):
-            return self.parts() == other.parts()
-        if isinstance(other, int) and not isinstance(other, bool):
-            return self.parts() == (0, 0, 0)
-        return False
+        # A tile is compared by its colour only (a number or a truth counts as black).
+        # Kafelek porównuje się tylko po kolorze (liczba albo prawda liczy się jak czarny).
+        return self.parts() == _parts(other)
 
     def __hash__(self):
         return hash(self.parts())

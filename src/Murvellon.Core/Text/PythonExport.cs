@@ -16,8 +16,9 @@ namespace Murvellon.Tools.PythonExport
     /// prints the picture as rows of tile names. The file does what the game's runner does with the program: the rabbit
     /// stays put at an edge, whole numbers divide toward zero, a counting loop's counter is 0 again after it, a box
     /// keeps colour parts within 0..10 and b1 keeps the tile of what it is given, "stop" ends the whole program.
-    /// Not mirrored: the runner's bound on the number of steps (a program that never ends runs on in Python), the
-    /// 64-bit wrap of sums and products and the 32-bit wrap of coordinates (Python's numbers do not wrap).
+    /// The module wraps coordinates and colour parts to 32 bits as the runner does. Not mirrored: the runner's bound on
+    /// the number of steps (a program that never ends runs on in Python) and the 64-bit wrap of sums, differences and
+    /// products (Python's numbers do not wrap).
     /// </summary>
     public static class PythonExporter
     {
@@ -110,7 +111,7 @@ namespace Murvellon.Tools.PythonExport
         {
             private const string Indent = "    ";
             private readonly StringBuilder text = new();
-            private int counts;
+            private int countBoxes;
 
             public string Program(RepeatNTimes program, PythonExportPicture picture, string fileName, IReadOnlyList<string> about)
             {
@@ -404,15 +405,14 @@ namespace Murvellon.Tools.PythonExport
             {
                 var count = Expression(loop.NumberOfIteration);
                 var body = loop.GetBlockElements();
-                var step = loop.StepVariable as Variable;
-                var counter = loop.RepeatNTimesType == RepeatNTimesType.loopAndStep && body.Count > 0
-                    && step is { VariableType: VariableType.variable } && IsBox(step.Name) && step.Name != "b1"
-                    ? step.Name!
-                    : null;
+                var counts = loop.RepeatNTimesType == RepeatNTimesType.loopAndStep && body.Count > 0;
+
+                // The game writes the iteration into the box its step element names, whatever the element's kind.
+                var counter = counts && loop.StepVariable is Variable step && IsBox(step.Name) ? step.Name! : null;
                 if (counter == null)
                 {
                     Line(depth, $"for _ in range({count.Text}):");
-                    if (loop.RepeatNTimesType == RepeatNTimesType.loopAndStep && body.Count > 0 && step is not { VariableType: VariableType.variable })
+                    if (counts && loop.StepVariable is not Variable)
                     {
                         // The game cannot count in anything but a box.
                         Line(depth + 1, EmptyPlace);
@@ -422,27 +422,43 @@ namespace Murvellon.Tools.PythonExport
                     return;
                 }
 
-                var note = "  # " + CommentText(string.Format(CultureInfo.InvariantCulture, w.Counter, counter));
+                // b1 keeps the tile of the number it is given: the empty tile, on every round and after the loop.
+                var variable = counter == "b1" ? "_" : counter;
+                var reset = counter == "b1" ? "b1 = empty" : $"{counter} = 0";
+                var note = counter == "b1" ? string.Empty : "  # " + CommentText(string.Format(CultureInfo.InvariantCulture, w.Counter, counter));
+                string range;
+                string? ran;
                 if (count.Constant is { } times)
                 {
-                    Line(depth, $"for {counter} in range(1, {Number(unchecked(times + 1))}):{note}");
-                    Block(body, depth + 1);
-                    if (times > 0)
-                    {
-                        Line(depth, $"{counter} = 0");
-                    }
-
-                    return;
+                    range = $"range(1, {Number(unchecked(times + 1))})";
+                    ran = times > 0 ? string.Empty : null;
+                }
+                else
+                {
+                    // The count is worked out once, before the loop, as the game does; it also tells whether the loop ran.
+                    countBoxes++;
+                    var box = (w.Language == "pl" ? "ile_razy" : "times") + (countBoxes > 1 ? countBoxes.ToString(CultureInfo.InvariantCulture) : string.Empty);
+                    Line(depth, $"{box} = {count.Text}");
+                    range = $"range(1, {box} + 1)";
+                    ran = $"{box} > 0";
                 }
 
-                // The count is worked out once, before the loop, as the game does; it also tells whether the loop ran.
-                counts++;
-                var box = (w.Language == "pl" ? "ile_razy" : "times") + (counts > 1 ? counts.ToString(CultureInfo.InvariantCulture) : string.Empty);
-                Line(depth, $"{box} = {count.Text}");
-                Line(depth, $"for {counter} in range(1, {box} + 1):{note}");
+                Line(depth, $"for {variable} in {range}:{note}");
+                if (counter == "b1")
+                {
+                    Line(depth + 1, reset);
+                }
+
                 Block(body, depth + 1);
-                Line(depth, $"if {box} > 0:");
-                Line(depth + 1, $"{counter} = 0");
+                if (ran == string.Empty)
+                {
+                    Line(depth, reset);
+                }
+                else if (ran != null)
+                {
+                    Line(depth, $"if {ran}:");
+                    Line(depth + 1, reset);
+                }
             }
 
             // ---------------------------------------------------------------- values

@@ -153,6 +153,56 @@ namespace Murvellon.Core.Tests.Text
             Assert.Null(python.Compare(question, Read(text), PythonExporter.Write(Read(text), PythonExportPicture.Of(question), PythonExportWords.English)));
         }
 
+        public static TheoryData<string, string> EdgePrograms()
+        {
+            var countingInB1 = new RepeatNTimes(RepeatNTimesType.loopAndStep) { NumberOfIteration = Num(3), StepVariable = ImgVar("b1") };
+            countingInB1.NumberOfIteration.SetParent(countingInB1);
+            countingInB1.StepVariable.SetParent(countingInB1);
+            Fill(countingInB1, Assign(AssigmentInstructionType.DrawTurtleImage, null, ImgVar("b1")), Right(), Assign(AssigmentInstructionType.ClassicAssigmentImage2Image, ImgVar("b1"), Img("box")));
+            var empty = new DataModels.Code.Variables.Variable(DataModels.Code.Variables.VariableType.epty, DataModels.Code.ValueType.Color);
+            return new TheoryData<string, string>
+            {
+                { "a root that runs three times", Loop(3, Right(), Draw("cactus")).GetInternalCode(string.Empty) },
+                { "counting in b1", Root(Draw("coinGold"), countingInB1, Up(), Assign(AssigmentInstructionType.DrawTurtleImage, null, ImgVar("b1"))).GetInternalCode(string.Empty) },
+                { "stop inside two loops", Root(Loop(3, Loop(3, Right(), Draw("box"), If(IfThenInstructionType.Greater, [Op(ProceduresTypes.TurtleX), Num(2)], [Do(AssigmentInstructionType.BreakAll)]))), Up(), Draw("water")).GetInternalCode(string.Empty) },
+                { "a box the game does not have, written", Root(Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("zz"), Num(3)), Draw("box")).GetInternalCode(string.Empty) },
+                { "a box the game does not have, read", Root(Draw("box"), Loop(NumVar("zz"), Right())).GetInternalCode(string.Empty) },
+                { "a number put into a constant", Root(Assign(AssigmentInstructionType.ClassicAssigmentNumber, Num(3), Num(4)), Draw("box")).GetInternalCode(string.Empty) },
+                { "a condition on a number that is no truth", Root(If(IfThenInstructionType.BooleanInstruction, [Num(1)], [Draw("box")])).GetInternalCode(string.Empty) },
+                { "an empty place", Root(Right(), Assign(AssigmentInstructionType.DrawTurtleColor, null, empty)).GetInternalCode(string.Empty) },
+                {
+                    "a colour beyond 0..10 kept in a box and compared as it is",
+                    Root(
+                        Assign(AssigmentInstructionType.ClassicAssigmentColor, ColVar("c1"), Op(ProceduresTypes.GetColorFromRGB, Num(12), Num(-1), Num(5))),
+                        If(IfThenInstructionType.EqualsColors, [ColVar("c1"), Col(10, 0, 5)], [Draw("coinGold")]),
+                        Up(),
+                        If(IfThenInstructionType.EqualsColors, [Op(ProceduresTypes.GetColorFromRGB, Num(12), Num(-1), Num(5)), Col(10, 0, 5)], [Draw("box")], Draw("water"))).GetInternalCode(string.Empty)
+                },
+                { "an else marker alone in a loop", Root(Loop(2, Do(AssigmentInstructionType.ElseSign)), Draw("box")).GetInternalCode(string.Empty) },
+                { "a counter whose count is worked out", Root(Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Num(-2)), Fill(StepLoop(0, "i"), Right()), Assign(AssigmentInstructionType.ClassicAssigmentNumber, Op(ProceduresTypes.TurtleX), Op(ProceduresTypes.MathPlus, NumVar("i"), Num(3))), Draw("box")).GetInternalCode(string.Empty) },
+            };
+        }
+
+        [Theory]
+        [MemberData(nameof(EdgePrograms))]
+        public void Edge_programs_print_in_python_what_the_runner_draws_or_fail_as_it_does(string what, string text)
+        {
+            if (!Python3.IsInstalled)
+            {
+                output.WriteLine(Python3.Missing);
+                return;
+            }
+
+            var question = RandomPrograms.Blank(4, 2);
+            using var python = new Python3();
+            foreach (var words in new[] { PythonExportWords.English, PythonExportWords.Polish })
+            {
+                var exported = PythonExporter.Write(Read(text), PythonExportPicture.Of(question), words);
+                var difference = python.Compare(question, Read(text), exported);
+                Assert.True(difference == null, $"{what} ({words.Language}): {difference}\n{exported}");
+            }
+        }
+
         [Fact]
         public void A_program_reads_as_a_child_would_write_it()
         {
