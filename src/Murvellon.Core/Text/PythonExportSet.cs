@@ -4,6 +4,7 @@ namespace Murvellon.Tools.PythonExport
     using Murvellon.DataModels.Questions;
     using Murvellon.Scripts.Tools;
     using Murvellon.Tools.CodeParser;
+    using Murvellon.Tools.TranslationsManager.TSVMenager;
 
     /// <summary>
     /// One exported reference program of a shipped exercise on one of its starting pictures: where it goes
@@ -14,7 +15,9 @@ namespace Murvellon.Tools.PythonExport
     /// <param name="Exercise">The exercise document's file name without ".xml".</param>
     /// <param name="Picture">The number of the starting picture in judging order, 0 for the first.</param>
     /// <param name="Question">The exercise.</param>
-    public sealed record PythonExportEntry(string Lesson, string Exercise, int Picture, Question Question)
+    /// <param name="Polish">The exercise's text in Polish, if known.</param>
+    /// <param name="English">The exercise's text in English, if known.</param>
+    public sealed record PythonExportEntry(string Lesson, string Exercise, int Picture, Question Question, string? Polish = null, string? English = null)
     {
         /// <summary>The file's name: the exercise's, with "_pictureN" for starting picture N from the second on.</summary>
         public string FileName => Exercise + (Picture == 0 ? string.Empty : "_picture" + (Picture + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) + ".py";
@@ -26,13 +29,16 @@ namespace Murvellon.Tools.PythonExport
         /// <exception cref="Exception">The reference program does not read (the program reader's errors), or the export fails.</exception>
         public string Write(PythonExportWords words)
         {
+            ArgumentNullException.ThrowIfNull(words);
             var program = CodeStringParser.GenerateModelFromCode(Question.Code ?? string.Empty);
-            return PythonExporter.Write(
-                program,
-                PythonExportPicture.Of(Question, Picture),
-                words,
-                FileName,
-                [$"{Lesson}/{Exercise}" + (Picture == 0 ? string.Empty : $", {Picture + 1}")]);
+            var about = new List<string> { $"{Lesson}/{Exercise}" + (Picture == 0 ? string.Empty : $", {Picture + 1}") };
+            var text = words.Language == "pl" ? Polish : English;
+            if (!string.IsNullOrWhiteSpace(text))
+            {
+                about.Add(text);
+            }
+
+            return PythonExporter.Write(program, PythonExportPicture.Of(Question, Picture), words, FileName, about);
         }
     }
 
@@ -50,6 +56,7 @@ namespace Murvellon.Tools.PythonExport
         {
             ArgumentNullException.ThrowIfNull(assetsFolder);
             var list = LessonListFile.Parse(File.ReadAllText(Path.Combine(assetsFolder, "Lessons", "LessonsData.json")));
+            var texts = Texts(Path.Combine(assetsFolder, "Languagepack", "questions_translation.txt"));
             var entries = new List<PythonExportEntry>();
             foreach (var lesson in list)
             {
@@ -70,12 +77,26 @@ namespace Murvellon.Tools.PythonExport
 
                     for (var picture = 0; picture < question.AllImagesInBase64().Count; picture++)
                     {
-                        entries.Add(new PythonExportEntry(segments[^2], segments[^1], picture, question));
+                        entries.Add(new PythonExportEntry(segments[^2], segments[^1], picture, question, Text(texts, question, "PL"), Text(texts, question, "EN")));
                     }
                 }
             }
 
             return entries;
+        }
+
+        /// <summary>The exercise texts' table, or none when the assets folder has no table.</summary>
+        private static TSVImporter? Texts(string path) => File.Exists(path) ? new TSVImporter(File.ReadAllText(path)) : null;
+
+        private static string? Text(TSVImporter? texts, Question question, string language)
+        {
+            if (texts == null || question.UniqueGuid == null)
+            {
+                return null;
+            }
+
+            var text = texts.GetTranslation(question.UniqueGuid, language);
+            return text is TSVImporter.MissingKey or TSVImporter.MissingLanguage ? null : text;
         }
 
         /// <summary>True for a name of letters, digits, '_', '-' and '.' that is not "." or "..".</summary>
