@@ -94,8 +94,8 @@ namespace Murvellon.Content.Tests
         {
             var reports = AuthoringCheck.Run(SourceReader.ReadFolder(Repository.Content));
 
-            Assert.All(reports, report => Assert.False(report.IdeaCanBeSkipped, report.ToString()));
-            Assert.All(reports, report => Assert.NotNull(report.Idea));
+            Assert.All(reports, report => Assert.False(report.Fails, report.ToString()));
+            Assert.All(reports.Where(report => report is not GuessReport), report => Assert.NotNull(report.Idea));
         }
 
         [Fact]

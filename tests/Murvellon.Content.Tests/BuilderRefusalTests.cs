@@ -62,7 +62,10 @@ namespace Murvellon.Content.Tests
         {
             var (lesson, tutorial, ui) = Sources(LessonText(GoodPuzzle));
             var at = lesson.Exercises[1].Source;
-            var variable = new VariableRef(at, block == "draw" ? Kind.Image : Kind.Number, block == "draw" ? "b1" : "a");
+            // "draw b1" builds (the block shows the variable's name); a tile worked out by an operation cannot be shown.
+            Expr variable = block == "draw"
+                ? new Call(at, Kind.Image, "GetPutImage", [new NumberLiteral(at, 1), new NumberLiteral(at, 1)])
+                : new VariableRef(at, Kind.Number, "a");
             Statement statement = block switch
             {
                 "draw" => new Step(at, "DrawTurtleImage", variable, null),

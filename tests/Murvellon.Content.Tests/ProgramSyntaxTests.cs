@@ -10,6 +10,7 @@ namespace Murvellon.Content.Tests
         [InlineData("right", "TurtleRight")]
         [InlineData("up", "TurtleTop")]
         [InlineData("draw water", "DrawTurtleImage Imagewater")]
+        [InlineData("draw b1", "DrawTurtleImage Variable_Imageb1")]
         [InlineData("set tileat(posx, posy) = b1", "ClassicAssigmentImage2Image procedure GetPutImage procedure TurtleX procedure TurtleY Variable_Imageb1")]
         [InlineData("paint rgb(0, 6, 6)", "DrawTurtleColor Color0_6_6")]
         [InlineData("look", "ClassicAssigmentImage Variable_Imageb1")]
@@ -40,7 +41,8 @@ namespace Murvellon.Content.Tests
 
         [Theory]
         [InlineData("draw 3", "draw needs a tile")]
-        [InlineData("draw b1", "draw takes a tile name")]
+        [InlineData("draw tileat(1, 1)", "draw takes a tile name")]
+        [InlineData("draw c1", "draw needs a tile")]
         [InlineData("set a = water", "needs a number")]
         [InlineData("set width = 3", "set can write")]
         [InlineData("if sees 3\n  right", "needs a tile or a colour")]

@@ -12,7 +12,9 @@ namespace Murvellon.ContentBuilder
     ///   check            exits with 1 when assets/ differs from what content/ builds, when a text
     ///                    read aloud has no clip or a stale one (from the manifest: no synthesiser needed), when a
     ///                    puzzle can be solved without the block its lesson teaches (it prints, for
-    ///                    every puzzle, how many orders of its blocks solve it), or when two tiles
+    ///                    every puzzle, how many orders of its blocks solve it on every picture, or for a
+    ///                    fix-the-rabbit puzzle how many single changes mend it), when no single change mends a
+    ///                    fix-the-rabbit puzzle, when a guess-first example's pictures repeat, or when two tiles
     ///                    are too alike without colour (see TileDistinctness; its review sheet goes to a temp folder)
     ///   art [--sheet F]  generates the pictures and sounds into assets/ (and a review sheet F)
     ///   check-art        exits with 1 when the generated pictures and sounds differ from assets/

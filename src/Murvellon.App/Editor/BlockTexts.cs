@@ -50,6 +50,7 @@ namespace Murvellon.Views.CodeElements
         public const string ColourUnderRabbit = "block_colour_under_rabbit";
         public const string And = "block_and";
         public const string Or = "block_or";
+        public const string Increase = "block_add";
 #pragma warning restore CS1591
 
         private static readonly Dictionary<string, (string Pl, string En)> Fallbacks = new()
@@ -92,6 +93,9 @@ namespace Murvellon.Views.CodeElements
             [ColourUnderRabbit] = ("kolor pod królikiem", "colour under rabbit"),
             [And] = ("i", "and"),
             [Or] = ("lub", "or"),
+
+            // A format: {0} is the amount and {1} the variable, in the language's own word order.
+            [Increase] = ("zwiększ {1} o {0}", "add {0} to {1}"),
         };
 
         /// <summary>Every key the blocks use.</summary>

@@ -1,5 +1,7 @@
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Procedures;
+using Murvellon.DataModels.Code.Variables;
 using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Image = Murvellon.Engine.Ui.Image;
@@ -34,6 +36,56 @@ namespace Murvellon.Views.CodeElements
             }
         }
 
+        /// <summary>
+        /// The amount of a number variable's increase, the program's "a = a + 2" (the same variable on both sides, the
+        /// amount added second), which the block shows as "add 2 to a"; null for every other assignment.
+        /// </summary>
+        public static ICodeElement? IncreaseOf(AssigmentInstruction instruction)
+        {
+            if (instruction.OutputElement is not Variable { VariableType: VariableType.variable, ValueType: DataModels.Code.ValueType.Number } target)
+            {
+                return null;
+            }
+
+            var sum = instruction.InputElement switch
+            {
+                Variable { VariableType: VariableType.procedure, InnerProcedure: { } inner } => inner,
+                Procedure procedure => procedure,
+                _ => null,
+            };
+            return sum is { ProcedureType: ProceduresTypes.MathPlus, ProcedureParams.Count: 2 }
+                && sum.ProcedureParams[0] is Variable { VariableType: VariableType.variable, ValueType: DataModels.Code.ValueType.Number } same
+                && same.Name == target.Name
+                    ? sum.ProcedureParams[1]
+                    : null;
+        }
+
+        /// <summary>Shows "add [amount] to [variable]" in the language's word order, in place of the template's "set".</summary>
+        private static void ShowIncrease(SceneObject row, ICodeElement variable, ICodeElement amount)
+        {
+            var set = BlockTexts.Get(BlockTexts.Set);
+            for (var i = 0; i < row.ChildCount; i++)
+            {
+                if (row.GetChild(i).GetComponent<Label>() is { } word && word.Text == set)
+                {
+                    row.GetChild(i).SetActive(false);
+                    break;
+                }
+            }
+
+            foreach (var (text, value) in IncreaseText.Parts(BlockTexts.Get(BlockTexts.Increase)))
+            {
+                if (text != null)
+                {
+                    BlockParts.AddWord(row, text);
+                }
+                else
+                {
+                    BlockParts.AddDisplay(row, ElementDisplay.Of(value == 0 ? amount : variable));
+                }
+            }
+        }
+
         private static bool ShowsTile(AssigmentInstruction instruction) =>
             ElementDisplay.ConstantValue(instruction.InputElement) is { ValType: DataModels.Code.ValueType.Image };
 
@@ -50,6 +102,9 @@ namespace Murvellon.Views.CodeElements
                     drawTurleImage?.SceneObject.SetActive(false);
                     BlockParts.AddDisplay(row, ElementDisplay.Of(instruction.InputElement));
                     break;
+                case AssigmentInstructionType.ClassicAssigmentNumber when IncreaseOf(instruction) is { } amount:
+                    ShowIncrease(row, instruction.OutputElement!, amount);
+                    break;
                 case AssigmentInstructionType.ClassicAssigmentColor:
                 case AssigmentInstructionType.ClassicAssigmentNumber:
                 case AssigmentInstructionType.ClassicAssigmentImage2Image:
@@ -63,6 +118,34 @@ namespace Murvellon.Views.CodeElements
                     BlockParts.AddWord(row, BlockTexts.Get(BlockTexts.RabbitTile));
                     break;
             }
+        }
+    }
+
+    /// <summary>How a number variable's increase reads on its block: "add 2 to a" for the program's "a = a + 2".</summary>
+    public static class IncreaseText
+    {
+        /// <summary>Splits the block's text into its words and the places of the amount (0) and the variable (1), in reading order.</summary>
+        public static IReadOnlyList<(string? Word, int Value)> Parts(string format)
+        {
+            if (!format.Contains("{0}", StringComparison.Ordinal) || !format.Contains("{1}", StringComparison.Ordinal))
+            {
+                format = BlockTexts.Fallback(BlockTexts.Increase);
+            }
+
+            var parts = new List<(string?, int)>();
+            foreach (var piece in System.Text.RegularExpressions.Regex.Split(format, @"(\{[01]\})"))
+            {
+                if (piece is "{0}" or "{1}")
+                {
+                    parts.Add((null, piece[1] - '0'));
+                }
+                else if (piece.Trim().Length > 0)
+                {
+                    parts.Add((piece.Trim(), -1));
+                }
+            }
+
+            return parts;
         }
     }
 

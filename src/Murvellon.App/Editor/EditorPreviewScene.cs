@@ -67,6 +67,8 @@ namespace Murvellon.Views.CodeElements
                 WithInput(AssigmentInstructionType.DrawTurtleColor, Col(10, 2, 0)),
                 Do(AssigmentInstructionType.DrawTurtleImage),
                 WithInput(AssigmentInstructionType.ClassicAssigmentNumber, Num(5)),
+                Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Op(ProceduresTypes.MathPlus, NumVar("a"), Num(2))),
+                WithInput(AssigmentInstructionType.DrawTurtleImage, ImgVar("b1")),
                 Do(AssigmentInstructionType.ClassicAssigmentColor),
                 Do(AssigmentInstructionType.ClassicAssigmentImage),
                 WithInput(AssigmentInstructionType.ClassicAssigmentImage2Image, Img("water")),

@@ -91,6 +91,33 @@ namespace Murvellon.App.Tests.Editor
         }
 
         [Theory]
+        [InlineData("EN", "a", "add 2 to a")]
+        [InlineData("PL", "a", "zwiększ a o 2")]
+        [InlineData("EN", "b", "set a = b")] // "b + 2" is one operation chip; the row reads its first part
+        public void A_number_variables_increase_reads_as_adding_to_it_and_other_sums_as_setting(string language, string added, string expected)
+        {
+            using var scene = new EditorScene(language: language);
+            var increase = Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Op(ProceduresTypes.MathPlus, NumVar(added), Num(2)));
+
+            scene.Show(Root(increase));
+
+            Assert.Equal(expected, string.Join(" ", Words(scene.Content.GetChild(0))));
+        }
+
+        [Theory]
+        [InlineData("add {0} to {1}", "add|{0}|to|{1}")]
+        [InlineData("zwiększ {1} o {0}", "zwiększ|{1}|o|{0}")]
+        [InlineData("add 2 to a", "add|{0}|to|{1}")]
+        public void The_increase_text_keeps_the_languages_word_order_and_falls_back_when_a_place_is_missing(string format, string expected)
+        {
+            using var scene = new EditorScene();
+
+            var parts = IncreaseText.Parts(format).Select(p => p.Word ?? "{" + p.Value + "}");
+
+            Assert.Equal(expected, string.Join("|", parts));
+        }
+
+        [Theory]
         [InlineData("constant", "3")]
         [InlineData("sum of constants", "3")]
         [InlineData("product of a sum and a constant", "6")]

@@ -1,6 +1,7 @@
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
+using Murvellon.DataModels.Code.Variables;
 using Murvellon.DataModels.Questions;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
@@ -128,6 +129,11 @@ namespace Murvellon.ContentBuilder.Curriculum
             {
                 throw source.Tutorial.Source.Error("the tutorial's exercise is a puzzle (ClassicQuestionType): the child arranges its blocks.");
             }
+
+            if (source.Tutorial.Pictures.Count > 1 || source.Tutorial.IsFix)
+            {
+                throw source.Tutorial.Source.Error("the tutorial's puzzle has one picture and no \"start:\": the tutorial walks through arranging its blocks.");
+            }
         }
 
         private static string BuildDocument(ExerciseSource exercise, string lessonKey, string friendlyName, bool tutorial)
@@ -135,22 +141,15 @@ namespace Murvellon.ContentBuilder.Curriculum
             var question = QuestionOf(exercise, lessonKey, friendlyName);
             var code = question.Code!;
             CheckBlocksShowWithoutRunning(exercise, Read(exercise, code));
-            var goal = ReferenceRun.Run(question, Read(exercise, code));
-            if (goal.Failure != null)
-            {
-                throw exercise.Source.Error($"the program stops with an error after {goal.Steps} steps: {goal.Failure}");
-            }
-
-            if (!goal.Ended)
-            {
-                throw exercise.Source.Error($"the program does not end within {ReferenceRun.StepBound} steps.");
-            }
-
+            var goals = FinishedRuns(exercise, exercise.Source, question, code, "the program");
             if (exercise.Kind == QuestionType.ClassicQuestionType)
             {
-                CheckIsPuzzle(exercise, question, goal.Picture, tutorial);
+                CheckIsPuzzle(exercise, question, goals.Select(g => g.Picture).ToList(), tutorial);
             }
 
+            question.GuessImagesInBase64 = GuessPictures(exercise, question, goals[0].Picture);
+            var more = question.MoreImagesInBase64.ToList();
+            var guesses = question.GuessImagesInBase64.ToList();
             if (exercise.Compressed)
             {
                 question.CompressCodeAndBitmap();
@@ -158,15 +157,68 @@ namespace Murvellon.ContentBuilder.Curriculum
 
             var xml = Serializer.ObjectToXml(question);
             var back = Serializer.XmlFromString<Question>(xml);
-            if (back.Code != code || back.ImageInBase64 != exercise.Picture.ToBase64())
+            if (back.Code != code || back.ImageInBase64 != exercise.Picture.ToBase64() || !back.MoreImagesInBase64.SequenceEqual(more)
+                || back.StartingCode != question.StartingCode || !back.GuessImagesInBase64.SequenceEqual(guesses))
             {
-                throw exercise.Source.Error("the exercise document does not read back to the same program and picture.");
+                throw exercise.Source.Error("the exercise document does not read back to the same program and pictures.");
             }
 
             return xml;
         }
 
-        /// <summary>The exercise as the game reads it, with its program in the program writer's own text.</summary>
+        /// <summary>
+        /// Runs a program of the exercise on each of its pictures; refuses (at <paramref name="at"/>) a run that stops
+        /// with an error or does not end.
+        /// </summary>
+        private static IReadOnlyList<RunResult> FinishedRuns(ExerciseSource exercise, Outline at, Question question, string code, string what)
+        {
+            var runs = ReferenceRun.RunEach(question, Read(exercise, code));
+            for (var i = 0; i < runs.Count; i++)
+            {
+                var where = runs.Count > 1 ? $" on picture {i + 1}" : string.Empty;
+                if (runs[i].Failure != null)
+                {
+                    throw at.Error($"{what} stops with an error{where} after {runs[i].Steps} steps: {runs[i].Failure}");
+                }
+
+                if (!runs[i].Ended)
+                {
+                    throw at.Error($"{what} does not end{where} within {ReferenceRun.StepBound} steps.");
+                }
+            }
+
+            return runs;
+        }
+
+        /// <summary>
+        /// The wrong answers of a guess-first example, in the input form of a starting picture: what each "guess:"
+        /// program draws. Each must differ from the right answer and from the other wrong answers.
+        /// </summary>
+        private static List<string> GuessPictures(ExerciseSource exercise, Question question, string right)
+        {
+            var drawn = new List<(Outline Source, string Picture)>();
+            foreach (var guess in exercise.GuessPrograms)
+            {
+                var code = Read(exercise, ProgramTextEmitter.Emit(guess.Blocks)).GetInternalCode(string.Empty);
+                var picture = FinishedRuns(exercise, guess.Source, question, code, "this guess")[0].Picture;
+                if (picture == right)
+                {
+                    throw guess.Source.Error("this guess draws the same picture as the program: a wrong answer must look different from the right one.");
+                }
+
+                var same = drawn.FirstOrDefault(d => d.Picture == picture).Source;
+                if (same != null)
+                {
+                    throw guess.Source.Error($"this guess draws the same picture as the guess at line {same.Line}: the wrong answers must look different from each other.");
+                }
+
+                drawn.Add((guess.Source, picture));
+            }
+
+            return drawn.Select(d => Picture.InputFormOf(d.Picture, exercise.Picture.Width, exercise.Picture.Height)).ToList();
+        }
+
+        /// <summary>The exercise as the game reads it, with its programs in the program writer's own text.</summary>
         internal static Question QuestionOf(ExerciseSource exercise, string lessonKey, string friendlyName)
         {
             // The shipped program is the writer's own text of what the reader made of ours.
@@ -182,25 +234,51 @@ namespace Murvellon.ContentBuilder.Curriculum
                 ImageHeight = exercise.Picture.Height,
                 Code = code,
                 ImageInBase64 = exercise.Picture.ToBase64(),
+                MoreImagesInBase64 = exercise.Pictures.Skip(1).Select(p => p.ToBase64()).ToList(),
+                StartingCode = exercise.Start == null ? null : Read(exercise, ProgramTextEmitter.Emit(exercise.Start.Blocks)).GetInternalCode(string.Empty),
             };
         }
 
-        private static void CheckIsPuzzle(ExerciseSource exercise, Question question, string goal, bool tutorial)
+        private static void CheckIsPuzzle(ExerciseSource exercise, Question question, IReadOnlyList<string> goals, bool tutorial)
         {
-            if (goal == ReferenceRun.StartingPicture(question))
+            if (goals.SequenceEqual(ReferenceRun.StartingPictures(question)))
             {
-                throw exercise.Source.Error("the program leaves the picture as it was, so there is nothing to solve.");
+                throw exercise.Source.Error(goals.Count > 1
+                    ? "the program leaves every picture as it was, so there is nothing to solve."
+                    : "the program leaves the picture as it was, so there is nothing to solve.");
+            }
+
+            if (exercise.Start != null)
+            {
+                CheckStartHasAMistake(exercise, question, goals);
+                return;
             }
 
             foreach (var scene in tutorial ? new[] { string.Empty, EditedCodeManager.TutorialSceneName } : [string.Empty])
             {
                 var start = StartingBlocks(question, scene);
-                var run = ReferenceRun.Run(question, start);
-                if (run.Ended && run.Picture == goal)
+                var runs = ReferenceRun.RunEach(question, start);
+                if (runs.Select(run => run.Ended ? run.Picture : null).SequenceEqual(goals))
                 {
                     var order = string.Join(", ", start.GetBlockElements().Select(b => b.GetUniqueName()));
-                    throw exercise.Source.Error($"the starting blocks ({order}) already make the goal picture: no puzzle. Change the program so that the order matters.");
+                    var every = goals.Count > 1 ? " on every picture" : string.Empty;
+                    throw exercise.Source.Error($"the starting blocks ({order}) already make the goal picture{every}: no puzzle. Change the program so that the order matters.");
                 }
+            }
+        }
+
+        /// <summary>A fix-the-rabbit puzzle's starting program runs to its end and misses the goal on some picture.</summary>
+        private static void CheckStartHasAMistake(ExerciseSource exercise, Question question, IReadOnlyList<string> goals)
+        {
+            var start = exercise.Start!;
+            var code = question.StartingCode!;
+            CheckBlocksShowWithoutRunning(exercise, Read(exercise, code));
+            var runs = FinishedRuns(exercise, start.Source, question, code, "the starting program");
+            if (runs.Select(run => run.Picture).SequenceEqual(goals))
+            {
+                throw start.Source.Error(goals.Count > 1
+                    ? "the starting program already draws the goal on every picture: plant the mistake so that it shows on one of them."
+                    : "the starting program already draws the goal: plant a mistake for the child to find.");
             }
         }
 
@@ -217,6 +295,8 @@ namespace Murvellon.ContentBuilder.Curriculum
                 {
                     RepeatNTimes loop => (loop.NumberOfIteration, "the count of a repeat"),
                     IfThenInstruction condition => (condition.Arguments.FirstOrDefault(), "the first value of an if"),
+                    // "draw b1": the block shows the remembered tile's name, not a picture.
+                    AssigmentInstruction { TypeOfAssigment: AssigmentInstructionType.DrawTurtleImage, InputElement: Variable { VariableType: VariableType.variable } } => (null, string.Empty),
                     AssigmentInstruction { TypeOfAssigment: AssigmentInstructionType.DrawTurtleImage } draw => (draw.InputElement, "the tile of a draw"),
                     _ => (null, string.Empty),
                 };

@@ -11,10 +11,17 @@ namespace Murvellon.ContentBuilder.Curriculum
     {
         public const int MaxSide = 12;
 
-        public Picture(string[][] rows)
+        /// <summary>The most starting pictures an exercise may have.</summary>
+        public const int MaxPictures = 3;
+
+        public Picture(string[][] rows, Outline? source = null)
         {
             Rows = rows;
+            Source = source;
         }
+
+        /// <summary>The "picture:" line the picture was read from, when it was read from a file.</summary>
+        public Outline? Source { get; }
 
         public string[][] Rows { get; }
 
@@ -40,6 +47,30 @@ namespace Murvellon.ContentBuilder.Curriculum
                     bytes[i++] = color.G;
                     bytes[i++] = color.R;
                     bytes[i++] = 255;
+                }
+            }
+
+            return Convert.ToBase64String(bytes);
+        }
+
+        /// <summary>
+        /// A finished picture in the input form of <see cref="ToBase64"/> (rows from the top, blue, green, red, alpha),
+        /// from the output form a run gives (columns from the left, each from the top row, alpha, red, green, blue).
+        /// </summary>
+        public static string InputFormOf(string output, int width, int height)
+        {
+            var from = Convert.FromBase64String(output);
+            var bytes = new byte[width * height * 4];
+            for (var row = 0; row < height; row++)
+            {
+                for (var column = 0; column < width; column++)
+                {
+                    var at = ((column * height) + row) * 4;
+                    var to = ((row * width) + column) * 4;
+                    bytes[to] = from[at + 3];
+                    bytes[to + 1] = from[at + 2];
+                    bytes[to + 2] = from[at + 1];
+                    bytes[to + 3] = from[at];
                 }
             }
 
@@ -86,7 +117,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                 throw picture.Error($"a picture may be at most {MaxSide} x {MaxSide} cells.");
             }
 
-            return new Picture(rows.ToArray());
+            return new Picture(rows.ToArray(), picture);
         }
     }
 }

@@ -49,10 +49,10 @@ namespace Murvellon.ContentBuilder.Curriculum
                     NoChildren(line);
                     var tile = Expect(line, rest, Kind.Image, "draw needs a tile, for example: draw grassMid");
 
-                    // The block shows its tile's picture, found without running anything.
-                    return tile is TileLiteral
+                    // The block shows its tile's picture, found without running anything, or the remembered tile's name.
+                    return tile is TileLiteral or VariableRef
                         ? new Step(line, "DrawTurtleImage", tile, null)
-                        : throw line.Error("draw takes a tile name (the block shows its picture); to draw a remembered tile write: set tileat(posx, posy) = b1");
+                        : throw line.Error("draw takes a tile name (the block shows its picture) or the remembered tile: draw b1");
                 case "paint":
                     NoChildren(line);
                     return new Step(line, "DrawTurtleColor", Expect(line, rest, Kind.Color, "paint needs a colour, for example: paint rgb(10, 0, 0)"), null);

@@ -5,15 +5,42 @@ using Murvellon.ResourceStorage.UserData;
 
 namespace Murvellon.ContentBuilder.Curriculum
 {
+    /// <summary>What the authoring check found for one exercise.</summary>
+    /// <param name="Exercise">The exercise.</param>
+    /// <param name="Idea">The block the exercise's lesson teaches, when one is named.</param>
+    public abstract record CheckReport(ExerciseSource Exercise, BlockPattern? Idea)
+    {
+        /// <summary>True when the exercise fails the check.</summary>
+        public abstract bool Fails { get; }
+
+        /// <summary>Why it fails, for the error line after its file and line.</summary>
+        public abstract string Failure { get; }
+
+        /// <summary>"file:line: " of the exercise.</summary>
+        protected string Where => $"{Exercise.Source.File}:{Exercise.Source.Line}: ";
+
+        /// <summary>Whether the solutions need the idea, as the line says it.</summary>
+        protected static string NeedsText(BlockPattern idea, int solving, int withIdea, int pictures)
+        {
+            var on = pictures > 1 ? " on every picture" : string.Empty;
+            var answer = withIdea == 0 ? "no" : withIdea == solving ? "yes" : $"in {withIdea} of {solving} solutions";
+            return $"needs \"{idea}\"{on}: {answer}";
+        }
+    }
+
     /// <summary>What trying the orders of one puzzle's starting blocks found.</summary>
     /// <param name="Exercise">The puzzle.</param>
     /// <param name="Idea">The block the puzzle's lesson teaches, when one is named.</param>
     /// <param name="Orders">How many different orders the blocks can be put in (loops and conditions holding any of the others).</param>
     /// <param name="Tried">How many of them were run: all of them, or a random sample when there are too many.</param>
-    /// <param name="Solving">How many of the tried orders draw the goal picture.</param>
+    /// <param name="Solving">How many of the tried orders draw the goal picture (on every picture).</param>
     /// <param name="SolvingWithEmpty">How many of those leave a loop or a condition empty.</param>
     /// <param name="SolvingWithIdea">How many of those cannot do without a block of <paramref name="Idea"/> (absent when no block is named).</param>
     /// <param name="Moves">The fewest drags that turn the blocks as the game first lays them out into a solving order found.</param>
+    /// <param name="AloneCanSkip">
+    /// For a puzzle of several pictures, per picture: whether some order that solves that picture alone can do without
+    /// the idea (what the other pictures are there to prevent); null for one picture or no idea.
+    /// </param>
     public sealed record PuzzleReport(
         ExerciseSource Exercise,
         double Orders,
@@ -22,19 +49,37 @@ namespace Murvellon.ContentBuilder.Curriculum
         int SolvingWithEmpty,
         BlockPattern? Idea,
         int? SolvingWithIdea,
-        int Moves)
+        int Moves,
+        IReadOnlyList<bool>? AloneCanSkip = null) : CheckReport(Exercise, Idea)
     {
         public bool Sampled => Tried < Orders;
 
         /// <summary>True when the puzzle names a block that every solving order can leave out or leave empty.</summary>
         public bool IdeaCanBeSkipped => Idea != null && SolvingWithIdea == 0;
 
+        public override bool Fails => IdeaCanBeSkipped;
+
+        public override string Failure =>
+            $"every order that solves the puzzle{(Exercise.Pictures.Count > 1 ? " on every picture" : string.Empty)} can do without \"{Idea}\" " +
+            "(left out or left empty); change the picture so that the puzzle needs it.";
+
         public override string ToString()
         {
             var orders = Sampled ? $"{Solving} of {Tried} sampled orders (of {Orders:0.###e0})" : $"{Solving} of {Tried} orders";
+            var pictures = Exercise.Pictures.Count > 1 ? $" on all {Exercise.Pictures.Count} pictures" : string.Empty;
             var idea = Idea == null ? string.Empty : $", {SolvingWithIdea} need \"{Idea}\"";
-            var moves = (Sampled ? "at most " : string.Empty) + (Moves == 1 ? "1 move" : $"{Moves} moves");
-            return $"{Exercise.Source.File}:{Exercise.Source.Line}: {orders} solve it, {SolvingWithEmpty} with an empty loop or condition{idea}; {moves} from the start";
+            var moves = (Sampled ? "at most " : string.Empty) + (Moves == int.MaxValue ? "no solution found" : Moves == 1 ? "1 move" : $"{Moves} moves");
+            var needs = Idea == null ? string.Empty : "; " + NeedsText(Idea, Solving, SolvingWithIdea ?? 0, Exercise.Pictures.Count);
+            var alone = string.Empty;
+            if (AloneCanSkip != null)
+            {
+                var skipping = AloneCanSkip.Select((skip, i) => (skip, i)).Where(p => p.skip).Select(p => (p.i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+                alone = skipping.Count == 0
+                    ? " (each picture alone needs it too)"
+                    : $" (alone, picture{(skipping.Count > 1 ? "s" : string.Empty)} {string.Join(" and ", skipping)} could do without it)";
+            }
+
+            return $"{Where}{orders} solve it{pictures}, {SolvingWithEmpty} with an empty loop or condition{idea}; {moves} from the start{needs}{alone}";
         }
     }
 
@@ -57,7 +102,9 @@ namespace Murvellon.ContentBuilder.Curriculum
         public static PuzzleReport Analyse(ExerciseSource exercise, BlockPattern? idea, int seed = 16)
         {
             var question = CurriculumBuilder.QuestionOf(exercise, "check", "check");
-            var goal = ReferenceRun.Run(question, CurriculumBuilder.Read(exercise, question.Code!)).Picture;
+            var goals = ReferenceRun.RunEach(question, CurriculumBuilder.Read(exercise, question.Code!)).Select(run => run.Picture).ToArray();
+            var every = Enumerable.Range(0, goals.Length).ToArray();
+            var aloneCanSkip = new bool[goals.Length];
             var blocks = new Blocks(exercise, question);
             var counter = new OrderCounter(blocks);
             var total = counter.Count(blocks.Counts(), 0);
@@ -84,14 +131,26 @@ namespace Murvellon.ContentBuilder.Curriculum
                 }
 
                 tried++;
-                if (!blocks.Solves(order, goal))
+                var solved = blocks.SolvedPictures(order, goals, every);
+                if (idea != null && goals.Length > 1)
+                {
+                    for (var p = 0; p < goals.Length; p++)
+                    {
+                        if (solved[p] && !aloneCanSkip[p] && !NeedsIdea(blocks, order, goals, idea, [p]))
+                        {
+                            aloneCanSkip[p] = true;
+                        }
+                    }
+                }
+
+                if (!solved.All(s => s))
                 {
                     continue;
                 }
 
                 solving++;
                 withEmpty += HasEmptyHolder(blocks, order) ? 1 : 0;
-                if (idea != null && NeedsIdea(blocks, order, goal, idea))
+                if (idea != null && NeedsIdea(blocks, order, goals, idea, every))
                 {
                     withIdea++;
                 }
@@ -99,7 +158,8 @@ namespace Murvellon.ContentBuilder.Curriculum
                 moves = Math.Min(moves, blocks.Count - CommonRun(blocks.Start, TopLevel(blocks, order)));
             }
 
-            return new PuzzleReport(exercise, total, tried, solving, withEmpty, idea, idea == null ? null : withIdea, moves);
+            return new PuzzleReport(exercise, total, tried, solving, withEmpty, idea, idea == null ? null : withIdea, moves,
+                idea != null && goals.Length > 1 ? aloneCanSkip : null);
         }
 
         private static bool HasEmptyHolder(Blocks blocks, int[] order)
@@ -117,9 +177,9 @@ namespace Murvellon.ContentBuilder.Curriculum
 
         /// <summary>
         /// Whether some block of the idea in this solving order is needed: without it (a loop or a
-        /// condition taken away and its blocks left in its place) the goal is no longer drawn.
+        /// condition taken away and its blocks left in its place) the goal of one of the pictures is no longer drawn.
         /// </summary>
-        private static bool NeedsIdea(Blocks blocks, int[] order, string goal, BlockPattern idea)
+        private static bool NeedsIdea(Blocks blocks, int[] order, string[] goals, BlockPattern idea, int[] pictures)
         {
             for (var i = 0; i < order.Length; i++)
             {
@@ -135,7 +195,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                 }
 
                 without.RemoveAt(i);
-                if (!blocks.Solves(without.ToArray(), goal))
+                if (!blocks.SolvedPictures(without.ToArray(), goals, pictures).All(s => s))
                 {
                     return true;
                 }
@@ -290,8 +350,11 @@ namespace Murvellon.ContentBuilder.Curriculum
 
             public int[] Counts() => instances.Select(i => i.Count).ToArray();
 
-            /// <summary>Puts the blocks into the order and runs it over the starting picture.</summary>
-            public bool Solves(int[] order, string goal)
+            /// <summary>
+            /// Puts the blocks into the order and runs it over the named starting pictures; per named picture, whether
+            /// it drew that picture's goal.
+            /// </summary>
+            public bool[] SolvedPictures(int[] order, string[] goals, int[] pictures)
             {
                 var used = new int[instances.Count];
                 var open = new Stack<ICodeElement>();
@@ -316,8 +379,11 @@ namespace Murvellon.ContentBuilder.Curriculum
                     }
                 }
 
-                var run = ReferenceRun.Run(question, root);
-                return run.Ended && run.Failure == null && run.Picture == goal;
+                return pictures.Select(p =>
+                {
+                    var run = ReferenceRun.Run(ReferenceRun.OnPicture(question, p), root);
+                    return run.Ended && run.Failure == null && run.Picture == goals[p];
+                }).ToArray();
             }
 
             private static IEnumerable<int> Tokens(IEnumerable<ICodeElement> block, List<ICodeElement> elements)

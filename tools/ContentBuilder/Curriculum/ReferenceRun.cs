@@ -21,6 +21,22 @@ namespace Murvellon.ContentBuilder.Curriculum
             return context.Image.ConvertToBase64();
         }
 
+        /// <summary>The exercise with only its picture <paramref name="index"/> (0 is the first), for a run on that picture.</summary>
+        public static Question OnPicture(Question question, int index) => index == 0 ? question : new Question
+        {
+            ImageWidth = question.ImageWidth,
+            ImageHeight = question.ImageHeight,
+            ImageInBase64 = question.AllImagesInBase64()[index],
+        };
+
+        /// <summary>Runs the program on every starting picture of the exercise in turn, in judging order.</summary>
+        public static IReadOnlyList<RunResult> RunEach(Question question, RepeatNTimes root) =>
+            Enumerable.Range(0, question.AllImagesInBase64().Count).Select(i => Run(OnPicture(question, i), root)).ToList();
+
+        /// <summary>The starting pictures of the exercise, each in the output form a run gives.</summary>
+        public static IReadOnlyList<string> StartingPictures(Question question) =>
+            Enumerable.Range(0, question.AllImagesInBase64().Count).Select(i => StartingPicture(OnPicture(question, i))).ToList();
+
         public static RunResult Run(Question question, RepeatNTimes root)
         {
             var run = GoalRun.Run(question, root, RunOptions.Authoring);

@@ -177,7 +177,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                 throw node.Error($"\"{words[2]}\" is not a kind; use InfoType, ClassicQuestionType or FreeCodeType.");
             }
 
-            var fields = Fields(node, "pl", "en", "form", "legend", "picture", "program", "needs");
+            var fields = Fields(node, ["pl", "en", "form", "legend", "picture", "program", "needs", "start", "guess"], out var repeated, "picture", "guess");
             var legend = new Dictionary<char, string>(sharedLegend);
             if (fields.TryGetValue("legend", out var extra))
             {
@@ -194,11 +194,23 @@ namespace Murvellon.ContentBuilder.Curriculum
                 }
             }
 
-            var picture = Picture.Parse(Required(node, fields, "picture").Line, legend);
+            var pictures = ReadPictures(node, kind, repeated["picture"], legend);
             var program = Required(node, fields, "program").Line;
-            if (program.Children.Count == 0)
+            var start = fields.TryGetValue("start", out var startField) ? ReadProgram(startField.Line) : null;
+            if (start != null && kind != QuestionType.ClassicQuestionType)
             {
-                throw program.Error("the program needs its blocks on the indented lines below.");
+                throw start.Source.Error("only a puzzle (ClassicQuestionType) starts with an assembled program to mend (\"start:\").");
+            }
+
+            var guesses = repeated["guess"].Select(guess => ReadProgram(guess.Line)).ToList();
+            if (guesses.Count > 0 && kind != QuestionType.InfoType)
+            {
+                throw guesses[0].Source.Error("only an example (InfoType) asks the child to guess its picture (\"guess:\").");
+            }
+
+            if (guesses.Count is not (0 or GuessCount))
+            {
+                throw guesses[^1].Source.Error($"an example that asks for a guess has {GuessCount} \"guess:\" programs (its wrong answers); this one has {guesses.Count}.");
             }
 
             var ownTexts = fields.ContainsKey("pl") || fields.ContainsKey("en");
@@ -207,10 +219,70 @@ namespace Murvellon.ContentBuilder.Curriculum
                 words[1].ToLowerInvariant(),
                 kind,
                 kind == QuestionType.FreeCodeType && !ownTexts ? FreeTextsPending : TextsOf(node, fields),
-                picture,
-                ProgramParser.ParseBlock(program.Children),
+                pictures[0],
+                ReadProgram(program).Blocks,
                 Form(node, fields, lessonCompressed),
-                Pattern(fields, "needs"));
+                Pattern(fields, "needs"),
+                pictures.Count > 1 ? pictures.Skip(1).ToList() : null,
+                start,
+                guesses.Count > 0 ? guesses : null);
+        }
+
+        /// <summary>The wrong answers a guess-first example offers beside the right one.</summary>
+        public const int GuessCount = 2;
+
+        /// <summary>The starting pictures: one, or for a puzzle up to <see cref="Picture.MaxPictures"/> of one size.</summary>
+        private static List<Picture> ReadPictures(Outline node, QuestionType kind, List<(Outline Line, string Value)> lines, IReadOnlyDictionary<char, string> legend)
+        {
+            if (lines.Count == 0)
+            {
+                throw node.Error("\"picture:\" is missing.");
+            }
+
+            var pictures = new List<Picture>();
+            foreach (var (line, value) in lines)
+            {
+                if (value.Length > 0)
+                {
+                    throw line.Error("the rows of a picture go on the indented lines below \"picture:\".");
+                }
+
+                if (pictures.Count > 0 && kind != QuestionType.ClassicQuestionType)
+                {
+                    throw line.Error("only a puzzle (ClassicQuestionType) may have more than one picture.");
+                }
+
+                if (pictures.Count == Picture.MaxPictures)
+                {
+                    throw line.Error($"a puzzle may have at most {Picture.MaxPictures} pictures.");
+                }
+
+                var picture = Picture.Parse(line, legend);
+                if (pictures.Count > 0 && (picture.Width != pictures[0].Width || picture.Height != pictures[0].Height))
+                {
+                    throw line.Error($"picture {pictures.Count + 1} is {picture.Width} x {picture.Height} cells, the first {pictures[0].Width} x {pictures[0].Height}; every picture of a puzzle has the same size.");
+                }
+
+                pictures.Add(picture);
+            }
+
+            return pictures;
+        }
+
+        /// <summary>The blocks indented below a "program:", "start:" or "guess:" line.</summary>
+        private static ProgramSource ReadProgram(Outline line)
+        {
+            if (line.AsField() is { Value.Length: > 0 })
+            {
+                throw line.Error($"the blocks of \"{line.AsField()!.Value.Key}:\" go on the indented lines below it.");
+            }
+
+            if (line.Children.Count == 0)
+            {
+                throw line.Error("the program needs its blocks on the indented lines below.");
+            }
+
+            return new ProgramSource(line, ProgramParser.ParseBlock(line.Children));
         }
 
         private static BlockPattern? Pattern(Dictionary<string, (Outline Line, string Value)> fields, string key) =>
@@ -229,15 +301,30 @@ namespace Murvellon.ContentBuilder.Curriculum
             }
         }
 
-        private static Dictionary<string, (Outline Line, string Value)> Fields(Outline node, params string[] allowed)
+        private static Dictionary<string, (Outline Line, string Value)> Fields(Outline node, params string[] allowed) =>
+            Fields(node, allowed, out _);
+
+        /// <summary>The "key: value" lines below a node; the keys named <paramref name="repeatable"/> may come more than once and go to <paramref name="repeated"/>.</summary>
+        private static Dictionary<string, (Outline Line, string Value)> Fields(
+            Outline node,
+            string[] allowed,
+            out Dictionary<string, List<(Outline Line, string Value)>> repeated,
+            params string[] repeatable)
         {
             var fields = new Dictionary<string, (Outline, string)>(StringComparer.Ordinal);
+            repeated = repeatable.ToDictionary(key => key, _ => new List<(Outline Line, string Value)>(), StringComparer.Ordinal);
             foreach (var child in node.Children)
             {
                 var field = child.AsField() ?? throw child.Error($"expected one of {string.Join(", ", allowed.Select(a => a + ":"))}");
                 if (!allowed.Contains(field.Key))
                 {
                     throw child.Error($"\"{field.Key}\" is not known here; expected one of {string.Join(", ", allowed.Select(a => a + ":"))}");
+                }
+
+                if (repeated.TryGetValue(field.Key, out var list))
+                {
+                    list.Add((child, field.Value));
+                    continue;
                 }
 
                 if (!fields.TryAdd(field.Key, (child, field.Value)))

@@ -5,6 +5,12 @@ namespace Murvellon.ContentBuilder.Curriculum
     /// <summary>A text in both languages of the game.</summary>
     public sealed record Texts(string Polish, string English);
 
+    /// <summary>
+    /// An exercise as written in its lesson file. <paramref name="Picture"/> is its first starting picture; a puzzle may
+    /// have <paramref name="MorePictures"/> (one program solves them all), a fix-the-rabbit puzzle has a
+    /// <paramref name="Start"/> program (the assembled program with one planted mistake), and an example that asks for
+    /// a guess has <paramref name="Guesses"/>: programs whose pictures are the wrong answers.
+    /// </summary>
     public sealed record ExerciseSource(
         Outline Source,
         string UniqueGuid,
@@ -13,7 +19,23 @@ namespace Murvellon.ContentBuilder.Curriculum
         Picture Picture,
         IReadOnlyList<Statement> Program,
         bool Compressed,
-        BlockPattern? Needs = null);
+        BlockPattern? Needs = null,
+        IReadOnlyList<Picture>? MorePictures = null,
+        ProgramSource? Start = null,
+        IReadOnlyList<ProgramSource>? Guesses = null)
+    {
+        /// <summary>Every starting picture, in judging order.</summary>
+        public IReadOnlyList<Picture> Pictures => [Picture, .. MorePictures ?? []];
+
+        /// <summary>True for a puzzle that starts with an assembled program holding one mistake.</summary>
+        public bool IsFix => Start != null;
+
+        /// <summary>The wrong answers' programs of a guess-first example; empty for every other exercise.</summary>
+        public IReadOnlyList<ProgramSource> GuessPrograms => Guesses ?? [];
+    }
+
+    /// <summary>A program of an exercise other than its reference program, with the line that names it ("start:", "guess:").</summary>
+    public sealed record ProgramSource(Outline Source, IReadOnlyList<Statement> Blocks);
 
     /// <summary>
     /// A lesson; <paramref name="Teaches"/> names the block that is new in it, which its puzzles
