@@ -204,6 +204,53 @@ namespace Murvellon.Core.Tests.Text
         }
 
         [Fact]
+        public void An_exercise_with_more_starting_pictures_exports_one_run_per_picture()
+        {
+            if (!Python3.IsInstalled)
+            {
+                output.WriteLine(Python3.Missing);
+                return;
+            }
+
+            var assets = Directory.CreateTempSubdirectory("murvellon-assets-").FullName;
+            try
+            {
+                var first = RandomPrograms.Blank(3, 1);
+                var pixels = Convert.FromBase64String(first.ImageInBase64!);
+                pixels[4] = 255; // the second cell blue
+                var question = new Question
+                {
+                    UniqueGuid = "two-pictures",
+                    QuestionType = QuestionType.ClassicQuestionType,
+                    ImageWidth = 3,
+                    ImageHeight = 1,
+                    ImageInBase64 = first.ImageInBase64,
+                    MoreImagesInBase64 = [Convert.ToBase64String(pixels)],
+                    Code = Root(Right(), If(IfThenInstructionType.TurtleSeeColor, [Col(0, 0, 10)], [Draw("coinGold")], Draw("box"))).GetInternalCode(string.Empty),
+                };
+                Directory.CreateDirectory(Path.Combine(assets, "Lessons"));
+                Directory.CreateDirectory(Path.Combine(assets, "Exercises", "lesson01"));
+                File.WriteAllText(Path.Combine(assets, "Lessons", "LessonsData.json"), DataLoader.LessonListFile.Write([new DataLoader.LessonEntry("lesson01", ["Exercises/lesson01/01"])]));
+                File.WriteAllText(Path.Combine(assets, "Exercises", "lesson01", "01.xml"), Scripts.Tools.Serializer.ObjectToXml(question));
+
+                var entries = PythonExportSet.OfAssets(assets);
+
+                Assert.Equal(["lesson01/01.py", "lesson01/01_picture2.py"], entries.Select(entry => entry.RelativePath));
+                using var python = new Python3();
+                var printed = entries.Select(entry =>
+                {
+                    Assert.Null(python.Compare(OnPicture(entry.Question, entry.Picture), Read(entry.Question.Code!), entry.Write(PythonExportWords.English)));
+                    return python.Run(entry.Write(PythonExportWords.English)).Output.Trim();
+                }).ToList();
+                Assert.Equal(["empty box empty", "empty coinGold empty"], printed);
+            }
+            finally
+            {
+                Directory.Delete(assets, recursive: true);
+            }
+        }
+
+        [Fact]
         public void A_program_reads_as_a_child_would_write_it()
         {
             var program = Read(Root(
