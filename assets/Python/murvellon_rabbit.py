@@ -17,7 +17,47 @@ import sys
 # Kolory. Kolor ma trzy części: czerwony, zielony i niebieski, każda od 0 do 10.
 
 
-class Colour:
+class _CountsAsNumber:
+    # A colour or a tile used where a number belongs counts as 0, as in the game (an odd value as its number).
+    # Kolor albo kafelek użyty tam, gdzie powinna być liczba, liczy się jak 0, tak jak w grze.
+
+    def __index__(self):
+        return _number(self)
+
+    __int__ = __index__
+
+    def __add__(self, other):
+        return _number(self) + _number(other)
+
+    def __radd__(self, other):
+        return _number(other) + _number(self)
+
+    def __sub__(self, other):
+        return _number(self) - _number(other)
+
+    def __rsub__(self, other):
+        return _number(other) - _number(self)
+
+    def __mul__(self, other):
+        return _number(self) * _number(other)
+
+    def __rmul__(self, other):
+        return _number(other) * _number(self)
+
+    def __lt__(self, other):
+        return _number(self) < _number(other)
+
+    def __le__(self, other):
+        return _number(self) <= _number(other)
+
+    def __gt__(self, other):
+        return _number(self) > _number(other)
+
+    def __ge__(self, other):
+        return _number(self) >= _number(other)
+
+
+class Colour(_CountsAsNumber):
     """A colour: red, green and blue from 0 to 10. / Kolor: czerwony, zielony i niebieski od 0 do 10."""
 
     def __init__(self, red, green, blue):
@@ -74,7 +114,18 @@ def _parts(value):
     # The colour parts of any value: a number or a truth has none (black).
     if isinstance(value, Colour):
         return value.parts()
+    if isinstance(value, Nothing):
+        return (value.red, value.green, value.blue)
     return (0, 0, 0)
+
+
+def _number(value):
+    # The number of any value: a colour, a tile or a truth has none (0).
+    if isinstance(value, int) and not isinstance(value, bool):
+        return value
+    if isinstance(value, Nothing):
+        return value.number
+    return 0
 
 
 def _keep(part):
@@ -84,7 +135,7 @@ def _keep(part):
 
 def _int32(number):
     # The game keeps a cell's x and y and a colour's parts in 32 bits: a bigger number wraps around.
-    return (int(number) + 2147483648) % 4294967296 - 2147483648
+    return (_number(number) + 2147483648) % 4294967296 - 2147483648
 
 
 def remember(value):
@@ -95,7 +146,16 @@ def remember(value):
         return tile
     if isinstance(value, Colour):
         return Colour(*(_keep(p) for p in value.parts()))
+    if isinstance(value, Nothing):
+        return Nothing(value.number, _keep(value.red), _keep(value.green), _keep(value.blue))
     return value
+
+
+def remember_in(box, value):
+    """What a box keeps of a value: a box that holds a tile keeps the tile of the value. / Co pudełko zapamiętuje."""
+    if isinstance(box, Tile):
+        return tile_of(value)
+    return remember(value)
 
 
 def red_of(value):
@@ -130,6 +190,32 @@ def with_blue(value, blue):
     red, green, _ = _parts(value)
     return Colour(red, green, _int32(blue))
 
+
+class Nothing(_CountsAsNumber):
+    """A value of no kind: it equals nothing, not even itself. / Wartość bez rodzaju: nie jest równa niczemu."""
+
+    def __init__(self, number=0, red=0, green=0, blue=0):
+        # What the game still reads from it: a number and three colour parts, all 0 unless given.
+        self.number = number
+        self.red = red
+        self.green = green
+        self.blue = blue
+
+    def __eq__(self, other):
+        if isinstance(other, Tile):
+            return other.parts() == (self.red, self.green, self.blue)
+        return False
+
+    def __ne__(self, other):
+        return not self.__eq__(other)
+
+    __hash__ = object.__hash__
+
+    def __repr__(self):
+        return "nothing"
+
+
+nothing = Nothing()
 
 black = Colour(0, 0, 0)
 white = Colour(10, 10, 10)
@@ -239,6 +325,7 @@ def _remainder(a, b):
 
 def divide(a, b):
     """a divided by b, a whole number (7 / 2 is 3, -7 / 2 is -3). / a podzielone przez b."""
+    a, b = _number(a), _number(b)
     if b == 0:
         return HUGE
     return _whole(a, b)
@@ -246,6 +333,7 @@ def divide(a, b):
 
 def remainder(a, b):
     """What is left when a is divided by b (-7 and 2 leave -1). / Reszta z dzielenia a przez b."""
+    a, b = _number(a), _number(b)
     if b == 0:
         return HUGE
     return _remainder(a, b)
@@ -468,6 +556,7 @@ Obrazek = Picture
 Królik = Rabbit
 kolor = colour
 zapamiętaj = remember
+zapamiętaj_w = remember_in
 czerwony_w = red_of
 zielony_w = green_of
 niebieski_w = blue_of
@@ -488,13 +577,15 @@ niebieski = blue
 żółty = yellow
 błękitny = cyan
 purpurowy = magenta
+nic = nothing
+Nic = Nothing
 
 # What "from murvellon_rabbit import *" brings: never a one-letter name, so the program's boxes stay its own.
 __all__ = [
-    "Colour", "Tile", "Picture", "Rabbit", "colour", "remember", "red_of", "green_of", "blue_of",
+    "Colour", "Tile", "Picture", "Rabbit", "colour", "remember", "remember_in", "red_of", "green_of", "blue_of",
     "with_red", "with_green", "with_blue", "tile_of", "divide", "remainder", "HUGE", "empty_place", "no_box",
-    "black", "white", "red", "green", "blue", "yellow", "cyan", "magenta",
-    "Kolor", "Kafelek", "Obrazek", "Królik", "kolor", "zapamiętaj", "czerwony_w", "zielony_w", "niebieski_w",
+    "black", "white", "red", "green", "blue", "yellow", "cyan", "magenta", "Nothing", "nothing", "Nic", "nic",
+    "Kolor", "Kafelek", "Obrazek", "Królik", "kolor", "zapamiętaj", "zapamiętaj_w", "czerwony_w", "zielony_w", "niebieski_w",
     "z_czerwonym", "z_zielonym", "z_niebieskim", "kafelek_z", "podziel", "reszta", "OGROMNA", "puste_miejsce",
     "nie_ma_pudełka", "czarny", "biały", "czerwony", "zielony", "niebieski", "żółty", "błękitny", "purpurowy",
 ] + _TILE_NAMES

@@ -113,6 +113,10 @@ namespace Murvellon.Tools.PythonExport
             private readonly StringBuilder text = new();
             private int countBoxes;
 
+            // The boxes besides b1 that may be given a tile: a box that holds a tile keeps the tile of whatever it is
+            // given next, as b1 does.
+            private readonly HashSet<string> tileBoxes = new(StringComparer.Ordinal);
+
             public string Program(RepeatNTimes program, PythonExportPicture picture, string fileName, IReadOnlyList<string> about)
             {
                 Comment(0, w.Made);
@@ -130,6 +134,7 @@ namespace Murvellon.Tools.PythonExport
                 Comment(0, w.RabbitStarts);
                 Line(0, $"{w.Rabbit} = {w.RabbitClass}({w.Picture})");
                 WriteBoxes(program);
+                FindTileBoxes(program);
                 Line(0, string.Empty);
                 Comment(0, w.TheProgram);
                 if (program.RepeatNTimesType == RepeatNTimesType.classicLoop && Expression(program.NumberOfIteration).Constant == 1)
@@ -185,6 +190,32 @@ namespace Murvellon.Tools.PythonExport
                 }
             }
 
+            /// <summary>Finds the boxes other than b1 that an assignment may give a tile (directly or from another such box).</summary>
+            private void FindTileBoxes(RepeatNTimes program)
+            {
+                var assignments = program.InnerCodeElements().OfType<AssigmentInstruction>()
+                    .Where(a => a.TypeOfAssigment is AssigmentInstructionType.ClassicAssigmentColor or AssigmentInstructionType.ClassicAssigmentNumber
+                        or AssigmentInstructionType.ClassicAssigmentImage2Image)
+                    .Where(a => a.OutputElement is Variable { VariableType: VariableType.variable } output && IsBox(output.Name) && output.Name != "b1")
+                    .ToList();
+                for (var grown = true; grown;)
+                {
+                    grown = false;
+                    foreach (var assignment in assignments)
+                    {
+                        var name = ((Variable)assignment.OutputElement!).Name!;
+                        var mayBeTile = Expression(assignment.InputElement).IsTile
+                            || (assignment.InputElement is Variable { VariableType: VariableType.variable } input && tileBoxes.Contains(input.Name ?? string.Empty));
+                        if (mayBeTile && tileBoxes.Add(name))
+                        {
+                            grown = true;
+                        }
+                    }
+                }
+
+                countBoxes = 0;
+            }
+
             private string InitialValue(string name) => name switch
             {
                 "b1" => "empty",
@@ -208,6 +239,9 @@ namespace Murvellon.Tools.PythonExport
                         break;
                     case RepeatNTimes loop:
                         Loop(loop, depth);
+                        break;
+                    case Variable or Procedure:
+                        // A value standing among the instructions is a step that does nothing.
                         break;
                     default:
                         throw Unsupported(element);
@@ -292,11 +326,14 @@ namespace Murvellon.Tools.PythonExport
                         // The tile box keeps the tile of whatever colour it is given.
                         Line(depth, "b1 = " + (value.IsTile ? value.Text : value.AsTile ?? $"{w.TileOf}({value.Text})"));
                         break;
+                    case VariableType.variable when tileBoxes.Contains(variable.Name!):
+                        Line(depth, $"{variable.Name} = {w.RememberIn}({variable.Name}, {value.Text})");
+                        break;
                     case VariableType.variable when IsBox(variable.Name):
                         Line(depth, $"{variable.Name} = " + (value.InRange ? value.Text : $"{w.Remember}({value.Text})"));
                         break;
                     case VariableType.variable:
-                        Line(depth, "pass  # " + CommentText(string.Format(CultureInfo.InvariantCulture, w.NoBoxComment, variable.Name)));
+                        Line(depth, Nowhere(value, CommentText(string.Format(CultureInfo.InvariantCulture, w.NoBoxComment, variable.Name))));
                         break;
                     case VariableType.procedure when variable.InnerProcedure != null:
                         PutIntoOperation(variable.InnerProcedure, value, depth);
@@ -305,10 +342,15 @@ namespace Murvellon.Tools.PythonExport
                     case VariableType.imageWidth:
                     case VariableType.imageHeight:
                         // A constant and the picture's size take nothing.
-                        Line(depth, "pass  # " + w.NothingToSet);
+                        Line(depth, Nowhere(value, w.NothingToSet));
+                        break;
+                    case VariableType.epty:
+                    case VariableType.procedure:
+                        Line(depth, EmptyPlace);
                         break;
                     default:
-                        Line(depth, EmptyPlace);
+                        // A kind outside the table takes nothing either.
+                        Line(depth, Nowhere(value, w.NothingToSet));
                         break;
                 }
             }
@@ -353,7 +395,7 @@ namespace Murvellon.Tools.PythonExport
                         // An operation that only reads takes nothing; with a box among its parts the game fails.
                         Line(depth, procedure.InnerCodeElements().OfType<Variable>().Any(v => v.VariableType == VariableType.variable)
                             ? EmptyPlace
-                            : "pass  # " + w.NothingToSet);
+                            : Nowhere(value, w.NothingToSet));
                         break;
                 }
             }
@@ -397,7 +439,8 @@ namespace Murvellon.Tools.PythonExport
                     case IfThenInstructionType.Less:
                         return Binary(Argument(0), "<", Argument(1), Comparison).Text;
                     default:
-                        return "False";
+                        // A kind outside the table reads both arguments and is never true.
+                        return $"not ({Argument(0).Text}, {Argument(1).Text})";
                 }
             }
 
@@ -405,6 +448,13 @@ namespace Murvellon.Tools.PythonExport
             {
                 var count = Expression(loop.NumberOfIteration);
                 var body = loop.GetBlockElements();
+                if (body.Count == 0 && count.Constant is not (>= 0 and <= 1000))
+                {
+                    // A loop without blocks reads its count and is done at once, however big the count.
+                    Line(depth, Nowhere(count, w.EmptyLoop));
+                    return;
+                }
+
                 var counts = loop.RepeatNTimesType == RepeatNTimesType.loopAndStep && body.Count > 0;
 
                 // The game writes the iteration into the box its step element names, whatever the element's kind.
@@ -522,7 +572,10 @@ namespace Murvellon.Tools.PythonExport
                     case ValueType.Boolean:
                         return new Expr(value.Bollean ? "True" : "False", Atom);
                     default:
-                        return new Expr("None", Atom);
+                        // A value of no kind (or of a kind the table lacks) still has a number and colour parts.
+                        return value.Number == 0 && value.R == 0 && value.G == 0 && value.B == 0
+                            ? new Expr(w.Nothing, Atom)
+                            : new Expr($"{(w.Language == "pl" ? "Nic" : "Nothing")}({Number(value.Number)}, {Number(value.R)}, {Number(value.G)}, {Number(value.B)})", Atom, InRange: false);
                 }
             }
 
@@ -571,9 +624,9 @@ namespace Murvellon.Tools.PythonExport
                     case ProceduresTypes.MathMulti:
                         return Binary(P(0), "*", P(1), Product);
                     case ProceduresTypes.MathDiv:
-                        return new Expr($"{w.Divide}({Args(procedure, 2)})", Atom);
+                        return Division(w.Divide, P(0), P(1));
                     case ProceduresTypes.MathMod:
-                        return new Expr($"{w.Remainder}({Args(procedure, 2)})", Atom);
+                        return Division(w.Remainder, P(0), P(1));
                     case ProceduresTypes.GetColorFromRGB:
                     {
                         var parts = new[] { P(0), P(1), P(2) };
@@ -613,6 +666,25 @@ namespace Murvellon.Tools.PythonExport
                         // Painting a rectangle gives no value to read, nor does an operation outside the table.
                         return new Expr(EmptyPlace, Atom);
                 }
+            }
+
+            /// <summary>Whether reading the value can fail: it holds an empty place or a box the game lacks.</summary>
+            private bool CanFail(Expr value) =>
+                value.Text.Contains(w.EmptyPlace + "(", StringComparison.Ordinal) || value.Text.Contains(w.NoBox + "(", StringComparison.Ordinal);
+
+            /// <summary>A line where a value goes nowhere: the value is still read when reading it can fail, as the game reads it.</summary>
+            private string Nowhere(Expr value, string comment) => (CanFail(value) ? value.Text : "pass") + "  # " + comment;
+
+            /// <summary>
+            /// A division or remainder. The game looks at the divisor first and leaves the dividend unread when the divisor
+            /// is 0; a dividend that can fail when read (an empty place, a box the game lacks) is therefore read only then.
+            /// </summary>
+            private Expr Division(string operation, Expr dividend, Expr divisor)
+            {
+                var call = $"{operation}({dividend.Text}, {divisor.Text})";
+                return CanFail(dividend)
+                    ? new Expr($"({w.Huge} if {Binary(divisor, "==", new Expr("0", Atom), Comparison).Text} else {call})", Atom)
+                    : new Expr(call, Atom);
             }
 
             /// <summary>

@@ -31,6 +31,7 @@ namespace Murvellon.Tools.PythonExport
             Show = "show",
             Colour = "colour",
             Remember = "remember",
+            RememberIn = "remember_in",
             RedOf = "red_of",
             GreenOf = "green_of",
             BlueOf = "blue_of",
@@ -39,6 +40,7 @@ namespace Murvellon.Tools.PythonExport
             WithBlue = "with_blue",
             TileOf = "tile_of",
             Divide = "divide",
+            Huge = "HUGE",
             Remainder = "remainder",
             EmptyPlace = "empty_place",
             NoBox = "no_box",
@@ -53,6 +55,7 @@ namespace Murvellon.Tools.PythonExport
             CountInColumn = "count_in_column",
             CountInRow = "count_in_row",
             Black = "black",
+            Nothing = "nothing",
             NamedColours = ["black", "white", "red", "green", "blue", "yellow", "cyan", "magenta"],
             Made = "A program from the game Murvellon.",
             HowToRun = "Put murvellon_rabbit.py next to this file and run: python3 {0}",
@@ -65,7 +68,7 @@ namespace Murvellon.Tools.PythonExport
             Counter = "{0} counts 1, 2, 3 ... and is 0 again after the loop.",
             NoBoxComment = "the game has no box called {0}: nothing is kept",
             NothingToSet = "nothing can be put into this",
-            NoElse = "the else part has no blocks",
+            EmptyLoop = "a repeat without blocks does nothing",
         };
 
         /// <summary>The Polish names and comments.</summary>
@@ -88,6 +91,7 @@ namespace Murvellon.Tools.PythonExport
             Show = "pokaż",
             Colour = "kolor",
             Remember = "zapamiętaj",
+            RememberIn = "zapamiętaj_w",
             RedOf = "czerwony_w",
             GreenOf = "zielony_w",
             BlueOf = "niebieski_w",
@@ -96,6 +100,7 @@ namespace Murvellon.Tools.PythonExport
             WithBlue = "z_niebieskim",
             TileOf = "kafelek_z",
             Divide = "podziel",
+            Huge = "OGROMNA",
             Remainder = "reszta",
             EmptyPlace = "puste_miejsce",
             NoBox = "nie_ma_pudełka",
@@ -110,6 +115,7 @@ namespace Murvellon.Tools.PythonExport
             CountInColumn = "ile_w_kolumnie",
             CountInRow = "ile_w_wierszu",
             Black = "czarny",
+            Nothing = "nic",
             NamedColours = ["czarny", "biały", "czerwony", "zielony", "niebieski", "żółty", "błękitny", "purpurowy"],
             Made = "Program z gry Murvellon.",
             HowToRun = "Połóż plik murvellon_rabbit.py obok tego pliku i uruchom: python3 {0}",
@@ -122,7 +128,7 @@ namespace Murvellon.Tools.PythonExport
             Counter = "{0} liczy 1, 2, 3 ... i po pętli znowu jest 0.",
             NoBoxComment = "gra nie ma pudełka {0}: nic się nie zapamiętuje",
             NothingToSet = "do tego nie można nic wstawić",
-            NoElse = "część „w przeciwnym razie” nie ma klocków",
+            EmptyLoop = "powtórz bez klocków nic nie robi",
         };
 
         /// <summary>The language code, "en" or "pl".</summary>
@@ -170,6 +176,9 @@ namespace Murvellon.Tools.PythonExport
         /// <summary>The picture prints itself.</summary>
         public required string Show { get; init; }
 
+        /// <summary>What a box keeps of a value given to it, when the box may hold a tile.</summary>
+        public required string RememberIn { get; init; }
+
         /// <summary>A colour from its three parts.</summary>
         public required string Colour { get; init; }
 
@@ -199,6 +208,9 @@ namespace Murvellon.Tools.PythonExport
 
         /// <summary>Whole-number division.</summary>
         public required string Divide { get; init; }
+
+        /// <summary>The huge number a division by 0 gives.</summary>
+        public required string Huge { get; init; }
 
         /// <summary>The remainder of a division.</summary>
         public required string Remainder { get; init; }
@@ -242,6 +254,9 @@ namespace Murvellon.Tools.PythonExport
         /// <summary>Black, the colour a box of a colour starts with.</summary>
         public required string Black { get; init; }
 
+        /// <summary>The empty value, which equals nothing and counts as 0.</summary>
+        public required string Nothing { get; init; }
+
         /// <summary>Black, white, red, green, blue, yellow, cyan and magenta, in this order.</summary>
         public required IReadOnlyList<string> NamedColours { get; init; }
 
@@ -278,8 +293,8 @@ namespace Murvellon.Tools.PythonExport
         /// <summary>Comment where a value is put into something that takes none.</summary>
         public required string NothingToSet { get; init; }
 
-        /// <summary>Comment for an else part without blocks.</summary>
-        public required string NoElse { get; init; }
+        /// <summary>Comment for a loop without blocks whose count is not a small number.</summary>
+        public required string EmptyLoop { get; init; }
 
         /// <summary>The words of a language: Polish for "pl" (any letter case), else English.</summary>
         public static PythonExportWords Of(string? language) =>

@@ -65,6 +65,12 @@ namespace Murvellon.Core.Tests.Text
             }
         }
 
+        /// <summary>The message of a run that python3 did not finish in time.</summary>
+        public const string TimedOut = "python3 did not finish";
+
+        /// <summary>How long a run may take.</summary>
+        public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
+
         /// <summary>Writes <paramref name="program"/> to a new file and runs it with the arguments given.</summary>
         public (int ExitCode, string Output, string Errors) Run(string program, params string[] arguments)
         {
@@ -88,10 +94,10 @@ namespace Murvellon.Core.Tests.Text
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(60_000))
+            if (!process.WaitForExit(Timeout))
             {
                 process.Kill(entireProcessTree: true);
-                return (-1, output.Result, "timed out after 60 s");
+                return (-1, output.Result, $"{TimedOut} within {Timeout.TotalSeconds} s");
             }
 
             process.WaitForExit();

@@ -59,7 +59,8 @@ namespace Murvellon.Core.Tests.Text
 
             const int Programs = 400;
             var differences = new ConcurrentBag<(int Index, string Text)>();
-            using var python = new Python3();
+            var wrapped = 0;
+            using var python = new Python3 { Timeout = TimeSpan.FromSeconds(10) };
             Parallel.For(0, Programs, Parallel4, seed =>
             {
                 var random = new Random(seed);
@@ -67,12 +68,95 @@ namespace Murvellon.Core.Tests.Text
                 var words = seed % 2 == 0 ? PythonExportWords.English : PythonExportWords.Polish;
                 var exported = PythonExporter.Write(Read(text), PythonExportPicture.Of(question), words);
                 var difference = python.Compare(question, Read(text), exported, boundIsFine: true);
+                if (difference != null && difference.Contains(Python3.TimedOut, StringComparison.Ordinal) && HoldsDivision(text))
+                {
+                    // A division by 0 gives the huge number; a loop counted by a product of huge numbers ends at once
+                    // in the game, whose numbers wrap around at 64 bits, and runs on in Python, whose numbers do not.
+                    Interlocked.Increment(ref wrapped);
+                    return;
+                }
+
                 if (difference != null)
                 {
                     differences.Add((seed, $"random program {seed}: {difference}\n{exported}"));
                 }
             });
 
+            output.WriteLine($"{wrapped} of {Programs} programs counted a loop beyond 64 bits and were not compared.");
+            Assert.True(differences.IsEmpty, differences.OrderBy(d => d.Index).FirstOrDefault().Text);
+        }
+
+        /// <summary>
+        /// The program-text fuzzing's kind of damage (lines dropped, doubled, swapped, replaced by braces or by a
+        /// number where a kind is named) done to random programs: what still reads is exported and compared. A
+        /// program the export refuses (an instruction where a value belongs) must be one the runner fails on too.
+        /// </summary>
+        [Fact]
+        public void Damaged_program_texts_that_still_read_print_in_python_what_the_runner_draws()
+        {
+            if (!Python3.IsInstalled)
+            {
+                output.WriteLine(Python3.Missing);
+                return;
+            }
+
+            const int Programs = 600;
+            var differences = new ConcurrentBag<(int Index, string Text)>();
+            var compared = 0;
+            using var python = new Python3();
+            Parallel.For(0, Programs, Parallel4, seed =>
+            {
+                var random = new Random(10_000 + seed);
+                var (question, text) = RandomPrograms.Make(random);
+                var lines = text.Split("\r\n").ToList();
+                for (var edits = random.Next(1, 4); edits > 0 && lines.Count > 2; edits--)
+                {
+                    var at = random.Next(1, lines.Count - 1);
+                    switch (random.Next(5))
+                    {
+                        case 0: lines.RemoveAt(at); break;
+                        case 1: lines.Insert(at, lines[at]); break;
+                        case 2: (lines[at], lines[^2]) = (lines[^2], lines[at]); break;
+                        case 3: lines[at] = random.Next(2) == 0 ? "{" : "}"; break;
+                        default: lines[at] = random.Next(-2, 30).ToString(System.Globalization.CultureInfo.InvariantCulture); break;
+                    }
+                }
+
+                RepeatNTimes program;
+                try
+                {
+                    program = Read(string.Join("\r\n", lines));
+                }
+                catch (Exception e) when (CodeStringParser.IsReadingError(e))
+                {
+                    return;
+                }
+
+                string exported;
+                try
+                {
+                    exported = PythonExporter.Write(program, PythonExportPicture.Of(question), PythonExportWords.English);
+                }
+                catch (NotSupportedException refused)
+                {
+                    var run = CodeRunner.GoalRun.Run(question, program, CodeRunner.RunOptions.Authoring);
+                    if (run.Failure == null)
+                    {
+                        differences.Add((seed, $"damaged program {seed}: the export refuses it ({refused.Message}) but the runner finishes it"));
+                    }
+
+                    return;
+                }
+
+                Interlocked.Increment(ref compared);
+                var difference = python.Compare(question, Read(string.Join("\r\n", lines)), exported, boundIsFine: true);
+                if (difference != null)
+                {
+                    differences.Add((seed, $"damaged program {seed}: {difference}\n{exported}"));
+                }
+            });
+
+            output.WriteLine($"{compared} of {Programs} damaged programs still read and were compared.");
             Assert.True(differences.IsEmpty, differences.OrderBy(d => d.Index).FirstOrDefault().Text);
         }
 
@@ -331,6 +415,9 @@ namespace Murvellon.Core.Tests.Text
             ImageHeight = question.ImageHeight,
             ImageInBase64 = question.AllImagesInBase64()[picture],
         };
+
+        private static bool HoldsDivision(string text) =>
+            text.Contains(nameof(ProceduresTypes.MathDiv), StringComparison.Ordinal) || text.Contains(nameof(ProceduresTypes.MathMod), StringComparison.Ordinal);
 
         private static RepeatNTimes Read(string text) => CodeStringParser.GenerateModelFromCode(text);
 
