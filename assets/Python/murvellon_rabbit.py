@@ -17,47 +17,7 @@ import sys
 # Kolory. Kolor ma trzy części: czerwony, zielony i niebieski, każda od 0 do 10.
 
 
-class _CountsAsNumber:
-    # A colour or a tile used where a number belongs counts as 0, as in the game (an odd value as its number).
-    # Kolor albo kafelek użyty tam, gdzie powinna być liczba, liczy się jak 0, tak jak w grze.
-
-    def __index__(self):
-        return _number(self)
-
-    __int__ = __index__
-
-    def __add__(self, other):
-        return _number(self) + _number(other)
-
-    def __radd__(self, other):
-        return _number(other) + _number(self)
-
-    def __sub__(self, other):
-        return _number(self) - _number(other)
-
-    def __rsub__(self, other):
-        return _number(other) - _number(self)
-
-    def __mul__(self, other):
-        return _number(self) * _number(other)
-
-    def __rmul__(self, other):
-        return _number(other) * _number(self)
-
-    def __lt__(self, other):
-        return _number(self) < _number(other)
-
-    def __le__(self, other):
-        return _number(self) <= _number(other)
-
-    def __gt__(self, other):
-        return _number(self) > _number(other)
-
-    def __ge__(self, other):
-        return _number(self) >= _number(other)
-
-
-class Colour(_CountsAsNumber):
+class Colour:
     """A colour: red, green and blue from 0 to 10. / Kolor: czerwony, zielony i niebieski od 0 do 10."""
 
     def __init__(self, red, green, blue):
@@ -190,32 +150,6 @@ def with_blue(value, blue):
     red, green, _ = _parts(value)
     return Colour(red, green, _int32(blue))
 
-
-class Nothing(_CountsAsNumber):
-    """A value of no kind: it equals nothing, not even itself. / Wartość bez rodzaju: nie jest równa niczemu."""
-
-    def __init__(self, number=0, red=0, green=0, blue=0):
-        # What the game still reads from it: a number and three colour parts, all 0 unless given.
-        self.number = number
-        self.red = red
-        self.green = green
-        self.blue = blue
-
-    def __eq__(self, other):
-        if isinstance(other, Tile):
-            return other.parts() == (self.red, self.green, self.blue)
-        return False
-
-    def __ne__(self, other):
-        return not self.__eq__(other)
-
-    __hash__ = object.__hash__
-
-    def __repr__(self):
-        return "nothing"
-
-
-nothing = Nothing()
 
 black = Colour(0, 0, 0)
 white = Colour(10, 10, 10)
@@ -547,6 +481,84 @@ def empty_place():
 def no_box(name):
     """Reading a box the game does not have. / Czytanie pudełka, którego gra nie ma."""
     raise RuntimeError("there is no box called %s / nie ma pudełka %s" % (name, name))
+
+
+# ---------------------------------------------------------------------------------------------------
+# The fine print: what the game does with odd programs, which its blocks never make (a program text written by hand
+# can). Nothing here is needed to read a program from the game.
+# Drobny druk: co gra robi z dziwnymi programami, których jej klocki nigdy nie tworzą.
+
+
+class _CountsAsNumber:
+    # A colour or a tile used where a number belongs counts as 0, as in the game (an odd value as its number).
+    # Kolor albo kafelek użyty tam, gdzie powinna być liczba, liczy się jak 0, tak jak w grze.
+
+    def __index__(self):
+        return _number(self)
+
+    __int__ = __index__
+
+    def __add__(self, other):
+        return _number(self) + _number(other)
+
+    def __radd__(self, other):
+        return _number(other) + _number(self)
+
+    def __sub__(self, other):
+        return _number(self) - _number(other)
+
+    def __rsub__(self, other):
+        return _number(other) - _number(self)
+
+    def __mul__(self, other):
+        return _number(self) * _number(other)
+
+    def __rmul__(self, other):
+        return _number(other) * _number(self)
+
+    def __lt__(self, other):
+        return _number(self) < _number(other)
+
+    def __le__(self, other):
+        return _number(self) <= _number(other)
+
+    def __gt__(self, other):
+        return _number(self) > _number(other)
+
+    def __ge__(self, other):
+        return _number(self) >= _number(other)
+
+
+for _name in ("__index__", "__int__", "__add__", "__radd__", "__sub__", "__rsub__", "__mul__", "__rmul__",
+              "__lt__", "__le__", "__gt__", "__ge__"):
+    setattr(Colour, _name, getattr(_CountsAsNumber, _name))
+
+
+class Nothing(_CountsAsNumber):
+    """A value of no kind: it equals nothing, not even itself. / Wartość bez rodzaju: nie jest równa niczemu."""
+
+    def __init__(self, number=0, red=0, green=0, blue=0):
+        # What the game still reads from it: a number and three colour parts, all 0 unless given.
+        self.number = number
+        self.red = red
+        self.green = green
+        self.blue = blue
+
+    def __eq__(self, other):
+        if isinstance(other, Tile):
+            return other.parts() == (self.red, self.green, self.blue)
+        return False
+
+    def __ne__(self, other):
+        return not self.__eq__(other)
+
+    __hash__ = object.__hash__
+
+    def __repr__(self):
+        return "nothing"
+
+
+nothing = Nothing()
 
 
 # Polish names / polskie nazwy
