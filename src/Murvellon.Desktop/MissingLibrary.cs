@@ -52,7 +52,7 @@ namespace Murvellon.Desktop
         {
             try
             {
-                if (!NativeLibrary.TryLoad(Sqlite, typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly, null, out _))
+                if (!NativeLibrary.TryLoad(Sqlite, typeof(SQLitePCL.raw).Assembly, null, out _))
                 {
                     Report(Sqlite, null, fatal: false);
                 }

@@ -69,6 +69,7 @@ namespace Murvellon.Platform
             var profile = index.Profiles.FirstOrDefault(p => p.Id == options.Profile) ?? index.Profiles[0];
             session.Store = OpenStore(ProfileStorePath(index, profile.Id), Device.Log, Device.Saving);
             session.Index = index;
+            session.ProfileId = profile.Id;
             Device.Store = session.Store;
             current = session;
             Device.Log.Info($"Data folder {dataFolder}; language {Device.Language}; profile {profile.Id} of {index.Profiles.Count}.");
@@ -119,6 +120,9 @@ namespace Murvellon.Platform
         /// session ended.</summary>
         public static ProfileIndex? Profiles => current?.Index;
 
+        /// <summary>The number of the profile whose store is open; null before <see cref="Start"/> or after its session ended.</summary>
+        public static int? OpenProfileId => current?.ProfileId;
+
         /// <summary>
         /// Closes the open profile's store and opens another's as <see cref="Device.Store"/>; false (and nothing
         /// changed) for a profile not in the index or with no running session.
@@ -133,6 +137,7 @@ namespace Murvellon.Platform
 
             session.Store?.Dispose();
             session.Store = OpenStore(ProfileStorePath(session.Index, id), Device.Log, Device.Saving);
+            session.ProfileId = id;
             Device.Store = session.Store;
             Device.Log.Info($"Profile {id} opened.");
             return true;
@@ -157,6 +162,8 @@ namespace Murvellon.Platform
         private sealed class Session : IDisposable
         {
             public ProfileIndex? Index { get; set; }
+
+            public int ProfileId { get; set; }
 
             public FileLog? FileLog { get; set; }
 

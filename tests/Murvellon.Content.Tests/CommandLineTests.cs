@@ -42,7 +42,7 @@ namespace Murvellon.Content.Tests
             {
                 CopyFolder(Repository.Content, content);
                 var lesson = Path.Combine(content, "lessons", "01-first-steps.txt");
-                File.WriteAllText(lesson, File.ReadAllText(lesson).Replace("  en: Put a flag on the second cell.\n", string.Empty, StringComparison.Ordinal));
+                File.WriteAllText(lesson, File.ReadAllText(lesson).Replace("  en: Build a ladder going up.\n", string.Empty, StringComparison.Ordinal));
 
                 Assert.Equal(1, Program.Main(["build", "--content", content, "--assets", scratch]));
                 Assert.Empty(Directory.EnumerateFileSystemEntries(scratch));

@@ -18,7 +18,8 @@ namespace Murvellon.BoardElements
     /// The exercise screen. <see cref="CreateBoard"/> builds everything for one exercise: the reference program and its
     /// finished picture, the child's program with its blocks, a run context and a runner for each, both boards, the
     /// playback and the star's colour. When a run of the child's program ends, the child's picture is compared with the
-    /// goal's; on a match the exercise gets its point and <see cref="onQuestionSolved"/> fires. The object that carries
+    /// goal's; on a match the exercise gets its point and <see cref="onQuestionSolved"/> fires. An exercise with several
+    /// starting pictures runs the child's program on each in turn (<see cref="Series"/>) and is solved when all match. The object that carries
     /// this component also carries the root block view; its children are the views of the top-level blocks.
     /// </summary>
     public sealed class BoardGenerator : Component
@@ -76,8 +77,20 @@ namespace Murvellon.BoardElements
         /// </summary>
         internal CodeRunnerStatus patternStatus = CodeRunnerStatus.Stopped;
 
-        /// <summary>Whether the last complete run of the child's program made the goal picture; false before any.</summary>
+        /// <summary>
+        /// Whether the last complete run of the child's program made the goal picture (on every starting picture of an
+        /// exercise that has several); false before any.
+        /// </summary>
         public bool LastRunSolved { get; private set; }
+
+        /// <summary>
+        /// The judging of the child's program on each starting picture in turn: which picture runs now and how each
+        /// fared. An exercise with one picture has a series of one, judged as a single run always was.
+        /// </summary>
+        public PictureSeries Series { get; private set; } = new(1);
+
+        /// <summary>Raised when the series moved to another picture or a picture got its result.</summary>
+        public UiEvent seriesChanged { get; } = new();
 
         /// <summary>The most steps the goal picture's reference run may take: the game's bound (<see cref="RunOptions.Game"/>).</summary>
         public static int MaxPatternSteps => RunOptions.Game.MaxSteps;
@@ -104,6 +117,7 @@ namespace Murvellon.BoardElements
             editedQuestion = null;
             LastRunSolved = false;
             this.question = question;
+            Series = PictureSeries.Of(question);
             EditedTextAtBuild = null;
             initial = GameContext.Current.ProgramTexts.Read(CodeOf(question));
             string? editedText = null;
@@ -135,12 +149,81 @@ namespace Murvellon.BoardElements
 
             GeneratePattern();
 
+            // The goals of the further pictures are made now, once: a picture that does not load, or a goal that does
+            // not end on it, fails the opening rather than the run that reaches it.
+            for (var picture = 1; picture < Series.Count; picture++)
+            {
+                goals.For(question, picture).ThrowUnlessEnded(question.UniqueGuid);
+            }
+
             this.Required(gameBoard, nameof(gameBoard)).Initialize(codeRunner);
             this.Required(gameBoardPattern, nameof(gameBoardPattern)).Initialize(codeRunnerPattern);
-            this.Required(codeVisualizator, nameof(codeVisualizator)).Initialize(codeRunner);
+            var playback = this.Required(codeVisualizator, nameof(codeVisualizator));
+            playback.Initialize(codeRunner);
+            playback.goesOn = () => Series.CanMoveOn;
+            playback.moveOn = () => MoveToNextPicture();
             this.Required(star, nameof(star)).SetStarBackgroundColor(question);
             EditedTextAtBuild = editedText;
             editedQuestion = question;
+            seriesChanged.Invoke();
+        }
+
+        /// <summary>
+        /// After the child's program drew the current picture right, puts the next starting picture in place: the goal
+        /// board shows that picture's goal run, the child's board its starting picture, and the run stands at its start
+        /// there. False (and nothing changes) when the current picture was not right or was the last.
+        /// </summary>
+        public bool MoveToNextPicture()
+        {
+            if (question == null || codeRunner == null || !Series.CanMoveOn)
+            {
+                return false;
+            }
+
+            Series.MoveOn();
+            ShowPicture(question, codeRunner, Series.Current);
+            seriesChanged.Invoke();
+            return true;
+        }
+
+        /// <summary>
+        /// Starts the series over for a new run: back on the first starting picture (put in place again when another was
+        /// shown), every picture not run. Called when the run is reset, before the runner's own reset.
+        /// </summary>
+        public void RestartSeries()
+        {
+            if (!Series.IsSeries)
+            {
+                return;
+            }
+
+            var current = Series.Current;
+            Series.Restart();
+            if (current != 0 && question != null && codeRunner != null)
+            {
+                ShowPicture(question, codeRunner, 0);
+            }
+
+            seriesChanged.Invoke();
+        }
+
+        // The goal first, so that the hint over the child's board compares with the new goal when the reset moves the
+        // rabbit; then the child's picture, reset silently (its board redraws on the reset's status).
+        private void ShowPicture(Question exercise, CodeRunner runner, int picture)
+        {
+            GeneratePattern();
+            gameBoardPattern?.RefreshBoard();
+            runner.CodeInOut.LoadImage(exercise, picture);
+            var image = runner.CodeInOut.Image;
+            image.InvokeEvents = false;
+            try
+            {
+                runner.ResetRunning();
+            }
+            finally
+            {
+                image.InvokeEvents = true;
+            }
         }
 
         /// <summary>
@@ -191,7 +274,7 @@ namespace Murvellon.BoardElements
         {
             var runner = this.Required(codeRunnerPattern, nameof(codeRunnerPattern));
             var exercise = question ?? throw new InvalidOperationException("There is no exercise whose goal could be made.");
-            var goal = goals.For(exercise);
+            var goal = goals.For(exercise, Series.Current);
             goal.ThrowUnlessEnded(exercise.UniqueGuid);
             runner.TakeFinishedRun(goal);
         }
@@ -206,7 +289,13 @@ namespace Murvellon.BoardElements
                 return;
             }
 
-            LastRunSolved = ExerciseJudge.Judge(question, codeRunner.CodeInOut.Image, codeRunnerPattern.CodeInOut.Image);
+            var right = ExerciseJudge.Judge(question, codeRunner.CodeInOut.Image, codeRunnerPattern.CodeInOut.Image);
+            LastRunSolved = ExerciseJudge.JudgeSeries(Series, right);
+            if (Series.IsSeries)
+            {
+                seriesChanged.Invoke();
+            }
+
             if (LastRunSolved)
             {
                 ExerciseJudge.Award(question, star, onQuestionSolved);

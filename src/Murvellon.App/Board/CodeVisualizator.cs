@@ -22,7 +22,25 @@ namespace Murvellon.BoardElements
         /// <summary>Fired when the run ends (after the exercise screen has judged it).</summary>
         internal readonly UiEvent onRunningEnded = new();
 
+        /// <summary>
+        /// Asked when the run has ended on one starting picture: true when the exercise screen moves the run on to its
+        /// next picture (see <see cref="moveOn"/>), so that this end is not yet the run's end. Null: every end ends.
+        /// </summary>
+        internal Func<bool>? goesOn;
+
+        /// <summary>Puts the next starting picture in place, its run at the start; called when the run goes on.</summary>
+        internal Action? moveOn;
+
+        /// <summary>Seconds a finished picture stays in view before a playing run goes on to the next one.</summary>
+        internal float pictureChangePause = 0.8f;
+
         private Routine? routine;
+
+        // The run ended right on a picture and goes on with the next; its end stopped nothing and was not announced.
+        private bool movingOn;
+
+        // The next picture is being put in place: the reset that brings its run to the start stops nothing.
+        private bool changing;
 
         // Counts the stops, so that a routine whose own step ended the run stops even while it is being started.
         private int stopCount;
@@ -78,10 +96,14 @@ namespace Murvellon.BoardElements
             routine = null;
         }
 
+        /// <summary>True while a run that ended right on one picture waits to go on with the next.</summary>
+        public bool MovingOn => movingOn;
+
         /// <summary>Stops the playback and lets go of its runner, which is no longer stepped or listened to.</summary>
         public void Detach()
         {
             StopPlaying();
+            movingOn = false;
             if (codeRunner != null)
             {
                 codeRunner.codeRunnerStatusChanged -= CodeRunner_codeeRunnerStatusChangedEvent;
@@ -90,13 +112,26 @@ namespace Murvellon.BoardElements
             }
         }
 
-        /// <summary>Takes one step of the run at once.</summary>
+        /// <summary>
+        /// Takes one step of the run at once; when the run waits to go on with the next picture, the step puts that
+        /// picture in place instead.
+        /// </summary>
         /// <exception cref="InvalidOperationException">No runner was set.</exception>
-        public void RunNextInstruction() => Runner.RunNextInstruction();
+        public void RunNextInstruction()
+        {
+            if (movingOn)
+            {
+                MoveOn();
+                return;
+            }
+
+            Runner.RunNextInstruction();
+        }
 
         /// <summary>Resets the run with the picture's notices off, so the board redraws the restored picture silently.</summary>
         public void ResetRunning()
         {
+            movingOn = false;
             var image = Runner.CodeInOut.Image;
             image.InvokeEvents = false;
             try
@@ -110,12 +145,25 @@ namespace Murvellon.BoardElements
         }
 
         /// <summary>
-        /// Fires <see cref="onRunningEnded"/> when the run reports <see cref="CodeRunnerStatus.Ended"/>.
+        /// Fires <see cref="onRunningEnded"/> when the run reports <see cref="CodeRunnerStatus.Ended"/>, unless the run goes
+        /// on with the exercise's next starting picture (<see cref="goesOn"/>): then only the whole run's end is told.
         /// </summary>
         public void CodeRunner_codeeRunnerStatusChangedEvent(CodeRunnerStatus status)
         {
+            // Back in the middle of the run (a step back from its end): it no longer waits to go on.
+            if (status == CodeRunnerStatus.Playing)
+            {
+                movingOn = false;
+            }
+
             if (status == CodeRunnerStatus.Ended)
             {
+                if (goesOn?.Invoke() == true)
+                {
+                    movingOn = true;
+                    return;
+                }
+
                 onRunningEnded.Invoke();
             }
         }
@@ -123,6 +171,11 @@ namespace Murvellon.BoardElements
         /// <summary>A reset or the end of the run stops every playing routine.</summary>
         public void CodeRunner_codeeRunnerStatusChangedEvent1(CodeRunnerStatus status)
         {
+            if (changing || (status == CodeRunnerStatus.Ended && movingOn))
+            {
+                return;
+            }
+
             if (status is CodeRunnerStatus.Stopped or CodeRunnerStatus.Ended)
             {
                 stopCount++;
@@ -135,13 +188,44 @@ namespace Murvellon.BoardElements
             while (true)
             {
                 var stops = stopCount;
-                RunNextInstruction();
+                if (movingOn)
+                {
+                    // The finished picture stays in view a moment; another routine may have moved on meanwhile.
+                    yield return new WaitForSeconds(pictureChangePause);
+                    if (stopCount != stops)
+                    {
+                        yield break;
+                    }
+
+                    if (movingOn)
+                    {
+                        MoveOn();
+                    }
+
+                    continue;
+                }
+
+                Runner.RunNextInstruction();
                 if (stopCount != stops)
                 {
                     yield break;
                 }
 
                 yield return new WaitForSeconds(interval);
+            }
+        }
+
+        private void MoveOn()
+        {
+            movingOn = false;
+            changing = true;
+            try
+            {
+                moveOn?.Invoke();
+            }
+            finally
+            {
+                changing = false;
             }
         }
     }

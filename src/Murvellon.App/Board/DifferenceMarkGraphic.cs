@@ -28,13 +28,22 @@ namespace Murvellon.BoardElements
         /// <inheritdoc/>
         protected override void Draw(IGraphics graphics, Rect screenRect, float alpha)
         {
-            var color = EffectiveColor(alpha);
+            var scale = RectTransform.Size.X > 0 ? screenRect.Width / RectTransform.Size.X : 1f;
+            DrawMark(graphics, screenRect, scale, EffectiveColor(alpha), thickness, washOpacity, edgeColor);
+        }
+
+        /// <summary>
+        /// Draws the mark into <paramref name="screenRect"/> in <paramref name="color"/> (its alpha the mark's opacity),
+        /// <paramref name="scale"/> screen pixels to a canvas unit: the one drawing of a mark, also used by the boards,
+        /// which draw their cells' marks themselves.
+        /// </summary>
+        internal static void DrawMark(IGraphics graphics, Rect screenRect, float scale, Color color, float thickness, float washOpacity, Color edgeColor)
+        {
             if (color.A <= 0f || screenRect.Width <= 0f || screenRect.Height <= 0f)
             {
                 return;
             }
 
-            var scale = RectTransform.Size.X > 0 ? screenRect.Width / RectTransform.Size.X : 1f;
             var band = Math.Min(thickness * scale, Math.Min(screenRect.Width, screenRect.Height) / 4f);
             var edge = Math.Max(1f, band * 0.18f);
             var stripes = Inset(screenRect, edge);
@@ -76,7 +85,7 @@ namespace Murvellon.BoardElements
             return count % 2 == 0 ? count + 1 : count;
         }
 
-        private static Rect Inset(Rect rect, float by) =>
+        internal static Rect Inset(Rect rect, float by) =>
             new(rect.X + by, rect.Y + by, Math.Max(0f, rect.Width - (2f * by)), Math.Max(0f, rect.Height - (2f * by)));
     }
 }

@@ -1,3 +1,4 @@
+using Murvellon.CodeRunner;
 using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Ui;
@@ -23,6 +24,17 @@ namespace Murvellon.BoardElements
             ArgumentNullException.ThrowIfNull(goal);
             return question.QuestionType == QuestionType.FreeCodeType
                 || string.Equals(child.ConvertToBase64(), goal.ConvertToBase64(), StringComparison.Ordinal);
+        }
+
+        /// <summary>
+        /// Records a run's judgement on the series' current picture (<see cref="PictureSeries.Judge"/>) and answers whether
+        /// the exercise is solved by it: with one picture, whether that picture is right; with several, only once the last
+        /// is right after all the others were.
+        /// </summary>
+        public static bool JudgeSeries(PictureSeries series, bool right)
+        {
+            ArgumentNullException.ThrowIfNull(series);
+            return series.Judge(right) == PictureSeriesOutcome.Solved;
         }
 
         /// <summary>Gives the solved exercise its point, colours the star, then tells the listeners, in this order. Points are never lowered.</summary>

@@ -11,15 +11,33 @@ namespace Murvellon.BoardElements
 
     /// <summary>
     /// Shows the picture of a runner's run context as a grid of tiles, one cell per pixel, redrawn on every change of the
-    /// picture and on every reset of the run. The cells are children of the board's object in reading order (top row
-    /// first, each row from the left); a grid layout with one column per pixel places them. The cell objects are kept
-    /// from one exercise to the next: a board makes new cells only when a picture has more pixels than any before it,
-    /// and cells beyond the current picture wait inactive after the used ones.
+    /// picture and on every reset of the run. The cells are a table (<see cref="BoardCells"/>), not objects of the scene:
+    /// the board's one graphic (<see cref="BoardTilesGraphic"/>) draws them where the board's grid layout (one column
+    /// per pixel, its cell size set by the scaler) would place children in reading order (top row first, each row from
+    /// the left). A write notice of the picture redraws only the cells of its rectangle.
     /// </summary>
     public class GameBoard : Component
     {
-        /// <summary>The cell to copy; set in the scene.</summary>
-        internal Template<BoardCell>? cellTemplate;
+        /// <summary>Inset of a difference mark from its cell's edges, in canvas units.</summary>
+        internal const float MarkInset = 3f;
+
+        /// <summary>The colour of each cell's background; null draws none (the goal's board, laid over the child's).</summary>
+        internal Color? cellColor;
+
+        /// <summary>Whether cells can be marked as differing from the goal; the goal's board marks none.</summary>
+        internal bool marksDifferences;
+
+        /// <summary>The colour of a difference mark.</summary>
+        internal Color differenceColor = Color.FromBytes(235, 64, 52);
+
+        /// <summary>Width of a difference mark's frame in canvas units.</summary>
+        internal float markThickness = 14f;
+
+        /// <summary>Opacity of a difference mark's wash over the tile, 0 to 1.</summary>
+        internal float markWashOpacity = 0.16f;
+
+        /// <summary>The colour of a difference mark's edges.</summary>
+        internal Color markEdgeColor = Color.FromBytes(30, 36, 48);
 
         /// <summary>
         /// The cells of the current picture, indexed [x, y] with y = 0 the bottom row; empty before
@@ -38,9 +56,7 @@ namespace Murvellon.BoardElements
 
         private GridLayoutGroup? layoutGroup;
         private GridLayoutGroupScaler? scaler;
-
-        // The size the kept cells were last named for; cells are renamed only when it changes.
-        private (int Width, int Height) namedSize = (-1, -1);
+        private BoardTilesGraphic? tilesGraphic;
 
         /// <summary>The picture shown; fails before <see cref="Initialize"/>.</summary>
         protected IOImage Image => Runner.CodeInOut.Image;
@@ -48,6 +64,15 @@ namespace Murvellon.BoardElements
         /// <summary>The runner shown.</summary>
         /// <exception cref="InvalidOperationException">The board has not been initialised.</exception>
         protected CodeRunner Runner => codeRunner ?? throw new InvalidOperationException($"Board '{Name}' has no runner; call Initialize first.");
+
+        /// <summary>Whether the board's cells draw a background.</summary>
+        internal bool HasCellBackground => cellColor != null;
+
+        /// <summary>Whether the board's cells can be marked as differing from the goal.</summary>
+        internal bool MarksDifferences => marksDifferences;
+
+        /// <summary>The size of a cell in canvas units, as the grid layout holds it.</summary>
+        internal Vector2 CellSize => (layoutGroup ??= GetComponent<GridLayoutGroup>())?.CellSize ?? Vector2.Zero;
 
         /// <summary>Builds the cells for the runner's picture, follows the runner and its picture, and draws the picture.</summary>
         public virtual void Initialize(CodeRunner codeRunner)
@@ -68,24 +93,22 @@ namespace Murvellon.BoardElements
             codeRunner.codeRunnerStatusChanged += CodeRunner_codeeRunnerStatusChangedEvent;
         }
 
-        /// <summary>
-        /// Empties the board: its cells are hidden (kept for the next exercise, unmarked) and an empty array of the current
-        /// size starts.
-        /// </summary>
+        /// <summary>Empties the board: it shows no cells (none marked) until its cells are made again.</summary>
         public void ClearBoard()
         {
-            foreach (var child in SceneObject.Children)
+            if (boardCells.Board == this && boardCells.Width == width && boardCells.Height == height)
             {
-                child.GetComponent<BoardCell>()?.SetDifferenceMark(false);
-                child.SetActive(false);
+                // The table is kept for the next picture of the same size; it shows nothing until made again.
+                boardCells.Unmake();
             }
-
-            boardCells = new BoardCells(width, height);
+            else
+            {
+                boardCells = new BoardCells(this, width, height);
+            }
         }
 
         /// <summary>
-        /// Sets the grid to one column per pixel and makes (or reuses) the cells for <see cref="width"/> by
-        /// <see cref="height"/>.
+        /// Sets the grid to one column per pixel and makes the cells for <see cref="width"/> by <see cref="height"/>.
         /// </summary>
         public void CreateBoard()
         {
@@ -93,77 +116,75 @@ namespace Murvellon.BoardElements
             CreateCells();
         }
 
-        /// <summary>Sets every cell's picture from the run context's picture, in the order the cells were made.</summary>
-        public void RefreshBoard()
-        {
-            for (var y = height - 1; y >= 0; y--)
-            {
-                for (var x = 0; x < width; x++)
-                {
-                    boardCells.SetCellAt(x, y, GetSpriteForCellAt(x, y));
-                }
-            }
-        }
+        /// <summary>Sets every cell's picture from the run context's picture.</summary>
+        public void RefreshBoard() => RefreshCells(0, 0, width, height);
 
         /// <summary>The tile picture of the pixel (x + 1, y + 1), by its tile index; reading it notifies nobody.</summary>
         public Sprite? GetSpriteForCellAt(int x, int y) => TileSprites.ForIndex(Image.TileIndexAt(x + 1, y + 1));
 
-        /// <summary>Makes a new cell named "(x,y)" under the board's object.</summary>
-        /// <exception cref="InvalidOperationException">The board has no cell template.</exception>
-        public BoardCell CreateCell(int x, int y)
-        {
-            var template = cellTemplate ?? throw new InvalidOperationException($"Board '{Name}' has no cell template.");
-            var cell = template.Instantiate(SceneObject);
-            cell.SceneObject.Name = $"({x},{y})";
-            return cell;
-        }
-
         /// <summary>
-        /// Fills the array with cells in reading order: the board's kept cells first (shown again, unmarked, their tile
-        /// shown), new ones from the template once they run out; kept cells left over are hidden.
+        /// Makes the cells of the table: every cell shown and unmarked; the table is made anew when the picture's size
+        /// changed (see <see cref="InitializeCells"/>).
         /// </summary>
         public void CreateCells()
         {
-            var rename = namedSize != (width, height);
-            var index = 0;
-            for (var y = height - 1; y >= 0; y--)
+            if (boardCells.Width != width || boardCells.Height != height || boardCells.Board != this)
             {
-                for (var x = 0; x < width; x++)
-                {
-                    boardCells.SetCellAt(x, y, ReuseCell(index++, x, y, rename));
-                }
+                boardCells = new BoardCells(this, width, height);
             }
 
-            for (var i = index; i < SceneObject.ChildCount; i++)
-            {
-                SceneObject.GetChild(i).SetActive(false);
-            }
-
-            namedSize = (width, height);
+            boardCells.MakeCells();
+            tilesGraphic ??= GetComponent<BoardTilesGraphic>() ?? SceneObject.AddComponent<BoardTilesGraphic>();
+            tilesGraphic.board = this;
         }
 
-        /// <summary>Replaces <see cref="boardCells"/> with an empty table of the current size.</summary>
-        public void InitializeCells() => boardCells = new BoardCells(width, height);
-
-        private BoardCell ReuseCell(int index, int x, int y, bool rename)
+        /// <summary>
+        /// Starts an empty table of the current size; a table of the same size is kept (its cells are made anew by
+        /// <see cref="CreateCells"/>).
+        /// </summary>
+        public void InitializeCells()
         {
-            if (index >= SceneObject.ChildCount || SceneObject.GetChild(index) is not { IsDestroyed: false } kept
-                || kept.GetComponent<BoardCell>() is not { } cell)
+            if (boardCells.Width != width || boardCells.Height != height || boardCells.Board != this)
             {
-                var made = CreateCell(x, y);
-                made.SceneObject.SetSiblingIndex(index);
-                return made;
+                boardCells = new BoardCells(this, width, height);
             }
+        }
 
-            if (rename)
-            {
-                kept.Name = $"({x},{y})";
-            }
+        /// <summary>
+        /// Where the grid lays out the cells of a picture of <paramref name="rows"/> rows inside the board's screen
+        /// rectangle, <paramref name="scale"/> screen pixels to a canvas unit: the grid layout's cell size, spacing,
+        /// padding and alignment, with one column per pixel.
+        /// </summary>
+        internal BoardGeometry Geometry(Rect screenRect, float scale, int rows)
+        {
+            layoutGroup ??= GetComponent<GridLayoutGroup>();
+            var size = RectTransform.Size;
+            var columns = Math.Max(1, width);
+            var cell = layoutGroup?.CellSize ?? Vector2.Zero;
+            var spacing = layoutGroup?.Spacing ?? Vector2.Zero;
+            var padding = layoutGroup?.Padding ?? default;
+            var alignment = (layoutGroup?.ChildAlignment ?? TextAnchor.MiddleCenter).FromTopLeft();
+            var requiredX = (columns * cell.X) + (Math.Max(0, columns - 1) * spacing.X);
+            var requiredY = (rows * cell.Y) + (Math.Max(0, rows - 1) * spacing.Y);
+            var startX = padding.Left + ((size.X - padding.Horizontal - requiredX) * alignment.X);
+            var startY = padding.Top + ((size.Y - padding.Vertical - requiredY) * alignment.Y);
+            return new BoardGeometry(
+                screenRect.X + (startX * scale),
+                screenRect.YMax - (startY * scale),
+                cell.X * scale,
+                cell.Y * scale,
+                (cell.X + spacing.X) * scale,
+                (cell.Y + spacing.Y) * scale,
+                rows);
+        }
 
-            cell.SetDifferenceMark(false);
-            cell.Show();
-            kept.SetActive(true);
-            return cell;
+        /// <summary>The screen rectangle of the cell [x, y] of a picture of <paramref name="rows"/> rows, as laid out now.</summary>
+        internal Rect CellScreenRect(int x, int y, int rows)
+        {
+            var screenRect = RectTransform.ScreenRect;
+            var size = RectTransform.Size;
+            var scale = size.X > 0f ? screenRect.Width / size.X : 1f;
+            return Geometry(screenRect, scale, rows).Cell(x, y);
         }
 
         /// <summary>
@@ -212,11 +233,20 @@ namespace Murvellon.BoardElements
             var bottom = Math.Max(0, yBottom);
             var right = (int)Math.Min(Math.Min(width, boardCells.Width), (long)xLeft + columns);
             var top = (int)Math.Min(Math.Min(height, boardCells.Height), (long)yBottom + rows);
+            if (left >= right || bottom >= top)
+            {
+                return;
+            }
+
+            // The tile table and the picture are taken once for the whole rectangle.
+            var table = TileSprites.Table();
+            var image = Image;
             for (var y = top - 1; y >= bottom; y--)
             {
                 for (var x = left; x < right; x++)
                 {
-                    boardCells.SetCellAt(x, y, GetSpriteForCellAt(x, y));
+                    var index = image.TileIndexAt(x + 1, y + 1);
+                    boardCells.SetCellAt(x, y, (uint)index < (uint)table.Length ? table[index] : null);
                 }
             }
         }

@@ -13,10 +13,10 @@ public sealed class GridPattern : Component
     /// <summary>The overlay's opacity while it serves as a hint.</summary>
     internal float standardAlpha = 0.35f;
 
-    /// <summary>The object holding the child's board cells.</summary>
+    /// <summary>The object of the child's board.</summary>
     internal SceneObject? grid;
 
-    /// <summary>The object holding the reference board cells, laid over the child's board.</summary>
+    /// <summary>The object of the goal's board, laid over the child's board.</summary>
     internal SceneObject? gridPattern;
 
     /// <summary>The tile picture of "empty".</summary>
@@ -29,25 +29,38 @@ public sealed class GridPattern : Component
     public void SetStandardAlphaView()
     {
         SetAlpha(standardAlpha);
-        var patternCells = gridPattern ?? throw new InvalidOperationException("The goal overlay has no pattern board.");
-        var childCells = grid ?? throw new InvalidOperationException("The goal overlay has no child's board.");
-        var emptyName = empty?.Name ?? "empty";
-        for (var i = 0; i < patternCells.ChildCount; i++)
+        var patternBoard = (gridPattern ?? throw new InvalidOperationException("The goal overlay has no pattern board.")).GetComponent<GameBoard>();
+        var childBoard = (grid ?? throw new InvalidOperationException("The goal overlay has no child's board.")).GetComponent<GameBoard>();
+        if (patternBoard == null || childBoard == null)
         {
-            var patternCell = patternCells.GetChild(i).GetComponent<BoardCell>();
-            var childCell = childCells.GetChild(i).GetComponent<BoardCell>();
-            if (patternCell == null || childCell == null)
-            {
-                continue;
-            }
+            return;
+        }
 
-            if (childCell.SpriteName != emptyName)
+        var patternCells = patternBoard.boardCells;
+        var childCells = childBoard.boardCells;
+        if (!patternCells.IsMade || !childCells.IsMade)
+        {
+            return;
+        }
+
+        var emptyName = empty?.Name ?? "empty";
+        var columns = Math.Min(patternCells.Width, childCells.Width);
+        var rows = Math.Min(patternCells.Height, childCells.Height);
+        Sprite? lastEmpty = null;
+        for (var y = 0; y < rows; y++)
+        {
+            for (var x = 0; x < columns; x++)
             {
-                patternCell.Hide();
-            }
-            else
-            {
-                patternCell.Show();
+                // A picture is compared by name once; the cells of a board share a handful of pictures.
+                var childTile = childCells.TileAt(x, y);
+                var isEmpty = childTile != null && (ReferenceEquals(childTile, lastEmpty) || childTile.Name == emptyName);
+                if (isEmpty)
+                {
+                    lastEmpty = childTile;
+                }
+
+                patternCells.ShowTile(x, y, isEmpty);
+                patternCells.ShowBackground(x, y, isEmpty);
             }
         }
     }
@@ -70,10 +83,7 @@ public sealed class GridPattern : Component
             yield break;
         }
 
-        foreach (var child in gridPattern.Children)
-        {
-            child.GetComponent<BoardCell>()?.Show();
-        }
+        gridPattern.GetComponent<GameBoard>()?.boardCells.ShowAll();
     }
 
     private void SetAlpha(float alpha)

@@ -31,7 +31,7 @@ namespace Murvellon.BoardElements
         {
             MarkedCellCount = 0;
             base.Initialize(codeRunner);
-            rabbit?.JumpTo(boardCells.FirstElement.RectTransform);
+            rabbit?.JumpTo(boardCells.FirstElement);
             StartRoutine(SetStandardAlphaAtEndOfFrame());
         }
 
@@ -50,7 +50,7 @@ namespace Murvellon.BoardElements
             var inOut = Runner.CodeInOut;
             var x = inOut.TurtleX;
             var y = inOut.TurtleY;
-            rabbit?.BeginFollowing(boardCells.GetCellAt(x - 1, y - 1).RectTransform);
+            rabbit?.BeginFollowing(boardCells.GetCellAt(x - 1, y - 1));
             gridPattern?.SetStandardAlphaView();
         }
 
@@ -96,7 +96,7 @@ namespace Murvellon.BoardElements
                 {
                     if (own.GetPixel(column, row) != goal.GetPixel(column, row))
                     {
-                        boardCells.GetCellAt(column, height - 1 - row).SetDifferenceMark(true);
+                        boardCells.SetMarked(column, height - 1 - row, true);
                         MarkedCellCount++;
                     }
                 }
@@ -107,13 +107,7 @@ namespace Murvellon.BoardElements
         public void ClearDifferences()
         {
             MarkedCellCount = 0;
-            for (var y = 0; y < boardCells.Height; y++)
-            {
-                for (var x = 0; x < boardCells.Width; x++)
-                {
-                    boardCells.FindCellAt(x, y)?.SetDifferenceMark(false);
-                }
-            }
+            boardCells.ClearMarks();
         }
 
         private IEnumerator SetStandardAlphaAtEndOfFrame()

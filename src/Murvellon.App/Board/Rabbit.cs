@@ -15,8 +15,8 @@ namespace Murvellon.BoardElements
         /// <summary>Whether the rabbit follows <see cref="toFollow"/> each frame.</summary>
         internal bool followEnabled;
 
-        /// <summary>The rectangle it stands on, a cell's rectangle.</summary>
-        internal RectTransform? toFollow;
+        /// <summary>The board cell it stands on.</summary>
+        internal BoardCell? toFollow;
 
         /// <summary>Its own rectangle, taken when the component is created.</summary>
         internal RectTransform? rectTransform;
@@ -29,28 +29,28 @@ namespace Murvellon.BoardElements
 
         private Vector2? shownPosition;
         private Vector2 hopFrom;
-        private RectTransform? lastFollowed;
+        private BoardCell? lastFollowed;
         private float hopTime;
 
-        /// <summary>Follows <paramref name="transformToFollow"/>, hopping to it from where the rabbit stands.</summary>
-        public void BeginFollowing(RectTransform transformToFollow)
+        /// <summary>Follows <paramref name="cellToFollow"/>, hopping to it from where the rabbit stands.</summary>
+        public void BeginFollowing(BoardCell cellToFollow)
         {
-            toFollow = transformToFollow;
+            toFollow = cellToFollow;
             followEnabled = true;
         }
 
-        /// <summary>Follows a rectangle and stands on it at once, without a hop (a board built anew).</summary>
-        public void JumpTo(RectTransform transformToFollow)
+        /// <summary>Follows a cell and stands on it at once, without a hop (a board built anew).</summary>
+        public void JumpTo(BoardCell cellToFollow)
         {
-            BeginFollowing(transformToFollow);
+            BeginFollowing(cellToFollow);
             shownPosition = null;
         }
 
         /// <summary>Stops following; the rabbit stays where it is.</summary>
         public void StopFollowing() => followEnabled = false;
 
-        /// <summary>Copies the followed rectangle's size and moves towards its place on screen.</summary>
-        public void SetTransform(RectTransform followed)
+        /// <summary>Copies the followed cell's size and moves towards its place on screen.</summary>
+        public void SetTransform(BoardCell followed)
         {
             var own = rectTransform ??= RectTransform;
             own.SizeDelta = followed.Size;
@@ -90,10 +90,10 @@ namespace Murvellon.BoardElements
         /// <summary>Takes its own rectangle when none was set.</summary>
         protected override void OnCreated() => rectTransform ??= RectTransform;
 
-        /// <summary>Moves the rabbit towards the followed cell while following, until that cell is destroyed.</summary>
+        /// <summary>Moves the rabbit towards the followed cell while following.</summary>
         protected override void OnUpdate()
         {
-            if (followEnabled && toFollow != null && !toFollow.IsDestroyed)
+            if (followEnabled && toFollow != null)
             {
                 SetTransform(toFollow);
             }

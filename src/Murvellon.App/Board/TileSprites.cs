@@ -51,7 +51,11 @@ namespace Murvellon.BoardElements
             return (uint)tileIndex < (uint)table.Length ? table[tileIndex] : null;
         }
 
-        private static Sprite?[] Table()
+        /// <summary>
+        /// The pictures by tile index (see <see cref="ForIndex"/>), for a caller that looks up many tiles at once: the
+        /// table is checked against the loaded set once instead of once a tile.
+        /// </summary>
+        internal static Sprite?[] Table()
         {
             var loaded = Murvellon.BlocksManager.BlocksManager.Sprites;
             if (ReferenceEquals(loaded, indexedFrom))

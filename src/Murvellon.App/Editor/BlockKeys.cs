@@ -44,6 +44,15 @@ namespace Murvellon.Views.CodeElements
             CodeBlockView? moved = null;
             switch (press.Key)
             {
+                // The own blocks stand above the program: Up from its first block goes into the last own block's end,
+                // Down from an own block's last block comes out at the program's top.
+                case Key.Up when index == 0 && parent is RepeatNTimes { Definitions.Count: > 0 } program && program.GetParent() == null:
+                    var last = program.Definitions[^1];
+                    moved = editor.Move(element, last, last.GetBlockElements().Count);
+                    break;
+                case Key.Down when index == block.Count - 1 && parent is BlockDefinition { } definition && definition.GetParent() is RepeatNTimes root:
+                    moved = editor.Move(element, root, 0);
+                    break;
                 case Key.Up when index > 0:
                     moved = editor.Move(element, parent, index - 1);
                     break;

@@ -18,6 +18,8 @@ namespace Murvellon.Views.CodeElements
         Condition,
         /// <summary>The block that ends the run.</summary>
         Stop,
+        /// <summary>A child's own block: its definition and its uses.</summary>
+        OwnBlock,
     }
 
     /// <summary>
@@ -94,6 +96,7 @@ namespace Murvellon.Views.CodeElements
             BlockKind.Variable => Color.FromBytes(255, 140, 26),
             BlockKind.Loop => Color.FromBytes(140, 90, 230),
             BlockKind.Condition => Color.FromBytes(18, 168, 150),
+            BlockKind.OwnBlock => Color.FromBytes(86, 160, 48),
             _ => Color.FromBytes(225, 64, 72),
         };
 

@@ -145,7 +145,7 @@ namespace Murvellon.Views.CodeElements
         }
 
         /// <summary>A loop or condition: a header row, a tray that holds the inner blocks (the drop zone's container) and a foot.</summary>
-        private static (SceneObject Header, SceneObject Blocks) BuildContainerBlock(SceneObject block, BlockKind kind, DragSettings drag)
+        internal static (SceneObject Header, SceneObject Blocks) BuildContainerBlock(SceneObject block, BlockKind kind, DragSettings drag)
         {
             Background(block, kind);
             var column = block.AddComponent<VerticalLayoutGroup>();
@@ -185,7 +185,7 @@ namespace Murvellon.Views.CodeElements
             return (header, blocks);
         }
 
-        private static void Background(SceneObject block, BlockKind kind)
+        internal static void Background(SceneObject block, BlockKind kind)
         {
             var background = block.AddComponent<Image>();
             background.Color = BlockStyle.ColorOf(kind);
@@ -195,7 +195,7 @@ namespace Murvellon.Views.CodeElements
             block.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         }
 
-        private static void Row(SceneObject row)
+        internal static void Row(SceneObject row)
         {
             var layout = row.AddComponent<HorizontalLayoutGroup>();
             layout.Padding = new Padding(BlockStyle.Padding, BlockStyle.Padding * 1.5f, (BlockStyle.BlockHeight - BlockStyle.PictureSize) / 2f, (BlockStyle.BlockHeight - BlockStyle.PictureSize) / 2f);
@@ -206,7 +206,7 @@ namespace Murvellon.Views.CodeElements
         }
 
         /// <summary>The parts every block has: its opacity group, its highlight frame and its drag handle.</summary>
-        private static void Finish(SceneObject block, DragSettings drag)
+        internal static void Finish(SceneObject block, DragSettings drag)
         {
             block.AddComponent<CanvasGroup>();
             block.AddComponent<InstructionHighlight>().highlight = BlockParts.AddHighlightFrame(block);

@@ -21,6 +21,9 @@ namespace Murvellon.CodeRunner
         /// <summary>Makes the views of conditions.</summary>
         internal IfThenCreator ifThenCreator;
 
+        /// <summary>Makes the views of own blocks (uses and definitions); without it they get no views.</summary>
+        internal OwnBlockCreator? ownBlocks;
+
         /// <summary>A generator that makes block views with these three makers.</summary>
         public BlocksStackGenerator(AssignmentInstructionCreator assignmentInstructionGenerator, LoopCreator loopCreator, IfThenCreator ifThenCreator)
         {
@@ -59,6 +62,12 @@ namespace Murvellon.CodeRunner
                     break;
                 case IfThenInstruction:
                     CreateIfThenInstruction(element, container);
+                    break;
+                case BlockUse use when ownBlocks != null:
+                    ownBlocks.Instantiate(use, container);
+                    break;
+                case BlockDefinition definition when ownBlocks != null:
+                    CreateStack(definition, ownBlocks.Instantiate(definition, container));
                     break;
             }
 

@@ -69,7 +69,10 @@ namespace Murvellon.Views.CodeElements
             var assignments = BlockTemplates.Assignments(drag);
             var loop = BlockTemplates.Loop(drag);
             var condition = BlockTemplates.Condition(drag);
-            var generator = new BlocksStackGenerator(new AssignmentInstructionCreator(assignments), new LoopCreator(loop), new IfThenCreator(condition));
+            var generator = new BlocksStackGenerator(new AssignmentInstructionCreator(assignments), new LoopCreator(loop), new IfThenCreator(condition))
+            {
+                ownBlocks = new OwnBlockCreator(OwnBlockTemplates.Use(drag), OwnBlockTemplates.Definition(drag)),
+            };
 
             var area = parent.CreateChild(CodeAreaName, ui: true);
             area.RectTransform.StretchToParent();
@@ -106,6 +109,7 @@ namespace Murvellon.Views.CodeElements
             zone.container = content;
             var programEditor = content.AddComponent<ProgramEditor>();
             programEditor.stackGenerator = generator;
+            generator.ownBlocks.pictureOf = name => programEditor.Program?.FindDefinition(name)?.Picture;
 
             var scroll = area.AddComponent<ScrollRect>();
             scroll.Content = contentRect;

@@ -72,6 +72,10 @@ namespace Murvellon.Views.CodeElements
         internal float editorBottom;
         private string? paletteOf;
 
+        // The blocks the lessons taught so far, and the own blocks the palette offers after them (by name and picture).
+        private IReadOnlyList<ICodeElement> taught = [];
+        private string? ownBlocksOffered;
+
         /// <summary>True while the open exercise is a playground.</summary>
         public bool IsActive { get; private set; }
 
@@ -124,6 +128,7 @@ namespace Murvellon.Views.CodeElements
                 Arrange(boardGenerator?.question);
             }
 
+            OfferOwnBlocks();
             Fit();
 
             // A drag may hold a block of either place; what a drop left there goes once no drag holds anything.
@@ -163,7 +168,32 @@ namespace Murvellon.Views.CodeElements
             }
 
             paletteOf = question.UniqueGuid;
-            FillPalette(BlockPalette.FromLessons(BlockPalette.TaughtPrograms(lessons, question)));
+            // A use of an own block is offered only for the blocks this program defines (after the taught ones).
+            taught = BlockPalette.FromLessons(BlockPalette.TaughtPrograms(lessons, question)).Where(sample => sample is not BlockUse).ToList();
+            ownBlocksOffered = null;
+            OfferOwnBlocks();
+        }
+
+        /// <summary>
+        /// Fills the palette with the taught blocks followed by a use of each of the child's own blocks, whenever the
+        /// own blocks (their names or pictures) changed since the palette was filled.
+        /// </summary>
+        private void OfferOwnBlocks()
+        {
+            if (!IsActive || paletteOf == null)
+            {
+                return;
+            }
+
+            var definitions = editor?.Program?.Definitions ?? [];
+            var offered = string.Join("\n", definitions.Select(d => d.Name + " " + d.Picture));
+            if (offered == ownBlocksOffered)
+            {
+                return;
+            }
+
+            ownBlocksOffered = offered;
+            FillPalette([.. taught, .. definitions.Select(d => (ICodeElement)new BlockUse(d.Name))]);
         }
 
         /// <summary>
@@ -264,6 +294,11 @@ namespace Murvellon.Views.CodeElements
                 {
                     MakeSample(view);
                 }
+            }
+
+            if (editor != null && generator.ownBlocks != null)
+            {
+                OwnBlockTexts.NewBlockButton(paletteRow, editor);
             }
         }
 

@@ -39,8 +39,21 @@ namespace Murvellon.Views.CodeElements
 
         private RepeatNTimes? tracked;
 
+        // The area of the child's own blocks, first among the top-level views; made when the program has own blocks or
+        // is a playground's (the exercise screen's clearing of the views takes it away with them).
+        private DefinitionsArea? definitionsArea;
+
         /// <summary>True in a playground, where blocks may be added and removed and their numbers and tiles changed.</summary>
         public bool IsPlayground { get; set; }
+
+        /// <summary>
+        /// True where the numbers and tiles on the blocks can be changed with the value chooser: in a playground, and in
+        /// a puzzle whose program is given with a mistake to mend (a changed number or tile may be the mending).
+        /// </summary>
+        public bool ValuesChangeable => IsPlayground || ValuesChangeableHere;
+
+        /// <summary>Lets the value chooser change numbers and tiles outside a playground (set per exercise).</summary>
+        public bool ValuesChangeableHere { get; set; }
 
         /// <summary>The number and tile chooser of the playground.</summary>
         internal ValueChooser? chooser;
@@ -85,6 +98,56 @@ namespace Murvellon.Views.CodeElements
                 ProgramEdits.Remove(program, element);
                 return true;
             }, restartRun);
+
+        /// <summary>The area of the child's own blocks; null while the program shows none.</summary>
+        public DefinitionsArea? Definitions => definitionsArea is { SceneObject.IsDestroyed: false } ? definitionsArea : null;
+
+        /// <summary>
+        /// Adds a new own block to the program (in a playground, from the area's "new block" button): it wears the first
+        /// picture no other own block wears and is named by it. Returns its view.
+        /// </summary>
+        public CodeBlockView? AddDefinition()
+        {
+            Track();
+            if (Program is not { } program)
+            {
+                return null;
+            }
+
+            var picture = BlockDefinition.Pictures.FirstOrDefault(p => program.Definitions.All(d => d.Picture != p)) ?? BlockDefinition.Pictures[0];
+            var definition = new BlockDefinition(OwnBlockTexts.NameFor(picture, program), picture);
+            Apply(edited =>
+            {
+                ProgramEdits.AddDefinition(edited, definition, edited.Definitions.Count);
+                return true;
+            }, restartRun: true);
+            return ViewOf(definition);
+        }
+
+        /// <summary>Gives an own block the next of the pictures; its uses show it too.</summary>
+        public void NextPicture(BlockDefinition definition)
+        {
+            ArgumentNullException.ThrowIfNull(definition);
+            Apply(program =>
+            {
+                if (!program.Definitions.Contains(definition))
+                {
+                    throw new ArgumentException($"\"{definition.Name}\" is no own block of the program.", nameof(definition));
+                }
+
+                var pictures = BlockDefinition.Pictures;
+                definition.Picture = pictures[(pictures.ToList().IndexOf(definition.Picture) + 1) % pictures.Count];
+                return true;
+            }, restartRun: true, rebuild: true);
+        }
+
+        /// <summary>Takes an own block that nothing uses out of the program; false when it could not be.</summary>
+        public bool RemoveDefinition(BlockDefinition definition) =>
+            Apply(program =>
+            {
+                ProgramEdits.RemoveDefinition(program, definition);
+                return true;
+            }, restartRun: true);
 
         /// <summary>Puts a number in place of a number constant (kept within its range); the constant now in the slot.</summary>
         public Variable SetNumber(Variable constant, long number)
@@ -183,6 +246,19 @@ namespace Murvellon.Views.CodeElements
             }
 
             generator.CreateStack(program, SceneObject);
+            if (ArrangeDefinitions(program) is { list: { } list })
+            {
+                foreach (var child in list.Children.ToArray())
+                {
+                    child.SetActive(false);
+                    child.Destroy();
+                }
+
+                foreach (var definition in program.Definitions)
+                {
+                    (generator.CreateView(definition, list) as BlockDefinitionView)?.AllowPictureChange(IsPlayground);
+                }
+            }
         }
 
         /// <summary>The live view of an element of the program, or null.</summary>
@@ -203,6 +279,13 @@ namespace Murvellon.Views.CodeElements
         protected override void OnUpdate()
         {
             Track();
+
+            // A cleared screen's definitions area is made again.
+            if (Program is { } shown && shown.Definitions.Count > 0 && Definitions == null)
+            {
+                PutViewsBack();
+            }
+
             UpdateButtons();
         }
 
@@ -235,6 +318,14 @@ namespace Murvellon.Views.CodeElements
                 {
                     SyncViews();
                 }
+            }
+            catch (OwnBlockRefusedException refused)
+            {
+                // A rule of own blocks the child ran into (a block would use itself): said on the area, not a fault.
+                Device.Log.Info($"The change of the program was refused: {refused.Message}");
+                RestoreFromHistory();
+                Definitions?.Say(OwnBlockTexts.Get(refused.StillUsed ? OwnBlockTexts.StillUsed : OwnBlockTexts.SelfUse));
+                return false;
             }
             catch (Exception exception) when (exception is InvalidOperationException or InvalidCastException or ArgumentException)
             {
@@ -279,7 +370,13 @@ namespace Murvellon.Views.CodeElements
                 }
             }
 
-            Place(program, SceneObject, views, generator);
+            var area = ArrangeDefinitions(program);
+            Place(program, SceneObject, views, generator, area?.SceneObject);
+            if (area?.list is { } list)
+            {
+                PlaceDefinitions(program, list, views, generator, IsPlayground);
+            }
+
             foreach (var left in views.Values)
             {
                 if (!left.SceneObject.IsDestroyed)
@@ -290,9 +387,69 @@ namespace Murvellon.Views.CodeElements
             }
         }
 
-        private static void Place(ICodeElement block, SceneObject container, Dictionary<ICodeElement, CodeBlockView> views, BlocksStackGenerator generator)
+        /// <summary>
+        /// Makes, keeps first or takes away the definitions area, as the program needs it (it has own blocks); the area,
+        /// or null when there is none.
+        /// </summary>
+        private DefinitionsArea? ArrangeDefinitions(RepeatNTimes program)
+        {
+            var needed = program.Definitions.Count > 0;
+            if (!needed)
+            {
+                if (Definitions is { } unneeded)
+                {
+                    unneeded.SceneObject.SetActive(false);
+                    unneeded.SceneObject.Destroy();
+                }
+
+                definitionsArea = null;
+                return null;
+            }
+
+            var area = Definitions ?? (definitionsArea = DefinitionsArea.Build(SceneObject));
+            if (area.SceneObject.SiblingIndex != 0)
+            {
+                area.SceneObject.SetSiblingIndex(0);
+            }
+
+            return area;
+        }
+
+        /// <summary>Puts the views of the program's own blocks, with their bodies, into the definitions area in order.</summary>
+        private static void PlaceDefinitions(RepeatNTimes program, SceneObject list, Dictionary<ICodeElement, CodeBlockView> views, BlocksStackGenerator generator, bool playground)
         {
             SceneObject? previous = null;
+            foreach (var definition in program.Definitions)
+            {
+                if (!views.Remove(definition, out var view))
+                {
+                    view = generator.CreateView(definition, list);
+                    if (view == null)
+                    {
+                        continue;
+                    }
+
+                    (view as BlockDefinitionView)?.AllowPictureChange(playground);
+                    PlaceAfter(view.SceneObject, previous);
+                    previous = view.SceneObject;
+                    continue;
+                }
+
+                (view as BlockDefinitionView)?.AllowPictureChange(playground);
+                if (view.SceneObject.Parent != list)
+                {
+                    view.SceneObject.SetParent(list, keepScreenPosition: false);
+                }
+
+                PlaceAfter(view.SceneObject, previous);
+                previous = view.SceneObject;
+                Place(definition, LoopCreator.ZoneContainer(view), views, generator);
+            }
+        }
+
+        private static void Place(ICodeElement block, SceneObject container, Dictionary<ICodeElement, CodeBlockView> views, BlocksStackGenerator generator, SceneObject? first = null)
+        {
+            SceneObject? previous = first;
             foreach (var element in ((ICodeInstructionBlock)block).GetBlockElements())
             {
                 if (!views.Remove(element, out var view))
@@ -365,6 +522,13 @@ namespace Murvellon.Views.CodeElements
             var path = new List<int>();
             for (var current = element; current != null && !ReferenceEquals(current, Program); current = current.GetParent())
             {
+                // An own block is counted from -1 down, before the positions in its body.
+                if (current is BlockDefinition definition && Program is { } program)
+                {
+                    path.Insert(0, -1 - program.Definitions.IndexOf(definition));
+                    break;
+                }
+
                 if (current.GetParent() is not ICodeInstructionBlock block)
                 {
                     return null;
@@ -381,6 +545,12 @@ namespace Murvellon.Views.CodeElements
             ICodeElement? current = Program;
             foreach (var index in path)
             {
+                if (index < 0 && ReferenceEquals(current, Program) && Program is { } program)
+                {
+                    current = -1 - index < program.Definitions.Count ? program.Definitions[-1 - index] : null;
+                    continue;
+                }
+
                 var block = (current as ICodeInstructionBlock)?.GetBlockElements();
                 if (block == null || index < 0 || index >= block.Count)
                 {
@@ -407,6 +577,12 @@ namespace Murvellon.Views.CodeElements
             // The text the program was built from, when known, spares writing the program again.
             var built = ReferenceEquals(program, boardGenerator?.edited) ? boardGenerator?.EditedTextAtBuild : null;
             History = program == null ? null : new ProgramHistory(built ?? ProgramHistory.TextOf(program));
+
+            // The screen builds the program's own views; the definitions area and its blocks follow here.
+            if (program != null && (program.Definitions.Count > 0 || Definitions != null))
+            {
+                PutViewsBack();
+            }
         }
 
         private void UpdateButtons()

@@ -8,7 +8,8 @@ using Image = Murvellon.Engine.Ui.Image;
 namespace Murvellon.Views.CodeElements
 {
     /// <summary>
-    /// A number chip or a tile picture on a block that shows a constant the child may change. In a playground a tap (or
+    /// A number chip or a tile picture on a block that shows a constant the child may change. In a playground (and a
+    /// fix-the-rabbit puzzle, <see cref="ProgramEditor.ValuesChangeable"/>) a tap (or
     /// Enter, once Tab has reached it) opens the number or tile chooser; elsewhere it does nothing and a drag that
     /// starts on it still moves its block.
     /// </summary>
@@ -20,7 +21,7 @@ namespace Murvellon.Views.CodeElements
         /// <summary>True while a playground lets its values be changed.</summary>
         public bool CanFocus => Chooser != null && constant != null;
 
-        private ValueChooser? Chooser => GetComponentInParent<ProgramEditor>() is { IsPlayground: true, chooser: { } chooser } ? chooser : null;
+        private ValueChooser? Chooser => GetComponentInParent<ProgramEditor>() is { ValuesChangeable: true, chooser: { } chooser } ? chooser : null;
 
         /// <summary>Makes <paramref name="shown"/> a slot for <paramref name="element"/> when it is a constant the child may change.</summary>
         public static void Attach(SceneObject? shown, ICodeElement? element)

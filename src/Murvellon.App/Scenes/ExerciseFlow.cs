@@ -49,11 +49,38 @@ namespace Murvellon.App.Scenes
         /// <summary>The faded goal over the child's board, hidden in a playground.</summary>
         internal SceneObject? pattern;
 
+        /// <summary>Which starting picture runs and how each fared, for an exercise with several.</summary>
+        internal PictureStrip? pictureStrip;
+
+        /// <summary>The board's frame, lowered under the strip of pictures and the guess question while they are shown.</summary>
+        internal Murvellon.Engine.Ui.RectTransform? boardFrame;
+
+        /// <summary>The question of an example that asks for a guess before it runs.</summary>
+        internal GuessPanel? guessPanel;
+
+        /// <summary>The line after the run of an example that asked for a guess.</summary>
+        internal SceneObject? guessNote;
+
+        /// <summary>The block editor, whose value chooser a fix-the-rabbit puzzle may use.</summary>
+        internal Murvellon.Views.CodeElements.ProgramEditor? programEditor;
+
+        /// <summary>Play and step, which wait while a guess is asked; play is pressed once the guess is made.</summary>
+        internal Button? play;
+
+        /// <summary>The step button.</summary>
+        internal Button? step;
+
         private bool left = true;
+
+        // A guess was made and the line after the run has not been shown for it yet.
+        private bool guessToTell;
 
         /// <summary>
         /// Shows what belongs to the opened exercise's kind: a playground (a free exercise) has no goal to reach, so it
-        /// has no goal button, no faded goal over the board and no star badge; every other kind has all three.
+        /// has no goal button, no faded goal over the board and no star badge; every other kind has all three. An
+        /// exercise of several starting pictures shows their strip over the board; a fix-the-rabbit puzzle lets the
+        /// value chooser change its numbers and tiles; an example that asks for a guess shows its question above the
+        /// board and keeps play, step, the goal button and the faded goal back until the guess is made.
         /// </summary>
         public void ShowExerciseKind()
         {
@@ -61,6 +88,66 @@ namespace Murvellon.App.Scenes
             goalControl?.SetActive(!playground);
             starStatus?.SetActive(!playground);
             pattern?.SetActive(!playground);
+            pictureStrip?.Refresh();
+            if (programEditor != null)
+            {
+                programEditor.ValuesChangeableHere = boardGenerator?.question?.IsFixQuestion() == true;
+            }
+
+            guessToTell = false;
+            if (guessPanel != null && guessPanel.Ask(boardGenerator?.question))
+            {
+                // The faded goal and the goal button would give the answer away; play waits for the guess.
+                goalControl?.SetActive(false);
+                pattern?.SetActive(false);
+                SetRunButtons(false);
+            }
+
+            ArrangeBoardTop();
+        }
+
+        /// <summary>Keeps the board under the strip and the question as the window and the divider change.</summary>
+        protected override void OnUpdate()
+        {
+            if (guessPanel is { IsAsking: true })
+            {
+                ArrangeBoardTop();
+            }
+        }
+
+        private void ArrangeBoardTop()
+        {
+            if (boardFrame != null)
+            {
+                ExerciseScreenBuilder.ArrangeBoardTop(boardFrame, pictureStrip?.SceneObject, guessPanel?.SceneObject);
+            }
+        }
+
+        /// <summary>The child picked a picture: the goal comes back, and the program runs at once.</summary>
+        public void Guessed()
+        {
+            goalControl?.SetActive(true);
+            pattern?.SetActive(true);
+            SetRunButtons(true);
+            ArrangeBoardTop();
+            guessToTell = true;
+            if (play != null && play.SceneObject.ActiveInHierarchy)
+            {
+                play.OnClick.Invoke();
+            }
+        }
+
+        private void SetRunButtons(bool usable)
+        {
+            if (play != null)
+            {
+                play.Interactable = usable;
+            }
+
+            if (step != null)
+            {
+                step.Interactable = usable;
+            }
         }
 
         /// <summary>Called before an exercise is built: empties what the previous one left.</summary>
@@ -85,6 +172,10 @@ namespace Murvellon.App.Scenes
 
             left = true;
             ClearCues();
+            guessToTell = false;
+            guessPanel?.Hide();
+            SetRunButtons(true);
+            ArrangeBoardTop();
             playback?.StopAllRoutines();
             boardGenerator?.SaveCode();
             boardGenerator?.Clear();
@@ -115,6 +206,7 @@ namespace Murvellon.App.Scenes
         public void ResetRun()
         {
             ClearCues();
+            boardGenerator?.RestartSeries();
             playback?.ResetRunning();
             if (restarter != null)
             {
@@ -136,6 +228,17 @@ namespace Murvellon.App.Scenes
                 gameBoard?.MarkDifferences();
             }
 
+            if (guessToTell && guessPanel?.PickedRight is { } right && guessNote != null)
+            {
+                guessToTell = false;
+                if (guessNote.GetComponentInChildren<Label>(includeInactive: true) is { } line)
+                {
+                    line.Text = Murvellon.Tools.TranslationsManager.TranslationsManager.TranslateUIID(right ? "exercise_guess_right" : "exercise_guess_wrong");
+                }
+
+                guessNote.SetActive(true);
+            }
+
             if (boardGenerator is { LastRunSolved: true })
             {
                 nextHighlight?.On();
@@ -153,6 +256,7 @@ namespace Murvellon.App.Scenes
             resetHighlight?.Off();
             nextHighlight?.Off();
             tryAgain?.SetActive(false);
+            guessNote?.SetActive(false);
         }
     }
 }

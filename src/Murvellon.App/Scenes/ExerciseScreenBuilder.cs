@@ -27,7 +27,10 @@ namespace Murvellon.App.Scenes
         Restarter Restarter,
         PlaybackControls Controls,
         ControlHighlight ResetHighlight,
-        SceneObject TryAgain);
+        SceneObject TryAgain,
+        PictureStrip Pictures,
+        GuessPanel Guess,
+        SceneObject GuessNote);
 
     /// <summary>The playback's buttons.</summary>
     public sealed record PlaybackControls(Button Play, Button Pause, Button Step, Button Reset, Button Goal, Button StepBack);
@@ -65,6 +68,48 @@ namespace Murvellon.App.Scenes
 
         /// <summary>The background of that band.</summary>
         public static readonly Color DragHintColor = Color.FromBytes(232, 236, 248);
+        /// <summary>The room above the board's frame, in the board area.</summary>
+        public const float BoardTop = 16f;
+
+        /// <summary>
+        /// Lowers the board's frame under what stands above it in the board area: the strip of starting pictures and the
+        /// guess question, whichever are shown, in that order from the top. The question takes at most two fifths of the room
+        /// between the strip and the controls, so that the board it asks about stays in view.
+        /// </summary>
+        public static void ArrangeBoardTop(RectTransform frame, SceneObject? strip, SceneObject? guess)
+        {
+            ArgumentNullException.ThrowIfNull(frame);
+            var top = BoardTop;
+            if (strip is { ActiveSelf: true })
+            {
+                SetBand(strip.RectTransform, top, PictureStrip.Height);
+                top += PictureStrip.Height + 8f;
+            }
+
+            if (guess is { ActiveSelf: true })
+            {
+                var areaHeight = frame.SceneObject.Parent?.RectTransform.Size.Y ?? 0f;
+                var room = areaHeight - frame.OffsetMin.Y - top;
+                var height = Math.Clamp(room * 0.4f, 100f, GuessPanel.Height);
+                SetBand(guess.RectTransform, top, height);
+                top += height + 8f;
+            }
+
+            if (Math.Abs(frame.OffsetMax.Y + top) > 0.01f)
+            {
+                frame.OffsetMax = new Vector2(frame.OffsetMax.X, -top);
+            }
+        }
+
+        private static void SetBand(RectTransform band, float top, float height)
+        {
+            if (Math.Abs(band.OffsetMax.Y + top) > 0.01f || Math.Abs(band.OffsetMin.Y + top + height) > 0.01f)
+            {
+                band.OffsetMin = new Vector2(band.OffsetMin.X, -top - height);
+                band.OffsetMax = new Vector2(band.OffsetMax.X, -top);
+            }
+        }
+
         /// <summary>Room between the board and its frame.</summary>
         public const float BoardMargin = 12f;
         /// <summary>Where the text of the note after a wrong run starts, right of its speaker button.</summary>
@@ -120,7 +165,10 @@ namespace Murvellon.App.Scenes
             var (messageCanvas, messageText) = BuildMessage(header.SceneObject, assets);
             var board = BuildBoard(boardArea.SceneObject, assets);
             var tryAgain = BuildTryAgain(header.SceneObject, assets);
+            var guessNote = BuildGuessNote(header.SceneObject, assets);
             var controls = BuildControls(boardArea.SceneObject, assets, board.Pattern);
+            var strip = BuildPictureStrip(boardArea.SceneObject, assets);
+            var guess = BuildGuessPanel(boardArea.SceneObject, assets);
             return new ExerciseScreen(
                 root,
                 content,
@@ -140,7 +188,105 @@ namespace Murvellon.App.Scenes
                 board.Restarter,
                 controls.Buttons,
                 controls.ResetHighlight,
-                tryAgain);
+                tryAgain,
+                strip,
+                guess,
+                guessNote);
+        }
+
+        /// <summary>
+        /// Over the board, for an exercise with several starting pictures: "2/3" and a small picture of each with its
+        /// result (<see cref="PictureStrip"/>); hidden until such an exercise opens.
+        /// </summary>
+        private static PictureStrip BuildPictureStrip(SceneObject boardArea, AssetCache assets)
+        {
+            var stripObject = boardArea.CreateChild("PictureStrip", ui: true);
+            var rect = stripObject.RectTransform;
+            rect.AnchorMin = new Vector2(0f, 1f);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(0.5f, 1f);
+            rect.OffsetMin = new Vector2(ShellStyle.Margin, -BoardTop - PictureStrip.Height);
+            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -BoardTop);
+            var strip = stripObject.AddComponent<PictureStrip>();
+            var caption = UiFactory.CreateLabel(stripObject, "Caption", string.Empty, 56f);
+            caption.Color = ShellStyle.TitleColor;
+            caption.RaycastTarget = false;
+            strip.caption = caption;
+            strip.row = UiFactory.CreateArea(stripObject, "Pictures").SceneObject;
+            strip.rightSprite = assets.LoadSprite("Sprites/Icons/yes");
+            strip.wrongSprite = assets.LoadSprite("Sprites/Icons/close");
+            stripObject.SetActive(false);
+            return strip;
+        }
+
+        /// <summary>
+        /// "Which picture will the rabbit draw?" above the board with the example's pictures to pick from
+        /// (<see cref="GuessPanel"/>), so that the board and the program stay in view; hidden until an example that asks
+        /// opens.
+        /// </summary>
+        private static GuessPanel BuildGuessPanel(SceneObject boardArea, AssetCache assets)
+        {
+            var panelObject = boardArea.CreateChild("GuessPanel", ui: true);
+            var rect = panelObject.RectTransform;
+            rect.AnchorMin = new Vector2(0f, 1f);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(0.5f, 1f);
+            rect.OffsetMin = new Vector2(ShellStyle.Margin, -BoardTop - GuessPanel.Height);
+            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -BoardTop);
+            var background = panelObject.AddComponent<Image>();
+            background.Color = Color.White;
+            background.CornerRadius = 30f;
+            background.OutlineColor = GuessPanel.RimColor;
+            background.OutlineThickness = 6f;
+            var title = ShellWidgets.CreateText(panelObject, "Title", "exercise_guess_title", 52f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            title.MinFontSize = ShellStyle.MinTextSize;
+            title.BestFit = true;
+            title.RaycastTarget = false;
+            title.RectTransform.AnchorMin = new Vector2(0f, 1f);
+            title.RectTransform.AnchorMax = Vector2.One;
+            title.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            title.RectTransform.OffsetMin = new Vector2(24f, -GuessPanel.TitleHeight);
+            title.RectTransform.OffsetMax = new Vector2(-24f - GuessPanel.SpeakerSize, -8f);
+
+            // The question is read aloud as it appears, and again from its speaker.
+            var speaker = SpeakerControl.Create(panelObject, title, assets, GuessPanel.SpeakerSize);
+            speaker.RectTransform.Place(new Vector2(1f, 1f), new Vector2(GuessPanel.SpeakerSize, GuessPanel.SpeakerSize), new Vector2(1f, 1f), new Vector2(-12f, -8f));
+            SpeakerControl.ReadWhenShown(panelObject, title);
+            var panel = panelObject.AddComponent<GuessPanel>();
+            panel.speaker = speaker.RectTransform;
+            var row = UiFactory.CreateArea(panelObject, "Choices");
+            row.StretchToParent(16f, 16f, 16f, GuessPanel.TitleHeight);
+            panel.row = row.SceneObject;
+            panel.title = title;
+            panelObject.SetActive(false);
+            return panel;
+        }
+
+        /// <summary>
+        /// The line after the run of an example that asked for a guess (right, or "Let's see why"), hidden until then. It
+        /// lies over the exercise's message in the header, as the note after a wrong run does.
+        /// </summary>
+        private static SceneObject BuildGuessNote(SceneObject header, AssetCache assets)
+        {
+            var bubble = header.CreateChild("GuessNote", ui: true);
+            bubble.RectTransform.StretchToParent(ShellStyle.Margin, 16f, ShellStyle.Margin, ShellStyle.HeaderHeight + 12f);
+            var image = bubble.AddComponent<Image>();
+            image.Color = Color.White;
+            image.CornerRadius = 30f;
+            image.OutlineColor = GuessPanel.RimColor;
+            image.OutlineThickness = 6f;
+            image.RaycastTarget = false;
+            var text = UiFactory.CreateLabel(bubble, "Text", string.Empty, 44f);
+            text.Color = ShellStyle.TitleColor;
+            text.BestFit = true;
+            text.MinFontSize = ShellStyle.MinTextSize;
+            text.RaycastTarget = false;
+            text.RectTransform.StretchToParent(NoteTextLeft, 6f, 30f, 6f);
+            var speaker = SpeakerControl.Create(bubble, text, assets, 80f);
+            speaker.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(0f, 0.5f), new Vector2(12f, 0f));
+            SpeakerControl.ReadWhenShown(bubble, text);
+            bubble.SetActive(false);
+            return bubble;
         }
 
         /// <summary>
@@ -227,11 +373,13 @@ namespace Murvellon.App.Scenes
         {
             UiFactory.CreatePanel(boardArea, "Background", BoardAreaColor).RaycastTarget = false;
             var frame = UiFactory.CreateArea(boardArea, "BoardFrame");
-            frame.StretchToParent(ShellStyle.Margin, ControlsHeight + DividerClearance + 8f, ShellStyle.Margin, 16f);
+            frame.StretchToParent(ShellStyle.Margin, ControlsHeight + DividerClearance + 8f, ShellStyle.Margin, BoardTop);
 
             var childBoard = CreateGrid(frame.SceneObject, "GameBoard");
             var gameBoard = childBoard.AddComponent<InteractiveGameBoard>();
-            gameBoard.cellTemplate = CellTemplate("BoardCell", withBackground: true);
+            gameBoard.cellColor = CellColor;
+            gameBoard.marksDifferences = true;
+            gameBoard.differenceColor = DifferenceColor;
 
             var patternObject = UiFactory.CreateArea(frame.SceneObject, "Pattern").SceneObject;
             var group = patternObject.AddComponent<CanvasGroup>();
@@ -240,7 +388,6 @@ namespace Murvellon.App.Scenes
             pattern.canvasGroup = group;
             var patternGrid = CreateGrid(patternObject, "GameBoardPattern");
             var patternBoard = patternGrid.AddComponent<GameBoard>();
-            patternBoard.cellTemplate = CellTemplate("PatternCell", withBackground: false);
             pattern.grid = childBoard;
             pattern.gridPattern = patternGrid;
             pattern.empty = TileSprites.Find("empty");
@@ -271,38 +418,6 @@ namespace Murvellon.App.Scenes
             scaler.margin = BoardMargin;
             return grid;
         }
-
-        /// <summary>
-        /// A cell of the child's board (a background under the tile picture, and a mark made when the cell first differs
-        /// from the goal) or of the goal's board (the tile picture alone). Cells are many, so they hold few objects.
-        /// </summary>
-        private static Template<BoardCell> CellTemplate(string name, bool withBackground) => new(name, cellObject =>
-        {
-            var cell = cellObject.AddComponent<BoardCell>();
-            cell.rectTransform = cellObject.RectTransform;
-            var tileObject = cellObject;
-            if (withBackground)
-            {
-                var background = cellObject.AddComponent<Image>();
-                background.Color = CellColor;
-                background.RaycastTarget = false;
-                cell.background = background;
-                tileObject = cellObject.CreateChild("Tile", ui: true);
-                tileObject.RectTransform.StretchToParent();
-                cell.differenceMarkTemplate = DifferenceMark;
-            }
-
-            var foreground = tileObject.AddComponent<Image>();
-            foreground.RaycastTarget = false;
-            cell.foreground = foreground;
-            return cell;
-        });
-
-        private static readonly Template<SceneObject> DifferenceMark = Template.Of("Difference", mark =>
-        {
-            mark.RectTransform.StretchToParent(3f, 3f, 3f, 3f);
-            mark.AddComponent<DifferenceMarkGraphic>().Color = DifferenceColor;
-        });
 
         private sealed record ControlParts(PlaybackControls Buttons, StarBackgroundColorChanger Star, PlayButtonImageChanger PlayImage, ControlHighlight ResetHighlight, ControlRowFitter Fitter);
 

@@ -40,6 +40,7 @@ namespace Murvellon.App.Scenes
             var programEditor = editor.ProgramEditor;
             programEditor.boardGenerator = boardGenerator;
             programEditor.resetRun = flow.ResetRun;
+            flow.programEditor = programEditor;
 
             // The blocks leave the column free; the column stands beside them, under the drag hint.
             var area = editor.CodeArea.RectTransform;

@@ -112,6 +112,7 @@ namespace Murvellon.App.Scenes
             grownups.Recorder.boardGenerator = boardGenerator;
             exercise.Playback.onRunningEnded.AddListener(grownups.Recorder.RunEnded);
             tools.FindMistake.OnClick.AddListener(grownups.Recorder.MistakeShown);
+            HintLadder.AddTo(exercise, editor, boardGenerator, tools, scene.Host.Assets).Climbed.AddListener(grownups.Recorder.HintUsed);
             exercise.Root.GetComponentInChildren<GoalPeek>(includeInactive: true)?.peeked.AddListener(grownups.Recorder.GoalShown);
             var banner = Murvellon.Shell.SaveBanner.Build(scene);
             banner.keptClear.Add(menu.RectTransform);
@@ -167,6 +168,7 @@ namespace Murvellon.App.Scenes
             var back = shell.Shell.AddComponent<BackNavigation>();
             var python = shell.Bar.PythonPanel;
             back.Add(() => GateBack(scene, gate.Gate));
+            back.Add(corner.Profiles.Screen.Back);
             back.Add(() => reset.Dialog.IsOpen, reset.Dialog.Close);
             back.Add(() => account.IsOpen, account.Close);
             back.Add(() => python.IsOpen, python.Close);
@@ -280,6 +282,15 @@ namespace Murvellon.App.Scenes
             flow.goalControl = exercise.Controls.Goal.SceneObject.Parent;
             flow.starStatus = exercise.Star.SceneObject.Parent;
             flow.pattern = exercise.Pattern.SceneObject;
+            flow.pictureStrip = exercise.Pictures;
+            exercise.Pictures.boardGenerator = boardGenerator;
+            boardGenerator.seriesChanged.AddListener(exercise.Pictures.Refresh);
+            flow.guessPanel = exercise.Guess;
+            flow.boardFrame = exercise.BoardArea.SceneObject.FindChild("BoardFrame")?.RectTransform;
+            flow.guessNote = exercise.GuessNote;
+            exercise.Guess.guessed.AddListener(flow.Guessed);
+            flow.play = exercise.Controls.Play;
+            flow.step = exercise.Controls.Step;
             ExerciseScreenBuilder.AddDragHint(exercise.CodeArea, editor.CodeArea, alwaysActive.Host.Assets);
 
             var controls = exercise.Controls;

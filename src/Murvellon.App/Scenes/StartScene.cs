@@ -75,7 +75,9 @@ namespace Murvellon.App.Scenes
                 changer.waitForProfile = true;
                 bar.SceneObject.SetActive(false);
                 caption.SceneObject.SetActive(false);
-                ProfilePicker.Build(screen, assets, index.Profiles, new Vector2(0.5f, 0.26f), _ =>
+                rabbit.RectTransform.Place(new Vector2(0.5f, 0.76f), new Vector2(360f, 360f));
+                title.RectTransform.Place(new Vector2(0.5f, 0.58f), new Vector2(1000f, 180f));
+                ProfilePicker.Build(screen, assets, index.Profiles, new Vector2(0.03f, 0.03f), new Vector2(0.97f, 0.52f), _ =>
                 {
                     bar.SceneObject.SetActive(true);
                     caption.SceneObject.SetActive(true);

@@ -18,7 +18,9 @@ namespace Murvellon.App.Scenes
     /// <c>Time</c> is the game's clock in seconds at that frame, so a test can pace what a child times (taps a second
     /// apart) by the game's time.
     /// Besides controls, blocks and drop zones the map holds the keyboard focus (kind "Focus"), the child's run (kind
-    /// "Run": "Playing", "Ended" or "Stopped") and the exercise's star (kind "Star": "Solved" or "NotSolved").
+    /// "Run": "Playing", "Ended" or "Stopped"), the exercise's star (kind "Star": "Solved" or "NotSolved") and the small
+    /// starting pictures of an exercise with several (kind "Picture": "NotRun", "Right" or "Wrong", " current" added on
+    /// the one running).
     /// </summary>
     public sealed record UiMap(
         long Frame,
@@ -144,6 +146,17 @@ namespace Murvellon.App.Scenes
 
         private static string? KindOf(SceneObject sceneObject)
         {
+            // The hints ladder's faded copy of a block and its pulse around a block, which are no blocks of the program.
+            if (sceneObject.GetComponent<GhostBlock>() != null || sceneObject.GetComponent<BlockPulse>() != null)
+            {
+                return sceneObject.GetComponent<GhostBlock>() != null ? nameof(GhostBlock) : nameof(BlockPulse);
+            }
+
+            if (sceneObject.GetComponent<Murvellon.BoardElements.HintLadder>() != null)
+            {
+                return nameof(Murvellon.BoardElements.HintLadder);
+            }
+
             if (sceneObject.GetComponent<CodeBlockView>() is { } view and not RootBlockView)
             {
                 return view.GetType().Name;
@@ -169,6 +182,12 @@ namespace Murvellon.App.Scenes
                 return "ScrollView";
             }
 
+            // A small starting picture of an exercise with several, with its result.
+            if (sceneObject.GetComponent<Murvellon.BoardElements.PictureStripItem>() != null)
+            {
+                return "Picture";
+            }
+
             // The gate's texts (its question among them) for the tests that answer it as a grown-up would.
             if (sceneObject.GetComponent<Murvellon.Shell.Grownups.ParentalGate>() != null)
             {
@@ -180,6 +199,16 @@ namespace Murvellon.App.Scenes
 
         private static string? TextOf(SceneObject sceneObject)
         {
+            if (sceneObject.GetComponent<GhostBlock>() is { } ghost)
+            {
+                return ghost.Text;
+            }
+
+            if (sceneObject.GetComponent<Murvellon.BoardElements.HintLadder>() is { } ladder)
+            {
+                return ladder.Describe();
+            }
+
             if (sceneObject.GetComponent<CodeBlockView>() is { codeElement: { } element })
             {
                 return element.GetInternalCode(string.Empty);
@@ -189,6 +218,12 @@ namespace Murvellon.App.Scenes
             if (sceneObject.GetComponent<StarBackgroundColorChanger>() != null)
             {
                 return sceneObject.GetComponent<Image>()?.Color == StarBackgroundColorChanger.SolvedColor ? "Solved" : "NotSolved";
+            }
+
+            // "Right", "Wrong" or "NotRun", and " current" on the picture running now.
+            if (sceneObject.GetComponent<Murvellon.BoardElements.PictureStripItem>() is { } picture)
+            {
+                return picture.Result + (picture.IsCurrent ? " current" : string.Empty);
             }
 
             var labels = sceneObject.GetComponentsInChildren<Label>();

@@ -1,4 +1,5 @@
 using Murvellon.DataLoader;
+using Murvellon.DataModels.Code.CodeInputOutput;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Ui;
@@ -11,7 +12,8 @@ using TileSprites = Murvellon.BoardElements.TileSprites;
 namespace Murvellon.Shell
 {
     /// <summary>
-    /// An exercise's goal picture, small: what its reference program draws on its starting picture, one tile per pixel.
+    /// An exercise's goal picture, small: what its reference program draws on its starting picture, one tile per pixel
+    /// (or any picture of an exercise: a starting picture, a guess).
     /// Cells are indexed from the bottom-left, row by row, as the board's cells are.
     /// </summary>
     public sealed class GoalPicture
@@ -59,6 +61,44 @@ namespace Murvellon.Shell
         /// <summary>The tile index of the cell (<see cref="TileAt"/> as a number of the tile table; -1 for a name it lacks).</summary>
         public int TileIndexAt(int x, int y) => tileIndices[x + (y * Width)];
 
+        /// <summary>
+        /// The picture of <paramref name="width"/> by <paramref name="height"/> pixels that <paramref name="pixelAt"/>
+        /// gives in program coordinates (x and y from 1, y from the bottom).
+        /// </summary>
+        public static GoalPicture Of(int width, int height, Func<int, int, ArgbColor> pixelAt)
+        {
+            ArgumentNullException.ThrowIfNull(pixelAt);
+            var names = new string[width * height];
+            var indices = new int[width * height];
+            var colors = new Color[width * height];
+            var tiles = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var pixel = pixelAt(x + 1, y + 1);
+                    indices[x + (y * width)] = Murvellon.BlocksManager.BlocksManager.TileIndexOfPixel(pixel);
+                    names[x + (y * width)] = tiles[indices[x + (y * width)]];
+                    colors[x + (y * width)] = BlockParts.ToColor(ColorTransorm.GetValueFromColor(pixel));
+                }
+            }
+
+            return new GoalPicture(width, height, names, colors, indices);
+        }
+
+        /// <summary>
+        /// The picture in <paramref name="base64"/> (a starting or a finished picture of the exercise's size, in the
+        /// documents' Base64 pixel text).
+        /// </summary>
+        /// <exception cref="FormatException">The text is not a picture of that size.</exception>
+        public static GoalPicture OfText(string base64, int width, int height)
+        {
+            var image = new Murvellon.DataModels.Code.CodeInputOutput.IOImage(1, 1);
+            image.LoadFromBase64(base64, width, height);
+            var bitmap = image.BitmapIO;
+            return Of(width, height, (x, y) => bitmap.GetPixel(x - 1, height - y));
+        }
+
         private static int IndexOf(string name)
         {
             var names = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
@@ -75,7 +115,8 @@ namespace Murvellon.Shell
     }
 
     /// <summary>
-    /// Makes and keeps the goal pictures of the exercises in the lists. A picture is made once per exercise and document
+    /// Makes and keeps the goal pictures of the exercises in the lists (an example that asks for a guess shows its starting
+    /// picture, so that the list does not give the answer away). A picture is made once per exercise and document
     /// from the exercise's goal run (<see cref="GoalRuns"/>: made once per exercise text and shared with the exercise
     /// screen) and kept until the exercise's document changes; an exercise whose goal cannot be drawn is logged once and
     /// gets no picture.
@@ -120,6 +161,12 @@ namespace Murvellon.Shell
                     return null;
                 }
 
+                // An example that asks which picture its program draws must not give the answer away in the list.
+                if (GuessChoices.AsksForGuess(question) && question.ImageInBase64 is { } start)
+                {
+                    return GoalPicture.OfText(start, question.ImageWidth, question.ImageHeight);
+                }
+
                 var goal = goals.For(question);
                 if (!goal.Ended)
                 {
@@ -129,23 +176,7 @@ namespace Murvellon.Shell
                     return null;
                 }
 
-                var width = goal.Width;
-                var height = goal.Height;
-                var names = new string[width * height];
-                var indices = new int[width * height];
-                var colors = new Color[width * height];
-                var tiles = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
-                for (var y = 0; y < height; y++)
-                {
-                    for (var x = 0; x < width; x++)
-                    {
-                        indices[x + (y * width)] = goal.TileIndexAt(x + 1, y + 1);
-                        names[x + (y * width)] = tiles[indices[x + (y * width)]];
-                        colors[x + (y * width)] = BlockParts.ToColor(ColorTransorm.GetValueFromColor(goal.PixelAt(x + 1, y + 1)));
-                    }
-                }
-
-                return new GoalPicture(width, height, names, colors, indices);
+                return GoalPicture.Of(goal.Width, goal.Height, goal.PixelAt);
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {

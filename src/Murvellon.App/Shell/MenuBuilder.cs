@@ -24,7 +24,8 @@ namespace Murvellon.Shell
         Button SettingsButton,
         Button ResetButton,
         MenuNotice Notice,
-        GameLoader GameLoader);
+        GameLoader GameLoader,
+        LockedRocket LockedRocket);
 
     /// <summary>Builds the lesson menu: the lesson list with progress stars, a lesson's exercise list and the toolbar.</summary>
     internal static class MenuBuilder
@@ -80,7 +81,8 @@ namespace Murvellon.Shell
 
             var notice = BuildNotice(screen);
             var gameLoader = BuildRewardButton(reward, lessonsLoader.lessonsData);
-            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset, notice, gameLoader);
+            var lockedRocket = LockedRocket.AddTo(reward.SceneObject.Parent!, gameLoader, notice, assets);
+            return new MenuParts(lessonsLoader, questionsLoader, sprites, panels, back, tutorial, reward, settings, reset, notice, gameLoader, lockedRocket);
         }
 
         /// <summary>A bubble above the lists, near the bottom, for a short message to the child; hidden at first.</summary>

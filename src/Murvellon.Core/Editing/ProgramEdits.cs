@@ -29,6 +29,8 @@ namespace Murvellon.Editing
                 throw new InvalidOperationException($"{element.GetUniqueName()} cannot be moved into itself.");
             }
 
+            RefuseSelfUse(program, element, parent);
+
             // The move's log line is the system's own text, kept as it stands.
             Device.Log.Info("Wstawiam w śrdoek " + parent.GetUniqueName() + " " + element.GetUniqueName());
             var oldIndex = from.IndexOf(element);
@@ -55,8 +57,99 @@ namespace Murvellon.Editing
             }
 
             var to = TargetBlock(program, parent);
+            if (element is BlockUse use && program.FindDefinition(use.Name) == null)
+            {
+                throw new ArgumentException($"The program defines no own block \"{use.Name}\" to use.", nameof(element));
+            }
+
+            foreach (var inner in element.InnerCodeElements().OfType<BlockUse>())
+            {
+                if (program.FindDefinition(inner.Name) == null)
+                {
+                    throw new ArgumentException($"The program defines no own block \"{inner.Name}\" to use.", nameof(element));
+                }
+            }
+
+            RefuseSelfUse(program, element, parent);
             element.SetParent(parent);
             to.Insert(Math.Clamp(index, 0, to.Count), element);
+        }
+
+        /// <summary>
+        /// Puts a new own block (one that stands in no program) at <paramref name="index"/> of the program's definitions.
+        /// </summary>
+        /// <exception cref="ArgumentException">The definition already has a place, or the program has a block of its name.</exception>
+        public static void AddDefinition(RepeatNTimes program, BlockDefinition definition, int index)
+        {
+            ArgumentNullException.ThrowIfNull(program);
+            ArgumentNullException.ThrowIfNull(definition);
+            if (definition.GetParent() != null)
+            {
+                throw new ArgumentException($"The own block \"{definition.Name}\" already stands in a program.", nameof(definition));
+            }
+
+            if (program.FindDefinition(definition.Name) != null)
+            {
+                throw new ArgumentException($"The program has an own block called \"{definition.Name}\" already.", nameof(definition));
+            }
+
+            foreach (var use in definition.InnerCodeElements().OfType<BlockUse>())
+            {
+                if (use.Name == definition.Name)
+                {
+                    throw new OwnBlockRefusedException($"A block cannot use itself: \"{definition.Name}\" would use \"{definition.Name}\".");
+                }
+
+                if (program.FindDefinition(use.Name) == null)
+                {
+                    throw new ArgumentException($"The program defines no own block \"{use.Name}\" to use.", nameof(definition));
+                }
+            }
+
+            definition.SetParent(program);
+            program.Definitions.Insert(Math.Clamp(index, 0, program.Definitions.Count), definition);
+        }
+
+        /// <summary>Moves an own block of the program to <paramref name="index"/> of its definitions; false when it ends where it stood.</summary>
+        /// <exception cref="ArgumentException">The definition is not one of the program's.</exception>
+        public static bool MoveDefinition(RepeatNTimes program, BlockDefinition definition, int index)
+        {
+            var oldIndex = DefinitionIndex(program, definition);
+            program.Definitions.RemoveAt(oldIndex);
+            var newIndex = Math.Clamp(index, 0, program.Definitions.Count);
+            program.Definitions.Insert(newIndex, definition);
+            return oldIndex != newIndex;
+        }
+
+        /// <summary>Takes an own block out of the program; it keeps its body and stands nowhere after.</summary>
+        /// <exception cref="ArgumentException">The definition is not one of the program's.</exception>
+        /// <exception cref="OwnBlockRefusedException">The program (or another own block) still uses it.</exception>
+        public static void RemoveDefinition(RepeatNTimes program, BlockDefinition definition)
+        {
+            var index = DefinitionIndex(program, definition);
+            if (OwnBlocks.IsUsed(program, definition.Name))
+            {
+                throw new OwnBlockRefusedException($"The block \"{definition.Name}\" is still used; take its uses away first.", stillUsed: true);
+            }
+
+            program.Definitions.RemoveAt(index);
+            definition.SetParent(null);
+        }
+
+        private static int DefinitionIndex(RepeatNTimes program, BlockDefinition definition)
+        {
+            ArgumentNullException.ThrowIfNull(program);
+            ArgumentNullException.ThrowIfNull(definition);
+            var index = program.Definitions.FindIndex(d => ReferenceEquals(d, definition));
+            return index >= 0 ? index : throw new ArgumentException($"\"{definition.Name}\" is no own block of the program.", nameof(definition));
+        }
+
+        private static void RefuseSelfUse(RepeatNTimes program, ICodeElement element, ICodeElement parent)
+        {
+            if (OwnBlocks.SelfUseProblem(program, element, parent) is { } problem)
+            {
+                throw new OwnBlockRefusedException(problem);
+            }
         }
 
         /// <summary>Takes an instruction out of the program; it keeps its own blocks and stands nowhere after.</summary>

@@ -121,6 +121,13 @@ namespace Murvellon.Editing
                 instruction.SetParent(root);
                 block.Add(instruction);
             }
+
+            root.Definitions.Clear();
+            foreach (var definition in read.Definitions)
+            {
+                definition.SetParent(root);
+                root.Definitions.Add(definition);
+            }
         }
     }
 }

@@ -63,11 +63,34 @@ namespace Murvellon.DataModels.Code.CodeInputOutput
         internal void AnnounceTurtle() => turlePositionChanged?.Invoke();
 
         /// <summary>Loads the exercise's starting picture, with the picture's notifications off meanwhile.</summary>
-        public void LoadImage(Question question)
+        public void LoadImage(Question question) => LoadImage(question, 0);
+
+        /// <summary>
+        /// Loads starting picture number <paramref name="picture"/> of the exercise (0 is its first,
+        /// <see cref="Question.ImageInBase64"/>; then <see cref="Question.MoreImagesInBase64"/> in order), with the
+        /// picture's notifications off meanwhile. A later reset restores this picture.
+        /// </summary>
+        /// <exception cref="ArgumentOutOfRangeException">The exercise has no such picture.</exception>
+        public void LoadImage(Question question, int picture)
         {
             ArgumentNullException.ThrowIfNull(question);
+            ArgumentOutOfRangeException.ThrowIfNegative(picture);
+            string? text;
+            if (picture == 0)
+            {
+                text = question.ImageInBase64;
+            }
+            else if (picture <= question.MoreImagesInBase64.Count)
+            {
+                text = question.MoreImagesInBase64[picture - 1];
+            }
+            else
+            {
+                throw new ArgumentOutOfRangeException(nameof(picture), picture, $"Exercise {question.UniqueGuid} has {1 + question.MoreImagesInBase64.Count} starting pictures.");
+            }
+
             image.InvokeEvents = false;
-            image.LoadFromBase64(question.ImageInBase64, question.ImageWidth, question.ImageHeight);
+            image.LoadFromBase64(text, question.ImageWidth, question.ImageHeight);
             image.InvokeEvents = true;
         }
 

@@ -53,6 +53,10 @@ namespace Murvellon.CodeRunner
         // True while the run is replayed to another step: no element, step or status event is sent.
         private bool quiet;
 
+        // The uses of own blocks the run has stepped into and not yet come back from, innermost first: they stay lit
+        // while the blocks of their definitions run.
+        private readonly List<BlockUse> litCallers = [];
+
         // The named variables and pixels at the start of the run, so that a replay starts exactly
         // where the run started (a reset keeps the kinds that variables took in an earlier run).
         private readonly RunValue[] startVariables = new RunValue[Murvellon.DataModels.Code.CodeInputOutput.Variables.CodeStaticVariables.Count];
@@ -115,6 +119,7 @@ namespace Murvellon.CodeRunner
             if (!quiet)
             {
                 CurrentInstruction?.SendCodeRunningStatusStop();
+                UnlightCallers();
                 TakeStartOfRun();
             }
 
@@ -172,6 +177,7 @@ namespace Murvellon.CodeRunner
 
             finished.DrawInto(codeInOut.Image);
             CurrentInstruction?.SendCodeRunningStatusStop();
+            UnlightCallers();
             CurrentInstruction = null;
             depth = 0;
             NumberOfRunnedInstructions = finished.Steps;
@@ -222,6 +228,7 @@ namespace Murvellon.CodeRunner
 
             before?.SendCodeRunningStatusStop();
             var now = CurrentInstruction;
+            LightCallersOf(now);
             if (now != null && NumberOfRunnedInstructions > 0)
             {
                 now.SendCodeRunningStatusStart();
@@ -306,6 +313,12 @@ namespace Murvellon.CodeRunner
                 if (next != null)
                 {
                     var nextKnown = Known(next);
+                    if (!quiet && (litCallers.Count > 0 || rootElement.Definitions.Count > 0))
+                    {
+                        // Before the arrival: the use arrived at again (a loop over a use) may be a caller still lit.
+                        LightCallersOf(next);
+                    }
+
                     if (!quiet)
                     {
                         if (nextKnown != null)
@@ -323,6 +336,11 @@ namespace Murvellon.CodeRunner
                     nextKnown?.Arrive(codeInOut);
                     return true;
                 }
+            }
+
+            if (!quiet)
+            {
+                UnlightCallers();
             }
 
             SendStatus(CodeRunnerStatus.Ended);
@@ -569,6 +587,52 @@ namespace Murvellon.CodeRunner
             return index >= 0
                 ? (condition.GetBlockElements(), index)
                 : (condition.GetElseBlockElements(), CodeElementBase.IndexOfReference(condition.GetElseBlockElements(), child, 0));
+        }
+
+        /// <summary>
+        /// Lights the uses of own blocks the run stands inside when it stands on <paramref name="element"/> (each
+        /// definition's caller, from the innermost out), and puts out those it has come back from.
+        /// </summary>
+        private void LightCallersOf(ICodeElement? element)
+        {
+            var callers = new List<BlockUse>();
+            for (var e = element; e != null && callers.Count <= CodeElementLimit; e = e.GetParent())
+            {
+                if (e is BlockDefinition { Caller: { } caller })
+                {
+                    callers.Add(caller);
+                    e = caller;
+                }
+            }
+
+            foreach (var lit in litCallers)
+            {
+                if (!callers.Contains(lit))
+                {
+                    lit.SendCodeRunningStatusStop();
+                }
+            }
+
+            foreach (var caller in callers)
+            {
+                if (!litCallers.Contains(caller))
+                {
+                    caller.SendCodeRunningStatusStart();
+                }
+            }
+
+            litCallers.Clear();
+            litCallers.AddRange(callers);
+        }
+
+        private void UnlightCallers()
+        {
+            foreach (var lit in litCallers)
+            {
+                lit.SendCodeRunningStatusStop();
+            }
+
+            litCallers.Clear();
         }
 
         /// <summary>Remembers the variables and pixels the run starts from (right after a reset).</summary>

@@ -85,13 +85,21 @@ namespace Murvellon.CodeRunner
         /// and is kept (the picture is then what the run had drawn). The program's tree keeps its stepping state.
         /// </summary>
         /// <exception cref="FormatException">The exercise's picture cannot be loaded.</exception>
-        public static GoalRun Run(Question question, RepeatNTimes program, RunOptions options)
+        public static GoalRun Run(Question question, RepeatNTimes program, RunOptions options) => Run(question, 0, program, options);
+
+        /// <summary>
+        /// <see cref="Run(Question, RepeatNTimes, RunOptions)"/> on starting picture number <paramref name="picture"/>
+        /// of the exercise (0 its first; <see cref="CodeInOut.LoadImage(Question, int)"/>).
+        /// </summary>
+        /// <exception cref="FormatException">The picture cannot be loaded.</exception>
+        /// <exception cref="ArgumentOutOfRangeException">The exercise has no such picture.</exception>
+        public static GoalRun Run(Question question, int picture, RepeatNTimes program, RunOptions options)
         {
             ArgumentNullException.ThrowIfNull(question);
             ArgumentNullException.ThrowIfNull(program);
             ArgumentNullException.ThrowIfNull(options);
             var context = new CodeInOut();
-            context.LoadImage(question);
+            context.LoadImage(question, picture);
             var runner = new CodeRunner(context, program);
             runner.ResetRunning();
             var ended = false;
@@ -121,15 +129,20 @@ namespace Murvellon.CodeRunner
 
         /// <summary>
         /// The goal of <paramref name="question"/>: its reference program (its <see cref="Question.Code"/>) run by
-        /// <see cref="Run"/>.
+        /// <see cref="Run(Question, int, RepeatNTimes, RunOptions)"/>.
         /// </summary>
         /// <exception cref="InvalidOperationException">The exercise has no reference program.</exception>
         /// <exception cref="Exception">The program text does not read (the program reader's errors) or the picture does not load.</exception>
-        public static GoalRun OfExercise(Question question, RunOptions options)
+        public static GoalRun OfExercise(Question question, RunOptions options) => OfExercise(question, 0, options);
+
+        /// <summary>The goal of starting picture number <paramref name="picture"/> of <paramref name="question"/>: its reference run on that picture.</summary>
+        /// <exception cref="InvalidOperationException">The exercise has no reference program.</exception>
+        /// <exception cref="ArgumentOutOfRangeException">The exercise has no such picture.</exception>
+        public static GoalRun OfExercise(Question question, int picture, RunOptions options)
         {
             ArgumentNullException.ThrowIfNull(question);
             var code = question.Code ?? throw new InvalidOperationException($"Exercise {question.UniqueGuid} has no reference program.");
-            return Run(question, GameContext.Current.ProgramTexts.Read(code), options);
+            return Run(question, picture, GameContext.Current.ProgramTexts.Read(code), options);
         }
 
         /// <summary>
@@ -214,15 +227,30 @@ namespace Murvellon.CodeRunner
         /// </summary>
         /// <exception cref="InvalidOperationException">The exercise has no reference program.</exception>
         /// <exception cref="Exception">The program text does not read, or the picture does not load.</exception>
-        public GoalRun For(Question question)
+        public GoalRun For(Question question) => For(question, 0);
+
+        /// <summary>
+        /// The goal of starting picture number <paramref name="pictureIndex"/> of <paramref name="question"/> (0 its
+        /// first, then <see cref="Question.MoreImagesInBase64"/> in order), run on the first request for this program
+        /// text, picture text and size, and kept as the first picture's goal is: every picture of an exercise has one
+        /// goal run, shared by all that ask for it.
+        /// </summary>
+        /// <exception cref="ArgumentOutOfRangeException">The exercise has no such picture.</exception>
+        public GoalRun For(Question question, int pictureIndex)
         {
             ArgumentNullException.ThrowIfNull(question);
+            ArgumentOutOfRangeException.ThrowIfNegative(pictureIndex);
+            if (pictureIndex > question.MoreImagesInBase64.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(pictureIndex), pictureIndex, $"Exercise {question.UniqueGuid} has {1 + question.MoreImagesInBase64.Count} starting pictures.");
+            }
+
             var code = question.Code;
-            var picture = question.ImageInBase64;
+            var picture = pictureIndex == 0 ? question.ImageInBase64 : question.MoreImagesInBase64[pictureIndex - 1];
             lock (gate)
             {
                 // The same exercise object asked again with unchanged texts: no hash of the texts at all.
-                if (byQuestion.TryGetValue(question, out var known) && ReferenceEquals(known.Code, code) && ReferenceEquals(known.Picture, picture)
+                if (pictureIndex == 0 && byQuestion.TryGetValue(question, out var known) && ReferenceEquals(known.Code, code) && ReferenceEquals(known.Picture, picture)
                     && known.Width == question.ImageWidth && known.Height == question.ImageHeight)
                 {
                     return known.Goal;
@@ -238,7 +266,7 @@ namespace Murvellon.CodeRunner
 
             if (goal == null)
             {
-                goal = GoalRun.OfExercise(question, Options);
+                goal = GoalRun.OfExercise(question, pictureIndex, Options);
                 lock (gate)
                 {
                     Runs++;
@@ -251,9 +279,12 @@ namespace Murvellon.CodeRunner
                 }
             }
 
-            lock (gate)
+            if (pictureIndex == 0)
             {
-                byQuestion.AddOrUpdate(question, new Kept(code, picture, question.ImageWidth, question.ImageHeight, goal));
+                lock (gate)
+                {
+                    byQuestion.AddOrUpdate(question, new Kept(code, picture, question.ImageWidth, question.ImageHeight, goal));
+                }
             }
 
             return goal;

@@ -114,7 +114,26 @@ namespace Murvellon.DataModels.Code
             return condition;
         }
 
-        /// <summary>Appends the blocks to the block of a loop or a condition, in order, with it as their parent.</summary>
+        /// <summary>An own block named <paramref name="name"/> (wearing the first picture) over the given blocks.</summary>
+        public static BlockDefinition Define(string name, params ICodeElement[] body) => Fill(new BlockDefinition(name, BlockDefinition.Pictures[0]), body);
+
+        /// <summary>A use of the own block <paramref name="name"/>.</summary>
+        public static BlockUse Use(string name) => new(name);
+
+        /// <summary>A root over the given blocks that defines the given own blocks.</summary>
+        public static RepeatNTimes RootWith(BlockDefinition[] definitions, params ICodeElement[] body)
+        {
+            var root = Root(body);
+            foreach (var definition in definitions)
+            {
+                root.Definitions.Add(definition);
+                definition.SetParent(root);
+            }
+
+            return root;
+        }
+
+        /// <summary>Appends the blocks to the block of a loop, a condition or an own block, in order, with it as their parent.</summary>
         public static T Fill<T>(T block, params ICodeElement[] body)
             where T : ICodeElement, ICodeInstructionBlock
         {

@@ -42,6 +42,7 @@ namespace Murvellon.DataModels.Code.Instructions
         private ICodeElement? stepVariable;
         private ICodeElement? numberOfIteration;
         private readonly List<ICodeElement> blockInstructions = [];
+        private readonly List<BlockDefinition> definitions = [];
         private int blockCursor;
 
         /// <summary>A classic loop of 10 iterations with an empty block.</summary>
@@ -78,7 +79,16 @@ namespace Murvellon.DataModels.Code.Instructions
             numberOfIteration = ReadFirst(codeLines, "number of iterations");
             foreach (var instruction in CodeStringParser.GetElementsList(CodeStringParser.GetFirstChildBlockAndRemoveBlock(codeLines)))
             {
-                blockInstructions.Add(instruction);
+                // The child's own blocks are written at the front of the root's block; they are kept beside it.
+                if (instruction is BlockDefinition definition)
+                {
+                    definitions.Add(definition);
+                }
+                else
+                {
+                    blockInstructions.Add(instruction);
+                }
+
                 instruction.SetParent(this);
             }
 
@@ -91,6 +101,11 @@ namespace Murvellon.DataModels.Code.Instructions
             stepVariable = CopyOfOrNull(source.stepVariable, this);
             numberOfIteration = CopyOfOrNull(source.numberOfIteration, this);
             CopyAll(source.blockInstructions, blockInstructions, this);
+            foreach (var definition in source.definitions)
+            {
+                definitions.Add((BlockDefinition)CopyOf(definition, this));
+            }
+
             MarkAsRead();
         }
 
@@ -141,6 +156,27 @@ namespace Murvellon.DataModels.Code.Instructions
         {
             get => repeatNTimesType;
             set => repeatNTimesType = value;
+        }
+
+        /// <summary>
+        /// The child's own blocks, held by the root of a program (each has the root as its parent); empty for every
+        /// other loop. Edited through <see cref="Editing.ProgramEdits"/>. In program text they stand at the front of the
+        /// root's block, so a reader that does not know them refuses the text.
+        /// </summary>
+        public List<BlockDefinition> Definitions => definitions;
+
+        /// <summary>The own block named <paramref name="name"/>, or null.</summary>
+        public BlockDefinition? FindDefinition(string name)
+        {
+            foreach (var definition in definitions)
+            {
+                if (string.Equals(definition.Name, name, StringComparison.Ordinal))
+                {
+                    return definition;
+                }
+            }
+
+            return null;
         }
 
         /// <summary>
@@ -295,17 +331,24 @@ namespace Murvellon.DataModels.Code.Instructions
             {
                 ResetLoopsOf(instruction);
             }
+
+            foreach (var definition in definitions)
+            {
+                definition.ResetLoops();
+            }
         }
 
         /// <summary>True.</summary>
         public override bool IsInstruction() => true;
 
         /// <summary>1 + the lines of the block.</summary>
-        public override int NumberOfInnerCodeLines() => 1 + blockInstructions.Sum(instruction => instruction.NumberOfInnerCodeLines());
+        public override int NumberOfInnerCodeLines() =>
+            1 + blockInstructions.Sum(instruction => instruction.NumberOfInnerCodeLines()) + definitions.Sum(definition => definition.NumberOfInnerCodeLines());
 
         /// <summary>True when the count and every instruction of the block are complete.</summary>
         public override bool IsVaildOK() =>
-            numberOfIteration != null && numberOfIteration.IsVaildOK() && blockInstructions.All(instruction => instruction.IsVaildOK());
+            numberOfIteration != null && numberOfIteration.IsVaildOK() && blockInstructions.All(instruction => instruction.IsVaildOK())
+            && definitions.All(definition => definition.IsVaildOK());
 
         /// <summary>"repeatNtimes" for a classic loop, "loopAndStep" for a loop with a step variable.</summary>
         public override string GetUniqueName() =>
@@ -329,6 +372,11 @@ namespace Murvellon.DataModels.Code.Instructions
         public override string GetPythonCode(string spaces)
         {
             var text = new StringBuilder();
+            foreach (var definition in definitions)
+            {
+                text.Append(definition.GetPythonCode(spaces));
+            }
+
             text.Append(spaces).Append("loop ").Append(Count().GetPythonCode(string.Empty));
             if (repeatNTimesType == RepeatNTimesType.loopAndStep)
             {
@@ -356,7 +404,7 @@ namespace Murvellon.DataModels.Code.Instructions
             }
 
             AppendListBlock(text, spaces, numberOfIteration);
-            AppendListBlock(text, spaces, blockInstructions);
+            AppendListBlock(text, spaces, definitions.Count == 0 ? blockInstructions : [.. definitions, .. blockInstructions]);
             AppendLine(text, spaces, "}");
         }
 
@@ -372,6 +420,11 @@ namespace Murvellon.DataModels.Code.Instructions
             foreach (var instruction in blockInstructions)
             {
                 AddInnerCodeElementsOf(instruction, elements);
+            }
+
+            foreach (var definition in definitions)
+            {
+                definition.AddInnerCodeElements(elements);
             }
         }
 

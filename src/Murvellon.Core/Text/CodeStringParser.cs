@@ -27,10 +27,14 @@ namespace Murvellon.Tools.CodeParser
         public const int MaxElements = 10_000;
 
         private static readonly string[] ElementTypeNames =
-            [AssigmentInstruction.TypeName, IfThenInstruction.TypeName, RepeatNTimes.TypeName, Procedure.TypeName, Variable.TypeName];
+            [AssigmentInstruction.TypeName, IfThenInstruction.TypeName, RepeatNTimes.TypeName, Procedure.TypeName, Variable.TypeName, BlockUse.TypeName, BlockDefinition.TypeName];
 
         [ThreadStatic]
         private static int readingDepth;
+
+        // Own blocks (definitions and uses) met since the current program text began to be read.
+        [ThreadStatic]
+        private static int ownBlocksRead;
 
         /// <summary>
         /// True for the kinds of error with which reading a program text fails: format, range, index,
@@ -130,7 +134,7 @@ namespace Murvellon.Tools.CodeParser
         }
 
         /// <summary>Reads one element block, dispatching on its type name line; null for fewer than two lines.</summary>
-        /// <exception cref="FormatException">The type name is none of the five element kinds, or the nesting is too deep.</exception>
+        /// <exception cref="FormatException">The type name is none of the element kinds, or the nesting is too deep.</exception>
         public static ICodeElement? GenerateElementFromCodeLines(List<string> codeBlock)
         {
             ArgumentNullException.ThrowIfNull(codeBlock);
@@ -154,6 +158,8 @@ namespace Murvellon.Tools.CodeParser
                     RepeatNTimes.TypeName => new RepeatNTimes(codeBlock),
                     Procedure.TypeName => new Procedure(codeBlock),
                     Variable.TypeName => new Variable(CheckVariableHeader(codeBlock)),
+                    BlockUse.TypeName => CountOwnBlock(new BlockUse(codeBlock)),
+                    BlockDefinition.TypeName => CountOwnBlock(new BlockDefinition(codeBlock)),
                     var unknown => throw new FormatException($"\"{unknown}\" names no kind of program element."),
                 };
             }
@@ -161,6 +167,12 @@ namespace Murvellon.Tools.CodeParser
             {
                 readingDepth--;
             }
+        }
+
+        private static ICodeElement CountOwnBlock(ICodeElement element)
+        {
+            ownBlocksRead++;
+            return element;
         }
 
         /// <summary>
@@ -196,7 +208,14 @@ namespace Murvellon.Tools.CodeParser
             CheckElementCount(code);
             var lines = ConvertCodeToLines(code);
             CheckNestingDepth(lines);
-            return new RepeatNTimes(lines);
+            ownBlocksRead = 0;
+            var root = new RepeatNTimes(lines);
+            if (ownBlocksRead > 0 && OwnBlocks.Problem(root) is { } problem)
+            {
+                throw new FormatException(problem);
+            }
+
+            return root;
         }
 
         /// <summary>

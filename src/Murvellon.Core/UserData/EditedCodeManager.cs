@@ -9,7 +9,8 @@ namespace Murvellon.ResourceStorage.UserData
     /// <summary>
     /// The program the child edits for a classic exercise, stored under "editedQuestion_" + its
     /// UniqueGuid in program text. The first time (and every time in the tutorial) it is built from
-    /// the reference program: its instructions taken apart, ordered, and laid out at the top level.
+    /// the reference program: its instructions taken apart, ordered, and laid out at the top level;
+    /// a fix-the-rabbit puzzle starts instead with its assembled starting program.
     /// </summary>
     public static class EditedCodeManager
     {
@@ -88,9 +89,23 @@ namespace Murvellon.ResourceStorage.UserData
                 Device.Store.SetString(side, stored);
             }
 
-            var root = BuildStartingProgram(question, inTutorial);
+            var root = StartingProgram(question, inTutorial);
             text = Store(key, root);
             return root;
+        }
+
+        /// <summary>
+        /// The program the child starts an exercise with: for a fix-the-rabbit puzzle (<see cref="Question.IsFixQuestion"/>)
+        /// its assembled <see cref="Question.StartingCode"/> as it stands, otherwise the reference program taken apart
+        /// (<see cref="BuildStartingProgram"/>). Touches no store.
+        /// </summary>
+        /// <exception cref="Exception">The program text does not read (the program reader's errors).</exception>
+        public static RepeatNTimes StartingProgram(Question question, bool inTutorial)
+        {
+            ArgumentNullException.ThrowIfNull(question);
+            return question.IsFixQuestion()
+                ? GameContext.Current.ProgramTexts.Read(question.StartingCode!)
+                : BuildStartingProgram(question, inTutorial);
         }
 
         /// <summary>
@@ -208,6 +223,12 @@ namespace Murvellon.ResourceStorage.UserData
                 }
 
                 block.Add(instruction);
+            }
+
+            // The bodies of own blocks were taken apart with the rest: the definitions stay, empty, for the child to fill.
+            foreach (var definition in root.Definitions)
+            {
+                definition.GetBlockElements().Clear();
             }
 
             return root;

@@ -29,7 +29,8 @@ namespace Murvellon.Platform
         public const string FolderName = "profiles";
 
         private const int MaxIndexBytes = 64 * 1024;
-        private const int MaxNameLength = 40;
+        /// <summary>The longest name kept; a longer one is cut.</summary>
+        public const int MaxNameLength = 24;
 
         private readonly string dataFolder;
         private readonly List<Profile> profiles;
@@ -60,8 +61,8 @@ namespace Murvellon.Platform
         public static string StorePathIn(string dataFolder, int id) =>
             id == 1 ? Path.Combine(dataFolder, DeviceSetup.StoreFileName) : Path.Combine(dataFolder, FolderName, id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".db");
 
-        /// <summary>Adds a profile with the lowest free number and writes the index; null when there are already
-        /// <see cref="MaxProfiles"/>.</summary>
+        /// <summary>Adds a profile with the lowest free number, with an empty store file, and writes the index; null
+        /// when there are already <see cref="MaxProfiles"/>.</summary>
         public Profile? Add(int picture, int colour, string? name)
         {
             if (!CanAdd)
@@ -72,14 +73,43 @@ namespace Murvellon.Platform
             var id = Enumerable.Range(1, MaxProfiles).First(n => profiles.All(p => p.Id != n));
             var profile = new Profile(id, Math.Max(0, picture), Math.Max(0, colour), CleanName(name));
             Directory.CreateDirectory(Path.Combine(dataFolder, FolderName));
+            // A store file at an unlisted number is what a deletion stopped halfway left behind: the new child must not
+            // inherit it. An empty file is an empty store; it is made before the index names it, so an index rebuilt
+            // from the store files (after a broken one) still finds a child who has not played yet.
+            var store = StorePath(id);
+            foreach (var file in StoreFiles(store))
+            {
+                File.Delete(file);
+            }
+
+            File.Create(store).Dispose();
+
             profiles.Add(profile);
             Write(dataFolder, profiles, null);
             return profile;
         }
 
         /// <summary>
+        /// Gives a profile another picture, colour and name (null or blank for none) and writes the index; false for a
+        /// profile not in the index.
+        /// </summary>
+        public bool Change(int id, int picture, int colour, string? name)
+        {
+            var place = profiles.FindIndex(p => p.Id == id);
+            if (place < 0)
+            {
+                return false;
+            }
+
+            profiles[place] = new Profile(id, Math.Max(0, picture), Math.Max(0, colour), CleanName(name));
+            Write(dataFolder, profiles, null);
+            return true;
+        }
+
+        /// <summary>
         /// Deletes a profile: the index first (so a stop leaves the profile listed or gone, never listed without a
-        /// store), then its store file. The last profile is never deleted. Returns whether it was.
+        /// store), then its store file. The last profile is never deleted. The first one may be: its "store.db" goes,
+        /// and a later profile 1 (the lowest free number) starts with a fresh one. Returns whether it was deleted.
         /// </summary>
         public bool Delete(int id, IDiagnosticLog log)
         {
@@ -91,7 +121,7 @@ namespace Murvellon.Platform
 
             Write(dataFolder, profiles, null);
             var path = StorePath(id);
-            foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            foreach (var file in StoreFiles(path))
             {
                 try
                 {
@@ -118,7 +148,7 @@ namespace Murvellon.Platform
             {
                 try
                 {
-                    var read = Parse(ReadBounded(indexPath));
+                    var read = Parse(ReadBounded(indexPath), dataFolder);
                     if (read.Count > 0)
                     {
                         return new ProfileIndex(dataFolder, read);
@@ -156,6 +186,9 @@ namespace Murvellon.Platform
             return new ProfileIndex(dataFolder, found);
         }
 
+        /// <summary>A store file and the files SQLite keeps beside it.</summary>
+        private static string[] StoreFiles(string path) => [path, path + "-wal", path + "-shm", path + "-journal"];
+
         private static List<Profile> FromStoreFiles(string dataFolder)
         {
             var found = new List<Profile> { new(1, 0, 0, null) };
@@ -186,7 +219,7 @@ namespace Murvellon.Platform
             return reader.ReadToEnd();
         }
 
-        private static List<Profile> Parse(string text)
+        private static List<Profile> Parse(string text, string dataFolder)
         {
             using var document = JsonDocument.Parse(text);
             var list = new List<Profile>();
@@ -202,10 +235,11 @@ namespace Murvellon.Platform
                 list.Add(new Profile(id, Math.Max(0, item.GetProperty("picture").GetInt32()), Math.Max(0, item.GetProperty("colour").GetInt32()), CleanName(name)));
             }
 
-            if (list.Count > 0 && list.All(p => p.Id != 1))
+            if (list.Count > 0 && list.All(p => p.Id != 1) && File.Exists(StorePathIn(dataFolder, 1)))
             {
-                // Profile 1 is today's store.db; an index without it would hide a child's progress.
-                throw new FormatException("profile 1 is missing");
+                // Profile 1 is today's store.db; an index without it while the file is there would hide a child's
+                // progress (a deleted first profile has its store.db removed right after the index is written).
+                throw new FormatException("profile 1 is missing while its store is there");
             }
 
             return list;

@@ -1,4 +1,6 @@
-using Microsoft.Data.Sqlite;
+using System.Runtime.CompilerServices;
+using SQLitePCL;
+using SqliteException = Microsoft.Data.Sqlite.SqliteException;
 
 namespace Murvellon.Platform
 {
@@ -15,6 +17,10 @@ namespace Murvellon.Platform
     /// writes per solved exercise, so the extra sync costs nothing a child could notice.
     /// A file that is not a database, fails its check, or holds a table of entries other than this store's
     /// (without its rules, say) is moved aside (never deleted) and a fresh store starts in its place.
+    /// The store talks to SQLite through its own small API (<c>SQLitePCL.raw</c>), not through the ADO.NET layer: that
+    /// layer (its connection strings, type converters and regular expressions) is about 3 MB of code that every start
+    /// would load for a handful of statements. A failure is still thrown as ADO.NET's <see cref="SqliteException"/>
+    /// (SQLite's error code and message), made only when something fails, so that its code is loaded only then.
     /// </remarks>
     public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
@@ -38,9 +44,18 @@ namespace Murvellon.Platform
             ) WITHOUT ROWID
             """;
 
-        private readonly SqliteConnection connection;
+        private const int SqliteRow = 100;
+        private const int SqliteDone = 101;
 
-        private SqliteKeyValueStore(string filePath, SqliteConnection connection, bool isReadOnly = false)
+        /// <summary>How long a statement waits for another connection's lock before it fails as busy.</summary>
+        private const int BusyTimeoutMilliseconds = 30_000;
+
+        private static readonly object ProviderLock = new();
+        private static bool providerSet;
+
+        private readonly sqlite3 connection;
+
+        private SqliteKeyValueStore(string filePath, sqlite3 connection, bool isReadOnly = false)
         {
             FilePath = filePath;
             this.connection = connection;
@@ -72,23 +87,22 @@ namespace Murvellon.Platform
 
             try
             {
-                return OpenReadOnly(filePath, new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                return OpenReadOnly(filePath, filePath, raw.SQLITE_OPEN_READONLY);
             }
-            catch (SqliteException)
+            catch (Exception e) when (IsSqliteFailure(e))
             {
                 // Without write access to the folder SQLite cannot make the shared-memory file a write-ahead log needs;
                 // "immutable" reads the file without it (nothing else writes it while this game cannot).
                 var uri = "file:" + Uri.EscapeDataString(Path.GetFullPath(filePath)).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
-                return OpenReadOnly(filePath, new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                return OpenReadOnly(filePath, uri, raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI);
             }
         }
 
-        private static SqliteKeyValueStore OpenReadOnly(string filePath, string connectionString)
+        private static SqliteKeyValueStore OpenReadOnly(string filePath, string name, int flags)
         {
-            var connection = new SqliteConnection(connectionString);
+            var connection = OpenConnection(name, flags);
             try
             {
-                connection.Open();
                 var store = new SqliteKeyValueStore(filePath, connection, isReadOnly: true);
                 store.CheckIntegrity();
                 store.CheckSchema();
@@ -116,7 +130,7 @@ namespace Murvellon.Platform
             {
                 return OpenChecked(filePath);
             }
-            catch (Exception e) when (e is StoreDamagedException || (e is SqliteException s && IsDamage(s)))
+            catch (Exception e) when (e is StoreDamagedException || IsDamage(e))
             {
                 var movedTo = MoveAside(filePath);
                 log.Error($"The settings store {filePath} is damaged ({e.Message}); it was kept as {movedTo} and a fresh store was started.");
@@ -130,13 +144,14 @@ namespace Murvellon.Platform
         public bool HasKey(string key)
         {
             ArgumentNullException.ThrowIfNull(key);
-            using var command = Command("SELECT 1 FROM entries WHERE key = $key", key);
-            return command.ExecuteScalar() != null;
+            using var statement = Prepare("SELECT 1 FROM entries WHERE key = ?1");
+            BindText(statement, 1, key);
+            return Step(statement) == SqliteRow;
         }
 
         /// <inheritdoc />
         public string GetString(string key, string defaultValue = "") =>
-            Read(key, "text", defaultValue, reader => reader.GetString(0));
+            Read(key, "text", defaultValue, statement => raw.sqlite3_column_text(statement, 0).utf8_to_string() ?? string.Empty);
 
         /// <inheritdoc />
         public void SetString(string key, string value)
@@ -147,14 +162,14 @@ namespace Murvellon.Platform
 
         /// <inheritdoc />
         public int GetInt(string key, int defaultValue = 0) =>
-            Read(key, "int", defaultValue, reader => (int)Math.Clamp(reader.GetInt64(0), int.MinValue, int.MaxValue));
+            Read(key, "int", defaultValue, statement => (int)Math.Clamp(raw.sqlite3_column_int64(statement, 0), int.MinValue, int.MaxValue));
 
         /// <inheritdoc />
         public void SetInt(string key, int value) => Write(key, "int", (long)value);
 
         /// <inheritdoc />
         public float GetFloat(string key, float defaultValue = 0f) =>
-            Read(key, "float", defaultValue, reader => (float)reader.GetDouble(0));
+            Read(key, "float", defaultValue, statement => (float)raw.sqlite3_column_double(statement, 0));
 
         /// <inheritdoc />
         public void SetFloat(string key, float value)
@@ -172,11 +187,11 @@ namespace Murvellon.Platform
         public void DeleteKey(string key)
         {
             ArgumentNullException.ThrowIfNull(key);
-            using var transaction = connection.BeginTransaction();
-            using var command = Command("DELETE FROM entries WHERE key = $key", key);
-            command.Transaction = transaction;
-            command.ExecuteNonQuery();
-            transaction.Commit();
+
+            // One statement outside a transaction is its own transaction, committed (and synced) before it returns.
+            using var statement = Prepare("DELETE FROM entries WHERE key = ?1");
+            BindText(statement, 1, key);
+            Step(statement);
         }
 
         /// <inheritdoc />
@@ -189,30 +204,34 @@ namespace Murvellon.Platform
                 throw new ArgumentNullException(nameof(keys), "A key to delete is null.");
             }
 
-            using var transaction = connection.BeginTransaction();
-            using var command = connection.CreateCommand();
-            command.CommandText = "DELETE FROM entries WHERE key = $key";
-            command.Transaction = transaction;
-            var key = command.Parameters.Add("$key", SqliteType.Text);
-            foreach (var each in keys)
+            Execute("BEGIN IMMEDIATE");
+            try
             {
-                key.Value = each;
-                command.ExecuteNonQuery();
-            }
+                using var statement = Prepare("DELETE FROM entries WHERE key = ?1");
+                foreach (var each in keys)
+                {
+                    Check(raw.sqlite3_reset(statement));
+                    BindText(statement, 1, each);
+                    Step(statement);
+                }
 
-            transaction.Commit();
+                Execute("COMMIT");
+            }
+            catch
+            {
+                RollBack();
+                throw;
+            }
         }
 
         /// <inheritdoc />
         public IReadOnlyList<string> Keys()
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT key FROM entries";
-            using var reader = command.ExecuteReader();
+            using var statement = Prepare("SELECT key FROM entries");
             var keys = new List<string>();
-            while (reader.Read())
+            while (Step(statement) == SqliteRow)
             {
-                keys.Add(reader.GetString(0));
+                keys.Add(raw.sqlite3_column_text(statement, 0).utf8_to_string() ?? string.Empty);
             }
 
             keys.Sort(StringComparer.Ordinal);
@@ -225,9 +244,15 @@ namespace Murvellon.Platform
         /// <summary>Reads a pragma of this store's own connection (sync level is per connection).</summary>
         internal string ReadPragma(string name)
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = $"PRAGMA {name}";
-            return Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;
+            using var statement = Prepare($"PRAGMA {name}");
+            if (Step(statement) != SqliteRow)
+            {
+                return string.Empty;
+            }
+
+            return raw.sqlite3_column_type(statement, 0) == raw.SQLITE_INTEGER
+                ? raw.sqlite3_column_int64(statement, 0).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : raw.sqlite3_column_text(statement, 0).utf8_to_string() ?? string.Empty;
         }
 
         private static SqliteKeyValueStore OpenChecked(string filePath)
@@ -239,16 +264,9 @@ namespace Murvellon.Platform
                 using var probe = new FileStream(filePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
             }
 
-            var connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = filePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-            }.ToString();
-            var connection = new SqliteConnection(connectionString);
+            var connection = OpenConnection(filePath, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
             try
             {
-                connection.Open();
                 var store = new SqliteKeyValueStore(filePath, connection);
 
                 // Checked before anything is written: switching the journal mode rewrites the header,
@@ -269,8 +287,55 @@ namespace Murvellon.Platform
             }
         }
 
-        private static bool IsDamage(SqliteException exception) =>
-            exception.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+        /// <summary>
+        /// Opens a connection to <paramref name="name"/> (a path, or a "file:" address with <c>SQLITE_OPEN_URI</c>),
+        /// waiting up to 30 s for another connection's lock as ADO.NET's commands do.
+        /// </summary>
+        private static sqlite3 OpenConnection(string name, int flags)
+        {
+            SetProvider();
+            var rc = raw.sqlite3_open_v2(name, out var connection, flags, null);
+            if (rc != raw.SQLITE_OK)
+            {
+                var failure = Failure(connection, rc);
+                connection.Dispose();
+                throw failure;
+            }
+
+            raw.sqlite3_busy_timeout(connection, BusyTimeoutMilliseconds);
+            return connection;
+        }
+
+        private static void SetProvider()
+        {
+            lock (ProviderLock)
+            {
+                if (!providerSet)
+                {
+                    Batteries_V2.Init();
+                    providerSet = true;
+                }
+            }
+        }
+
+        // The checks of a failure's kind are methods of their own, so that ADO.NET's exception type is loaded only when
+        // something failed.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static bool IsDamage(Exception exception) =>
+            exception is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static bool IsSqliteFailure(Exception exception) => exception is SqliteException;
+
+        /// <summary>SQLite's failure <paramref name="rc"/> on the connection, with SQLite's own message, as ADO.NET words it.</summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static Exception Failure(sqlite3? connection, int rc)
+        {
+            var message = connection == null || connection.IsInvalid ? null : raw.sqlite3_errmsg(connection).utf8_to_string();
+            message ??= raw.sqlite3_errstr(rc).utf8_to_string();
+            var extended = connection == null || connection.IsInvalid ? rc : raw.sqlite3_extended_errcode(connection);
+            return new SqliteException($"SQLite Error {rc}: '{message}'.", rc, extended);
+        }
 
         private static string MoveAside(string filePath)
         {
@@ -310,9 +375,9 @@ namespace Murvellon.Platform
         /// </summary>
         private void CheckSchema()
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'entries'";
-            if (command.ExecuteScalar() is not string found)
+            using var statement = Prepare("SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'entries'");
+            if (Step(statement) != SqliteRow || raw.sqlite3_column_type(statement, 0) != raw.SQLITE_TEXT
+                || raw.sqlite3_column_text(statement, 0).utf8_to_string() is not { } found)
             {
                 return;
             }
@@ -329,13 +394,11 @@ namespace Murvellon.Platform
 
         private void CheckIntegrity()
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA quick_check";
-            using var reader = command.ExecuteReader();
+            using var statement = Prepare("PRAGMA quick_check");
             var findings = new List<string>();
-            while (reader.Read())
+            while (Step(statement) == SqliteRow)
             {
-                findings.Add(reader.GetString(0));
+                findings.Add(raw.sqlite3_column_text(statement, 0).utf8_to_string() ?? string.Empty);
             }
 
             if (findings is not ["ok"])
@@ -344,45 +407,81 @@ namespace Murvellon.Platform
             }
         }
 
-        private T Read<T>(string key, string kind, T defaultValue, Func<SqliteDataReader, T> value)
+        private T Read<T>(string key, string kind, T defaultValue, Func<sqlite3_stmt, T> value)
         {
             ArgumentNullException.ThrowIfNull(key);
-            using var command = Command("SELECT value FROM entries WHERE key = $key AND kind = $kind", key);
-            command.Parameters.AddWithValue("$kind", kind);
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? value(reader) : defaultValue;
+            using var statement = Prepare("SELECT value FROM entries WHERE key = ?1 AND kind = ?2");
+            BindText(statement, 1, key);
+            BindText(statement, 2, kind);
+            return Step(statement) == SqliteRow ? value(statement) : defaultValue;
         }
 
         private void Write(string key, string kind, object value)
         {
             ArgumentNullException.ThrowIfNull(key);
-            using var transaction = connection.BeginTransaction();
-            using var command = Command(
+
+            // One statement outside a transaction is its own transaction, committed (and synced) before it returns.
+            using var statement = Prepare(
                 """
-                INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value)
+                INSERT INTO entries (key, kind, value) VALUES (?1, ?2, ?3)
                 ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value
-                """,
-                key);
-            command.Transaction = transaction;
-            command.Parameters.AddWithValue("$kind", kind);
-            command.Parameters.AddWithValue("$value", value);
-            command.ExecuteNonQuery();
-            transaction.Commit();
+                """);
+            BindText(statement, 1, key);
+            BindText(statement, 2, kind);
+            Check(value switch
+            {
+                string text => raw.sqlite3_bind_text(statement, 3, text),
+                long number => raw.sqlite3_bind_int64(statement, 3, number),
+                double number => raw.sqlite3_bind_double(statement, 3, number),
+                _ => throw new ArgumentException($"A value of type {value.GetType().Name} cannot be stored.", nameof(value)),
+            });
+            Step(statement);
         }
 
-        private SqliteCommand Command(string sql, string key)
+        private sqlite3_stmt Prepare(string sql)
         {
-            var command = connection.CreateCommand();
-            command.CommandText = sql;
-            command.Parameters.AddWithValue("$key", key);
-            return command;
+            var rc = raw.sqlite3_prepare_v2(connection, sql, out var statement);
+            if (rc != raw.SQLITE_OK)
+            {
+                statement?.Dispose();
+                throw Failure(connection, rc);
+            }
+
+            return statement;
+        }
+
+        private void BindText(sqlite3_stmt statement, int index, string text) => Check(raw.sqlite3_bind_text(statement, index, text));
+
+        /// <summary>Runs the statement one row on: <see cref="SqliteRow"/> or <see cref="SqliteDone"/>; SQLite's failure is thrown.</summary>
+        private int Step(sqlite3_stmt statement)
+        {
+            var rc = raw.sqlite3_step(statement);
+            return rc is SqliteRow or SqliteDone ? rc : throw Failure(connection, rc);
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK)
+            {
+                throw Failure(connection, rc);
+            }
         }
 
         private void Execute(string sql)
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = sql;
-            command.ExecuteNonQuery();
+            using var statement = Prepare(sql);
+            while (Step(statement) == SqliteRow)
+            {
+            }
+        }
+
+        private void RollBack()
+        {
+            // A failed statement may already have ended the transaction; a rollback then has nothing to undo.
+            if (raw.sqlite3_get_autocommit(connection) == 0)
+            {
+                raw.sqlite3_exec(connection, "ROLLBACK");
+            }
         }
 
         private sealed class StoreDamagedException(string message) : Exception(message);

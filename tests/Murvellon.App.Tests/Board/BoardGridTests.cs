@@ -2,6 +2,9 @@ using System.Numerics;
 using Murvellon.App.Tests.Scenes;
 using Murvellon.BoardElements;
 using Murvellon.DataModels.Questions;
+using Murvellon.App.Scenes;
+using Murvellon.Engine.Backends.Headless;
+using Murvellon.Engine.Graphics;
 using Murvellon.Engine.Ui;
 using static Murvellon.DataModels.Code.ProgramTrees;
 using static Murvellon.App.Tests.Scenes.TestExercises;
@@ -15,42 +18,129 @@ namespace Murvellon.App.Tests.Board
         public void Dispose() => harness.Dispose();
 
         [Fact]
-        public void A_board_has_one_cell_per_pixel_named_in_reading_order_in_a_grid_with_one_column_per_pixel()
+        public void A_board_has_one_cell_per_pixel_in_reading_order_in_a_grid_with_one_column_per_pixel_and_draws_each_tile_there()
         {
             harness.Open(Exercise("grid", QuestionType.InfoType, 3, 2, ProgramText()));
+            harness.Game.Step();
             var board = harness.Parts.Exercise.GameBoard;
 
-            Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(0,0)", "(1,0)", "(2,0)" }, board.SceneObject.Children.Select(c => c.Name));
+            // The cells are a table drawn by the board's one graphic, not objects of the scene.
+            Assert.Equal(0, board.SceneObject.ChildCount);
+            Assert.Equal((3, 2), (board.boardCells.Width, board.boardCells.Height));
             var grid = board.GetComponent<GridLayoutGroup>()!;
             Assert.Equal(GridConstraint.FixedColumnCount, grid.Constraint);
             Assert.Equal(3, grid.ConstraintCount);
-            Assert.Equal(6, harness.Parts.Exercise.PatternBoard.SceneObject.ChildCount);
+            Assert.Equal("(2,1)", board.boardCells.GetCellAt(2, 1).Name);
+
+            // Reading order: the top row first, each row from the left; square cells that touch, centred on the board.
+            var topLeft = board.boardCells.GetCellAt(0, 1).ScreenRect;
+            var scale = board.RectTransform.ScreenRect.Width / board.RectTransform.Size.X;
+            Assert.Equal(grid.CellSize.X * scale, topLeft.Width, 3);
+            Assert.Equal(topLeft.Width, topLeft.Height, 3);
+            Assert.Equal(topLeft.XMax, board.boardCells.GetCellAt(1, 1).ScreenRect.X, 3);
+            Assert.Equal(topLeft.Y, board.boardCells.GetCellAt(0, 0).ScreenRect.YMax, 3);
+            var whole = Rect.FromMinMax(board.boardCells.GetCellAt(0, 0).ScreenRect.Min, board.boardCells.GetCellAt(2, 1).ScreenRect.Max);
+            Assert.Equal(board.RectTransform.ScreenRect.Center.X, whole.Center.X, 2);
+            Assert.Equal(board.RectTransform.ScreenRect.Center.Y, whole.Center.Y, 2);
+
+            // Each cell's tile is drawn at the cell, once by the child's board (opaque) and once by the faint goal.
+            var empty = TileSprites.Find("empty")!;
+            for (var y = 0; y < 2; y++)
+            {
+                for (var x = 0; x < 3; x++)
+                {
+                    var drawn = TilesDrawnAt(board.boardCells.GetCellAt(x, y).ScreenRect);
+                    Assert.Equal(2, drawn.Count);
+                    Assert.All(drawn, d => Assert.Same(empty.Texture, d.Texture));
+                    Assert.Contains(drawn, d => d.Tint.A == 1f);
+                }
+            }
+
+            Assert.Equal((3, 2), (harness.Parts.Exercise.PatternBoard.boardCells.Width, harness.Parts.Exercise.PatternBoard.boardCells.Height));
         }
 
         [Fact]
-        public void The_next_exercise_reuses_the_cell_objects_makes_only_the_missing_ones_and_hides_the_rest()
+        public void The_next_exercise_shows_its_own_cells_unmarked_and_draws_only_them()
         {
             harness.Open(Exercise("three", QuestionType.InfoType, 3, 2, ProgramText(Draw("cactus"))));
             var board = harness.Parts.Exercise.GameBoard;
             board.boardCells.GetCellAt(0, 0).SetDifferenceMark(true);
-            var first = board.SceneObject.Children.ToList();
+            harness.Game.Step();
+            Assert.True(board.boardCells.GetCellAt(0, 0).IsMarked);
+            Assert.NotEmpty(MarkDrawings());
 
             harness.Open(Exercise("four", QuestionType.InfoType, 4, 2, ProgramText()));
-            var second = board.SceneObject.Children.ToList();
-            Assert.Equal(first, second.Take(6));
-            Assert.Equal(new[] { "(0,1)", "(1,1)", "(2,1)", "(3,1)", "(0,0)", "(1,0)", "(2,0)", "(3,0)" }, second.Select(c => c.Name));
-            Assert.All(second, cell => Assert.True(cell.ActiveSelf));
-            Assert.False(board.boardCells.GetCellAt(1, 1).IsMarked);
+            harness.Game.Step();
+            Assert.Equal((4, 2), (board.boardCells.Width, board.boardCells.Height));
+            Assert.False(board.boardCells.GetCellAt(0, 0).IsMarked);
             Assert.Equal("empty", board.boardCells.GetCellAt(0, 1).SpriteName);
+            Assert.Empty(MarkDrawings());
+            Assert.Equal(8, OpaqueTilesDrawn());
 
             harness.Open(Exercise("two", QuestionType.InfoType, 1, 2, ProgramText(Draw("box"))));
-            Assert.Equal(second, board.SceneObject.Children);
-            Assert.Equal(new[] { true, true, false, false, false, false, false, false }, second.Select(c => c.ActiveSelf));
-            Assert.Equal(new[] { "(0,1)", "(0,0)" }, second.Take(2).Select(c => c.Name));
-            Assert.Same(second[1].GetComponent<BoardCell>(), board.boardCells.GetCellAt(0, 0));
-            Assert.Equal(8, harness.Parts.Exercise.PatternBoard.SceneObject.ChildCount);
-            Assert.Equal(2, harness.Parts.Exercise.PatternBoard.SceneObject.Children.Count(cell => cell.ActiveSelf));
+            harness.Game.Step();
+            Assert.Equal((1, 2), (board.boardCells.Width, board.boardCells.Height));
+            Assert.Equal(2, OpaqueTilesDrawn());
+            Assert.Equal(1, board.GetComponent<GridLayoutGroup>()!.ConstraintCount);
+            Assert.Throws<IndexOutOfRangeException>(() => board.boardCells.GetCellAt(1, 0));
+            Assert.Null(board.boardCells.FindCellAt(1, 0));
         }
+
+        [Fact]
+        public void An_emptied_board_draws_nothing_and_has_no_cells_until_the_next_picture_of_the_same_size()
+        {
+            harness.Open(Exercise("empty", QuestionType.InfoType, 2, 2, ProgramText()));
+            var board = harness.Parts.Exercise.GameBoard;
+            board.boardCells.GetCellAt(1, 1).SetDifferenceMark(true);
+            board.ClearBoard();
+            harness.Parts.Exercise.PatternBoard.ClearBoard();
+            harness.Game.Step();
+
+            Assert.Equal(0, OpaqueTilesDrawn());
+            Assert.Empty(MarkDrawings());
+            Assert.Null(board.boardCells.FindCellAt(0, 0));
+            Assert.Throws<InvalidOperationException>(() => board.boardCells.GetCellAt(0, 0));
+
+            harness.Open(Exercise("same-size", QuestionType.InfoType, 2, 2, ProgramText(Draw("cactus"))));
+            harness.Game.Step();
+            Assert.Equal(4, OpaqueTilesDrawn());
+            Assert.False(board.boardCells.GetCellAt(1, 1).IsMarked);
+            Assert.Empty(MarkDrawings());
+        }
+
+        [Fact]
+        public void A_step_that_draws_redraws_its_cell_in_the_next_frame()
+        {
+            harness.Open(Exercise("redraw", QuestionType.InfoType, 2, 1, ProgramText(Right(), Draw("cactus"))));
+            harness.Game.Step();
+            var board = harness.Parts.Exercise.GameBoard;
+            var cactus = TileSprites.Find("cactus")!;
+            var cell = board.boardCells.GetCellAt(1, 0).ScreenRect;
+            Assert.DoesNotContain(TilesDrawnAt(cell), d => d.Tint.A == 1f && d.Texture == cactus.Texture && d.Source == cactus.Source);
+
+            harness.Parts.Exercise.Playback.RunNextInstruction();
+            harness.Parts.Exercise.Playback.RunNextInstruction();
+            harness.Game.Step();
+
+            Assert.Contains(TilesDrawnAt(cell), d => d.Tint.A == 1f && d.Texture == cactus.Texture && d.Source == cactus.Source);
+            Assert.DoesNotContain(TilesDrawnAt(board.boardCells.GetCellAt(0, 0).ScreenRect), d => d.Tint.A == 1f && d.Source == cactus.Source && d.Texture == cactus.Texture);
+        }
+
+        private List<TextureCommand> TilesDrawnAt(Rect cell) =>
+            harness.Game.Graphics.Commands.OfType<TextureCommand>().Where(d => Near(d.Destination, cell)).ToList();
+
+        private int OpaqueTilesDrawn()
+        {
+            var tiles = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks.Select(TileSprites.Find).OfType<Murvellon.Engine.Graphics.Sprite>().Select(s => s.Texture).ToHashSet();
+            var board = harness.Parts.Exercise.GameBoard.RectTransform.ScreenRect;
+            return harness.Game.Graphics.Commands.OfType<TextureCommand>().Count(d => d.Tint.A == 1f && tiles.Contains(d.Texture) && board.Contains(d.Destination.Center));
+        }
+
+        private List<RectCommand> MarkDrawings() =>
+            harness.Game.Graphics.Commands.OfType<RectCommand>().Where(d => d.Color == ExerciseScreenBuilder.DifferenceColor).ToList();
+
+        private static bool Near(Rect a, Rect b) =>
+            Math.Abs(a.X - b.X) < 0.01f && Math.Abs(a.Y - b.Y) < 0.01f && Math.Abs(a.Width - b.Width) < 0.01f && Math.Abs(a.Height - b.Height) < 0.01f;
 
         [Theory]
         [InlineData(1000, 500, 10, 5, 10, 96)]

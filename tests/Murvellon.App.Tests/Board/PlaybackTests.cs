@@ -134,7 +134,7 @@ namespace Murvellon.App.Tests.Board
 
             Assert.Equal(0, notices);
             Assert.Equal("empty", board.boardCells.GetCellAt(0, 0).SpriteName);
-            Assert.Same(board.boardCells.FirstElement.RectTransform, harness.Parts.Exercise.Rabbit.toFollow);
+            Assert.Same(board.boardCells.FirstElement, harness.Parts.Exercise.Rabbit.toFollow);
         }
 
         [Fact]

@@ -6,7 +6,7 @@ using Murvellon.Views.CodeElements;
 
 namespace Murvellon.App.Tests.Editor
 {
-    /// <summary>The playground strip of every shipped lesson's free exercise, at a portrait and a landscape window.</summary>
+    /// <summary>The playground strip of every shipped free exercise, at a portrait and a landscape window.</summary>
     public sealed class PlaygroundStripTests
     {
         public static TheoryData<int, int, int> LessonsAndWindows()
@@ -14,17 +14,18 @@ namespace Murvellon.App.Tests.Editor
             var data = new TheoryData<int, int, int>();
             foreach (var (width, height) in new[] { (720, 1280), (1600, 900) })
             {
-                for (var lesson = 0; lesson < 12; lesson++)
+                for (var free = 0; free < 12; free++)
                 {
-                    data.Add(width, height, lesson);
+                    data.Add(width, height, free);
                 }
             }
 
             return data;
         }
 
-        private static Question FreeExerciseOf(Playground playground, int lesson) =>
-            playground.lessons!.lessons[lesson].questions.Select(LessonsProgress.Read).Single(q => q.QuestionType == QuestionType.FreeCodeType);
+        /// <summary>The shipped free exercise number <paramref name="free"/> (from 0), in lesson order.</summary>
+        private static Question FreeExerciseOf(Playground playground, int free) =>
+            playground.lessons!.lessons.SelectMany(lesson => lesson.questions).Select(LessonsProgress.Read).Where(q => q.QuestionType == QuestionType.FreeCodeType).ElementAt(free);
 
         private static bool Within(Rect inner, Rect outer) =>
             inner.X >= outer.X - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.Y >= outer.Y - 0.5f && inner.YMax <= outer.YMax + 0.5f;
@@ -37,11 +38,11 @@ namespace Murvellon.App.Tests.Editor
         /// </summary>
         [Theory]
         [MemberData(nameof(LessonsAndWindows))]
-        public void Every_offered_block_is_shown_in_the_strip_and_clear_of_the_bin(int width, int height, int lesson)
+        public void Every_offered_block_is_shown_in_the_strip_and_clear_of_the_bin(int width, int height, int free)
         {
             using var harness = new MainSceneHarness(width, height);
             var playground = harness.Parts.Playground;
-            harness.Open(FreeExerciseOf(playground, lesson));
+            harness.Open(FreeExerciseOf(playground, free));
             harness.Game.Step(3);
 
             var window = new Rect(0f, 0f, width, height);

@@ -4,6 +4,7 @@ using Murvellon.App.Tests.Shell;
 using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Ui;
 using Murvellon.ResourceStorage.UserData;
+using Murvellon.Shell;
 using static Murvellon.DataModels.Questions.QuestionType;
 
 namespace Murvellon.App.Tests.Minigame
@@ -87,18 +88,88 @@ namespace Murvellon.App.Tests.Minigame
         }
 
         [Fact]
-        public void A_hidden_button_gives_up_its_place_in_the_toolbar()
+        public void A_hidden_button_gives_up_its_place_in_the_toolbar_to_the_locked_rocket()
         {
             using var scene = new ShellScene(Lessons);
             var tutorial = scene.Parts.Menu.TutorialButton.SceneObject.Parent!;
-            var settings = scene.Parts.Menu.SettingsButton.SceneObject.Parent!;
-            var hiddenGap = settings.RectTransform.ScreenRect.X - tutorial.RectTransform.ScreenRect.XMax;
+            var reward = scene.Parts.Menu.RewardButton.SceneObject.Parent!;
+            var locked = scene.Parts.Menu.LockedRocket;
+            var lockedItem = tutorial.Parent!.FindChild("LockedRocket")!;
+            scene.Game.Step();
+
+            // Locked: the locked rocket follows the tutorial's entry directly; the reward's own entry takes no room.
+            Assert.True(locked.IsShown);
+            var hiddenGap = lockedItem.RectTransform.ScreenRect.X - tutorial.RectTransform.ScreenRect.XMax;
 
             scene.Parts.Menu.GameLoader.ShowButton(true);
-            scene.Game.Step();
-            var shownGap = settings.RectTransform.ScreenRect.X - tutorial.RectTransform.ScreenRect.XMax;
+            scene.Game.Step(2);
 
-            Assert.True(shownGap > hiddenGap + 100f, $"gap hidden {hiddenGap}, shown {shownGap}");
+            // Unlocked: the reward button follows it at the same distance, and the locked rocket is gone.
+            Assert.False(locked.IsShown);
+            var shownGap = reward.RectTransform.ScreenRect.X - tutorial.RectTransform.ScreenRect.XMax;
+            Assert.Equal(hiddenGap, shownGap, 1f);
+        }
+
+        /// <summary>
+        /// While the game is locked, the toolbar shows the rocket greyed with a lock, the line and the lessons done; a
+        /// tap on it says the line again and opens nothing. Once every reward lesson is done the unlocked button takes
+        /// its place, as before.
+        /// </summary>
+        [Theory]
+        [InlineData("EN", "Solve them all to fly!", "done: 3/7")]
+        [InlineData("PL", "Rozwiąż wszystko, a polecisz!", "gotowe: 3/7")]
+        public void The_locked_rocket_says_how_far_the_child_is_and_gives_way_to_the_unlocked_one(string language, string line, string progress)
+        {
+            using var scene = new ShellScene(Lessons, language);
+            scene.Game.Host.Scenes.Register(GameScene.Name, _ => { });
+            var locked = scene.Parts.Menu.LockedRocket;
+
+            // Lesson 3 has no classic puzzle, so it is done from the start; lessons 4 and 5 are solved.
+            SetPoints(scene, 4, 1, 1);
+            SetPoints(scene, 5, 1, 1);
+            ShowMenuAgain(scene);
+            Assert.True(locked.IsShown);
+            Assert.False(scene.Parts.Menu.GameLoader.IsShown);
+            Assert.Equal(3, locked.LessonsDone);
+            Assert.Equal(progress, locked.progress!.Text);
+            Assert.Equal(line, locked.line!.Text);
+            Assert.Equal(LockedRocket.LockedColor, locked.item!.FindChild("LockedRocketButton")!.GetComponent<Image>()!.Color);
+            Assert.NotNull(locked.item.FindChild("LockedRocketButton")!.FindChild("Lock"));
+
+            // A tap says the line again and opens nothing.
+            var notice = scene.Parts.Menu.Notice;
+            notice.Hide();
+            scene.Click(locked.item.FindChild("LockedRocketButton")!);
+            scene.Game.Step();
+            Assert.True(notice.IsShown);
+            Assert.Equal(locked.line.Text, notice.Text);
+            Assert.Equal("Main", scene.Game.ActiveScene.Name);
+
+            foreach (var (lesson, question) in RewardClassics)
+            {
+                SetPoints(scene, lesson, question, 1);
+            }
+
+            ShowMenuAgain(scene);
+            scene.Game.Step();
+            Assert.True(scene.Parts.Menu.GameLoader.IsShown);
+            Assert.False(locked.IsShown);
+            scene.Click(scene.Parts.Menu.RewardButton.SceneObject);
+            Assert.Equal(GameScene.Name, scene.Game.ActiveScene.Name);
+        }
+
+        [Fact]
+        public void A_lesson_counts_as_done_once_none_of_its_classic_puzzles_has_zero_points()
+        {
+            using var scene = new ShellScene(Lessons);
+            var lessons = scene.Parts.Menu.GameLoader.RewardLessons;
+            Assert.Equal(1, LockedRocket.CountDone(lessons));
+
+            SetPoints(scene, 1, 2, 1);
+            Assert.Equal(1, LockedRocket.CountDone(lessons));
+            SetPoints(scene, 1, 3, 2);
+            Assert.Equal(2, LockedRocket.CountDone(lessons));
+            Assert.Equal(2, LockedRocket.CountDone(lessons.Take(3).Append(null)));
         }
 
         [Fact]

@@ -87,7 +87,7 @@ namespace Murvellon.App.Tests.Scenes
             harness.Game.RunFor(1.5);
             harness.Game.Step();
 
-            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect;
             var inCell = harness.Game.Graphics.Commands
                 .Select(command => command switch
                 {
@@ -210,18 +210,18 @@ namespace Murvellon.App.Tests.Scenes
             harness.Open(Exercise("rabbit", QuestionType.InfoType, 3, 2, ProgramText(Right(), Do(AssigmentInstructionType.TurtleTop))));
             var board = harness.Parts.Exercise.GameBoard;
             var rabbit = harness.Parts.Exercise.Rabbit;
-            Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);
+            Assert.Same(board.boardCells.FirstElement, rabbit.toFollow);
 
             harness.Click(harness.Parts.Exercise.Controls.Step);
             harness.Click(harness.Parts.Exercise.Controls.Step);
             harness.Game.Step(5);
 
             // The first step performs the move right, the second the move up: the turtle stands on (2, 2).
-            Assert.Same(board.boardCells.GetCellAt(1, 1).RectTransform, rabbit.toFollow);
-            Assert.Equal(board.boardCells.GetCellAt(1, 1).RectTransform.ScreenRect.Center, rabbit.RectTransform.ScreenRect.Center);
+            Assert.Same(board.boardCells.GetCellAt(1, 1), rabbit.toFollow);
+            Assert.Equal(board.boardCells.GetCellAt(1, 1).ScreenRect.Center, rabbit.RectTransform.ScreenRect.Center);
 
             harness.Click(harness.Parts.Exercise.Controls.Reset);
-            Assert.Same(board.boardCells.FirstElement.RectTransform, rabbit.toFollow);
+            Assert.Same(board.boardCells.FirstElement, rabbit.toFollow);
         }
 
         [Theory]

@@ -19,7 +19,7 @@ namespace Murvellon.App.Tests.Scenes
             // One column of three cells: the goal has a flag at the top, the starting blocks draw it at the bottom.
             harness.Open(Exercise("column", QuestionType.ClassicQuestionType, 1, 3, ProgramText(Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleTop), Draw("flag2"))));
             harness.Game.Step(3);
-            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect;
 
             harness.Click(harness.Parts.Exercise.Controls.Play);
             harness.Game.RunFor(2);
@@ -27,7 +27,7 @@ namespace Murvellon.App.Tests.Scenes
 
             var note = harness.Parts.Exercise.TryAgain;
             Assert.True(note.ActiveInHierarchy);
-            var after = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+            var after = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect;
             Assert.Equal(cell.Width, after.Width, 1);
             Assert.False(note.RectTransform.ScreenRect.Intersect(BoardFrame(harness)) is { Width: > 0.5f, Height: > 0.5f }, "the note covers the board");
 

@@ -61,7 +61,7 @@ namespace Murvellon.App.Tests.Scenes
                 }
             }
 
-            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).RectTransform.ScreenRect;
+            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect;
             Assert.True(cell.Width >= SmallestCell, $"a board cell is {cell.Width} px wide at {width}x{height}");
             var block = harness.TopLevelViews[0].RectTransform.ScreenRect;
             var code = harness.Parts.Editor.CodeArea.RectTransform.ScreenRect;
@@ -84,6 +84,53 @@ namespace Murvellon.App.Tests.Scenes
             Assert.Equal(15, views.Count);
             Assert.True(views.Count(rect => Inside(code, rect)) >= shown, $"fewer than {shown} blocks show whole at {width}x{height}: {views.Count(rect => Inside(code, rect))}");
             Assert.All(views, rect => Assert.True(rect.Width >= 0.75f * code.Width, $"a block is {rect.Width} px wide in a {code.Width} px code area"));
+        }
+
+        /// <summary>
+        /// Each row: a window size. A puzzle of three starting pictures shows its strip, and an example that asks for a
+        /// guess its question, above the board: inside the window, clear of each other, of the board and of the
+        /// controls, with cells a child can still read.
+        /// </summary>
+        [Theory]
+        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight)]
+        [InlineData(1000, 600)]
+        [InlineData(720, 1280)]
+        [InlineData(1366, 768)]
+        [InlineData(1600, 900)]
+        public void The_strip_of_pictures_and_the_guess_question_fit_beside_the_board_and_the_controls(int width, int height)
+        {
+            using var harness = new MainSceneHarness(width, height, "PL");
+            var program = ProgramText(Loop(2, Loop(4, Right(), Draw("cactus")), Do(AssigmentInstructionType.TurtleTop)), Right(), Draw("water"));
+            var series = Exercise("layout-series", QuestionType.ClassicQuestionType, 6, 6, program);
+            series.MoreImagesInBase64 = [series.ImageInBase64!, series.ImageInBase64!];
+            var guess = Exercise("layout-guess", QuestionType.InfoType, 6, 6, program);
+            guess.GuessImagesInBase64 = [guess.ImageInBase64!, guess.ImageInBase64!];
+            var window = new Rect(0f, 0f, width, height);
+            foreach (var (question, parts) in new[]
+            {
+                (series, (Func<MainSceneHarness, IEnumerable<(string, Rect)>>)(h => h.Parts.Exercise.Pictures.Items.Select((item, i) => ("picture " + i, item.RectTransform.ScreenRect)))),
+                (guess, h => h.Parts.Exercise.Guess.Choices.Select((choice, i) => ("guess " + i, choice.RectTransform.ScreenRect)).Append(("guess speaker", h.Parts.Exercise.Guess.speaker!.ScreenRect))),
+            })
+            {
+                harness.Open(question);
+                harness.Game.Step(3);
+                var added = parts(harness).ToList();
+                Assert.Equal(question == guess ? 4 : 3, added.Count);
+                var controls = Controls(harness);
+                foreach (var (name, rect) in added)
+                {
+                    var (least, lowest) = name == "guess speaker" ? (16f, 16f) : (40f, 30f);
+                    Assert.True(rect.Width >= least && rect.Height >= lowest, $"{name} is {rect} at {width}x{height}");
+                    Assert.True(Inside(window, rect), $"{name} {rect} leaves the {width}x{height} window");
+                    foreach (var (other, otherRect) in controls.Concat(added).Where(c => c.Item1 != name))
+                    {
+                        Assert.False(rect.Intersect(otherRect) is { Width: > 0.5f, Height: > 0.5f }, $"{name} {rect} overlaps {other} {otherRect} at {width}x{height}");
+                    }
+                }
+
+                var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect;
+                Assert.True(cell.Width >= 0.6f * SmallestCell, $"a board cell is {cell.Width} px wide at {width}x{height} with {question.UniqueGuid}");
+            }
         }
 
         /// <summary>The text on the screen that may draw smallest, and the size in pixels it may shrink to.</summary>
@@ -123,7 +170,7 @@ namespace Murvellon.App.Tests.Scenes
                 ("Python button", parts.Shell.Bar.PythonButton.RectTransform.ScreenRect),
                 ("next button", parts.Shell.Bar.NextButtonControl.RectTransform.ScreenRect),
                 ("message", exercise.MessageCanvas.RectTransform.ScreenRect),
-                ("board", BoardRect(exercise.GameBoard.SceneObject)),
+                ("board", BoardRect(exercise.GameBoard)),
                 ("code area", parts.Editor.CodeArea.RectTransform.ScreenRect),
             };
 
@@ -145,9 +192,10 @@ namespace Murvellon.App.Tests.Scenes
             return list;
         }
 
-        private static Rect BoardRect(SceneObject board)
+        private static Rect BoardRect(Murvellon.BoardElements.GameBoard board)
         {
-            var rects = board.Children.Select(cell => cell.RectTransform.ScreenRect).ToList();
+            var cells = board.boardCells;
+            var rects = Enumerable.Range(0, cells.Width * cells.Height).Select(i => cells.GetCellAt(i % cells.Width, i / cells.Width).ScreenRect).ToList();
             var min = new System.Numerics.Vector2(rects.Min(r => r.X), rects.Min(r => r.Y));
             var max = new System.Numerics.Vector2(rects.Max(r => r.XMax), rects.Max(r => r.YMax));
             return Rect.FromMinMax(min, max);

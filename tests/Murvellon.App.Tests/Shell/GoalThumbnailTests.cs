@@ -34,6 +34,18 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
+        public void An_example_that_asks_for_a_guess_shows_its_starting_picture_so_the_list_does_not_give_the_answer_away()
+        {
+            var question = Exercise("guess-card", QuestionType.InfoType, 3, 1, ProgramText(Right(), Draw("cactus")));
+            question.ImageInBase64 = TestPictures.Row("water", null, null);
+            question.GuessImagesInBase64 = [TestPictures.Row("water", null, "cactus")];
+
+            var picture = new GoalPictureCache().For(DocumentOf(question), question);
+
+            Assert.Equal(["water", "empty", "empty"], [picture!.TileAt(0, 0), picture.TileAt(1, 0), picture.TileAt(2, 0)]);
+        }
+
+        [Fact]
         public void A_goal_picture_is_drawn_once_per_exercise_and_again_when_its_document_changes()
         {
             var cache = new GoalPictureCache();

@@ -142,7 +142,9 @@ namespace Murvellon.App.Tests.Shell
                 "accolade1\tBrawo!\tWell done!\r\n" +
                 "accolade2\tSuper robota!\tGreat job!\r\n" +
                 "accolade3\tWspaniale!\tWonderful!\r\n" +
-                "accolade4\tJesteś mistrzem!\tYou're a star!\r\n");
+                "accolade4\tJesteś mistrzem!\tYou're a star!\r\n" +
+                "menu_reward_locked\tRozwiąż wszystko, a polecisz!\tSolve them all to fly!\r\n" +
+                "menu_reward_progress\tgotowe: {0}/7\tdone: {0}/7\r\n");
             File.WriteAllText(
                 Path.Combine(languages, "categories_translation.txt"),
                 "ID\tPL\tEN\r\n" + string.Concat(Enumerable.Range(1, lessonCount).Select(i => $"lesson{i}\tTemat {i}\tTopic {i}\r\n")));

@@ -25,7 +25,7 @@ namespace Murvellon.Core.Tests.Fuzz
         private static readonly long Iterations =
             long.TryParse(Environment.GetEnvironmentVariable("MURVELLON_FUZZ_ITERATIONS"), out var n) ? n : 3000;
 
-        private static readonly string[] ProgramSeeds =
+        internal static readonly string[] ProgramSeeds =
         [
             ProgramTrees.ProgramText(
                 ProgramTrees.Loop(2, ProgramTrees.Do(DataModels.Code.Instructions.AssigmentInstructionType.TurtleRight)),
@@ -37,6 +37,10 @@ namespace Murvellon.Core.Tests.Fuzz
             ProgramTrees.Root(
                 ProgramTrees.Assign(DataModels.Code.Instructions.AssigmentInstructionType.ClassicAssigmentNumber, ProgramTrees.NumVar("a"), ProgramTrees.Num(3)),
                 ProgramTrees.StepLoop(3, "i", ProgramTrees.Draw(10, 0, 0), ProgramTrees.Right())).GetInternalCode(string.Empty),
+            ProgramTrees.RootWith(
+                [ProgramTrees.Define("row", ProgramTrees.Loop(2, ProgramTrees.Draw("cactus"), ProgramTrees.Right())), ProgramTrees.Define("flower", ProgramTrees.Use("row"), ProgramTrees.Up())],
+                ProgramTrees.Use("flower"),
+                ProgramTrees.Loop(2, ProgramTrees.Use("row"))).GetInternalCode(string.Empty),
         ];
 
         private static readonly string[] DocumentSeeds =

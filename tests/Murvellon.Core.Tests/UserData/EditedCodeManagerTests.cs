@@ -187,6 +187,30 @@ namespace Murvellon.Core.Tests.UserData
         private static int CountOf(string loopText) =>
             int.Parse(CodeStringParser.ConvertCodeToLines(loopText).First(line => line.EndsWith("_0_0_0", StringComparison.Ordinal)).Split('_')[0], System.Globalization.CultureInfo.InvariantCulture);
 
+        [Theory]
+        [InlineData("Main")]
+        [InlineData("Tutorial")]
+        public void A_fix_the_rabbit_puzzle_starts_with_its_assembled_program_and_the_childs_saved_one_wins_afterwards(string scene)
+        {
+            Device.ActiveSceneName = scene;
+            var question = Classic("fix", ProgramText(Loop(3, Do(TurtleRight)), Do(DrawTurtleColor)));
+            question.StartingCode = ProgramText(Loop(2, Do(TurtleRight)), Do(DrawTurtleColor));
+            Assert.True(question.IsFixQuestion());
+
+            var first = EditedCodeManager.GetCodeForQuestion(question);
+
+            Assert.Equal(question.StartingCode, first.GetInternalCode(string.Empty));
+            Assert.Equal(question.StartingCode, device.Store.GetString("editedQuestion_fix"));
+            var mended = ProgramText(Loop(3, Do(TurtleRight)), Do(DrawTurtleColor));
+            device.Store.SetString("editedQuestion_fix", mended);
+            var again = EditedCodeManager.GetCodeForQuestion(question);
+            Assert.Equal(scene == "Tutorial" ? question.StartingCode : mended, again.GetInternalCode(string.Empty));
+
+            // An example or a free exercise with a starting program is no fix puzzle: its blocks come apart as ever.
+            var puzzle = Classic("plain", question.Code);
+            Assert.Equal("DrawTurtleColor, repeatNtimes[], TurtleRight", Outline(EditedCodeManager.StartingProgram(puzzle, inTutorial: false)));
+        }
+
         private static Question Classic(string guid, string? code) =>
             new() { UniqueGuid = guid, QuestionType = QuestionType.ClassicQuestionType, Code = code };
 

@@ -131,6 +131,78 @@ namespace Murvellon.Platform.Tests
             AssertFirstProfileHasEverything(folder.Path);
         }
 
+        [Fact]
+        public void A_change_of_picture_colour_and_name_is_written_and_read_back_and_a_name_is_cleaned()
+        {
+            using var folder = new TempFolder();
+            WriteTodaysStore(folder.Path);
+            var index = ProfileIndex.Load(folder.Path, new RecordingLog());
+            index.Add(1, 1, "Ola");
+
+            Assert.True(index.Change(2, 6, 3, "  Zo\u0001sia  "));
+            Assert.True(index.Change(1, 4, 4, new string('A', 60)));
+            Assert.False(index.Change(5, 0, 0, null));
+
+            var again = ProfileIndex.Load(folder.Path, new RecordingLog()).Profiles;
+            Assert.Equal(new Profile(2, 6, 3, "Zosia"), again[1]);
+            Assert.Equal(new string('A', ProfileIndex.MaxNameLength), again[0].Name);
+            Assert.True(index.Change(2, 6, 3, "   "));
+            Assert.Null(ProfileIndex.Load(folder.Path, new RecordingLog()).Profiles[1].Name);
+            AssertFirstProfileHasEverything(folder.Path);
+        }
+
+        [Fact]
+        public void The_first_profile_can_be_deleted_and_a_stop_before_its_store_went_brings_it_back_whole()
+        {
+            using var folder = new TempFolder();
+            WriteTodaysStore(folder.Path);
+            var index = ProfileIndex.Load(folder.Path, new RecordingLog());
+            index.Add(3, 3, "Ola");
+
+            // A stop after the index without profile 1 was renamed into place, before store.db was removed.
+            var indexWithout = "{\"profiles\": [{\"id\": 2, \"picture\": 3, \"colour\": 3, \"name\": \"Ola\"}]}";
+            File.WriteAllText(folder.File(ProfileIndex.FileName), indexWithout);
+            Assert.Equal([1, 2], ProfileIndex.Load(folder.Path, new RecordingLog()).Profiles.Select(p => p.Id));
+            AssertFirstProfileHasEverything(folder.Path);
+
+            var log = new RecordingLog();
+            index = ProfileIndex.Load(folder.Path, log);
+            Assert.True(index.Delete(1, log));
+            Assert.False(File.Exists(folder.File(DeviceSetup.StoreFileName)));
+            var left = ProfileIndex.Load(folder.Path, log);
+            Assert.Empty(log.Errors);
+            Assert.Equal([2], left.Profiles.Select(p => p.Id));
+            Assert.False(left.Delete(2, log));
+
+            // The next child added takes number 1 and the fresh store.db.
+            Assert.Equal(1, left.Add(0, 0, null)!.Id);
+            using var fresh = SqliteKeyValueStore.Open(left.StorePath(1), log);
+            Assert.False(fresh.HasKey(StarsKey));
+            Assert.Null(fresh.MovedAsideTo);
+            Assert.Empty(log.Errors);
+        }
+
+        [Fact]
+        public void A_new_child_never_inherits_the_store_a_stopped_deletion_left_behind()
+        {
+            using var folder = new TempFolder();
+            WriteTodaysStore(folder.Path);
+            var index = ProfileIndex.Load(folder.Path, new RecordingLog());
+            index.Add(1, 1, "Ola");
+            using (var second = SqliteKeyValueStore.Open(index.StorePath(2), new RecordingLog()))
+            {
+                second.SetInt(StarsKey, 5);
+            }
+
+            // A deletion stopped after the index lost profile 2, before its store went.
+            File.WriteAllText(folder.File(ProfileIndex.FileName), "{\"profiles\": [{\"id\": 1, \"picture\": 0, \"colour\": 0}]}");
+            var again = ProfileIndex.Load(folder.Path, new RecordingLog());
+            Assert.Equal(2, again.Add(2, 2, "Zosia")!.Id);
+            using var fresh = SqliteKeyValueStore.Open(again.StorePath(2), new RecordingLog());
+            Assert.False(fresh.HasKey(StarsKey));
+            AssertFirstProfileHasEverything(folder.Path);
+        }
+
         [Theory]
         [InlineData("not json")]
         [InlineData("{\"profiles\": []}")]

@@ -48,6 +48,11 @@ namespace Murvellon.ContentBuilder.Art
                 assets.Add($"Sprites/Icons/{name}.png", Painter.RenderPng(128, 128, 128, painter));
             }
 
+            foreach (var (name, painter) in ProfileArt.Painters)
+            {
+                assets.Add($"Sprites/Profiles/{name}.png", Painter.RenderPng(128, 128, 128, painter));
+            }
+
             foreach (var (path, bytes) in AppIconArt.Files())
             {
                 assets.Add(path, bytes);

@@ -71,6 +71,8 @@ namespace Murvellon.ContentBuilder.Curriculum
                     return ParseRepeat(line, rest);
                 case "if":
                     return ParseIf(line, rest);
+                case "define" or "use":
+                    return OwnBlockSyntax.Parse(line, head, rest);
                 case "else":
                     throw line.Error("\"else\" is not offered: the block editor shows no else part. Use a second \"if\".");
                 default:

@@ -64,6 +64,9 @@ namespace Murvellon.ContentBuilder.Curriculum
                         List(text, () => Statements(text, condition.Body));
                         Line(text, "}");
                         break;
+                    case Definition or BlockCall:
+                        OwnBlockSyntax.Emit(text, statement, body => Statements(text, body));
+                        break;
                 }
             }
         }

@@ -287,14 +287,15 @@ namespace Murvellon.ContentBuilder.Curriculum
             {
                 this.question = question;
                 root = CurriculumBuilder.Read(exercise, question.Code!);
-                var elements = root.InnerCodeElements().Where(e => e.IsInstruction() && e.GetParent() != null).ToList();
+                // A child's own block counts as a block that holds others; it stands only at the top (see Solves).
+                var elements = root.InnerCodeElements().Where(e => (e.IsInstruction() || e is BlockDefinition) && e.GetParent() != null).ToList();
                 var statements = PreOrder(exercise.Program).ToList();
                 if (elements.Count != statements.Count)
                 {
                     throw exercise.Source.Error($"the program reads back as {elements.Count} blocks, not {statements.Count}.");
                 }
 
-                Reference = Tokens(root.GetBlockElements(), elements).ToArray();
+                Reference = Tokens([.. root.Definitions, .. root.GetBlockElements()], elements).ToArray();
 
                 // The game's own layout: every block at the top, sorted by kind, loops and conditions empty.
                 var starting = elements.Select((element, i) => (element, i))
@@ -328,7 +329,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                 Start = starting.Select(p => kindOf[p.i]).ToList();
                 Reference = Reference.Select(t => t == Close ? Close : kindOf[t]).ToArray();
                 var game = EditedCodeManager.BuildStartingProgram(question, inTutorial: false).GetBlockElements().Select(b => b.GetUniqueName());
-                if (!game.SequenceEqual(starting.Select(p => p.element.GetUniqueName())))
+                if (!game.SequenceEqual(starting.Where(p => p.element is not BlockDefinition).Select(p => p.element.GetUniqueName())))
                 {
                     throw exercise.Source.Error("the starting blocks are not laid out the way the game lays them out.");
                 }
@@ -360,6 +361,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                 var open = new Stack<ICodeElement>();
                 open.Push(root);
                 root.GetBlockElements().Clear();
+                root.Definitions.Clear();
                 foreach (var token in order)
                 {
                     if (token == Close)
@@ -371,7 +373,21 @@ namespace Murvellon.ContentBuilder.Curriculum
                     var element = instances[token][used[token]++];
                     var parent = open.Peek();
                     element.SetParent(parent);
-                    ((ICodeInstructionBlock)parent).GetBlockElements().Add(element);
+                    if (element is BlockDefinition definition)
+                    {
+                        // An own block stands beside the program, never inside a block: no such order.
+                        if (!ReferenceEquals(parent, root))
+                        {
+                            return new bool[pictures.Length];
+                        }
+
+                        root.Definitions.Add(definition);
+                    }
+                    else
+                    {
+                        ((ICodeInstructionBlock)parent).GetBlockElements().Add(element);
+                    }
+
                     if (element is ICodeInstructionBlock holder)
                     {
                         holder.GetBlockElements().Clear();
@@ -412,6 +428,7 @@ namespace Murvellon.ContentBuilder.Curriculum
                     {
                         Repeat repeat => repeat.Body,
                         When condition => condition.Body,
+                        Definition definition => definition.Body,
                         _ => [],
                     };
                     foreach (var inner in PreOrder(body))

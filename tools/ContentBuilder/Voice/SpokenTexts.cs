@@ -36,6 +36,7 @@ namespace Murvellon.ContentBuilder.Voice
             "exercise_mistake_",
             "exercise_open_failed",
             "exercise_hint",
+            "exercise_guess_",
             "playground_",
             "question_unavailable",
             "menu_reward_locked",

@@ -55,6 +55,18 @@ namespace Murvellon.Shell.Grownups
         /// <summary>Where the picture is saved; null for the user's pictures folder (or the data folder without one).</summary>
         internal string? pictureFolder;
 
+        /// <summary>The entry to the children on this computer, with the playing child's picture on it.</summary>
+        internal Button? profilesButton;
+
+        internal Image? profileFace;
+
+        internal Image? profileFaceIcon;
+
+        internal AssetCache? assets;
+
+        /// <summary>The children on this computer, over the corner.</summary>
+        internal ProfilesScreen? profiles;
+
         /// <summary>True while the corner is shown.</summary>
         public bool IsShown => screen?.ActiveSelf ?? false;
 
@@ -65,11 +77,41 @@ namespace Murvellon.Shell.Grownups
         public void Show()
         {
             screen?.SetActive(true);
+            profiles?.Hide();
+            ShowProfile();
             Refresh();
         }
 
-        /// <summary>Hides the corner.</summary>
-        public void Hide() => screen?.SetActive(false);
+        /// <summary>Hides the corner (and the profile screens over it).</summary>
+        public void Hide()
+        {
+            profiles?.Hide();
+            screen?.SetActive(false);
+        }
+
+        /// <summary>
+        /// Shows the playing child's picture on the entry to the children on this computer; the entry is hidden when
+        /// the game's store was not opened from a data folder (there are no profiles to manage then).
+        /// </summary>
+        internal void ShowProfile()
+        {
+            var index = DeviceSetup.Profiles;
+            profilesButton?.SceneObject.SetActive(index != null);
+            if (index?.Profiles.FirstOrDefault(p => p.Id == DeviceSetup.OpenProfileId) is not { } playing)
+            {
+                return;
+            }
+
+            if (profileFace != null)
+            {
+                profileFace.Color = ProfileLooks.Colour(playing.Colour);
+            }
+
+            if (profileFaceIcon != null && assets != null)
+            {
+                profileFaceIcon.Sprite = assets.LoadSprite(ProfileLooks.Picture(playing.Picture));
+            }
+        }
 
         /// <summary>Rebuilds the overview from the store (after a reset too).</summary>
         public void Refresh()
@@ -139,6 +181,11 @@ namespace Murvellon.Shell.Grownups
             if (record.GoalShown)
             {
                 parts.Add(TranslationsManager.TranslateUIID("corner_goal"));
+            }
+
+            if (record.HintsUsed > 0)
+            {
+                parts.Add(Fill("corner_hints", record.HintsUsed.ToString(CultureInfo.InvariantCulture)));
             }
 
             if (record.LastPlayed is { } last)

@@ -19,11 +19,14 @@ namespace Murvellon.Shell.Grownups
         bool GoalShown,
         DateTime? LastPlayed)
     {
+        /// <summary>The highest rung of the hints ladder the child climbed on the puzzle: 0 for none, 1 to 3.</summary>
+        public int HintsUsed { get; init; }
+
         /// <summary>
         /// How hard the puzzle was for the child, for ordering the list: unsolved puzzles that were tried before all
         /// others, then by the runs taken; a puzzle never played counts least.
         /// </summary>
-        public int Hardness => LastPlayed == null ? -1 : (Solved ? 0 : 1000) + Runs + (MistakeShown ? 1 : 0) + (GoalShown ? 1 : 0);
+        public int Hardness => LastPlayed == null ? -1 : (Solved ? 0 : 1000) + Runs + (MistakeShown ? 1 : 0) + (GoalShown ? 1 : 0) + HintsUsed;
     }
 
     /// <summary>
@@ -50,8 +53,11 @@ namespace Murvellon.Shell.Grownups
         /// <summary>When the exercise was last opened or played: UTC in the round-trip format "o" (text).</summary>
         public const string LastPlayedPrefix = "lastPlayed_";
 
+        /// <summary>The highest rung of the hints ladder climbed on the exercise, 1 to 3; absent before the first hint (32-bit integer).</summary>
+        public const string HintsPrefix = "hintsUsed_";
+
         /// <summary>Every prefix of this record, for the progress reset.</summary>
-        public static readonly IReadOnlyList<string> Prefixes = [RunsPrefix, SolvedRunsPrefix, MistakePrefix, GoalPrefix, LastPlayedPrefix];
+        public static readonly IReadOnlyList<string> Prefixes = [RunsPrefix, SolvedRunsPrefix, MistakePrefix, GoalPrefix, LastPlayedPrefix, HintsPrefix];
 
         /// <summary>The clock the record reads; tests set a fixed one.</summary>
         public static Func<DateTime> Now { get; set; } = () => DateTime.UtcNow;
@@ -98,6 +104,15 @@ namespace Murvellon.Shell.Grownups
             }
         }
 
+        /// <summary>Notes that the hints ladder was climbed to <paramref name="rung"/> (1 to 3); the highest rung stays.</summary>
+        public static void HintUsed(Question question, int rung)
+        {
+            if (Key(HintsPrefix, question) is { } key && rung > Device.Store.GetInt(key))
+            {
+                Device.Store.SetInt(key, rung);
+            }
+        }
+
         /// <summary>Deletes this record's keys of the given exercises (after the progress reset deleted the points and programs).</summary>
         public static void Forget(IEnumerable<Question> questions)
         {
@@ -126,7 +141,8 @@ namespace Murvellon.Shell.Grownups
                 last = parsed;
             }
 
-            return new PuzzleRecord(lesson, number, question, QuestionsPointsManager.GetQuestionPoints(question) == 1, runs, mistake, goal, last);
+            var hints = Key(HintsPrefix, question) is { } hintsKey ? Device.Store.GetInt(hintsKey) : 0;
+            return new PuzzleRecord(lesson, number, question, QuestionsPointsManager.GetQuestionPoints(question) == 1, runs, mistake, goal, last) { HintsUsed = hints };
         }
 
         /// <summary>
@@ -193,6 +209,15 @@ namespace Murvellon.Shell.Grownups
             if (boardGenerator?.question is { } question && question.IsClassicQuestion())
             {
                 PlayRecord.GoalShown(question);
+            }
+        }
+
+        /// <summary>The hints ladder was climbed to <paramref name="rung"/>.</summary>
+        public void HintUsed(int rung)
+        {
+            if (boardGenerator?.question is { } question && question.IsClassicQuestion())
+            {
+                PlayRecord.HintUsed(question, rung);
             }
         }
 

@@ -12,8 +12,11 @@ namespace Murvellon.Shell
         /// <summary>The store key of the chosen language.</summary>
         public const string Key = "Language";
 
-        /// <summary>Whether the command line named the language at start (it then wins over every profile's choice).</summary>
-        internal static bool CommandLineChose { get; private set; }
+        /// <summary>
+        /// Whether the command line named the language at start (it then wins over every profile's choice); kept in the
+        /// running game's context, so each game (and each test) has its own.
+        /// </summary>
+        internal static bool CommandLineChose => GameContext.Current.Service<CommandLineLanguage>().Chose;
 
         /// <summary>
         /// After another profile's store was opened: its stored choice, or else the system's language, becomes the
@@ -33,7 +36,7 @@ namespace Murvellon.Shell
         /// <summary>At start: the stored choice becomes the language unless the command line named one.</summary>
         public static void ApplyStored(bool commandLineChose)
         {
-            CommandLineChose = commandLineChose;
+            GameContext.Current.Service<CommandLineLanguage>().Chose = commandLineChose;
             if (commandLineChose || !Device.Store.HasKey(Key))
             {
                 return;
@@ -69,6 +72,13 @@ namespace Murvellon.Shell
             host.GetOrAddService(_ => new PendingScreen()).Name = reopen;
             host.Scenes.Load(host.Scenes.ActiveScene.Name);
         }
+    }
+
+    /// <summary>One game's record of whether its command line named the language.</summary>
+    internal sealed class CommandLineLanguage
+    {
+        /// <summary>True when the command line named the language at start.</summary>
+        public bool Chose { get; set; }
     }
 
     /// <summary>The screen a scene opens on when it is next built (after a change of language), taken once.</summary>

@@ -82,7 +82,7 @@ namespace Murvellon.App.Tests.Shell.Grownups
             Assert.StartsWith("Lesson 1: ", lines[1]);
             Assert.EndsWith("stars: 1 of " + lessons.lessons[0].questions.Select(LessonsProgress.TryRead).Count(q => q!.IsClassicQuestion()), lines[1]);
             var puzzles = lines.IndexOf("Puzzles, hardest first");
-            Assert.Equal("Lesson 2, Puzzle 1  ·  not yet  ·  runs: 6  ·  used \"Find my mistake\"  ·  last played: " + Noon.ToLocalTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), lines[puzzles + 1]);
+            Assert.Equal("Lesson 2, Puzzle 1  ·  not yet  ·  runs: 6  ·  used \"Show the mistake\"  ·  last played: " + Noon.ToLocalTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), lines[puzzles + 1]);
             Assert.StartsWith("Lesson 1, Puzzle 1  ·  solved  ·  runs: 1", lines[puzzles + 2]);
             Assert.EndsWith("not played yet", lines[^1]);
         }
@@ -136,6 +136,25 @@ namespace Murvellon.App.Tests.Shell.Grownups
             var lines = corner.Corner.lines!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<Label>()!.Text).ToList();
             Assert.Contains(lines, line => line.StartsWith("Lesson 1: ", StringComparison.Ordinal) && line.Contains("stars: 0 of ", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, line => line.Contains("solved", StringComparison.Ordinal) && !line.Contains("not", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void The_highest_rung_of_the_hints_is_kept_shown_in_the_puzzles_line_and_forgotten_by_the_reset()
+        {
+            using var main = new MainSceneHarness();
+            var puzzle = Classic(main.Parts.Shell.Opener.lessonsData!, 0, 0);
+            PlayRecord.RunEnded(puzzle, solved: false);
+            Assert.DoesNotContain("hints", Murvellon.Shell.Grownups.ParentsCorner.Describe(PlayRecord.Read(1, 1, puzzle)), StringComparison.Ordinal);
+
+            PlayRecord.HintUsed(puzzle, 2);
+            PlayRecord.HintUsed(puzzle, 1);
+            var record = PlayRecord.Read(1, 1, puzzle);
+            Assert.Equal(2, record.HintsUsed);
+            Assert.Equal(2, Device.Store.GetInt(PlayRecord.HintsPrefix + puzzle.UniqueGuid));
+            Assert.Contains("hints: 2 of 3", Murvellon.Shell.Grownups.ParentsCorner.Describe(record), StringComparison.Ordinal);
+
+            PlayRecord.Forget([puzzle]);
+            Assert.False(Device.Store.HasKey(PlayRecord.HintsPrefix + puzzle.UniqueGuid));
         }
 
         private static Question Classic(LessonsData lessons, int lesson, int index) =>

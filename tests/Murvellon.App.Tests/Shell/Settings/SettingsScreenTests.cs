@@ -44,7 +44,7 @@ namespace Murvellon.App.Tests.Shell.Settings
             main.Game.Step(2);
             Assert.True(main.Parts.Reset.Dialog.IsOpen);
             Assert.Equal("Delete all progress?", Text(main.Parts.Reset.Dialog.question!, "Title"));
-            Assert.Equal("All stars and saved programs will be gone for good.", Text(main.Parts.Reset.Dialog.question!, "Text"));
+            Assert.Equal("All stars and saved programs will be gone for good. Are you sure?", Text(main.Parts.Reset.Dialog.question!, "Text"));
             Assert.Equal("No, keep them", main.Parts.Reset.No.SceneObject.GetComponentInChildren<Label>()!.Text);
             Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(first));
             main.Click(main.Parts.Reset.No);

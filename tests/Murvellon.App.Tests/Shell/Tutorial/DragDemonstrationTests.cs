@@ -40,7 +40,7 @@ namespace Murvellon.App.Tests.Shell.Tutorial
             main.Game.Step();
             var ghost = demonstration.ghost!;
             Assert.True(ghost.SceneObject.ActiveInHierarchy);
-            var right = main.TopLevelViews.Single(view => view.SceneObject.Name.StartsWith("TurtleRight", StringComparison.Ordinal));
+            var right = main.TopLevelViews.First(view => view.SceneObject.Name.StartsWith("TurtleRight", StringComparison.Ordinal));
             Assert.Equal(right.RectTransform.ScreenRect.Center.Y, ghost.RectTransform.ScreenRect.Center.Y, 0);
             main.Game.RunFor(DragDemonstration.Period * 0.8);
             Assert.Equal(main.TopLevelViews[0].RectTransform.ScreenRect.Center.Y, ghost.RectTransform.ScreenRect.Center.Y, 0);
