@@ -91,6 +91,22 @@ namespace Murvellon.Tools.PythonExport
             return new string(text.Select(c => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u0085' ? ' ' : c).ToArray()).Trim();
         }
 
+        /// <summary>Python's keywords and the names an exported file or the module uses, in both languages.</summary>
+        private static readonly HashSet<string> TakenNames = new(StringComparer.Ordinal)
+        {
+            "False", "None", "True", "and", "as", "assert", "async", "await", "break", "class", "continue", "def", "del",
+            "elif", "else", "except", "finally", "for", "from", "global", "if", "import", "in", "is", "lambda", "nonlocal",
+            "not", "or", "pass", "raise", "return", "try", "while", "with", "yield", "match", "case", "type", "range", "print",
+            "sys", "murvellon_rabbit",
+            "rabbit", "picture", "Colour", "Tile", "Picture", "Rabbit", "colour", "remember", "remember_in", "red_of",
+            "green_of", "blue_of", "with_red", "with_green", "with_blue", "tile_of", "divide", "remainder", "HUGE",
+            "empty_place", "no_box", "black", "white", "red", "green", "blue", "yellow", "cyan", "magenta", "Nothing", "nothing",
+            "królik", "obrazek", "Kolor", "Kafelek", "Obrazek", "Królik", "kolor", "zapamiętaj", "zapamiętaj_w", "czerwony_w",
+            "zielony_w", "niebieski_w", "z_czerwonym", "z_zielonym", "z_niebieskim", "kafelek_z", "podziel", "reszta", "OGROMNA",
+            "puste_miejsce", "nie_ma_pudełka", "czarny", "biały", "czerwony", "zielony", "niebieski", "żółty", "błękitny",
+            "purpurowy", "Nic", "nic",
+        };
+
         // Precedence of Python's operators, lowest first; an atom binds tightest.
         private const int Or = 1;
         private const int And = 2;
@@ -135,6 +151,7 @@ namespace Murvellon.Tools.PythonExport
                 Line(0, $"{w.Rabbit} = {w.RabbitClass}({w.Picture})");
                 WriteBoxes(program);
                 FindTileBoxes(program);
+                WriteOwnBlocks(program);
                 Line(0, string.Empty);
                 Comment(0, w.TheProgram);
                 if (program.RepeatNTimesType == RepeatNTimesType.classicLoop && Expression(program.NumberOfIteration).Constant == 1)
@@ -190,6 +207,53 @@ namespace Murvellon.Tools.PythonExport
                 }
             }
 
+            /// <summary>
+            /// The child's own blocks, before the program, each as a function of no parameters. The boxes are the
+            /// program's own, shared by all: a function names every box it uses as global, so that it writes the shared
+            /// one. A stop inside an own block ends the whole program, as in the game.
+            /// </summary>
+            private void WriteOwnBlocks(RepeatNTimes program)
+            {
+                if (program.Definitions.Count == 0)
+                {
+                    return;
+                }
+
+                Line(0, string.Empty);
+                Comment(0, w.OwnBlocks);
+                foreach (var definition in program.Definitions)
+                {
+                    Line(0, $"def {FunctionName(definition.Name)}():");
+                    var boxes = definition.InnerCodeElements().OfType<Variable>()
+                        .Select(variable => variable.Name)
+                        .Where(name => IsBox(name))
+                        .Select(name => name!)
+                        .Distinct(StringComparer.Ordinal)
+                        .OrderBy(CodeStaticVariables.IndexOfName)
+                        .ToList();
+                    if (boxes.Count > 0)
+                    {
+                        Line(1, "global " + string.Join(", ", boxes));
+                    }
+
+                    Block(definition.GetBlockElements(), 1);
+                    Line(0, string.Empty);
+                }
+            }
+
+            /// <summary>
+            /// The function name of an own block: its own name, unless that is no Python name or is one the file or the
+            /// module already uses (a box, a tile, a word of Python), which gets "block_" ("klocek_") in front.
+            /// </summary>
+            private string FunctionName(string name)
+            {
+                var clean = new string(name.Select(c => char.IsLetterOrDigit(c) || c == '_' ? c : '_').ToArray());
+                var safe = clean.Length > 0 && char.IsLetter(clean[0]) && !IsBox(clean) && !TakenNames.Contains(clean)
+                    && !BlocksManager.NamesOfBlocks.Contains(clean) && !clean.StartsWith("times", StringComparison.Ordinal)
+                    && !clean.StartsWith("ile_razy", StringComparison.Ordinal);
+                return safe ? clean : (w.Language == "pl" ? "klocek_" : "block_") + clean;
+            }
+
             /// <summary>Finds the boxes other than b1 that an assignment may give a tile (directly or from another such box).</summary>
             private void FindTileBoxes(RepeatNTimes program)
             {
@@ -239,6 +303,10 @@ namespace Murvellon.Tools.PythonExport
                         break;
                     case RepeatNTimes loop:
                         Loop(loop, depth);
+                        break;
+                    case BlockUse use:
+                        // A use of a block the program does not define cannot run.
+                        Line(depth, use.FindDefinition() == null ? EmptyPlace : FunctionName(use.Name) + "()");
                         break;
                     case Variable or Procedure:
                         // A value standing among the instructions is a step that does nothing.

@@ -64,6 +64,7 @@ namespace Murvellon.Tools.PythonExport
             RabbitStarts = "The rabbit starts in the bottom left corner, at x = 1 and y = 1.",
             Boxes = "The boxes the program uses, as they are at the start.",
             TheProgram = "The program.",
+            OwnBlocks = "Your own blocks: each is a function, which the program calls by its name.",
             AtTheEnd = "The end: show the picture.",
             Counter = "{0} counts 1, 2, 3 ... and is 0 again after the loop.",
             NoBoxComment = "the game has no box called {0}: nothing is kept",
@@ -124,6 +125,7 @@ namespace Murvellon.Tools.PythonExport
             RabbitStarts = "Królik zaczyna w lewym dolnym rogu, na x = 1 i y = 1.",
             Boxes = "Pudełka, których używa program, takie, jakie są na początku.",
             TheProgram = "Program.",
+            OwnBlocks = "Twoje własne klocki: każdy to funkcja, którą program wywołuje po nazwie.",
             AtTheEnd = "Koniec: pokaż obrazek.",
             Counter = "{0} liczy 1, 2, 3 ... i po pętli znowu jest 0.",
             NoBoxComment = "gra nie ma pudełka {0}: nic się nie zapamiętuje",
@@ -280,6 +282,9 @@ namespace Murvellon.Tools.PythonExport
 
         /// <summary>Comment above the program.</summary>
         public required string TheProgram { get; init; }
+
+        /// <summary>Comment above the child's own blocks.</summary>
+        public required string OwnBlocks { get; init; }
 
         /// <summary>Comment above the last line.</summary>
         public required string AtTheEnd { get; init; }

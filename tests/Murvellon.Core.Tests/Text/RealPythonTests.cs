@@ -262,6 +262,19 @@ namespace Murvellon.Core.Tests.Text
                         Up(),
                         If(IfThenInstructionType.EqualsColors, [Op(ProceduresTypes.GetColorFromRGB, Num(12), Num(-1), Num(5)), Col(10, 0, 5)], [Draw("box")], Draw("water"))).GetInternalCode(string.Empty)
                 },
+                {
+                    "own blocks that share boxes, count, use each other and stop the whole run",
+                    RootWith(
+                        [
+                            Define("box", Draw("box"), Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Op(ProceduresTypes.MathPlus, NumVar("a"), Num(1))), Right()),
+                            Define("step", StepLoop(2, "i", Use("box")), If(IfThenInstructionType.Greater, [NumVar("a"), Num(2)], [Up(), Draw("water"), Do(AssigmentInstructionType.BreakAll)])),
+                            Define("nothing"),
+                        ],
+                        Use("step"),
+                        Use("nothing"),
+                        Use("step"),
+                        Draw("flag2")).GetInternalCode(string.Empty)
+                },
                 { "an else marker alone in a loop", Root(Loop(2, Do(AssigmentInstructionType.ElseSign)), Draw("box")).GetInternalCode(string.Empty) },
                 { "a counter whose count is worked out", Root(Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Num(-2)), Fill(StepLoop(0, "i"), Right()), Assign(AssigmentInstructionType.ClassicAssigmentNumber, Op(ProceduresTypes.TurtleX), Op(ProceduresTypes.MathPlus, NumVar("i"), Num(3))), Draw("box")).GetInternalCode(string.Empty) },
             };
@@ -375,6 +388,31 @@ namespace Murvellon.Core.Tests.Text
             Assert.Contains("    królik.w_prawo()\n    królik.rysuj(coinGold)\n", polish);
             Assert.Contains("if królik.stoi_na(water):\n    królik.stop()\nelse:\n    królik.w_górę()\n", polish);
             Assert.EndsWith("obrazek.pokaż()\n", polish);
+        }
+
+        [Fact]
+        public void An_own_block_is_a_function_that_shares_the_boxes_and_keeps_clear_of_the_files_names()
+        {
+            var program = RootWith(
+                [Define("flower", Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), Num(2)), Draw("cactus")), Define("box", Right()), Define("for")],
+                Use("flower"),
+                Use("box"),
+                Use("for"));
+
+            var text = PythonExporter.Write(program, PythonExportPicture.Of(RandomPrograms.Blank(2, 1)), PythonExportWords.English);
+
+            Assert.Contains(
+                "# Your own blocks: each is a function, which the program calls by its name.\n" +
+                "def flower():\n" +
+                "    global a\n" +
+                "    a = 2\n" +
+                "    rabbit.draw(cactus)\n\n" +
+                "def block_box():\n" +
+                "    rabbit.right()\n\n" +
+                "def block_for():\n" +
+                "    pass\n",
+                text);
+            Assert.Contains("# The program.\nflower()\nblock_box()\nblock_for()\n", text);
         }
 
         [Theory]
