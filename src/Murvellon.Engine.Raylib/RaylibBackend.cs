@@ -247,6 +247,22 @@ namespace Murvellon.Engine.Backends.Raylib
             }
         }
 
+        /// <summary>Puts the text on the system's clipboard through the window; false, with the reason logged, on failure.</summary>
+        public bool SetClipboardText(string text)
+        {
+            ArgumentNullException.ThrowIfNull(text);
+            try
+            {
+                RL.SetClipboardText(text);
+                return true;
+            }
+            catch (Exception exception)
+            {
+                Device.Log.Error($"The text could not be put on the clipboard: {exception.Message}", exception);
+                return false;
+            }
+        }
+
         /// <summary>Ends Raylib's drawing and shows the frame, paced to the target frame rate.</summary>
         public void EndFrame() => RL.EndDrawing();
 

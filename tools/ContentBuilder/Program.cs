@@ -19,6 +19,7 @@ namespace Murvellon.ContentBuilder
     ///   art [--sheet F]  generates the pictures and sounds into assets/ (and a review sheet F)
     ///   check-art        exits with 1 when the generated pictures and sounds differ from assets/
     ///   preview [--sheet F]  draws every exercise's starting and goal picture into F, for review
+    ///   python OUT_DIR [--lang en|pl]  writes every exercise's reference program as Python 3 (see PythonExportCommand)
     /// Options: --content DIR and --assets DIR (default: content/ and assets/ of the repository
     /// that holds the current folder).
     /// </summary>
@@ -32,6 +33,7 @@ namespace Murvellon.ContentBuilder
             {
                 var command = args.Length > 0 ? args[0] : "help";
                 var rest = args.Skip(1).ToList();
+                if (command == "python") { return Python.PythonExportCommand.Run(rest, Console.Out, Console.Error); }
                 var all = rest.Remove("--all");
                 var options = Options(rest.ToArray());
                 var root = FindRepository();

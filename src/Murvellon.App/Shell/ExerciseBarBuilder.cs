@@ -31,7 +31,7 @@ namespace Murvellon.Shell
             var python = CreateIconButton(topBar, "PythonButton", assets.LoadSprite("Sprites/Icons/python"), "exercise_python", ShellStyle.PythonButtonColor, size);
             PlaceAtSide(python.RectTransform, left: false, 2.2f * size, (2f * ShellStyle.Margin) + (2.2f * size));
 
-            var panel = PythonPanelBuilder.Build(overlay, assets, program);
+            var panel = PythonPanelBuilder.Build(overlay, assets, program, () => opener.openedQuestion);
             python.OnClick.AddListener(panel.ShowProgram);
             return new ExerciseBarParts(back, python, next, nextButton, panel);
         }

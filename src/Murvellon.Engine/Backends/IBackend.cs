@@ -89,5 +89,11 @@ namespace Murvellon.Engine.Backends
 
         /// <summary>A steady clock in seconds (any origin) that <see cref="WaitForEvents"/> waits on.</summary>
         double ClockSeconds { get; }
+
+        /// <summary>
+        /// Puts <paramref name="text"/> on the system's clipboard, for pasting elsewhere; false (and a logged reason)
+        /// when it cannot. A backend without a clipboard keeps the default, which puts nothing there and says false.
+        /// </summary>
+        bool SetClipboardText(string text) => false;
     }
 }

@@ -138,7 +138,7 @@ namespace Murvellon.App.Tests.Shell
         }
 
         [Fact]
-        public void The_python_button_shows_the_childs_program_as_python_text_until_closed()
+        public void The_python_button_shows_the_childs_program_as_real_python_that_the_copy_button_copies()
         {
             using var scene = new ShellScene([[ClassicQuestionType]]);
             var root = Root(Loop(3, Right()));
@@ -150,14 +150,23 @@ namespace Murvellon.App.Tests.Shell
             scene.Click(scene.Parts.Bar.PythonButton.SceneObject);
 
             Assert.True(panel.IsOpen);
-            Assert.Equal(root.GetPythonCode(string.Empty), panel.Text);
+            Assert.Equal(PythonCodePanel.Export(root, scene.Parts.Opener.openedQuestion), panel.Text);
+            Assert.Contains("from murvellon_rabbit import *\n", panel.Text);
             scene.Game.Step();
             var rows = panel.lines!.Children.Where(row => !row.IsDestroyed).ToList();
-            Assert.Equal(["loop 1", "loop 3", "Rabbit.GoRight()"], rows.Select(row => row.FindChild("Text")!.GetComponent<Label>()!.Text));
+            var texts = rows.Select(row => row.FindChild("Text")!.GetComponent<Label>()!.Text).ToList();
+            var loop = texts.IndexOf("for _ in range(3):");
+            Assert.True(loop >= 0, string.Join("\n", texts));
+            Assert.Equal("rabbit.right()", texts[loop + 1]);
             var left = rows.Select(row => row.FindChild("Text")!.RectTransform.ScreenRect.X).ToList();
-            Assert.True(left[0] < left[1] && left[1] < left[2], "each nesting level stands further right");
+            Assert.True(left[loop] < left[loop + 1], "the loop's body stands further right");
             Assert.All(rows, row => Assert.False(row.FindChild("Text")!.GetComponent<Label>()!.BestFit));
             Assert.All(rows, row => Assert.Equal(PythonCodePanel.TextSize, row.FindChild("Text")!.GetComponent<Label>()!.FontSize));
+
+            scene.Click(panel.SceneObject.FindDescendant("CopyButton")!);
+
+            Assert.Equal(panel.Text, scene.Game.Backend.ClipboardText);
+            Assert.NotEqual(string.Empty, panel.copyNote!.Text);
 
             scene.Click(panel.SceneObject.FindDescendant("CloseButton")!);
 

@@ -2,21 +2,20 @@ using Murvellon.Shell;
 
 namespace Murvellon.App.Tests.Shell
 {
-    /// <summary>How the Python panel splits the exported text into rows.</summary>
+    /// <summary>How the Python panel splits the exported program into rows.</summary>
     public sealed class PythonPanelRowsTests
     {
-        private const string Marker = PythonCodePanel.NoPythonFormMarker;
-
         [Theory]
-        [InlineData("loop 1\r\n Rabbit.GoRight()\r\n", "0:loop 1|1:Rabbit.GoRight()")]
-        [InlineData("loop 1\r\n loop 3\r\n" + Marker + "  Rabbit.GoRight()\r\n", "0:loop 1|1:loop 3|2:#|2:Rabbit.GoRight()")]
-        [InlineData("loop 1\r\n Rabbit.GoUp()\r\n" + Marker + Marker + " Rabbit.GoDown()\r\n", "0:loop 1|1:Rabbit.GoUp()|1:#|1:#|1:Rabbit.GoDown()")]
-        [InlineData("loop 1\r\n Rabbit.GoUp()\r\n" + Marker, "0:loop 1|1:Rabbit.GoUp()|1:#")]
-        [InlineData("loop 2\r\n" + Marker + " if Rabbit.Color == Colors.Red\r\n  return\r\n", "0:loop 2|1:#|1:if Rabbit.Color == Colors.Red|2:return")]
-        public void Every_statement_and_every_marker_gets_its_own_row_at_its_depth(string text, string expected)
+        [InlineData("a = 0\nfor _ in range(2):\n    rabbit.right()\n", "0:a = 0|0:for _ in range(2):|1:rabbit.right()")]
+        [InlineData("# Hi\n\nif a < 2:\n        rabbit.up()\n", "0:#:# Hi|0:|0:if a < 2:|2:rabbit.up()")]
+        [InlineData("for i in range(1, 4):  # i counts\n    pass\n", "0:#:# i counts|0:for i in range(1, 4):|1:pass")]
+        [InlineData("    \"empty # box\",\n", "1:\"empty # box\",")]
+        [InlineData("rabbit.draw(Tile(\"a\\\"#\"))  # x\n", "0:#:# x|0:rabbit.draw(Tile(\"a\\\"#\"))")]
+        [InlineData("a = 1\r\nb = 2", "0:a = 1|0:b = 2")]
+        public void Every_line_gets_a_row_at_its_depth_and_a_trailing_comment_one_above_it(string text, string expected)
         {
             var rows = PythonCodePanel.DisplayRows(text)
-                .Select(row => $"{row.Depth}:{(row.IsMarker ? "#" : row.Text)}");
+                .Select(row => $"{row.Depth}:{(row.IsComment ? "#:" : string.Empty)}{row.Text}");
 
             Assert.Equal(expected, string.Join("|", rows));
         }

@@ -54,6 +54,16 @@ namespace Murvellon.Engine.Backends.Headless
         /// <summary>False unless a test wants the system's font looked up; the fixed text metrics do not depend on it.</summary>
         public bool LoadsSystemFonts { get; set; }
 
+        /// <summary>The text last put on the clipboard by <see cref="SetClipboardText"/>; null before the first.</summary>
+        public string? ClipboardText { get; private set; }
+
+        /// <summary>Keeps the text in <see cref="ClipboardText"/> and reports success.</summary>
+        public bool SetClipboardText(string text)
+        {
+            ClipboardText = text;
+            return true;
+        }
+
         /// <summary>Paths passed to <see cref="SaveScreenshot"/>.</summary>
         public List<string> Screenshots { get; } = new();
 
