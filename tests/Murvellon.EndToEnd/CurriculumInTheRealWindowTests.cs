@@ -42,6 +42,7 @@ namespace Murvellon.EndToEnd
         [InlineData("solve", "224735d4-3937-4731-bf66-5d9061b5e797", "en", 1600, 900)] // two pictures, if
         [InlineData("solve", "3a418a20-63d9-40bc-82e3-c7a2f75c097c", "pl", 720, 1280)] // two pictures, if
         [InlineData("fail", "5ef22ba0-ea36-4f46-b800-a044965d8e47", "pl", 1600, 900)] // three pictures, b1
+        [InlineData("fail", "224735d4-3937-4731-bf66-5d9061b5e797", "en", 1600, 900)] // two pictures, if
         [InlineData("solve", "5ef22ba0-ea36-4f46-b800-a044965d8e47", "en", 720, 1280)] // three pictures, b1
         [InlineData("solve", "bcfc31a7-d856-4ad6-89c6-0683c0144769", "pl", 1600, 900)] // walk until, three pictures
         [InlineData("solve", "66efb2e2-402f-478a-8d31-7ca3725c764f", "en", 720, 1280)] // walk until, two pictures
@@ -64,7 +65,7 @@ namespace Murvellon.EndToEnd
         {
             var (question, path) = Shipped(id);
             var data = Path.Combine(workFolder, "data-" + id[..8] + "-" + language);
-            using var display = XvfbDisplay.Start();
+            using var display = XvfbDisplay.Start(1920, 1600);
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", data, "--window", $"{width}x{height}", "--exercise", path);
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
@@ -93,7 +94,7 @@ namespace Murvellon.EndToEnd
                     PlayToTheEnd(child, question, Shot);
                     Assert.False(child.StarIsWon());
                     Shot("2-failed");
-                    child.TapButton("FindMistake", map => map.Settled, "the mistake shown");
+                    child.TapButton("FindMistake", map => map.Settled && !map.Entries.Any(e => e.Kind == "Button" && e.Name == "FindMistake"), "the mistake shown");
                     Shot("3-mistake");
                     break;
                 case "move":
@@ -181,22 +182,28 @@ namespace Murvellon.EndToEnd
 
         [Theory]
         [InlineData("en", 720, 1280)]
+        [InlineData("pl", 720, 1280)]
+        [InlineData("en", 1600, 900)]
         [InlineData("pl", 1600, 900)]
         public void The_menu_shows_the_rocket_locked_and_a_lesson_lists_its_exercises(string language, int width, int height)
         {
-            using var display = XvfbDisplay.Start();
+            using var display = XvfbDisplay.Start(1920, 1600);
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, "--lang", language, "--data-dir", Path.Combine(workFolder, "data-menu-" + language), "--window", $"{width}x{height}", "--scene", "Main");
             var window = Wait.For(() => xdo.FindWindow("Murvellon"), Patience, "the game's window");
-            var child = new Child(new WindowScreen(game, xdo, window));
+            var screen = new WindowScreen(game, xdo, window);
+            var child = new Child(screen);
             child.WaitUntil(map => map.Settled && map.Entries.Count(e => e.Name == "LessonButton(Clone)") >= 3, "the lesson menu");
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"menu-{language}-{width}x{height}.png")));
-            var rocket = child.Button("LockedRocketButton");
-            var frame = child.Screen.Map.Frame;
-            child.Tap(rocket, map => map.Settled && map.Frame > frame + 2, "the rocket tapped");
-            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"menu-rocket-{language}-{width}x{height}.png")));
-            child.OpenLesson(3);
+            child.OpenLesson(5);
             Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"lesson-{language}-{width}x{height}.png")));
+            screen.Key("Escape");
+            child.WaitUntil(map => map.Settled && !map.Entries.Any(e => e.Name == "QuestionButton(Clone)") && map.Entries.Any(e => e.Kind == "Button" && e.Name == "LockedRocketButton"), "the lesson menu again");
+
+            // A tap on the locked rocket says its line again in a bubble over the list.
+            var frame = child.Screen.Map.Frame;
+            child.Tap(child.Button("LockedRocketButton"), map => map.Settled && map.Frame > frame + 2, "the rocket tapped");
+            Keep(Screenshot.Take(display.Name, window, Path.Combine(workFolder, $"menu-rocket-{language}-{width}x{height}.png")));
             game.Stop();
         }
 
