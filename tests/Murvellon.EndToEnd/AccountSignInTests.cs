@@ -21,8 +21,7 @@ namespace Murvellon.EndToEnd
         public AccountSignInTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "account-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("account-");
         }
 
         // The addresses name 127.0.0.1: the sign-in opens its provider's authorize address through its own path, which

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.DataModels.Code;
 using Murvellon.DataModels.Code.Instructions;
@@ -25,8 +24,7 @@ namespace Murvellon.EndToEnd
         public DragInTheRealWindowTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "drag-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("drag-");
         }
 
         [Theory]

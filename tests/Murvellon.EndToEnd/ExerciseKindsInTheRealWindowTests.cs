@@ -1,4 +1,3 @@
-using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.CodeRunner;
 using Murvellon.DataModels.Questions;
@@ -27,8 +26,7 @@ namespace Murvellon.EndToEnd
         public ExerciseKindsInTheRealWindowTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "kinds-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("kinds-");
         }
 
         [Theory]

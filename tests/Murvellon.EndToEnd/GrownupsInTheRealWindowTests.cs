@@ -26,8 +26,7 @@ namespace Murvellon.EndToEnd
         public GrownupsInTheRealWindowTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "grownups-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("grownups-");
             TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(GameProcess.FindGameFolder(), "assets"));
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.DataModels.Code.Instructions;
 using Murvellon.DataModels.Questions;
@@ -28,8 +27,7 @@ namespace Murvellon.EndToEnd
         public PlaygroundInTheRealWindowTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "playground-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("playground-");
         }
 
         [Theory]

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Murvellon.App.Scenes;
 using Murvellon.Platform;
@@ -21,8 +20,7 @@ namespace Murvellon.EndToEnd
         public ProfilesInTheRealWindowTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "profiles-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("profiles-");
             TestStatics.Reset();
         }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.Testing.Play;
 using Xunit.Abstractions;
@@ -16,8 +15,7 @@ namespace Murvellon.EndToEnd
         [Fact]
         public void Every_tap_with_press_and_release_together_presses_its_button()
         {
-            var workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "taps-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            var workFolder = WorkFolder.Create("taps-");
             using var display = XvfbDisplay.Start();
             var xdo = new XdoTool(display.Name);
             using var game = GameProcess.Start(display.Name, workFolder, "--lang", "en", "--data-dir", Path.Combine(workFolder, "data"), "--window", "720x1280");

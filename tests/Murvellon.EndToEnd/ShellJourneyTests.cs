@@ -22,8 +22,7 @@ namespace Murvellon.EndToEnd
         public ShellJourneyTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "shell-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("shell-");
             TestStatics.Reset();
             Device.Resources = new FolderResources(Path.Combine(GameProcess.FindGameFolder(), "assets"));
         }

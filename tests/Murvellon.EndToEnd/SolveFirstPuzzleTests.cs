@@ -1,4 +1,3 @@
-using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.DataLoader;
 using Murvellon.DataModels.Code.Instructions;
@@ -27,8 +26,7 @@ namespace Murvellon.EndToEnd
         public SolveFirstPuzzleTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("");
         }
 
         public void Dispose() => TestStatics.Reset();

@@ -8,7 +8,6 @@ using Murvellon.Engine.Scenes;
 using Murvellon.Engine.Ui;
 using Murvellon.Platform;
 using Murvellon.Scriptable.Events;
-using Murvellon.Shell;
 using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
 
@@ -92,7 +91,7 @@ namespace Murvellon.BoardElements
         /// Adds the ladder to the exercise screen: the hint control under redo in the tool column, and the wiring to
         /// the end of a run, the changes of the program and the start of a drag.
         /// </summary>
-        public static HintLadder AddTo(ExerciseScreen exercise, CodeEditor editor, BoardGenerator boardGenerator, ExerciseToolParts tools, AssetCache assets)
+        public static HintLadder AddTo(ExerciseScreen exercise, CodeEditor editor, BoardGenerator boardGenerator, ExerciseToolParts tools)
         {
             ArgumentNullException.ThrowIfNull(exercise);
             ArgumentNullException.ThrowIfNull(editor);
@@ -106,7 +105,7 @@ namespace Murvellon.BoardElements
             ladder.note = exercise.TryAgain;
             ladder.noteText = exercise.TryAgain.FindChild("Text")?.GetComponent<Label>();
             var column = exercise.CodeArea.SceneObject.FindChild("EditTools") ?? exercise.CodeArea.SceneObject;
-            var button = BuildButton(column, assets);
+            var button = BuildButton(column);
             button.OnClick.AddListener(ladder.Press);
             ladder.control = button.SceneObject.Parent;
             ladder.ring = ControlHighlight.Around(button.SceneObject, ExerciseTools.ToolButtonSize / 2f, width: 6f);
@@ -262,25 +261,10 @@ namespace Murvellon.BoardElements
         }
 
         /// <summary>The hint control: a round button with a light bulb and the caption "Hint", in a column item of its own.</summary>
-        private static Button BuildButton(SceneObject column, AssetCache assets)
+        private static Button BuildButton(SceneObject column)
         {
-            _ = assets;
-            const float size = ExerciseTools.ToolButtonSize;
-            var item = column.CreateChild("HintTool", ui: true);
-            item.RectTransform.SizeDelta = new Vector2(ExerciseTools.ToolColumnWidth - 16f, size + 44f);
-            var button = UiFactory.CreateButton(item, ButtonName, string.Empty, HintColor, new Vector2(size, size));
-            button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(size, size), new Vector2(0.5f, 1f));
-            button.SceneObject.GetComponent<Image>()!.CornerRadius = size / 2f;
-            button.SceneObject.FindChild("Text")?.Destroy();
+            var button = ExerciseTools.RoundToolButton(column, "HintTool", ButtonName, HintColor, "exercise_hint");
             DrawBulb(button.SceneObject);
-            var caption = ShellWidgets.CreateText(item, "Caption", "exercise_hint", ShellStyle.MinTextSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
-            caption.WordWrap = false;
-            caption.RaycastTarget = false;
-            caption.RectTransform.AnchorMin = Vector2.Zero;
-            caption.RectTransform.AnchorMax = new Vector2(1f, 0f);
-            caption.RectTransform.Pivot = new Vector2(0.5f, 0f);
-            caption.RectTransform.SizeDelta = new Vector2(0f, 40f);
-            caption.RectTransform.AnchoredPosition = Vector2.Zero;
             return button;
         }
 

@@ -266,28 +266,15 @@ namespace Murvellon.App.Scenes
         /// The line after the run of an example that asked for a guess (right, or "Let's see why"), hidden until then. It
         /// lies over the exercise's message in the header, as the note after a wrong run does.
         /// </summary>
-        private static SceneObject BuildGuessNote(SceneObject header, AssetCache assets)
-        {
-            var bubble = header.CreateChild("GuessNote", ui: true);
-            bubble.RectTransform.StretchToParent(ShellStyle.Margin, 16f, ShellStyle.Margin, ShellStyle.HeaderHeight + 12f);
-            var image = bubble.AddComponent<Image>();
-            image.Color = Color.White;
-            image.CornerRadius = 30f;
-            image.OutlineColor = GuessPanel.RimColor;
-            image.OutlineThickness = 6f;
-            image.RaycastTarget = false;
-            var text = UiFactory.CreateLabel(bubble, "Text", string.Empty, 44f);
-            text.Color = ShellStyle.TitleColor;
-            text.BestFit = true;
-            text.MinFontSize = ShellStyle.MinTextSize;
-            text.RaycastTarget = false;
-            text.RectTransform.StretchToParent(NoteTextLeft, 6f, 30f, 6f);
-            var speaker = SpeakerControl.Create(bubble, text, assets, 80f);
-            speaker.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(0f, 0.5f), new Vector2(12f, 0f));
-            SpeakerControl.ReadWhenShown(bubble, text);
-            bubble.SetActive(false);
-            return bubble;
-        }
+        private static SceneObject BuildGuessNote(SceneObject header, AssetCache assets) =>
+            BuildHeaderNote(header, "GuessNote", GuessPanel.RimColor, assets, bubble =>
+            {
+                var text = UiFactory.CreateLabel(bubble, "Text", string.Empty, 44f);
+                text.Color = ShellStyle.TitleColor;
+                text.BestFit = true;
+                text.MinFontSize = ShellStyle.MinTextSize;
+                return text;
+            });
 
         /// <summary>
         /// Shows "Drag the blocks to change their order." in a strip at the top of the code area, above the blocks of
@@ -323,17 +310,25 @@ namespace Murvellon.App.Scenes
         /// "Not yet. Try again!", hidden until a wrong run. It lies over the exercise's message in the header, in the
         /// message's own place, so it takes no room from the board (whose cells keep their size) nor from the blocks.
         /// </summary>
-        private static SceneObject BuildTryAgain(SceneObject header, AssetCache assets)
+        private static SceneObject BuildTryAgain(SceneObject header, AssetCache assets) =>
+            BuildHeaderNote(header, "TryAgain", ResetColor, assets, bubble =>
+                ShellWidgets.CreateText(bubble, "Text", "exercise_try_again", 44f, TextAnchor.MiddleCenter, ShellStyle.TitleColor));
+
+        /// <summary>
+        /// A note over the exercise's message in the header, hidden until shown: a white bubble with a coloured rim, its
+        /// text (made by <paramref name="makeText"/>) and a speaker that reads it when it appears and on a tap.
+        /// </summary>
+        private static SceneObject BuildHeaderNote(SceneObject header, string name, Color rim, AssetCache assets, Func<SceneObject, Label> makeText)
         {
-            var bubble = header.CreateChild("TryAgain", ui: true);
+            var bubble = header.CreateChild(name, ui: true);
             bubble.RectTransform.StretchToParent(ShellStyle.Margin, 16f, ShellStyle.Margin, ShellStyle.HeaderHeight + 12f);
             var image = bubble.AddComponent<Image>();
             image.Color = Color.White;
             image.CornerRadius = 30f;
-            image.OutlineColor = ResetColor;
+            image.OutlineColor = rim;
             image.OutlineThickness = 6f;
             image.RaycastTarget = false;
-            var text = ShellWidgets.CreateText(bubble, "Text", "exercise_try_again", 44f, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
+            var text = makeText(bubble);
             text.RaycastTarget = false;
             text.RectTransform.StretchToParent(NoteTextLeft, 6f, 30f, 6f);
             var speaker = SpeakerControl.Create(bubble, text, assets, 80f);

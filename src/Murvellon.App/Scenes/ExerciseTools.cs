@@ -107,13 +107,23 @@ namespace Murvellon.App.Scenes
 
         private static Button ToolButton(SceneObject column, string name, AssetCache assets, string icon, string captionKey)
         {
-            var item = column.CreateChild(name + "Tool", ui: true);
+            var button = RoundToolButton(column, name + "Tool", name, UndoColor, captionKey);
+            UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(66f, 66f)).RaycastTarget = false;
+            return button;
+        }
+
+        /// <summary>
+        /// A round, empty button of the tool column with its caption under it, in a column item of its own named
+        /// <paramref name="itemName"/>; the caller puts its picture on the button.
+        /// </summary>
+        internal static Button RoundToolButton(SceneObject column, string itemName, string buttonName, Color color, string captionKey)
+        {
+            var item = column.CreateChild(itemName, ui: true);
             item.RectTransform.SizeDelta = new Vector2(ToolColumnWidth - 16f, ToolButtonSize + 44f);
-            var button = UiFactory.CreateButton(item, name, string.Empty, UndoColor, new Vector2(ToolButtonSize, ToolButtonSize));
+            var button = UiFactory.CreateButton(item, buttonName, string.Empty, color, new Vector2(ToolButtonSize, ToolButtonSize));
             button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(ToolButtonSize, ToolButtonSize), new Vector2(0.5f, 1f));
             button.SceneObject.GetComponent<Image>()!.CornerRadius = ToolButtonSize / 2f;
             button.SceneObject.FindChild("Text")?.Destroy();
-            UiFactory.CreateImage(button.SceneObject, "Icon", assets.LoadSprite("Sprites/Icons/" + icon), new Vector2(66f, 66f)).RaycastTarget = false;
             var caption = ShellWidgets.CreateText(item, "Caption", captionKey, ShellStyle.MinTextSize, TextAnchor.MiddleCenter, ShellStyle.TitleColor);
             caption.WordWrap = false;
             caption.RaycastTarget = false;

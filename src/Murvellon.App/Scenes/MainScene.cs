@@ -112,7 +112,7 @@ namespace Murvellon.App.Scenes
             grownups.Recorder.boardGenerator = boardGenerator;
             exercise.Playback.onRunningEnded.AddListener(grownups.Recorder.RunEnded);
             tools.FindMistake.OnClick.AddListener(grownups.Recorder.MistakeShown);
-            HintLadder.AddTo(exercise, editor, boardGenerator, tools, scene.Host.Assets).Climbed.AddListener(grownups.Recorder.HintUsed);
+            HintLadder.AddTo(exercise, editor, boardGenerator, tools).Climbed.AddListener(grownups.Recorder.HintUsed);
             exercise.Root.GetComponentInChildren<GoalPeek>(includeInactive: true)?.peeked.AddListener(grownups.Recorder.GoalShown);
             var banner = Murvellon.Shell.SaveBanner.Build(scene);
             banner.keptClear.Add(menu.RectTransform);

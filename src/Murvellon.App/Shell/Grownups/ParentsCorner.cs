@@ -22,6 +22,27 @@ namespace Murvellon.Shell.Grownups
 
         /// <summary>Height of one line of the overview, in canvas units.</summary>
         public const float LineHeight = 76f;
+
+        /// <summary>
+        /// The frame of a grown-ups' screen under <paramref name="parent"/>: a zoomed root of at least
+        /// <paramref name="minSize"/> canvas units with a background that takes every tap, its own focus scope, and a
+        /// header with a back button at the left and the title of <paramref name="titleKey"/>. The caller wires the back
+        /// button.
+        /// </summary>
+        internal static (SceneObject Root, SceneObject Header, Button Back) CreateScreen(
+            SceneObject parent, string name, Vector2 minSize, string titleKey, float titleSize, AssetCache assets)
+        {
+            var root = CreateZoomed(parent, name);
+            root.GetComponent<UiZoom>()!.minSize = minSize;
+            UiFactory.CreatePanel(root, "Background", ShellStyle.Background).RaycastTarget = true;
+            root.AddComponent<FocusScope>();
+            var header = CreateHeader(root, "Header");
+            var back = CreateIconButton(header, "BackButton", assets.LoadSprite("Sprites/Icons/back"), null, ShellStyle.BackButtonColor, ShellStyle.BarButtonSize);
+            PlaceAtSide(back.RectTransform, left: true, ShellStyle.BarButtonSize, ShellStyle.Margin);
+            var title = CreateText(header, "Title", titleKey, titleSize, TextAnchor.MiddleCenter, ShellStyle.HeaderTextColor);
+            title.RectTransform.StretchToParent(ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f, ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f);
+            return (root, header, back);
+        }
     }
 
     /// <summary>

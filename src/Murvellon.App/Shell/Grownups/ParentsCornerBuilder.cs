@@ -28,20 +28,11 @@ namespace Murvellon.Shell.Grownups
         /// <summary>Builds the corner under <paramref name="parent"/>, hidden.</summary>
         public static ParentsCornerParts Build(SceneObject parent, AssetCache assets, LessonsData? lessons)
         {
-            var root = CreateZoomed(parent, "ParentsCorner");
-            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1200f);
-            UiFactory.CreatePanel(root, "Background", ShellStyle.Background).RaycastTarget = true;
-            root.AddComponent<FocusScope>();
+            var (root, header, back) = GrownupsStyle.CreateScreen(parent, "ParentsCorner", new Vector2(1080f, 1200f), "corner_title", 80f, assets);
             var corner = root.AddComponent<ParentsCorner>();
             corner.screen = root;
             corner.lessonsData = lessons;
-
-            var header = CreateHeader(root, "Header");
-            var back = CreateIconButton(header, "BackButton", assets.LoadSprite("Sprites/Icons/back"), null, ShellStyle.BackButtonColor, ShellStyle.BarButtonSize);
-            PlaceAtSide(back.RectTransform, left: true, ShellStyle.BarButtonSize, ShellStyle.Margin);
             back.OnClick.AddListener(corner.Hide);
-            var title = CreateText(header, "Title", "corner_title", 80f, TextAnchor.MiddleCenter, ShellStyle.HeaderTextColor);
-            title.RectTransform.StretchToParent(ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f, ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f);
 
             var profilesButton = CreateIconButton(root, "ProfilesButton", null, "profile_title", GrownupsStyle.EntryColor, ProfilesButtonHeight);
             PlaceStrip(profilesButton.RectTransform, top: true, ProfilesButtonHeight, ShellStyle.HeaderHeight + 20f);

@@ -45,20 +45,11 @@ namespace Murvellon.Shell.Grownups
         /// <summary>Builds the screens under <paramref name="parent"/>, hidden.</summary>
         public static ProfilesParts Build(SceneObject parent, AssetCache assets)
         {
-            var root = CreateZoomed(parent, "Profiles");
-            root.GetComponent<UiZoom>()!.minSize = new Vector2(1080f, 1900f);
-            UiFactory.CreatePanel(root, "Background", ShellStyle.Background).RaycastTarget = true;
-            root.AddComponent<FocusScope>();
+            var (root, header, back) = GrownupsStyle.CreateScreen(parent, "Profiles", new Vector2(1080f, 1900f), "profile_title", 72f, assets);
             var screen = root.AddComponent<ProfilesScreen>();
             screen.screen = root;
             screen.assets = assets;
-
-            var header = CreateHeader(root, "Header");
-            var back = CreateIconButton(header, "BackButton", assets.LoadSprite("Sprites/Icons/back"), null, ShellStyle.BackButtonColor, ShellStyle.BarButtonSize);
-            PlaceAtSide(back.RectTransform, left: true, ShellStyle.BarButtonSize, ShellStyle.Margin);
             back.OnClick.AddListener(screen.Hide);
-            var title = CreateText(header, "Title", "profile_title", 72f, TextAnchor.MiddleCenter, ShellStyle.HeaderTextColor);
-            title.RectTransform.StretchToParent(ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f, ShellStyle.BarButtonSize + (2f * ShellStyle.Margin), 0f);
 
             var list = root.CreateChild("List", ui: true);
             // As tall as the room between the header and "Add a child", as wide as a portrait window's (wider windows
