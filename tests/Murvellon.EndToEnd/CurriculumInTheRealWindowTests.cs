@@ -1,4 +1,3 @@
-using System.Globalization;
 using Murvellon.App.Scenes;
 using Murvellon.BoardElements;
 using Murvellon.CodeRunner;
@@ -32,8 +31,7 @@ namespace Murvellon.EndToEnd
         public CurriculumInTheRealWindowTests(ITestOutputHelper output)
         {
             this.output = output;
-            workFolder = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "curriculum-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6]);
-            Directory.CreateDirectory(workFolder);
+            workFolder = WorkFolder.Create("curriculum-");
         }
 
         public void Dispose() => TestStatics.Reset();
