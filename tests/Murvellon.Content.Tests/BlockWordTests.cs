@@ -34,6 +34,26 @@ namespace Murvellon.Content.Tests
             }));
         }
 
+        [Theory]
+        [InlineData("PL")]
+        [InlineData("EN")]
+        public void The_built_in_words_for_a_broken_table_are_the_tables_words(string language)
+        {
+            TestStatics.Reset();
+            Device.LanguageOverride = language;
+            try
+            {
+                var ui = Table("userInterface_translation");
+                var differing = BlockTexts.Keys.Where(key => BlockTexts.Fallback(key) != ui.GetTranslation(key, language))
+                    .Select(key => $"{key}: \"{BlockTexts.Fallback(key)}\" where the table says \"{ui.GetTranslation(key, language)}\"");
+                Assert.Empty(differing);
+            }
+            finally
+            {
+                TestStatics.Reset();
+            }
+        }
+
         [Fact]
         public void The_table_holds_no_block_word_that_no_block_shows()
         {

@@ -153,7 +153,8 @@ namespace Murvellon.Views.CodeElements
             if (hint != null)
             {
                 // The hint's own translation may start after this: it is told the key as well.
-                var key = IsActive ? "exercise_palette_hint" : "exercise_drag_hint";
+                // A fix-the-rabbit puzzle is mended by a changed number or tile as often as by a move: its hint says both.
+                var key = IsActive ? "exercise_palette_hint" : question?.IsFixQuestion() == true ? "exercise_drag_hint_fix" : "exercise_drag_hint";
                 if (hint.GetComponent<Tools.TranslationsManager.TranslationUI>() is { } translation)
                 {
                     translation.nameIdToTranslate = key;

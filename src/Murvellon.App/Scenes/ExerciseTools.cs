@@ -102,6 +102,9 @@ namespace Murvellon.App.Scenes
             }
         }
 
+        /// <summary>The width of the "find my mistake" button at the note's right end.</summary>
+        internal const float FindButtonWidth = 420f;
+
         private static Button ToolButton(SceneObject column, string name, AssetCache assets, string icon, string captionKey)
         {
             var button = RoundToolButton(column, name + "Tool", name, UndoColor, captionKey);
@@ -138,7 +141,7 @@ namespace Murvellon.App.Scenes
         /// </summary>
         private static Button FindButton(SceneObject note, AssetCache assets)
         {
-            const float buttonWidth = 420f;
+            const float buttonWidth = FindButtonWidth;
             if (note.FindChild("Text") is { } text)
             {
                 text.RectTransform.StretchToParent(ExerciseScreenBuilder.NoteTextLeft, 6f, buttonWidth + 28f, 6f);
@@ -217,7 +220,7 @@ namespace Murvellon.App.Scenes
                     note.Text = TranslationsManager.TranslateUIID(mistake.Kind == RunMistakeKind.WrongWrite ? "exercise_mistake_here" : "exercise_mistake_missing");
                 }
 
-                findButton?.SceneObject.SetActive(false);
+                ShowFindButton(false);
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {
@@ -233,7 +236,17 @@ namespace Murvellon.App.Scenes
                 note.Text = TranslationsManager.TranslateUIID("exercise_try_again");
             }
 
-            findButton?.SceneObject.SetActive(true);
+            ShowFindButton(true);
+        }
+
+        /// <summary>
+        /// Shows or hides the "find my mistake" button; the note's text keeps the button's room only while it shows, so
+        /// that the sentence about the marks stands in the middle of the note rather than squeezed to its left.
+        /// </summary>
+        private void ShowFindButton(bool shown)
+        {
+            findButton?.SceneObject.SetActive(shown);
+            note?.RectTransform.StretchToParent(ExerciseScreenBuilder.NoteTextLeft, 6f, shown ? ExerciseTools.FindButtonWidth + 28f : 30f, 6f);
         }
     }
 

@@ -120,6 +120,18 @@ namespace Murvellon.Shell
         /// <summary>Counts the lessons done again each time the menu is shown.</summary>
         protected override void OnEnabled() => Refresh();
 
+        /// <summary>
+        /// The line is about the rocket on the lesson menu: when the menu gives way (a lesson's list opened), a notice
+        /// still saying it goes too, rather than standing over the list for its seconds.
+        /// </summary>
+        protected override void OnDisabled()
+        {
+            if (notice is { IsShown: true } && notice.Text == TranslationsManager.TranslateUIID(LineKey))
+            {
+                notice.Hide();
+            }
+        }
+
         /// <summary>Shows the locked rocket exactly while the reward button is hidden.</summary>
         protected override void OnUpdate() => Follow();
 

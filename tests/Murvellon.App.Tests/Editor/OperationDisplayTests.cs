@@ -13,7 +13,7 @@ namespace Murvellon.App.Tests.Editor
     {
         [Theory]
         [InlineData("EN", "count in row", "count ■ in row 1")]
-        [InlineData("PL", "count in row", "ile ■ w wierszu 1")]
+        [InlineData("PL", "count in row", "ile ■ w rzędzie 1")]
         [InlineData("EN", "count in column", "count ■ in column x")]
         [InlineData("PL", "count in rectangle", "ile ■ od 1 , 1 do 3 , 2")]
         [InlineData("EN", "pixel", "colour at x , 2")]

@@ -145,6 +145,13 @@ namespace Murvellon.App.Tests.Minigame
             Assert.Equal(locked.line.Text, notice.Text);
             Assert.Equal("Main", scene.Game.ActiveScene.Name);
 
+            // The line is about the menu's rocket: opening a lesson takes it away rather than leaving it over the list.
+            scene.Parts.Menu.LessonsLoader.OpenLessonView(scene.LessonsData.lessons[0]);
+            scene.Game.Step();
+            Assert.False(notice.IsShown, "The rocket's line stays over the lesson's list.");
+            scene.Parts.Menu.Panels.ShowLessons();
+            scene.Game.Step();
+
             foreach (var (lesson, question) in RewardClassics)
             {
                 SetPoints(scene, lesson, question, 1);

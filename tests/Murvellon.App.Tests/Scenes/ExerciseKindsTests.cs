@@ -5,6 +5,7 @@ using Murvellon.DataModels.Questions;
 using Murvellon.Engine.Input;
 using Murvellon.Platform;
 using Murvellon.ResourceStorage.UserData;
+using Murvellon.Tools.TranslationsManager;
 using Murvellon.Views.CodeElements;
 using static Murvellon.DataModels.Code.ProgramTrees;
 using static Murvellon.App.Tests.Scenes.TestExercises;
@@ -176,6 +177,10 @@ namespace Murvellon.App.Tests.Scenes
             var screen = harness.Parts.BoardGenerator;
             Assert.Equal(question.StartingCode, screen.edited!.GetInternalCode(string.Empty));
 
+            // The line over the blocks says that a number or a tile may be changed, not only the order.
+            var hint = harness.Parts.Playground.hint!;
+            Assert.Equal(TranslationsManager.TranslateUIID("exercise_drag_hint_fix"), hint.Text);
+
             var chooser = harness.Parts.Tools.Editor.chooser!;
             var count = harness.Parts.Editor.Content.GetComponentsInChildren<ValueSlot>().Single(IsNumber);
             harness.Game.Click(count.RectTransform.ScreenRect.Center);
@@ -197,6 +202,7 @@ namespace Murvellon.App.Tests.Scenes
 
             // A puzzle of the usual kind lets nobody change its numbers.
             harness.Open(Exercise("plain-count", QuestionType.ClassicQuestionType, 5, 1, ProgramText(Loop(3, Right()), Draw("flag2"))));
+            Assert.Equal(TranslationsManager.TranslateUIID("exercise_drag_hint"), hint.Text);
             var slot = harness.Parts.Editor.Content.GetComponentsInChildren<ValueSlot>().Single(IsNumber);
             harness.Game.Click(slot.RectTransform.ScreenRect.Center);
             harness.Game.Step();

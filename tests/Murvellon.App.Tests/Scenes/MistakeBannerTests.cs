@@ -38,6 +38,32 @@ namespace Murvellon.App.Tests.Scenes
             Assert.True(Pixels(caption) >= Pixels(playCaption) - 0.05f, $"the caption may shrink to {Pixels(caption):0.0} px, the controls' to {Pixels(playCaption):0.0} px");
         }
 
+        [Theory]
+        [InlineData(720, 1280, "PL")]
+        [InlineData(1600, 900, "EN")]
+        public void Once_the_mistake_is_shown_its_sentence_takes_the_room_the_button_left(int width, int height, string language)
+        {
+            using var harness = new MainSceneHarness(width, height, language);
+            harness.Open(Exercise("column", QuestionType.ClassicQuestionType, 1, 3, ProgramText(Do(AssigmentInstructionType.TurtleTop), Do(AssigmentInstructionType.TurtleTop), Draw("flag2"))));
+            harness.Game.Step(3);
+            harness.Click(harness.Parts.Exercise.Controls.Play);
+            harness.Game.RunFor(2);
+            harness.Game.Step(3);
+
+            var note = harness.Parts.Exercise.TryAgain;
+            var text = note.FindChild("Text")!.RectTransform.ScreenRect;
+            var find = harness.Parts.Tools.FindMistake.SceneObject.RectTransform.ScreenRect;
+            Assert.True(text.X + text.Width <= find.X + 0.5f, "the sentence runs under the button");
+
+            harness.Click(harness.Parts.Tools.FindMistake);
+            harness.Game.Step(3);
+            Assert.False(harness.Parts.Tools.FindMistake.SceneObject.ActiveInHierarchy);
+            var frame = note.RectTransform.ScreenRect;
+            text = note.FindChild("Text")!.RectTransform.ScreenRect;
+            var scale = frame.Width / note.RectTransform.Size.X;
+            Assert.True(frame.X + frame.Width - (text.X + text.Width) <= 40f * scale, $"the sentence ends {(frame.X + frame.Width - (text.X + text.Width)) / scale:0} units before the note's right end, in room kept for a hidden button");
+        }
+
         private static Murvellon.Engine.Graphics.Rect BoardFrame(MainSceneHarness harness) =>
             harness.Parts.Exercise.GameBoard.SceneObject.Parent!.RectTransform.ScreenRect;
 
