@@ -70,6 +70,10 @@ namespace Murvellon.Views.CodeElements
         private Variable? constant;
         private ICodeElement? block;
 
+        // The tile buttons' pictures, given their tile pictures when the tile page is first shown (so that building the
+        // scene does not load every tile picture for a dialog that starts hidden).
+        private List<(Image Picture, string Tile)>? tilesToShow = [];
+
         /// <summary>True while the dialog is shown.</summary>
         public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -86,6 +90,11 @@ namespace Murvellon.Views.CodeElements
             block = owner;
             var isNumber = value.ValueType == ValueType.Number;
             numberPage?.SetActive(isNumber);
+            if (!isNumber)
+            {
+                ShowTilePictures();
+            }
+
             tilePage?.SetActive(!isNumber);
             if (title != null)
             {
@@ -132,6 +141,22 @@ namespace Murvellon.Views.CodeElements
             focus.SetFocus(view?.SceneObject, focus.RingVisible);
             constant = null;
             block = null;
+        }
+
+        /// <summary>Gives the tile buttons their pictures, the first time the tile page is shown.</summary>
+        private void ShowTilePictures()
+        {
+            if (tilesToShow == null)
+            {
+                return;
+            }
+
+            foreach (var (picture, tile) in tilesToShow)
+            {
+                BlockParts.ShowTile(picture, tile);
+            }
+
+            tilesToShow = null;
         }
 
         /// <summary>Rings the tile the block holds and no other.</summary>
@@ -220,7 +245,7 @@ namespace Murvellon.Views.CodeElements
                 tile.SceneObject.FindChild("Text")?.Destroy();
                 tile.SceneObject.GetComponent<Image>()!.CornerRadius = 12f;
                 var picture = BlockParts.AddTile(tile.SceneObject);
-                BlockParts.ShowTile(picture, name);
+                chooser.tilesToShow?.Add((picture, name));
                 picture.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(TileButtonSize - 12f, TileButtonSize - 12f), new Vector2(0.5f, 0.5f));
             }
 

@@ -385,7 +385,9 @@ namespace Murvellon.App.Scenes
             var patternBoard = patternGrid.AddComponent<GameBoard>();
             pattern.grid = childBoard;
             pattern.gridPattern = patternGrid;
-            pattern.empty = TileSprites.Find("empty");
+
+            // The "empty" tile is told by its name (the overlay's default), so the tile pictures are not loaded while
+            // the scene is built: the first board that shows a picture loads them.
 
             var rabbitObject = frame.SceneObject.CreateChild("Rabbit", ui: true);
             rabbitObject.RectTransform.Place(new Vector2(0f, 0f), new Vector2(100f, 100f), new Vector2(0.5f, 0.5f));

@@ -53,6 +53,12 @@ namespace Murvellon.CodeRunner
         // True while the run is replayed to another step: no element, step or status event is sent.
         private bool quiet;
 
+        // The fields behind the public properties of the same meaning, read and written directly by the steps (a
+        // program's first run executes the steps before the JIT has optimised them, and a property is a call there).
+        private int stepCount;
+        private ICodeElement? standingOn;
+        private bool invokeEvents = true;
+
         // The uses of own blocks the run has stepped into and not yet come back from, innermost first: they stay lit
         // while the blocks of their definitions run.
         private readonly List<BlockUse> litCallers = [];
@@ -68,7 +74,7 @@ namespace Murvellon.CodeRunner
         {
             this.codeInOut = codeInOut ?? throw new ArgumentNullException(nameof(codeInOut));
             this.rootElement = rootElement ?? throw new ArgumentNullException(nameof(rootElement));
-            CurrentInstruction = rootElement;
+            standingOn = rootElement;
             codeInOut.CodeStaticVariables.CopyTo(startVariables);
         }
 
@@ -85,13 +91,13 @@ namespace Murvellon.CodeRunner
         public RepeatNTimes RootElement => rootElement;
 
         /// <summary>Whether the status event is sent; element status and step events are sent regardless.</summary>
-        public bool InvokeEvents { get; set; } = true;
+        public bool InvokeEvents { get => invokeEvents; set => invokeEvents = value; }
 
         /// <summary>The number of steps since the last reset.</summary>
-        public int NumberOfRunnedInstructions { get; set; }
+        public int NumberOfRunnedInstructions { get => stepCount; set => stepCount = value; }
 
         /// <summary>The root before the first step, then the instruction last arrived at; null after the end.</summary>
-        public ICodeElement? CurrentInstruction { get; set; }
+        public ICodeElement? CurrentInstruction { get => standingOn; set => standingOn = value; }
 
         /// <summary>The width of the run context's picture.</summary>
         public int ImageWidth => codeInOut.Image.GetWidth();
@@ -109,7 +115,7 @@ namespace Murvellon.CodeRunner
         /// <summary>Prepares a fresh run from any state, including after an error or in the middle of a run.</summary>
         public void ResetRunning()
         {
-            NumberOfRunnedInstructions = 0;
+            stepCount = 0;
             if (!quiet)
             {
                 iterationStepChanged?.Invoke(0);
@@ -118,12 +124,12 @@ namespace Murvellon.CodeRunner
             codeInOut.ResetAll();
             if (!quiet)
             {
-                CurrentInstruction?.SendCodeRunningStatusStop();
+                standingOn?.SendCodeRunningStatusStop();
                 UnlightCallers();
                 TakeStartOfRun();
             }
 
-            CurrentInstruction = rootElement;
+            standingOn = rootElement;
             depth = 0;
             rootElement.ResetIterator();
             rootElement.ResetLoops();
@@ -176,11 +182,11 @@ namespace Murvellon.CodeRunner
             }
 
             finished.DrawInto(codeInOut.Image);
-            CurrentInstruction?.SendCodeRunningStatusStop();
+            standingOn?.SendCodeRunningStatusStop();
             UnlightCallers();
-            CurrentInstruction = null;
+            standingOn = null;
             depth = 0;
-            NumberOfRunnedInstructions = finished.Steps;
+            stepCount = finished.Steps;
             SendStatus(CodeRunnerStatus.Ended);
         }
 
@@ -194,12 +200,12 @@ namespace Murvellon.CodeRunner
         /// <returns>True when the run moved back a step.</returns>
         public bool StepBack()
         {
-            if (NumberOfRunnedInstructions <= 0)
+            if (stepCount <= 0)
             {
                 return false;
             }
 
-            GoToStep(NumberOfRunnedInstructions - 1);
+            GoToStep(stepCount - 1);
             return true;
         }
 
@@ -222,21 +228,21 @@ namespace Murvellon.CodeRunner
         public void GoToStep(int step)
         {
             ArgumentOutOfRangeException.ThrowIfNegative(step);
-            var before = CurrentInstruction;
+            var before = standingOn;
             var phaseBefore = Phase();
             ReplayQuietly(step);
 
             before?.SendCodeRunningStatusStop();
-            var now = CurrentInstruction;
+            var now = standingOn;
             LightCallersOf(now);
-            if (now != null && NumberOfRunnedInstructions > 0)
+            if (now != null && stepCount > 0)
             {
                 now.SendCodeRunningStatusStart();
             }
 
             codeInOut.AnnounceTurtle();
             codeInOut.Image.NotifyWholePicture();
-            iterationStepChanged?.Invoke(NumberOfRunnedInstructions);
+            iterationStepChanged?.Invoke(stepCount);
             var phaseNow = Phase();
             if (phaseNow != phaseBefore)
             {
@@ -261,7 +267,7 @@ namespace Murvellon.CodeRunner
             {
                 ResetRunning();
                 RestoreStartOfRun();
-                while (NumberOfRunnedInstructions < step && Step())
+                while (stepCount < step && Step())
                 {
                 }
             }
@@ -273,19 +279,19 @@ namespace Murvellon.CodeRunner
             }
         }
 
-        private CodeRunnerStatus Phase() => CurrentInstruction == null
+        private CodeRunnerStatus Phase() => standingOn == null
             ? CodeRunnerStatus.Ended
-            : NumberOfRunnedInstructions == 0 && ReferenceEquals(CurrentInstruction, rootElement) ? CodeRunnerStatus.Stopped : CodeRunnerStatus.Playing;
+            : stepCount == 0 && ReferenceEquals(standingOn, rootElement) ? CodeRunnerStatus.Stopped : CodeRunnerStatus.Playing;
 
         /// <summary>One step; false when it found no next instruction (the run has ended).</summary>
         private bool Step()
         {
             if (!quiet)
             {
-                iterationStepChanged?.Invoke(NumberOfRunnedInstructions);
+                iterationStepChanged?.Invoke(stepCount);
             }
 
-            var current = CurrentInstruction;
+            var current = standingOn;
             if (ReferenceEquals(current, rootElement))
             {
                 SendStatus(CodeRunnerStatus.Playing);
@@ -293,7 +299,7 @@ namespace Murvellon.CodeRunner
 
             if (current != null)
             {
-                NumberOfRunnedInstructions++;
+                stepCount++;
                 var known = Known(current);
                 if (!quiet)
                 {
@@ -309,7 +315,7 @@ namespace Murvellon.CodeRunner
                 }
 
                 var next = known != null && depth > 0 ? NextInBlock(known) : NextAfter(current);
-                CurrentInstruction = next;
+                standingOn = next;
                 if (next != null)
                 {
                     var nextKnown = Known(next);
@@ -666,7 +672,7 @@ namespace Murvellon.CodeRunner
 
         private void SendStatus(CodeRunnerStatus status)
         {
-            if (InvokeEvents && !quiet)
+            if (invokeEvents && !quiet)
             {
                 codeRunnerStatusChanged?.Invoke(status);
             }

@@ -168,20 +168,18 @@ namespace Murvellon.DataModels.Code.Instructions
         {
             if (!HandsOnOutputAnswer(type) || inputElement == null || outputElement == null)
             {
-                Perform(inOut);
+                if (!TryMoveTurtle(inOut))
+                {
+                    Perform(inOut);
+                }
+
                 return;
             }
 
             if (compiledState == null || compiledState.Stale
                 || !ReferenceEquals(compiledInput!.Element, inputElement) || !ReferenceEquals(compiledOutput!.Element, outputElement))
             {
-                compiledState = new CompiledState();
-                compiledInput = SlotNode.Compile(inputElement, NoInput(inputElement), compiledState);
-                compiledOutput = SlotNode.Compile(outputElement, NoInput(inputElement), compiledState);
-                compiledNumber = compiledInput is ProcedureNode { GivesNumbers: true } numbers && compiledOutput is NamedVariableNode named
-                    ? numbers : null;
-                compiledVariable = compiledNumber == null ? -1 : ((Variable)outputElement).NameIndex;
-                compiledColor = compiledInput is ProcedureNode { GivesColors: true } colors ? colors : null;
+                CompileSlots(inputElement, outputElement);
             }
 
             if (compiledNumber != null && compiledNumber.TryComputeNumber(inOut, out var number))
@@ -203,6 +201,42 @@ namespace Murvellon.DataModels.Code.Instructions
             }
 
             compiledOutput!.Write(value, inOut);
+        }
+
+        /// <summary>The four turtle moves of <see cref="Perform"/>, kept small for the stepping runner; false for every other kind.</summary>
+        private bool TryMoveTurtle(CodeInOut inOut)
+        {
+            switch (type)
+            {
+                case AssigmentInstructionType.TurtleLeft:
+                    inOut.TurtleX--;
+                    return true;
+                case AssigmentInstructionType.TurtleRight:
+                    inOut.TurtleX++;
+                    return true;
+                case AssigmentInstructionType.TurtleTop:
+                    inOut.TurtleY++;
+                    return true;
+                case AssigmentInstructionType.TurtleDown:
+                    inOut.TurtleY--;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        /// <summary>Compiles both slots for <see cref="Arrive"/> (kept out of it, so that a step makes no closure).</summary>
+        [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(compiledState), nameof(compiledInput), nameof(compiledOutput))]
+        private void CompileSlots(ICodeElement input, ICodeElement output)
+        {
+            compiledState = new CompiledState();
+            Func<string> noInput = () => NoInput(input);
+            compiledInput = SlotNode.Compile(input, noInput, compiledState);
+            compiledOutput = SlotNode.Compile(output, noInput, compiledState);
+            compiledNumber = compiledInput is ProcedureNode { GivesNumbers: true } numbers && compiledOutput is NamedVariableNode
+                ? numbers : null;
+            compiledVariable = compiledNumber == null ? -1 : ((Variable)output).NameIndex;
+            compiledColor = compiledInput is ProcedureNode { GivesColors: true } colors ? colors : null;
         }
 
         internal override void ResetLoops()

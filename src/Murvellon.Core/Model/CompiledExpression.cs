@@ -30,20 +30,23 @@ namespace Murvellon.DataModels.Code
     /// does not, that node runs its element through the element's own path instead and marks the
     /// compiled slot stale. As the check comes before any parameter runs, nothing is read twice.
     /// </remarks>
-    internal abstract class SlotNode(ICodeElement element, string absentMessage)
+    internal abstract class SlotNode(ICodeElement element, Func<string> absentMessage)
     {
         /// <summary>The element this node was compiled from, the one its parent holds in the slot.</summary>
         public ICodeElement Element { get; } = element;
 
-        /// <summary>The error of the parent when a number read of this slot gives no value.</summary>
-        protected string AbsentMessage { get; } = absentMessage;
+        /// <summary>
+        /// The error of the parent when a number read of this slot gives no value, made only when it is thrown (its
+        /// formatting would otherwise be compiled and run on every first arrival).
+        /// </summary>
+        protected Func<string> AbsentMessage { get; } = absentMessage;
 
         /// <summary>
         /// Compiles <paramref name="element"/> standing in a slot; <paramref name="absentMessage"/> is the
         /// parent's error for a number read that gives no value. Elements without a specialised node run
         /// through their own path.
         /// </summary>
-        public static SlotNode Compile(ICodeElement element, string absentMessage, CompiledState state)
+        public static SlotNode Compile(ICodeElement element, Func<string> absentMessage, CompiledState state)
         {
             if (element is Variable variable)
             {
@@ -69,14 +72,14 @@ namespace Murvellon.DataModels.Code
 
         /// <summary>
         /// One channel (<see cref="ProceduresTypes.GetR"/>, G or B) of the slot's value as a channel
-        /// procedure reads it; an absent value throws <paramref name="noColor"/>.
+        /// procedure reads it; an absent value throws the channel procedure's error about its parameter.
         /// </summary>
-        public virtual int Channel(CodeInOut context, ProceduresTypes channel, string noColor)
+        public virtual int Channel(CodeInOut context, ProceduresTypes channel)
         {
             var value = Value(context);
             if (value.IsAbsent)
             {
-                throw new MissingValueException(noColor);
+                throw new MissingValueException(ProcedureNode.ParameterAbsent(channel, 0));
             }
 
             return channel switch
@@ -94,13 +97,13 @@ namespace Murvellon.DataModels.Code
         public virtual void WriteColor(int r, int g, int b, CodeInOut context) => Write(RunValue.OfColor(r, g, b), context);
 
         protected long LiveNumber(CodeInOut context) =>
-            CodeElementBase.TryRunNumberOf(Element, context, out var number) ? number : throw new MissingValueException(AbsentMessage);
+            CodeElementBase.TryRunNumberOf(Element, context, out var number) ? number : throw new MissingValueException(AbsentMessage());
 
         protected RunValue LiveValue(CodeInOut context) => CodeElementBase.RunOf(Element, RunValue.Absent, context);
     }
 
     /// <summary>An element without a specialised node: it runs through its own path.</summary>
-    internal sealed class LiveNode(ICodeElement element, string absentMessage) : SlotNode(element, absentMessage)
+    internal sealed class LiveNode(ICodeElement element, Func<string> absentMessage) : SlotNode(element, absentMessage)
     {
         public override long Number(CodeInOut context) => LiveNumber(context);
 
@@ -108,7 +111,7 @@ namespace Murvellon.DataModels.Code
     }
 
     /// <summary>A constant: its value object is read on every run, so an edit of the number in place is seen.</summary>
-    internal sealed class ConstantNode(Variable constant, string absentMessage) : SlotNode(constant, absentMessage)
+    internal sealed class ConstantNode(Variable constant, Func<string> absentMessage) : SlotNode(constant, absentMessage)
     {
         private readonly Value value = constant.ValueItself;
 
@@ -118,12 +121,12 @@ namespace Murvellon.DataModels.Code
     }
 
     /// <summary>A named variable of the run context, by its index in the set.</summary>
-    internal sealed class NamedVariableNode(Variable variable, string absentMessage) : SlotNode(variable, absentMessage)
+    internal sealed class NamedVariableNode(Variable variable, Func<string> absentMessage) : SlotNode(variable, absentMessage)
     {
         private readonly int index = variable.NameIndex;
 
         public override long Number(CodeInOut context) =>
-            context.CodeStaticVariables.TryReadNumberAt(index, out var number) ? number : throw new MissingValueException(AbsentMessage);
+            context.CodeStaticVariables.TryReadNumberAt(index, out var number) ? number : throw new MissingValueException(AbsentMessage());
 
         public override RunValue Value(CodeInOut context) => context.CodeStaticVariables.ReadAt(index);
 
@@ -132,12 +135,12 @@ namespace Murvellon.DataModels.Code
         public override void WriteColor(int r, int g, int b, CodeInOut context) => context.CodeStaticVariables.WriteColorAt(index, r, g, b);
 
         /// <summary>The channel of the stored value, clamped as a read of the variable clamps it, without making the whole value.</summary>
-        public override int Channel(CodeInOut context, ProceduresTypes channel, string noColor) => ChannelAt(context, index, channel, noColor);
+        public override int Channel(CodeInOut context, ProceduresTypes channel) => ChannelAt(context, index, channel);
 
-        /// <summary>The channel of the value stored in the named variable at <paramref name="index"/>, clamped to 0..10; an absent variable throws <paramref name="noColor"/>.</summary>
-        internal static int ChannelAt(CodeInOut context, int index, ProceduresTypes channel, string noColor)
+        /// <summary>The channel of the value stored in the named variable at <paramref name="index"/>, clamped to 0..10; an absent variable throws the channel procedure's error.</summary>
+        internal static int ChannelAt(CodeInOut context, int index, ProceduresTypes channel)
         {
-            var stored = context.CodeStaticVariables.StoredValueAt(index) ?? throw new MissingValueException(noColor);
+            var stored = context.CodeStaticVariables.StoredValueAt(index) ?? throw new MissingValueException(ProcedureNode.ParameterAbsent(channel, 0));
             return Math.Clamp(channel switch
             {
                 ProceduresTypes.GetR => stored.R,
@@ -158,11 +161,12 @@ namespace Murvellon.DataModels.Code
         private readonly List<ICodeElement> parameters;
         private readonly ICodeElement[] compiledParameters;
         private readonly int compiledCount;
+        private readonly int compiledVersion;
         private readonly ICodeElement? first;
         private readonly ICodeElement? second;
         private readonly CompiledState state;
 
-        protected ProcedureNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state)
+        protected ProcedureNode(Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state)
             : base(wrapper, absentMessage)
         {
             this.wrapper = wrapper;
@@ -171,34 +175,35 @@ namespace Murvellon.DataModels.Code
             parameters = procedure.ProcedureParams;
             compiledParameters = [.. parameters];
             compiledCount = compiledParameters.Length;
+            compiledVersion = ListVersion(parameters);
             first = compiledCount > 0 ? compiledParameters[0] : null;
             second = compiledCount > 1 ? compiledParameters[1] : null;
         }
 
         /// <summary>A specialised node for the procedure, or null when it has none (or too few parameters to run).</summary>
-        public static ProcedureNode? Compile(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state)
+        public static ProcedureNode? Compile(Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state)
         {
             var type = procedure.ProcedureType;
             var count = procedure.ProcedureParams.Count;
             SlotNode Parameter(int position) => SlotNode.Compile(
-                procedure.ProcedureParams[position], $"Parameter {position + 1} of {type} gave no value.", state);
+                procedure.ProcedureParams[position], () => ParameterAbsent(type, position), state);
 
             switch (type)
             {
                 case ProceduresTypes.MathPlus when count >= 2:
-                    return Arithmetic<PlusOperation>(wrapper, procedure, absentMessage, state, false)
-                        ?? new BinaryNode<PlusOperation>(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
+                    return Arithmetic(ArithmeticOperation.Plus, wrapper, procedure, absentMessage, state)
+                        ?? new BinaryNode(ArithmeticOperation.Plus, wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
                 case ProceduresTypes.MathMinus when count >= 2:
-                    return Arithmetic<MinusOperation>(wrapper, procedure, absentMessage, state, false)
-                        ?? new BinaryNode<MinusOperation>(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
+                    return Arithmetic(ArithmeticOperation.Minus, wrapper, procedure, absentMessage, state)
+                        ?? new BinaryNode(ArithmeticOperation.Minus, wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
                 case ProceduresTypes.MathMulti when count >= 2:
-                    return Arithmetic<MultiplyOperation>(wrapper, procedure, absentMessage, state, false)
-                        ?? new BinaryNode<MultiplyOperation>(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
+                    return Arithmetic(ArithmeticOperation.Multiply, wrapper, procedure, absentMessage, state)
+                        ?? new BinaryNode(ArithmeticOperation.Multiply, wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1));
                 case ProceduresTypes.MathDiv when count >= 2:
-                    return Arithmetic<DivideOperation>(wrapper, procedure, absentMessage, state, true)
+                    return Arithmetic(ArithmeticOperation.Divide, wrapper, procedure, absentMessage, state)
                         ?? new DivideNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1), true);
                 case ProceduresTypes.MathMod when count >= 2:
-                    return Arithmetic<RemainderOperation>(wrapper, procedure, absentMessage, state, true)
+                    return Arithmetic(ArithmeticOperation.Remainder, wrapper, procedure, absentMessage, state)
                         ?? new DivideNode(wrapper, procedure, absentMessage, state, Parameter(0), Parameter(1), false);
                 case ProceduresTypes.GetR or ProceduresTypes.GetG or ProceduresTypes.GetB when count >= 1:
                     return procedure.ProcedureParams[0] is Variable { VariableType: VariableType.variable } colorVariable
@@ -219,8 +224,7 @@ namespace Murvellon.DataModels.Code
         /// The node of an operation whose right parameter is a constant (its left one a named variable
         /// or any compiled parameter), or null when the right parameter is not a constant.
         /// </summary>
-        private static ProcedureNode? Arithmetic<TOperation>(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, bool isDivision)
-            where TOperation : struct, IArithmetic
+        private static ProcedureNode? Arithmetic(ArithmeticOperation operation, Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state)
         {
             var parameters = procedure.ProcedureParams;
             if (parameters[1] is not Variable { VariableType: VariableType.constant } constant)
@@ -230,12 +234,16 @@ namespace Murvellon.DataModels.Code
 
             if (parameters[0] is Variable { VariableType: VariableType.variable } variable)
             {
-                return new VariableConstantNode<TOperation>(wrapper, procedure, absentMessage, state, variable, constant, isDivision);
+                return new VariableConstantNode(operation, wrapper, procedure, absentMessage, state, variable, constant);
             }
 
-            var left = SlotNode.Compile(parameters[0], $"Parameter 1 of {procedure.ProcedureType} gave no value.", state);
-            return new ConstantRightNode<TOperation>(wrapper, procedure, absentMessage, state, left, constant, isDivision);
+            var type = procedure.ProcedureType;
+            var left = SlotNode.Compile(parameters[0], () => ParameterAbsent(type, 0), state);
+            return new ConstantRightNode(operation, wrapper, procedure, absentMessage, state, left, constant);
         }
+
+        /// <summary>The error of a procedure of <paramref name="type"/> whose parameter at <paramref name="position"/> gave no value.</summary>
+        internal static string ParameterAbsent(ProceduresTypes type, int position) => $"Parameter {position + 1} of {type} gave no value.";
 
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
@@ -290,9 +298,23 @@ namespace Murvellon.DataModels.Code
         /// <summary>The value of the procedure, its parameters known to be the compiled ones.</summary>
         protected virtual RunValue ComputeValue(CodeInOut context) => RunValue.OfNumber(ComputeNumber(context));
 
-        /// <summary>Whether the tree still stands as compiled; marks the slot stale when it does not.</summary>
+        /// <summary>
+        /// Whether the tree still stands as compiled; marks the slot stale when it does not. While the parameter list
+        /// has not been changed at all since the node was made (its change count is the same), the elements are not
+        /// compared one by one.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         protected bool Matches()
+        {
+            if (ReferenceEquals(wrapper.InnerProcedure, procedure) && ListVersion(parameters) == compiledVersion)
+            {
+                return true;
+            }
+
+            return MatchesChangedList();
+        }
+
+        private bool MatchesChangedList()
         {
             var list = CollectionsMarshal.AsSpan(parameters);
             if (ReferenceEquals(wrapper.InnerProcedure, procedure) && list.Length == compiledCount
@@ -306,6 +328,11 @@ namespace Murvellon.DataModels.Code
             state.Stale = true;
             return false;
         }
+
+        // The count of changes List<T> keeps for its enumerators: every Add, Insert, Remove, Clear and indexer write
+        // raises it.
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+        private static extern ref int ListVersion(List<ICodeElement> list);
 
         private bool RestMatches(Span<ICodeElement> list)
         {
@@ -321,51 +348,52 @@ namespace Murvellon.DataModels.Code
         }
     }
 
-    /// <summary>One of the arithmetic operations of the compiled nodes, applied to two numbers.</summary>
-    internal interface IArithmetic
+    /// <summary>
+    /// The arithmetic operations of the compiled nodes. One node class serves all of them (a switch on the
+    /// operation, not a class per operation): each class of a slot's nodes is compiled by the JIT when a run first
+    /// arrives at it, so fewer classes make a program's first run cheaper.
+    /// </summary>
+    internal enum ArithmeticOperation : byte
     {
+        Plus,
+        Minus,
+        Multiply,
+
+        /// <summary>The procedure's division: by -1 it negates (so the smallest number does not overflow).</summary>
+        Divide,
+
+        /// <summary>The procedure's remainder: by -1 it is 0.</summary>
+        Remainder,
+    }
+
+    /// <summary>The operations applied to two numbers.</summary>
+    internal static class Arithmetic
+    {
+        /// <summary>Whether <paramref name="operation"/> divides (its divisor is read first, and 0 gives the infinite result).</summary>
+        public static bool IsDivision(ArithmeticOperation operation) => operation >= ArithmeticOperation.Divide;
+
         /// <summary>The operation on <paramref name="left"/> and <paramref name="right"/>; a division is never given a zero divisor.</summary>
-        static abstract long Apply(long left, long right);
-    }
-
-    internal readonly struct PlusOperation : IArithmetic
-    {
-        public static long Apply(long left, long right) => unchecked(left + right);
-    }
-
-    internal readonly struct MinusOperation : IArithmetic
-    {
-        public static long Apply(long left, long right) => unchecked(left - right);
-    }
-
-    internal readonly struct MultiplyOperation : IArithmetic
-    {
-        public static long Apply(long left, long right) => unchecked(left * right);
-    }
-
-    /// <summary>The procedure's division: by -1 it negates (so the smallest number does not overflow).</summary>
-    internal readonly struct DivideOperation : IArithmetic
-    {
-        public static long Apply(long left, long right) => right == -1 ? unchecked(-left) : left / right;
-    }
-
-    /// <summary>The procedure's remainder: by -1 it is 0.</summary>
-    internal readonly struct RemainderOperation : IArithmetic
-    {
-        public static long Apply(long left, long right) => right == -1 ? 0 : left % right;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static long Apply(ArithmeticOperation operation, long left, long right) => operation switch
+        {
+            ArithmeticOperation.Plus => unchecked(left + right),
+            ArithmeticOperation.Minus => unchecked(left - right),
+            ArithmeticOperation.Multiply => unchecked(left * right),
+            ArithmeticOperation.Divide => right == -1 ? unchecked(-left) : left / right,
+            _ => right == -1 ? 0 : left % right,
+        };
     }
 
     /// <summary><c>+ - *</c> of two compiled parameters, the left one read first.</summary>
-    internal sealed class BinaryNode<TOperation>(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, SlotNode right)
+    internal sealed class BinaryNode(ArithmeticOperation operation, Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, SlotNode left, SlotNode right)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
-        where TOperation : struct, IArithmetic
     {
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
         protected override long ComputeNumber(CodeInOut context)
         {
             var first = left.Number(context);
-            return TOperation.Apply(first, right.Number(context));
+            return Arithmetic.Apply(operation, first, right.Number(context));
         }
     }
 
@@ -374,12 +402,12 @@ namespace Murvellon.DataModels.Code
     /// call. A constant divisor is read before the left parameter runs, as a division reads its
     /// divisor first; reading it again after the dividend gives the same number.
     /// </summary>
-    internal sealed class ConstantRightNode<TOperation>(
-        Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode left, Variable constant, bool isDivision)
+    internal sealed class ConstantRightNode(
+        ArithmeticOperation operation, Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, SlotNode left, Variable constant)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
-        where TOperation : struct, IArithmetic
     {
         private readonly Value right = constant.ValueItself;
+        private readonly bool isDivision = Arithmetic.IsDivision(operation);
 
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
@@ -391,19 +419,19 @@ namespace Murvellon.DataModels.Code
             }
 
             var first = left.Number(context);
-            return TOperation.Apply(first, right.Number);
+            return Arithmetic.Apply(operation, first, right.Number);
         }
     }
 
     /// <summary>An operation of a named variable and a constant (<c>x * 7</c>, <c>x + 1</c>), both read in the node.</summary>
-    internal sealed class VariableConstantNode<TOperation>(
-        Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, Variable variable, Variable constant, bool isDivision)
+    internal sealed class VariableConstantNode(
+        ArithmeticOperation operation, Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, Variable variable, Variable constant)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
-        where TOperation : struct, IArithmetic
     {
+        private readonly bool isDivision = Arithmetic.IsDivision(operation);
         private readonly int index = variable.NameIndex;
         private readonly Value right = constant.ValueItself;
-        private readonly string variableAbsent = $"Parameter 1 of {procedure.ProcedureType} gave no value.";
+        private readonly ProceduresTypes type = procedure.ProcedureType;
 
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
@@ -416,16 +444,16 @@ namespace Murvellon.DataModels.Code
 
             if (!context.CodeStaticVariables.TryReadNumberAt(index, out var first))
             {
-                throw new MissingValueException(variableAbsent);
+                throw new MissingValueException(ParameterAbsent(type, 0));
             }
 
-            return TOperation.Apply(first, right.Number);
+            return Arithmetic.Apply(operation, first, right.Number);
         }
     }
 
     /// <summary>Division or remainder, with the procedure's rule: the divisor is read first and again after the dividend.</summary>
     internal sealed class DivideNode(
-        Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode dividendNode, SlotNode divisorNode, bool isDivision)
+        Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, SlotNode dividendNode, SlotNode divisorNode, bool isDivision)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
@@ -454,39 +482,56 @@ namespace Murvellon.DataModels.Code
     }
 
     /// <summary>One channel of a colour.</summary>
-    internal sealed class ChannelNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode color, ProceduresTypes channel)
+    internal sealed class ChannelNode(Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, SlotNode color, ProceduresTypes channel)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
-        private readonly string noColor = $"Parameter 1 of {channel} gave no value.";
 
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
-        protected override long ComputeNumber(CodeInOut context) => color.Channel(context, channel, noColor);
+        protected override long ComputeNumber(CodeInOut context) => color.Channel(context, channel);
     }
 
     /// <summary>One channel of a named colour variable, clamped as a read of the variable clamps it, without making the whole value.</summary>
-    internal sealed class VariableChannelNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, Variable variable, ProceduresTypes channel)
+    internal sealed class VariableChannelNode(Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, Variable variable, ProceduresTypes channel)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
         private readonly int index = variable.NameIndex;
-        private readonly string noColor = $"Parameter 1 of {channel} gave no value.";
 
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
-        protected override long ComputeNumber(CodeInOut context) => NamedVariableNode.ChannelAt(context, index, channel, noColor);
+        protected override long ComputeNumber(CodeInOut context) => NamedVariableNode.ChannelAt(context, index, channel);
     }
 
     /// <summary>The turtle's column or row.</summary>
-    internal sealed class TurtleNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, bool isX)
+    internal sealed class TurtleNode(Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, bool isX)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
         public override long Number(CodeInOut context) => Matches() ? ComputeNumber(context) : LiveNumber(context);
 
         protected override long ComputeNumber(CodeInOut context) => isX ? context.TurtleX : context.TurtleY;
+
+        /// <summary>Moves the turtle to the column or row of the value's number, as the procedure does.</summary>
+        public override void Write(in RunValue value, CodeInOut context)
+        {
+            if (!Matches())
+            {
+                base.Write(value, context);
+                return;
+            }
+
+            if (isX)
+            {
+                context.TurtleX = unchecked((int)value.Number);
+            }
+            else
+            {
+                context.TurtleY = unchecked((int)value.Number);
+            }
+        }
     }
 
     /// <summary>The colour of a pixel: read with no input, written with one.</summary>
-    internal sealed class PixelNode(Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode x, SlotNode y)
+    internal sealed class PixelNode(Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, SlotNode x, SlotNode y)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
         public override bool GivesNumbers => false;
@@ -542,7 +587,7 @@ namespace Murvellon.DataModels.Code
 
     /// <summary>A colour made of three channel numbers.</summary>
     internal sealed class ColorFromRgbNode(
-        Variable wrapper, Procedure procedure, string absentMessage, CompiledState state, SlotNode red, SlotNode green, SlotNode blue)
+        Variable wrapper, Procedure procedure, Func<string> absentMessage, CompiledState state, SlotNode red, SlotNode green, SlotNode blue)
         : ProcedureNode(wrapper, procedure, absentMessage, state)
     {
         public override bool GivesNumbers => false;

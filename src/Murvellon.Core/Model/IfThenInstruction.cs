@@ -203,9 +203,7 @@ namespace Murvellon.DataModels.Code.Instructions
             if (compiledState == null || compiledState.Stale
                 || !ReferenceEquals(compiledFirst!.Element, arguments[0]) || !ReferenceEquals(compiledSecond!.Element, arguments[1]))
             {
-                compiledState = new CompiledState();
-                compiledFirst = SlotNode.Compile(arguments[0], NoValue(0).Message, compiledState);
-                compiledSecond = SlotNode.Compile(arguments[1], NoValue(1).Message, compiledState);
+                CompileArguments();
             }
 
             var first = compiledFirst.Number(inOut);
@@ -217,6 +215,15 @@ namespace Murvellon.DataModels.Code.Instructions
                 IfThenInstructionType.Greater => first > second,
                 _ => first < second,
             };
+        }
+
+        /// <summary>Compiles both arguments for <see cref="Arrive"/> (kept out of it, so that a step makes no closure).</summary>
+        [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(compiledState), nameof(compiledFirst), nameof(compiledSecond))]
+        private void CompileArguments()
+        {
+            compiledState = new CompiledState();
+            compiledFirst = SlotNode.Compile(arguments[0], () => NoValue(0).Message, compiledState);
+            compiledSecond = SlotNode.Compile(arguments[1], () => NoValue(1).Message, compiledState);
         }
 
         /// <summary>Runs the chosen block straight through; nothing is recorded and no status is sent.</summary>
