@@ -161,7 +161,6 @@ namespace Murvellon.DataModels.Code
         private readonly List<ICodeElement> parameters;
         private readonly ICodeElement[] compiledParameters;
         private readonly int compiledCount;
-        private readonly int compiledVersion;
         private readonly ICodeElement? first;
         private readonly ICodeElement? second;
         private readonly CompiledState state;
@@ -175,7 +174,6 @@ namespace Murvellon.DataModels.Code
             parameters = procedure.ProcedureParams;
             compiledParameters = [.. parameters];
             compiledCount = compiledParameters.Length;
-            compiledVersion = ListVersion(parameters);
             first = compiledCount > 0 ? compiledParameters[0] : null;
             second = compiledCount > 1 ? compiledParameters[1] : null;
         }
@@ -298,23 +296,9 @@ namespace Murvellon.DataModels.Code
         /// <summary>The value of the procedure, its parameters known to be the compiled ones.</summary>
         protected virtual RunValue ComputeValue(CodeInOut context) => RunValue.OfNumber(ComputeNumber(context));
 
-        /// <summary>
-        /// Whether the tree still stands as compiled; marks the slot stale when it does not. While the parameter list
-        /// has not been changed at all since the node was made (its change count is the same), the elements are not
-        /// compared one by one.
-        /// </summary>
+        /// <summary>Whether the tree still stands as compiled; marks the slot stale when it does not.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         protected bool Matches()
-        {
-            if (ReferenceEquals(wrapper.InnerProcedure, procedure) && ListVersion(parameters) == compiledVersion)
-            {
-                return true;
-            }
-
-            return MatchesChangedList();
-        }
-
-        private bool MatchesChangedList()
         {
             var list = CollectionsMarshal.AsSpan(parameters);
             if (ReferenceEquals(wrapper.InnerProcedure, procedure) && list.Length == compiledCount
@@ -328,11 +312,6 @@ namespace Murvellon.DataModels.Code
             state.Stale = true;
             return false;
         }
-
-        // The count of changes List<T> keeps for its enumerators: every Add, Insert, Remove, Clear and indexer write
-        // raises it.
-        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-        private static extern ref int ListVersion(List<ICodeElement> list);
 
         private bool RestMatches(Span<ICodeElement> list)
         {

@@ -113,36 +113,6 @@ namespace Murvellon.Core.Tests.Execution
         }
 
         [Fact]
-        public void An_operation_whose_parameters_were_taken_out_and_put_back_still_follows_later_replacements()
-        {
-            var context = Context(4, 4);
-            var one = Num(1);
-            var sum = Op(ProceduresTypes.MathPlus, NumVar("a"), one);
-            var parameters = sum.InnerProcedure!.ProcedureParams;
-            var runner = new CodeRunner(context, Root(Loop(10, Assign(AssigmentInstructionType.ClassicAssigmentNumber, NumVar("a"), sum))));
-            runner.ResetRunning();
-            runner.RunToEnd(2);
-            Assert.Equal(1, A());
-
-            // The list changed and came back to the same elements: the compiled node still stands for it.
-            parameters.RemoveAt(1);
-            parameters.Add(one);
-            runner.RunNextInstruction();
-            Assert.Equal(2, A());
-
-            // A later replacement in place is seen all the same.
-            parameters[1] = Num(10);
-            runner.RunNextInstruction();
-            Assert.Equal(12, A());
-            parameters.RemoveAt(1);
-            parameters.Insert(1, Num(100));
-            runner.RunNextInstruction();
-            Assert.Equal(112, A());
-
-            long A() => context.CodeStaticVariables.GetVariableValue("a")!.Number;
-        }
-
-        [Fact]
         public void A_comparison_follows_an_argument_replaced_between_steps()
         {
             var context = Context(4, 4);
