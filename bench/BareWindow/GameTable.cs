@@ -70,6 +70,12 @@ namespace Murvellon.Bench.BareWindow
                         Add("bare peak" + suffix, window.PeakMegabytes());
                     }
 
+                    if (!msaa)
+                    {
+                        using var drawing = ChildProcess.Start(bare, BareResult, Args("bare-window", "drawing")).WaitForMarker();
+                        Add("bare drawing peak", drawing.PeakMegabytes());
+                    }
+
                     using (var menu = StartGame(game, msaa, null))
                     {
                         Add("game start" + suffix, menu.NumberAfterMarker());
@@ -173,6 +179,7 @@ namespace Murvellon.Bench.BareWindow
             Console.WriteLine(Row("the same with 4x MSAA (ms)", samples["game start msaa"], samples["bare start msaa"]));
             Console.WriteLine(Row("peak memory, largest exercise open (MB)", samples["game peak"], samples["bare peak"]));
             Console.WriteLine(Row("the same with 4x MSAA (MB)", samples["game peak msaa"], samples["bare peak msaa"]));
+            Console.WriteLine(Row("peak memory, largest exercise open, beside a bare window that draws text and tiles (MB)", samples["game peak"], samples["bare drawing peak"]));
             foreach (var (name, _) in builds)
             {
                 Console.WriteLine(Row($"{name}: start to the first frame, a normal start (ms)", samples[name + " first frame"], samples["bare start"]));

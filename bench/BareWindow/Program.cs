@@ -13,7 +13,7 @@ namespace Murvellon.Bench.BareWindow
     /// (no frame-rate cap, no vsync). Needs a display (DISPLAY, or run under Xvfb).
     /// Usage: compare [runs]  |  (bare|engine)-start  |  (bare|engine)-frames (empty|realistic) FRAMES [FONT]
     ///   |  table [rounds] [--no-idle | --idle-only] [--game Murvellon.dll] [--build NAME=EXECUTABLE]...  (the game beside the bare window)
-    ///   |  bare-window [msaa|idle|60fps]  (the bare window of the game's size; idle: waits for events after its first frame)
+    ///   |  bare-window [msaa|idle|60fps|drawing]  (the bare window of the game's size; idle: waits for events after its first frame; drawing: draws 30 frames of text and tiles before it reports)
     /// </summary>
     public static class Program
     {
@@ -35,7 +35,7 @@ namespace Murvellon.Bench.BareWindow
 
         private static int Usage()
         {
-            Console.Error.WriteLine("compare [runs] | bare-start | engine-start | (bare|engine)-frames (empty|realistic) FRAMES [FONT] | table [rounds] [--no-idle | --idle-only] [--game DLL] [--build NAME=EXE]... | bare-window [msaa|idle|60fps]");
+            Console.Error.WriteLine("compare [runs] | bare-start | engine-start | (bare|engine)-frames (empty|realistic) FRAMES [FONT] | table [rounds] [--no-idle | --idle-only] [--game DLL] [--build NAME=EXE]... | bare-window [msaa|idle|60fps|drawing]");
             return 2;
         }
 
@@ -64,6 +64,19 @@ namespace Murvellon.Bench.BareWindow
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.RayWhite);
             RL.EndDrawing();
+            if (mode == "drawing")
+            {
+                // What a program that draws pays beside the clearing: the software renderer compiles its shaders, and
+                // takes a font atlas and a picture, at their first use.
+                var scene = BareLoop.Scene("realistic", Murvellon.Engine.Graphics.FontLocator.FindInterfaceFont());
+                for (var frame = 0; frame < 30; frame++)
+                {
+                    RL.BeginDrawing();
+                    scene();
+                    RL.EndDrawing();
+                }
+            }
+
             Report(Measure.SinceProcessStart(), 0);
             if (mode is "idle" or "60fps")
             {
