@@ -146,9 +146,11 @@ namespace Murvellon.BoardElements
 
         private void LayOutColumn()
         {
+            // Standing upright the strip has height to spare: a tall picture gets a tall plate, as wide as the column.
             var size = RectTransform.Size;
-            var side = Math.Clamp(Math.Min(((size.Y - CaptionHeight) / items.Count) - Spacing, size.X / aspect), 40f, ItemSize);
-            var itemWidth = side * aspect;
+            var shape = Math.Clamp(PictureCells.Columns / (float)PictureCells.Rows, 0.4f, 2.5f);
+            var itemWidth = Math.Min(size.X, ItemSize * aspect);
+            var side = Math.Clamp(Math.Min(((size.Y - CaptionHeight) / items.Count) - Spacing, itemWidth / shape), 40f, 2.5f * ItemSize);
             var total = CaptionHeight + (items.Count * (side + Spacing));
             var y = total / 2f;
             if (caption != null)
