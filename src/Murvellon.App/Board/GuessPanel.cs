@@ -140,6 +140,17 @@ namespace Murvellon.BoardElements
             return true;
         }
 
+        /// <summary>
+        /// The most height the panel uses at <paramref name="width"/> canvas units wide: the question and a row of its
+        /// pictures as big as they get (a wide picture's buttons are held back by the width before the height).
+        /// </summary>
+        public float HeightFor(float width)
+        {
+            var row = width - 32f;
+            var side = Math.Clamp(Math.Max(1f, (((row - Spacing) / Math.Max(1, choices.Count)) - Spacing) / aspect), 40f, MaxChoiceSize);
+            return TitleHeight + 24f + side;
+        }
+
         /// <summary>Takes the question away without a pick (the exercise is left).</summary>
         public void Hide()
         {

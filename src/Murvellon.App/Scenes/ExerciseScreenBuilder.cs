@@ -116,7 +116,8 @@ namespace Murvellon.App.Scenes
                 var areaRect = frame.SceneObject.Parent?.RectTransform;
                 var pixelsPerUnit = areaRect == null || areaRect.Size.X <= 0f ? 1f : Math.Max(0.05f, areaRect.ScreenRect.Width / areaRect.Size.X);
                 var board = 8f + (2f * BoardMargin) + (guess!.PictureRows * AskingCell / pixelsPerUnit);
-                var height = Math.Clamp(Math.Max(room * 0.4f, Math.Min(room * 0.6f, room - board)), 100f, GuessPanel.Height);
+                var wanted = Math.Max(room * 0.4f, Math.Min(room * 0.6f, room - board));
+                var height = Math.Clamp(Math.Min(wanted, guess.HeightFor(area.X - (2f * ShellStyle.Margin))), 100f, GuessPanel.Height);
                 SetBand(guess.RectTransform, top, height);
                 top += height + 8f;
             }
