@@ -19,7 +19,7 @@ namespace Murvellon.BoardElements
     public sealed class GuessPanel : Component
     {
         /// <summary>The panel's height, in canvas units: the question and a row of pictures.</summary>
-        public const float Height = 360f;
+        public const float Height = 420f;
 
         /// <summary>The height of the question over the pictures, in canvas units.</summary>
         public const float TitleHeight = 108f;
@@ -28,7 +28,7 @@ namespace Murvellon.BoardElements
         public const float SpeakerSize = 88f;
 
         /// <summary>The largest height of a picture button.</summary>
-        public const float MaxChoiceSize = 240f;
+        public const float MaxChoiceSize = 280f;
 
         /// <summary>Space between two picture buttons.</summary>
         public const float Spacing = 28f;
@@ -65,6 +65,9 @@ namespace Murvellon.BoardElements
 
         /// <summary>True when the picked picture is the one the program draws; null before a pick.</summary>
         public bool? PickedRight { get; private set; }
+
+        /// <summary>The rows of the example's picture (1 before one is asked about).</summary>
+        public int PictureRows { get; private set; } = 1;
 
         /// <summary>The picture buttons, from the left.</summary>
         public IReadOnlyList<Button> Choices => choices;
@@ -114,6 +117,7 @@ namespace Murvellon.BoardElements
 
             var parent = this.Required(row, nameof(row));
             aspect = Math.Clamp(question.ImageWidth / (float)Math.Max(1, question.ImageHeight), 0.6f, 2.5f);
+            PictureRows = Math.Max(1, question.ImageHeight);
             var rights = new List<bool>();
             foreach (var (picture, right) in pictures)
             {
@@ -134,6 +138,17 @@ namespace Murvellon.BoardElements
 
             SceneObject.SetActive(true);
             return true;
+        }
+
+        /// <summary>
+        /// The most height the panel uses at <paramref name="width"/> canvas units wide: the question and a row of its
+        /// pictures as big as they get (a wide picture's buttons are held back by the width before the height).
+        /// </summary>
+        public float HeightFor(float width)
+        {
+            var row = width - 32f;
+            var side = Math.Clamp(Math.Max(1f, (((row - Spacing) / Math.Max(1, choices.Count)) - Spacing) / aspect), 40f, MaxChoiceSize);
+            return TitleHeight + 24f + side;
         }
 
         /// <summary>Takes the question away without a pick (the exercise is left).</summary>

@@ -29,6 +29,9 @@ namespace Murvellon.BoardElements
         /// <summary>The width of the "2/3" caption at the strip's left.</summary>
         public const float CaptionWidth = 120f;
 
+        /// <summary>The height of the "2/3" caption over the pictures when the strip stands upright.</summary>
+        public const float CaptionHeight = 76f;
+
         /// <summary>The ring of a picture not run yet.</summary>
         public static readonly Color NotRunColor = Color.FromBytes(190, 196, 210);
 
@@ -59,6 +62,18 @@ namespace Murvellon.BoardElements
         private readonly List<PictureStripItem> items = [];
         private float aspect = 1f;
         private Murvellon.DataModels.Questions.Question? shownFor;
+
+        /// <summary>
+        /// True when the strip stands upright in a slim column beside the board (the caption on top, the pictures under
+        /// it), false when it lies in a row over the board; the screen's flow chooses whichever leaves bigger cells.
+        /// </summary>
+        public bool Upright { get; internal set; }
+
+        /// <summary>The width the strip takes when it stands upright, in canvas units.</summary>
+        public float ColumnWidth => Math.Max(CaptionWidth, ItemSize * aspect);
+
+        /// <summary>The columns and rows of the exercise's pictures (1 x 1 before one is shown).</summary>
+        public (int Columns, int Rows) PictureCells { get; private set; } = (1, 1);
 
         /// <summary>The small pictures, in judging order.</summary>
         public IReadOnlyList<PictureStripItem> Items => items;
@@ -93,11 +108,20 @@ namespace Murvellon.BoardElements
             }
         }
 
-        /// <summary>Lays the caption and the small pictures out in a centred row, smaller when the board area is narrow.</summary>
+        /// <summary>
+        /// Lays the caption and the small pictures out in a centred row, or a centred column when the strip stands
+        /// upright, smaller when there is little room.
+        /// </summary>
         protected override void OnUpdate()
         {
             if (items.Count == 0)
             {
+                return;
+            }
+
+            if (Upright)
+            {
+                LayOutColumn();
                 return;
             }
 
@@ -120,6 +144,28 @@ namespace Murvellon.BoardElements
             }
         }
 
+        private void LayOutColumn()
+        {
+            // Standing upright the strip has height to spare: a tall picture gets a tall plate, as wide as the column.
+            var size = RectTransform.Size;
+            var shape = Math.Clamp(PictureCells.Columns / (float)PictureCells.Rows, 0.4f, 2.5f);
+            var itemWidth = Math.Min(size.X, ItemSize * aspect);
+            var side = Math.Clamp(Math.Min(((size.Y - CaptionHeight) / items.Count) - Spacing, itemWidth / shape), 40f, 2.5f * ItemSize);
+            var total = CaptionHeight + (items.Count * (side + Spacing));
+            var y = total / 2f;
+            if (caption != null)
+            {
+                caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(size.X, CaptionHeight), new Vector2(0.5f, 1f), new Vector2(0f, y));
+            }
+
+            y -= CaptionHeight + Spacing;
+            foreach (var item in items)
+            {
+                item.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(itemWidth, side), new Vector2(0.5f, 1f), new Vector2(0f, y));
+                y -= side + Spacing;
+            }
+        }
+
         private void Build(Murvellon.DataModels.Questions.Question question, int count)
         {
             var parent = this.Required(row, nameof(row));
@@ -131,6 +177,7 @@ namespace Murvellon.BoardElements
             items.Clear();
             var pictures = question.AllImagesInBase64();
             aspect = Math.Clamp(question.ImageWidth / (float)Math.Max(1, question.ImageHeight), 1f, 2.5f);
+            PictureCells = (Math.Max(1, question.ImageWidth), Math.Max(1, question.ImageHeight));
             for (var i = 0; i < count; i++)
             {
                 var itemObject = parent.CreateChild("Picture" + (i + 1), ui: true);

@@ -76,6 +76,13 @@ namespace Murvellon.App.Scenes
         private bool guessToTell;
 
         /// <summary>
+        /// False after a wrong guess in the example on screen: its run ends with "The rabbit drew another picture. Let's
+        /// see why!", which the big star and "Wonderful!" would contradict, so they are held back (the star badge still
+        /// shows the example done). True otherwise.
+        /// </summary>
+        public bool CelebratesSolve => guessPanel?.PickedRight != false;
+
+        /// <summary>
         /// Shows what belongs to the opened exercise's kind: a playground (a free exercise) has no goal to reach, so it
         /// has no goal button, no faded goal over the board and no star badge; every other kind has all three. An
         /// exercise of several starting pictures shows their strip over the board; a fix-the-rabbit puzzle lets the
@@ -109,7 +116,7 @@ namespace Murvellon.App.Scenes
         /// <summary>Keeps the board under the strip and the question as the window and the divider change.</summary>
         protected override void OnUpdate()
         {
-            if (guessPanel is { IsAsking: true })
+            if (guessPanel is { IsAsking: true } || pictureStrip is { SceneObject.ActiveSelf: true })
             {
                 ArrangeBoardTop();
             }
@@ -119,7 +126,7 @@ namespace Murvellon.App.Scenes
         {
             if (boardFrame != null)
             {
-                ExerciseScreenBuilder.ArrangeBoardTop(boardFrame, pictureStrip?.SceneObject, guessPanel?.SceneObject);
+                ExerciseScreenBuilder.ArrangeBoardTop(boardFrame, pictureStrip, guessPanel);
             }
         }
 

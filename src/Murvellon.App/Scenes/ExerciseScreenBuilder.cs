@@ -72,32 +72,80 @@ namespace Murvellon.App.Scenes
         public const float BoardTop = 16f;
 
         /// <summary>
-        /// Lowers the board's frame under what stands above it in the board area: the strip of starting pictures and the
-        /// guess question, whichever are shown, in that order from the top. The question takes at most two fifths of the room
-        /// between the strip and the controls, so that the board it asks about stays in view.
+        /// Makes room for what stands beside the board in the board area: the strip of starting pictures and the guess
+        /// question, whichever are shown. The strip goes over the board, or in a slim column at its left where that leaves
+        /// the board bigger cells (a tall, narrow picture in a board area with width to spare). The question goes over the
+        /// board and takes up to two thirds of the room between the strip and the controls: while it is asked the child
+        /// looks at its pictures, and the board they are about stays in view under them.
         /// </summary>
-        public static void ArrangeBoardTop(RectTransform frame, SceneObject? strip, SceneObject? guess)
+        public static void ArrangeBoardTop(RectTransform frame, PictureStrip? strip, GuessPanel? guess)
         {
             ArgumentNullException.ThrowIfNull(frame);
             var top = BoardTop;
-            if (strip is { ActiveSelf: true })
+            var left = ShellStyle.Margin;
+            var area = frame.SceneObject.Parent?.RectTransform.Size ?? Vector2.Zero;
+            var asking = guess is { SceneObject.ActiveSelf: true };
+            if (strip is { SceneObject.ActiveSelf: true })
             {
-                SetBand(strip.RectTransform, top, PictureStrip.Height);
-                top += PictureStrip.Height + 8f;
+                var (columns, rows) = strip.PictureCells;
+                var bottom = frame.OffsetMin.Y;
+                var width = area.X - (2f * ShellStyle.Margin);
+                var height = area.Y - bottom - BoardTop;
+                var column = strip.ColumnWidth;
+                var above = CellSide(width, height - PictureStrip.Height - 8f, columns, rows);
+                var beside = CellSide(width - column - 8f, height, columns, rows);
+                var rect = strip.RectTransform;
+                if (!asking && beside > above + 0.5f)
+                {
+                    strip.Upright = true;
+                    Set(rect, Vector2.Zero, new Vector2(0f, 1f), new Vector2(ShellStyle.Margin, bottom), new Vector2(ShellStyle.Margin + column, -BoardTop));
+                    left += column + 8f;
+                }
+                else
+                {
+                    strip.Upright = false;
+                    Set(rect, new Vector2(0f, 1f), Vector2.One, new Vector2(ShellStyle.Margin, -top - PictureStrip.Height), new Vector2(-ShellStyle.Margin, -top));
+                    top += PictureStrip.Height + 8f;
+                }
             }
 
-            if (guess is { ActiveSelf: true })
+            if (asking)
             {
-                var areaHeight = frame.SceneObject.Parent?.RectTransform.Size.Y ?? 0f;
-                var room = areaHeight - frame.OffsetMin.Y - top;
-                var height = Math.Clamp(room * 0.4f, 100f, GuessPanel.Height);
+                // Up to three fifths of the room, as long as the board keeps cells of AskingCell pixels; two fifths always.
+                var room = area.Y - frame.OffsetMin.Y - top;
+                var areaRect = frame.SceneObject.Parent?.RectTransform;
+                var pixelsPerUnit = areaRect == null || areaRect.Size.X <= 0f ? 1f : Math.Max(0.05f, areaRect.ScreenRect.Width / areaRect.Size.X);
+                var board = 8f + (2f * BoardMargin) + (guess!.PictureRows * AskingCell / pixelsPerUnit);
+                var wanted = Math.Max(room * 0.4f, Math.Min(room * 0.6f, room - board));
+                var height = Math.Clamp(Math.Min(wanted, guess.HeightFor(area.X - (2f * ShellStyle.Margin))), 100f, GuessPanel.Height);
                 SetBand(guess.RectTransform, top, height);
                 top += height + 8f;
             }
 
-            if (Math.Abs(frame.OffsetMax.Y + top) > 0.01f)
+            if (Math.Abs(frame.OffsetMax.Y + top) > 0.01f || Math.Abs(frame.OffsetMin.X - left) > 0.01f)
             {
                 frame.OffsetMax = new Vector2(frame.OffsetMax.X, -top);
+                frame.OffsetMin = new Vector2(left, frame.OffsetMin.Y);
+            }
+        }
+
+        /// <summary>The side, in pixels, the board's cells keep while a guess question takes room over it.</summary>
+        public const float AskingCell = 20f;
+
+        /// <summary>The side of a cell of a board of <paramref name="columns"/> x <paramref name="rows"/> in a frame of that size.</summary>
+        private static float CellSide(float width, float height, int columns, int rows) =>
+            Math.Min(width - (2f * BoardMargin), height - (2f * BoardMargin)) <= 0f
+                ? 0f
+                : Math.Min((width - (2f * BoardMargin)) / Math.Max(1, columns), (height - (2f * BoardMargin)) / Math.Max(1, rows));
+
+        private static void Set(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+        {
+            if (rect.AnchorMin != anchorMin || rect.AnchorMax != anchorMax || Vector2.DistanceSquared(rect.OffsetMin, offsetMin) > 1e-4f || Vector2.DistanceSquared(rect.OffsetMax, offsetMax) > 1e-4f)
+            {
+                rect.AnchorMin = anchorMin;
+                rect.AnchorMax = anchorMax;
+                rect.OffsetMin = offsetMin;
+                rect.OffsetMax = offsetMax;
             }
         }
 

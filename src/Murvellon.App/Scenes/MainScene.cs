@@ -95,7 +95,7 @@ namespace Murvellon.App.Scenes
                 ExitLevelClicked = exitLevelClicked,
             });
             flow.nextHighlight = ControlHighlight.Around(shell.Bar.NextButtonControl.SceneObject, ShellStyle.ButtonCornerRadius);
-            boardGenerator.onQuestionSolved.AddListener(shell.Feedback.AnswerSolved);
+            boardGenerator.onQuestionSolved.AddListener(() => shell.Feedback.AnswerSolved(flow.CelebratesSolve));
             exercise.Playback.onRunningEnded.AddListener(shell.Feedback.RunEnded);
             shell.Opener.questionOpening.AddListener(flow.PrepareForExercise);
             shell.Opener.questionBuilt.AddListener(flow.ShowExerciseKind);

@@ -14,9 +14,21 @@ namespace Murvellon.Shell
     public sealed record FeedbackParts(QuestionSolvedEffect Effect, RandomAccoladeGenerator Accolade, CorrectWrongSoundPlayer Sound)
     {
         /// <summary>The listener of the exercise screen's solved event: right-answer sound, star, praise.</summary>
-        public void AnswerSolved()
+        public void AnswerSolved() => AnswerSolved(celebrate: true);
+
+        /// <summary>
+        /// The exercise is solved: the right-answer sound, and the big star with the praise unless
+        /// <paramref name="celebrate"/> is false (an example run after a wrong guess, whose line says the rabbit drew
+        /// another picture; the example still counts as done).
+        /// </summary>
+        public void AnswerSolved(bool celebrate)
         {
             Sound.SetAnswerStatus(true);
+            if (!celebrate)
+            {
+                return;
+            }
+
             Effect.Show();
             Accolade.PasteAccolade();
         }

@@ -247,6 +247,11 @@ namespace Murvellon.App.Tests.Scenes
             Assert.True(note.ActiveSelf);
             Assert.Equal(pickRight ? "Yes! The rabbit drew just that picture." : "The rabbit drew another picture. Let's see why!", note.GetComponentInChildren<Murvellon.Engine.Ui.Label>()!.Text);
 
+            // The example counts as done either way; only a right guess gets the big star and the praise, so that
+            // "Let's see why!" is not followed by "Wonderful!".
+            Assert.Equal(1, QuestionsPointsManager.GetQuestionPoints(question));
+            Assert.Equal(pickRight, harness.Parts.Shell.Feedback.Effect.star!.ActiveSelf);
+
             // The line goes with the next run, and the question is not asked again until the example is opened again.
             harness.Click(parts.Exercise.Controls.Reset);
             Assert.False(note.ActiveSelf);

@@ -133,6 +133,68 @@ namespace Murvellon.App.Tests.Scenes
             }
         }
 
+        /// <summary>
+        /// Each row: a window size. A puzzle of two starting pictures on a tall, narrow picture (one column of five, as
+        /// the shipped ladder puzzles) puts its strip where it takes no room from the board: its cells stay nearly as big
+        /// as the same puzzle's with one picture, and the strip stays clear of the board and the controls.
+        /// </summary>
+        [Theory]
+        [InlineData(ScreenArrangement.MinWindowWidth, ScreenArrangement.MinWindowHeight)]
+        [InlineData(1000, 600)]
+        [InlineData(720, 1280)]
+        [InlineData(1366, 768)]
+        [InlineData(1600, 900)]
+        public void A_tall_narrow_puzzle_of_several_pictures_keeps_its_cells_as_big_as_with_one_picture(int width, int height)
+        {
+            using var harness = new MainSceneHarness(width, height, "EN");
+            var program = ProgramText(Loop(4, Draw("ladder"), Up()));
+            harness.Open(Exercise("tall-one", QuestionType.ClassicQuestionType, 1, 5, program));
+            harness.Game.Step(3);
+            var alone = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect.Width;
+
+            var series = Exercise("tall-two", QuestionType.ClassicQuestionType, 1, 5, program);
+            series.MoreImagesInBase64 = [series.ImageInBase64!];
+            harness.Open(series);
+            harness.Game.Step(3);
+            var cell = harness.Parts.Exercise.GameBoard.boardCells.GetCellAt(0, 0).ScreenRect.Width;
+            Assert.True(cell >= 0.95f * alone, $"a board cell is {cell:0.0} px with two pictures, {alone:0.0} px with one, at {width}x{height}");
+
+            var window = new Rect(0f, 0f, width, height);
+            var controls = Controls(harness);
+            var items = harness.Parts.Exercise.Pictures.Items.Select(item => item.RectTransform.ScreenRect).ToList();
+            Assert.Equal(2, items.Count);
+            foreach (var rect in items.Append(harness.Parts.Exercise.Pictures.caption!.RectTransform.ScreenRect))
+            {
+                Assert.True(rect.Width >= 30f && rect.Height >= 30f, $"{rect} is too small at {width}x{height}");
+                Assert.True(Inside(window, rect), $"{rect} leaves the {width}x{height} window");
+                foreach (var (other, otherRect) in controls)
+                {
+                    Assert.False(rect.Intersect(otherRect) is { Width: > 0.5f, Height: > 0.5f }, $"{rect} overlaps {other} {otherRect} at {width}x{height}");
+                }
+            }
+
+            Assert.False(items[0].Intersect(items[1]) is { Width: > 0.5f, Height: > 0.5f }, $"the two pictures overlap at {width}x{height}");
+        }
+
+        /// <summary>
+        /// Each row: a window size and the least height, in pixels, of a picture to guess from. While the question is
+        /// asked the child looks at its pictures, so they take the room the board can give.
+        /// </summary>
+        [Theory]
+        [InlineData(720, 1280, 100f)]
+        [InlineData(1600, 900, 135f)]
+        public void The_pictures_to_guess_from_are_big(int width, int height, float least)
+        {
+            using var harness = new MainSceneHarness(width, height, "EN");
+            var program = ProgramText(Right(), Right(), Draw("flag2"));
+            var guess = Exercise("big-guess", QuestionType.InfoType, 6, 4, program);
+            guess.GuessImagesInBase64 = [guess.ImageInBase64!, guess.ImageInBase64!];
+            harness.Open(guess);
+            harness.Game.Step(3);
+            Assert.All(harness.Parts.Exercise.Guess.Choices, choice =>
+                Assert.True(choice.RectTransform.ScreenRect.Height >= least, $"a picture to guess from is {choice.RectTransform.ScreenRect} at {width}x{height}"));
+        }
+
         /// <summary>The text on the screen that may draw smallest, and the size in pixels it may shrink to.</summary>
         /// <summary>The text under <paramref name="roots"/> that may draw smallest, and the size in pixels it may shrink to.</summary>
         internal static (string Text, float Pixels) SmallestText(params SceneObject[] roots)
