@@ -243,18 +243,28 @@ namespace Murvellon.App.Scenes
         }
 
         /// <summary>
+        /// A band across the top of the board area, <paramref name="height"/> canvas units tall under the board's top
+        /// margin, inside the side margins (the layout moves it where the screen's arrangement wants it).
+        /// </summary>
+        private static SceneObject CreateBandOverBoard(SceneObject boardArea, string name, float height)
+        {
+            var band = boardArea.CreateChild(name, ui: true);
+            var rect = band.RectTransform;
+            rect.AnchorMin = new Vector2(0f, 1f);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(0.5f, 1f);
+            rect.OffsetMin = new Vector2(ShellStyle.Margin, -BoardTop - height);
+            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -BoardTop);
+            return band;
+        }
+
+        /// <summary>
         /// Over the board, for an exercise with several starting pictures: "2/3" and a small picture of each with its
         /// result (<see cref="PictureStrip"/>); hidden until such an exercise opens.
         /// </summary>
         private static PictureStrip BuildPictureStrip(SceneObject boardArea, AssetCache assets)
         {
-            var stripObject = boardArea.CreateChild("PictureStrip", ui: true);
-            var rect = stripObject.RectTransform;
-            rect.AnchorMin = new Vector2(0f, 1f);
-            rect.AnchorMax = Vector2.One;
-            rect.Pivot = new Vector2(0.5f, 1f);
-            rect.OffsetMin = new Vector2(ShellStyle.Margin, -BoardTop - PictureStrip.Height);
-            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -BoardTop);
+            var stripObject = CreateBandOverBoard(boardArea, "PictureStrip", PictureStrip.Height);
             var strip = stripObject.AddComponent<PictureStrip>();
             var caption = UiFactory.CreateLabel(stripObject, "Caption", string.Empty, 56f);
             caption.Color = ShellStyle.TitleColor;
@@ -274,13 +284,7 @@ namespace Murvellon.App.Scenes
         /// </summary>
         private static GuessPanel BuildGuessPanel(SceneObject boardArea, AssetCache assets)
         {
-            var panelObject = boardArea.CreateChild("GuessPanel", ui: true);
-            var rect = panelObject.RectTransform;
-            rect.AnchorMin = new Vector2(0f, 1f);
-            rect.AnchorMax = Vector2.One;
-            rect.Pivot = new Vector2(0.5f, 1f);
-            rect.OffsetMin = new Vector2(ShellStyle.Margin, -BoardTop - GuessPanel.Height);
-            rect.OffsetMax = new Vector2(-ShellStyle.Margin, -BoardTop);
+            var panelObject = CreateBandOverBoard(boardArea, "GuessPanel", GuessPanel.Height);
             var background = panelObject.AddComponent<Image>();
             background.Color = Color.White;
             background.CornerRadius = 30f;
