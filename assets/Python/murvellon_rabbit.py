@@ -89,7 +89,7 @@ def _number(value):
 
 
 def _keep(part):
-    # A box and a cell keep every part between 0 and 10.
+    # A pocket and a square keep every part between 0 and 10.
     return max(0, min(10, part))
 
 
@@ -99,7 +99,7 @@ def _int32(number):
 
 
 def remember(value):
-    """What a box keeps of a colour: every part between 0 and 10. / Co pudełko zapamiętuje z koloru."""
+    """What a pocket keeps of a colour: every part between 0 and 10. / Co kieszonka zapamiętuje z koloru."""
     if isinstance(value, Tile):
         tile = Tile(value.name)
         tile.red, tile.green, tile.blue = (_keep(p) for p in value.parts())
@@ -111,9 +111,9 @@ def remember(value):
     return value
 
 
-def remember_in(box, value):
-    """What a box keeps of a value: a box that holds a tile keeps the tile of the value. / Co pudełko zapamiętuje."""
-    if isinstance(box, Tile):
+def remember_in(pocket, value):
+    """What a pocket keeps of a value: a pocket that holds a tile keeps the tile of the value. / Co kieszonka zapamiętuje."""
+    if isinstance(pocket, Tile):
         return tile_of(value)
     return remember(value)
 
@@ -344,7 +344,7 @@ class Picture:
         return self.count(x, 1, x, self.height, value)
 
     def count_in_row(self, y, value):
-        """How many cells of row y have this colour. / Ile pól w wierszu y ma ten kolor."""
+        """How many cells of row y have this colour. / Ile pól w rzędzie y ma ten kolor."""
         return self.count(1, y, self.width, y, value)
 
     def rows(self):
@@ -371,7 +371,7 @@ class Picture:
     maluj_prostokąt = paint_rectangle
     ile = count
     ile_w_kolumnie = count_in_column
-    ile_w_wierszu = count_in_row
+    ile_w_rzędzie = count_in_row
     pokaż = show
 
     @property
@@ -478,9 +478,9 @@ def empty_place():
     raise RuntimeError("a block has an empty place / klocek ma puste miejsce")
 
 
-def no_box(name):
-    """Reading a box the game does not have. / Czytanie pudełka, którego gra nie ma."""
-    raise RuntimeError("there is no box called %s / nie ma pudełka %s" % (name, name))
+def no_pocket(name):
+    """Reading a pocket the game does not have. / Czytanie kieszonki, której gra nie ma."""
+    raise RuntimeError("there is no pocket called %s / nie ma kieszonki %s" % (name, name))
 
 
 # ---------------------------------------------------------------------------------------------------
@@ -580,7 +580,7 @@ podziel = divide
 reszta = remainder
 OGROMNA = HUGE
 puste_miejsce = empty_place
-nie_ma_pudełka = no_box
+nie_ma_kieszonki = no_pocket
 czarny = black
 biały = white
 czerwony = red
@@ -592,12 +592,12 @@ purpurowy = magenta
 nic = nothing
 Nic = Nothing
 
-# What "from murvellon_rabbit import *" brings: never a one-letter name, so the program's boxes stay its own.
+# What "from murvellon_rabbit import *" brings: never a one-letter name, so the program's pockets stay its own.
 __all__ = [
     "Colour", "Tile", "Picture", "Rabbit", "colour", "remember", "remember_in", "red_of", "green_of", "blue_of",
-    "with_red", "with_green", "with_blue", "tile_of", "divide", "remainder", "HUGE", "empty_place", "no_box",
+    "with_red", "with_green", "with_blue", "tile_of", "divide", "remainder", "HUGE", "empty_place", "no_pocket",
     "black", "white", "red", "green", "blue", "yellow", "cyan", "magenta", "Nothing", "nothing", "Nic", "nic",
     "Kolor", "Kafelek", "Obrazek", "Królik", "kolor", "zapamiętaj", "zapamiętaj_w", "czerwony_w", "zielony_w", "niebieski_w",
     "z_czerwonym", "z_zielonym", "z_niebieskim", "kafelek_z", "podziel", "reszta", "OGROMNA", "puste_miejsce",
-    "nie_ma_pudełka", "czarny", "biały", "czerwony", "zielony", "niebieski", "żółty", "błękitny", "purpurowy",
+    "nie_ma_kieszonki", "czarny", "biały", "czerwony", "zielony", "niebieski", "żółty", "błękitny", "purpurowy",
 ] + _TILE_NAMES

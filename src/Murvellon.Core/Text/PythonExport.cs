@@ -100,10 +100,10 @@ namespace Murvellon.Tools.PythonExport
             "sys", "murvellon_rabbit",
             "rabbit", "picture", "Colour", "Tile", "Picture", "Rabbit", "colour", "remember", "remember_in", "red_of",
             "green_of", "blue_of", "with_red", "with_green", "with_blue", "tile_of", "divide", "remainder", "HUGE",
-            "empty_place", "no_box", "black", "white", "red", "green", "blue", "yellow", "cyan", "magenta", "Nothing", "nothing",
+            "empty_place", "no_pocket", "black", "white", "red", "green", "blue", "yellow", "cyan", "magenta", "Nothing", "nothing",
             "królik", "obrazek", "Kolor", "Kafelek", "Obrazek", "Królik", "kolor", "zapamiętaj", "zapamiętaj_w", "czerwony_w",
             "zielony_w", "niebieski_w", "z_czerwonym", "z_zielonym", "z_niebieskim", "kafelek_z", "podziel", "reszta", "OGROMNA",
-            "puste_miejsce", "nie_ma_pudełka", "czarny", "biały", "czerwony", "zielony", "niebieski", "żółty", "błękitny",
+            "puste_miejsce", "nie_ma_kieszonki", "czarny", "biały", "czerwony", "zielony", "niebieski", "żółty", "błękitny",
             "purpurowy", "Nic", "nic",
         };
 
