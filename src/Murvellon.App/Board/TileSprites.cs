@@ -29,9 +29,12 @@ namespace Murvellon.BoardElements
             context.TilePictures.Loader = () => Load(assets);
         }
 
-        // The pictures by tile index, built once from the tile table's loaded set (again only when that set is replaced).
-        private static IReadOnlyList<IBlockSprite>? indexedFrom;
-        private static Sprite?[] byIndex = [];
+        // The pictures by tile index, built once from the tile table's loaded set (again only when that set is replaced),
+        // kept with the set it was built from as one object: games side by side (the tests run several at once, each with
+        // its own context and set) swap it whole, so a game never reads a table built from another game's set.
+        private static IndexedTiles? indexed;
+
+        private sealed record IndexedTiles(IReadOnlyList<IBlockSprite> From, Sprite?[] Table);
 
         /// <summary>
         /// The engine picture of a tile name, or null when the set has none: the one way the game gets a tile's picture
@@ -58,9 +61,9 @@ namespace Murvellon.BoardElements
         internal static Sprite?[] Table()
         {
             var loaded = Murvellon.BlocksManager.BlocksManager.Sprites;
-            if (ReferenceEquals(loaded, indexedFrom))
+            if (Volatile.Read(ref indexed) is { } current && ReferenceEquals(current.From, loaded))
             {
-                return byIndex;
+                return current.Table;
             }
 
             var names = Murvellon.BlocksManager.BlocksManager.NamesOfBlocks;
@@ -70,8 +73,7 @@ namespace Murvellon.BoardElements
                 table[i] = Find(names[i]);
             }
 
-            byIndex = table;
-            indexedFrom = loaded;
+            Volatile.Write(ref indexed, new IndexedTiles(loaded, table));
             return table;
         }
 
